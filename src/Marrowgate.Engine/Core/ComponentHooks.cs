@@ -1,0 +1,27 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Marrowgate.Engine.Core;
+
+/// <summary>Which per-step methods a component type overrides, so the loop skips the empty ones.</summary>
+internal sealed class ComponentHooks
+{
+    static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
+
+    public bool FixedUpdate { get; private init; }
+    public bool Update { get; private init; }
+    public bool LateUpdate { get; private init; }
+
+    public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks
+    {
+        FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+        Update = Overrides(t, nameof(Component.Update)),
+        LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+    });
+
+    static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return method is not null && method.GetBaseDefinition().DeclaringType != method.DeclaringType;
+    }
+}

@@ -1,0 +1,268 @@
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Scenes;
+
+namespace Marrowgate.Engine.Core;
+
+/// <summary>
+/// Every live object and component of one host, in creation order, with the lifecycle bookkeeping:
+/// awake on first activation, enable/disable transitions, pending starts and the end-of-frame destroy queue.
+/// </summary>
+internal sealed class World
+{
+    readonly List<Component> components = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<GameObject> destroyObjects = new();
+    readonly List<Component> destroyComponents = new();
+    readonly List<Scene> scenes = new();
+    bool compactNeeded;
+
+    public World()
+    {
+        ProcessScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        scenes.Add(ProcessScene);
+    }
+
+    public Scene ProcessScene { get; }
+    public Scene? ActiveScene { get; set; }
+
+    /// <summary>While a scene's builder runs, new root objects go into that scene.</summary>
+    public Scene? BuildingScene { get; set; }
+
+    public IReadOnlyList<Scene> Scenes => scenes;
+    public IReadOnlyList<Component> AllComponents => components;
+
+    public Scene SceneForNewObjects() => BuildingScene ?? ActiveScene ?? ProcessScene;
+
+    public void AddScene(Scene scene) => scenes.Add(scene);
+    public void RemoveScene(Scene scene) => scenes.Remove(scene);
+
+    public void AdoptRoot(GameObject go, Scene scene)
+    {
+        go.Scene?.RemoveRoot(go);
+        go.SetSceneRecursive(scene);
+        scene.AddRoot(go);
+        RefreshActive(go);
+    }
+
+    public void MoveToScene(GameObject root, Scene scene)
+    {
+        if (root.Scene == scene) return;
+        AdoptRoot(root, scene);
+    }
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var scene in scenes.ToArray())
+        {
+            if (!scene.IsLoaded) continue;
+            foreach (var root in scene.Roots.ToArray())
+                foreach (var go in Walk(root)) yield return go;
+        }
+    }
+
+    static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        yield return go;
+        foreach (var child in go.Transform.Children.ToArray())
+            foreach (var d in Walk(child.GameObject)) yield return d;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in AllObjects())
+        {
+            if (!go.IsAlive || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            foreach (var c in go.ComponentList.ToArray())
+                if (c is T t && !c.DestroyQueued && (includeInactive || c.Enabled)) yield return t;
+        }
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        components.Add(c);
+        if (c.GameObject.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Recomputes the hierarchy-active flag of an object's subtree and runs the transitions.</summary>
+    public void RefreshActive(GameObject go)
+    {
+        var parentActive = go.Transform.Parent is { } p ? p.GameObject.ActiveInHierarchy : go.Scene?.IsLoaded == true;
+        Propagate(go, parentActive);
+    }
+
+    void Propagate(GameObject go, bool parentActive)
+    {
+        var now = parentActive && go.activeSelf && go.IsAlive;
+        var was = go.activeInHierarchy;
+        go.activeInHierarchy = now;
+        if (now && !was)
+        {
+            foreach (var c in go.ComponentList.ToArray())
+            {
+                if (!go.activeInHierarchy) break;
+                Activate(c);
+            }
+        }
+        else if (!now && was)
+        {
+            foreach (var c in go.ComponentList.ToArray()) Deactivate(c);
+            Routines.Routine.StopAllOn(go);
+        }
+        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, go.activeInHierarchy);
+    }
+
+    void Activate(Component c)
+    {
+        if (c.DestroyQueued) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", c.Awake);
+            if (!c.GameObject.ActiveInHierarchy || c.DestroyQueued) return;
+        }
+        if (c.Enabled && !c.EnableCalled)
+        {
+            c.EnableCalled = true;
+            Guard(c, "OnEnable", c.OnEnable);
+            if (!c.Started) pendingStart.Add(c);
+        }
+    }
+
+    static void Deactivate(Component c)
+    {
+        if (!c.EnableCalled) return;
+        c.EnableCalled = false;
+        Guard(c, "OnDisable", c.OnDisable);
+    }
+
+    public void RefreshEnabled(Component c)
+    {
+        if (c.DestroyQueued || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    public void RunPendingStarts()
+    {
+        // Starts may create objects whose starts join the same pass.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, "Start", c.Start);
+        }
+        pendingStart.Clear();
+    }
+
+    public void RunFixedUpdate()
+    {
+        var n = components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (c.Hooks.FixedUpdate && c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+        }
+    }
+
+    public void RunUpdate()
+    {
+        var n = components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (c.Hooks.Update && c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+        }
+    }
+
+    public void RunLateUpdate()
+    {
+        var n = components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+        }
+    }
+
+    /// <summary>Focus, pause and quit reach every awake component of the loaded scenes.</summary>
+    public void Broadcast(Action<Component> call, string what)
+    {
+        foreach (var c in components.ToArray())
+            if (c.Awoken && c.IsAlive && c.GameObject.ActiveInHierarchy) Guard(c, what, () => call(c));
+    }
+
+    public void QueueDestroy(GameObject go)
+    {
+        Mark(go);
+        destroyObjects.Add(go);
+
+        static void Mark(GameObject o)
+        {
+            o.DestroyQueued = true;
+            foreach (var c in o.ComponentList) c.DestroyQueued = true;
+            foreach (var child in o.Transform.Children) Mark(child.GameObject);
+        }
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        c.DestroyQueued = true;
+        destroyComponents.Add(c);
+    }
+
+    /// <summary>Runs the destroy queue: disable and destroy callbacks, then the objects leave their scenes and parents.</summary>
+    public void FlushDestroyed()
+    {
+        // Destroy callbacks may destroy more; keep going until the queue is empty.
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        {
+            var objects = destroyObjects.ToArray();
+            var comps = destroyComponents.ToArray();
+            destroyObjects.Clear();
+            destroyComponents.Clear();
+            foreach (var c in comps) FinishComponent(c);
+            foreach (var go in objects) FinishObject(go);
+        }
+        if (compactNeeded)
+        {
+            components.RemoveAll(c => c.DestroyDone);
+            compactNeeded = false;
+        }
+    }
+
+    void FinishObject(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) FinishObject(child.GameObject);
+        var wasActive = go.activeInHierarchy;
+        go.activeInHierarchy = false;
+        foreach (var c in go.ComponentList.ToArray())
+        {
+            if (wasActive) Deactivate(c);
+            FinishComponent(c);
+        }
+        Routines.Routine.StopAllOn(go);
+        if (go.Transform.Parent is null) go.Scene?.RemoveRoot(go);
+        else if (!go.Transform.Parent.GameObject.DestroyQueued) go.Transform.DetachDestroyed();
+    }
+
+    void FinishComponent(Component c)
+    {
+        if (c.DestroyDone) return;
+        Deactivate(c);
+        c.DestroyDone = true;
+        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        Routines.Routine.StopAll(c);
+        if (!c.GameObject.DestroyQueued) c.GameObject.RemoveComponentNow(c);
+        compactNeeded = true;
+    }
+
+    static void Guard(Component c, string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Error($"{c} {what}: {e}");
+        }
+    }
+}

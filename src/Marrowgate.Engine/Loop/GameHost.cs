@@ -1,0 +1,196 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.Routines;
+using Marrowgate.Engine.Scenes;
+
+namespace Marrowgate.Engine.Loop;
+
+/// <summary>
+/// One running game: its objects, scenes, clock, main-thread context, preferences, log and engine systems.
+/// The desktop host and every test make their own; <see cref="Step"/> runs one frame.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] static GameHost? threadCurrent;
+    static GameHost? processCurrent;
+
+    readonly List<EngineSystem> systems = new();
+    double fixedAccumulator;
+    double lastAutoSave;
+
+    public GameHost(IPrefsStore? prefs = null)
+    {
+        Prefs = prefs ?? new MemoryPrefsStore();
+        World = new World();
+        Scenes = new SceneSystem(World);
+        MakeCurrent();
+        Context.BindToCurrentThread();
+    }
+
+    /// <summary>The host of this thread, else the last host made current anywhere.</summary>
+    public static GameHost Current => threadCurrent ?? processCurrent ?? throw new InvalidOperationException("No game host is running.");
+    public static GameHost? CurrentOrNull => threadCurrent ?? processCurrent;
+
+    public GameClock Clock { get; } = new();
+    public LogBook Logs { get; } = new();
+    public IPrefsStore Prefs { get; }
+    public MainThreadContext Context { get; } = new();
+    public SceneSystem Scenes { get; }
+    internal World World { get; }
+    internal Scheduler Scheduler { get; } = new();
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Seconds of real time between automatic saves of a changed store; 0 turns them off.</summary>
+    public float AutoSaveInterval { get; set; } = 1f;
+
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        processCurrent = this;
+    }
+
+    /// <summary>The host's system of a kind, created on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        var made = new T { Host = this };
+        systems.Add(made);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// One frame: early systems (input), fixed steps from the accumulator, starts, the frame step, scene operations,
+    /// routines and posted continuations, frame systems, the late step, late systems, end-of-frame destruction.
+    /// </summary>
+    public void Step(float frameSeconds)
+    {
+        var previousContext = SynchronizationContext.Current;
+        var previousThreadHost = threadCurrent;
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Clock.BeginFrame(frameSeconds);
+            ForSystems(s => s.EarlyFrame());
+            World.RunPendingStarts();
+
+            fixedAccumulator += Clock.DeltaTime;
+            var dt = Clock.FixedDeltaTime;
+            while (dt > 0 && fixedAccumulator >= dt - 1e-7)
+            {
+                fixedAccumulator -= dt;
+                Clock.InFixedStep = true;
+                try
+                {
+                    ForSystems(s => s.BeforeFixedStep());
+                    World.RunFixedUpdate();
+                    ForSystems(s => s.FixedStep(dt));
+                    Clock.AdvanceFixed();
+                }
+                finally { Clock.InFixedStep = false; }
+                World.RunPendingStarts();
+            }
+
+            World.RunPendingStarts();
+            World.RunUpdate();
+            Scenes.Step();
+            Scheduler.Tick();
+            Context.Drain();
+            ForSystems(s => s.FrameStep());
+            World.RunLateUpdate();
+            ForSystems(s => s.LateFrameStep());
+            World.FlushDestroyed();
+            ForSystems(s => s.EndFrame());
+            AutoSave();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            threadCurrent = previousThreadHost ?? this;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(frameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs an action as main-thread code of this host (set-up in tests, the desktop's start-up).</summary>
+    public void Invoke(Action action)
+    {
+        var previousContext = SynchronizationContext.Current;
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+    }
+
+    public void SetFocus(bool focused) => Invoke(() => World.Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus"));
+    public void SetPaused(bool paused) => Invoke(() => World.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause"));
+
+    /// <summary>Quit callbacks, then the store is saved. Safe to call more than once.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        Invoke(() =>
+        {
+            World.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+            SaveStore();
+        });
+    }
+
+    void AutoSave()
+    {
+        if (AutoSaveInterval <= 0 || Prefs is not MemoryPrefsStore { IsDirty: true }) return;
+        if (Clock.UnscaledTimeAsDouble - lastAutoSave < AutoSaveInterval) return;
+        lastAutoSave = Clock.UnscaledTimeAsDouble;
+        SaveStore();
+    }
+
+    void SaveStore()
+    {
+        try { Prefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file could not be written: {e.Message}");
+        }
+    }
+
+    void ForSystems(Action<EngineSystem> call)
+    {
+        foreach (var s in systems.ToArray())
+        {
+            try { call(s); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    public void Dispose()
+    {
+        Scheduler.CancelAll();
+        foreach (var s in systems) (s as IDisposable)?.Dispose();
+        if (processCurrent == this) processCurrent = null;
+        if (threadCurrent == this) threadCurrent = null;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+
+namespace Marrowgate.Engine.Rendering;
+
+public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane }
+
+/// <summary>
+/// Draws a lit primitive at the object's transform. Unit sizes: a box of side 1, a sphere of diameter 1,
+/// a capsule and a cylinder of diameter 1 and height 2, a plane of 10 × 10 on the x-z plane; <see cref="Size"/> scales it locally.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public PrimitiveShape Shape = PrimitiveShape.Box;
+    public Color Color = Color.White;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Offset;
+    /// <summary>Colour added on top of the lit colour (hit flashes, glowing loot).</summary>
+    public Color Emission = Color.Clear;
+
+    /// <summary>The local-to-world matrix of the drawn shape.</summary>
+    public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+}

@@ -8,5 +8,9 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        global::GameAnalyticsEventManager.Reset();
+        global::Analytics.Reset();
+        global::Tallowkit.Reset();
+        Utility.WallClock.Reset();
     }
 }

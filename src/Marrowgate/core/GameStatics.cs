@@ -12,5 +12,6 @@ public static class GameStatics
         global::Analytics.Reset();
         global::Tallowkit.Reset();
         Utility.WallClock.Reset();
+        TimerManager.ResetStatics();
     }
 }

@@ -1,7 +1,9 @@
+using Marrowgate.Tests.Platform;
+
 namespace Marrowgate.Tests.Analytics;
 
 [Collection("Game")]
-public class CurrencyFlowTests : AnalyticsFixture
+public class CurrencyFlowTests : ClockedGameFixture
 {
     public record Flow(string Currency, double Amount, string ItemType, string ItemId, ResourceFlowReason Reason = ResourceFlowReason.Progression);
 
@@ -83,5 +85,12 @@ public class CurrencyFlowTests : AnalyticsFixture
 
         var triggers = Tracker.Named("resource_flow").Select(r => r["trigger"]).ToArray();
         Assert.Equal(new object?[] { impression, "Other", "" }, triggers);
+    }
+
+    sealed class TestCurrency(string name, double value = 0, string? displayName = null) : IAnalyticsCurrency
+    {
+        public string AnalyticsName => name;
+        public string? DisplayNameReference => displayName ?? "currencies/" + name;
+        public double Value { get; set; } = value;
     }
 }

@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Marrowgate.Engine.Prefs;
 
+using Marrowgate.Tests.Platform;
+
 namespace Marrowgate.Tests.Analytics;
 
 [Collection("Game")]
-public class ProgressionEventTests : AnalyticsFixture
+public class ProgressionEventTests : ClockedGameFixture
 {
     [Fact]
     public void LevelStartStoresItsKeysAndFirstCompletionIsReportedOnce()

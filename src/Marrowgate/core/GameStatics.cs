@@ -13,5 +13,7 @@ public static class GameStatics
         global::Tallowkit.Reset();
         Utility.WallClock.Reset();
         TimerManager.ResetStatics();
+        GiftManager.ResetStatics();
+        QuestManager.ResetStatics();
     }
 }

@@ -1,3 +1,5 @@
+using Marrowgate.Meta;
+
 namespace Marrowgate.Managers;
 
 /// <summary>
@@ -8,5 +10,11 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        GameWorldManager.ResetStatics();
+        GameSaveManager.ResetStatics();
+        DropCatalogue.Reset();
+        WorldTexts.Reset();
+        Config.Reset();
+        MiscUtility.ResetHooks();
     }
 }

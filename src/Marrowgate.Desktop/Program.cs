@@ -1,10 +1,69 @@
+using Marrowgate.Content;
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Prefs;
+
 namespace Marrowgate.Desktop;
 
 public static class Program
 {
+    public const string LogFileName = "marrowgate.log";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Marrowgate");
-        return 0;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        var folder = SaveFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        if (folder is null)
+        {
+            Console.Error.WriteLine("Marrowgate found no folder for its saves: HOME is not set. Pass --data-dir DIR.");
+            return 2;
+        }
+        if (!GameWindow.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("Marrowgate needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set. " +
+                "Start it from a desktop session (or under xvfb-run for a test run).");
+            return 3;
+        }
+
+        TextLogSink fileLog;
+        try { fileLog = TextLogSink.ToFile(Path.Combine(folder, LogFileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Marrowgate cannot write to its save folder {folder}: {e.Message}");
+            return 4;
+        }
+        using (fileLog)
+        {
+            var consoleLog = new TextLogSink(Console.Out);
+            using var host = new GameHost(OpenStore(folder, consoleLog, fileLog));
+            host.Logs.AddSink(consoleLog);
+            host.Logs.AddSink(fileLog);
+            host.Invoke(() => Log.Info($"Saves and the log are kept in {folder}."));
+            host.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            host.Invoke(() => host.Scenes.LoadNow(DemoScene.Name));
+            return new GameWindow(options).Run(host);
+        }
+    }
+
+    /// <summary>
+    /// Opens the save file. The store reports an unreadable file while it opens, before the game's host exists,
+    /// so a short-lived host carries that report to the console and the log file.
+    /// </summary>
+    static FilePrefsStore OpenStore(string folder, params ILogSink[] sinks)
+    {
+        using var opening = new GameHost();
+        foreach (var sink in sinks) opening.Logs.AddSink(sink);
+        return new FilePrefsStore(folder);
     }
 }

@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Marrowgate.Desktop;
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage =
+        "Usage: Marrowgate.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE] [--width PX] [--height PX]";
+
+    /// <summary>Overrides the save folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Quit after this many frames (smoke runs).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame to this PNG file.</summary>
+    public string? Screenshot { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The options, or null with a message naming the first argument that is not understood.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name is "--help" or "-h")
+            {
+                options = options with { ShowHelp = true };
+                continue;
+            }
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--width" or "--height"))
+            {
+                error = $"Unknown option '{name}'.";
+                return null;
+            }
+            if (i + 1 >= args.Count || args[i + 1].Length == 0)
+            {
+                error = $"Option '{name}' needs a value.";
+                return null;
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--data-dir": options = options with { DataDir = value }; break;
+                case "--screenshot": options = options with { Screenshot = value }; break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = $"Option '{name}' needs a positive whole number, not '{value}'.";
+                        return null;
+                    }
+                    options = name switch
+                    {
+                        "--frames" => options with { Frames = n },
+                        "--width" => options with { Width = n },
+                        _ => options with { Height = n },
+                    };
+                    break;
+            }
+        }
+        return options;
+    }
+}

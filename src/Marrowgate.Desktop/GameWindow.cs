@@ -1,0 +1,132 @@
+using Marrowgate.Desktop.Input;
+using Marrowgate.Desktop.Rendering;
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop;
+
+/// <summary>The game's window: opens it, steps the host once per displayed frame, draws, and closes cleanly.</summary>
+public sealed class GameWindow
+{
+    public const string Title = "Marrowgate";
+    /// <summary>The frame cap when the display reports no refresh rate (software GL under a virtual display).</summary>
+    public const int FallbackFrameRate = 60;
+
+    readonly DesktopOptions options;
+    volatile bool interrupted;
+
+    public GameWindow(DesktopOptions options) { this.options = options; }
+
+    /// <summary>Whether a window can be opened at all: without a display GLFW fails inside native code and takes the process down.</summary>
+    public static bool HasDisplay(Func<string, string?> environment) =>
+        !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+
+    /// <summary>Runs until the window closes, Ctrl+C, or the frame limit; returns the process exit code.</summary>
+    public int Run(GameHost host)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Marrowgate could not open its window (no usable display or OpenGL 3.3 driver).");
+            return 3;
+        }
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FitToScreen();
+        Console.CancelKeyPress += OnCancel;
+
+        var exitCode = 0;
+        try
+        {
+            using var fonts = new FontLibrary();
+            using var renderer = new Renderer(fonts);
+            renderer.Add(new WorldPass());
+            renderer.Add(new ScreenTextPass());
+            exitCode = Loop(host, renderer);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            host.Quit();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    int Loop(GameHost host, Renderer renderer)
+    {
+        var input = new DesktopInputSource();
+        bool focused = Raylib.IsWindowFocused();
+        var frames = 0;
+        while (!interrupted && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
+        {
+            input.Poll();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                host.SetFocus(focused);
+            }
+            host.Step(Raylib.GetFrameTime());
+            frames++;
+            Raylib.BeginDrawing();
+            host.Invoke(() => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Raylib.EndDrawing();
+        }
+        return options.Screenshot is { } file && !WriteScreenshot(host, renderer, file) ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Draws the final state once more and reads it back before the buffers swap, the one moment the picture is
+    /// certainly in the back buffer.
+    /// </summary>
+    static bool WriteScreenshot(GameHost host, Renderer renderer, string file)
+    {
+        var path = Path.GetFullPath(file);
+        var ok = false;
+        Raylib.BeginDrawing();
+        host.Invoke(() =>
+        {
+            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var image = Raylib.LoadImageFromScreen();
+                ok = Raylib.ExportImage(image, path);
+                Raylib.UnloadImage(image);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The screenshot {path} could not be written: {e.Message}");
+                return;
+            }
+            if (ok) Log.Info($"Screenshot written to {path}.");
+            else Log.Error($"The screenshot {path} could not be written.");
+        });
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    void FitToScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var screenWidth = Raylib.GetMonitorWidth(monitor);
+        var screenHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowSize.Fit(screenWidth, screenHeight, options.Width, options.Height);
+        Raylib.SetWindowSize(width, height);
+        if (screenWidth > 0 && screenHeight > 0)
+            Raylib.SetWindowPosition(Math.Max(0, (screenWidth - width) / 2), Math.Max(0, (screenHeight - height) / 2));
+        var refresh = Raylib.GetMonitorRefreshRate(monitor);
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
+    }
+
+    void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        interrupted = true;
+    }
+}

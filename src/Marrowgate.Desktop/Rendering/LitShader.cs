@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop.Rendering;
+
+/// <summary>
+/// Our surface shader: Lambert light from one direction plus ambient, a soft rim so silhouettes separate from the
+/// ground, and an emission term on top. Lighting is in world space, so the view's mirroring never reaches it.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        uniform vec4 surfaceColor;
+        uniform vec4 emission;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            float lambert = max(dot(n, -lightDirection), 0.0);
+            vec3 toEye = normalize(viewPosition - worldPosition);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.25;
+            vec3 lit = surfaceColor.rgb * (ambientColor + lightColor * lambert) + lightColor * rim * surfaceColor.rgb;
+            finalColor = vec4(lit + emission.rgb * emission.a, surfaceColor.a);
+        }
+        """;
+
+    readonly int surfaceColorLoc, emissionLoc, lightDirectionLoc, lightColorLoc, ambientColorLoc, viewPositionLoc;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        surfaceColorLoc = Raylib.GetShaderLocation(Shader, "surfaceColor");
+        emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
+        lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
+        ambientColorLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
+        viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+    /// <summary>The material every shape is drawn with; it owns the shader.</summary>
+    public Material Material;
+
+    /// <summary>False when the driver rejected the program; raylib then falls back to its own shader.</summary>
+    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
+    {
+        Raylib.SetShaderValue(Shader, lightDirectionLoc, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambientColorLoc, ambientColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetSurface(Engine.Rendering.Color color, Engine.Rendering.Color emission)
+    {
+        Raylib.SetShaderValue(Shader, surfaceColorLoc, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, emissionLoc, new Vector4(emission.R, emission.G, emission.B, emission.A), ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose() => Raylib.UnloadMaterial(Material);
+}

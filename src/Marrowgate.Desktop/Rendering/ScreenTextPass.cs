@@ -1,0 +1,32 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Rendering;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop.Rendering;
+
+/// <summary>Draws every enabled <see cref="ScreenText"/> over the world, with a soft shadow so it reads on any background.</summary>
+public sealed class ScreenTextPass : IRenderPass
+{
+    const float Spacing = 0.02f;
+    const float ShadowOffset = 0.06f;
+
+    public int Order => RenderOrder.ScreenText;
+
+    public void Draw(RenderContext context)
+    {
+        var font = context.Fonts.Ui;
+        foreach (var text in GameObject.FindObjectsOfType<ScreenText>())
+        {
+            if (string.IsNullOrEmpty(text.Text)) continue;
+            var size = MathF.Max(1f, text.Size * context.Height);
+            var spacing = size * Spacing;
+            var extent = Raylib.MeasureTextEx(font, text.Text, size, spacing);
+            var screen = new Vector2(context.Width, context.Height);
+            var position = text.Anchor * screen - text.Pivot * extent;
+            var shadow = new Engine.Rendering.Color(0f, 0f, 0f, 0.6f * text.Color.A);
+            Raylib.DrawTextEx(font, text.Text, position + new Vector2(size * ShadowOffset), size, spacing, RaylibColors.From(shadow));
+            Raylib.DrawTextEx(font, text.Text, position, size, spacing, RaylibColors.From(text.Color));
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Marrowgate.Engine.Rendering;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop.Rendering;
+
+/// <summary>
+/// The GPU meshes of the primitive shapes, each as parts placed in the shape's unit space: a box of side 1,
+/// a sphere of diameter 1, a capsule and a cylinder of diameter 1 and height 2 centred on the origin, a 10 × 10 plane.
+/// </summary>
+public sealed class ShapeMeshes : IDisposable
+{
+    const int Rings = 16;
+    const int Slices = 32;
+
+    readonly List<Mesh> owned = new();
+    readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts = new();
+
+    public ShapeMeshes()
+    {
+        var box = Own(Raylib.GenMeshCube(1f, 1f, 1f));
+        var sphere = Own(Raylib.GenMeshSphere(0.5f, Rings, Slices));
+        // Raylib builds a cylinder upward from y = 0; the shapes stand centred on their origin.
+        var cylinder = Own(Raylib.GenMeshCylinder(0.5f, 1f, Slices));
+        var plane = Own(Raylib.GenMeshPlane(10f, 10f, 1, 1));
+
+        parts[PrimitiveShape.Box] = [(box, Matrix4x4.Identity)];
+        parts[PrimitiveShape.Sphere] = [(sphere, Matrix4x4.Identity)];
+        parts[PrimitiveShape.Cylinder] = [(cylinder, Matrix4x4.CreateScale(1f, 2f, 1f) * Matrix4x4.CreateTranslation(0f, -1f, 0f))];
+        parts[PrimitiveShape.Capsule] =
+        [
+            (cylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
+            (sphere, Matrix4x4.CreateTranslation(0f, 0.5f, 0f)),
+            (sphere, Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
+        ];
+        parts[PrimitiveShape.Plane] = [(plane, Matrix4x4.Identity)];
+    }
+
+    public IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> PartsOf(PrimitiveShape shape) =>
+        parts.TryGetValue(shape, out var found) ? found : [];
+
+    Mesh Own(Mesh mesh)
+    {
+        owned.Add(mesh);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in owned) Raylib.UnloadMesh(mesh);
+        owned.Clear();
+        parts.Clear();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.Scenes;
+
+namespace Marrowgate.Content;
+
+/// <summary>
+/// What the window shows until the boot flow exists: a lit ground with a few shapes seen from above at an angle.
+/// The red box stands at +x and the blue sphere at +z, so a picture shows at a glance that right is right and
+/// forward is up the screen.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+    public const string Title = "Marrowgate";
+
+    public static void Build(Scene scene)
+    {
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 11f, -9f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 1.5f));
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = 50f;
+        view.ClearColor = new Color(0.08f, 0.09f, 0.12f);
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.FromEuler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Ambient = new Color(0.28f, 0.3f, 0.36f);
+
+        Shape("Ground", PrimitiveShape.Plane, Vector3.Zero, new Color(0.3f, 0.34f, 0.3f)).Size = new Vector3(2f, 1f, 2f);
+        Shape("Box", PrimitiveShape.Box, new Vector3(2.5f, 0.5f, 0f), new Color(0.85f, 0.2f, 0.18f))
+            .GameObject.AddComponent<Spinner>();
+        Shape("Sphere", PrimitiveShape.Sphere, new Vector3(0f, 0.75f, 3f), new Color(0.2f, 0.4f, 0.9f)).Size = new Vector3(1.5f);
+        Shape("Capsule", PrimitiveShape.Capsule, new Vector3(-2.5f, 1f, 0f), new Color(0.95f, 0.8f, 0.2f));
+        Shape("Cylinder", PrimitiveShape.Cylinder, new Vector3(-1.5f, 0.5f, 5f), new Color(0.3f, 0.75f, 0.4f)).Size = new Vector3(1.2f, 0.5f, 1.2f);
+
+        var title = new GameObject("Title").AddComponent<ScreenText>();
+        title.Text = Title;
+        title.Anchor = new Vector2(0.5f, 0.06f);
+        title.Pivot = new Vector2(0.5f, 0f);
+        title.Size = 0.06f;
+    }
+
+    static ShapeRenderer Shape(string name, PrimitiveShape shape, Vector3 position, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var renderer = go.AddComponent<ShapeRenderer>();
+        renderer.Shape = shape;
+        renderer.Color = color;
+        return renderer;
+    }
+}

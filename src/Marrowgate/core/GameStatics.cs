@@ -8,5 +8,8 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Player.PlayerController.ResetStatics();
+        Player.GameLinks.Reset();
+        Player.CombatRandom.Reset();
     }
 }

@@ -16,5 +16,8 @@ public static class GameStatics
         WorldTexts.Reset();
         Config.Reset();
         MiscUtility.ResetHooks();
+        Player.PlayerController.ResetStatics();
+        Player.GameLinks.Reset();
+        Player.CombatRandom.Reset();
     }
 }

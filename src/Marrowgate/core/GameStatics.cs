@@ -19,5 +19,10 @@ public static class GameStatics
         Player.PlayerController.ResetStatics();
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
+        global::GameAnalyticsEventManager.Reset();
+        global::Analytics.Reset();
+        global::Tallowkit.Reset();
+        Utility.WallClock.Reset();
+        TimerManager.ResetStatics();
     }
 }

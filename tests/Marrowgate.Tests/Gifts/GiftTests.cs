@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Tests.Platform;
 
@@ -8,11 +9,12 @@ namespace Marrowgate.Tests.Gifts;
 [Collection("Game")]
 public class GiftTests : ClockedGameFixture
 {
-    sealed record Gift(string ID, int Rarity, int TimerInSeconds) : IGiftDefinition;
+    sealed record Gift(string ID, ItemRarity Rarity, int TimerInSeconds) : IGiftDefinition;
 
     static readonly Gift[] Tiers =
     [
-        new("Wooden", 0, 600), new("Iron", 1, 1800), new("Silver", 2, 3600), new("Golden", 3, 7200), new("Royal", 4, 14400),
+        new("Wooden", ItemRarity.Common, 600), new("Iron", ItemRarity.Uncommon, 1800), new("Silver", ItemRarity.Rare, 3600),
+        new("Golden", ItemRarity.Epic, 7200), new("Royal", ItemRarity.Legendary, 14400),
     ];
 
     GiftManager gifts = null!;
@@ -64,18 +66,20 @@ public class GiftTests : ClockedGameFixture
     public void LevelRollsStartAfterTheFirstPresentAndTheSixthLevel()
     {
         GiftManager.RandomValue = () => 0.0;
-        GiftManager.MaxLevelProgress = () => 20;
+        var (worlds, _) = SpawnWorlds(3);
+        worlds.MaxLevelProgress = 5;
         Assert.False(gifts.TryGetGiftForLevel(out _));
-
         Prefs.SetInt("TutorialGift", 1);
-        GiftManager.MaxLevelProgress = () => 5;
         Assert.False(gifts.TryGetGiftForLevel(out _));
         Assert.Equal(0, Prefs.GetInt("NumGift"));
 
-        GiftManager.MaxLevelProgress = () => 6;
+        worlds.MaxLevelProgress = 6;
         Assert.True(gifts.TryGetGiftForLevel(out var gift));
         Assert.Equal("Wooden", gift.ID);
         Assert.Equal(1, Prefs.GetInt("NumGift"));
+
+        Prefs.SetInt("TutorialGift", 0);
+        Assert.False(gifts.TryGetGiftForLevel(out _));
     }
 
     [Theory]
@@ -84,7 +88,7 @@ public class GiftTests : ClockedGameFixture
     public void TheThirdRollEverGivesTheMiddleTier(double roll)
     {
         Prefs.SetInt("TutorialGift", 1);
-        GiftManager.MaxLevelProgress = () => 40;
+        SpawnWorlds(3).Manager.MaxLevelProgress = 40;
         GiftManager.RandomValue = () => roll;
         var given = new List<string>();
         for (var i = 0; i < 4; i++)
@@ -102,7 +106,7 @@ public class GiftTests : ClockedGameFixture
     {
         Prefs.SetInt("TutorialGift", 1);
         Prefs.SetInt("NumGift", 5);
-        GiftManager.MaxLevelProgress = () => 20;
+        SpawnWorlds(3).Manager.MaxLevelProgress = 20;
         GiftManager.RandomValue = () => 0.4;
         gifts.TryGetGiftForLevel(out var withRoom);
         for (var i = 0; i < 3; i++) gifts.TryAddGift(Tiers[0]);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
@@ -39,9 +40,6 @@ public sealed class GiftManager : Component
 
     /// <summary>The level roll's uniform number in [0, 1]; the global random source unless a test sets it.</summary>
     public static Func<double> RandomValue { get; set; } = Random.Shared.NextDouble;
-
-    /// <summary>The furthest level reached, read by the level roll; bound to the world progress by the boot.</summary>
-    public static Func<int> MaxLevelProgress { get; set; } = () => 0;
 
     public event Action<IndividualTimer?>? OnTimerChanged;
     public event Action<int>? OnNumGiftSlotsChanged;
@@ -240,7 +238,7 @@ public sealed class GiftManager : Component
     public bool TryGetGiftForLevel(out IGiftDefinition gift)
     {
         gift = null!;
-        var progress = MaxLevelProgress();
+        var progress = GameWorldManager.Instance?.MaxLevelProgress ?? 0;
         if (progress < FirstLevelWithGifts || Prefs.GetInt(TutorialGiftKey, 0) == 0) return false;
         if (AllGifts.Count < Thresholds.Length + 1)
         {
@@ -266,12 +264,12 @@ public sealed class GiftManager : Component
         return Thresholds.Length;
     }
 
-    static string? RarityWord(int rarity) => rarity switch
+    static string? RarityWord(ItemRarity rarity) => rarity switch
     {
-        1 => "Nice",
-        2 => "Rare",
-        3 => "Epic",
-        4 => "Legend",
+        ItemRarity.Uncommon => "Nice",
+        ItemRarity.Rare => "Rare",
+        ItemRarity.Epic => "Epic",
+        ItemRarity.Legendary => "Legend",
         _ => null,
     };
 
@@ -279,6 +277,5 @@ public sealed class GiftManager : Component
     {
         instance = null;
         RandomValue = Random.Shared.NextDouble;
-        MaxLevelProgress = () => 0;
     }
 }

@@ -153,9 +153,8 @@ public class ProgressionEventTests : ClockedGameFixture
         try
         {
             var path = Path.Combine(folder.FullName, "saves", JsonLinesAnalyticsTracker.DefaultFileName);
-            using (var file = new JsonLinesAnalyticsTracker(path))
+            using (global::Analytics.UseSaveFolder(Path.Combine(folder.FullName, "saves")))
             {
-                global::Analytics.Tracker = file;
                 GameAnalyticsEventManager.DesignEvent("Start", new DesignDimensions("3", "12.5", "20", "5"));
                 GameAnalyticsEventManager.OnCheckpoint("Héros \"one\"");
             }

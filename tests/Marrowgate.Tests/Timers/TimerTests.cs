@@ -41,6 +41,23 @@ public class TimerTests : ClockedGameFixture
         Assert.Equal(1, elapsed);
     }
 
+    [Theory]
+    [InlineData(1200)]
+    [InlineData(-5000)]
+    public void APausedCountdownStandsStillWhereverTheClockGoes(double move)
+    {
+        var timer = Start("Bundle", 3600);
+        Clock.Advance(600);
+        timer.PauseTimer();
+        Clock.Advance(move);
+        Step();
+        Assert.Equal(3000, timer.GetCurrentSpanSeconds(), 3);
+
+        timer.UnPauseTimer();
+        Assert.Equal(3000, timer.GetCurrentSpanSeconds(), 3);
+        Assert.True(timer.IsTimerRunning);
+    }
+
     [Fact]
     public void APauseRunningAcrossARestartStillCounts()
     {

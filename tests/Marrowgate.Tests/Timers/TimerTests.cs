@@ -190,6 +190,30 @@ public class TimerTests : ClockedGameFixture
     }
 
     [Fact]
+    public void AHandlerSubscribedTwiceHearsEachChangeOnce()
+    {
+        var timer = Start("Offer", 2);
+        var spans = new List<double>();
+        var ends = 0;
+        Action<double> onSpan = spans.Add;
+        Action<IndividualTimer> onEnd = _ => ends++;
+        timer.OnTimeSpanChanged += onSpan;
+        timer.OnTimeSpanChanged += onSpan;
+        timer.OnTimerElapsed += onEnd;
+        timer.OnTimerElapsed += onEnd;
+
+        Clock.Advance(1);
+        Step();
+        Clock.Advance(1);
+        Step();
+        timer.OnTimeSpanChanged -= onSpan;
+        Step();
+
+        Assert.Equal([1.0, 0.0], spans);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
     public void ASetTotalRewritesTheKeysWithoutStarting()
     {
         var timer = new IndividualTimer("Power");

@@ -48,6 +48,8 @@ public sealed partial class GameWorldManager : Component
     /// <summary>The worlds in play order, without the tutorial world; read from the world data when left unset.</summary>
     public ScriptableGameWorld[]? allGameWorlds;
     public ScriptableGameWorld? tutorialWorld;
+    /// <summary>The authored missions, challenges and dash tutorial; the hub's starters copy one into <see cref="BonusLevelCurrent"/>.</summary>
+    public BonusLevel[] allBonusLevels = [];
     /// <summary>The tutorial world's label and the label "world" of the others.</summary>
     public LocalizedString localizedIntroString = new(WorldTable, "");
     public LocalizedString localizedWorldString = new(WorldTable, "");
@@ -71,6 +73,7 @@ public sealed partial class GameWorldManager : Component
 
     public IReadOnlyList<ScriptableGameWorld> AllGameWorlds => allGameWorlds ?? [];
     public ScriptableGameWorld? TutorialWorld => tutorialWorld;
+    public IReadOnlyList<BonusLevel> AllBonusLevels => allBonusLevels;
     public string WorldDisplayString => worldDisplayString;
 
     /// <summary>On while the switch is on and no bonus level runs; setting it does not write the key (the hub's switch does).</summary>
@@ -161,6 +164,7 @@ public sealed partial class GameWorldManager : Component
     {
         allGameWorlds = catalog.AllGameWorlds;
         tutorialWorld = catalog.TutorialWorld;
+        allBonusLevels = catalog.BonusLevels;
         localizedIntroString = new LocalizedString(WorldTable, catalog.IntroLabel);
         localizedWorldString = new LocalizedString(WorldTable, catalog.WorldLabel);
     }

@@ -15,5 +15,13 @@ public static class GameStatics
         DropCatalogue.Reset();
         Config.Reset();
         MiscUtility.ResetHooks();
+        Player.PlayerController.ResetStatics();
+        Player.GameLinks.Reset();
+        Player.CombatRandom.Reset();
+        global::GameAnalyticsEventManager.Reset();
+        global::Analytics.Reset();
+        global::Tallowkit.Reset();
+        Utility.WallClock.Reset();
+        TimerManager.ResetStatics();
     }
 }

@@ -23,3 +23,9 @@ public static class LayoutRebuilder
         foreach (var child in go.Transform.Children.ToArray()) Rebuild(child.GameObject);
     }
 }
+
+/// <summary>An element that knows the size its content wants (labels, layout groups).</summary>
+public interface ILayoutSource
+{
+    System.Numerics.Vector2 PreferredSize { get; }
+}

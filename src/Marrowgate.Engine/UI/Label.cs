@@ -79,7 +79,7 @@ public sealed class Label : Graphic, ILayoutSource
         return cached = Compute(rect, measurer);
     }
 
-    /// <summary>The size the whole text takes unwrapped (width) and wrapped to the current width (height).</summary>
+    /// <summary>The width of the text on one line, and its height wrapped to the current width when it wraps.</summary>
     public Vector2 PreferredSize
     {
         get
@@ -87,7 +87,10 @@ public sealed class Label : Graphic, ILayoutSource
             var measurer = Measurer;
             var runs = RichText.Parse(text, FontSize, Rendering.Color.White, Bold);
             var (_, unwrapped) = TextLayouter.Break(runs, measurer, EffectiveFont, float.MaxValue, false, SpriteScale);
-            return unwrapped;
+            var width = GetComponent<RectTransform>() is { } rt ? LayoutUtility.LocalSize(rt).X : Rect.Width;
+            if (!Wrap || width <= 0 || unwrapped.X <= width) return unwrapped;
+            var (_, wrapped) = TextLayouter.Break(runs, measurer, EffectiveFont, width, true, SpriteScale);
+            return new Vector2(unwrapped.X, wrapped.Y);
         }
     }
 

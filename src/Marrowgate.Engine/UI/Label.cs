@@ -16,15 +16,14 @@ public sealed class Label : Graphic, ILayoutSource
     string text = "";
     LocalizedString? localized;
     LocalizationSystem? boundTo;
-    bool bound;
     TextLayout? cached;
-    (string Text, Rect Rect, float Size, float Min, float Max, bool Auto, bool Wrap, bool Bold, HorizontalAlignment H, VerticalAlignment V, string? Font, ITextMeasurer Measurer, float SpriteScale) cacheKey;
+    (string Text, Rect Rect, float Size, float Min, float Max, bool Auto, bool Wrap, bool Bold, HorizontalAlignment H, VerticalAlignment V, string? Font, ITextMeasurer Measurer, float SpriteScale, Rendering.Color Color, Rendering.Color Tint) cacheKey;
 
     public Label() => RaycastTarget = false;
 
     public float FontSize = 36f;
     public bool Bold;
-    /// <summary>The host's font id; none is the default interface font. The selected locale's font, when it has one, wins.</summary>
+    /// <summary>The host's font id; none takes the selected locale's font, else the default interface font.</summary>
     public string? Font;
     public HorizontalAlignment HorizontalAlignment = HorizontalAlignment.Left;
     public VerticalAlignment VerticalAlignment = VerticalAlignment.Top;
@@ -57,7 +56,7 @@ public sealed class Label : Graphic, ILayoutSource
     }
 
     /// <summary>The font the host should draw with.</summary>
-    public string? EffectiveFont => LocaleSystem?.SelectedLocale?.Font ?? Font;
+    public string? EffectiveFont => Font ?? LocaleSystem?.SelectedLocale?.Font;
 
     LocalizationSystem? LocaleSystem => (GameObject?.World is null ? null : GameHost.CurrentOrNull)?.FindSystem<LocalizationSystem>();
 
@@ -67,13 +66,16 @@ public sealed class Label : Graphic, ILayoutSource
         if (localized is not null) Text = localized.GetLocalizedString();
     }
 
-    /// <summary>The text placed in the element's current rectangle.</summary>
+    /// <summary>
+    /// The text placed in the element's current rectangle, in canvas units. Run colours are the label's colour or
+    /// a tag's, times the tint; the canvas groups' alpha is the draw item's to apply.
+    /// </summary>
     public TextLayout Layout() => Layout(Rect);
 
     public TextLayout Layout(Rect rect)
     {
         var measurer = Measurer;
-        var key = (text, rect, FontSize, MinFontSize, MaxFontSize, AutoSize, Wrap, Bold, HorizontalAlignment, VerticalAlignment, EffectiveFont, measurer, SpriteScale);
+        var key = (text, rect, FontSize, MinFontSize, MaxFontSize, AutoSize, Wrap, Bold, HorizontalAlignment, VerticalAlignment, EffectiveFont, measurer, SpriteScale, Color, Tint);
         if (cached is not null && key == cacheKey) return cached;
         cacheKey = key;
         return cached = Compute(rect, measurer);
@@ -117,8 +119,10 @@ public sealed class Label : Graphic, ILayoutSource
             }
             if (Fits(high, rect, measurer, font)) size = high;
         }
-        var runs = RichText.Parse(text, size, Color * Tint, Bold);
+        var runs = RichText.Parse(text, size, Color, Bold);
         if (AutoSize && size != FontSize) runs = Rescale(runs, size / FontSize, size);
+        if (Tint != Rendering.Color.White)
+            for (var i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Color = runs[i].Color * Tint };
         var (lines, extent) = TextLayouter.Break(runs, measurer, font, rect.Width, Wrap, SpriteScale);
         var placed = TextLayouter.Place(lines, rect, HorizontalAlignment, VerticalAlignment, measurer, font, runs, extent.Y);
         return new TextLayout(placed, size, extent, lines.Count);
@@ -144,20 +148,23 @@ public sealed class Label : Graphic, ILayoutSource
     protected internal override void OnDisable() => Unbind();
     protected internal override void OnDestroy() => Unbind();
 
+    // Subscriptions are dropped before they are made, so a copy of a live label never holds one twice.
     void Bind()
     {
-        if (localized is null || bound) return;
-        bound = true;
+        if (localized is null) return;
         boundTo = GameHost.CurrentOrNull?.GetSystem<LocalizationSystem>();
-        if (boundTo is not null) boundTo.SelectedLocaleChanged += OnLocaleChanged;
+        if (boundTo is not null)
+        {
+            boundTo.SelectedLocaleChanged -= OnLocaleChanged;
+            boundTo.SelectedLocaleChanged += OnLocaleChanged;
+        }
+        localized.Changed -= RefreshLocalizedText;
         localized.Changed += RefreshLocalizedText;
         RefreshLocalizedText();
     }
 
     void Unbind()
     {
-        if (!bound) return;
-        bound = false;
         if (boundTo is not null) boundTo.SelectedLocaleChanged -= OnLocaleChanged;
         boundTo = null;
         if (localized is not null) localized.Changed -= RefreshLocalizedText;

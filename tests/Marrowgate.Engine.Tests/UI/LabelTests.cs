@@ -94,6 +94,14 @@ public sealed class LabelTests : UITest
         text.Set("n", 5);
         Assert.Equal("Stufe 5", label.Text);
 
+        // A copy of the live label follows the locale on its own.
+        var copy = GameObject.Instantiate(label.GameObject, label.Transform.Parent).GetComponent<Label>()!;
+        copy.Text = "";
+        Host.Invoke(() => Localizer.SelectedLocale = Localizer.Find("en"));
+        Assert.Equal("Level 5", copy.Text);
+        copy.GameObject.Destroy();
+        Host.Invoke(() => Localizer.SelectedLocale = Localizer.Find("de"));
+
         // A destroyed label lets go of the locale.
         label.GameObject.Destroy();
         Step();

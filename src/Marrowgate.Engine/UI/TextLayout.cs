@@ -88,7 +88,8 @@ internal static class TextLayouter
         {
             var lineHeight = LineHeight(line, measurer, font, runs);
             var width = line.Sum(p => p.Width);
-            var x = h switch
+            var align = line.Count > 0 && line[0].Run.Align is { } lineAlign ? lineAlign : h;
+            var x = align switch
             {
                 HorizontalAlignment.Center => rect.X + (rect.Width - width) / 2f,
                 HorizontalAlignment.Right => rect.Right - width,

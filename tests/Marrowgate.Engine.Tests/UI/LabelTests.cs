@@ -57,6 +57,16 @@ public sealed class LabelTests : UITest
         Assert.Equal(24f - 10f, icon.Position.Y); // the line is as tall as the 20-unit text
     }
 
+    [Fact]
+    public void AnAlignTagAlignsTheLinesThatStartInIt()
+    {
+        var label = MakeLabel("Free in<br><align=\"center\">2h</align>", 100, 100);
+        var runs = label.Layout().Runs;
+        Assert.Equal(["Free in", "2h"], runs.Select(r => r.Text));
+        Assert.Equal(0f, runs[0].Position.X);
+        Assert.Equal(45f, runs[1].Position.X);
+    }
+
     [Theory]
     [InlineData("short", 100, 40, 33f)]      // grows until the line height (1.2 × size) reaches the height
     [InlineData("a much longer text that wraps", 100, 40, 13f)] // two lines of 15 glyphs; at 14 it needs three

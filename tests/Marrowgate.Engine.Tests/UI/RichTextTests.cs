@@ -16,13 +16,20 @@ public sealed class RichTextTests
         { "<color=yellow><b>5</b></color>", ["5|10|#FFEB04FF|b"] },
         { "Cash <sprite=2> 100", ["Cash |10|#FFFFFFFF|", "#2|10", " 100|10|#FFFFFFFF|"] },
         { "<size=75%><sprite=0></size>", ["#0|7.5"] },
+        // Sizes relative to the text around them: points up or down, a fraction, em.
+        { "8<size=-3>/9</size>", ["8|10|#FFFFFFFF|", "/9|7|#FFFFFFFF|"] },
+        { "<size=+5>a</size><size=0.8>b</size><size=1.5em>c", ["a|15|#FFFFFFFF|", "b|8|#FFFFFFFF|", "c|15|#FFFFFFFF|"] },
+        { "<sprite=0> Rare <alpha=#40>+5%", ["#0|10", " Rare |10|#FFFFFFFF|", "+5%|10|#FFFFFF40|"] },
+        { "one<br>two", ["one\ntwo|10|#FFFFFFFF|"] },
         // Unknown, malformed and unmatched tags stay as the text they are.
         { "<i>x</i>", ["<i>x</i>|10|#FFFFFFFF|"] },
         { "a < b > c", ["a < b > c|10|#FFFFFFFF|"] },
         { "<color=nope>x", ["<color=nope>x|10|#FFFFFFFF|"] },
-        { "<size=-3>x</b>", ["<size=-3>x</b>|10|#FFFFFFFF|"] },
+        { "<size=0>x</b>", ["<size=0>x</b>|10|#FFFFFFFF|"] },
         { "open <b", ["open <b|10|#FFFFFFFF|"] },
         { "<sprite=x>", ["<sprite=x>|10|#FFFFFFFF|"] },
+        { "<size=-30>x", ["<size=-30>x|10|#FFFFFFFF|"] },
+        { "<alpha=25>x", ["<alpha=25>x|10|#FFFFFFFF|"] },
     };
 
     [Theory]

@@ -27,11 +27,13 @@ public static class LayoutRebuilder
     internal static void Rebuild(GameObject go)
     {
         if (!go.ActiveInHierarchy) return;
-        var components = go.ComponentList.ToArray();
-        foreach (var c in components)
-            if (c is ILayoutSelfController self && c.IsActiveAndEnabled) self.ApplyLayout();
-        foreach (var c in components)
-            if (c is ILayoutController controller and not ILayoutSelfController && c.IsActiveAndEnabled) controller.ApplyLayout();
-        foreach (var child in go.Transform.Children.ToArray()) Rebuild(child.GameObject);
+        // Controllers move and size rectangles only, so the lists walked here do not change under the walk.
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutSelfController self && components[i].IsActiveAndEnabled) self.ApplyLayout();
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController controller and not ILayoutSelfController && components[i].IsActiveAndEnabled) controller.ApplyLayout();
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Rebuild(children[i].GameObject);
     }
 }

@@ -7,7 +7,7 @@ namespace Marrowgate.Tests.Items;
 
 /// <summary>
 /// A fresh game with a small item catalogue: weapons whose displayed power is ten per actual level, two charms,
-/// armour pieces with simple stat lines and every currency. Managers are spawned on demand; <see cref="Reboot"/>
+/// armour pieces with simple stat lines, and the shipped currencies and loot. Managers are spawned on demand; <see cref="Reboot"/>
 /// starts a new process on the same store.
 /// </summary>
 public abstract class ItemsFixture : ClockedGameFixture
@@ -64,10 +64,10 @@ public abstract class ItemsFixture : ClockedGameFixture
 
     protected virtual ItemCatalog BuildCatalog()
     {
-        var currencies = File.ReadAllText(Path.Combine(ItemCatalog.DefaultFolder, ItemCatalog.CurrenciesFile));
+        string Shipped(string file) => File.ReadAllText(Path.Combine(ItemCatalog.DefaultFolder, file));
         return ItemCatalog.FromTexts([
             (ItemCatalog.WeaponsFile, WeaponsJson), (ItemCatalog.CharmsFile, CharmsJson), (ItemCatalog.ArmorFile, ArmorJson),
-            (ItemCatalog.CurrenciesFile, currencies), (ItemCatalog.InventoryFile, InventoryJson),
+            (ItemCatalog.CurrenciesFile, Shipped(ItemCatalog.CurrenciesFile)), (ItemCatalog.LootFile, Shipped(ItemCatalog.LootFile)), (ItemCatalog.InventoryFile, InventoryJson),
         ]);
     }
 

@@ -1,4 +1,5 @@
 using Marrowgate.Meta;
+using Marrowgate.UI;
 
 namespace Marrowgate.Managers;
 
@@ -13,9 +14,10 @@ public static class GameStatics
         GameWorldManager.ResetStatics();
         GameSaveManager.ResetStatics();
         DropCatalogue.Reset();
-        WorldTexts.Reset();
         Config.Reset();
         MiscUtility.ResetHooks();
+        UICanvasManager.ResetStatics();
+        global::ExitMenuCanvasController.ResetStatics();
         Player.PlayerController.ResetStatics();
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();

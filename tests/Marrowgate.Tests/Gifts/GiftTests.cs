@@ -9,12 +9,12 @@ namespace Marrowgate.Tests.Gifts;
 [Collection("Game")]
 public class GiftTests : ClockedGameFixture
 {
-    sealed record Gift(string ID, ItemRarity Rarity, int TimerInSeconds) : IGiftDefinition;
+    static ScriptableGift Gift(string id, ItemRarity rarity, int seconds) => new() { ID = id, Rarity = rarity, TimerInSeconds = seconds };
 
-    static readonly Gift[] Tiers =
+    static readonly ScriptableGift[] Tiers =
     [
-        new("Wooden", ItemRarity.Common, 600), new("Iron", ItemRarity.Uncommon, 1800), new("Silver", ItemRarity.Rare, 3600),
-        new("Golden", ItemRarity.Epic, 7200), new("Royal", ItemRarity.Legendary, 14400),
+        Gift("Wooden", ItemRarity.Common, 600), Gift("Iron", ItemRarity.Uncommon, 1800), Gift("Silver", ItemRarity.Rare, 3600),
+        Gift("Golden", ItemRarity.Epic, 7200), Gift("Royal", ItemRarity.Legendary, 14400),
     ];
 
     GiftManager gifts = null!;
@@ -40,6 +40,16 @@ public class GiftTests : ClockedGameFixture
         Restart();
         events.Clear();
         Boot();
+    }
+
+    [Fact]
+    public void TheShippedPresentsAreFiveTiersFromLowestToHighest()
+    {
+        var shipped = ItemCatalog.Current.Gifts;
+
+        Assert.Equal(5, shipped.Count);
+        Assert.Equal(shipped.OrderBy(g => g.Rarity).ThenBy(g => g.TimerInSeconds), shipped);
+        Assert.All(shipped, g => Assert.True(g.TimerInSeconds > 0, g.ID));
     }
 
     [Theory]

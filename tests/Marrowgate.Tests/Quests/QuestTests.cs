@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Tests.Platform;
 
@@ -8,11 +9,10 @@ namespace Marrowgate.Tests.Quests;
 [Collection("Game")]
 public class QuestTests : ClockedGameFixture
 {
-    sealed record Quest(string ID, int TotalNeeded) : IQuestDefinition;
 
     sealed class QuestItem : Component;
 
-    static readonly Quest[] Quests = [new("Bones", 5), new("Teeth", 3)];
+    static readonly ScriptableQuest[] Quests = [new() { ID = "Bones", TotalNeeded = 5 }, new() { ID = "Teeth", TotalNeeded = 3 }];
 
     QuestManager Boot()
     {

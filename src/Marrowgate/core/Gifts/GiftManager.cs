@@ -31,8 +31,8 @@ public sealed class GiftManager : Component
     static readonly (double Free, double Full, double Weight)[] Thresholds =
         [(0.70, 0.55, 0.20), (0.85, 0.75, 0.15), (0.95, 0.90, 0.10), (0.98, 0.95, 0.05)];
 
-    readonly List<IGiftDefinition?> ownedGifts = new();
-    IReadOnlyList<IGiftDefinition> allGifts = Array.Empty<IGiftDefinition>();
+    readonly List<ScriptableGift?> ownedGifts = new();
+    IReadOnlyList<ScriptableGift>? allGifts;
     IndividualTimer? currentTimer;
     bool loaded;
 
@@ -43,21 +43,24 @@ public sealed class GiftManager : Component
 
     public event Action<IndividualTimer?>? OnTimerChanged;
     public event Action<int>? OnNumGiftSlotsChanged;
-    public event Action<IGiftDefinition?, int>? OnGiftChanged;
-    public event Action<IGiftDefinition?, int>? OnOpeningGiftChanged;
+    public event Action<ScriptableGift?, int>? OnGiftChanged;
+    public event Action<ScriptableGift?, int>? OnOpeningGiftChanged;
 
-    /// <summary>The five present tiers, lowest first. Set after the start, the slots are read again with them.</summary>
-    public IReadOnlyList<IGiftDefinition> AllGifts
+    /// <summary>
+    /// The five present tiers, lowest first: the item catalogue's presents unless set before the start. Set after the
+    /// start, the slots are read again with them.
+    /// </summary>
+    public IReadOnlyList<ScriptableGift> AllGifts
     {
-        get => allGifts;
+        get => allGifts ??= ItemCatalog.Current.Gifts;
         set
         {
-            allGifts = value ?? Array.Empty<IGiftDefinition>();
+            allGifts = value ?? Array.Empty<ScriptableGift>();
             if (loaded) Load();
         }
     }
 
-    public IGiftDefinition? OpeningGift { get; private set; }
+    public ScriptableGift? OpeningGift { get; private set; }
     public int OpeningGiftIndex { get; private set; }
 
     public IndividualTimer? CurrentTimer
@@ -125,7 +128,7 @@ public sealed class GiftManager : Component
     bool TryParseSlot(string text, out int slot) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out slot) && slot >= 0 && slot < ownedGifts.Count;
 
-    public bool TryAddGift(IGiftDefinition gift)
+    public bool TryAddGift(ScriptableGift gift)
     {
         var slot = ownedGifts.IndexOf(null);
         if (slot < 0) return false;
@@ -147,13 +150,13 @@ public sealed class GiftManager : Component
         OnNumGiftSlotsChanged?.Invoke(ownedGifts.Count);
     }
 
-    public bool TryGetPresent(int slot, out IGiftDefinition gift)
+    public bool TryGetPresent(int slot, out ScriptableGift gift)
     {
         gift = slot >= 0 && slot < ownedGifts.Count ? ownedGifts[slot]! : null!;
         return gift is not null;
     }
 
-    public bool TryGetGiftFromID(string id, out IGiftDefinition gift)
+    public bool TryGetGiftFromID(string id, out ScriptableGift gift)
     {
         gift = AllGifts.FirstOrDefault(g => g.ID == id)!;
         return gift is not null;
@@ -170,7 +173,7 @@ public sealed class GiftManager : Component
         return true;
     }
 
-    public bool TryGetActivePresent(out IGiftDefinition gift, out int slot)
+    public bool TryGetActivePresent(out ScriptableGift gift, out int slot)
     {
         gift = null!;
         return TryGetActivePresentID(out var id, out slot) && TryGetGiftFromID(id, out gift);
@@ -180,7 +183,7 @@ public sealed class GiftManager : Component
         TryGetActivePresentID(out var activeId, out var activeSlot) && activeId == id && activeSlot == slot;
 
     /// <summary>Starts opening the present in <paramref name="slot"/>; false while another countdown runs.</summary>
-    public bool TryStartNewGift(IGiftDefinition gift, int slot)
+    public bool TryStartNewGift(ScriptableGift gift, int slot)
     {
         if (CurrentTimer is { } running && !running.HasTimeElapsed) return false;
         if (TimerManager.Instance is not { } timers)
@@ -235,7 +238,7 @@ public sealed class GiftManager : Component
     }
 
     /// <summary>The present a finished level gives, once the player is far enough and has had the first present.</summary>
-    public bool TryGetGiftForLevel(out IGiftDefinition gift)
+    public bool TryGetGiftForLevel(out ScriptableGift gift)
     {
         gift = null!;
         var progress = GameWorldManager.Instance?.MaxLevelProgress ?? 0;

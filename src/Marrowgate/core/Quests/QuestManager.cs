@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
@@ -16,21 +17,24 @@ public sealed class QuestManager : Component
     static QuestManager? instance;
 
     readonly List<Component> allDroppedQuestItems = new();
-    IReadOnlyList<IQuestDefinition> allScriptableQuests = Array.Empty<IQuestDefinition>();
+    IReadOnlyList<ScriptableQuest>? allScriptableQuests;
 
     public static QuestManager? Instance => SingleInstance.Live(instance);
 
-    public IQuestDefinition? CurrentQuest { get; private set; }
+    public ScriptableQuest? CurrentQuest { get; private set; }
     public int QuestProgressCurrent { get; private set; }
     public int QuestProgressMax { get; private set; }
 
-    /// <summary>Every quest, for finding the saved one; setting the list looks the saved quest up again.</summary>
-    public IReadOnlyList<IQuestDefinition> AllScriptableQuests
+    /// <summary>
+    /// Every quest, for finding the saved one: the item catalogue's quests unless set; setting the list looks the
+    /// saved quest up again.
+    /// </summary>
+    public IReadOnlyList<ScriptableQuest> AllScriptableQuests
     {
-        get => allScriptableQuests;
+        get => allScriptableQuests ??= ItemCatalog.Current.Quests;
         set
         {
-            allScriptableQuests = value ?? Array.Empty<IQuestDefinition>();
+            allScriptableQuests = value ?? Array.Empty<ScriptableQuest>();
             if (instance == this) Load();
         }
     }
@@ -48,12 +52,12 @@ public sealed class QuestManager : Component
     {
         QuestProgressCurrent = Prefs.GetInt(QuestNumberOnKey, 0);
         var id = Prefs.GetString(QuestIDKey, "");
-        CurrentQuest = allScriptableQuests.FirstOrDefault(q => q.ID == id);
+        CurrentQuest = AllScriptableQuests.FirstOrDefault(q => q.ID == id);
         if (CurrentQuest is not null) QuestProgressMax = CurrentQuest.TotalNeeded;
     }
 
     /// <summary>Starts <paramref name="quest"/> from 0; nothing while another quest runs.</summary>
-    public void StartQuest(IQuestDefinition? quest)
+    public void StartQuest(ScriptableQuest? quest)
     {
         if (CurrentQuest is not null || quest is null) return;
         Prefs.SetString(QuestIDKey, quest.ID);

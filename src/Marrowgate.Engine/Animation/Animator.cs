@@ -19,11 +19,12 @@ public sealed class Animator : Component
         public float Value = value;
     }
 
-    readonly Dictionary<int, Parameter> parameters = new();
-    readonly List<LayerPlayback> layers = new();
-    readonly Dictionary<string, int> firedEvents = new();
-    readonly Pose pose = new();
-    readonly Pose scratchA = new(), scratchB = new(), scratchLayer = new(), scratchChild = new();
+    // Playback state; a copy made from a template builds its own in Awake.
+    Dictionary<int, Parameter> parameters = new();
+    List<LayerPlayback> layers = new();
+    Dictionary<string, int> firedEvents = new();
+    Pose pose = new();
+    Pose scratchA = new(), scratchB = new(), scratchLayer = new(), scratchChild = new();
     AnimatorController? controller;
     float speed = 1f;
 
@@ -209,6 +210,16 @@ public sealed class Animator : Component
 
     // ---- the frame ----
 
+    protected internal override void Awake()
+    {
+        parameters = new();
+        layers = new();
+        firedEvents = new();
+        pose = new();
+        scratchA = new(); scratchB = new(); scratchLayer = new(); scratchChild = new();
+        Rebind();
+    }
+
     protected internal override void OnEnable() => GameHost.Current.GetSystem<AnimationSystem>().Register(this);
 
     protected internal override void OnDisable() => GameHost.CurrentOrNull?.FindSystem<AnimationSystem>()?.Unregister(this);
@@ -387,18 +398,27 @@ public sealed class Animator : Component
         for (var i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];
-            if (!SampleLayer(layer, scratchLayer)) continue;
-            if (i == 0) scratchLayer.CopyTo(pose);
-            else pose.Override(scratchLayer, layer.Weight, layer.Layer.Mask);
+            var share = SampleLayer(layer, scratchLayer);
+            if (share <= 0f) continue;
+            if (i == 0 && share >= 1f) scratchLayer.CopyTo(pose);
+            else pose.Override(scratchLayer, i == 0 ? share : layer.Weight * share, layer.Layer.Mask);
         }
     }
 
-    bool SampleLayer(LayerPlayback layer, Pose into)
+    /// <summary>
+    /// Samples a layer into <paramref name="into"/> and returns how much of it shows: a fade between a posed and an
+    /// unposed state (an empty upper-body state) fades the posed one in or out instead of snapping.
+    /// </summary>
+    float SampleLayer(LayerPlayback layer, Pose into)
     {
-        if (layer.Current is null || !Sample(layer.Current, layer.Time, scratchA)) return false;
-        if (layer.Next is { } next && Sample(next, layer.NextTime, scratchB)) Pose.Blend(scratchA, scratchB, layer.FadeProgress, into);
-        else scratchA.CopyTo(into);
-        return true;
+        if (layer.Current is null) return 0f;
+        var hasCurrent = Sample(layer.Current, layer.Time, scratchA);
+        var hasNext = layer.Next is { } next && Sample(next, layer.NextTime, scratchB);
+        var progress = layer.FadeProgress;
+        if (hasCurrent && hasNext) { Pose.Blend(scratchA, scratchB, progress, into); return 1f; }
+        if (hasCurrent) { scratchA.CopyTo(into); return layer.Next is null ? 1f : 1f - progress; }
+        if (hasNext) { scratchB.CopyTo(into); return progress; }
+        return 0f;
     }
 
     bool Sample(AnimatorState state, float normalizedTime, Pose into)

@@ -1,0 +1,54 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Utility;
+
+namespace Marrowgate.Player;
+
+/// <summary>
+/// The survivor's hub: the one registered player of the scene, through which the rest of the game reaches the
+/// player's components. A component the object does not carry reads as empty.
+/// </summary>
+public sealed class PlayerController : Component
+{
+    static PlayerController? instance;
+
+    /// <summary>The registered player, or null when none lives.</summary>
+    public static PlayerController? Instance => SingleInstance.Live(instance);
+
+    PlayerInputController? playerInputController;
+    PlayerMovementController? playerMovementController;
+    PlayerAnimationController? playerAnimationController;
+    PlayerInteractionController? playerInteractionController;
+    PlayerTargetingController? playerTargetingController;
+    PlayerCombatController? playerCombatController;
+    PlayerHealthController? playerHealthController;
+    PlayerWeaponManagementController? playerWeaponManagementController;
+
+    public PlayerInputController? PlayerInputController => playerInputController.OrNull();
+    public PlayerMovementController? PlayerMovementController => playerMovementController.OrNull();
+    public PlayerAnimationController? PlayerAnimationController => playerAnimationController.OrNull();
+    public PlayerInteractionController? PlayerInteractionController => playerInteractionController.OrNull();
+    public PlayerTargetingController? PlayerTargetingController => playerTargetingController.OrNull();
+    public PlayerCombatController? PlayerCombatController => playerCombatController.OrNull();
+    public PlayerHealthController? PlayerHealthController => playerHealthController.OrNull();
+    public PlayerWeaponManagementController? PlayerWeaponManagementController => playerWeaponManagementController.OrNull();
+
+    /// <summary>True while monster mode runs; chests open at once then.</summary>
+    public bool IsMonsterMode { get; set; }
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        playerInputController = GetComponent<PlayerInputController>();
+        playerMovementController = GetComponent<PlayerMovementController>();
+        playerAnimationController = GetComponent<PlayerAnimationController>();
+        playerInteractionController = GetComponent<PlayerInteractionController>();
+        playerTargetingController = GetComponent<PlayerTargetingController>();
+        playerCombatController = GetComponent<PlayerCombatController>();
+        playerHealthController = GetComponent<PlayerHealthController>();
+        playerWeaponManagementController = GetComponent<PlayerWeaponManagementController>();
+    }
+
+    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+
+    internal static void ResetStatics() => instance = null;
+}

@@ -1,0 +1,7 @@
+using Marrowgate.Engine.Core;
+
+namespace Marrowgate.Player;
+
+public class PlayerTargetingController : Component
+{
+}

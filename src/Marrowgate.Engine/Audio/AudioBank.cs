@@ -1,0 +1,20 @@
+namespace Marrowgate.Engine.Audio;
+
+/// <summary>Sound events by path; <see cref="SynthBank.Create"/> makes the game's own.</summary>
+public sealed class AudioBank
+{
+    readonly Dictionary<string, AudioEventDescription> events = new(StringComparer.Ordinal);
+
+    public AudioBank Add(AudioEventDescription description)
+    {
+        events[description.Path] = description;
+        return this;
+    }
+
+    public AudioEventDescription? Find(string path) => events.GetValueOrDefault(path);
+
+    public IEnumerable<string> Paths => events.Keys;
+
+    /// <summary>Every bus path the events use.</summary>
+    public IEnumerable<string> Buses => events.Values.Select(e => e.Bus).Distinct();
+}

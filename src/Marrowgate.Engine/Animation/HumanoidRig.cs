@@ -90,7 +90,7 @@ public sealed class HumanoidRig : Component
 
     /// <summary>
     /// On: the animator, aim solver and recoil stop and the parts go to the object's <see cref="IRagdollPhysics"/>
-    /// (without one they keep their last pose). Off: physics lets go and the animator poses the parts again.
+    /// (<see cref="HumanoidRagdoll"/> with the engine's physics; without one they keep their last pose). Off: physics lets go and the animator poses the parts again.
     /// </summary>
     public void SetRagdoll(bool on)
     {
@@ -145,7 +145,7 @@ public sealed class HumanoidRig : Component
 
     void Resolve(bool force = false)
     {
-        if (!force && joints.Length == Pose.PartCount && joints[0].IsLive() && joints[0].IsChildOf(Transform)) return;
+        if (!force && joints.Length == Pose.PartCount && (IsRagdoll || joints[0].IsLive() && joints[0].IsChildOf(Transform))) return;
         var found = new Transform[Pose.PartCount];
         var restPositions = new Vector3[Pose.PartCount];
         foreach (var (part, _, joint, _, _, _) in Layout)

@@ -130,7 +130,7 @@ public sealed class Animator : Component
         return null;
     }
 
-    float ParameterValue(string name) => parameters.TryGetValue(StringToHash(name), out var p) ? p.Value : Missing(name);
+    float ParameterValue(int hash, string name) => parameters.TryGetValue(hash, out var p) ? p.Value : Missing(name);
 
     float Missing(string name)
     {
@@ -324,7 +324,7 @@ public sealed class Animator : Component
             return false;
         }
         foreach (var c in t.Conditions)
-            if (parameters.TryGetValue(StringToHash(c.Parameter), out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+            if (parameters.TryGetValue(c.ParameterHash, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
         if (t.Duration <= 0f) layer.Enter(destination, t.Offset);
         else layer.BeginFade(destination, t.Offset, t.Duration);
         return true;
@@ -345,7 +345,7 @@ public sealed class Animator : Component
 
     bool Holds(AnimatorCondition c)
     {
-        var v = ParameterValue(c.Parameter);
+        var v = ParameterValue(c.ParameterHash, c.Parameter);
         return c.Mode switch
         {
             AnimatorConditionMode.If => v != 0f,
@@ -387,8 +387,8 @@ public sealed class Animator : Component
 
     void BlendWeights(BlendTree blend, Span<float> weights)
     {
-        var x = ParameterValue(blend.ParameterX);
-        var y = blend.ParameterY is null ? 0f : ParameterValue(blend.ParameterY);
+        var x = ParameterValue(blend.HashX, blend.ParameterX);
+        var y = blend.ParameterY is null ? 0f : ParameterValue(blend.HashY, blend.ParameterY);
         blend.Weights(new System.Numerics.Vector2(x, y), weights);
     }
 

@@ -16,7 +16,12 @@ public sealed class BlendTree
     {
         ParameterX = parameterX;
         ParameterY = parameterY;
+        HashX = Animator.StringToHash(parameterX);
+        HashY = parameterY is null ? 0 : Animator.StringToHash(parameterY);
     }
+
+    internal int HashX { get; }
+    internal int HashY { get; }
 
     public string ParameterX { get; }
     public string? ParameterY { get; }

@@ -6,14 +6,13 @@ namespace Marrowgate.Engine.Audio;
 /// </summary>
 public sealed class AudioEventDescription
 {
-    readonly Func<SoundClip> render;
-    SoundClip? clip;
+    readonly Lazy<SoundClip> clip;
 
     public AudioEventDescription(string path, string bus, Func<SoundClip> render)
     {
         Path = path;
         Bus = bus;
-        this.render = render;
+        clip = new Lazy<SoundClip>(render, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Path { get; }
@@ -30,5 +29,6 @@ public sealed class AudioEventDescription
     /// <summary>A parameter in 0..1 that closes a low-pass over the sound (0 open, 1 muffled), if any.</summary>
     public string? LowPassParameter { get; init; }
 
-    public SoundClip Clip => clip ??= render();
+    /// <summary>The sound, rendered on first use (or by <see cref="AudioBank.PrewarmAsync"/>).</summary>
+    public SoundClip Clip => clip.Value;
 }

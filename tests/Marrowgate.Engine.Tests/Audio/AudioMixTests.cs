@@ -82,6 +82,16 @@ public class AudioMixTests : HostTest
         Assert.True(Peak(system) > 0.2f);
     }
 
+    [Fact]
+    public async Task PrewarmedBankHandsOutTheSameSounds()
+    {
+        var bank = SynthBank.Create();
+        var early = bank.Find(SynthBank.Coin)!.Clip;
+        await bank.PrewarmAsync();
+        Assert.Same(early, bank.Find(SynthBank.Coin)!.Clip);
+        Assert.Equal(SynthBank.Create().Find(SynthBank.HubMusic)!.Clip.Samples, bank.Find(SynthBank.HubMusic)!.Clip.Samples);
+    }
+
     public static TheoryData<string> BankEvents() => new(SynthBank.Create().Paths);
 
     [Theory]

@@ -10,6 +10,9 @@ namespace Marrowgate.Engine.Animation;
 /// </summary>
 public sealed class AimSolver : Component
 {
+    static readonly (HumanPart Upper, HumanPart Fore)[] Arms =
+        [(HumanPart.RightUpperArm, HumanPart.RightForearm), (HumanPart.LeftUpperArm, HumanPart.LeftForearm)];
+
     float weight;
 
     /// <summary>The target followed; when missing or destroyed, <see cref="TargetPosition"/> is used.</summary>
@@ -43,7 +46,7 @@ public sealed class AimSolver : Component
 
         var bodyRotation = pose.Rotations[(int)HumanPart.Body];
         var inBody = Quaternion.Inverse(bodyRotation);
-        foreach (var (upper, fore) in new[] { (HumanPart.RightUpperArm, HumanPart.RightForearm), (HumanPart.LeftUpperArm, HumanPart.LeftForearm) })
+        foreach (var (upper, fore) in Arms)
         {
             var shoulder = body + Vector3.Transform(HumanoidRig.RestJoint(upper), bodyRotation);
             var aimAt = upper == HumanPart.LeftUpperArm ? local + Vector3.Transform(new Vector3(0.25f, 0f, 0f), bodyRotation) : local;

@@ -46,9 +46,6 @@ public sealed class Animator : Component
         set => speed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
     }
 
-    /// <summary>Plays by real time, also while the game's time scale is 0.</summary>
-    public bool UnscaledTime { get; set; }
-
     public int LayerCount => layers.Count;
 
     /// <summary>The mix of every layer after the last update; the rest pose while nothing with poses plays.</summary>
@@ -172,13 +169,13 @@ public sealed class Animator : Component
         Log.WarningOnce($"animator-state:{controller?.Name}:{label}:{layer}", $"Animator state '{label}' could not be found on layer {layer} of '{Name}'.");
     }
 
-    /// <summary>The layer's state (the source while fading); an empty info for a missing layer.</summary>
+    /// <summary>The layer's state (the source while fading); <see cref="AnimatorStateInfo.None"/> for a missing layer.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
-        layer >= 0 && layer < layers.Count && layers[layer].Current is { } s ? Info(s, layers[layer].Time) : default;
+        layer >= 0 && layer < layers.Count && layers[layer].Current is { } s ? Info(s, layers[layer].Time) : AnimatorStateInfo.None;
 
-    /// <summary>The state a layer is fading into; an empty info when it is not fading.</summary>
+    /// <summary>The state a layer is fading into; <see cref="AnimatorStateInfo.None"/> when it is not fading.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer) =>
-        layer >= 0 && layer < layers.Count && layers[layer].Next is { } s ? Info(s, layers[layer].NextTime) : default;
+        layer >= 0 && layer < layers.Count && layers[layer].Next is { } s ? Info(s, layers[layer].NextTime) : AnimatorStateInfo.None;
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < layers.Count && layers[layer].InTransition;
 

@@ -24,8 +24,8 @@ public sealed class Recoil : Component
     {
         if (Kick <= 0f) return;
         var up = MathX.FromEuler(-ArmDegrees * Kick, 0f, 0f);
-        foreach (var part in new[] { HumanPart.RightUpperArm, HumanPart.LeftUpperArm })
-            pose.Rotations[(int)part] = up * pose.Rotations[(int)part];
+        pose.Rotations[(int)HumanPart.RightUpperArm] = up * pose.Rotations[(int)HumanPart.RightUpperArm];
+        pose.Rotations[(int)HumanPart.LeftUpperArm] = up * pose.Rotations[(int)HumanPart.LeftUpperArm];
         pose.Offsets[(int)HumanPart.Body] += new System.Numerics.Vector3(0f, 0f, -0.04f * Kick);
         Kick = MathX.MoveTowards(Kick, 0f, deltaTime / MathF.Max(SettleTime, 1e-3f));
     }

@@ -160,13 +160,6 @@ public sealed class AudioSystem : EngineSystem
         for (var s = 0; s < stereo.Length; s++) stereo[s] = Math.Clamp(stereo[s], -1f, 1f);
     }
 
-    /// <summary>Stops every instance at once (the host shuts down).</summary>
-    public void StopAll()
-    {
-        foreach (var i in instances) i.State = PlaybackState.Stopped;
-        RefreshVoices();
-    }
-
     void RefreshVoices()
     {
         voices.Clear();

@@ -11,7 +11,7 @@ public readonly record struct CameraState(Vector3 Position, Quaternion Rotation,
         a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t);
 }
 
-public enum CameraBlendStyle { Cut, EaseInOut, Linear }
+public enum CameraBlendStyle { Cut, EaseInOut }
 
 /// <summary>How the brain moves to a newly live camera: a cut, or a blend over <see cref="Time"/> seconds.</summary>
 public readonly record struct CameraBlend(CameraBlendStyle Style, float Time)
@@ -25,6 +25,6 @@ public readonly record struct CameraBlend(CameraBlendStyle Style, float Time)
     {
         if (IsCut) return 1f;
         var t = Math.Clamp(elapsed / Time, 0f, 1f);
-        return Style == CameraBlendStyle.Linear ? t : t * t * (3f - 2f * t);
+        return t * t * (3f - 2f * t);
     }
 }

@@ -36,9 +36,6 @@ public sealed class VirtualCamera : Component
     /// <summary>Whether a brain currently shows this camera (blending into it included).</summary>
     public bool IsLive { get; internal set; }
 
-    /// <summary>Jumps to the targets on the next update, without damping (after a teleport).</summary>
-    public void SnapToTargets() => snap = true;
-
     protected internal override void OnEnable()
     {
         snap = true;

@@ -86,7 +86,7 @@ public class CameraBrainTests : HostTest
     {
         Cam("a", 10, Vector3.Zero);
         Step();
-        brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f);
+        brain.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1f);
         var b = Cam("b", 20, new Vector3(10f, 0f, 0f));
         Step();
         Step(30);

@@ -30,12 +30,12 @@ public static class HumanoidClips
         (0f, P().Turn(Body, lean).Shift(Body, Up(0f))
             .Turn(LeftThigh, -legs).Turn(LeftShin, knees * 0.3f).Turn(RightThigh, legs).Turn(RightShin, knees)
             .Turn(LeftUpperArm, arms).Turn(RightUpperArm, -arms).Turn(LeftForearm, -arms * 1.5f).Turn(RightForearm, -arms * 1.5f)),
-        (length * 0.25f, P().Turn(Body, lean).Shift(Body, Up(bob)).Turn(LeftShin, knees * 0.5f).Turn(RightShin, knees * 1.2f)
+        (length * 0.25f, P().Turn(Body, lean).Shift(Body, Up(bob)).Turn(LeftShin, 5f).Turn(RightShin, knees * 1.2f)
             .Turn(LeftForearm, -arms).Turn(RightForearm, -arms)),
         (length * 0.5f, P().Turn(Body, lean).Shift(Body, Up(0f))
             .Turn(LeftThigh, legs).Turn(LeftShin, knees).Turn(RightThigh, -legs).Turn(RightShin, knees * 0.3f)
             .Turn(LeftUpperArm, -arms).Turn(RightUpperArm, arms).Turn(LeftForearm, -arms * 1.5f).Turn(RightForearm, -arms * 1.5f)),
-        (length * 0.75f, P().Turn(Body, lean).Shift(Body, Up(bob)).Turn(LeftShin, knees * 1.2f).Turn(RightShin, knees * 0.5f)
+        (length * 0.75f, P().Turn(Body, lean).Shift(Body, Up(bob)).Turn(LeftShin, knees * 1.2f).Turn(RightShin, 5f)
             .Turn(LeftForearm, -arms).Turn(RightForearm, -arms)));
 
     public static AnimationClip Walk() => Stride("Walk", 1f, 22f, 30f, 15f, 3f, 0.02f);

@@ -34,6 +34,7 @@ public sealed class SewerBuilderWorldManager : Component
     protected override void Start()
     {
         AudioManager.Instance?.SetMusic(true);
+        WeaponInventoryManager.Instance?.TryReorderWeaponsToBest(false);
     }
 
     /// <summary>Leaves the hub through the boot scene, once.</summary>

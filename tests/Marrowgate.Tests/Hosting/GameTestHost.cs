@@ -1,6 +1,8 @@
+using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Scenes;
+using Marrowgate.Engine.UI;
 using Marrowgate.Managers;
 
 namespace Marrowgate.Tests.Hosting;
@@ -18,11 +20,36 @@ public sealed class GameTestHost : IDisposable
         GameStatics.ResetAll();
         Prefs = prefs ?? new MemoryPrefsStore();
         Host = new GameHost(Prefs);
-        if (boot) MarrowgateGame.Boot(Host);
+        Host.GetSystem<InputSystem>().Source = Input;
+        Host.GetSystem<UISystem>().ScreenSize = Input.ScreenSize;
+        if (boot) Boot();
         else Host.Invoke(() => MarrowgateGame.Install(Host));
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The scripted pointer and back key, in window pixels of a portrait phone-sized window.</summary>
+    public FakeInputSource Input { get; } = new(new System.Numerics.Vector2(540f, 960f));
+
+    /// <summary>Loads the boot scene as a process start does (the game installs itself first).</summary>
+    public void Boot() => MarrowgateGame.Boot(Host);
+
+    /// <summary>Steps until a level or the hub is active and the boot scene is gone.</summary>
+    public bool StepUntilBooted(int maxFrames = 600) =>
+        StepUntil(() => Host.Scenes.GetSceneByName(SceneLoadManager.BootSceneName) is null && ActiveScene is not null, maxFrames);
+
+    /// <summary>Steps until the boot is over and the loading screen has gone, so the scene takes presses.</summary>
+    public bool StepUntilLevelShown(int maxFrames = 600) =>
+        StepUntilBooted(maxFrames) && StepUntil(() => Marrowgate.UI.LoadScreenControl.Instance is null, maxFrames);
+
+    /// <summary>A press and release at a window point, a frame each.</summary>
+    public void Tap(System.Numerics.Vector2 at)
+    {
+        Input.Press(at);
+        Step();
+        Input.Release();
+        Step();
+    }
     public MemoryPrefsStore Prefs { get; }
     /// <summary>Every error the game logged so far.</summary>
     public IEnumerable<string> Errors => Host.Logs.Errors;

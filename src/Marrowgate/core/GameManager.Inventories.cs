@@ -13,7 +13,7 @@ public sealed partial class GameManager
         if (inventory is null) return;
         var powers = new List<double>();
         foreach (var id in inventory.LoadoutEquipped.weaponInstanceIDs)
-            if (id != -1 && inventory.TryGetWeaponSave(id, out var save)) powers.Add(inventory.GetWPForThisSave(save));
+            if (id != -1 && inventory.TryGetWeaponFromInstanceID(id, out var save)) powers.Add(save.GetWPForThisSave());
         if (powers.Count == 0) return;
         maxWPEquipped = powers.Max();
         minWPEquipped = powers.Min();
@@ -25,5 +25,5 @@ public sealed partial class GameManager
         WeaponInventoryManager.Instance?.Save();
         ArmorInventoryManager.Instance?.Save();
     }
-
 }
+

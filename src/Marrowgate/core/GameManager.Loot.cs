@@ -37,7 +37,7 @@ public sealed partial class GameManager
 
         var table = GameWorldProgressionStaticDictionaryContainer.LevelLootValue;
         var target = table[Math.Clamp(index, 0, table.Length - 1)] * scenes * Tunevault.NewDifficultyIncomeMultiplier.Value;
-        var cashCurrency = CurrencyManager.Cash;
+        var cashCurrency = CurrencyManager.Instance?.Cash;
         var cash = allDrops.SelectMany(d => d.CurrencyDrops).Where(c => c.Currency == cashCurrency).Sum(c => c.NumberCurrency);
         var held = UICanvasManager.Instance?.GetCanvasOfType<WinGameCanvas>()?.GetCurrentCashValue() ?? 0;
         var divisor = held + allDrops.SelectMany(d => d.LootDrops).Sum(l => (double)l.TotalValue);

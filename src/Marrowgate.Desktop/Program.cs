@@ -51,24 +51,24 @@ public static class Program
             host.Logs.AddSink(consoleLog);
             host.Logs.AddSink(fileLog);
             host.Invoke(() => Log.Info($"Saves and the log are kept in {folder}."));
-            if (!Start(host, options.Scene, folder)) return 2;
+            using var analytics = Analytics.UseSaveFolder(folder);
+            if (!Start(host, options.Scene)) return 2;
             return new GameWindow(options).Run(host);
         }
     }
 
     /// <summary>Installs the game and loads the boot scene, or the scene the command line names.</summary>
-    static bool Start(GameHost host, string? scene, string folder)
+    static bool Start(GameHost host, string? scene)
     {
-        var setup = GameSetup.Default with { DataFolder = folder };
         if (scene is null)
         {
-            MarrowgateGame.Boot(host, setup);
+            MarrowgateGame.Boot(host);
             return true;
         }
         var started = false;
         host.Invoke(() =>
         {
-            MarrowgateGame.Install(host, setup);
+            MarrowgateGame.Install(host);
             host.Scenes.Register(DemoScene.Name, DemoScene.Build);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);

@@ -33,6 +33,9 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     public bool UseWorkerThreads { get; set; }
 
+    /// <summary>Solver passes per fixed step for new worlds; two keep joints and stacks firm at a 0.02 s step.</summary>
+    public int Substeps { get; set; } = 2;
+
     /// <summary>Whether queries report trigger colliders when they do not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 

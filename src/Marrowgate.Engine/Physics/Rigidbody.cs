@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal bool PoseQueued;
-    internal bool HasMove, HasTurn;
+    internal bool HasMove, HasTurn, MovedThisStep;
     internal Vector3 MoveTarget;
     internal Quaternion TurnTarget = Quaternion.Identity;
     internal Vector3 PreviousPosition, CurrentPosition;

@@ -24,6 +24,9 @@ internal sealed class NavGrid
     float[] g = [];
     int[] parent = [], stamp = [], closed = [];
     int search;
+    readonly PriorityQueue<int, float> open = new();
+    readonly List<int> route = new();
+    readonly List<(Vector3 P, int Cell)> points = new();
 
     NavGrid(float minX, float minZ, int w, int h, NavBakeSettings settings)
     {
@@ -294,10 +297,12 @@ internal sealed class NavGrid
         }
         if (!AStar(startCell, endCell)) return NavMeshPathStatus.PathInvalid;
 
-        var cells = new List<int>();
+        var cells = route;
+        cells.Clear();
         for (var c = endCell; c != startCell; c = parent[c]) cells.Add(c);
         cells.Reverse();
-        var points = new List<(Vector3 P, int Cell)>(cells.Count + 2) { (start, startCell) };
+        points.Clear();
+        points.Add((start, startCell));
         for (var i = 0; i < cells.Count - 1; i++) points.Add((CellPoint(cells[i]), cells[i]));
         points.Add((end, endCell));
 
@@ -332,7 +337,7 @@ internal sealed class NavGrid
         var n = walk.Length;
         if (g.Length != n) { g = new float[n]; parent = new int[n]; stamp = new int[n]; closed = new int[n]; search = 0; }
         search++;
-        var open = new PriorityQueue<int, float>();
+        open.Clear();
         g[start] = 0;
         parent[start] = start;
         stamp[start] = search;

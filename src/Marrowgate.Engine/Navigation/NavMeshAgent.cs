@@ -87,7 +87,7 @@ public sealed class NavMeshAgent : Component
     public bool SetDestination(Vector3 target)
     {
         if (!NavMesh.CheckPoint(target)) return false;
-        if (!IsOnNavMesh) { Log.Error(NavigationErrors.NotOnSurface); return false; }
+        if (!IsOnNavMesh) { Log.ErrorOnce($"nav-agent-off-{Order}", $"{NavigationErrors.NotOnSurface} ({GameObject.Name})"); return false; }
         // Small moves of a chased target keep the route and only move its end.
         if (hasPath && path.Status == NavMeshPathStatus.PathComplete && bakeVersion == system!.BakeVersion() &&
             grid!.TryWalkableCell(target, out var tc) && grid.TryWalkableCell(destination, out var dc) && tc == dc)

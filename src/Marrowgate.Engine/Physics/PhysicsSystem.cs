@@ -10,6 +10,7 @@ namespace Marrowgate.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<PhysicsWorld> worlds = new();
+    readonly List<PhysicsWorld> live = new();
     readonly uint[] collides = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -88,7 +89,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     public override void FixedStep(float dt)
     {
-        var live = LiveWorlds().ToArray();
+        live.Clear();
+        foreach (var w in worlds)
+            if (!w.IsDisposed && w.Scene.IsLoaded) live.Add(w);
         foreach (var w in live) w.Simulate(dt, UseWorkerThreads);
         foreach (var w in live) w.GatherContacts();
         foreach (var w in live) w.DispatchContacts();

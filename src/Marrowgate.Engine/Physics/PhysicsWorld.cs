@@ -149,8 +149,11 @@ public sealed partial class PhysicsWorld : IDisposable
     Rigidbody? FindOwner(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody { Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
+        }
         return null;
     }
 

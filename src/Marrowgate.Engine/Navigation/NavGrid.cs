@@ -18,6 +18,8 @@ internal sealed class NavGrid
     static readonly (int X, int Z)[] Neighbours = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
 
     readonly float[] height;
+    /// <summary>Walkable as baked; <see cref="walk"/> is that minus the cells obstacles take.</summary>
+    readonly bool[] baked;
     readonly bool[] walk;
     readonly int[] region;
     // A* scratch, reused between searches.
@@ -38,6 +40,7 @@ internal sealed class NavGrid
         Cell = settings.CellSize;
         height = new float[w * h];
         walk = new bool[w * h];
+        baked = new bool[w * h];
         region = new int[w * h];
     }
 
@@ -90,6 +93,7 @@ internal sealed class NavGrid
             }
         }
         grid.Erode();
+        Array.Copy(grid.walk, grid.baked, grid.walk.Length);
         grid.Label();
         return grid;
     }
@@ -159,6 +163,27 @@ internal sealed class NavGrid
                 }
             }
         }
+    }
+
+    /// <summary>Takes the cells under obstacle footprints (world boxes, grown by the agent radius) out of the surface.</summary>
+    public void ApplyObstacles(IEnumerable<Bounds> footprints)
+    {
+        Array.Copy(baked, walk, walk.Length);
+        foreach (var f in footprints)
+        {
+            var grow = Settings.AgentRadius;
+            var x0 = (int)MathF.Floor((f.Min.X - grow - MinX) / Cell);
+            var x1 = (int)MathF.Floor((f.Max.X + grow - MinX) / Cell);
+            var z0 = (int)MathF.Floor((f.Min.Z - grow - MinZ) / Cell);
+            var z1 = (int)MathF.Floor((f.Max.Z + grow - MinZ) / Cell);
+            for (var z = Math.Max(0, z0); z <= Math.Min(Depth - 1, z1); z++)
+            for (var x = Math.Max(0, x0); x <= Math.Min(Width - 1, x1); x++)
+            {
+                var i = Index(x, z);
+                if (height[i] >= f.Min.Y - Settings.AgentHeight && height[i] <= f.Max.Y) walk[i] = false;
+            }
+        }
+        Label();
     }
 
     // ---------------------------------------------------------------- cells
@@ -294,6 +319,13 @@ internal sealed class NavGrid
         {
             endCell = NearestInRegion(to, region[startCell]);
             end = CellPoint(endCell);
+        }
+        // In the open the straight line is the path.
+        if (Clear(start, end, startCell))
+        {
+            corners.Add(start);
+            if (Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
+            return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         }
         if (!AStar(startCell, endCell)) return NavMeshPathStatus.PathInvalid;
 

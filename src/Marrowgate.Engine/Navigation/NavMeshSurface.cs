@@ -67,6 +67,8 @@ public sealed class NavMeshSurface : Component
         Grid = NavGrid.Bake(physics, a, settings);
         Dirty = false;
         Version++;
+        // Obstacles are laid over the fresh bake before its next use.
+        if (world is not null) world.ObstaclesChanged = true;
     }
 
     internal void EnsureBaked()

@@ -22,12 +22,13 @@ public sealed class NavigationSystem : EngineSystem
         foreach (var w in worlds.ToArray())
         {
             if (w.IsDisposed || !w.Scene.IsLoaded) continue;
+            var baked = false;
+            foreach (var s in w.Surfaces)
+                if (s.IsActiveAndEnabled && s.Dirty) { s.EnsureBaked(); baked = true; }
+            if (baked) w.ObstaclesChanged = true;
+            w.RefreshObstacles();
             foreach (var s in w.Surfaces.ToArray())
-            {
-                if (!s.IsActiveAndEnabled) continue;
-                s.EnsureBaked();
-                if (s.Grid is { } g) yield return g;
-            }
+                if (s.IsActiveAndEnabled && s.Grid is { } g) yield return g;
         }
     }
 
@@ -49,13 +50,19 @@ public sealed class NavigationSystem : EngineSystem
     internal int BakeVersion()
     {
         var v = 0;
-        foreach (var w in worlds) foreach (var s in w.Surfaces) v += s.Version;
+        foreach (var w in worlds)
+        {
+            v += w.Version;
+            foreach (var s in w.Surfaces) v += s.Version;
+        }
         return v;
     }
 
     public override void FrameStep()
     {
         var dt = Host.Clock.DeltaTime;
+        // Bakes what waits for it and lays changed obstacles over the surfaces before anyone moves.
+        foreach (var _ in Grids()) { }
         moving.Clear();
         foreach (var w in worlds.ToArray())
         {

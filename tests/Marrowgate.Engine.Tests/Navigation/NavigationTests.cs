@@ -205,4 +205,23 @@ public class NavigationTests : HostTest
         Step(300);
         Assert.True(agent.RemainingDistance < 0.05f);
     }
+
+    [Fact]
+    public void ObstacleClosesAGapUntilItIsRemoved()
+    {
+        Level();
+        var go = new GameObject("gap");
+        go.Transform.Position = new Vector3(0, 1, -10.5f);
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(1, 2, 9);
+        var agent = Agent(new Vector3(-5, 0, -3));
+        Assert.True(agent.SetDestination(new Vector3(5, 0, -3)));
+        Assert.Contains(agent.Path.Corners, c => c.Z > 6.4f);
+
+        go.SetActive(false);
+        Step();
+        Assert.True(agent.SetDestination(new Vector3(5, 0, -3.5f)));
+        Assert.Contains(agent.Path.Corners, c => c.Z < -6.4f);
+        Assert.DoesNotContain(agent.Path.Corners, c => c.Z > 6.4f);
+    }
 }

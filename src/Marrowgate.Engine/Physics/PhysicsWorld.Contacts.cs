@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
                     if (proxy is not IOwnedShape { Owner: var o } || proxy is not RigidBodyShape os) continue;
                     if (o == t || o.Body is not { } ob || ob == tb) continue;
                     if (tb.IsFixed && ob.IsFixed) continue;
+                    if (!tb.DetectsCollisions || !ob.DetectsCollisions) continue;
                     if (!System.LayersCollide(t.LayerValue, o.LayerValue)) continue;
                     var key = PairKey(t, o);
                     if (nextTriggerPairs.ContainsKey(key)) continue;

@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var placement = c.Transform.LocalToWorld * toBody;
             c.BuiltPlacement = placement;
             try { c.BuildShapes(placement, c.Shapes); }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            catch (Exception e)
             {
                 Log.Error($"Physics: the shape of {c} could not be built: {e.Message}");
                 c.Shapes.Clear();

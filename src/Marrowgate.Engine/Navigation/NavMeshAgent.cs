@@ -20,12 +20,12 @@ public sealed class NavMeshAgent : Component
     NavGrid? grid;
     int cell = -1;
     Vector3 position, lastPublished, velocity, destination;
-    readonly NavMeshPath path = new();
+    NavMeshPath path = new();
     int corner;
     bool hasPath, placed, wantsDestination;
     int bakeVersion = -1;
 
-    internal readonly int Order = Interlocked.Increment(ref nextOrder);
+    internal int Order = Interlocked.Increment(ref nextOrder);
 
     public float Speed { get => speed; set => speed = Checked(value, speed); }
     public float Acceleration { get => acceleration; set => acceleration = Checked(value, acceleration); }
@@ -156,6 +156,18 @@ public sealed class NavMeshAgent : Component
         if (!NavMesh.CheckPoint(offset) || !IsOnNavMesh) return;
         position = grid!.Constrain(position, cell, position + offset, out cell);
         Publish();
+    }
+
+    protected internal override void Awake()
+    {
+        // A copy made from a template or a live object plans its own paths.
+        Order = Interlocked.Increment(ref nextOrder);
+        path = new NavMeshPath();
+        hasPath = wantsDestination = placed = false;
+        world = null;
+        grid = null;
+        cell = -1;
+        velocity = Vector3.Zero;
     }
 
     protected internal override void OnEnable()

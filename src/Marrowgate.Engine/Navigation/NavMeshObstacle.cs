@@ -41,6 +41,12 @@ public sealed class NavMeshObstacle : Component
         }
     }
 
+    protected internal override void Awake()
+    {
+        world = null;
+        hooked = false;
+    }
+
     protected internal override void OnEnable()
     {
         if (GameObject.Scene is not { } scene) return;

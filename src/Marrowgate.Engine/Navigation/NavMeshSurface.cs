@@ -32,6 +32,8 @@ public sealed class NavMeshSurface : Component
 
     public bool IsBaked => Grid is not null && !Dirty;
 
+    protected internal override void Awake() => world = null;
+
     protected internal override void OnEnable()
     {
         if (GameObject.Scene is not { } scene) return;

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyMass(body);
         // Colliders below that were fixed geometry, or belonged to a body further up, now move with this one.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
-            if (c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
+            if (c.Awoken && c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
         foreach (var joint in joints) joint.Invalidate();
     }
 
@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var comps = t.GameObject.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
+                if (comps[i] is Rigidbody { Awoken: true, Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
         }
         return null;
     }

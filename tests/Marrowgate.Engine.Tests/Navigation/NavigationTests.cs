@@ -224,4 +224,19 @@ public class NavigationTests : HostTest
         Assert.Contains(agent.Path.Corners, c => c.Z < -6.4f);
         Assert.DoesNotContain(agent.Path.Corners, c => c.Z > 6.4f);
     }
+
+    [Fact]
+    public void CopiedAgentsPlanAndKeepApartOnTheirOwn()
+    {
+        Level();
+        var template = GameObject.CreateTemplate("zombie");
+        template.AddComponent<NavMeshAgent>().Speed = 3f;
+        var first = GameObject.Instantiate(template, new Vector3(-8, 0, -8), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        var second = GameObject.Instantiate(first.GameObject, new Vector3(-8, 0, -8), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        first.SetDestination(new Vector3(-8, 0, -2));
+        Step(10);
+        Assert.False(second.HasPath);
+        Assert.True(first.HasPath);
+        Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 0.9f);
+    }
 }

@@ -212,4 +212,16 @@ public class BodyTests : PhysicsTest
         Step(90);
         Assert.InRange(ball.Position.Y, 0.45f, 0.56f);
     }
+
+    [Fact]
+    public void SleepingBodyFallsWhenItsFloorIsRemoved()
+    {
+        var floor = Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), 3, "platform");
+        var crate = Box(new Vector3(0, 0.5f, 0), Vector3.One, name: "crate").AddComponent<Rigidbody>();
+        Step(300);
+        Assert.True(crate.IsSleeping);
+        floor.GameObject.Destroy();
+        Step(60);
+        Assert.True(crate.Position.Y < -1f, $"crate at {crate.Position}");
+    }
 }

@@ -11,5 +11,6 @@ public static class GameStatics
         Player.PlayerController.ResetStatics();
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
+        ReloadManager.ResetStatics();
     }
 }

@@ -1,9 +1,13 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+
 namespace Marrowgate.Player;
 
 /// <summary>
-/// The few facts the survivor reads from the rest of the game (hard mode, armour stats and perks, the level flow,
-/// the pointer over the interface, tuning multipliers). Each is a replaceable function with the neutral answer of a
-/// fresh game, so the player runs in any scene and tests pick the answers they need.
+/// The facts the survivor reads from the rest of the game (hard mode, armour stats and perks, the level flow,
+/// the weapon loadout, the enemy registry, the pointer over the interface, tuning multipliers). Each is a
+/// replaceable function with the neutral answer of a fresh game, so the player runs in any scene and tests pick
+/// the answers they need.
 /// </summary>
 public static class GameLinks
 {
@@ -25,6 +29,26 @@ public static class GameLinks
     /// <summary>Remote multiplier of the top speed.</summary>
     public static Func<double> MovementSpeedMultiplier = () => 1d;
 
+    /// <summary>The level's game flow; null in the hub.</summary>
+    public static Func<ILevelFlow?> Level = () => null;
+
+    /// <summary>The equipped weapons; null when no inventory exists.</summary>
+    public static IWeaponLoadoutSource? Loadout;
+
+    /// <summary>Every registered enemy of the level.</summary>
+    public static Func<IEnumerable<ITargetableEnemy>> Enemies = DefaultEnemies;
+
+    /// <summary>The camera's small kick on every shot.</summary>
+    public static Action CameraShot = () => { };
+
+    /// <summary>An object from the scene's pool by tag, or null when the pool has none.</summary>
+    public static Func<string, Vector3, GameObject?> SpawnFromPool = (_, _) => null;
+
+    /// <summary>The window's size in pixels, for what is on screen.</summary>
+    public static Func<Vector2> ScreenSize = () => new Vector2(1080f, 1920f);
+
+    static IEnumerable<ITargetableEnemy> DefaultEnemies() => GameObject.FindObjectsOfType<ITargetableEnemy>();
+
     public static void Reset()
     {
         HardModeEnabled = () => false;
@@ -33,5 +57,24 @@ public static class GameLinks
         PointerOverInterface = () => false;
         MovementSensitivityMultiplier = () => 1d;
         MovementSpeedMultiplier = () => 1d;
+        Level = () => null;
+        Loadout = null;
+        Enemies = DefaultEnemies;
+        CameraShot = () => { };
+        SpawnFromPool = (_, _) => null;
+        ScreenSize = () => new Vector2(1080f, 1920f);
+        WeaponTables.Reset();
+        CombatPhysics.Reset();
     }
+}
+
+/// <summary>The level's game state as the player reads and requests it.</summary>
+public interface ILevelFlow
+{
+    /// <summary>PreGame 0, InGame 1, WinGame 2, FailGame 3.</summary>
+    int CurrentState { get; }
+    void RequestState(int state);
+    event Action<int>? OnStateChanged;
+    bool KillPlayerOnBelowLevel { get; }
+    void LoseGame();
 }

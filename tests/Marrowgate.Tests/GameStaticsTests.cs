@@ -2,6 +2,7 @@ using Marrowgate.Managers;
 
 namespace Marrowgate.Tests;
 
+[Collection("Game")]
 public class GameStaticsTests
 {
     [Fact]

@@ -20,8 +20,8 @@ public abstract partial class WeaponController
         var (shots, accuracy) = this is GunController gun && GetType() == typeof(GunController)
             ? (gun.NumberBulletsPerShot + BurstCount - 1, gun.Accuracy01)
             : (1, 1f);
-        // Zero magazine, accuracy or shot count would divide by zero; each counts as at least one (or a tiny accuracy).
-        var divisor = MathF.Max(accuracy, 0.01f) * MathF.Min(rate, Math.Max(Ammo, 1)) * Math.Max(shots, 1) * (CritChance01 + 1f);
+        // A zero magazine, accuracy or shot count would divide by zero; each of them counts as 1 then.
+        var divisor = (accuracy > 0 ? accuracy : 1f) * MathF.Min(rate, Math.Max(Ammo, 1)) * Math.Max(shots, 1) * (CritChance01 + 1f);
         var d = ConvertDamageValueBasedOnArmorStats(WeaponTables.At(table, level - 1) / divisor);
         return RoundUpDisplayed(d);
     }

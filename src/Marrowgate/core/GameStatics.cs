@@ -1,3 +1,5 @@
+using Marrowgate.Meta;
+
 namespace Marrowgate.Managers;
 
 /// <summary>
@@ -8,9 +10,20 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        GameWorldManager.ResetStatics();
+        GameSaveManager.ResetStatics();
+        DropCatalogue.Reset();
+        WorldTexts.Reset();
+        Config.Reset();
+        MiscUtility.ResetHooks();
         Player.PlayerController.ResetStatics();
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
         ReloadManager.ResetStatics();
+        global::GameAnalyticsEventManager.Reset();
+        global::Analytics.Reset();
+        global::Tallowkit.Reset();
+        Utility.WallClock.Reset();
+        TimerManager.ResetStatics();
     }
 }

@@ -1,0 +1,431 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Routines;
+
+namespace Marrowgate.Engine.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on its object: parameters by name or hash, layers of states with
+/// transitions, a blended <see cref="Pose"/> for a rig, and clip events sent to the object's components.
+/// Unknown parameters and states are logged once and ignored.
+/// </summary>
+public sealed class Animator : Component
+{
+    sealed class Parameter(string name, AnimatorParameterType type, float value)
+    {
+        public readonly string Name = name;
+        public readonly AnimatorParameterType Type = type;
+        public float Value = value;
+    }
+
+    readonly Dictionary<int, Parameter> parameters = new();
+    readonly List<LayerPlayback> layers = new();
+    readonly Dictionary<string, int> firedEvents = new();
+    readonly Pose pose = new();
+    readonly Pose scratchA = new(), scratchB = new(), scratchLayer = new(), scratchChild = new();
+    AnimatorController? controller;
+    float speed = 1f;
+
+    /// <summary>The graph played; setting it starts every layer over at its default state with default parameters.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            Rebind();
+        }
+    }
+
+    /// <summary>Multiplies the playback rate of every layer; never negative.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    /// <summary>Plays by real time, also while the game's time scale is 0.</summary>
+    public bool UnscaledTime { get; set; }
+
+    public int LayerCount => layers.Count;
+
+    /// <summary>The mix of every layer after the last update; the rest pose while nothing with poses plays.</summary>
+    public Pose Pose => pose;
+
+    /// <summary>Raised for every clip event this animator fires, after the components received it.</summary>
+    public event Action<AnimationEvent>? EventFired;
+
+    /// <summary>A stable id for a parameter or state name.</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            var hash = (int)2166136261;
+            foreach (var ch in name) hash = (hash ^ ch) * 16777619;
+            return hash;
+        }
+    }
+
+    /// <summary>Parameters back to their defaults and every layer to the start of its default state.</summary>
+    public void Rebind()
+    {
+        parameters.Clear();
+        layers.Clear();
+        if (controller is null) return;
+        foreach (var p in controller.Parameters) parameters[p.Hash] = new Parameter(p.Name, p.Type, p.DefaultValue);
+        foreach (var layer in controller.Layers)
+        {
+            var playback = new LayerPlayback(layer);
+            var first = layer.DefaultState is null ? null : layer.Find(StringToHash(layer.DefaultState));
+            if (first is not null) playback.Enter(first, 0f);
+            layers.Add(playback);
+        }
+        EvaluatePose();
+    }
+
+    // ---- parameters ----
+
+    public void SetFloat(string name, float value) => Set(StringToHash(name), name, AnimatorParameterType.Float, value);
+    public void SetFloat(int hash, float value) => Set(hash, null, AnimatorParameterType.Float, value);
+    public void SetInteger(string name, int value) => Set(StringToHash(name), name, AnimatorParameterType.Int, value);
+    public void SetInteger(int hash, int value) => Set(hash, null, AnimatorParameterType.Int, value);
+    public void SetBool(string name, bool value) => Set(StringToHash(name), name, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public void SetBool(int hash, bool value) => Set(hash, null, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public void SetTrigger(string name) => Set(StringToHash(name), name, AnimatorParameterType.Trigger, 1f);
+    public void SetTrigger(int hash) => Set(hash, null, AnimatorParameterType.Trigger, 1f);
+    public void ResetTrigger(string name) => Set(StringToHash(name), name, AnimatorParameterType.Trigger, 0f);
+    public void ResetTrigger(int hash) => Set(hash, null, AnimatorParameterType.Trigger, 0f);
+
+    public float GetFloat(string name) => Get(StringToHash(name), name, AnimatorParameterType.Float);
+    public float GetFloat(int hash) => Get(hash, null, AnimatorParameterType.Float);
+    public int GetInteger(string name) => (int)Get(StringToHash(name), name, AnimatorParameterType.Int);
+    public int GetInteger(int hash) => (int)Get(hash, null, AnimatorParameterType.Int);
+    public bool GetBool(string name) => Get(StringToHash(name), name, AnimatorParameterType.Bool) != 0f;
+    public bool GetBool(int hash) => Get(hash, null, AnimatorParameterType.Bool) != 0f;
+    /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
+    public bool IsTriggerSet(string name) => Get(StringToHash(name), name, AnimatorParameterType.Trigger) != 0f;
+
+    public bool HasParameter(string name) => parameters.ContainsKey(StringToHash(name));
+
+    void Set(int hash, string? name, AnimatorParameterType type, float value)
+    {
+        var p = Lookup(hash, name, type);
+        if (p is not null) p.Value = type == AnimatorParameterType.Int ? MathF.Round(value) : value;
+    }
+
+    float Get(int hash, string? name, AnimatorParameterType type) => Lookup(hash, name, type)?.Value ?? 0f;
+
+    Parameter? Lookup(int hash, string? name, AnimatorParameterType type)
+    {
+        if (!parameters.TryGetValue(hash, out var p))
+        {
+            var label = name ?? $"#{hash}";
+            Log.WarningOnce($"animator-parameter:{controller?.Name}:{label}", $"Animator parameter '{label}' does not exist on '{Name}'.");
+            return null;
+        }
+        if (p.Type == type) return p;
+        Log.WarningOnce($"animator-parameter-type:{controller?.Name}:{p.Name}:{type}", $"Animator parameter '{p.Name}' is not a {type} on '{Name}'.");
+        return null;
+    }
+
+    float ParameterValue(string name) => parameters.TryGetValue(StringToHash(name), out var p) ? p.Value : Missing(name);
+
+    float Missing(string name)
+    {
+        Log.WarningOnce($"animator-parameter:{controller?.Name}:{name}", $"Animator parameter '{name}' does not exist on '{Name}'.");
+        return 0f;
+    }
+
+    // ---- layers and states ----
+
+    public float GetLayerWeight(int layer) => layer >= 0 && layer < layers.Count ? layers[layer].Weight : 0f;
+
+    /// <summary>How strongly a layer above the first overrides the ones below (the first always counts fully).</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (layer >= 0 && layer < layers.Count) layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
+    }
+
+    public int GetLayerIndex(string layerName) => layers.FindIndex(l => l.Layer.Name == layerName);
+
+    /// <summary>
+    /// Switches a layer (or, with -1, the first layer that has the state) to a state at once, at a normalised time
+    /// (0 its start); a fade in progress is dropped.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(StringToHash(stateName), layer, normalizedTime, stateName);
+
+    public void Play(int stateHash, int layer = -1, float normalizedTime = 0f) => Play(stateHash, layer, normalizedTime, null);
+
+    void Play(int hash, int layer, float normalizedTime, string? name)
+    {
+        for (var i = 0; i < layers.Count; i++)
+        {
+            if (layer >= 0 && i != layer) continue;
+            var state = layers[i].Layer.Find(hash);
+            if (state is null) continue;
+            layers[i].Enter(state, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
+            return;
+        }
+        var label = name ?? $"#{hash}";
+        Log.WarningOnce($"animator-state:{controller?.Name}:{label}:{layer}", $"Animator state '{label}' could not be found on layer {layer} of '{Name}'.");
+    }
+
+    /// <summary>The layer's state (the source while fading); an empty info for a missing layer.</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
+        layer >= 0 && layer < layers.Count && layers[layer].Current is { } s ? Info(s, layers[layer].Time) : default;
+
+    /// <summary>The state a layer is fading into; an empty info when it is not fading.</summary>
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layer) =>
+        layer >= 0 && layer < layers.Count && layers[layer].Next is { } s ? Info(s, layers[layer].NextTime) : default;
+
+    public bool IsInTransition(int layer) => layer >= 0 && layer < layers.Count && layers[layer].InTransition;
+
+    AnimatorStateInfo Info(AnimatorState state, float time) =>
+        new(state.Name, state.Hash, time, Length(state), IsLooping(state), state.Speed);
+
+    // ---- awaiting ----
+
+    /// <summary>
+    /// Completes in the frame after this animator fires the named event; cancelled if the animator or its object
+    /// is destroyed first, so an awaiting step ends instead of hanging.
+    /// </summary>
+    public Task WaitForEvent(string functionName)
+    {
+        var seen = firedEvents.GetValueOrDefault(functionName);
+        return Wait.Until(() => firedEvents.GetValueOrDefault(functionName) > seen, this);
+    }
+
+    /// <summary>
+    /// Completes once the layer's current state is <paramref name="stateName"/> at or past the normalised time;
+    /// cancelled if the animator or its object is destroyed first.
+    /// </summary>
+    public Task WaitForState(string stateName, int layer = 0, float normalizedTime = 0f) =>
+        Wait.Until(() =>
+        {
+            var info = GetCurrentAnimatorStateInfo(layer);
+            return info.IsName(stateName) && info.NormalizedTime >= normalizedTime;
+        }, this);
+
+    // ---- the frame ----
+
+    protected internal override void OnEnable() => GameHost.Current.GetSystem<AnimationSystem>().Register(this);
+
+    protected internal override void OnDisable() => GameHost.CurrentOrNull?.FindSystem<AnimationSystem>()?.Unregister(this);
+
+    /// <summary>Moves every layer on by <paramref name="deltaTime"/> seconds (scaled by <see cref="Speed"/>).</summary>
+    internal void Advance(float deltaTime)
+    {
+        if (controller is null) return;
+        var dt = deltaTime * speed;
+        for (var i = 0; i < layers.Count && IsAlive; i++) AdvanceLayer(layers[i], dt);
+        EvaluatePose();
+    }
+
+    void AdvanceLayer(LayerPlayback layer, float dt)
+    {
+        if (layer.Current is not { } current) return;
+        var (prev, now) = Move(current, ref layer.Time, ref layer.JustEntered, dt);
+        if (layer.Next is { } next)
+        {
+            Move(next, ref layer.NextTime, ref layer.NextJustEntered, dt);
+            layer.FadeElapsed += dt;
+            if (layer.FadeElapsed >= layer.FadeDuration - 1e-6f) layer.FinishFade();
+            return;
+        }
+        if (layer.Current != current) return;
+        TryTransition(layer, current, prev, now);
+    }
+
+    /// <summary>Advances a state's normalised time and fires the events passed on the way.</summary>
+    (float Prev, float Now) Move(AnimatorState state, ref float time, ref bool justEntered, float dt)
+    {
+        var length = Length(state);
+        var prev = time;
+        time += dt * state.Speed / length;
+        var from = justEntered ? prev - 1e-6f : prev;
+        justEntered = false;
+        FireEvents(state, from, time);
+        return (prev, time);
+    }
+
+    void FireEvents(AnimatorState state, float from, float to)
+    {
+        var clip = EventClip(state);
+        if (clip is null || clip.Events.Count == 0 || to <= from) return;
+        if (!clip.Loop)
+        {
+            foreach (var e in clip.Events)
+            {
+                var at = e.Time / clip.Length;
+                if (at > from && at <= to) Fire(e);
+            }
+            return;
+        }
+        var firstPass = (int)MathF.Floor(MathF.Max(from, 0f));
+        var lastPass = Math.Min((int)MathF.Floor(to), firstPass + 64);
+        for (var pass = firstPass; pass <= lastPass; pass++)
+        {
+            foreach (var e in clip.Events)
+            {
+                var at = pass + e.Time / clip.Length;
+                if (at > from && at <= to) Fire(e);
+            }
+        }
+    }
+
+    void Fire(AnimationEvent e)
+    {
+        if (!IsAlive) return;
+        var received = AnimationEventDispatch.Send(GameObject, e);
+        firedEvents[e.FunctionName] = firedEvents.GetValueOrDefault(e.FunctionName) + 1;
+        if (EventFired is { } handlers)
+        {
+            received = true;
+            try { handlers(e); }
+            catch (Exception ex) { Log.Error($"Animation event '{e.FunctionName}' on '{Name}' failed: {ex}"); }
+        }
+        if (!received)
+            Log.WarningOnce($"animation-event:{controller?.Name}:{e.FunctionName}", $"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
+    }
+
+    void TryTransition(LayerPlayback layer, AnimatorState current, float prev, float now)
+    {
+        foreach (var t in layer.Layer.AnyStateTransitions)
+        {
+            if (t.Destination == current.Name && !t.CanTransitionToSelf) continue;
+            if (Take(layer, t, current, prev, now)) return;
+        }
+        foreach (var t in current.Transitions)
+            if (Take(layer, t, current, prev, now)) return;
+    }
+
+    bool Take(LayerPlayback layer, AnimatorTransition t, AnimatorState source, float prev, float now)
+    {
+        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
+        if (t.HasExitTime && !ExitTimeReached(t.ExitTime, IsLooping(source), prev, now)) return false;
+        foreach (var c in t.Conditions)
+            if (!Holds(c)) return false;
+        var destination = layer.Layer.Find(StringToHash(t.Destination));
+        if (destination is null)
+        {
+            Log.WarningOnce($"animator-state:{controller?.Name}:{t.Destination}", $"Animator state '{t.Destination}' could not be found on '{Name}'.");
+            return false;
+        }
+        foreach (var c in t.Conditions)
+            if (parameters.TryGetValue(StringToHash(c.Parameter), out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+        if (t.Duration <= 0f) layer.Enter(destination, t.Offset);
+        else layer.BeginFade(destination, t.Offset, t.Duration);
+        return true;
+    }
+
+    /// <summary>
+    /// A looping source below an exit time of 1 offers it once per pass, when the pass crosses that point;
+    /// otherwise the exit holds from the moment the normalised time reached it.
+    /// </summary>
+    static bool ExitTimeReached(float exit, bool loop, float prev, float now)
+    {
+        if (!loop || exit >= 1f) return now >= exit;
+        var pass = MathF.Floor(now);
+        var at = pass + exit;
+        if (at > now) at -= 1f;
+        return at >= 0f && at > prev - 1e-6f && at <= now;
+    }
+
+    bool Holds(AnimatorCondition c)
+    {
+        var v = ParameterValue(c.Parameter);
+        return c.Mode switch
+        {
+            AnimatorConditionMode.If => v != 0f,
+            AnimatorConditionMode.IfNot => v == 0f,
+            AnimatorConditionMode.Greater => v > c.Threshold,
+            AnimatorConditionMode.Less => v < c.Threshold,
+            AnimatorConditionMode.Equals => MathF.Abs(v - c.Threshold) < 1e-4f,
+            AnimatorConditionMode.NotEqual => MathF.Abs(v - c.Threshold) >= 1e-4f,
+            _ => false,
+        };
+    }
+
+    // ---- clips, blends and poses ----
+
+    float Length(AnimatorState state)
+    {
+        if (state.Clip is { } clip) return clip.Length;
+        if (state.Blend is not { Children.Count: > 0 } blend) return 1f;
+        Span<float> w = stackalloc float[blend.Children.Count];
+        BlendWeights(blend, w);
+        var length = 0f;
+        for (var i = 0; i < w.Length; i++) length += w[i] * blend.Children[i].Clip.Length;
+        return MathF.Max(length, 1e-4f);
+    }
+
+    static bool IsLooping(AnimatorState state) => state.Clip?.Loop ?? state.Blend?.Children.Any(c => c.Clip.Loop) ?? false;
+
+    /// <summary>The clip whose events a state fires: its own, or the heaviest of its blend.</summary>
+    AnimationClip? EventClip(AnimatorState state)
+    {
+        if (state.Clip is not null) return state.Clip;
+        if (state.Blend is not { Children.Count: > 0 } blend) return null;
+        Span<float> w = stackalloc float[blend.Children.Count];
+        BlendWeights(blend, w);
+        var best = 0;
+        for (var i = 1; i < w.Length; i++) if (w[i] > w[best]) best = i;
+        return blend.Children[best].Clip;
+    }
+
+    void BlendWeights(BlendTree blend, Span<float> weights)
+    {
+        var x = ParameterValue(blend.ParameterX);
+        var y = blend.ParameterY is null ? 0f : ParameterValue(blend.ParameterY);
+        blend.Weights(new System.Numerics.Vector2(x, y), weights);
+    }
+
+    void EvaluatePose()
+    {
+        pose.SetIdentity();
+        for (var i = 0; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            if (!SampleLayer(layer, scratchLayer)) continue;
+            if (i == 0) scratchLayer.CopyTo(pose);
+            else pose.Override(scratchLayer, layer.Weight, layer.Layer.Mask);
+        }
+    }
+
+    bool SampleLayer(LayerPlayback layer, Pose into)
+    {
+        if (layer.Current is null || !Sample(layer.Current, layer.Time, scratchA)) return false;
+        if (layer.Next is { } next && Sample(next, layer.NextTime, scratchB)) Pose.Blend(scratchA, scratchB, layer.FadeProgress, into);
+        else scratchA.CopyTo(into);
+        return true;
+    }
+
+    bool Sample(AnimatorState state, float normalizedTime, Pose into)
+    {
+        if (state.Clip is { } clip)
+        {
+            if (clip.Pose is null) return false;
+            SampleClip(clip, normalizedTime, into);
+            return true;
+        }
+        if (state.Blend is not { Children.Count: > 0 } blend || blend.Children.All(c => c.Clip.Pose is null)) return false;
+        Span<float> w = stackalloc float[blend.Children.Count];
+        BlendWeights(blend, w);
+        into.Clear();
+        for (var i = 0; i < w.Length; i++)
+        {
+            if (w[i] <= 0f || blend.Children[i].Clip.Pose is null) continue;
+            SampleClip(blend.Children[i].Clip, normalizedTime, scratchChild);
+            into.Accumulate(scratchChild, w[i]);
+        }
+        into.Normalize();
+        return true;
+    }
+
+    static void SampleClip(AnimationClip clip, float normalizedTime, Pose into)
+    {
+        var t = clip.Loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
+        clip.Pose!.Sample(t * clip.Length, clip.Length, clip.Loop, into);
+    }
+}

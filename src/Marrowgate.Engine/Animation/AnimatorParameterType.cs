@@ -1,0 +1,3 @@
+namespace Marrowgate.Engine.Animation;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }

@@ -1,0 +1,7 @@
+namespace Marrowgate.Engine.Animation;
+
+/// <summary>Where a layer stands: its state, the normalised time (1 per pass, counting up on loops) and the pass length.</summary>
+public readonly record struct AnimatorStateInfo(string Name, int NameHash, float NormalizedTime, float Length, bool Loop, float Speed)
+{
+    public bool IsName(string name) => Name == name;
+}

@@ -1,0 +1,25 @@
+namespace Marrowgate.Engine.Animation;
+
+/// <summary>
+/// A way from a state (or from any state) to <see cref="Destination"/>: taken when every condition holds and, with an
+/// exit time, once the source reached that normalised time (on looping sources, that point of every pass).
+/// <see cref="Duration"/> is the cross-fade in seconds.
+/// </summary>
+public sealed class AnimatorTransition
+{
+    public AnimatorTransition(string destination, params AnimatorCondition[] conditions)
+    {
+        Destination = destination;
+        Conditions = conditions;
+    }
+
+    public string Destination { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions { get; }
+    public bool HasExitTime { get; init; }
+    public float ExitTime { get; init; } = 1f;
+    public float Duration { get; init; }
+    /// <summary>Normalised time the destination starts at.</summary>
+    public float Offset { get; init; }
+    /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
+    public bool CanTransitionToSelf { get; init; }
+}

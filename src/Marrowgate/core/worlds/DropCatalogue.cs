@@ -1,0 +1,18 @@
+using Marrowgate.GeneralGameplay;
+
+namespace Marrowgate.Meta;
+
+/// <summary>
+/// The item definitions drop restrictions count: every weapon with its rarity and every armour piece, by identifier.
+/// The inventories own the catalogues and install <see cref="Source"/>; until then nothing is counted beyond the saved entries.
+/// </summary>
+public sealed record DropCatalogue(IReadOnlyList<(string ID, ItemRarity Rarity)> Weapons, IReadOnlyList<string> Armor)
+{
+    public static readonly DropCatalogue Empty = new([], []);
+
+    public static Func<DropCatalogue> Source { get; set; } = () => Empty;
+
+    public static DropCatalogue Current => Source();
+
+    internal static void Reset() => Source = () => Empty;
+}

@@ -1,0 +1,32 @@
+namespace Marrowgate.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var options = DesktopOptions.Parse(
+            ["--data-dir", "/tmp/saves", "--frames", "60", "--screenshot", "out/shot.png", "--width", "540", "--height", "960"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { DataDir = "/tmp/saves", Frames = 60, Screenshot = "out/shot.png", Width = 540, Height = 960 }, options);
+    }
+
+    [Fact]
+    public void NoArgumentsMeansPlay() => Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([], out _));
+
+    [Theory]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]
+    [InlineData("--frames", "Option '--frames' needs a value.")]
+    [InlineData("--frames|", "Option '--frames' needs a value.")]
+    [InlineData("--frames|ten", "Option '--frames' needs a positive whole number, not 'ten'.")]
+    [InlineData("--frames|0", "Option '--frames' needs a positive whole number, not '0'.")]
+    [InlineData("--width|-5", "Option '--width' needs a positive whole number, not '-5'.")]
+    [InlineData("--height|99999999999", "Option '--height' needs a positive whole number, not '99999999999'.")]
+    [InlineData("--data-dir", "Option '--data-dir' needs a value.")]
+    public void RejectsWhatItCannotUse(string joined, string expected)
+    {
+        Assert.Null(DesktopOptions.Parse(joined.Split('|'), out var error));
+        Assert.Equal(expected, error);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Marrowgate.Engine.Animation;
+using Marrowgate.Engine.Core;
+
+namespace Marrowgate.Engine.Tests.Animation;
+
+public class AnimatorPoseTests : HostTest
+{
+    static AnimationClip Held(string name, Pose pose, float length = 1f) => new(name, length, loop: true, pose: new PoseClip().Key(0f, pose));
+
+    static float Pitch(Pose pose, HumanPart part) => MathX.Angle(Quaternion.Identity, pose.Rotations[(int)part]);
+
+    Animator Make(AnimatorController graph)
+    {
+        var animator = new GameObject("rig").AddComponent<Animator>();
+        animator.Controller = graph;
+        return animator;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 45f)]
+    [InlineData(1f, 90f)]
+    public void UpperLayerOverridesOnlyItsMaskedPartsByItsWeight(float weight, float headDegrees)
+    {
+        var graph = new AnimatorController("layers");
+        graph.AddLayer(new AnimatorLayer("Base")).AddState(new AnimatorState("Stand", Held("stand", new Pose().Turn(HumanPart.Body, 10f))));
+        graph.AddLayer(new AnimatorLayer("Upper", 0f) { Mask = new HashSet<HumanPart> { HumanPart.Head } })
+            .AddState(new AnimatorState("Nod", Held("nod", new Pose().Turn(HumanPart.Head, 90f).Turn(HumanPart.Body, 80f))));
+        var a = Make(graph);
+        a.SetLayerWeight(1, weight);
+        Step();
+        Assert.Equal(headDegrees, Pitch(a.Pose, HumanPart.Head), 1);
+        Assert.Equal(10f, Pitch(a.Pose, HumanPart.Body), 1);
+    }
+
+    [Fact]
+    public void CrossFadeBlendsSourceAndDestinationByItsProgress()
+    {
+        var graph = new AnimatorController("fade").AddParameter("Go", AnimatorParameterType.Trigger);
+        var layer = graph.AddLayer(new AnimatorLayer("Base"));
+        layer.AddState(new AnimatorState("A", Held("a", new Pose())))
+            .AddTransition(new AnimatorTransition("B", AnimatorCondition.If("Go")) { Duration = 0.5f });
+        layer.AddState(new AnimatorState("B", Held("b", new Pose().Turn(HumanPart.LeftThigh, 60f))));
+        var a = Make(graph);
+        Step();
+        a.SetTrigger("Go");
+        Step();
+        Assert.True(a.IsInTransition(0));
+        Assert.Equal("B", a.GetNextAnimatorStateInfo(0).Name);
+        Step(15);
+        Assert.Equal(30f, Pitch(a.Pose, HumanPart.LeftThigh), 0);
+        Step(15);
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal("B", a.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(60f, Pitch(a.Pose, HumanPart.LeftThigh), 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 20f)]
+    [InlineData(1f, 40f)]
+    [InlineData(3f, 40f)]
+    public void OneParameterBlendMixesItsNeighbours(float speed, float thighDegrees)
+    {
+        var graph = new AnimatorController("blend").AddParameter("Speed", AnimatorParameterType.Float);
+        var blend = new BlendTree("Speed").Add(Held("idle", new Pose()), 0f).Add(Held("run", new Pose().Turn(HumanPart.RightThigh, 40f)), 1f);
+        graph.AddLayer(new AnimatorLayer("Base")).AddState(new AnimatorState("Move", blend));
+        var a = Make(graph);
+        a.SetFloat("Speed", speed);
+        Step();
+        Assert.Equal(thighDegrees, Pitch(a.Pose, HumanPart.RightThigh), 0);
+    }
+}

@@ -1,0 +1,53 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Managers;
+using Marrowgate.Utility;
+
+namespace Marrowgate.Tests.Platform;
+
+/// <summary>
+/// A fresh game host with an in-memory store, a fake wall clock and an in-memory analytics tracker.
+/// <see cref="Restart"/> starts a new process on the same store.
+/// </summary>
+public abstract class ClockedGameFixture : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+    protected readonly MemoryPrefsStore Store = new();
+    protected readonly FakeWallClock Clock = new();
+    protected readonly MemoryAnalyticsTracker Tracker = new();
+
+    protected ClockedGameFixture()
+    {
+        Host = Boot();
+    }
+
+    protected GameHost Host { get; private set; }
+
+    GameHost Boot()
+    {
+        GameStatics.ResetAll();
+        var host = new GameHost(Store);
+        WallClock.Current = Clock;
+        global::Analytics.Tracker = Tracker;
+        global::Analytics.BeginRun();
+        return host;
+    }
+
+    /// <summary>Ends this process and starts another on the same store and clock.</summary>
+    protected void Restart()
+    {
+        Host.Dispose();
+        Host = Boot();
+    }
+
+    protected static T Spawn<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
+
+    protected void Step(int frames = 1, float seconds = Frame) => Host.Run(frames, seconds);
+
+    public virtual void Dispose()
+    {
+        GameStatics.ResetAll();
+        Host.Dispose();
+    }
+}

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Managers;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Player;
 
@@ -12,7 +14,7 @@ namespace Marrowgate.Player;
 public static class GameLinks
 {
     /// <summary>Hard mode of the active world.</summary>
-    public static Func<bool> HardModeEnabled = () => false;
+    public static Func<bool> HardModeEnabled = () => GameWorldManager.CurrentHardMode;
 
     /// <summary>An armour stat by its number, given the base value (the base when nothing raises it).</summary>
     public static Func<int, double, double> ArmorStat = (_, baseValue) => baseValue;
@@ -21,7 +23,7 @@ public static class GameLinks
     public static Func<int, int> PremiumPerkLevel = _ => 0;
 
     /// <summary>Whether the pointer is over an interface element.</summary>
-    public static Func<bool> PointerOverInterface = () => false;
+    public static Func<bool> PointerOverInterface = MiscUtility.IsPointerOverUIObject;
 
     /// <summary>Remote multiplier of the joystick's sensitivity.</summary>
     public static Func<double> MovementSensitivityMultiplier = () => 1d;
@@ -51,10 +53,10 @@ public static class GameLinks
 
     public static void Reset()
     {
-        HardModeEnabled = () => false;
+        HardModeEnabled = () => GameWorldManager.CurrentHardMode;
         ArmorStat = (_, baseValue) => baseValue;
         PremiumPerkLevel = _ => 0;
-        PointerOverInterface = () => false;
+        PointerOverInterface = MiscUtility.IsPointerOverUIObject;
         MovementSensitivityMultiplier = () => 1d;
         MovementSpeedMultiplier = () => 1d;
         Level = () => null;

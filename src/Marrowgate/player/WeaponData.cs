@@ -1,4 +1,6 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 
 namespace Marrowgate.Player;
 
@@ -86,13 +88,25 @@ public static class BulletCharms
 /// </summary>
 public static class WeaponTables
 {
-    public static Func<int, IReadOnlyList<double>> WeaponDPS = _ => Array.Empty<double>();
-    public static Func<IReadOnlyList<double>> HealthArray = () => Array.Empty<double>();
-    public static Func<IReadOnlyList<double>> UpgradeCost = () => Array.Empty<double>();
-    public static Func<int> GlobalOffsetPerRarity = () => 5;
+    public static Func<int, IReadOnlyList<double>> WeaponDPS = DefaultDPS;
+    public static Func<IReadOnlyList<double>> HealthArray = DefaultHealth;
+    public static Func<IReadOnlyList<double>> UpgradeCost = DefaultUpgradeCost;
+    public static Func<int> GlobalOffsetPerRarity = DefaultOffset;
 
-    /// <summary>The world level the weapon status is measured against.</summary>
-    public static Func<bool, bool, int> StatusLevel = (_, _) => 0;
+    /// <summary>The world level the weapon status is measured against (forced hard mode, forced normal mode).</summary>
+    public static Func<bool, bool, int> StatusLevel = DefaultStatusLevel;
+
+    static IReadOnlyList<double> DefaultDPS(int rarity) =>
+        GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary[(ItemRarity)Math.Clamp(rarity, 0, (int)ItemRarity.Eternal)];
+
+    static IReadOnlyList<double> DefaultHealth() => GameWorldProgressionStaticDictionaryContainer.HealthArray;
+    static IReadOnlyList<double> DefaultUpgradeCost() => GameWorldProgressionStaticDictionaryContainer.UpgradeCostDictionary;
+    static int DefaultOffset() => GameWorldProgressionStaticDictionaryContainer.GlobalOffsetPerRarity;
+
+    static int DefaultStatusLevel(bool forceHardMode, bool forceNormalMode) =>
+        GameWorldManager.BonusLevelCurrent is { } bonus
+            ? bonus.WorldLevelTarget
+            : GameWorldManager.Instance?.GetCurrentTrackLevelIndexForDifficultyCalculations(forceHardMode, forceNormalMode) ?? 0;
 
     /// <summary>The value at an index clamped into the table; 0 for an empty table.</summary>
     public static double At(IReadOnlyList<double> table, int index) =>
@@ -102,10 +116,10 @@ public static class WeaponTables
 
     public static void Reset()
     {
-        WeaponDPS = _ => Array.Empty<double>();
-        HealthArray = () => Array.Empty<double>();
-        UpgradeCost = () => Array.Empty<double>();
-        GlobalOffsetPerRarity = () => 5;
-        StatusLevel = (_, _) => 0;
+        WeaponDPS = DefaultDPS;
+        HealthArray = DefaultHealth;
+        UpgradeCost = DefaultUpgradeCost;
+        GlobalOffsetPerRarity = DefaultOffset;
+        StatusLevel = DefaultStatusLevel;
     }
 }

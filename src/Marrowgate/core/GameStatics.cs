@@ -13,7 +13,6 @@ public static class GameStatics
         GameWorldManager.ResetStatics();
         GameSaveManager.ResetStatics();
         DropCatalogue.Reset();
-        WorldTexts.Reset();
         Config.Reset();
         MiscUtility.ResetHooks();
         Player.PlayerController.ResetStatics();

@@ -14,6 +14,9 @@ public sealed class LocalRemoteConfiguration : IRemoteConfiguration
 {
     public const string FileName = "remote_values.json";
 
+    /// <summary>Beside the game: a tester drops a file here to try values without a service.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+
     public LocalRemoteConfiguration(string filePath) { FilePath = filePath; }
 
     public string FilePath { get; }

@@ -8,47 +8,50 @@ namespace Marrowgate.Managers;
 /// </summary>
 public static class Tunevault
 {
-    /// <summary>One entry per zombie kind: the kind's asset identifier and the three figures the remote tuning reads for it.</summary>
+    /// <summary>
+    /// One entry per zombie kind: the kind's asset identifier (the MD5 of "marrowgate/zombie/NN", NN = 01 to 39, in
+    /// this order) and the three figures the remote tuning reads for it.
+    /// </summary>
     public const string DefaultZombieStats =
-        "9504844ce169971a45215b6ecb4f6b87:60:5:25," +
-        "28423decfa2ac5a7936fcd7ead5576fa:100:5:25," +
-        "ba020dd067326ebbcfaaaf6c83eb2150:110:11:25," +
-        "8afc81eafa628df4403b1748ab79ba78:150:5:25," +
-        "09f4223a59d6b90af492de32cc607c73:175:5:25," +
-        "f7d6e7b792ced6cd85ef9f3115104fa2:175:5:25," +
-        "3797b50799ac5db6d907473d01eebeca:200:5:25," +
-        "f42405eac979bab7db614c9b76ee38d1:225:5:25," +
-        "30c7906f9ebdb2a42a2ff382b4838a54:250:5:25," +
-        "a6b648678222f244bb8b758e29b3255f:250:5:25," +
-        "56f1ac88e6efa9312722f5405b3a4efb:500:5:25," +
-        "0cb47f575a0f1596c8064c8ec990c519:500:5:25," +
-        "fed0fb6fa8e08f4a11b04930d0445a05:500:5:25," +
-        "981bb5adc61c6caabd00520bb47ec521:650:5:25," +
-        "f7e85603b0f703d0be8385ee1f408c2e:1000:5:25," +
-        "dd531784656852bc3523ad33a9a0de7c:1000:5:25," +
-        "4b4ca8e91ca2a2234ea86422fcfb7008:1250:5:25," +
-        "0a59c50600a635a388863e39a51ab6a0:1500:5:25," +
-        "9063f7e53b572b2e34d493aeb403c2d6:1750:5:25," +
-        "cf09ea7b43911841a61da174af58ebfc:1800:5:25," +
-        "001a39fe9ddbfa1efac526bcc3e925ac:2000:5:25," +
-        "a7347e0c0471336e9f3df9a14c7b5195:2000:5:25," +
-        "12fc56c36a0f4c76d788542dbdfd0263:2500:8:25," +
-        "ce2845a0004b7c4242ba1d9291e80ba9:2500:5:25," +
-        "7ef42e868fd0f297b091eb21372db565:2600:5:25," +
-        "46432bfd28fdc732476a5d4df470e342:3000:5:25," +
-        "4aa8cab4b1776df057a67f85b5a8b4aa:3000:5:15," +
-        "6584351a5c70cf593beb8172874f2f46:3500:8:25," +
-        "384e4995f114ff6b994393493004bf56:4500:5:25," +
-        "65c6ee10efa28575bccfe2b46165d172:5000:5:25," +
-        "e5d63231af703955e36e986ef76c1e36:5500:5:10," +
-        "e2e55284cfe1f5ce7f53d1d9b64ba7d1:8500:8:25," +
-        "895619511b39d5d9668cf4e41a8c9399:15000:10:25," +
-        "439cc52d9961a06166ef9f06bc69172b:17500:7:0," +
-        "42df12b788930b35a091a2fb0023bdbe:24000:8:25," +
-        "2c220883816b55148e6c3fe1bb72d18b:30000:8:25," +
-        "d75826cb5608c0d961dc201365401b3d:40000:10:25," +
-        "e55fa21545b0e68084870e39440b1f6f:45000:8:25," +
-        "263aa448bf983f8181651d0820c96d7a:55000:8:25";
+        "f38c3f7ddd6b06ea30455ddfc2187976:60:5:25," +
+        "803136c346637b977145e67e0a6953ac:100:5:25," +
+        "5b0124f4f9eb61eb69b97906d4af6853:110:11:25," +
+        "e2edec0ddde35adee08e9d85ec81ee1c:150:5:25," +
+        "d43c34f9b10672ff7a8f88e646468a6d:175:5:25," +
+        "144dc13f0fe526557e7210e9e7da360b:175:5:25," +
+        "9ce060b97ecc33a600302c24fc6ecfdb:200:5:25," +
+        "306a9f9d7b41ca6589ced4a1ec57b435:225:5:25," +
+        "cfdf7d6e7b9cbd71103f4a4c1e32f8d6:250:5:25," +
+        "e82bca4ffaf5c47ea7910a3d7e9ce800:250:5:25," +
+        "046512606cac8d6136f368ce88c48ecd:500:5:25," +
+        "143f47ce875b81a207a58e5b4d048701:500:5:25," +
+        "dc22d4dd8d1544662360ec4c53a493b6:500:5:25," +
+        "99bf8722e80d6fe1f5e6469dbba71c5d:650:5:25," +
+        "bff86e1e2e0c2d32bec95839e919b14d:1000:5:25," +
+        "38a64adfe9f9e3e9f86572a10bc6db96:1000:5:25," +
+        "11b405df78adb3e854449d2e4ae6b6ab:1250:5:25," +
+        "2edf348a1b0add4aa33658b8a4f02e0b:1500:5:25," +
+        "3cc2cd96fd92c0f86a09d4c6f1e38174:1750:5:25," +
+        "b0772499a792cbb66028a5f01b2318bd:1800:5:25," +
+        "55f85fdd8b9fcafbc354bf87851db1ad:2000:5:25," +
+        "a9a096c29fee1d22a2a363588cf02a41:2000:5:25," +
+        "1b87c327e125b699f7b8199d49298eaa:2500:8:25," +
+        "65e4da778de5b69b653a2cb209d19272:2500:5:25," +
+        "5f24339ae72f8f15f111551a4e7bdcc5:2600:5:25," +
+        "0d3c9bb1c802bc1081646b046112f1b8:3000:5:25," +
+        "b1283258582154142e7d60fdd445a31a:3000:5:15," +
+        "db458f74ba1a6fdea8b5e8396d9bd4b2:3500:8:25," +
+        "701aa546cecdcc834bd50b34043f8ff6:4500:5:25," +
+        "c8b1e4f068e96695d7352dc47f9097f8:5000:5:25," +
+        "920b6eb646e4a42c649f1126b5eff7ae:5500:5:10," +
+        "de3d41139bb9879eb26f3c4add44395a:8500:8:25," +
+        "aa42340f7c64cd09a095fecd082bc716:15000:10:25," +
+        "bd9c4e9a80718f3a2bc956a834a6fcba:17500:7:0," +
+        "27c88cd447b93c5ac5a0c75ed2556c49:24000:8:25," +
+        "ad868e050effd35833767f02fee6c52e:30000:8:25," +
+        "4f69e0da2e8f13a9af2c6dd5c1d9614c:40000:10:25," +
+        "0f528d2b053ce9914b0c6a772180fee2:45000:8:25," +
+        "46bcbb4045c54b5b83aadd5164933068:55000:8:25";
 
     /// <summary>Levels 1 to 90, each with five zero adjustments.</summary>
     public static readonly string DefaultLevelDifficulty =

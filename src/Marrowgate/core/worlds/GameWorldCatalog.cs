@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Logging;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Meta;
@@ -9,7 +10,7 @@ namespace Marrowgate.Managers;
 /// <summary>
 /// The authored worlds and bonus levels, read from content/worlds: "worlds.json" names the tutorial world, the
 /// worlds in play order and the two labels; each world has its own file; "bonus_levels.json" lists the hub's
-/// bonus levels. A bad entry is reported with its file and entry name and left out; the rest is kept.
+/// bonus levels (their "BonusLevelType" is Mission, Challenge or DashTutorial). A bad entry is reported with its file and entry name and left out; the rest is kept.
 /// </summary>
 public sealed class GameWorldCatalog
 {
@@ -106,7 +107,7 @@ public sealed class GameWorldCatalog
                 var world = new ScriptableGameWorld
                 {
                     ID = id,
-                    WorldName = Text(obj, "WorldName"),
+                    WorldName = new LocalizedString(GameWorldManager.WorldTable, Text(obj, "WorldName")),
                     DisplaySprite = Text(obj, "DisplaySprite"),
                     WorldIndex = obj["WorldIndex"]?.GetValue<int>() ?? 0,
                     MaxRarity = Rarity(obj, "MaxRarity", file, id),
@@ -147,7 +148,8 @@ public sealed class GameWorldCatalog
                 Report(file, entry, "every level needs one or more named scenes");
                 return null;
             }
-            if (!TryEnum<ScriptableGameWorld.LevelType>(obj["LevelType"], out var type))
+            var type = ScriptableGameWorld.LevelType.Basic;
+            if (obj["LevelType"] is { } typeNode && !TryEnum(typeNode, out type))
             {
                 Report(file, entry, "the level type is not Basic or Boss");
                 return null;
@@ -205,13 +207,13 @@ public sealed class GameWorldCatalog
                 try
                 {
                     var id = Text(obj, "ID");
-                    if (!TryEnum<GameWorldManager.BonusLevelType>(obj["LevelType"], out var type) || type == GameWorldManager.BonusLevelType.None)
+                    if (!TryEnum<GameWorldManager.BonusLevelType>(obj["BonusLevelType"], out var type) || type == GameWorldManager.BonusLevelType.None)
                     {
                         Report(file, id, "the bonus level type is not Mission, Challenge or DashTutorial");
                         continue;
                     }
                     if (ReadLevel(obj, file, id) is not { } level) continue;
-                    list.Add(new GameWorldManager.BonusLevel(level, id, type, obj["WorldLevelTarget"]?.GetValue<int>() ?? 0));
+                    list.Add(new GameWorldManager.BonusLevel(level, type, obj["WorldLevelTarget"]?.GetValue<int>() ?? 0, id));
                 }
                 catch (Exception e) when (e is InvalidOperationException or FormatException)
                 {

@@ -10,7 +10,7 @@ public sealed partial class GameWorldManager
     /// A level started from the hub outside the world order: a mission, a challenge or the dash tutorial.
     /// It plays with the difficulty and loot of <see cref="WorldLevelTarget"/> and always in normal mode.
     /// </summary>
-    public sealed record BonusLevel(ScriptableGameWorld.GameLevel Level, string ID, BonusLevelType LevelType, int WorldLevelTarget)
+    public sealed record BonusLevel(ScriptableGameWorld.GameLevel Level, BonusLevelType LevelType, int WorldLevelTarget, string ID)
     {
         public int SubLevelCurrent { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Meta;
@@ -15,6 +16,8 @@ namespace Marrowgate.Managers;
 public sealed partial class GameWorldManager : Component
 {
     public const string HardSuffix = "_Hard";
+    /// <summary>The string table of world names and labels.</summary>
+    public const string WorldTable = "worlds";
     public const int HardModeOffset = 15;
     public const int HardModeIncrement = 2;
 
@@ -45,9 +48,11 @@ public sealed partial class GameWorldManager : Component
     /// <summary>The worlds in play order, without the tutorial world; read from the world data when left unset.</summary>
     public ScriptableGameWorld[]? allGameWorlds;
     public ScriptableGameWorld? tutorialWorld;
-    /// <summary>Keys of the tutorial world's label and of the label "world" in the world texts.</summary>
-    public string localizedIntroString = "";
-    public string localizedWorldString = "";
+    /// <summary>The authored missions, challenges and dash tutorial; the hub's starters copy one into <see cref="BonusLevelCurrent"/>.</summary>
+    public BonusLevel[] allBonusLevels = [];
+    /// <summary>The tutorial world's label and the label "world" of the others.</summary>
+    public LocalizedString localizedIntroString = new(WorldTable, "");
+    public LocalizedString localizedWorldString = new(WorldTable, "");
 
     int maxLevelProgress = -1;
     int trackedLevelProgress = -1;
@@ -63,8 +68,12 @@ public sealed partial class GameWorldManager : Component
     public static bool CurrentHardMode => Instance?.HardModeEnabled ?? false;
     public static string CurrentModeSuffix => CurrentHardMode ? HardSuffix : "";
 
+    /// <summary>"_Hard" while hard mode is on (never during a bonus level), else "".</summary>
+    public string ModeSuffix => HardModeEnabled ? HardSuffix : "";
+
     public IReadOnlyList<ScriptableGameWorld> AllGameWorlds => allGameWorlds ?? [];
     public ScriptableGameWorld? TutorialWorld => tutorialWorld;
+    public IReadOnlyList<BonusLevel> AllBonusLevels => allBonusLevels;
     public string WorldDisplayString => worldDisplayString;
 
     /// <summary>On while the switch is on and no bonus level runs; setting it does not write the key (the hub's switch does).</summary>
@@ -137,14 +146,14 @@ public sealed partial class GameWorldManager : Component
     protected override void Start()
     {
         if (!ReferenceEquals(instance, this)) return;
-        WorldTexts.LocaleChanged += OnLocaleChanged;
+        Localizer.SelectedLocaleChanged += OnLocaleChanged;
         subscribedToLocale = true;
         foreach (var world in AllGameWorlds) world.InitializeDropRestrictions();
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedToLocale) WorldTexts.LocaleChanged -= OnLocaleChanged;
+        if (subscribedToLocale) Localizer.SelectedLocaleChanged -= OnLocaleChanged;
         if (!ReferenceEquals(instance, this)) return;
         ActiveWorldNormal = null;
         ActiveHardWorld = null;
@@ -155,11 +164,12 @@ public sealed partial class GameWorldManager : Component
     {
         allGameWorlds = catalog.AllGameWorlds;
         tutorialWorld = catalog.TutorialWorld;
-        localizedIntroString = catalog.IntroLabel;
-        localizedWorldString = catalog.WorldLabel;
+        allBonusLevels = catalog.BonusLevels;
+        localizedIntroString = new LocalizedString(WorldTable, catalog.IntroLabel);
+        localizedWorldString = new LocalizedString(WorldTable, catalog.WorldLabel);
     }
 
-    void OnLocaleChanged() => OnWorldDisplayTextChanged?.Invoke(GetWorldDisplayString(false, false));
+    void OnLocaleChanged(Locale _) => OnWorldDisplayTextChanged?.Invoke(GetWorldDisplayString(false, false));
 
     void SetActive(ref ScriptableGameWorld? slot, ScriptableGameWorld? world)
     {
@@ -294,6 +304,20 @@ public sealed partial class GameWorldManager : Component
         return true;
     }
 
+    /// <summary>
+    /// The scene a level load starts: the running bonus level's current scene, else the active world's current
+    /// scene in the current mode; empty when there is neither (the loader then falls back).
+    /// </summary>
+    public string GetCurrentSceneName()
+    {
+        if (BonusLevelCurrent is { } bonus)
+        {
+            var scenes = bonus.Level.AllScenes;
+            return scenes.Length == 0 ? "" : scenes[Math.Clamp(bonus.SubLevelCurrent, 0, scenes.Length - 1)].SceneName;
+        }
+        return ActiveWorld?.GetSceneOn(ModeSuffix) ?? "";
+    }
+
     public bool IsFinalSubLevel()
     {
         if (BonusLevelCurrent is { } bonus) return bonus.SubLevelCurrent + 1 >= bonus.Level.AllScenes.Length;
@@ -329,7 +353,7 @@ public sealed partial class GameWorldManager : Component
         var world = hard ? activeWorldHard : activeWorldNormal;
         if (world is null) return worldDisplayString;
         var isTutorial = ReferenceEquals(world, tutorialWorld);
-        var label = WorldTexts.Resolve(isTutorial ? localizedIntroString : localizedWorldString);
+        var label = (isTutorial ? localizedIntroString : localizedWorldString).GetLocalizedString();
         var level = world.GetWorldLevelOn(hard ? HardSuffix : "") + 1;
         worldDisplayString = string.Format(CultureInfo.InvariantCulture, "{0} {1}-{2}", label, DisplayNumber(world), level);
         return worldDisplayString;

@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
@@ -16,8 +17,7 @@ public sealed partial class ScriptableGameWorld
     public event Action<ScriptableGameWorld>? OnWorldFinished;
 
     public string ID = "";
-    /// <summary>Key of the world's name in the "worlds" localization table.</summary>
-    public string WorldName = "";
+    public LocalizedString WorldName = new(GameWorldManager.WorldTable, "");
     public string DisplaySprite = "";
     public GameLevel[] AllLevels = [];
     public int WorldIndex;

@@ -1,0 +1,25 @@
+using Marrowgate.Engine.Core;
+
+namespace Marrowgate.Engine.Physics;
+
+/// <summary>One simulation body: a <see cref="Rigidbody"/>'s, or the fixed body of a collider without one.</summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(Jitter2.Dynamics.RigidBody j, Rigidbody? component, Transform poseSource)
+    {
+        J = j;
+        Component = component;
+        PoseSource = poseSource;
+        j.Tag = this;
+    }
+
+    public Jitter2.Dynamics.RigidBody J { get; }
+    public Rigidbody? Component { get; }
+    /// <summary>The transform whose position and rotation are the body's pose.</summary>
+    public Transform PoseSource { get; }
+    public readonly List<Collider> Colliders = new();
+    public bool Removed;
+
+    public bool IsFixed => Component is null;
+    public bool DetectsCollisions => Component is null || Component.DetectCollisions;
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Logging;
+
+namespace Marrowgate.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    enum EventKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    readonly record struct PendingEvent(EventKind Kind, Collider Receiver, Collider Other, Collision? Collision);
+
+    struct ContactPair
+    {
+        public Collider A, B;
+        public Vector3 NormalToB;
+        public Vector3[] Points;
+        public Vector3 RelativeVelocityOfB;
+        public bool Wanted;
+    }
+
+    Dictionary<long, (Collider A, Collider B)> triggerPairs = new();
+    Dictionary<long, (Collider A, Collider B)> nextTriggerPairs = new();
+    Dictionary<long, ContactPair> contactPairs = new();
+    Dictionary<long, ContactPair> nextContactPairs = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<PendingEvent> pending = new();
+
+    static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    internal void IndexShapes(Collider c)
+    {
+        foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;
+    }
+
+    internal void UnindexShapes(Collider c)
+    {
+        foreach (var s in c.Shapes) shapeOwners.Remove(s.ShapeId);
+    }
+
+    /// <summary>Works out this step's trigger overlaps and touching pairs and queues their events.</summary>
+    internal void GatherContacts()
+    {
+        if (disposed) return;
+        GatherTriggers();
+        GatherCollisions();
+    }
+
+    void GatherTriggers()
+    {
+        nextTriggerPairs.Clear();
+        foreach (var t in triggers)
+        {
+            if (t.Body is not { } tb || !t.IsActiveAndEnabled) continue;
+            foreach (var s in t.Shapes)
+            {
+                candidates.Clear();
+                var box = s.WorldBoundingBox;
+                world.DynamicTree.Query(candidates, in box);
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is not IOwnedShape { Owner: var o } || proxy is not RigidBodyShape os) continue;
+                    if (o == t || o.Body is not { } ob || ob == tb) continue;
+                    if (tb.IsFixed && ob.IsFixed) continue;
+                    if (!System.LayersCollide(t.LayerValue, o.LayerValue)) continue;
+                    var key = PairKey(t, o);
+                    if (nextTriggerPairs.ContainsKey(key)) continue;
+                    if (!ShapesOverlap(s, os)) continue;
+                    nextTriggerPairs[key] = t.Id < o.Id ? (t, o) : (o, t);
+                }
+            }
+        }
+
+        foreach (var (key, pair) in nextTriggerPairs)
+        {
+            var kind = triggerPairs.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
+            Queue(kind, pair.A, pair.B, null);
+            Queue(kind, pair.B, pair.A, null);
+        }
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (nextTriggerPairs.ContainsKey(key)) continue;
+            Queue(EventKind.TriggerExit, pair.A, pair.B, null);
+            Queue(EventKind.TriggerExit, pair.B, pair.A, null);
+        }
+        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
+    }
+
+    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    void GatherCollisions()
+    {
+        nextContactPairs.Clear();
+        var span = world.RawData.Contacts;
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var cd = ref span[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1.Body is not { } b1 || c2.Body is not { } b2) continue;
+            // Body1 of the contact may be either collider's body.
+            if (!b1.J.Handle.Equals(cd.Body1)) { (c1, c2) = (c2, c1); (b1, b2) = (b2, b1); }
+            var key = PairKey(c1, c2);
+            if (nextContactPairs.ContainsKey(key)) continue;
+            var wanted = HasHandler<ICollisionEnterHandler>(c1) || HasHandler<ICollisionEnterHandler>(c2) ||
+                         HasHandler<ICollisionStayHandler>(c1) || HasHandler<ICollisionStayHandler>(c2) ||
+                         HasHandler<ICollisionExitHandler>(c1) || HasHandler<ICollisionExitHandler>(c2);
+            var pair = new ContactPair { A = c1, B = c2, Points = [], Wanted = wanted };
+            if (wanted)
+            {
+                var points = new List<Vector3>(4);
+                var normal = Vector3.Zero;
+                var p1 = J.V(b1.J.Position);
+                if ((cd.UsageMask & ContactData.MaskContact0) != 0) { points.Add(p1 + J.V(cd.Contact0.RelativePosition1)); normal = J.V(cd.Contact0.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact1) != 0) { points.Add(p1 + J.V(cd.Contact1.RelativePosition1)); normal = J.V(cd.Contact1.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact2) != 0) { points.Add(p1 + J.V(cd.Contact2.RelativePosition1)); normal = J.V(cd.Contact2.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact3) != 0) { points.Add(p1 + J.V(cd.Contact3.RelativePosition1)); normal = J.V(cd.Contact3.Normal); }
+                pair.Points = points.ToArray();
+                pair.NormalToB = normal;
+                pair.RelativeVelocityOfB = J.V(b2.J.Velocity) - J.V(b1.J.Velocity);
+            }
+            nextContactPairs[key] = pair;
+        }
+
+        foreach (var (key, pair) in nextContactPairs)
+        {
+            var kind = contactPairs.ContainsKey(key) ? EventKind.CollisionStay : EventKind.CollisionEnter;
+            QueueCollision(kind, pair);
+        }
+        foreach (var (key, pair) in contactPairs)
+        {
+            if (nextContactPairs.ContainsKey(key)) continue;
+            QueueCollision(EventKind.CollisionExit, pair);
+        }
+        (contactPairs, nextContactPairs) = (nextContactPairs, contactPairs);
+    }
+
+    void QueueCollision(EventKind kind, ContactPair pair)
+    {
+        if (!pair.Wanted) return;
+        var forA = pair.Points.Select(p => new ContactPoint(p, -pair.NormalToB, 0f, pair.A, pair.B)).ToArray();
+        var forB = pair.Points.Select(p => new ContactPoint(p, pair.NormalToB, 0f, pair.B, pair.A)).ToArray();
+        Queue(kind, pair.A, pair.B, new Collision(pair.A, pair.B, forA, pair.RelativeVelocityOfB));
+        Queue(kind, pair.B, pair.A, new Collision(pair.B, pair.A, forB, -pair.RelativeVelocityOfB));
+    }
+
+    void Queue(EventKind kind, Collider receiver, Collider other, Collision? collision)
+    {
+        if (!receiver.IsAlive) return;
+        pending.Add(new PendingEvent(kind, receiver, other, collision));
+    }
+
+    static bool HasHandler<T>(Collider c) where T : class
+    {
+        foreach (var comp in c.GameObject.Components) if (comp is T) return true;
+        var rb = c.AttachedRigidbody;
+        if (rb is not null && rb.GameObject != c.GameObject)
+            foreach (var comp in rb.GameObject.Components) if (comp is T) return true;
+        return false;
+    }
+
+    /// <summary>Calls the handlers on the receiving collider's object and on its body's object.</summary>
+    internal void DispatchContacts()
+    {
+        if (pending.Count == 0) return;
+        var events = pending.ToArray();
+        pending.Clear();
+        foreach (var e in events)
+        {
+            var obj = e.Receiver.GameObject;
+            DeliverTo(obj, e);
+            var bodyObject = e.Receiver.AttachedRigidbody?.GameObject;
+            if (bodyObject is not null && bodyObject != obj) DeliverTo(bodyObject, e);
+        }
+    }
+
+    static void DeliverTo(GameObject obj, in PendingEvent e)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter when comp is ITriggerEnterHandler h: h.OnTriggerEnter(e.Other); break;
+                    case EventKind.TriggerStay when comp is ITriggerStayHandler h: h.OnTriggerStay(e.Other); break;
+                    case EventKind.TriggerExit when comp is ITriggerExitHandler h: h.OnTriggerExit(e.Other); break;
+                    case EventKind.CollisionEnter when comp is ICollisionEnterHandler h: h.OnCollisionEnter(e.Collision!); break;
+                    case EventKind.CollisionStay when comp is ICollisionStayHandler h: h.OnCollisionStay(e.Collision!); break;
+                    case EventKind.CollisionExit when comp is ICollisionExitHandler h: h.OnCollisionExit(e.Collision!); break;
+                }
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException)
+            {
+                Log.Error($"{comp} {e.Kind}: {ex}");
+            }
+        }
+    }
+}

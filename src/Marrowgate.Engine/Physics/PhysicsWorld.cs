@@ -1,0 +1,418 @@
+using System.Numerics;
+using World = Jitter2.World;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Scenes;
+
+namespace Marrowgate.Engine.Physics;
+
+/// <summary>
+/// The simulation of one scene: its bodies, colliders, joints, contact and trigger bookkeeping and queries.
+/// Made on demand as a facility of the scene and disposed with it.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    /// <summary>Set while physics writes poses into transforms, so those writes do not teleport bodies back.</summary>
+    [ThreadStatic] internal static bool WritingPoses;
+
+    readonly World world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> triggers = new();
+    readonly List<object> poseQueue = new();
+    readonly List<Rigidbody> moved = new();
+    readonly List<Joint> joints = new();
+    bool disposed;
+
+    internal PhysicsWorld(Scene scene, PhysicsSystem system)
+    {
+        Scene = scene;
+        System = system;
+        world = new World();
+        world.Gravity = J.V(system.Gravity);
+        world.BroadPhaseFilter = new LayerFilter(system);
+        system.Register(this);
+    }
+
+    public Scene Scene { get; }
+    internal PhysicsSystem System { get; }
+    internal World Raw => world;
+    internal bool IsDisposed => disposed;
+
+    /// <summary>The world of a scene, made on first use.</summary>
+    public static PhysicsWorld For(Scene scene) =>
+        scene.GetFacility(s => new PhysicsWorld(s, GameHost.Current.GetSystem<PhysicsSystem>()));
+
+    internal int BodyCount => bodies.Count;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (disposed || rb.Body is not null) return;
+        var j = world.CreateRigidBody();
+        var body = new PhysicsBody(j, rb, rb.Transform);
+        var pos = rb.Transform.Position;
+        var rot = rb.Transform.Rotation;
+        if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); pos = Vector3.Zero; rot = Quaternion.Identity; }
+        j.Position = J.V(pos);
+        j.Orientation = J.Q(rot);
+        rb.World = this;
+        rb.Body = body;
+        rb.PreviousPosition = rb.CurrentPosition = pos;
+        rb.PreviousRotation = rb.CurrentRotation = rot;
+        rb.Configure(j);
+        bodies.Add(rb);
+        ApplyMass(body);
+        // Colliders below that were fixed geometry, or belonged to a body further up, now move with this one.
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+            if (c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
+        foreach (var joint in joints) joint.Invalidate();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        rb.Detached(body.J);
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders) DetachCollider(c);
+        bodies.Remove(rb);
+        body.Removed = true;
+        if (!disposed) world.Remove(body.J);
+        rb.Body = null;
+        rb.World = null;
+        rb.PoseQueued = false;
+        foreach (var joint in joints) joint.Invalidate();
+        if (disposed) return;
+        // Its colliders fall back to fixed geometry or to a body further up.
+        foreach (var c in colliders) if (c.IsAlive && c.IsActiveAndEnabled) AddCollider(c);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.Body is not null) return;
+        c.World = this;
+        var owner = c.StaticOnly ? null : FindOwner(c);
+        PhysicsBody body;
+        if (owner?.Body is { } ob) body = ob;
+        else
+        {
+            var j = world.CreateRigidBody();
+            body = new PhysicsBody(j, null, c.Transform);
+            var pos = c.Transform.Position;
+            var rot = c.Transform.Rotation;
+            if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); pos = Vector3.Zero; rot = Quaternion.Identity; }
+            j.Position = J.V(pos);
+            j.Orientation = J.Q(rot);
+            j.MotionType = MotionType.Static;
+        }
+        c.Body = body;
+        body.Colliders.Add(c);
+        RebuildShapes(body);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Body is null) { c.World = null; return; }
+        DetachCollider(c);
+        c.World = null;
+    }
+
+    void DetachCollider(Collider c)
+    {
+        if (c.Body is not { } body) return;
+        if (!disposed && !body.Removed && c.Shapes.Count > 0) body.J.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        UnindexShapes(c);
+        c.Shapes.Clear();
+        body.Colliders.Remove(c);
+        triggers.Remove(c);
+        c.Body = null;
+        c.PoseQueued = false;
+        if (body.IsFixed)
+        {
+            body.Removed = true;
+            if (!disposed) world.Remove(body.J);
+        }
+        else if (!disposed) ApplyMass(body);
+    }
+
+    /// <summary>The nearest live body at or above the collider's object in this world.</summary>
+    Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            foreach (var comp in t.GameObject.Components)
+                if (comp is Rigidbody { Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
+        return null;
+    }
+
+    /// <summary>Rebuilds every shape of a body from its colliders' current settings and placements.</summary>
+    internal void RebuildShapes(PhysicsBody body)
+    {
+        if (disposed || body.Removed) return;
+        var j = body.J;
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var bodyPose = PoseMatrix(body.PoseSource);
+        Matrix4x4.Invert(bodyPose, out var toBody);
+        var all = new List<RigidBodyShape>();
+        foreach (var c in body.Colliders)
+        {
+            UnindexShapes(c);
+            c.Shapes.Clear();
+            var placement = c.Transform.LocalToWorld * toBody;
+            c.BuiltPlacement = placement;
+            try { c.BuildShapes(placement, c.Shapes); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Log.Error($"Physics: the shape of {c} could not be built: {e.Message}");
+                c.Shapes.Clear();
+            }
+            IndexShapes(c);
+            all.AddRange(c.Shapes);
+            if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
+            else triggers.Remove(c);
+        }
+        if (all.Count > 0) j.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        var first = body.Colliders.FirstOrDefault(c => !c.IsTrigger);
+        if (first is not null)
+        {
+            j.Friction = first.Friction;
+            j.Restitution = first.Bounciness;
+        }
+        j.ClearContactCache();
+        if (!body.IsFixed) ApplyMass(body);
+    }
+
+    /// <summary>Mass from the component, inertia from the solid shapes (a ball of the same mass when there are none).</summary>
+    internal void ApplyMass(PhysicsBody body)
+    {
+        if (disposed || body.Removed || body.Component is not { } rb) return;
+        if (rb.IsKinematic) return;
+        var total = JSymmetricMatrix.Zero;
+        float volume = 0;
+        foreach (var c in body.Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out var inertia, out _, out var m);
+                if (!float.IsFinite(m) || m <= 0) continue;
+                total = JSymmetricMatrix.Add(in total, in inertia);
+                volume += m;
+            }
+        }
+        if (volume <= 0)
+        {
+            var i = 0.4f * rb.Mass * 0.25f;
+            total = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        }
+        else total = JSymmetricMatrix.Multiply(in total, rb.Mass / volume);
+        body.J.SetMassInertia(in total, rb.Mass, false);
+    }
+
+    static Matrix4x4 PoseMatrix(Transform t) => Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+
+    // ---------------------------------------------------------------- poses
+
+    internal void QueuePose(Rigidbody rb)
+    {
+        if (rb.PoseQueued || rb.Body is null) return;
+        rb.PoseQueued = true;
+        poseQueue.Add(rb);
+    }
+
+    internal void QueuePose(Collider c)
+    {
+        if (c.PoseQueued || c.Body is null) return;
+        c.PoseQueued = true;
+        poseQueue.Add(c);
+    }
+
+    /// <summary>Moves the transform to a body pose without teleporting the body back.</summary>
+    internal void WritePose(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        var was = WritingPoses;
+        WritingPoses = true;
+        try { rb.Transform.SetPositionAndRotation(position, rotation); }
+        finally { WritingPoses = was; }
+    }
+
+    /// <summary>Brings bodies and shapes up to date with transforms moved since the last sync.</summary>
+    internal void SyncPoses()
+    {
+        if (poseQueue.Count == 0 || disposed) return;
+        for (var i = 0; i < poseQueue.Count; i++)
+        {
+            switch (poseQueue[i])
+            {
+                case Rigidbody rb:
+                    rb.PoseQueued = false;
+                    if (rb.Body is not { } body) break;
+                    var pos = rb.Transform.Position;
+                    var rot = rb.Transform.Rotation;
+                    if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); break; }
+                    body.J.Position = J.V(pos);
+                    body.J.Orientation = J.Q(rot);
+                    rb.PreviousPosition = rb.CurrentPosition = pos;
+                    rb.PreviousRotation = rb.CurrentRotation = rot;
+                    break;
+                case Collider c:
+                    c.PoseQueued = false;
+                    SyncCollider(c);
+                    break;
+            }
+        }
+        poseQueue.Clear();
+    }
+
+    void SyncCollider(Collider c)
+    {
+        if (c.Body is not { } body) return;
+        if (!c.StaticOnly && FindOwner(c) != body.Component)
+        {
+            RemoveCollider(c);
+            AddCollider(c);
+            return;
+        }
+        var t = body.PoseSource;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); return; }
+        if (body.IsFixed)
+        {
+            body.J.Position = J.V(pos);
+            body.J.Orientation = J.Q(rot);
+        }
+        Matrix4x4.Invert(PoseMatrix(t), out var toBody);
+        var placement = c.Transform.LocalToWorld * toBody;
+        if (!Near(placement, c.BuiltPlacement)) RebuildShapes(body);
+    }
+
+    static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e &&
+               MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e &&
+               MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e &&
+               MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+    }
+
+    // ---------------------------------------------------------------- stepping
+
+    /// <summary>One fixed step: sync, kinematic moves, the simulation, poses back into transforms.</summary>
+    internal void Simulate(float dt, bool workerThreads)
+    {
+        if (disposed) return;
+        SyncPoses();
+        foreach (var joint in joints) joint.Ensure(this);
+        moved.Clear();
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is not { } body) continue;
+            var j = body.J;
+            if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+            }
+            if (!rb.IsKinematic || (!rb.HasMove && !rb.HasTurn)) continue;
+            if (rb.HasMove) j.Velocity = J.V((rb.MoveTarget - J.V(j.Position)) / dt);
+            if (rb.HasTurn)
+            {
+                var delta = rb.TurnTarget * Quaternion.Inverse(J.Q(j.Orientation));
+                if (delta.W < 0) delta = -delta;
+                var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                var axis = new Vector3(delta.X, delta.Y, delta.Z);
+                j.AngularVelocity = axis.LengthSquared() > 1e-12f ? J.V(Vector3.Normalize(axis) * (angle / dt)) : JVector.Zero;
+            }
+            j.SetActivationState(true);
+            moved.Add(rb);
+        }
+
+        world.Step(dt, workerThreads);
+
+        foreach (var rb in moved)
+        {
+            if (rb.Body is not { } body) continue;
+            var j = body.J;
+            if (rb.HasTurn) j.Orientation = J.Q(rb.TurnTarget);
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            rb.HasMove = rb.HasTurn = false;
+        }
+
+        WritingPoses = true;
+        try
+        {
+            foreach (var rb in bodies)
+            {
+                if (rb.Body is not { } body) continue;
+                var j = body.J;
+                if (!j.IsActive) continue;
+                var pos = J.V(j.Position);
+                var rot = J.Q(j.Orientation);
+                rb.CurrentPosition = pos;
+                rb.CurrentRotation = rot;
+                if (rb.IsKinematic && !moved.Contains(rb)) continue;
+                rb.Transform.SetPositionAndRotation(pos, rot);
+            }
+        }
+        finally { WritingPoses = false; }
+    }
+
+    /// <summary>Shows interpolated bodies between their last two fixed-step poses.</summary>
+    internal void Interpolate(float alpha)
+    {
+        if (disposed) return;
+        WritingPoses = true;
+        try
+        {
+            foreach (var rb in bodies)
+            {
+                if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.IsKinematic || rb.Body is null) continue;
+                rb.Transform.SetPositionAndRotation(Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha),
+                    Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha));
+            }
+        }
+        finally { WritingPoses = false; }
+    }
+
+    internal void AddJoint(Joint joint) { if (!joints.Contains(joint)) joints.Add(joint); }
+    internal void RemoveJoint(Joint joint) => joints.Remove(joint);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        foreach (var joint in joints.ToArray()) joint.Invalidate();
+        disposed = true;
+        foreach (var rb in bodies.ToArray()) { if (rb.Body is { } b) b.Removed = true; rb.Body = null; rb.World = null; }
+        foreach (var c in triggers.ToArray()) { c.Body = null; c.World = null; }
+        bodies.Clear();
+        triggers.Clear();
+        poseQueue.Clear();
+        triggerPairs.Clear();
+        contactPairs.Clear();
+        System.Unregister(this);
+        world.Dispose();
+    }
+
+    /// <summary>Pairs of solid shapes collide when their layers do, neither is a trigger and both bodies detect collisions.</summary>
+    sealed class LayerFilter(PhysicsSystem system) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            var ba = ca.Body;
+            var bb = cb.Body;
+            if (ba is null || bb is null || ba == bb) return false;
+            if (!ba.DetectsCollisions || !bb.DetectsCollisions) return false;
+            return system.LayersCollide(ca.LayerValue, cb.LayerValue);
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Physics;
+
+namespace Marrowgate.Engine.Tests.Physics;
+
+using Physics = Marrowgate.Engine.Physics.Physics;
+
+public class BodyTests : PhysicsTest
+{
+    sealed class HitRecorder : Component, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
+    {
+        public readonly List<(string Kind, Collider Other, Vector3 Normal)> Seen = new();
+        public void OnCollisionEnter(Collision c) => Seen.Add(("enter", c.Collider, c.ContactCount > 0 ? c.GetContact(0).Normal : default));
+        public void OnCollisionStay(Collision c) => Seen.Add(("stay", c.Collider, c.ContactCount > 0 ? c.GetContact(0).Normal : default));
+        public void OnCollisionExit(Collision c) => Seen.Add(("exit", c.Collider, default));
+    }
+
+    [Fact]
+    public void FallingBallRestsOnGroundAndReportsAnUpwardContact()
+    {
+        var ground = Ground();
+        var ball = Ball(new Vector3(0, 3, 0));
+        var rec = ball.AddComponent<HitRecorder>();
+        Step(120);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.Equal(ball.Position, ball.Transform.Position);
+        var enter = Assert.Single(rec.Seen, s => s.Kind == "enter");
+        Assert.Same(ground, enter.Other);
+        Assert.True(enter.Normal.Y > 0.9f, $"normal {enter.Normal}");
+        Assert.Contains(rec.Seen, s => s.Kind == "stay" && s.Normal.Y > 0.9f);
+    }
+
+    [Fact]
+    public void LeavingContactReportsExitOnce()
+    {
+        Ground();
+        var ball = Ball(new Vector3(0, 0.5f, 0));
+        var rec = ball.AddComponent<HitRecorder>();
+        Step(10);
+        ball.Transform.Position = new Vector3(0, 10, 0);
+        Step(3);
+        Assert.Single(rec.Seen, s => s.Kind == "exit");
+    }
+
+    [Fact]
+    public void TransformMovesTeleportTheBody()
+    {
+        var ball = Ball(new Vector3(0, 5, 0));
+        ball.UseGravity = false;
+        Step(2);
+        ball.Transform.Position = new Vector3(10, 5, 0);
+        Step(1);
+        Assert.Equal(10f, ball.Position.X, 3);
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ball, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void KinematicBodyPushesDynamicOne()
+    {
+        Ground();
+        var pusherGo = new GameObject("pusher");
+        pusherGo.Transform.Position = new Vector3(-2, 0.5f, 0);
+        var pusher = pusherGo.AddComponent<Rigidbody>();
+        pusher.IsKinematic = true;
+        pusherGo.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 3);
+        var crate = Box(new Vector3(0, 0.5f, 0), Vector3.One, name: "crate").AddComponent<Rigidbody>();
+
+        var target = pusher.Position;
+        for (var i = 0; i < 100; i++)
+        {
+            target += new Vector3(0.04f, 0, 0);
+            var t = target;
+            Host.Invoke(() => pusher.MovePosition(t));
+            Step(1, 0.02f);
+        }
+
+        Assert.Equal(target.X, pusher.Position.X, 2);
+        Assert.Equal(target.X, pusher.Transform.Position.X, 2);
+        Assert.True(crate.Position.X > target.X + 0.9f, $"crate at {crate.Position.X}, pusher at {target.X}");
+    }
+
+    [Fact]
+    public void UprightCapsuleDoesNotTipWhenShoved()
+    {
+        Ground();
+        var capsule = Capsule(new Vector3(0, 0.9f, 0));
+        capsule.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var post = Box(new Vector3(0.6f, 1.5f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        Step(10);
+        capsule.AddForceAtPosition(new Vector3(0, 0, 30), capsule.Position + new Vector3(0, 0.8f, 0), ForceMode.Impulse);
+        capsule.AddTorque(new Vector3(50, 5, 50), ForceMode.VelocityChange);
+        Step(60);
+
+        var up = Vector3.Transform(Vector3.UnitY, capsule.Transform.Rotation);
+        Assert.True(up.Y > 0.999f, $"up {up}");
+        Assert.NotNull(post);
+    }
+
+    [Fact]
+    public void ForceModesScaleByMassAsDocumented()
+    {
+        var heavy = Ball(new Vector3(0, 0, 0));
+        heavy.UseGravity = false;
+        heavy.Mass = 4f;
+        heavy.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, heavy.Velocity.X, 4);
+        heavy.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(3f, heavy.Velocity.X, 4);
+        heavy.AddForce(new Vector3(0, 50, 0), ForceMode.Acceleration);
+        Assert.Equal(50f * Host.Clock.FixedDeltaTime, heavy.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void SameSceneRunsGiveTheSameResult()
+    {
+        static Vector3[] Run()
+        {
+            using var host = new Marrowgate.Engine.Loop.GameHost();
+            var result = new List<Rigidbody>();
+            host.Invoke(() =>
+            {
+                var g = new GameObject("g");
+                g.Transform.Position = new Vector3(0, -0.5f, 0);
+                g.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+                for (var i = 0; i < 20; i++)
+                {
+                    var go = new GameObject("b");
+                    go.Transform.Position = new Vector3(i % 4 * 0.3f, 1 + i * 0.6f, i % 3 * 0.25f);
+                    result.Add(go.AddComponent<Rigidbody>());
+                    go.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+                }
+            });
+            host.Run(150);
+            return result.Select(r => r.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void BadInputToBodiesIsRefusedAndLogged()
+    {
+        var ball = Ball(new Vector3(0, 1, 0));
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(float.NaN, 0, 0);
+        ball.AddForce(new Vector3(float.PositiveInfinity, 0, 0));
+        ball.MovePosition(new Vector3(0, float.NaN, 0));
+        ball.Position = new Vector3(float.NegativeInfinity, 0, 0);
+        ball.GetComponent<SphereCollider>()!.Radius = -1f;
+        Step(5);
+
+        Assert.Equal(new Vector3(0, 1, 0), ball.Position);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        Assert.Equal(0.5f, ball.GetComponent<SphereCollider>()!.Radius);
+        Assert.Equal(5, Errors.Count());
+    }
+
+    [Fact]
+    public void FixedJointKeepsTwoBodiesTogether()
+    {
+        Ground();
+        var a = Ball(new Vector3(0, 3, 0), 0.3f);
+        var b = Ball(new Vector3(1, 3, 0), 0.3f);
+        var joint = a.AddComponent<FixedJoint>();
+        joint.ConnectedBody = b;
+        b.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        Step(120);
+        Assert.True(joint.IsConnected);
+        Assert.Equal(1f, Vector3.Distance(a.Position, b.Position), 1);
+    }
+}

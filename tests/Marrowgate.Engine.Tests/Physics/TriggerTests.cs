@@ -1,0 +1,172 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Physics;
+
+namespace Marrowgate.Engine.Tests.Physics;
+
+using Physics = Marrowgate.Engine.Physics.Physics;
+
+public class TriggerTests : PhysicsTest
+{
+    sealed class Recorder : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnTriggerEnter(Collider other) => Seen.Add("enter " + other.Name);
+        public void OnTriggerStay(Collider other) => Seen.Add("stay " + other.Name);
+        public void OnTriggerExit(Collider other) => Seen.Add("exit " + other.Name);
+        public int Count(string what) => Seen.Count(s => s == what);
+    }
+
+    (BoxCollider Zone, Recorder ZoneLog) Zone(Vector3 at, float size = 2f)
+    {
+        var zone = Box(at, new Vector3(size), name: "zone");
+        zone.IsTrigger = true;
+        return (zone, zone.AddComponent<Recorder>());
+    }
+
+    static Rigidbody Walker(Vector3 at)
+    {
+        var rb = Ball(at, 0.3f, name: "walker");
+        rb.UseGravity = false;
+        return rb;
+    }
+
+    [Fact]
+    public void EnterStayAndExitFollowMovesAndReentryIsANewEnter()
+    {
+        var (_, log) = Zone(Vector3.Zero);
+        var walker = Walker(new Vector3(10, 0, 0));
+        var walkerLog = walker.AddComponent<Recorder>();
+        Step(3);
+        Assert.Empty(log.Seen);
+
+        walker.Transform.Position = new Vector3(0.5f, 0, 0);
+        Step(1, 0.02f);
+        Assert.Equal(["enter walker"], log.Seen);
+        Assert.Equal(["enter zone"], walkerLog.Seen);
+        Step(5, 0.02f);
+        Assert.Equal(5, log.Count("stay walker"));
+
+        walker.Transform.Position = new Vector3(10, 0, 0);
+        Step(3, 0.02f);
+        Assert.Equal(1, log.Count("exit walker"));
+        walker.Transform.Position = Vector3.Zero;
+        Step(1, 0.02f);
+        Assert.Equal(2, log.Count("enter walker"));
+        Assert.Equal(1, walkerLog.Count("exit zone"));
+    }
+
+    [Fact]
+    public void OverlapsThatAlreadyExistAreEnteredWhenEitherSideAppears()
+    {
+        var walker = Walker(Vector3.Zero);
+        var log = walker.AddComponent<Recorder>();
+        Zone(new Vector3(0.5f, 0, 0));
+        Step(1, 0.02f);
+        Assert.Equal(["enter zone"], log.Seen);
+
+        var (_, zoneLog) = Zone(new Vector3(20, 0, 0));
+        Walker(new Vector3(20, 0.5f, 0));
+        Step(1, 0.02f);
+        Assert.Equal(["enter walker"], zoneLog.Seen);
+    }
+
+    [Fact]
+    public void GrowingATriggerEntersWhatItNowReaches()
+    {
+        var (zone, log) = Zone(Vector3.Zero, 1f);
+        Walker(new Vector3(2, 0, 0));
+        Step(2, 0.02f);
+        Assert.Empty(log.Seen);
+        zone.Size = new Vector3(4, 4, 4);
+        Step(1, 0.02f);
+        Assert.Equal(["enter walker"], log.Seen);
+        zone.Transform.LocalScale = new Vector3(0.25f);
+        Step(1, 0.02f);
+        Assert.Equal("exit walker", log.Seen[^1]);
+    }
+
+    public static TheoryData<string, bool> Removals => new()
+    {
+        { "disable object", true }, { "disable collider", true }, { "destroy object", true }, { "destroy collider", true },
+        { "disable object", false }, { "disable collider", false }, { "destroy object", false }, { "destroy collider", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void RemovingEitherSideExitsTheOther(string how, bool removeWalker)
+    {
+        var (zone, zoneLog) = Zone(Vector3.Zero);
+        var walker = Walker(Vector3.Zero);
+        var walkerLog = walker.AddComponent<Recorder>();
+        Step(2, 0.02f);
+
+        Collider removed = removeWalker ? walker.GetComponent<SphereCollider>()! : zone;
+        var survivor = removeWalker ? zoneLog : walkerLog;
+        var expected = "exit " + removed.Name;
+        switch (how)
+        {
+            case "disable object": removed.GameObject.SetActive(false); break;
+            case "disable collider": removed.Enabled = false; break;
+            case "destroy object": removed.GameObject.Destroy(); break;
+            default: removed.Destroy(); break;
+        }
+        Step(2, 0.02f);
+        Assert.Equal(1, survivor.Count(expected));
+        Assert.Equal(expected, survivor.Seen[^1]);
+
+        if (how.StartsWith("disable"))
+        {
+            if (how == "disable object") removed.GameObject.SetActive(true); else removed.Enabled = true;
+            Step(1, 0.02f);
+            Assert.Equal(2, survivor.Count("enter " + removed.Name));
+        }
+    }
+
+    [Fact]
+    public void EventsReachTheBodysObjectFromAChildTrigger()
+    {
+        var walker = Walker(new Vector3(5, 0, 0));
+        var bodyLog = walker.AddComponent<Recorder>();
+        var sensor = new GameObject("loot sphere", walker.Transform) { Layer = 11 };
+        var sphere = sensor.AddComponent<SphereCollider>();
+        sphere.Radius = 2f;
+        sphere.IsTrigger = true;
+        var sensorLog = sensor.AddComponent<Recorder>();
+        Box(new Vector3(7, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), 11, "pickup");
+        Step(1, 0.02f);
+
+        Assert.Contains("enter pickup", sensorLog.Seen);
+        Assert.Contains("enter pickup", bodyLog.Seen);
+        Assert.Same(walker, sphere.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void LayerMatrixAndFixedPairsKeepTriggersQuiet()
+    {
+        Physics.IgnoreLayerCollision(11, 13);
+        var sensor = Zone(Vector3.Zero);
+        sensor.Zone.GameObject.Layer = 11;
+        var flying = Walker(Vector3.Zero);
+        flying.GameObject.Layer = 13;
+        var (_, fixedLog) = Zone(new Vector3(30, 0, 0));
+        Box(new Vector3(30, 0, 0), Vector3.One, name: "fixed wall");
+        Step(3, 0.02f);
+        Assert.Empty(sensor.ZoneLog.Seen);
+        Assert.Empty(fixedLog.Seen);
+
+        flying.GameObject.Layer = 11;
+        Step(1, 0.02f);
+        Assert.Equal(["enter walker"], sensor.ZoneLog.Seen);
+    }
+
+    [Fact]
+    public void TriggersDoNotPushBodies()
+    {
+        var (zone, _) = Zone(new Vector3(0, 0, 0), 4f);
+        var ball = Ball(new Vector3(0, 1, 0), 0.3f);
+        Step(40, 0.02f);
+        Assert.True(ball.Position.Y < -1f, $"ball at {ball.Position}");
+        Assert.NotNull(zone);
+    }
+}

@@ -11,3 +11,19 @@ public interface IChanneledDamage
 {
     void SetDamage(double damage, double damageOverTime, WeaponController weapon);
 }
+
+/// <summary>What the movement reads of the equipped dash.</summary>
+public interface IDashDefinition
+{
+    /// <summary>The dash lasts a tenth of its range in seconds.</summary>
+    float Range { get; }
+    float GetCurrentCooldown();
+    Marrowgate.Engine.Core.GameObject? DashPrefab { get; }
+    string AnimatorStateName { get; }
+}
+
+/// <summary>The effect object that travels with the player during a dash.</summary>
+public interface IDashEffect
+{
+    void DestroyThis();
+}

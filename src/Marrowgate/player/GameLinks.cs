@@ -37,6 +37,9 @@ public static class GameLinks
     /// <summary>The equipped weapons; null when no inventory exists.</summary>
     public static IWeaponLoadoutSource? Loadout;
 
+    /// <summary>The dash the player has equipped, if any.</summary>
+    public static Func<IDashDefinition?> EquippedDash = () => null;
+
     /// <summary>Every registered enemy of the level.</summary>
     public static Func<IEnumerable<ITargetableEnemy>> Enemies = DefaultEnemies;
 
@@ -61,6 +64,7 @@ public static class GameLinks
         MovementSpeedMultiplier = () => 1d;
         Level = () => null;
         Loadout = null;
+        EquippedDash = () => null;
         Enemies = DefaultEnemies;
         CameraShot = () => { };
         SpawnFromPool = (_, _) => null;

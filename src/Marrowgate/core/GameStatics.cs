@@ -19,6 +19,9 @@ public static class GameStatics
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
         ReloadManager.ResetStatics();
+        Player.PlayerHealthController.ResetStatics();
+        Player.PlayerInputController.ResetStatics();
+        UI.PlayerMovementIndicatorCanvas.ResetStatics();
         global::GameAnalyticsEventManager.Reset();
         global::Analytics.Reset();
         global::Tallowkit.Reset();

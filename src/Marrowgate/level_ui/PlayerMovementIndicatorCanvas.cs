@@ -108,4 +108,6 @@ public sealed class PlayerMovementIndicatorCanvas : Component
         background.AnchoredPosition = new Vector2(centre.X, top - centre.Y);
         knob.AnchoredPosition = new Vector2(centre.X + KnobOffset.X, top - centre.Y - KnobOffset.Y);
     }
+
+    internal static void ResetStatics() => instance = null;
 }

@@ -93,7 +93,8 @@ public class HealthControllerTests : PlayerHostTest
         GameLinks.HardModeEnabled = () => true;
         var enemy = MakeTarget();
         var player = new GameObject("Player").AddComponent<PlayerHealthController>();
-        player.SetMaxHealth(100);
+        Step(130);
+        Assert.False(player.IsImmune);
 
         enemy.HurtThis(-10, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
         player.HurtThis(-10, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);

@@ -91,6 +91,8 @@ public class HealthControllerTests : PlayerHostTest
     public void HardModeDoublesOnlyThePlayersDamage()
     {
         GameLinks.HardModeEnabled = () => true;
+        var level = new TestLevel();
+        GameLinks.Level = () => level;
         var enemy = MakeTarget();
         var player = new GameObject("Player").AddComponent<PlayerHealthController>();
         Step(130);

@@ -94,7 +94,9 @@ public class HealthControllerTests : PlayerHostTest
         var level = new TestLevel();
         GameLinks.Level = () => level;
         var enemy = MakeTarget();
-        var player = new GameObject("Player").AddComponent<PlayerHealthController>();
+        // Created as main-thread code of the host, so its protection wait resumes there.
+        PlayerHealthController player = null!;
+        Host.Invoke(() => player = new GameObject("Player").AddComponent<PlayerHealthController>());
         Step(130);
         Assert.False(player.IsImmune);
 

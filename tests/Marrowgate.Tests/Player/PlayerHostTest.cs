@@ -20,7 +20,13 @@ public abstract class PlayerHostTest : IDisposable
 
     protected void Step(int frames = 1, float seconds = Frame) => Host.Run(frames, seconds);
 
-    protected static T Make<T>(string name = "Object") where T : Component, new() => new GameObject(name).AddComponent<T>();
+    /// <summary>Runs set-up as main-thread code of the host, so awaits started there resume on the host.</summary>
+    protected T OnHost<T>(Func<T> make)
+    {
+        T made = default!;
+        Host.Invoke(() => made = make());
+        return made;
+    }
 
     public virtual void Dispose()
     {

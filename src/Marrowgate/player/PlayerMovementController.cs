@@ -99,6 +99,9 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
     public float CurrentMovementMultiplier => currentMovementMultiplier;
     public bool IsDashing => isDashing;
     public IDashDefinition? Dash => dash;
+
+    /// <summary>The direction of the running dash, or none.</summary>
+    public Vector3? DashDirection => dashRun?.Direction;
     public Vector3 PointVector => pointVector;
 
     public bool CanMove

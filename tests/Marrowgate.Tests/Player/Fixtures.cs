@@ -74,3 +74,64 @@ sealed class TestLevel : ILevelFlow
 
     public void LoseGame() => Losses++;
 }
+
+sealed class TestDash : IDashDefinition
+{
+    public float Range { get; init; } = 30f;
+    public float Cooldown { get; init; } = 4f;
+    public float GetCurrentCooldown() => Cooldown;
+    public GameObject? DashPrefab => null;
+    public string AnimatorStateName => "Dash";
+}
+
+/// <summary>A loadout of weapon templates by instance id; definitions share the ids' weapon ids.</summary>
+sealed class TestLoadout : IWeaponLoadoutSource
+{
+    public readonly Dictionary<int, TestRecord> Records = new();
+    public readonly Dictionary<string, TestDefinition> Definitions = new();
+    public List<int> Ids = new();
+    public IWeaponRecord? Bonus;
+    public event Action<IWeaponRecord?>? OnBonusWeaponChanged;
+
+    public IReadOnlyList<int> LoadoutInstanceIds => Ids;
+    public IWeaponRecord? TryGetWeaponFromInstanceID(int instanceId) => Records.GetValueOrDefault(instanceId);
+    public IWeaponDefinition? GetWeaponFromID(string weaponId) => Definitions.GetValueOrDefault(weaponId);
+    public IWeaponCharm? TryGetCharmFromID(string charmId) => null;
+    public IWeaponRecord? BonusWeaponEquipped => Bonus;
+
+    public void SetBonus(IWeaponRecord? bonus)
+    {
+        Bonus = bonus;
+        OnBonusWeaponChanged?.Invoke(bonus);
+    }
+
+    /// <summary>Adds a probe weapon template under a new instance id (and to the loadout unless it is the bonus).</summary>
+    public TestRecord Add(string id, int position = WeaponPositions.Pistol, float reload = 2f, int ammo = 5, bool inLoadout = true, float range = 8f)
+    {
+        var template = GameObject.CreateTemplate(id);
+        template.AddComponent(new ProbeWeapon { reload = reload, Ammo = ammo, DamageRange = range, FireRateDelayBeforeFiring = 0.5f });
+        Definitions[id] = new TestDefinition { ID = id, Position = position, WeaponPrefab = template };
+        var record = new TestRecord { WeaponID = id };
+        var instance = Records.Count;
+        Records[instance] = record;
+        if (inLoadout) Ids.Add(instance);
+        return record;
+    }
+}
+
+static class Rig
+{
+    /// <summary>A survivor without a body: hub, input, movement, animation, targeting, fire loop and belt.</summary>
+    public static GameObject PlayerTemplate()
+    {
+        var template = GameObject.CreateTemplate("Player");
+        template.AddComponent<PlayerController>();
+        template.AddComponent<PlayerInputController>();
+        template.AddComponent<PlayerMovementController>();
+        template.AddComponent<PlayerAnimationController>();
+        template.AddComponent<PlayerTargetingController>();
+        template.AddComponent<PlayerCombatController>();
+        template.AddComponent<PlayerWeaponManagementController>();
+        return template;
+    }
+}

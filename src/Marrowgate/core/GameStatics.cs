@@ -1,4 +1,5 @@
 using Marrowgate.Meta;
+using Marrowgate.UI;
 
 namespace Marrowgate.Managers;
 
@@ -15,6 +16,8 @@ public static class GameStatics
         DropCatalogue.Reset();
         Config.Reset();
         MiscUtility.ResetHooks();
+        UICanvasManager.ResetStatics();
+        global::ExitMenuCanvasController.ResetStatics();
         Player.PlayerController.ResetStatics();
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();

@@ -1,24 +1,20 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Input;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.UI;
 
 /// <summary>Small shared helpers: clamped interpolation, rounding to a multiple, seeded ranges and shuffles, fitting a model into a slot.</summary>
 public static class MiscUtility
 {
     public enum RoundingType { Floor = 0, Ceiling = 1, Round = 2 }
 
-    /// <summary>
-    /// Whether the pointer is over an interface element. Answered by the interface toolkit, which installs it;
-    /// without one nothing is ever under the pointer.
-    /// </summary>
-    public static Func<bool> PointerOverInterface { get; set; } = () => false;
-
     /// <summary>The system clipboard, installed by the desktop host; without one a copy does nothing.</summary>
     public static Action<string> Clipboard { get; set; } = _ => { };
 
     internal static void ResetHooks()
     {
-        PointerOverInterface = () => false;
         Clipboard = _ => { };
     }
 
@@ -73,7 +69,12 @@ public static class MiscUtility
         }
     }
 
-    public static bool IsPointerOverUIObject() => PointerOverInterface();
+    /// <summary>Whether an interface element lies under the pointer; false while the scene has no interface.</summary>
+    public static bool IsPointerOverUIObject()
+    {
+        var ui = GameHost.CurrentOrNull?.FindSystem<UISystem>();
+        return ui is not null && ui.IsPointerOverUI(GameInput.PointerPosition);
+    }
 
     public static void CopyToClipboard(string text) => Clipboard(text);
 

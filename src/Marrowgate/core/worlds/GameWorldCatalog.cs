@@ -120,7 +120,11 @@ public sealed class GameWorldCatalog
                     position++;
                     if (ReadLevel(node as JsonObject, file, $"{id} level {position}") is { } level) levels.Add(level);
                 }
-                if (levels.Count == 0) Report(file, id, "the world has no playable level");
+                if (levels.Count == 0)
+                {
+                    Report(file, id, "the world has no playable level and is left out");
+                    return null;
+                }
                 world.AllLevels = levels.ToArray();
                 world.RegularModeDropRestrictions = ReadRestrictions(obj["RegularModeDropRestrictions"], file);
                 world.HardModeDropRestrictions = ReadRestrictions(obj["HardModeDropRestrictions"], file);

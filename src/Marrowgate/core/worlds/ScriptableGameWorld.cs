@@ -78,7 +78,7 @@ public sealed partial class ScriptableGameWorld
     {
         if (AllLevels.Length == 0)
         {
-            Engine.Logging.Log.Error($"World {ID} has no levels.");
+            Engine.Logging.Log.ErrorOnce("world-without-levels:" + ID, $"World {ID} has no levels.");
             return null;
         }
         return AllLevels[Math.Clamp(GetWorldLevelOn(suffix ?? ModeSuffix), 0, AllLevels.Length - 1)];

@@ -1,0 +1,122 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Input;
+using Marrowgate.Engine.Loop;
+using Marrowgate.UI;
+using Marrowgate.Utility;
+
+/// <summary>
+/// The back key: closes the topmost screen, popups and overlays before the screens the registry opened; with
+/// nothing open it asks whether to quit. Kept for the whole process, so it serves the hub and every level.
+/// </summary>
+public sealed class ExitMenuCanvasController : Component
+{
+    static ExitMenuCanvasController? instance;
+
+    /// <summary>The quit confirmation panel.</summary>
+    public GameObject? exitGameObject;
+
+    readonly List<UICanvasElement> blockingCanvasStack = new();
+    readonly List<UICanvasElement> blockingCanvasStackNonManaged = new();
+
+    /// <summary>
+    /// Pauses and resumes the running level with a holder while the quit panel shows; installed by the level's
+    /// game manager, absent in the hub.
+    /// </summary>
+    public static Action<object>? AddLevelPause { get; set; }
+    public static Action<object>? RemoveLevelPause { get; set; }
+
+    public static ExitMenuCanvasController? Instance => SingleInstance.Live(instance);
+
+    /// <summary>Screens the registry opened, last on top.</summary>
+    public IReadOnlyList<UICanvasElement> ManagedStack => blockingCanvasStack.AsReadOnly();
+    /// <summary>Popups and overlays that pushed themselves, last on top.</summary>
+    public IReadOnlyList<UICanvasElement> NonManagedStack => blockingCanvasStackNonManaged.AsReadOnly();
+
+    bool QuitPanelShown => exitGameObject.IsLive() && exitGameObject!.ActiveSelf;
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+
+    protected override void Update()
+    {
+        if (GameInput.BackPressed) DoBackArrow();
+    }
+
+    public void AddElementToStack(UICanvasElement element, bool isNonManaged)
+    {
+        var stack = isNonManaged ? blockingCanvasStackNonManaged : blockingCanvasStack;
+        if (!stack.Contains(element)) stack.Add(element);
+    }
+
+    public void RemoveElementFromStack(UICanvasElement element)
+    {
+        blockingCanvasStack.Remove(element);
+        blockingCanvasStackNonManaged.Remove(element);
+    }
+
+    /// <summary>One back press: closes at most one screen; screens gone with an earlier scene are dropped on the way.</summary>
+    public void DoBackArrow()
+    {
+        while (true)
+        {
+            if (QuitPanelShown)
+            {
+                OnConfirmCloseGameButtonPressed();
+                return;
+            }
+            if (blockingCanvasStack.Count == 0 && blockingCanvasStackNonManaged.Count == 0)
+            {
+                if (exitGameObject.IsLive()) exitGameObject!.SetActive(true);
+                AddLevelPause?.Invoke(this);
+                return;
+            }
+            if (blockingCanvasStackNonManaged.Count > 0)
+            {
+                var top = blockingCanvasStackNonManaged[^1];
+                RemoveElementFromStack(top);
+                if (top.IsLive())
+                {
+                    if (!top.IsStackBackArrowBlocked) top.Deactivate();
+                    return;
+                }
+                continue;
+            }
+            var managed = blockingCanvasStack[^1];
+            if (!managed.IsLive())
+            {
+                blockingCanvasStack.RemoveAt(blockingCanvasStack.Count - 1);
+                continue;
+            }
+            if (managed.IsStackBackArrowBlocked) return;
+            if (UICanvasManager.Instance is { } registry) registry.DeactivateCanvas(managed);
+            else
+            {
+                managed.Deactivate();
+                RemoveElementFromStack(managed);
+            }
+            return;
+        }
+    }
+
+    /// <summary>The quit panel's cancel button.</summary>
+    public void OnExitButtonPressed()
+    {
+        if (exitGameObject.IsLive()) exitGameObject!.SetActive(false);
+        RemoveLevelPause?.Invoke(this);
+    }
+
+    /// <summary>The quit panel's confirm button.</summary>
+    public void OnConfirmCloseGameButtonPressed() => GameHost.Current.Quit();
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        AddLevelPause = null;
+        RemoveLevelPause = null;
+    }
+}

@@ -244,7 +244,7 @@ public abstract partial class WeaponController : Component
         ReloadDetail = detail;
     }
 
-    /// <summary>Without the level's reload service the weapon counts its reload down itself.</summary>
+    /// <summary>Without the level's reload service the weapon counts its reload down itself, on the belt's step.</summary>
     ReloadManager.ReloadDetail LocalReload(double time) => localReload = new ReloadManager.ReloadDetail(this, time);
 
     ReloadManager.ReloadDetail? localReload;
@@ -260,6 +260,7 @@ public abstract partial class WeaponController : Component
     /// <summary>Weapons not in hand refill one ammo at a time from a while after the last shot.</summary>
     public virtual void UpdateBackgroundReload()
     {
+        localReload?.Tick(Time.DeltaTime);
         if (IsReloading) return;
         if (IsChargeWeapon && isDischarging)
         {
@@ -389,7 +390,6 @@ public abstract partial class WeaponController : Component
 
     protected override void Update()
     {
-        if (localReload is not null) localReload.Tick(Time.DeltaTime);
         if (channelStop > 0)
         {
             channelStop -= Time.DeltaTime;

@@ -7,7 +7,7 @@ namespace Marrowgate.Engine.Localization;
 /// <summary>
 /// String tables as files: &lt;root&gt;/&lt;locale&gt;/&lt;table&gt;.json, each a flat JSON object of key to text.
 /// The optional &lt;root&gt;/locales.json lists the locales in order as objects with "code", "name" and "font";
-/// without it every locale folder is a locale, in code order.
+/// without it every locale folder is a locale, English first and the others in code order.
 /// </summary>
 public sealed class FolderStringTableSource : IStringTableSource
 {
@@ -26,7 +26,8 @@ public sealed class FolderStringTableSource : IStringTableSource
             .Select(Path.GetFileName)
             .OfType<string>()
             .Where(LocalizationSystem.IsSafeName)
-            .OrderBy(c => c, StringComparer.Ordinal)
+            .OrderBy(c => c != LocalizationSystem.DefaultLocaleCode)
+            .ThenBy(c => c, StringComparer.Ordinal)
             .Select(c => new Locale(c, NativeName(c)))
             .ToArray();
     }

@@ -110,7 +110,13 @@ public sealed class LocalizationSystem : EngineSystem
         if (store) Host.Prefs.SetString(SelectedLocaleKey, locale.Code);
         if (selected == locale) return;
         selected = locale;
-        SelectedLocaleChanged?.Invoke(locale);
+        if (SelectedLocaleChanged is null) return;
+        // One failing listener must not leave the other texts in the old language.
+        foreach (var listener in SelectedLocaleChanged.GetInvocationList())
+        {
+            try { ((Action<Locale>)listener)(locale); }
+            catch (Exception e) { Log.Error($"A locale change listener failed: {e}"); }
+        }
     }
 
     void LoadTable(IStringTableSource source, Locale locale, string table)

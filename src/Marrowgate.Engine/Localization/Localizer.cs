@@ -24,6 +24,12 @@ public static class Localizer
         remove => System.SelectedLocaleChanged -= value;
     }
 
+    /// <summary>Where the shipped string tables live: content/localization beside the program.</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content", "localization");
+
+    /// <summary>Loads the shipped string tables.</summary>
+    public static void InitializeFromContent() => Initialize(ContentFolder);
+
     /// <summary>Loads the tables of a content folder (&lt;root&gt;/&lt;locale&gt;/&lt;table&gt;.json).</summary>
     public static void Initialize(string root, string? systemLanguage = null) =>
         System.Initialize(new FolderStringTableSource(root), systemLanguage);

@@ -22,6 +22,9 @@ public sealed class RectTransform : Component
     /// <summary>The element's rectangle in canvas units.</summary>
     public Rect Rect => Resolve(GameObject).Rect;
 
+    /// <summary>The element's rectangle in window pixels.</summary>
+    public Rect ScreenRect => Rect.Scaled(UISystem.RootCanvasOf(GameObject)?.ScaleFactor ?? 1f);
+
     /// <summary>Distance of the top-left corner from the top-left anchor point.</summary>
     public Vector2 OffsetMin
     {

@@ -12,4 +12,6 @@ public readonly record struct UIDrawItem(Graphic Graphic, Rect ScreenRect, Color
 {
     public Vector2 ToScreen(Vector2 canvasPoint) => canvasPoint * Scale;
     public Rect ToScreen(Rect canvasRect) => canvasRect.Scaled(Scale);
+    /// <summary>A colour of the graphic's own parts (text runs, particles) with the canvas groups' alpha.</summary>
+    public Color Apply(Color c) => c with { A = c.A * Alpha };
 }

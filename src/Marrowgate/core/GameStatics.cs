@@ -30,5 +30,10 @@ public static class GameStatics
         global::Tallowkit.Reset();
         Utility.WallClock.Reset();
         TimerManager.ResetStatics();
+        ItemLinks.Reset();
+        ItemCatalog.Reset();
+        CurrencyManager.ResetStatics();
+        WeaponInventoryManager.ResetStatics();
+        ArmorInventoryManager.ResetStatics();
     }
 }

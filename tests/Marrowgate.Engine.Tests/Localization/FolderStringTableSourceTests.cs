@@ -28,7 +28,7 @@ public sealed class FolderStringTableSourceTests : HostTest
         Write("bad name/ui.json", """{ "play": "?" }""");
 
         Host.Invoke(() => Localizer.Initialize(root, "de"));
-        Assert.Equal(["de", "en"], Localizer.AvailableLocales.Select(l => l.Code));
+        Assert.Equal(["en", "de"], Localizer.AvailableLocales.Select(l => l.Code));
         Assert.Equal("en", Localizer.DefaultLocale!.Code);
         Assert.Equal("Spielen", Host.GetSystem<LocalizationSystem>().Get("ui", "play"));
         Assert.Equal("s", Host.GetSystem<LocalizationSystem>().Get("timers", "s"));

@@ -61,9 +61,19 @@ public sealed class LocalizationTests : HostTest
         Assert.Equal("de", Host.Prefs.GetString(LocalizationSystem.SelectedLocaleKey));
         Assert.Contains(Host.Logs.Warnings, w => w.Contains("\"xx\""));
 
+        // A failing listener does not keep the others in the old language.
+        System.SelectedLocaleChanged += _ => throw new InvalidOperationException("listener broke");
+        System.SelectedLocaleChanged += l => seen.Add("late " + l.Code);
+        System.SelectedLocale = System.Find("en");
+        Assert.Equal(["en", "de", "en", "late en"], seen);
+        Assert.Contains(Host.Logs.Errors, e => e.Contains("listener broke"));
+        System.SelectedLocale = System.Find("de");
+        seen.Clear();
+
         // A reload keeps the stored choice and raises nothing new.
         Host.Invoke(() => System.Initialize(TwoLocales(), "en"));
-        Assert.Equal(["en", "de"], seen);
+        Assert.Empty(seen);
+        Assert.Equal("de", System.SelectedLocale!.Code);
     }
 
     [Theory]

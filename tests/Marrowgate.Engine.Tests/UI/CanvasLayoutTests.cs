@@ -37,6 +37,7 @@ public sealed class CanvasLayoutTests : UITest
 
         var items = DrawList();
         Assert.Equal(corner, Round(items[0].ScreenRect));
+        Assert.Equal(corner, Round(badge.ScreenRect));
         Assert.Equal(bar, Round(items[1].ScreenRect));
         Assert.Equal(new Vector2(40, -80), barRect.OffsetMin);
         Assert.Equal(new Vector2(-40, -20), barRect.OffsetMax);

@@ -1,0 +1,45 @@
+using System.Text.Json.Serialization;
+using Marrowgate.Engine.Localization;
+using Marrowgate.Engine.Prefs;
+
+namespace Marrowgate.GeneralGameplay;
+
+/// <summary>A power-up that runs for a wall-clock duration once taken.</summary>
+public sealed class ScriptableTimedPowerup
+{
+    public enum PowerupReason
+    {
+        Random = 0,
+        Failure = 1,
+    }
+
+    public const string TimesActivatedKeyPrefix = "NumTimes_";
+
+    public event Action<int>? OnNumberTimesActivatedChanged;
+
+    public string DisplayPrefab { get; init; } = "";
+    public string WorldPrefab { get; init; } = "";
+    public PowerupReason MainReasonThisPowerupDrops { get; init; }
+    public ItemRarity Rarity { get; init; }
+
+    /// <summary>Identifier; also the tag of its timer and the suffix of its keys.</summary>
+    public string ID { get; init; } = "";
+
+    public int DurationInSeconds { get; init; }
+
+    /// <summary>The offer that grants it; empty when none.</summary>
+    public string AssociatedIAP { get; init; } = "";
+
+    [JsonIgnore] public LocalizedString Name => ItemTexts.Of(ID + ".name");
+
+    public int GetNumberTimesActivated() => Prefs.GetInt(TimesActivatedKeyPrefix + ID, 0);
+
+    public void IncrementTimesActivated()
+    {
+        var count = GetNumberTimesActivated() + 1;
+        Prefs.SetInt(TimesActivatedKeyPrefix + ID, count);
+        OnNumberTimesActivatedChanged?.Invoke(count);
+    }
+
+    public override string ToString() => ID;
+}

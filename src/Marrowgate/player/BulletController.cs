@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -30,7 +31,7 @@ public class BulletController : ProjectileController
     Vector3 pointVector;
     float aliveTimer;
     double baseDamage;
-    int currentCharm = BulletCharms.None;
+    ScriptableCharm.BulletCharm currentCharm = ScriptableCharm.BulletCharm.None;
     readonly List<HealthController> avoidZombies = new();
 
     public bool HasDOT => hasDOT;
@@ -39,12 +40,12 @@ public class BulletController : ProjectileController
     public bool IsDestroying => isDestroying;
     public Vector3 ForwardVector => forwardVector;
     public Vector3 PointVector => pointVector;
-    public int CurrentCharm => currentCharm;
+    public ScriptableCharm.BulletCharm CurrentCharm => currentCharm;
     public double BaseDamage => baseDamage;
     public WeaponController? Weapon => weapon;
     public IReadOnlyList<HealthController> AvoidZombies => avoidZombies;
 
-    public void SetCharm(int charm) => currentCharm = charm;
+    public void SetCharm(ScriptableCharm.BulletCharm charm) => currentCharm = charm;
 
     protected override void DoFire(Vector3 targetPosition, float randomness, WeaponController? firingWeapon, int multiShotArcIndex, int multiShotArcIndexMax)
     {
@@ -157,17 +158,17 @@ public class BulletController : ProjectileController
 
         switch (currentCharm)
         {
-            case BulletCharms.Splitter:
+            case ScriptableCharm.BulletCharm.Splitter:
                 Split(healthController);
                 FlyOn();
                 return;
-            case BulletCharms.Bouncy when Damage > 5:
+            case ScriptableCharm.BulletCharm.Bouncy when Damage > 5:
                 Damage *= PenetrateByDefault ? 0.5 : 0.35f;
                 Avoid(healthController);
                 Bounce(healthController);
                 FlyOn();
                 return;
-            case BulletCharms.Penetration when Damage > 5:
+            case ScriptableCharm.BulletCharm.Penetration when Damage > 5:
                 Damage *= PenetrateByDefault ? 1.15f : 0.5;
                 Avoid(healthController);
                 FlyOn();
@@ -185,14 +186,14 @@ public class BulletController : ProjectileController
     void Split(HealthController target)
     {
         Damage *= 0.33f;
-        currentCharm = BulletCharms.None;
+        currentCharm = ScriptableCharm.BulletCharm.None;
         forwardVector = RotateAroundUp(forwardVector, -30f);
         Transform.Rotation = MathX.LookRotation(forwardVector, Vector3.UnitY);
         Avoid(target);
         var copy = GameObject.Instantiate(this, Transform.Position, Transform.Rotation);
         copy.avoidZombies.Clear();
         copy.avoidZombies.Add(target);
-        copy.currentCharm = BulletCharms.None;
+        copy.currentCharm = ScriptableCharm.BulletCharm.None;
         copy.aliveTimer = 0;
         copy.baseDamage = 0;
         copy.isDestroying = false;

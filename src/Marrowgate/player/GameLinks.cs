@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Utility;
 
@@ -17,10 +18,10 @@ public static class GameLinks
     public static Func<bool> HardModeEnabled = () => GameWorldManager.CurrentHardMode;
 
     /// <summary>An armour stat by its number, given the base value (the base when nothing raises it).</summary>
-    public static Func<int, double, double> ArmorStat = (_, baseValue) => baseValue;
+    public static Func<int, double, double> ArmorStat = DefaultArmorStat;
 
     /// <summary>The level (0 = none) of a premium armour perk by its number.</summary>
-    public static Func<int, int> PremiumPerkLevel = _ => 0;
+    public static Func<int, int> PremiumPerkLevel = DefaultPerkLevel;
 
     /// <summary>Whether the pointer is over an interface element.</summary>
     public static Func<bool> PointerOverInterface = MiscUtility.IsPointerOverUIObject;
@@ -34,8 +35,13 @@ public static class GameLinks
     /// <summary>The level's game flow; null in the hub.</summary>
     public static Func<ILevelFlow?> Level = () => null;
 
-    /// <summary>The equipped weapons; null when no inventory exists.</summary>
-    public static IWeaponLoadoutSource? Loadout;
+    /// <summary>The equipped weapons; none without a weapon inventory.</summary>
+    public static Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
+
+    /// <summary>A shared object template by its name (charm models and effects, dash effects), or none.</summary>
+    public static Func<string, GameObject?> TemplateByName = _ => null;
+
+    static IWeaponLoadoutSource? DefaultLoadout() => WeaponInventoryManager.Instance is { } inventory ? new InventoryLoadout(inventory) : null;
 
     /// <summary>The dash the player has equipped, if any.</summary>
     public static Func<IDashDefinition?> EquippedDash = () => null;
@@ -52,18 +58,24 @@ public static class GameLinks
     /// <summary>The window's size in pixels, for what is on screen.</summary>
     public static Func<Vector2> ScreenSize = () => new Vector2(1080f, 1920f);
 
+    static double DefaultArmorStat(int stat, double value) =>
+        ArmorInventoryManager.Instance?.GetStatFromType((ArmorStat.Stat)stat, value) ?? value;
+
+    static int DefaultPerkLevel(int perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel((PremiumArmorStat.Stat)perk) ?? 0;
+
     static IEnumerable<ITargetableEnemy> DefaultEnemies() => GameObject.FindObjectsOfType<ITargetableEnemy>();
 
     public static void Reset()
     {
         HardModeEnabled = () => GameWorldManager.CurrentHardMode;
-        ArmorStat = (_, baseValue) => baseValue;
-        PremiumPerkLevel = _ => 0;
+        ArmorStat = DefaultArmorStat;
+        PremiumPerkLevel = DefaultPerkLevel;
         PointerOverInterface = MiscUtility.IsPointerOverUIObject;
         MovementSensitivityMultiplier = () => 1d;
         MovementSpeedMultiplier = () => 1d;
         Level = () => null;
-        Loadout = null;
+        Loadout = DefaultLoadout;
+        TemplateByName = _ => null;
         EquippedDash = () => null;
         Enemies = DefaultEnemies;
         CameraShot = () => { };

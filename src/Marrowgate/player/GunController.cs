@@ -1,5 +1,7 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
+using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
 
 namespace Marrowgate.Player;
 
@@ -42,7 +44,7 @@ public class GunController : WeaponController
         if (projectilePrefab?.GetComponent<BulletController>() is { } bullet) BulletSpeed = bullet.TravelSpeed;
     }
 
-    public override void Initialize(int weaponLevel, int upgradeLevel, IWeaponRecord save)
+    public override void Initialize(int weaponLevel, int upgradeLevel, WeaponRecord save)
     {
         base.Initialize(weaponLevel, upgradeLevel, save);
         damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel(ArmorStats.GunDamagePerk));
@@ -72,7 +74,7 @@ public class GunController : WeaponController
         _ => 0f,
     };
 
-    protected override void CharmSaveChanged(IWeaponCharm? charm)
+    protected override void CharmSaveChanged(ScriptableCharm? charm)
     {
         base.CharmSaveChanged(charm);
         DamageRange -= bonusCharmRange;
@@ -83,16 +85,16 @@ public class GunController : WeaponController
         bonusCharmAmmo = 0;
         switch (charm?.CharmType)
         {
-            case BulletCharms.Critical:
+            case ScriptableCharm.BulletCharm.Critical:
                 bonusCharmCritChance = 0.25f;
                 CritChance01 += bonusCharmCritChance;
                 break;
-            case BulletCharms.Ammo:
+            case ScriptableCharm.BulletCharm.Ammo:
                 bonusCharmAmmo = (int)Math.Ceiling(totalAmmo * 0.5);
                 TotalAmmo = totalAmmo + bonusCharmAmmo;
                 CurrentAmmo = currentAmmo + bonusCharmAmmo;
                 break;
-            case BulletCharms.Range:
+            case ScriptableCharm.BulletCharm.Range:
                 bonusCharmRange = DamageRange * 0.25f;
                 DamageRange += bonusCharmRange;
                 break;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Logging;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -86,16 +87,16 @@ public class PlayerCombatController : Component
         var aimed = animationController?.IsFullyAiming ?? true;
         switch (weapon.Position)
         {
-            case WeaponPositions.Thrown:
+            case ScriptableWeapon.WeaponPosition.Thrown:
                 animationController?.ThrowWeapon();
                 break;
-            case WeaponPositions.GrenadeLauncher:
+            case ScriptableWeapon.WeaponPosition.GrenadeLauncher:
                 if (!aimed) break;
                 animationController?.FireRecoil(Recoil);
                 weapon.ShootThis(LeadTarget(target, target.Transform.Position.Y, LobLeadTime));
                 DoTriggerZombies();
                 break;
-            case WeaponPositions.Melee:
+            case ScriptableWeapon.WeaponPosition.Melee:
                 animationController?.DoMelee();
                 weapon.ShootThis(target.Transform.Position);
                 DoTriggerZombies();
@@ -122,7 +123,7 @@ public class PlayerCombatController : Component
     void OnThrowCompleted()
     {
         if (WeaponInHand is not { } weapon || LiveTarget is not { } target) return;
-        if (weapon.Position != WeaponPositions.Thrown)
+        if (weapon.Position != ScriptableWeapon.WeaponPosition.Thrown)
         {
             Log.Error(ThrowGunError);
             return;

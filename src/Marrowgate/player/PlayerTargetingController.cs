@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -82,7 +83,7 @@ public class PlayerTargetingController : Component
     {
         if (weapon is null) targeter?.GameObject.SetActive(true);
         weapon = w;
-        if (w is not null) doIK = w.Position is not (WeaponPositions.Thrown or WeaponPositions.Melee);
+        if (w is not null) doIK = w.Position is not (ScriptableWeapon.WeaponPosition.Thrown or ScriptableWeapon.WeaponPosition.Melee);
         RefreshTargets();
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Routines;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
+using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
 
 namespace Marrowgate.Player;
 
@@ -22,7 +24,7 @@ public class PlayerWeaponManagementController : Component
     public readonly WeaponController?[] Weapons = new WeaponController?[SlotCount];
 
     /// <summary>Where each kind of weapon is held, by its kind number; the belt's own object when unset.</summary>
-    public readonly Dictionary<int, Transform> MountPoints = new();
+    public readonly Dictionary<ScriptableWeapon.WeaponPosition, Transform> MountPoints = new();
 
     readonly List<object> allWeaponEquipBlockers = new();
     int preGameGun;
@@ -69,7 +71,7 @@ public class PlayerWeaponManagementController : Component
         level.OnStateChanged += OnGameStateChanged;
         OnGameStateChanged(level.CurrentState);
         playerController?.PlayerAnimationController?.SetAimDetail(-1);
-        loadout = GameLinks.Loadout;
+        loadout = GameLinks.Loadout();
         if (loadout is null) return;
         SpawnLoadout();
         loadout.OnBonusWeaponChanged += SetBonusWeapon;
@@ -96,7 +98,7 @@ public class PlayerWeaponManagementController : Component
     }
 
     /// <summary>Spawns a saved weapon onto the belt (or as the bonus weapon); false when it cannot.</summary>
-    public bool TrySpawnWeapon(IWeaponRecord save, bool isBonus)
+    public bool TrySpawnWeapon(WeaponRecord save, bool isBonus)
     {
         if (!isBonus && weaponNumberOn >= SlotCount) return false;
         // An owned weapon whose definition is missing cannot be built; it is left off the belt.
@@ -140,7 +142,7 @@ public class PlayerWeaponManagementController : Component
         return true;
     }
 
-    void SetBonusWeapon(IWeaponRecord? save)
+    void SetBonusWeapon(WeaponRecord? save)
     {
         if (save is null) return;
         if (!TrySpawnWeapon(save, true)) return;

@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Rendering;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -9,7 +10,7 @@ public abstract partial class WeaponController
     /// <summary>The weapon-power value of the first rarity's damage row at a level.</summary>
     public static double GetWPValueForLevel(int level) => WeaponTables.At(WeaponTables.WeaponDPS(0), level);
 
-    int Rarity(int mergeLevel) => thisWeapon?.GetActualRarity(mergeLevel) ?? 0;
+    int Rarity(int mergeLevel) => thisWeapon is null ? 0 : (int)thisWeapon.GetActualRarity(mergeLevel);
 
     /// <summary>Damage of one projectile or swing.</summary>
     public double GetCalculatedDamagePerShot(int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel)
@@ -100,16 +101,16 @@ public abstract partial class WeaponController
     }
 
     /// <summary>The animation pose of a weapon kind.</summary>
-    public static int GetAimDetailForWeaponPosition(int position) => position switch
+    public static int GetAimDetailForWeaponPosition(int position) => (ScriptableWeapon.WeaponPosition)position switch
     {
-        WeaponPositions.Pistol => 0,
-        WeaponPositions.Shotgun => 1,
-        WeaponPositions.Thrown => 2,
-        WeaponPositions.GrenadeLauncher => 1,
-        WeaponPositions.Sniper => 3,
-        WeaponPositions.RocketLauncher => 4,
-        WeaponPositions.Melee => 5,
-        WeaponPositions.Minigun => 6,
+        ScriptableWeapon.WeaponPosition.Pistol => 0,
+        ScriptableWeapon.WeaponPosition.Shotgun => 1,
+        ScriptableWeapon.WeaponPosition.Thrown => 2,
+        ScriptableWeapon.WeaponPosition.GrenadeLauncher => 1,
+        ScriptableWeapon.WeaponPosition.Sniper => 3,
+        ScriptableWeapon.WeaponPosition.RocketLauncher => 4,
+        ScriptableWeapon.WeaponPosition.Melee => 5,
+        ScriptableWeapon.WeaponPosition.Minigun => 6,
         _ => 0,
     };
 

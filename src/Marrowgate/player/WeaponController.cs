@@ -4,6 +4,8 @@ using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Managers;
+using Marrowgate.GeneralGameplay;
+using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
 
 namespace Marrowgate.Player;
 
@@ -45,7 +47,7 @@ public abstract partial class WeaponController : Component
     public int EvolutionNumber { get; set; }
     public bool IsWeak { get; set; }
     public bool IsChargeWeapon;
-    public IWeaponDefinition? thisWeapon;
+    public ScriptableWeapon? thisWeapon;
     public RendererIndex[] allEvolutionMaterialIndices = Array.Empty<RendererIndex>();
     public int Ammo = 1;
     public float FireRateDelayBeforeFiring = 0.5f;
@@ -64,10 +66,10 @@ public abstract partial class WeaponController : Component
     public bool isDOT = true;
     public Component? channeledDamager;
 
-    IWeaponRecord? weaponSave;
-    IWeaponCharm? currentCharm;
+    WeaponRecord? weaponSave;
+    ScriptableCharm? currentCharm;
     GameObject? currentCharmObject;
-    IWeaponRecord? save;
+    WeaponRecord? save;
     protected double damagePerShot;
     ReloadManager.ReloadDetail? reloadDetail;
     protected int currentAmmo;
@@ -84,12 +86,12 @@ public abstract partial class WeaponController : Component
     Vector3 extraShotPosition;
     readonly List<GameObject> miscCharmObjects = new();
 
-    /// <summary>The definition's kind, or -1 without a definition.</summary>
-    public int Position => thisWeapon?.Position ?? -1;
+    /// <summary>The definition's kind; none without a definition.</summary>
+    public ScriptableWeapon.WeaponPosition? Position => thisWeapon?.Position;
 
-    public IWeaponRecord? WeaponSave => weaponSave;
-    public IWeaponRecord? Save => save;
-    public IWeaponCharm? CurrentCharm => currentCharm;
+    public WeaponRecord? WeaponSave => weaponSave;
+    public WeaponRecord? Save => save;
+    public ScriptableCharm? CurrentCharm => currentCharm;
     public GameObject? CurrentCharmObject => currentCharmObject;
     public double DamagePerShot => damagePerShot;
     public int KillCount => save?.KillCount ?? 0;
@@ -155,7 +157,7 @@ public abstract partial class WeaponController : Component
     public bool IsReloading => reloadDetail is not null;
 
     /// <summary>Called right after the copy is spawned, before it starts.</summary>
-    public virtual void Initialize(int weaponLevel, int upgradeLevel, IWeaponRecord save)
+    public virtual void Initialize(int weaponLevel, int upgradeLevel, WeaponRecord save)
     {
         damagePerShot = GetCalculatedDamagePerShot(weaponLevel, upgradeLevel, save.EvolutionLevel, save.MergeLevel);
         if (channeledDamager.OrNull() is IChanneledDamage channel) channel.SetDamage(damagePerShot, isDOT ? damagePerShot / ChanneledDamageDiv : 0, this);
@@ -170,12 +172,12 @@ public abstract partial class WeaponController : Component
     }
 
     /// <summary>Follows the record's charm changes; an attached charm applies at once.</summary>
-    public void SetWeaponSave(IWeaponRecord record)
+    public void SetWeaponSave(WeaponRecord record)
     {
         if (weaponSave is not null) weaponSave.OnCharmChanged -= CharmSaveChanged;
         weaponSave = record;
         record.OnCharmChanged += CharmSaveChanged;
-        if (CanHaveCharm && GameLinks.Loadout?.TryGetCharmFromID(record.CharmID) is { } charm) CharmSaveChanged(charm);
+        if (CanHaveCharm && GameLinks.Loadout()?.TryGetCharmFromID(record.CharmID) is { } charm) CharmSaveChanged(charm);
     }
 
     /// <summary>Fires at a point; a burst follows at the same point.</summary>
@@ -227,7 +229,7 @@ public abstract partial class WeaponController : Component
         if (status && (IsReloading || active)) return false;
         GameObject.SetActive(status);
         Active = status;
-        if (status) PlayerController.Instance?.PlayerAnimationController?.SetAimDetail(GetAimDetailForWeaponPosition(Position));
+        if (status) PlayerController.Instance?.PlayerAnimationController?.SetAimDetail(GetAimDetailForWeaponPosition((int)(Position ?? 0)));
         return true;
     }
 
@@ -297,9 +299,9 @@ public abstract partial class WeaponController : Component
     {
         switch (currentCharm?.CharmType)
         {
-            case BulletCharms.Bleed: healthController.AddDOT(damagePerShot * 0.2f, this, currentCharm.GetObjectFromKey("Bleed")); break;
-            case BulletCharms.Fire: healthController.AddDOT(damagePerShot * 0.2f, this, currentCharm.GetObjectFromKey("Burn")); break;
-            case BulletCharms.Frost: healthController.AddDOT(damagePerShot * 0.2f, this, currentCharm.GetObjectFromKey("FrostTrail")); break;
+            case ScriptableCharm.BulletCharm.Bleed: healthController.AddDOT(damagePerShot * 0.2f, this, CharmObject("Bleed")); break;
+            case ScriptableCharm.BulletCharm.Fire: healthController.AddDOT(damagePerShot * 0.2f, this, CharmObject("Burn")); break;
+            case ScriptableCharm.BulletCharm.Frost: healthController.AddDOT(damagePerShot * 0.2f, this, CharmObject("FrostTrail")); break;
         }
     }
 
@@ -309,21 +311,23 @@ public abstract partial class WeaponController : Component
         var at = healthController.Transform.Position;
         switch (currentCharm.CharmType)
         {
-            case BulletCharms.Frost:
+            case ScriptableCharm.BulletCharm.Frost:
                 SpawnCharmExplosion("FrostExplode", at + Vector3.UnitY, damagePerShot * 0.25);
                 break;
-            case BulletCharms.Nuke:
+            case ScriptableCharm.BulletCharm.Nuke:
                 if (CombatRandom.Value() < 0.25f) SpawnCharmExplosion("Nuke Explode", at, damagePerShot);
                 break;
-            case BulletCharms.Fear:
+            case ScriptableCharm.BulletCharm.Fear:
                 if (CombatRandom.Value() < 0.5f) SpawnCharmExplosion("Fear Explode", at, damagePerShot);
                 break;
         }
     }
 
+    GameObject? CharmObject(string key) => currentCharm?.GetObjectFromKey(key) is { } name ? GameLinks.TemplateByName(name) : null;
+
     void SpawnCharmExplosion(string key, Vector3 at, double damage)
     {
-        if (currentCharm?.GetObjectFromKey(key) is not { } template) return;
+        if (CharmObject(key) is not { } template) return;
         var explosion = GameObject.Instantiate(template, at, Quaternion.Identity);
         explosion.GetComponent<IAreaDamage>()?.Initialize(damage, false, this);
     }
@@ -340,14 +344,14 @@ public abstract partial class WeaponController : Component
     }
 
     /// <summary>Swaps the charm model; the kinds apply the charm's figures.</summary>
-    protected virtual void CharmSaveChanged(IWeaponCharm? charm)
+    protected virtual void CharmSaveChanged(ScriptableCharm? charm)
     {
         currentCharm = charm;
         foreach (var extra in miscCharmObjects) extra.Destroy();
         miscCharmObjects.Clear();
         currentCharmObject?.Destroy();
         currentCharmObject = null;
-        if (charm?.CharmPrefab is not { } prefab) return;
+        if (charm is null || GameLinks.TemplateByName(charm.CharmPrefab) is not { } prefab) return;
         currentCharmObject = GameObject.Instantiate(prefab, charmPosition ?? Transform);
         currentCharmObject.Transform.LocalPosition = Vector3.Zero;
         currentCharmObject.Transform.LocalRotation = Quaternion.Identity;

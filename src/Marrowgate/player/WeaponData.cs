@@ -4,82 +4,36 @@ using Marrowgate.Managers;
 
 namespace Marrowgate.Player;
 
-/// <summary>What a weapon reads of its authored definition.</summary>
-public interface IWeaponDefinition
-{
-    string ID { get; }
-
-    /// <summary>The weapon's kind (<see cref="WeaponPositions"/>): its mount, pose and firing style.</summary>
-    int Position { get; }
-
-    /// <summary>The weapon's rarity after merges, as a number of the rarity scale.</summary>
-    int GetActualRarity(int mergeLevel);
-
-    /// <summary>The template copied onto the belt; it carries the <see cref="WeaponController"/>.</summary>
-    GameObject? WeaponPrefab { get; }
-}
-
-/// <summary>What a weapon reads and writes of its saved record.</summary>
-public interface IWeaponRecord
-{
-    string WeaponID { get; }
-    int WeaponLevel { get; }
-    int UpgradeLevel { get; }
-    int EvolutionLevel { get; }
-    int MergeLevel { get; }
-    int KillCount { get; set; }
-    string CharmID { get; }
-    event Action<IWeaponCharm?>? OnCharmChanged;
-}
-
-/// <summary>What a weapon reads of an attached charm.</summary>
-public interface IWeaponCharm
-{
-    int CharmType { get; }
-    GameObject? CharmPrefab { get; }
-    GameObject? GetObjectFromKey(string key);
-}
-
-/// <summary>The equipped weapons as the belt reads them.</summary>
+/// <summary>The equipped weapons as the belt reads them: the weapon inventory in the game, a fixture in tests.</summary>
 public interface IWeaponLoadoutSource
 {
     IReadOnlyList<int> LoadoutInstanceIds { get; }
-    IWeaponRecord? TryGetWeaponFromInstanceID(int instanceId);
-    IWeaponDefinition? GetWeaponFromID(string weaponId);
-    IWeaponCharm? TryGetCharmFromID(string charmId);
-    IWeaponRecord? BonusWeaponEquipped { get; }
-    event Action<IWeaponRecord?>? OnBonusWeaponChanged;
+    WeaponInventoryManager.WeaponSave? TryGetWeaponFromInstanceID(int instanceId);
+    ScriptableWeapon? GetWeaponFromID(string weaponId);
+    ScriptableCharm? TryGetCharmFromID(string charmId);
+    WeaponInventoryManager.WeaponSave? BonusWeaponEquipped { get; }
+    event Action<WeaponInventoryManager.WeaponSave?>? OnBonusWeaponChanged;
 }
 
-/// <summary>The kinds of weapon, as numbers of the definitions.</summary>
-public static class WeaponPositions
+/// <summary>The weapon inventory as the belt's loadout.</summary>
+public sealed class InventoryLoadout(WeaponInventoryManager inventory) : IWeaponLoadoutSource
 {
-    public const int Pistol = 0;
-    public const int Shotgun = 1;
-    public const int Thrown = 2;
-    public const int GrenadeLauncher = 3;
-    public const int Sniper = 4;
-    public const int RocketLauncher = 5;
-    public const int Melee = 6;
-    public const int Minigun = 7;
-}
+    public IReadOnlyList<int> LoadoutInstanceIds => inventory.LoadoutEquipped.weaponInstanceIDs;
 
-/// <summary>The bullet charms, as numbers of the charm definitions.</summary>
-public static class BulletCharms
-{
-    public const int None = 0;
-    public const int Penetration = 1;
-    public const int Bouncy = 2;
-    public const int Splitter = 3;
-    public const int Power = 4;
-    public const int Range = 5;
-    public const int Ammo = 6;
-    public const int Critical = 7;
-    public const int Bleed = 8;
-    public const int Fear = 9;
-    public const int Fire = 10;
-    public const int Frost = 11;
-    public const int Nuke = 12;
+    public WeaponInventoryManager.WeaponSave? TryGetWeaponFromInstanceID(int instanceId) =>
+        inventory.TryGetWeaponFromInstanceID(instanceId, out var save) ? save : null;
+
+    public ScriptableWeapon? GetWeaponFromID(string weaponId) => inventory.GetWeaponFromID(weaponId);
+
+    public ScriptableCharm? TryGetCharmFromID(string charmId) => inventory.TryGetCharmFromID(charmId, out var charm) ? charm : null;
+
+    public WeaponInventoryManager.WeaponSave? BonusWeaponEquipped => inventory.BonusWeaponEquipped;
+
+    public event Action<WeaponInventoryManager.WeaponSave?>? OnBonusWeaponChanged
+    {
+        add => inventory.OnBonusWeaponChanged += value;
+        remove => inventory.OnBonusWeaponChanged -= value;
+    }
 }
 
 /// <summary>

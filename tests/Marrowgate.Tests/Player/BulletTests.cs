@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Core;
 using Marrowgate.Player;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Tests.Player;
 
@@ -35,7 +36,7 @@ public class BulletTests : PlayerHostTest
         Assert.Equal((-9f, 9f), (MathF.Round(bounds[0].Item1, 4), MathF.Round(bounds[0].Item2, 4)));
     }
 
-    BulletController Bullet(double damage, bool pierce = false, int charm = BulletCharms.None, bool explode = false)
+    BulletController Bullet(double damage, bool pierce = false, ScriptableCharm.BulletCharm charm = ScriptableCharm.BulletCharm.None, bool explode = false)
     {
         return OnHost(() =>
         {
@@ -98,7 +99,7 @@ public class BulletTests : PlayerHostTest
     [Fact]
     public void APenetrationCharmOnAPiercingBulletGainsBackMostOfTheLoss()
     {
-        var bullet = Bullet(100, pierce: true, charm: BulletCharms.Penetration);
+        var bullet = Bullet(100, pierce: true, charm: ScriptableCharm.BulletCharm.Penetration);
         var first = Target();
         var second = Target();
         bullet.OnHit(first.GameObject, first);
@@ -121,7 +122,7 @@ public class BulletTests : PlayerHostTest
     [Fact]
     public void ASplitterBulletBecomesTwoAtThirtyDegreesEitherSideWithAThirdOfTheDamage()
     {
-        var bullet = Bullet(100, charm: BulletCharms.Splitter);
+        var bullet = Bullet(100, charm: ScriptableCharm.BulletCharm.Splitter);
         var target = Target();
         bullet.OnHit(target.GameObject, target);
 
@@ -130,7 +131,7 @@ public class BulletTests : PlayerHostTest
         var angles = parts.Select(p => MathF.Round(PlayerMovementController.SignedAngle(Vector3.UnitZ, p.ForwardVector), 3)).OrderBy(a => a);
         Assert.Equal(new[] { -30f, 30f }, angles);
         Assert.All(parts, p => Assert.Equal(33, p.Damage, 4));
-        Assert.All(parts, p => Assert.Equal(BulletCharms.None, p.CurrentCharm));
+        Assert.All(parts, p => Assert.Equal(ScriptableCharm.BulletCharm.None, p.CurrentCharm));
         Assert.All(parts, p => Assert.Contains(target, p.AvoidZombies));
     }
 

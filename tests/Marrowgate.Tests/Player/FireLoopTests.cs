@@ -86,7 +86,7 @@ public class FireLoopTests : PlayerHostTest
     public void ShotsWaitForTheAimAndTheDelayCarriesOver()
     {
         var loadout = new TestLoadout();
-        GameLinks.Loadout = loadout;
+        GameLinks.Loadout = () => loadout;
         loadout.Add("gun", ammo: 100);
         level.CurrentState = 0;
         StartPlayer();

@@ -1,36 +1,28 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Player;
+using Marrowgate.GeneralGameplay;
+using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
 
 namespace Marrowgate.Tests.Player;
 
-sealed class TestRecord : IWeaponRecord
+static class Weapons
 {
-    public string WeaponID { get; init; } = "pistol";
-    public int WeaponLevel { get; init; } = 1;
-    public int UpgradeLevel { get; init; }
-    public int EvolutionLevel { get; init; }
-    public int MergeLevel { get; init; }
-    public int KillCount { get; set; }
-    public string CharmID { get; set; } = "";
-    public event Action<IWeaponCharm?>? OnCharmChanged;
-    public void ChangeCharm(IWeaponCharm? charm) => OnCharmChanged?.Invoke(charm);
-}
+    public static WeaponRecord Record(string id = "pistol", int level = 1) => new() { WeaponID = id, WeaponLevel = level };
 
-sealed class TestDefinition : IWeaponDefinition
-{
-    public string ID { get; init; } = "pistol";
-    public int Position { get; init; } = WeaponPositions.Pistol;
-    public int Rarity { get; init; }
-    public int GetActualRarity(int mergeLevel) => Rarity + mergeLevel;
-    public GameObject? WeaponPrefab { get; init; }
-}
+    /// <summary>A definition whose template is the given object (or none).</summary>
+    public static ScriptableWeapon Definition(string id = "pistol", ScriptableWeapon.WeaponPosition position = ScriptableWeapon.WeaponPosition.Pistol,
+        ItemRarity rarity = ItemRarity.Common, GameObject? template = null)
+    {
+        var definition = new ScriptableGun { ID = id, Position = position, Rarity = rarity };
+        if (template is not null) Templates.AddOrUpdate(definition, template);
+        return definition;
+    }
 
-sealed class TestCharm(int type) : IWeaponCharm
-{
-    public int CharmType => type;
-    public GameObject? CharmPrefab => null;
-    public GameObject? GetObjectFromKey(string key) => null;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ScriptableWeapon, GameObject> Templates = new();
+
+    /// <summary>Templates come from the definitions made above.</summary>
+    public static void Install() => ScriptableWeapon.TemplateFactory = w => Templates.TryGetValue(w, out var t) ? t : null;
 }
 
 /// <summary>A weapon that records its shots instead of launching anything.</summary>
@@ -87,31 +79,34 @@ sealed class TestDash : IDashDefinition
 /// <summary>A loadout of weapon templates by instance id; definitions share the ids' weapon ids.</summary>
 sealed class TestLoadout : IWeaponLoadoutSource
 {
-    public readonly Dictionary<int, TestRecord> Records = new();
-    public readonly Dictionary<string, TestDefinition> Definitions = new();
+    public readonly Dictionary<int, WeaponRecord> Records = new();
+    public readonly Dictionary<string, ScriptableWeapon> Definitions = new();
     public List<int> Ids = new();
-    public IWeaponRecord? Bonus;
-    public event Action<IWeaponRecord?>? OnBonusWeaponChanged;
+    public WeaponRecord? Bonus;
+    public event Action<WeaponRecord?>? OnBonusWeaponChanged;
+
+    public TestLoadout() => Weapons.Install();
 
     public IReadOnlyList<int> LoadoutInstanceIds => Ids;
-    public IWeaponRecord? TryGetWeaponFromInstanceID(int instanceId) => Records.GetValueOrDefault(instanceId);
-    public IWeaponDefinition? GetWeaponFromID(string weaponId) => Definitions.GetValueOrDefault(weaponId);
-    public IWeaponCharm? TryGetCharmFromID(string charmId) => null;
-    public IWeaponRecord? BonusWeaponEquipped => Bonus;
+    public WeaponRecord? TryGetWeaponFromInstanceID(int instanceId) => Records.GetValueOrDefault(instanceId);
+    public ScriptableWeapon? GetWeaponFromID(string weaponId) => Definitions.GetValueOrDefault(weaponId);
+    public ScriptableCharm? TryGetCharmFromID(string charmId) => null;
+    public WeaponRecord? BonusWeaponEquipped => Bonus;
 
-    public void SetBonus(IWeaponRecord? bonus)
+    public void SetBonus(WeaponRecord? bonus)
     {
         Bonus = bonus;
         OnBonusWeaponChanged?.Invoke(bonus);
     }
 
     /// <summary>Adds a probe weapon template under a new instance id (and to the loadout unless it is the bonus).</summary>
-    public TestRecord Add(string id, int position = WeaponPositions.Pistol, float reload = 2f, int ammo = 5, bool inLoadout = true, float range = 8f)
+    public WeaponRecord Add(string id, ScriptableWeapon.WeaponPosition position = ScriptableWeapon.WeaponPosition.Pistol, float reload = 2f, int ammo = 5,
+        bool inLoadout = true, float range = 8f)
     {
         var template = GameObject.CreateTemplate(id);
         template.AddComponent(new ProbeWeapon { reload = reload, Ammo = ammo, DamageRange = range, FireRateDelayBeforeFiring = 0.5f });
-        Definitions[id] = new TestDefinition { ID = id, Position = position, WeaponPrefab = template };
-        var record = new TestRecord { WeaponID = id };
+        Definitions[id] = Weapons.Definition(id, position, template: template);
+        var record = Weapons.Record(id);
         var instance = Records.Count;
         Records[instance] = record;
         if (inLoadout) Ids.Add(instance);

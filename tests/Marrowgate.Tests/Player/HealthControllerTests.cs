@@ -36,7 +36,7 @@ public class HealthControllerTests : PlayerHostTest
     ProbeWeapon MakeWeapon()
     {
         var weapon = (ProbeWeapon)new GameObject("Weapon").AddComponent(new ProbeWeapon { Journal = Journal });
-        weapon.Initialize(1, 0, new TestRecord());
+        weapon.Initialize(1, 0, Weapons.Record());
         return weapon;
     }
 

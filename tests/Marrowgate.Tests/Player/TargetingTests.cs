@@ -3,6 +3,7 @@ using Marrowgate.Content;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Player;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Tests.Player;
 
@@ -18,7 +19,7 @@ public class TargetingTests : PlayerHostTest
     public TargetingTests()
     {
         GameLinks.Level = () => level;
-        GameLinks.Loadout = loadout;
+        GameLinks.Loadout = () => loadout;
         GameLinks.ScreenSize = () => Screen;
         camera = OnHost(() =>
         {
@@ -126,7 +127,7 @@ public class TargetingTests : PlayerHostTest
     public void AWeaponChangeAppliesTheNewRangeAtOnceAndThrownWeaponsDoNotAim()
     {
         loadout.Add("pistol", range: 20f);
-        loadout.Add("bomb", WeaponPositions.Thrown, range: 20f);
+        loadout.Add("bomb", ScriptableWeapon.WeaponPosition.Thrown, range: 20f);
         StartPlayer();
         var enemy = Dummy("e", new Vector3(0, 0, 5));
         Targeting.AddTarget(enemy);

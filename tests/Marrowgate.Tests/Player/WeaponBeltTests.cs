@@ -13,7 +13,7 @@ public class WeaponBeltTests : PlayerHostTest
     public WeaponBeltTests()
     {
         GameLinks.Level = () => level;
-        GameLinks.Loadout = loadout;
+        GameLinks.Loadout = () => loadout;
     }
 
     PlayerWeaponManagementController Belt => player.PlayerWeaponManagementController!;
@@ -156,7 +156,7 @@ public class WeaponBeltTests : PlayerHostTest
     public void AWeaponWithoutADefinitionIsLeftOffTheBelt()
     {
         loadout.Add("w0");
-        var lost = new TestRecord { WeaponID = "gone" };
+        var lost = Weapons.Record("gone");
         loadout.Records[7] = lost;
         loadout.Ids.Insert(0, 7);
         loadout.Add("w1");

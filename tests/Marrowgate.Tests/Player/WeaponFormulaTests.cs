@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Player;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Tests.Player;
 
@@ -28,7 +29,7 @@ public class WeaponFormulaTests : IDisposable
     {
         var template = GameObject.CreateTemplate("Gun");
         var gun = template.AddComponent<GunController>();
-        gun.thisWeapon = new TestDefinition();
+        gun.thisWeapon = Weapons.Definition();
         gun.FireRateDelayBeforeFiring = delay;
         gun.Ammo = ammo;
         gun.NumberBulletsPerShot = bullets;
@@ -127,10 +128,10 @@ public class WeaponFormulaTests : IDisposable
         Assert.Equal(expected, Gun().GetSellPrice(weaponLevel, upgradeLevel, 0, 0));
 
     [Theory]
-    [InlineData(WeaponPositions.Pistol, 0)]
-    [InlineData(WeaponPositions.GrenadeLauncher, 1)]
-    [InlineData(WeaponPositions.Sniper, 3)]
-    [InlineData(WeaponPositions.Minigun, 6)]
-    [InlineData(42, 0)]
-    public void AimPoseOfEachKind(int position, int pose) => Assert.Equal(pose, WeaponController.GetAimDetailForWeaponPosition(position));
+    [InlineData(ScriptableWeapon.WeaponPosition.Pistol, 0)]
+    [InlineData(ScriptableWeapon.WeaponPosition.GrenadeLauncher, 1)]
+    [InlineData(ScriptableWeapon.WeaponPosition.Sniper, 3)]
+    [InlineData(ScriptableWeapon.WeaponPosition.Minigun, 6)]
+    [InlineData((ScriptableWeapon.WeaponPosition)42, 0)]
+    public void AimPoseOfEachKind(ScriptableWeapon.WeaponPosition position, int pose) => Assert.Equal(pose, WeaponController.GetAimDetailForWeaponPosition((int)position));
 }

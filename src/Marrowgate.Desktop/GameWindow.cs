@@ -1,7 +1,10 @@
 using Marrowgate.Desktop.Input;
 using Marrowgate.Desktop.Rendering;
+using Marrowgate.Desktop.Rendering.Interface;
+using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.UI;
 using Raylib_cs;
 
 namespace Marrowgate.Desktop;
@@ -45,12 +48,23 @@ public sealed class GameWindow
             using var renderer = new Renderer(fonts);
             renderer.Add(new WorldPass());
             renderer.Add(new ScreenTextPass());
-            exitCode = Loop(host, renderer);
+            renderer.Add(new InterfacePass());
+            var input = host.GetSystem<InputSystem>();
+            var ui = host.GetSystem<UISystem>();
+            input.Source = new DesktopInputSource();
+            ui.TextMeasurer = new FontTextMeasurer(fonts);
+            try { exitCode = Loop(host, renderer); }
+            finally
+            {
+                // Quit callbacks still see the window's fonts; nothing reads the window once it is gone.
+                host.Quit();
+                input.Source = null;
+                ui.TextMeasurer = ApproximateTextMeasurer.Instance;
+            }
         }
         finally
         {
             Console.CancelKeyPress -= OnCancel;
-            host.Quit();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -58,12 +72,10 @@ public sealed class GameWindow
 
     int Loop(GameHost host, Renderer renderer)
     {
-        var input = new DesktopInputSource();
         bool focused = Raylib.IsWindowFocused();
         var frames = 0;
         while (!interrupted && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
         {
-            input.Poll();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {

@@ -1,4 +1,4 @@
-using Marrowgate.Content;
+using Marrowgate.Managers;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
@@ -50,8 +50,8 @@ public static class Program
             host.Logs.AddSink(consoleLog);
             host.Logs.AddSink(fileLog);
             host.Invoke(() => Log.Info($"Saves and the log are kept in {folder}."));
-            host.Scenes.Register(DemoScene.Name, DemoScene.Build);
-            host.Invoke(() => host.Scenes.LoadNow(DemoScene.Name));
+            using var analytics = Analytics.UseSaveFolder(folder);
+            MarrowgateGame.Boot(host);
             return new GameWindow(options).Run(host);
         }
     }

@@ -2,7 +2,7 @@ using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.Engine.Animation;
 
-/// <summary>Advances every enabled animator of a host once per frame, after the components' frame step.</summary>
+/// <summary>Advances every enabled animator of a host once per frame by game time, after the components' frame step.</summary>
 public sealed class AnimationSystem : EngineSystem
 {
     readonly List<Animator> animators = new();
@@ -19,11 +19,10 @@ public sealed class AnimationSystem : EngineSystem
     public override void FrameStep()
     {
         var dt = Host.Clock.DeltaTime;
-        var unscaled = Host.Clock.UnscaledDeltaTime;
         foreach (var animator in animators.ToArray())
         {
             if (!animator.IsActiveAndEnabled) continue;
-            animator.Advance(animator.UnscaledTime ? unscaled : dt);
+            animator.Advance(dt);
         }
     }
 }

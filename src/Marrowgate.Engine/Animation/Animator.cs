@@ -19,11 +19,12 @@ public sealed class Animator : Component
         public float Value = value;
     }
 
-    readonly Dictionary<int, Parameter> parameters = new();
-    readonly List<LayerPlayback> layers = new();
-    readonly Dictionary<string, int> firedEvents = new();
-    readonly Pose pose = new();
-    readonly Pose scratchA = new(), scratchB = new(), scratchLayer = new(), scratchChild = new();
+    // Playback state; a copy made from a template builds its own in Awake.
+    Dictionary<int, Parameter> parameters = new();
+    List<LayerPlayback> layers = new();
+    Dictionary<string, int> firedEvents = new();
+    Pose pose = new();
+    Pose scratchA = new(), scratchB = new(), scratchLayer = new(), scratchChild = new();
     AnimatorController? controller;
     float speed = 1f;
 
@@ -44,9 +45,6 @@ public sealed class Animator : Component
         get => speed;
         set => speed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
     }
-
-    /// <summary>Plays by real time, also while the game's time scale is 0.</summary>
-    public bool UnscaledTime { get; set; }
 
     public int LayerCount => layers.Count;
 
@@ -129,7 +127,7 @@ public sealed class Animator : Component
         return null;
     }
 
-    float ParameterValue(string name) => parameters.TryGetValue(StringToHash(name), out var p) ? p.Value : Missing(name);
+    float ParameterValue(int hash, string name) => parameters.TryGetValue(hash, out var p) ? p.Value : Missing(name);
 
     float Missing(string name)
     {
@@ -171,13 +169,13 @@ public sealed class Animator : Component
         Log.WarningOnce($"animator-state:{controller?.Name}:{label}:{layer}", $"Animator state '{label}' could not be found on layer {layer} of '{Name}'.");
     }
 
-    /// <summary>The layer's state (the source while fading); an empty info for a missing layer.</summary>
+    /// <summary>The layer's state (the source while fading); <see cref="AnimatorStateInfo.None"/> for a missing layer.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
-        layer >= 0 && layer < layers.Count && layers[layer].Current is { } s ? Info(s, layers[layer].Time) : default;
+        layer >= 0 && layer < layers.Count && layers[layer].Current is { } s ? Info(s, layers[layer].Time) : AnimatorStateInfo.None;
 
-    /// <summary>The state a layer is fading into; an empty info when it is not fading.</summary>
+    /// <summary>The state a layer is fading into; <see cref="AnimatorStateInfo.None"/> when it is not fading.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer) =>
-        layer >= 0 && layer < layers.Count && layers[layer].Next is { } s ? Info(s, layers[layer].NextTime) : default;
+        layer >= 0 && layer < layers.Count && layers[layer].Next is { } s ? Info(s, layers[layer].NextTime) : AnimatorStateInfo.None;
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < layers.Count && layers[layer].InTransition;
 
@@ -208,6 +206,16 @@ public sealed class Animator : Component
         }, this);
 
     // ---- the frame ----
+
+    protected internal override void Awake()
+    {
+        parameters = new();
+        layers = new();
+        firedEvents = new();
+        pose = new();
+        scratchA = new(); scratchB = new(); scratchLayer = new(); scratchChild = new();
+        Rebind();
+    }
 
     protected internal override void OnEnable() => GameHost.Current.GetSystem<AnimationSystem>().Register(this);
 
@@ -313,7 +321,7 @@ public sealed class Animator : Component
             return false;
         }
         foreach (var c in t.Conditions)
-            if (parameters.TryGetValue(StringToHash(c.Parameter), out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+            if (parameters.TryGetValue(c.ParameterHash, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
         if (t.Duration <= 0f) layer.Enter(destination, t.Offset);
         else layer.BeginFade(destination, t.Offset, t.Duration);
         return true;
@@ -334,7 +342,7 @@ public sealed class Animator : Component
 
     bool Holds(AnimatorCondition c)
     {
-        var v = ParameterValue(c.Parameter);
+        var v = ParameterValue(c.ParameterHash, c.Parameter);
         return c.Mode switch
         {
             AnimatorConditionMode.If => v != 0f,
@@ -376,8 +384,8 @@ public sealed class Animator : Component
 
     void BlendWeights(BlendTree blend, Span<float> weights)
     {
-        var x = ParameterValue(blend.ParameterX);
-        var y = blend.ParameterY is null ? 0f : ParameterValue(blend.ParameterY);
+        var x = ParameterValue(blend.HashX, blend.ParameterX);
+        var y = blend.ParameterY is null ? 0f : ParameterValue(blend.HashY, blend.ParameterY);
         blend.Weights(new System.Numerics.Vector2(x, y), weights);
     }
 
@@ -387,18 +395,27 @@ public sealed class Animator : Component
         for (var i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];
-            if (!SampleLayer(layer, scratchLayer)) continue;
-            if (i == 0) scratchLayer.CopyTo(pose);
-            else pose.Override(scratchLayer, layer.Weight, layer.Layer.Mask);
+            var share = SampleLayer(layer, scratchLayer);
+            if (share <= 0f) continue;
+            if (i == 0 && share >= 1f) scratchLayer.CopyTo(pose);
+            else pose.Override(scratchLayer, i == 0 ? share : layer.Weight * share, layer.Layer.Mask);
         }
     }
 
-    bool SampleLayer(LayerPlayback layer, Pose into)
+    /// <summary>
+    /// Samples a layer into <paramref name="into"/> and returns how much of it shows: a fade between a posed and an
+    /// unposed state (an empty upper-body state) fades the posed one in or out instead of snapping.
+    /// </summary>
+    float SampleLayer(LayerPlayback layer, Pose into)
     {
-        if (layer.Current is null || !Sample(layer.Current, layer.Time, scratchA)) return false;
-        if (layer.Next is { } next && Sample(next, layer.NextTime, scratchB)) Pose.Blend(scratchA, scratchB, layer.FadeProgress, into);
-        else scratchA.CopyTo(into);
-        return true;
+        if (layer.Current is null) return 0f;
+        var hasCurrent = Sample(layer.Current, layer.Time, scratchA);
+        var hasNext = layer.Next is { } next && Sample(next, layer.NextTime, scratchB);
+        var progress = layer.FadeProgress;
+        if (hasCurrent && hasNext) { Pose.Blend(scratchA, scratchB, progress, into); return 1f; }
+        if (hasCurrent) { scratchA.CopyTo(into); return layer.Next is null ? 1f : 1f - progress; }
+        if (hasNext) { scratchB.CopyTo(into); return progress; }
+        return 0f;
     }
 
     bool Sample(AnimatorState state, float normalizedTime, Pose into)

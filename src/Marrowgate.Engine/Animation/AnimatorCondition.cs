@@ -2,6 +2,8 @@ namespace Marrowgate.Engine.Animation;
 
 public sealed record AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f)
 {
+    internal int ParameterHash { get; } = Animator.StringToHash(Parameter);
+
     public static AnimatorCondition If(string parameter) => new(parameter, AnimatorConditionMode.If);
     public static AnimatorCondition IfNot(string parameter) => new(parameter, AnimatorConditionMode.IfNot);
     public static AnimatorCondition Greater(string parameter, float value) => new(parameter, AnimatorConditionMode.Greater, value);

@@ -4,7 +4,8 @@ namespace Marrowgate.Engine.Animation;
 
 /// <summary>
 /// Clips mixed by one parameter (thresholds on a line) or two (positions on a plane). On a line the two neighbours
-/// share the weight; on a plane weights fall with the squared distance, an exact position taking all of it.
+/// share the weight; on a plane weights fall with the fourth power of the distance (so children off the line of travel
+/// barely show), an exact position taking all of it.
 /// </summary>
 public sealed class BlendTree
 {
@@ -16,7 +17,12 @@ public sealed class BlendTree
     {
         ParameterX = parameterX;
         ParameterY = parameterY;
+        HashX = Animator.StringToHash(parameterX);
+        HashY = parameterY is null ? 0 : Animator.StringToHash(parameterY);
     }
+
+    internal int HashX { get; }
+    internal int HashY { get; }
 
     public string ParameterX { get; }
     public string? ParameterY { get; }
@@ -48,7 +54,7 @@ public sealed class BlendTree
                 weights[i] = 1f;
                 return;
             }
-            weights[i] = 1f / d2;
+            weights[i] = 1f / (d2 * d2);
             total += weights[i];
         }
         for (var i = 0; i < children.Count; i++) weights[i] /= total;

@@ -11,6 +11,18 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        GameManager.ResetStatics();
+        SceneLoadManager.ResetStatics();
+        AudioManager.ResetStatics();
+        CameraControl.ResetStatics();
+        WorldGameSettingsHandler.ResetStatics();
+        UI.LoadScreenControl.ResetStatics();
+        UI.TransitionCanvas.ResetStatics();
+        UI.EndGameCanvas.ResetStatics();
+        SewerGameplay.LevelStartArea.ResetStatics();
+        SewerGameplay.SewerBuilderWorldManager.ResetStatics();
+        Meta.IAP.IAPManager.ResetStatics();
+        Content.GameTemplates.ResetStatics();
         GameWorldManager.ResetStatics();
         GameSaveManager.ResetStatics();
         DropCatalogue.Reset();
@@ -30,6 +42,8 @@ public static class GameStatics
         global::Tallowkit.Reset();
         Utility.WallClock.Reset();
         TimerManager.ResetStatics();
+        GiftManager.ResetStatics();
+        QuestManager.ResetStatics();
         ItemLinks.Reset();
         ItemCatalog.Reset();
         CurrencyManager.ResetStatics();

@@ -179,15 +179,19 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void AwaitedEventCompletesWhenItFires()
+    public void AwaitedEventAndStateCompleteWhenTheyCome()
     {
         var (a, _) = Make();
-        var task = a.WaitForEvent("Hit");
+        var byEvent = a.WaitForEvent("Hit");
+        var byState = a.WaitForState("Attack", 0, 0.7f);
         a.Play("Attack");
         Step(25);
-        Assert.False(task.IsCompleted);
+        Assert.False(byEvent.IsCompleted);
         Step(10);
-        Assert.True(task.IsCompletedSuccessfully);
+        Assert.True(byEvent.IsCompletedSuccessfully);
+        Assert.False(byState.IsCompleted);
+        Step(10);
+        Assert.True(byState.IsCompletedSuccessfully);
     }
 
     [Fact]

@@ -101,10 +101,14 @@ public class ProgressionEventTests : ClockedGameFixture
     public void FailedLevelReportsTheWorldProgress()
     {
         GameAnalyticsEventManager.FailLevel();
-        GameAnalyticsEventManager.WorldProgress = () => GameAnalyticsEventManager.FailProgress(2, 10);
+        var (worlds, world) = SpawnWorlds(10);
+        world.SetSubLevelOnCurrent(2, "");
+        world.SetSubLevelOnCurrent(5, "_Hard");
+        GameAnalyticsEventManager.FailLevel();
+        worlds.HardModeEnabled = true;
         GameAnalyticsEventManager.FailLevel();
 
-        Assert.Equal(new object?[] { 0f, 0.2f }, Tracker.Named("level_failed").Select(r => r["fraction"]));
+        Assert.Equal(new object?[] { 0f, 0.2f, 0.5f }, Tracker.Named("level_failed").Select(r => r["fraction"]));
         Assert.All(Tracker.Named("level_failed"), r => Assert.Equal("Die", r["reason"]));
     }
 
@@ -149,9 +153,8 @@ public class ProgressionEventTests : ClockedGameFixture
         try
         {
             var path = Path.Combine(folder.FullName, "saves", JsonLinesAnalyticsTracker.DefaultFileName);
-            using (var file = new JsonLinesAnalyticsTracker(path))
+            using (global::Analytics.UseSaveFolder(Path.Combine(folder.FullName, "saves")))
             {
-                global::Analytics.Tracker = file;
                 GameAnalyticsEventManager.DesignEvent("Start", new DesignDimensions("3", "12.5", "20", "5"));
                 GameAnalyticsEventManager.OnCheckpoint("Héros \"one\"");
             }

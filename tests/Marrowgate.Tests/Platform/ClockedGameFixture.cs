@@ -2,6 +2,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Managers;
+using Marrowgate.Meta;
 using Marrowgate.Utility;
 
 namespace Marrowgate.Tests.Platform;
@@ -42,6 +43,24 @@ public abstract class ClockedGameFixture : IDisposable
     }
 
     protected static T Spawn<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
+
+    /// <summary>A world manager holding one world of <paramref name="levels"/> one-scene levels, active in both modes.</summary>
+    protected static (GameWorldManager Manager, ScriptableGameWorld World) SpawnWorlds(int levels)
+    {
+        var world = new ScriptableGameWorld
+        {
+            ID = "TestWorld",
+            AllLevels = Enumerable.Range(0, levels)
+                .Select(i => new ScriptableGameWorld.GameLevel { AssignedLevelIndex = i, AllScenes = [new() { SceneName = "Level" + i }] })
+                .ToArray(),
+        };
+        var holder = new GameObject("Worlds");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<GameWorldManager>();
+        manager.allGameWorlds = [world];
+        holder.SetActive(true);
+        return (manager, world);
+    }
 
     protected void Step(int frames = 1, float seconds = Frame) => Host.Run(frames, seconds);
 

@@ -41,6 +41,23 @@ public class TimerTests : ClockedGameFixture
         Assert.Equal(1, elapsed);
     }
 
+    [Theory]
+    [InlineData(1200)]
+    [InlineData(-5000)]
+    public void APausedCountdownStandsStillWhereverTheClockGoes(double move)
+    {
+        var timer = Start("Bundle", 3600);
+        Clock.Advance(600);
+        timer.PauseTimer();
+        Clock.Advance(move);
+        Step();
+        Assert.Equal(3000, timer.GetCurrentSpanSeconds(), 3);
+
+        timer.UnPauseTimer();
+        Assert.Equal(3000, timer.GetCurrentSpanSeconds(), 3);
+        Assert.True(timer.IsTimerRunning);
+    }
+
     [Fact]
     public void APauseRunningAcrossARestartStillCounts()
     {
@@ -170,6 +187,30 @@ public class TimerTests : ClockedGameFixture
         Assert.Equal(0, timer.GetNumHoursSinceLastPayout());
         Clock.Advance(3600);
         Assert.Equal(1, timer.GetNumHoursSinceLastPayout(), 6);
+    }
+
+    [Fact]
+    public void AHandlerSubscribedTwiceHearsEachChangeOnce()
+    {
+        var timer = Start("Offer", 2);
+        var spans = new List<double>();
+        var ends = 0;
+        Action<double> onSpan = spans.Add;
+        Action<IndividualTimer> onEnd = _ => ends++;
+        timer.OnTimeSpanChanged += onSpan;
+        timer.OnTimeSpanChanged += onSpan;
+        timer.OnTimerElapsed += onEnd;
+        timer.OnTimerElapsed += onEnd;
+
+        Clock.Advance(1);
+        Step();
+        Clock.Advance(1);
+        Step();
+        timer.OnTimeSpanChanged -= onSpan;
+        Step();
+
+        Assert.Equal([1.0, 0.0], spans);
+        Assert.Equal(1, ends);
     }
 
     [Fact]

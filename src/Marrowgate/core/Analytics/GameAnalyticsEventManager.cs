@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowgate.Managers;
 
 /// <summary>
 /// The one door through which the game reports progress, design events, item flows and currency flows. Currency
@@ -10,12 +11,6 @@ public static class GameAnalyticsEventManager
 
     /// <summary>The queued currency flows, in the order their keys first appeared.</summary>
     public static List<CurrencyEvent> AllEvents { get; } = new();
-
-    /// <summary>
-    /// The active world's progress for a failed level: current sub-level index over the number of levels of the
-    /// world; null while no world is active. Bound by the world manager.
-    /// </summary>
-    public static Func<float?>? WorldProgress { get; set; }
 
     public static void MenuLoaded() => Analytics.MainMenuLoaded();
 
@@ -29,7 +24,15 @@ public static class GameAnalyticsEventManager
 
     public static void WinLevel() => Analytics.LevelCompleted();
 
-    public static void FailLevel() => Analytics.LevelFailed("Die", WorldProgress?.Invoke() ?? 0f);
+    /// <summary>Reports a death with the active world's progress: its current sub-level over its number of levels.</summary>
+    public static void FailLevel()
+    {
+        var worlds = GameWorldManager.Instance;
+        var progress = worlds?.ActiveWorld is { } world
+            ? FailProgress(world.GetSubLevelOnCurrent(worlds.HardModeEnabled ? GameWorldManager.HardSuffix : ""), world.GetLevelLength())
+            : 0f;
+        Analytics.LevelFailed("Die", progress);
+    }
 
     /// <summary>A world's progress as a failed level reports it; 0 for a world without levels.</summary>
     public static float FailProgress(int subLevelIndex, int levelCount) =>
@@ -100,7 +103,6 @@ public static class GameAnalyticsEventManager
     internal static void Reset()
     {
         AllEvents.Clear();
-        WorldProgress = null;
     }
 
     /// <summary>A queued currency flow. Two flows are equal when their merge keys are equal.</summary>

@@ -150,9 +150,8 @@ public sealed class IndividualTimer
     {
         if (IsPaused && Prefs.HasKey(PauseKey))
         {
-            // A clock moved back during the pause adds nothing rather than shortening the countdown.
-            var paused = Math.Max(0, (WallClock.UtcNow - PauseTime).TotalSeconds);
-            AddSeconds(Math.Ceiling(paused));
+            // The time left after the pause equals the time left when it began, even if the clock moved meanwhile.
+            AddSeconds(Math.Ceiling((WallClock.UtcNow - PauseTime).TotalSeconds));
             Prefs.DeleteKey(PauseKey);
         }
         IsPaused = false;

@@ -29,6 +29,14 @@ public static class Analytics
     /// <summary>Receives every record; the host binds a file tracker in the save folder.</summary>
     public static IAnalyticsTracker Tracker { get; set; } = new MemoryAnalyticsTracker();
 
+    /// <summary>From now on every record is appended to the analytics file of the save folder; the host disposes the tracker at exit.</summary>
+    public static JsonLinesAnalyticsTracker UseSaveFolder(string folder)
+    {
+        var file = new JsonLinesAnalyticsTracker(Path.Combine(folder, JsonLinesAnalyticsTracker.DefaultFileName));
+        Tracker = file;
+        return file;
+    }
+
     public static int CurrentLevel { get; private set; }
     public static int CurrentTutorialStep { get; private set; }
     public static string? CurrentRewardedPlacement { get; private set; }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Marrowgate.Engine.Loop;
+
+namespace Marrowgate.Engine.Cameras;
+
+/// <summary>
+/// Updates a host's virtual cameras and brains once per frame after the late step, by game time, and keeps the
+/// running shake impulses.
+/// </summary>
+public sealed class CameraSystem : EngineSystem
+{
+    sealed class Impulse(float amplitude, float frequency, float duration)
+    {
+        public readonly float Amplitude = amplitude, Frequency = frequency, Duration = duration;
+        public float Elapsed;
+    }
+
+    readonly List<VirtualCamera> cameras = new();
+    readonly List<CameraBrain> brains = new();
+    readonly List<Impulse> impulses = new();
+    long enableCounter;
+
+    public IReadOnlyList<VirtualCamera> Cameras => cameras;
+
+    internal void Register(VirtualCamera camera)
+    {
+        camera.EnabledOrder = ++enableCounter;
+        if (!cameras.Contains(camera)) cameras.Add(camera);
+    }
+
+    internal void Unregister(VirtualCamera camera) => cameras.Remove(camera);
+
+    internal void Register(CameraBrain brain)
+    {
+        if (!brains.Contains(brain)) brains.Add(brain);
+    }
+
+    internal void Unregister(CameraBrain brain) => brains.Remove(brain);
+
+    /// <summary>Starts a shake on every brain; overlapping shakes add up.</summary>
+    public void AddImpulse(float amplitude, float frequency, float duration)
+    {
+        if (!(amplitude > 0f) || !(duration > 0f) || !float.IsFinite(amplitude) || !float.IsFinite(duration)) return;
+        impulses.Add(new Impulse(amplitude, float.IsFinite(frequency) ? MathF.Max(frequency, 0f) : 0f, duration));
+    }
+
+    /// <summary>The enabled camera a brain shows: highest priority, then the one enabled last.</summary>
+    public VirtualCamera? LiveCamera()
+    {
+        VirtualCamera? best = null;
+        foreach (var c in cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.EnabledOrder > best.EnabledOrder)) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>The summed shake offset now, in view axes (x right, y up).</summary>
+    public Vector3 ShakeNow()
+    {
+        var sum = Vector3.Zero;
+        foreach (var i in impulses)
+        {
+            var envelope = 1f - i.Elapsed / i.Duration;
+            if (envelope <= 0f) continue;
+            var phase = 2f * MathF.PI * i.Frequency * i.Elapsed;
+            sum += i.Amplitude * envelope * new Vector3(MathF.Sin(phase + 0.5f), MathF.Sin(phase * 1.31f + 1.9f), 0f);
+        }
+        return sum;
+    }
+
+    public override void LateFrameStep()
+    {
+        var dt = Host.Clock.DeltaTime;
+        foreach (var c in cameras.ToArray())
+            if (c.IsActiveAndEnabled) c.UpdateState(dt);
+        var live = LiveCamera();
+        var shake = ShakeNow();
+        foreach (var b in brains.ToArray())
+            if (b.IsActiveAndEnabled) b.UpdateView(live, shake, dt);
+        foreach (var i in impulses) i.Elapsed += dt;
+        impulses.RemoveAll(i => i.Elapsed >= i.Duration);
+    }
+}

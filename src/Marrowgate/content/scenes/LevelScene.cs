@@ -1,0 +1,95 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.Scenes;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+
+namespace Marrowgate.Content;
+
+/// <summary>
+/// Builds a level scene from its layout file (content/levels/&lt;scene name&gt;.txt). Legend: 'P' the survivor's
+/// start, 'E' the exit, 'Z' an enemy spot, 'C' a chest spot. A scene named by the worlds without a layout file
+/// gets a plain arena, so every level can be played.
+/// </summary>
+public static class LevelScene
+{
+    public const char PlayerStart = 'P';
+    public const char Exit = 'E';
+    public const char EnemySpot = 'Z';
+    public const char ChestSpot = 'C';
+
+    static readonly Color Clear = new(0.05f, 0.06f, 0.07f);
+
+    public static string LayoutFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>The layout of a scene: its file when it exists and parses, else the plain arena.</summary>
+    public static LevelLayout LayoutFor(string sceneName, string folder)
+    {
+        var path = Path.Combine(folder, sceneName + ".txt");
+        if (File.Exists(path))
+        {
+            if (LevelLayout.TryParse(Path.GetFileName(path), File.ReadAllText(path), out var layout, out var error)) return layout;
+            Log.Error($"Level layout {error}; a plain arena is used instead.");
+        }
+        return PlainArena(sceneName);
+    }
+
+    public static LevelLayout PlainArena(string name)
+    {
+        const string grid = """
+            name: {0}
+            cell: 2
+            wall: 2.5
+            ---
+            #########
+            #...E...#
+            #.......#
+            #.Z...Z.#
+            #.......#
+            #...C...#
+            #.......#
+            #...P...#
+            #########
+            """;
+        LevelLayout.TryParse(name + ".txt", string.Format(grid, name), out var layout, out _);
+        return layout;
+    }
+
+    public static void Build(Scene scene, LevelLayout layout)
+    {
+        SceneKit.Sun(new Color(0.3f, 0.3f, 0.36f));
+        var start = layout.CellsOf(PlayerStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
+        SceneKit.FollowCamera(start, Clear);
+
+        new GameObject("GameManager").AddComponent<GameManager>().worldBase = new GameObject("Fog Of War").AddComponent<FogOfWarWorld>();
+        SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
+        LevelScreens.Build();
+
+        var spawn = new GameObject("Player Spawn");
+        spawn.Transform.Position = start;
+        spawn.AddComponent<PlayerSpawnPoint>();
+
+        foreach (var (col, row) in layout.CellsOf(Exit))
+        {
+            var exit = new GameObject("Exit Hole");
+            exit.Transform.Position = layout.CellCentre(col, row);
+            exit.AddComponent<ExitHole>();
+            SceneKit.Spot("Exit Ring", exit.Transform.Position, 1.2f, new Color(0.15f, 0.75f, 0.35f), exit.Transform);
+            SceneKit.Shape("Exit Hole Pit", PrimitiveShape.Cylinder, exit.Transform.Position + new Vector3(0f, 0.04f, 0f),
+                new Vector3(1.6f, 0.02f, 1.6f), new Color(0.02f, 0.02f, 0.02f), exit.Transform);
+        }
+
+        foreach (var (col, row) in layout.CellsOf(EnemySpot))
+        {
+            var spot = new GameObject("Enemy Spot");
+            spot.Transform.Position = layout.CellCentre(col, row);
+        }
+        foreach (var (col, row) in layout.CellsOf(ChestSpot))
+        {
+            var spot = new GameObject("Chest Spot");
+            spot.Transform.Position = layout.CellCentre(col, row);
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Physics;
+using Marrowgate.Engine.Rendering;
+
+namespace Marrowgate.Content;
+
+/// <summary>The small pieces every authored scene is made of: light, camera, shapes, floors and walls.</summary>
+public static class SceneKit
+{
+    public static readonly Color FloorColor = new(0.33f, 0.31f, 0.28f);
+    public static readonly Color WallColor = new(0.45f, 0.42f, 0.4f);
+
+    public static Light Sun(Color ambient)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.FromEuler(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Ambient = ambient;
+        return light;
+    }
+
+    /// <summary>The view from above and behind at the angle the levels are played at, following the survivor.</summary>
+    public static Camera FollowCamera(Vector3 lookAt, Color clear)
+    {
+        var go = new GameObject("Main Camera");
+        go.Transform.Position = lookAt + Managers.CameraControl.DefaultOffset;
+        go.Transform.LookAt(lookAt);
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.ClearColor = clear;
+        go.AddComponent<Managers.CameraControl>();
+        return camera;
+    }
+
+    public static ShapeRenderer Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Transform? parent = null)
+    {
+        var go = parent is null ? new GameObject(name) : new GameObject(name, parent);
+        go.Transform.Position = position;
+        var renderer = go.AddComponent<ShapeRenderer>();
+        renderer.Shape = shape;
+        renderer.Size = size;
+        renderer.Color = color;
+        return renderer;
+    }
+
+    /// <summary>A flat ring on the ground that marks a spot the survivor walks onto.</summary>
+    public static ShapeRenderer Spot(string name, Vector3 position, float radius, Color color, Transform? parent = null)
+    {
+        var spot = Shape(name, PrimitiveShape.Cylinder, position + new Vector3(0f, 0.03f, 0f), new Vector3(radius * 2f, 0.02f, radius * 2f), color, parent);
+        spot.Emission = new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 1f);
+        return spot;
+    }
+
+    /// <summary>Builds the floor and the walls of a layout; returns the root that holds them.</summary>
+    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall)
+    {
+        var root = new GameObject("Level Geometry");
+        root.Layer = LevelLayers.Ground;
+        var cell = layout.CellSize;
+        for (var row = 0; row < layout.Depth; row++)
+        {
+            // Runs of floor cells in a row become one tile, so a level draws few shapes.
+            var col = 0;
+            while (col < layout.Width)
+            {
+                var c = layout.At(col, row);
+                if (c == LevelLayout.Hole) { col++; continue; }
+                var isWall = c == LevelLayout.Wall;
+                var start = col;
+                while (col < layout.Width && layout.At(col, row) != LevelLayout.Hole && (layout.At(col, row) == LevelLayout.Wall) == isWall) col++;
+                var centre = (layout.CellCentre(start, row) + layout.CellCentre(col - 1, row)) / 2f;
+                var length = (col - start) * cell;
+                if (isWall)
+                {
+                    var w = Shape("Wall", PrimitiveShape.Box, centre + new Vector3(0f, layout.WallHeight / 2f, 0f),
+                        new Vector3(length, layout.WallHeight, cell), wall, root.Transform);
+                    w.GameObject.Layer = LevelLayers.Walls;
+                    Solid(w);
+                }
+                else
+                {
+                    var f = Shape("Floor", PrimitiveShape.Box, centre - new Vector3(0f, 0.25f, 0f), new Vector3(length, 0.5f, cell), floor, root.Transform);
+                    f.GameObject.Layer = LevelLayers.Ground;
+                    Solid(f);
+                }
+            }
+        }
+        return root;
+    }
+
+    /// <summary>Gives a box shape a static collider of the same size, so bodies stand on it and slide along it.</summary>
+    static void Solid(ShapeRenderer box) => box.GameObject.AddComponent<BoxCollider>().Size = box.Size;
+}
+
+/// <summary>The physics layers with a fixed meaning in every scene.</summary>
+public static class LevelLayers
+{
+    public const int Ground = 3;
+    public const int Enemies = 7;
+    public const int Pickups = 11;
+    public const int AwayFromPlayerSensors = 13;
+    public const int Walls = 16;
+    public const int RushingEnemies = 21;
+    public const int DashingPlayer = 22;
+}

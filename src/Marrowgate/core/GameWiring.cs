@@ -1,0 +1,24 @@
+using Marrowgate.SewerGameplay;
+using Marrowgate.UI;
+
+namespace Marrowgate.Managers;
+
+/// <summary>
+/// Connects the subsystems' outward links to the parts that answer them. Each subsystem names what it needs
+/// of the others as replaceable functions with neutral answers (so it runs and tests alone); the running game
+/// points them at the real managers here, in one place.
+/// </summary>
+public static class GameWiring
+{
+    public static void Connect()
+    {
+        ExitMenuCanvasController.AddLevelPause = holder => GameManager.Instance?.AddPause(holder);
+        ExitMenuCanvasController.RemoveLevelPause = holder => GameManager.Instance?.RemovePause(holder);
+        UICanvasManager.HubVisit = () => SewerBuilderWorldManager.Instance is { } hub ? (true, hub.DidShowRateMe) : (false, false);
+
+        ItemLinks.IsLevelRunning = () => GameManager.Instance is not null;
+
+        Player.GameLinks.HardModeEnabled = () => GameWorldManager.CurrentHardMode;
+        Player.GameLinks.PointerOverInterface = global::MiscUtility.IsPointerOverUIObject;
+    }
+}

@@ -1,0 +1,80 @@
+using Marrowgate.Content;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Meta;
+using Marrowgate.Meta.IAP;
+using Marrowgate.SewerGameplay;
+using Marrowgate.UI;
+
+namespace Marrowgate.Managers;
+
+/// <summary>Where the game reads its content.</summary>
+public sealed record GameSetup(string ContentFolder)
+{
+    public static GameSetup Default => new(Path.Combine(AppContext.BaseDirectory, "content"));
+}
+
+/// <summary>
+/// The game's start-up: registers every scene with the host (the boot scene first, so it has build index 0),
+/// connects the subsystems to each other, makes the once-per-process templates and loads the boot scene. The
+/// desktop host and the game's test host both start the game through here.
+/// </summary>
+public static class MarrowgateGame
+{
+    /// <summary>Registers the scenes and makes the shared templates; call once per host, on its thread.</summary>
+    public static void Install(GameHost host, GameSetup? setup = null)
+    {
+        setup ??= GameSetup.Default;
+        Localization.GameLocalization.Initialize(host, Path.Combine(setup.ContentFolder, "localization"));
+        Analytics.BeginRun();
+        new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
+        GameWiring.Connect();
+
+        var managers = CreateManagerTemplates();
+        host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
+        host.Scenes.Register(HubScene.Name, HubScene.Build);
+        var levels = Path.Combine(setup.ContentFolder, "levels");
+        foreach (var name in GameWorldCatalog.Load(Path.Combine(setup.ContentFolder, "worlds")).SceneNames)
+        {
+            if (host.Scenes.IsRegistered(name)) continue;
+            host.Scenes.Register(name, scene => LevelScene.Build(scene, LevelScene.LayoutFor(name, levels)));
+        }
+    }
+
+    /// <summary>Installs the game and loads the boot scene.</summary>
+    public static void Boot(GameHost host, GameSetup? setup = null)
+    {
+        host.Invoke(() =>
+        {
+            Install(host, setup);
+            host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
+        });
+    }
+
+    /// <summary>
+    /// The long-lived managers in creation order. Order matters: the worlds manager reads the inventories when it
+    /// starts, so the currencies and inventories come first.
+    /// </summary>
+    static List<GameObject> CreateManagerTemplates()
+    {
+        var list = new List<GameObject>();
+        void Template<T>(string name) where T : Component, new()
+        {
+            var go = GameObject.CreateTemplate(name);
+            go.AddComponent<T>();
+            list.Add(go);
+        }
+        Template<CurrencyManager>("CurrencyManager");
+        Template<WeaponInventoryManager>("WeaponInventoryManager");
+        Template<ArmorInventoryManager>("ArmorInventoryManager");
+        Template<GameWorldManager>("GameWorldManager");
+        Template<TimerManager>("TimerManager");
+        Template<GiftManager>("GiftManager");
+        Template<QuestManager>("QuestManager");
+        Template<AudioManager>("AudioManager");
+        Template<IAPManager>("IAPManager");
+        Template<TransitionCanvas>("TransitionCanvas");
+        Template<ExitMenuCanvasController>("ExitMenuCanvasController");
+        return list;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Scenes;
+using Marrowgate.Player;
+
+namespace Marrowgate.Managers;
+
+/// <summary>The scene's camera: it keeps the survivor in view from above and behind, easing after it.</summary>
+public sealed class CameraControl : Component
+{
+    public static readonly Vector3 DefaultOffset = new(0f, 14f, -10f);
+
+    static CameraControl? instance;
+
+    /// <summary>The registered camera, else the first one found in the loaded scenes.</summary>
+    public static CameraControl? Instance => instance.IsLive() ? instance : GameObject.FindObjectOfType<CameraControl>();
+
+    public Vector3 Offset = DefaultOffset;
+    /// <summary>How quickly the camera closes the distance to its target, per second.</summary>
+    public float FollowSharpness = 6f;
+    public Transform? Target;
+
+    internal static void ResetStatics() => instance = null;
+
+    protected override void Awake()
+    {
+        if (!instance.IsLive()) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!Target.IsLive() && PlayerController.Instance is { } player && player.GameObject.Scene == GameObject.Scene) Target = player.Transform;
+        if (!Target.IsLive()) return;
+        var goal = Target!.Position + Offset;
+        var t = 1f - MathF.Exp(-FollowSharpness * Time.UnscaledDeltaTime);
+        Transform.Position = Vector3.Lerp(Transform.Position, goal, t);
+        Transform.LookAt(Transform.Position - Offset);
+    }
+
+    /// <summary>Jumps to the target at once (a scene start or a teleport).</summary>
+    public void SnapToTarget()
+    {
+        if (!Target.IsLive()) return;
+        Transform.Position = Target!.Position + Offset;
+        Transform.LookAt(Target.Position);
+    }
+}

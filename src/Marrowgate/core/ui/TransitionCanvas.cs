@@ -1,0 +1,93 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.Tweens;
+using Marrowgate.Engine.UI;
+using Marrowgate.Utility;
+
+namespace Marrowgate.UI;
+
+/// <summary>
+/// The fade overlay between scenes, kept across scene loads: a fade out before a sub-level switch and a fade in
+/// when a level starts. <see cref="IsTransitioning"/> holds from the start of a fade until it has finished.
+/// </summary>
+public sealed class TransitionCanvas : Component
+{
+    public const float FadeSeconds = 0.45f;
+
+    static TransitionCanvas? instance;
+
+    public static TransitionCanvas? Instance => SingleInstance.Live(instance);
+
+    public static bool IsTransitioning { get; private set; }
+
+    /// <summary>The full-window cover that the fades run on.</summary>
+    public Image? cover;
+
+    bool didTransitionOut;
+    Tween? fade;
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        IsTransitioning = false;
+    }
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (cover is null)
+        {
+            GameObject.AddComponent<Canvas>().SortOrder = 1000;
+            var go = new GameObject("Cover", Transform);
+            go.AddComponent<RectTransform>().Stretch();
+            cover = go.AddComponent<Image>();
+            cover.RaycastTarget = false;
+        }
+        SetCover(0f);
+    }
+
+    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+
+    public bool DidTransitionOut => didTransitionOut;
+
+    /// <summary>Fades the window to black.</summary>
+    public void TransitionOut()
+    {
+        didTransitionOut = true;
+        IsTransitioning = true;
+        Play(1f);
+    }
+
+    /// <summary>Fades back in; only after a fade out, otherwise nothing happens.</summary>
+    public void TransitionIn()
+    {
+        if (!didTransitionOut) return;
+        didTransitionOut = false;
+        IsTransitioning = true;
+        Play(0f);
+    }
+
+    /// <summary>The end of a fade.</summary>
+    public void OnTransitionFinished() => IsTransitioning = false;
+
+    /// <summary>Jumps to the end of the fade in.</summary>
+    public void InstantTransition()
+    {
+        fade?.Kill();
+        SetCover(0f);
+    }
+
+    void Play(float target)
+    {
+        fade?.Kill();
+        var from = cover?.Color.A ?? 0f;
+        // A fade killed with every tween (a scene reload) still ends the transition, so nothing waits forever.
+        fade = Tween.Float(from, target, FadeSeconds, SetCover).SetUpdate(true).OnComplete(OnTransitionFinished).OnKill(OnTransitionFinished);
+    }
+
+    void SetCover(float alpha)
+    {
+        if (cover is not null) cover.Color = new Color(0f, 0f, 0f, alpha);
+    }
+}

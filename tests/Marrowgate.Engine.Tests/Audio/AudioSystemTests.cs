@@ -1,0 +1,118 @@
+using System.Numerics;
+using Marrowgate.Engine.Audio;
+using Marrowgate.Engine.Core;
+
+namespace Marrowgate.Engine.Tests.Audio;
+
+public class AudioSystemTests : HostTest
+{
+    AudioSystem System => Host.GetSystem<AudioSystem>();
+
+    [Fact]
+    public void UnknownEventIsLoggedOnceAndPlaysNothing()
+    {
+        Engine.Audio.Audio.PlayOneShot("event:/SFX/Nope", Vector3.Zero);
+        Engine.Audio.Audio.PlayOneShot("event:/SFX/Nope", Vector3.Zero);
+        var instance = Engine.Audio.Audio.CreateInstance("event:/SFX/Nope");
+        instance.SetParameter("x", 1f);
+        instance.Start();
+        instance.Stop();
+        instance.Release();
+        Step();
+        Assert.False(instance.IsValid);
+        Assert.Empty(System.Voices);
+        Assert.Single(Host.Logs.Warnings, w => w.Contains("'event:/SFX/Nope'"));
+    }
+
+    [Fact]
+    public void RunsSilentlyWithoutAnOutputAndOneShotsEndOnTheirOwn()
+    {
+        var music = System.CreateInstance(SynthBank.LevelMusic);
+        music.Start();
+        for (var i = 0; i < 30; i++)
+        {
+            System.PlayOneShot(SynthBank.PistolShot, new Vector3(i, 0f, 0f));
+            Step();
+        }
+        Assert.Contains(System.Voices, v => v.Path == SynthBank.PistolShot);
+        Step(30);
+        Assert.Equal(new[] { SynthBank.LevelMusic }, System.Voices.Select(v => v.Path));
+        Assert.Equal(1, System.InstanceCount);
+        Assert.Empty(Host.Logs.Errors);
+        Assert.Empty(Host.Logs.Warnings);
+    }
+
+    [Fact]
+    public void StopWithFadeOutRampsTheGainThenStopsAndReleasedInstancesGo()
+    {
+        var music = System.CreateInstance(SynthBank.HubMusic);
+        music.Start();
+        Step();
+        var full = System.Voices.Single().Gain;
+        music.Stop();
+        Step(30);
+        Assert.Equal(PlaybackState.Stopping, music.State);
+        Assert.Equal(full * 0.5f, System.Voices.Single().Gain, 0.02f);
+        Step(31);
+        Assert.Equal(PlaybackState.Stopped, music.State);
+        Assert.Empty(System.Voices);
+        Assert.True(music.IsValid);
+        music.Release();
+        Step();
+        Assert.False(music.IsValid);
+        Assert.Equal(0, System.InstanceCount);
+    }
+
+    [Fact]
+    public void PausedBusHoldsItsTimelines()
+    {
+        var music = System.CreateInstance(SynthBank.HubMusic);
+        music.Start();
+        Step(30);
+        var at = music.TimelinePosition;
+        System.GetBus(SynthBank.MusicBus).Paused = true;
+        Step(30);
+        Assert.Equal(at, music.TimelinePosition);
+        Assert.True(System.Voices.Single().Paused);
+        System.GetBus(SynthBank.MusicBus).Paused = false;
+        Step(30);
+        Assert.Equal(at + 0.5f, music.TimelinePosition, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f, 0f, 1f, 1f)]
+    [InlineData(-2f, 0f, 0f, -1f, 1f)]
+    [InlineData(2f, 0f, 180f, -1f, 1f)]
+    [InlineData(0f, 1f, 0f, 0f, 1f)]
+    [InlineData(0f, 21f, 0f, 0f, 0.5f)]
+    [InlineData(0f, 100f, 0f, 0f, 0f)]
+    public void WorldSoundsFadeWithDistanceAndPanToTheirSide(float x, float z, float listenerYaw, float pan, float share)
+    {
+        var ears = new GameObject("ears").AddComponent<AudioListener>();
+        ears.Transform.Rotation = MathX.FromEuler(0f, listenerYaw, 0f);
+        var groan = System.CreateInstance(SynthBank.ZombieGroan);
+        groan.Set3DAttributes(new Vector3(x, 0f, z));
+        groan.Start();
+        Step();
+        var voice = System.Voices.Single();
+        Assert.Equal(pan, voice.Pan, 0.01f);
+        Assert.Equal(0.7f * share, voice.Gain, 0.01f);
+    }
+
+    [Fact]
+    public void EmitterFollowsItsObjectAndStopsWhenDestroyed()
+    {
+        var gun = new GameObject("flamer");
+        var emitter = gun.AddComponent<AudioEmitter>();
+        emitter.Event = SynthBank.FlameLoop;
+        emitter.Play();
+        gun.Transform.Position = new Vector3(3f, 0f, 4f);
+        Step(90);
+        Assert.True(emitter.IsPlaying);
+        Assert.Equal(new Vector3(3f, 0f, 4f), System.Voices.Single().Position);
+        gun.Destroy();
+        Step();
+        Assert.Empty(System.Voices);
+        Assert.Equal(0, System.InstanceCount);
+    }
+}

@@ -1,0 +1,66 @@
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Managers;
+
+namespace Marrowgate.Tests.Flow;
+
+[Collection("Game")]
+public sealed class PendingStatisticsTests : IDisposable
+{
+    readonly GameHost host;
+
+    public PendingStatisticsTests()
+    {
+        GameStatics.ResetAll();
+        host = new GameHost();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
+    public void EachCommitCountsOnlyWhatHappenedSinceTheLastOne()
+    {
+        GameManager.PendingKillsAdder = 5;
+        GameManager.PendingDamageDoneAdder = 120.5;
+        GameManager.PendingHighestMultiplier = 4;
+        GameManager.ClearPendingSaves();
+
+        GameManager.PendingKillsAdder += 2;
+        GameManager.PendingHighestMultiplier = 3;
+        GameManager.ClearPendingSaves();
+
+        Assert.Equal(7, GameManager.TotalKills);
+        Assert.Equal(120.5, GameManager.DamageDone);
+        Assert.Equal(4, GameManager.HighestMultiplier);
+        Assert.Equal("120.5", Prefs.GetString("DamageDone"));
+
+        // The boss summary zeroes the shown totals; the next level starts from nothing.
+        GameManager.TotalKills = 0;
+        GameManager.HighestMultiplier = 0;
+        GameManager.PendingKillsAdder += 1;
+        GameManager.ClearPendingSaves();
+        Assert.Equal(1, GameManager.TotalKills);
+        Assert.Equal(0, GameManager.HighestMultiplier);
+    }
+
+    [Fact]
+    public void UnreadableDamageTextReadsAsZero()
+    {
+        Prefs.SetString("DamageDone", "12,5kg");
+        Assert.Equal(0, GameManager.DamageDone);
+    }
+
+    [Fact]
+    public void PlayerSeedIsMadeOnceAndKept()
+    {
+        var first = GameManager.PlayerSeed;
+        Assert.InRange(first, 2, 31 + 999 + 1);
+        GameStatics.ResetAll();
+        Assert.Equal(first, GameManager.PlayerSeed);
+        Assert.Equal(first + GameManager.LootOffset, GameManager.CurrentFullPlayerSeed);
+    }
+}

@@ -1,0 +1,79 @@
+using Marrowgate.Engine.Input;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.Scenes;
+using Marrowgate.Engine.UI;
+using Marrowgate.Managers;
+
+namespace Marrowgate.Tests.Hosting;
+
+/// <summary>
+/// Boots the real game from its boot scene with an in-memory save store, as a fresh process would, and steps
+/// it frame by frame with a fixed frame time. Tests using it belong to the "Game" collection.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true)
+    {
+        GameStatics.ResetAll();
+        Prefs = prefs ?? new MemoryPrefsStore();
+        Host = new GameHost(Prefs);
+        Host.GetSystem<InputSystem>().Source = Input;
+        Host.GetSystem<UISystem>().ScreenSize = Input.ScreenSize;
+        if (boot) Boot();
+        else Host.Invoke(() => MarrowgateGame.Install(Host));
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>The scripted pointer and back key, in window pixels of a portrait phone-sized window.</summary>
+    public FakeInputSource Input { get; } = new(new System.Numerics.Vector2(540f, 960f));
+
+    /// <summary>Loads the boot scene as a process start does (the game installs itself first).</summary>
+    public void Boot() => MarrowgateGame.Boot(Host);
+
+    /// <summary>Steps until a level or the hub is active and the boot scene is gone.</summary>
+    public bool StepUntilBooted(int maxFrames = 600) =>
+        StepUntil(() => Host.Scenes.GetSceneByName(SceneLoadManager.BootSceneName) is null && ActiveScene is not null, maxFrames);
+
+    /// <summary>Steps until the boot is over and the loading screen has gone, so the scene takes presses.</summary>
+    public bool StepUntilLevelShown(int maxFrames = 600) =>
+        StepUntilBooted(maxFrames) && StepUntil(() => Marrowgate.UI.LoadScreenControl.Instance is null, maxFrames);
+
+    /// <summary>A press and release at a window point, a frame each.</summary>
+    public void Tap(System.Numerics.Vector2 at)
+    {
+        Input.Press(at);
+        Step();
+        Input.Release();
+        Step();
+    }
+    public MemoryPrefsStore Prefs { get; }
+    /// <summary>Every error the game logged so far.</summary>
+    public IEnumerable<string> Errors => Host.Logs.Errors;
+
+    public Scene? ActiveScene => Host.Scenes.ActiveScene;
+
+    public void Step(int frames = 1, float seconds = Frame) => Host.Run(frames, seconds);
+
+    /// <summary>Steps until the condition holds; false when it did not within the frames given.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames, Frame);
+
+    /// <summary>Runs code on the game's thread context between frames.</summary>
+    public void Do(Action action) => Host.Invoke(action);
+
+    public T Get<T>(Func<T> read)
+    {
+        var result = default(T)!;
+        Host.Invoke(() => result = read());
+        return result;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetAll();
+    }
+}

@@ -33,7 +33,7 @@ public static class GameLinks
     public static Func<double> MovementSpeedMultiplier = () => 1d;
 
     /// <summary>The level's game flow; null in the hub.</summary>
-    public static Func<ILevelFlow?> Level = () => null;
+    public static Func<ILevelFlow?> Level = DefaultLevel;
 
     /// <summary>The equipped weapons; none without a weapon inventory.</summary>
     public static Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
@@ -58,6 +58,8 @@ public static class GameLinks
     /// <summary>The window's size in pixels, for what is on screen.</summary>
     public static Func<Vector2> ScreenSize = () => new Vector2(1080f, 1920f);
 
+    static ILevelFlow? DefaultLevel() => GameManager.Instance is { } manager ? new GameManagerFlow(manager) : null;
+
     static double DefaultArmorStat(int stat, double value) =>
         ArmorInventoryManager.Instance?.GetStatFromType((ArmorStat.Stat)stat, value) ?? value;
 
@@ -73,7 +75,7 @@ public static class GameLinks
         PointerOverInterface = MiscUtility.IsPointerOverUIObject;
         MovementSensitivityMultiplier = () => 1d;
         MovementSpeedMultiplier = () => 1d;
-        Level = () => null;
+        Level = DefaultLevel;
         Loadout = DefaultLoadout;
         TemplateByName = _ => null;
         EquippedDash = () => null;
@@ -89,10 +91,24 @@ public static class GameLinks
 /// <summary>The level's game state as the player reads and requests it.</summary>
 public interface ILevelFlow
 {
-    /// <summary>PreGame 0, InGame 1, WinGame 2, FailGame 3.</summary>
-    int CurrentState { get; }
-    void RequestState(int state);
-    event Action<int>? OnStateChanged;
+    GameState CurrentGameState { get; }
+    void SetGameState(GameState state);
+    event Action<GameState>? OnGameStateChanged;
     bool KillPlayerOnBelowLevel { get; }
     void LoseGame();
+}
+
+/// <summary>The level's game manager as the player's level flow.</summary>
+public sealed class GameManagerFlow(GameManager manager) : ILevelFlow
+{
+    public GameState CurrentGameState => manager.CurrentGameState;
+    public void SetGameState(GameState state) => manager.SetGameState(state);
+    public bool KillPlayerOnBelowLevel => manager.KillPlayerOnBelowLevel;
+    public void LoseGame() => manager.LoseGame();
+
+    public event Action<GameState>? OnGameStateChanged
+    {
+        add => manager.OnGameStateChanged += value;
+        remove => manager.OnGameStateChanged -= value;
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Managers;
 using Marrowgate.UI;
 using Marrowgate.Utility;
 
@@ -90,7 +91,7 @@ public class PlayerInputController : Component
         var strength = DragStrength(currentMovement, GameLinks.MovementSensitivityMultiplier());
         playerMovement?.ChangeHeading(currentMovement, strength);
         OnMouseHeld?.Invoke(p.X, p.Y);
-        if (GameLinks.Level() is { CurrentState: 0 } level) level.RequestState(1);
+        if (GameLinks.Level() is { CurrentGameState: GameState.PreGame } level) level.SetGameState(GameState.InGame);
     }
 
     public void Release(Vector3 p)

@@ -68,8 +68,8 @@ public class PlayerWeaponManagementController : Component
             return;
         }
         playerController = GetComponent<PlayerController>();
-        level.OnStateChanged += OnGameStateChanged;
-        OnGameStateChanged(level.CurrentState);
+        level.OnGameStateChanged += OnGameStateChanged;
+        OnGameStateChanged(level.CurrentGameState);
         playerController?.PlayerAnimationController?.SetAimDetail(-1);
         loadout = GameLinks.Loadout();
         if (loadout is null) return;
@@ -88,13 +88,13 @@ public class PlayerWeaponManagementController : Component
         }
     }
 
-    void OnGameStateChanged(int state)
+    void OnGameStateChanged(GameState state)
     {
-        if (state != 1 || level is null) return;
+        if (state != GameState.InGame || level is null) return;
         lastActiveWeapon = preGameGun;
         for (var i = 0; i < 4; i++)
             if (TrySelectWeapon(Weapons[(preGameGun + i) % SlotCount])) break;
-        level.OnStateChanged -= OnGameStateChanged;
+        level.OnGameStateChanged -= OnGameStateChanged;
     }
 
     /// <summary>Spawns a saved weapon onto the belt (or as the bonus weapon); false when it cannot.</summary>
@@ -148,7 +148,7 @@ public class PlayerWeaponManagementController : Component
         if (!TrySpawnWeapon(save, true)) return;
         preGameGun = BonusSlot;
         lastActiveWeapon = BonusSlot;
-        if (level?.CurrentState == 1) TrySelectWeapon(Weapons[BonusSlot]);
+        if (level?.CurrentGameState == GameState.InGame) TrySelectWeapon(Weapons[BonusSlot]);
     }
 
     /// <summary>Equips a belt weapon; in PreGame it starts the level with that weapon instead.</summary>
@@ -156,10 +156,10 @@ public class PlayerWeaponManagementController : Component
     {
         if (weapon is null || IsBlocked) return false;
         var slot = Array.IndexOf(Weapons, weapon);
-        if (level?.CurrentState == 0)
+        if (level?.CurrentGameState == GameState.PreGame)
         {
             if (slot >= 0) preGameGun = slot;
-            level.RequestState(1);
+            level.SetGameState(GameState.InGame);
             return false;
         }
         if (!weapon.TrySetEquippedStatus(true)) return false;
@@ -288,7 +288,7 @@ public class PlayerWeaponManagementController : Component
     protected override void OnDestroy()
     {
         if (loadout is not null) loadout.OnBonusWeaponChanged -= SetBonusWeapon;
-        if (level is not null) level.OnStateChanged -= OnGameStateChanged;
+        if (level is not null) level.OnGameStateChanged -= OnGameStateChanged;
         foreach (var weapon in Weapons)
             if (weapon is not null) weapon.OnActiveStatusChanged -= OnActiveStatusChanged;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Core;
+using Marrowgate.Managers;
 using Marrowgate.Player;
 
 namespace Marrowgate.Tests.Player;
@@ -32,7 +33,7 @@ public class FireLoopTests : PlayerHostTest
         public IEnemyNavigation? Navigation => Walker;
     }
 
-    readonly TestLevel level = new() { CurrentState = 1 };
+    readonly TestLevel level = new() { CurrentGameState = GameState.InGame };
     PlayerCombatController combat = null!;
 
     public FireLoopTests() => GameLinks.Level = () => level;
@@ -88,9 +89,9 @@ public class FireLoopTests : PlayerHostTest
         var loadout = new TestLoadout();
         GameLinks.Loadout = () => loadout;
         loadout.Add("gun", ammo: 100);
-        level.CurrentState = 0;
+        level.CurrentGameState = GameState.PreGame;
         StartPlayer();
-        level.RequestState(1);
+        level.SetGameState(GameState.InGame);
         Step();
         var player = combat.GetComponent<PlayerController>()!;
         var gun = (ProbeWeapon)player.PlayerWeaponManagementController!.CurrentWeapon!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Player;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
 
 namespace Marrowgate.Tests.Player;
@@ -51,17 +52,18 @@ sealed class ProbeWeapon : WeaponController
 
 sealed class TestLevel : ILevelFlow
 {
-    public int CurrentState { get; set; }
+    public GameState CurrentGameState { get; set; }
     public bool AcceptInGame { get; set; } = true;
     public bool KillPlayerOnBelowLevel { get; set; } = true;
     public int Losses;
-    public event Action<int>? OnStateChanged;
+    public event Action<GameState>? OnGameStateChanged;
 
-    public void RequestState(int state)
+    /// <summary>InGame from PreGame only while accepted, as the level's manager accepts it only while the player can move.</summary>
+    public void SetGameState(GameState state)
     {
-        if (state == 1 && CurrentState == 0 && !AcceptInGame) return;
-        CurrentState = state;
-        OnStateChanged?.Invoke(state);
+        if (state == GameState.InGame && CurrentGameState == GameState.PreGame && !AcceptInGame) return;
+        CurrentGameState = state;
+        OnGameStateChanged?.Invoke(state);
     }
 
     public void LoseGame() => Losses++;

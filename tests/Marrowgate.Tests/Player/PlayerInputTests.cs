@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Managers;
 using Marrowgate.Player;
 
 namespace Marrowgate.Tests.Player;
@@ -50,7 +51,7 @@ public class PlayerInputTests : PlayerHostTest
         Assert.False(Input.mouseDown);
         Assert.Equal(0f, Movement.MovementSpeedTarget);
         Assert.Equal(Vector3.UnitZ, Movement.TargetForward);
-        Assert.Equal(0, level.CurrentState);
+        Assert.Equal(GameState.PreGame, level.CurrentGameState);
     }
 
     [Fact]
@@ -59,11 +60,11 @@ public class PlayerInputTests : PlayerHostTest
         level.AcceptInGame = false;
         Input.Press(new Vector3(500, 500, 0));
         Input.Hold(new Vector3(500, 560, 0));
-        Assert.Equal(0, level.CurrentState);
+        Assert.Equal(GameState.PreGame, level.CurrentGameState);
 
         level.AcceptInGame = true;
         Input.Hold(new Vector3(500, 560, 0));
-        Assert.Equal(1, level.CurrentState);
+        Assert.Equal(GameState.InGame, level.CurrentGameState);
         Assert.Equal(new Vector3(0, 0, 60), Movement.TargetForward);
     }
 

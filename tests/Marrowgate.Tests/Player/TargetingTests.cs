@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.Managers;
 using Marrowgate.Player;
 using Marrowgate.GeneralGameplay;
 
@@ -34,7 +35,7 @@ public class TargetingTests : PlayerHostTest
     {
         player = OnHost(() => GameObject.Instantiate(Rig.PlayerTemplate()).GetComponent<PlayerController>()!);
         Step();
-        level.RequestState(1);
+        level.SetGameState(GameState.InGame);
         Step();
     }
 

@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Managers;
 using Marrowgate.Player;
 
 namespace Marrowgate.Tests.Player;
@@ -22,7 +23,7 @@ public class WeaponBeltTests : PlayerHostTest
     {
         player = OnHost(() => GameObject.Instantiate(Rig.PlayerTemplate()).GetComponent<PlayerController>()!);
         Step();
-        if (inGame) level.RequestState(1);
+        if (inGame) level.SetGameState(GameState.InGame);
         Step();
     }
 
@@ -89,7 +90,7 @@ public class WeaponBeltTests : PlayerHostTest
         Belt.Weapons[1]!.TryReloadWeapon();
         Belt.Weapons[2]!.TryReloadWeapon();
 
-        level.RequestState(1);
+        level.SetGameState(GameState.InGame);
         Step();
 
         Assert.Null(Belt.CurrentWeapon);
@@ -103,7 +104,7 @@ public class WeaponBeltTests : PlayerHostTest
         StartPlayer(inGame: false);
         Assert.False(Belt.TrySelectWeapon(Belt.Weapons[2]));
         Step();
-        Assert.Equal(1, level.CurrentState);
+        Assert.Equal(GameState.InGame, level.CurrentGameState);
         Assert.Equal(2, SlotInHand());
     }
 

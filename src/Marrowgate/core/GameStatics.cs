@@ -49,5 +49,8 @@ public static class GameStatics
         CurrencyManager.ResetStatics();
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
+        GeneralGameplay.ExitHole.ResetStatics();
+        GeneralGameplay.PickupLinks.Reset();
+        GeneralGameplay.PickupTemplates.Reset();
     }
 }

@@ -47,13 +47,17 @@ public sealed class LevelStartArea : WorldGroundPlayerTrigger
     /// <summary>The label of the level this station starts.</summary>
     public string LevelLabel => GameWorldManager.Instance?.GetWorldDisplayString(true, isHardMode) ?? "";
 
+    /// <summary>A station placed without its zone or ring gets them from its radius.</summary>
     protected override void Awake()
     {
-        if (GetComponent<Collider>() is not null) return;
-        var zone = AddComponent<BoxCollider>();
-        zone.Size = new Vector3(radius * 2f, 2f, radius * 2f);
-        zone.Center = new Vector3(0f, 1f, 0f);
-        zone.IsTrigger = true;
+        if (GetComponent<Collider>() is null)
+        {
+            var zone = AddComponent<BoxCollider>();
+            zone.Size = new Vector3(radius * 2f, 2f, radius * 2f);
+            zone.Center = new Vector3(0f, 1f, 0f);
+            zone.IsTrigger = true;
+        }
+        progressCircle ??= ChestProgressCircle.Create(Transform, radius * 2f, new Engine.Rendering.Color(1f, 0.85f, 0.3f));
     }
 
     /// <summary>Starts the level: the hub is left through the boot scene, which then loads the level.</summary>

@@ -284,6 +284,9 @@ internal sealed class NavGrid
         return Clear(CellPoint(fromCell), to, fromCell);
     }
 
+    /// <summary>Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public bool StraightWalkable(Vector3 a, Vector3 b) => TryCell(a, out var c) && walk[c] && Clear(a, b, c);
+
     /// <summary>A straight walkable line from a point of cell <paramref name="fromCell"/> to <paramref name="b"/>.</summary>
     bool Clear(Vector3 a, Vector3 b, int fromCell)
     {

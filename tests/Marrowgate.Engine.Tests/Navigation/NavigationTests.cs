@@ -239,4 +239,22 @@ public class NavigationTests : HostTest
         Assert.True(first.HasPath);
         Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 0.9f);
     }
+
+    [Fact]
+    public void ChaserFollowsAMovingTargetAroundTheWallWithoutCrossingIt()
+    {
+        Level();
+        var chaser = Agent(new Vector3(-4, 0, 0), speed: 3.5f, stopping: 0.5f);
+        var target = new Vector3(-2, 0, -9);
+        for (var i = 0; i < 600; i++)
+        {
+            // The target walks from the left of the wall, round its lower end, to the right side.
+            if (target.X < 4) target = i < 200 ? target + new Vector3(0.01f, 0, 0) : target + new Vector3(0.03f, 0, 0.02f);
+            Assert.True(chaser.SetDestination(target));
+            Step();
+            var p = chaser.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < 0.5f && MathF.Abs(p.Z) < 6f, $"chaser inside the wall at {p} in frame {i}");
+        }
+        Assert.True(Vector3.Distance(chaser.Transform.Position, target) < 1f, $"chaser at {chaser.Transform.Position}, target at {target}");
+    }
 }

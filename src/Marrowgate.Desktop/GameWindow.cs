@@ -1,7 +1,12 @@
+using Marrowgate.Desktop.Audio;
 using Marrowgate.Desktop.Input;
 using Marrowgate.Desktop.Rendering;
+using Marrowgate.Desktop.Rendering.Interface;
+using Marrowgate.Engine.Audio;
+using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.UI;
 using Raylib_cs;
 
 namespace Marrowgate.Desktop;
@@ -41,29 +46,40 @@ public sealed class GameWindow
         var exitCode = 0;
         try
         {
+            using var sound = DesktopAudioOutput.Open();
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
             renderer.Add(new WorldPass());
             renderer.Add(new ScreenTextPass());
-            exitCode = Loop(host, renderer);
+            renderer.Add(new InterfacePass());
+            var input = host.GetSystem<InputSystem>();
+            var ui = host.GetSystem<UISystem>();
+            input.Source = new DesktopInputSource();
+            ui.TextMeasurer = new FontTextMeasurer(fonts);
+            try { exitCode = Loop(host, renderer, sound); }
+            finally
+            {
+                // Quit callbacks still see the window's fonts; nothing reads the window once it is gone.
+                host.Quit();
+                input.Source = null;
+                ui.TextMeasurer = ApproximateTextMeasurer.Instance;
+            }
         }
         finally
         {
             Console.CancelKeyPress -= OnCancel;
-            host.Quit();
             Raylib.CloseWindow();
         }
         return exitCode;
     }
 
-    int Loop(GameHost host, Renderer renderer)
+    int Loop(GameHost host, Renderer renderer, DesktopAudioOutput? sound)
     {
-        var input = new DesktopInputSource();
+        var audio = host.GetSystem<AudioSystem>();
         bool focused = Raylib.IsWindowFocused();
         var frames = 0;
         while (!interrupted && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
         {
-            input.Poll();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -72,6 +88,7 @@ public sealed class GameWindow
             }
             host.Step(Raylib.GetFrameTime());
             frames++;
+            if (sound is not null) host.Invoke(() => sound.Feed(audio));
             Raylib.BeginDrawing();
             host.Invoke(() => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.EndDrawing();

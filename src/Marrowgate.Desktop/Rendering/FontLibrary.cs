@@ -3,53 +3,103 @@ using Raylib_cs;
 
 namespace Marrowgate.Desktop.Rendering;
 
-/// <summary>The fonts of the screen texts, loaded once with every glyph the game's texts use.</summary>
+/// <summary>
+/// The fonts of the screen and interface texts, each loaded once with every glyph the game's texts use. A font id
+/// names the files assets/fonts/ID.ttf and ID-Bold.ttf; the interface font is "DejaVuSans".
+/// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    public const string UiFontFile = "DejaVuSans.ttf";
-    /// <summary>Glyphs are rasterised at this size and scaled down, so large titles stay sharp.</summary>
+    public const string UiFontId = "DejaVuSans";
+    public const string BoldSuffix = "-Bold";
+    /// <summary>Extra space between letters as a share of the text size.</summary>
+    public const float LetterSpacing = 0.02f;
+    /// <summary>Glyphs are rasterised at this size; mipmaps keep them smooth when drawn smaller.</summary>
     const int BakeSize = 64;
 
-    readonly bool ownsUi;
+    readonly Dictionary<string, Font?> loaded = new();
+    readonly HashSet<string> reported = new();
 
     public FontLibrary()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", UiFontFile);
+        Ui = Find(UiFontId, bold: false) ?? Raylib.GetFontDefault();
+        UiBold = Find(UiFontId, bold: true) ?? Ui;
+    }
+
+    public Font Ui { get; }
+    public Font UiBold { get; }
+
+    public static string FolderPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    public static float Spacing(float size) => size * LetterSpacing;
+
+    /// <summary>The font an id names, falling back to the interface font (regular or bold) when it has no file.</summary>
+    public Font Get(string? id, bool bold)
+    {
+        if (string.IsNullOrEmpty(id) || id == UiFontId) return bold ? UiBold : Ui;
+        if (Find(id, bold) is { } font) return font;
+        if (bold && Find(id, bold: false) is { } regular) return regular;
+        return bold ? UiBold : Ui;
+    }
+
+    Font? Find(string id, bool bold)
+    {
+        var file = id + (bold ? BoldSuffix : "") + ".ttf";
+        if (loaded.TryGetValue(file, out var known)) return known;
+        var font = Load(file);
+        loaded[file] = font;
+        return font;
+    }
+
+    Font? Load(string file)
+    {
+        if (!AssetNames.IsPlain(file))
+        {
+            Report(file, $"The font id in {file} is not a plain name; the interface font is used.");
+            return null;
+        }
+        var path = Path.Combine(FolderPath, file);
         if (!File.Exists(path))
         {
-            Log.Error($"The font file {path} is missing; the built-in font is used.");
-            Ui = Raylib.GetFontDefault();
-            return;
+            Report(file, $"The font file {path} is missing; the interface font is used.");
+            return null;
         }
         var codepoints = Codepoints();
         var font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
-            Log.Error($"The font file {path} could not be read; the built-in font is used.");
-            Ui = Raylib.GetFontDefault();
-            return;
+            Report(file, $"The font file {path} could not be read; the interface font is used.");
+            return null;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Ui = font;
-        ownsUi = true;
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return font;
     }
 
-    public Font Ui { get; }
+    void Report(string file, string message)
+    {
+        if (reported.Add(file)) Log.Error(message);
+    }
 
-    /// <summary>ASCII, Latin-1 (accents, ×, ß), typographic punctuation, € and the arrows.</summary>
+    /// <summary>ASCII, Latin-1 (accents, ×, ß), Latin Extended-A, typographic punctuation, €, the arrows and ★.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
         for (var c = 0x2013; c <= 0x2026; c++) list.Add(c);
         list.Add(0x20AC);
         for (var c = 0x2190; c <= 0x2199; c++) list.Add(c);
+        list.Add(0x2605);
+        list.Add(0x2606);
         return list.ToArray();
     }
 
     public void Dispose()
     {
-        if (ownsUi) Raylib.UnloadFont(Ui);
+        foreach (var font in loaded.Values)
+            if (font is { } f) Raylib.UnloadFont(f);
+        loaded.Clear();
     }
 }

@@ -8,7 +8,6 @@ namespace Marrowgate.Desktop.Rendering;
 /// <summary>Draws every enabled <see cref="ScreenText"/> over the world, with a soft shadow so it reads on any background.</summary>
 public sealed class ScreenTextPass : IRenderPass
 {
-    const float Spacing = 0.02f;
     const float ShadowOffset = 0.06f;
 
     public int Order => RenderOrder.ScreenText;
@@ -20,7 +19,7 @@ public sealed class ScreenTextPass : IRenderPass
         {
             if (string.IsNullOrEmpty(text.Text)) continue;
             var size = MathF.Max(1f, text.Size * context.Height);
-            var spacing = size * Spacing;
+            var spacing = FontLibrary.Spacing(size);
             var extent = Raylib.MeasureTextEx(font, text.Text, size, spacing);
             var screen = new Vector2(context.Width, context.Height);
             var position = text.Anchor * screen - text.Pivot * extent;

@@ -8,8 +8,8 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Managers;
 
-/// <summary>Where the game reads its content and writes what it records besides the save store.</summary>
-public sealed record GameSetup(string ContentFolder, string? DataFolder = null)
+/// <summary>Where the game reads its content.</summary>
+public sealed record GameSetup(string ContentFolder)
 {
     public static GameSetup Default => new(Path.Combine(AppContext.BaseDirectory, "content"));
 }
@@ -26,8 +26,7 @@ public static class MarrowgateGame
     {
         setup ??= GameSetup.Default;
         Localization.GameLocalization.Initialize(host, Path.Combine(setup.ContentFolder, "localization"));
-        if (setup.DataFolder is { } data)
-            Analytics.Tracker = new JsonLinesAnalyticsTracker(Path.Combine(data, JsonLinesAnalyticsTracker.DefaultFileName));
+        Analytics.BeginRun();
         new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
         GameWiring.Connect();
 
@@ -70,6 +69,8 @@ public static class MarrowgateGame
         Template<ArmorInventoryManager>("ArmorInventoryManager");
         Template<GameWorldManager>("GameWorldManager");
         Template<TimerManager>("TimerManager");
+        Template<GiftManager>("GiftManager");
+        Template<QuestManager>("QuestManager");
         Template<AudioManager>("AudioManager");
         Template<IAPManager>("IAPManager");
         Template<TransitionCanvas>("TransitionCanvas");

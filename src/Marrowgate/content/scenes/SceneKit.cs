@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 
 namespace Marrowgate.Content;
@@ -76,16 +77,21 @@ public static class SceneKit
                     var w = Shape("Wall", PrimitiveShape.Box, centre + new Vector3(0f, layout.WallHeight / 2f, 0f),
                         new Vector3(length, layout.WallHeight, cell), wall, root.Transform);
                     w.GameObject.Layer = LevelLayers.Walls;
+                    Solid(w);
                 }
                 else
                 {
                     var f = Shape("Floor", PrimitiveShape.Box, centre - new Vector3(0f, 0.25f, 0f), new Vector3(length, 0.5f, cell), floor, root.Transform);
                     f.GameObject.Layer = LevelLayers.Ground;
+                    Solid(f);
                 }
             }
         }
         return root;
     }
+
+    /// <summary>Gives a box shape a static collider of the same size, so bodies stand on it and slide along it.</summary>
+    static void Solid(ShapeRenderer box) => box.GameObject.AddComponent<BoxCollider>().Size = box.Size;
 }
 
 /// <summary>The physics layers with a fixed meaning in every scene.</summary>

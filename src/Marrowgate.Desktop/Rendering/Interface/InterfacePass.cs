@@ -1,0 +1,125 @@
+using System.Numerics;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.UI;
+using Raylib_cs;
+using Image = Marrowgate.Engine.UI.Image;
+using Rect = Marrowgate.Engine.UI.Rect;
+
+namespace Marrowgate.Desktop.Rendering.Interface;
+
+/// <summary>
+/// Draws the interface's canvases over the world, bottom first: images as rounded rectangles, ellipses and
+/// fills (with their pictures when they have one), texts in their fonts, each clipped to the masks above it.
+/// </summary>
+public sealed class InterfacePass : IRenderPass, IDisposable
+{
+    readonly List<UIDrawItem> items = new();
+    readonly List<Vector2> fan = new();
+    readonly SpriteLibrary sprites = new();
+    Rect? scissor;
+
+    public int Order => RenderOrder.Ui;
+
+    public void Draw(RenderContext context)
+    {
+        if (GameHost.CurrentOrNull?.FindSystem<UISystem>() is not { } ui) return;
+        ui.BuildDrawList(items);
+        if (items.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        // Fans are built in whichever winding their shape gives; none of them is a back face.
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            foreach (var item in items)
+            {
+                if (item.Color.A <= 0f) continue;
+                switch (item.Graphic)
+                {
+                    case Image image: DrawImage(image, item); break;
+                    default:
+                        Engine.Logging.Log.WarningOnce($"ui-graphic:{item.Graphic.GetType().Name}",
+                            $"The interface has no drawing for {item.Graphic.GetType().Name}; it is left out.");
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            SetScissor(null);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void DrawImage(Image image, UIDrawItem item)
+    {
+        var rect = item.ScreenRect;
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var texture = sprites.Get(image.Sprite);
+        var clip = item.ScreenClip;
+        var circle = image.Shape == ImageShape.Circle;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Radial:
+                var (start, sweep) = image.RadialSweep();
+                InterfaceShapes.Pie(rect, start, sweep, circle, fan);
+                break;
+            case FillMethod.Horizontal or FillMethod.Vertical:
+                var filled = image.FilledRect(rect);
+                if (filled.Width <= 0f || filled.Height <= 0f) return;
+                if (circle)
+                {
+                    // The ellipse stays whole in shape; the fill cuts it like a mask.
+                    clip = clip is { } c ? c.Intersect(filled) : filled;
+                    InterfaceShapes.Ellipse(rect, fan);
+                }
+                else InterfaceShapes.RoundedRect(filled, image.CornerRadius * item.Scale, fan);
+                break;
+            default:
+                if (circle) InterfaceShapes.Ellipse(rect, fan);
+                else InterfaceShapes.RoundedRect(rect, image.CornerRadius * item.Scale, fan);
+                break;
+        }
+        SetScissor(clip);
+        if (clip is { Width: <= 0f } or { Height: <= 0f }) return;
+        DrawFan(fan, RaylibColors.From(item.Color), texture, rect);
+    }
+
+    /// <summary>Draws a fan; a picture is stretched over <paramref name="pictureRect"/> whatever part of it the fan covers.</summary>
+    static void DrawFan(List<Vector2> points, Raylib_cs.Color color, Texture2D? texture, Rect pictureRect)
+    {
+        if (points.Count < 3) return;
+        Rlgl.CheckRenderBatchLimit((points.Count - 2) * 3);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 1; i + 1 < points.Count; i++)
+        {
+            Vertex(points[0], pictureRect);
+            Vertex(points[i], pictureRect);
+            Vertex(points[i + 1], pictureRect);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Rect pictureRect)
+    {
+        Rlgl.TexCoord2f((p.X - pictureRect.X) / pictureRect.Width, (p.Y - pictureRect.Y) / pictureRect.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void SetScissor(Rect? clip)
+    {
+        if (clip == scissor) return;
+        if (scissor is not null) Raylib.EndScissorMode();
+        scissor = clip;
+        if (clip is not { } c) return;
+        var x = (int)MathF.Floor(c.X);
+        var y = (int)MathF.Floor(c.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+    }
+
+    public void Dispose() => sprites.Dispose();
+}

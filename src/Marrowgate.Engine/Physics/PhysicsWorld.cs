@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<object> poseQueue = new();
     readonly List<Rigidbody> moved = new();
     readonly List<Rigidbody> nested = new();
-    readonly List<Collider> colliders = new();
+    readonly HashSet<Collider> colliders = new();
     readonly List<Joint> joints = new();
     bool disposed;
 
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Colliders below that were fixed geometry, or belonged to a body further up, now move with this one.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
             if (c.Awoken && c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
-        foreach (var joint in joints) joint.Invalidate();
+        foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
         rb.World = null;
         rb.PoseQueued = false;
-        foreach (var joint in joints) joint.Invalidate();
+        foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
         if (disposed) return;
         // Its colliders fall back to fixed geometry or to a body further up.
         foreach (var c in colliders) if (c.IsAlive && c.IsActiveAndEnabled) AddCollider(c);
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.Body = body;
         body.Colliders.Add(c);
-        if (!colliders.Contains(c)) colliders.Add(c);
+        colliders.Add(c);
         RebuildShapes(body);
     }
 

@@ -232,7 +232,7 @@ internal sealed class NavGrid
         cell = -1;
         var cx = (int)MathF.Floor((p.X - MinX) / Cell);
         var cz = (int)MathF.Floor((p.Z - MinZ) / Cell);
-        var rings = (int)MathF.Ceiling(maxDistance / Cell) + 1;
+        var rings = (int)MathF.Min(MathF.Ceiling(maxDistance / Cell) + 1, Width + Depth + Math.Abs(cx) + Math.Abs(cz));
         var best = float.MaxValue;
         for (var r = 0; r <= rings; r++)
         {

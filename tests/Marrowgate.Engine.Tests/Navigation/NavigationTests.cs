@@ -95,6 +95,7 @@ public class NavigationTests : HostTest
         { new Vector3(0, 0, 0), 0.5f, false },      // too far from any walkable point
         { new Vector3(50, 0, 50), 3f, false },      // off the level
         { new Vector3(10, 4, 7), 1f, false },       // on top of a room wall (too narrow to stand)
+        { new Vector3(60, 0, 0), float.PositiveInfinity, true }, // any distance: the nearest edge of the floor
     };
 
     [Theory]
@@ -107,6 +108,7 @@ public class NavigationTests : HostTest
         Assert.Equal(0f, hit.Position.Y, 3);
         Assert.True(hit.Distance <= maxDistance);
         Assert.True(MathF.Abs(hit.Position.X) >= 0.99f || MathF.Abs(hit.Position.Z) >= 6.5f, $"hit {hit.Position} is within the agent radius of the wall");
+        Assert.True(MathF.Abs(hit.Position.X) <= 14.5f && MathF.Abs(hit.Position.Z) <= 14.5f, $"hit {hit.Position} is off the floor");
     }
 
     public static TheoryData<float> StoppingDistances => new() { 0f, 1f, 2.5f };

@@ -114,4 +114,16 @@ public class SceneWorldTests : PhysicsTest
         Assert.InRange(freeWidest, 45f, 70f);
         Assert.InRange(limitedWidest, 10f, 30f);
     }
+
+    [Fact]
+    public void EndingTheHostFreesItsWorlds()
+    {
+        var host = new Marrowgate.Engine.Loop.GameHost();
+        PhysicsWorld? world = null;
+        host.Invoke(() => world = PhysicsWorld.For(Ball(Vector3.Zero).GameObject.Scene!));
+        host.Dispose();
+        Host.MakeCurrent();
+        Assert.True(world!.IsDisposed);
+        Assert.Empty(host.GetSystem<PhysicsSystem>().Worlds);
+    }
 }

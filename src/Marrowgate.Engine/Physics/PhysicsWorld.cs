@@ -402,7 +402,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             foreach (var rb in bodies)
             {
-                if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.IsKinematic || rb.Body is null) continue;
+                // A body whose transform was just moved by game code goes there, not back along its old steps.
+                if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.PoseQueued || rb.Body is null) continue;
                 rb.Transform.SetPositionAndRotation(Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha),
                     Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha));
             }

@@ -76,6 +76,15 @@ public class SceneWorldTests : PhysicsTest
         Step(1, 0.01f);
         Assert.Equal(0.04f, ball.Position.X, 4);
         Assert.Equal(0.02f, ball.Transform.Position.X, 3);
+
+        // Moving the transform from game code places the body there at once, without drawing it back.
+        ball.Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(5, 10, 0);
+        Step(1, 0.01f);
+        Assert.Equal(5f, ball.Transform.Position.X, 4);
+        Step(1, 0.01f);
+        Assert.Equal(5f, ball.Transform.Position.X, 4);
+        Assert.Equal(5f, ball.Position.X, 4);
     }
 
     [Fact]

@@ -55,7 +55,6 @@ internal sealed class NavGrid
     public int Depth { get; }
     public float Cell { get; }
     public NavBakeSettings Settings { get; }
-    public int WalkableCount { get; private set; }
 
     // ---------------------------------------------------------------- baking
 
@@ -163,11 +162,9 @@ internal sealed class NavGrid
         Array.Fill(region, 0);
         var next = 0;
         var stack = new Stack<int>();
-        WalkableCount = 0;
         for (var i = 0; i < walk.Length; i++)
         {
             if (!walk[i]) continue;
-            WalkableCount++;
             if (region[i] != 0) continue;
             region[i] = ++next;
             stack.Push(i);
@@ -212,7 +209,6 @@ internal sealed class NavGrid
     bool Inside(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
     Vector2 Centre(int x, int z) => new(MinX + (x + 0.5f) * Cell, MinZ + (z + 0.5f) * Cell);
     public Vector3 CellPoint(int i) { var c = Centre(i % Width, i / Width); return new Vector3(c.X, height[i], c.Y); }
-    public bool IsWalkable(int i) => walk[i];
     public int RegionOf(int i) => region[i];
 
     bool Linked(int a, int b) => walk[a] && walk[b] && MathF.Abs(height[a] - height[b]) <= Settings.StepHeight;

@@ -50,8 +50,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public static PhysicsWorld For(Scene scene) =>
         scene.GetFacility(s => new PhysicsWorld(s, GameHost.Current.GetSystem<PhysicsSystem>()));
 
-    internal int BodyCount => bodies.Count;
-
     // ---------------------------------------------------------------- registration
 
     internal void AddBody(Rigidbody rb)

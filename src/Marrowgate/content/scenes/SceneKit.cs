@@ -87,6 +87,8 @@ public static class SceneKit
                 }
             }
         }
+        // Walkers find their way over the floor and around the walls; the grid is baked on first use.
+        root.AddComponent<Engine.Navigation.NavMeshSurface>();
         return root;
     }
 

@@ -12,6 +12,28 @@ namespace Marrowgate.Tests.Pickups;
 public sealed class GroundCollectableTests
 {
     [Fact]
+    public void ALaunchedPickupSettlesOnTheFloorAndShowsTheBeamOfItsRarity()
+    {
+        using var level = new PickupLevel();
+        var game = level.Game;
+        CollectableLoot pickup = null!;
+        game.Do(() => pickup = GroundCollectable.SpawnLoot(PickupLevel.Loot, new Vector3(2f, 0.5f, 2f)));
+        Assert.False(pickup.IsCollectable);
+        Assert.Equal(GroundCollectable.LaunchedLayer, pickup.GameObject.Layer);
+        game.Step(20);
+        Assert.True(pickup.IsCollectable);
+        game.Step(20);
+        Assert.Equal(GroundCollectable.CollectableLayer, pickup.GameObject.Layer);
+
+        Assert.True(game.StepUntil(() => pickup.rb!.IsKinematic, 600));
+        Assert.Equal(LootBeam.TagFor(LootBeam.Kind.CharmOrLoot, (int)PickupLevel.Loot.Rarity), pickup.lootObject?.Name);
+        Assert.Same(pickup.Transform, pickup.lootObject!.Transform.Parent);
+        Assert.InRange(pickup.Transform.Position.Y, -0.05f, 0.5f);
+        Assert.True(pickup.rarityDisplays[(int)PickupLevel.Loot.Rarity].ActiveSelf);
+        Assert.False(pickup.rarityDisplays[0].ActiveSelf);
+    }
+
+    [Fact]
     public void TheFlightAcceleratesByHalfAUnitPerSecondEachFrame()
     {
         using var level = new PickupLevel();

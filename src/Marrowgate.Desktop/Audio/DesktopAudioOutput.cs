@@ -46,7 +46,13 @@ public sealed class DesktopAudioOutput : IDisposable
     {
         for (var n = 0; n < StreamBuffers && Raylib.IsAudioStreamProcessed(stream); n++)
         {
-            audio.Render(buffer);
+            try { audio.Render(buffer); }
+            catch (Exception e)
+            {
+                // A fault in the mix costs the sound of this buffer, not the game.
+                Log.ErrorOnce("audio-render", $"Mixing the sound failed: {e}");
+                Array.Clear(buffer);
+            }
             fixed (float* data = buffer) Raylib.UpdateAudioStream(stream, data, BufferFrames);
         }
     }

@@ -33,6 +33,10 @@ public static class GameStatics
         Player.PlayerController.ResetStatics();
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
+        ReloadManager.ResetStatics();
+        Player.PlayerHealthController.ResetStatics();
+        Player.PlayerInputController.ResetStatics();
+        UI.PlayerMovementIndicatorCanvas.ResetStatics();
         global::GameAnalyticsEventManager.Reset();
         global::Analytics.Reset();
         global::Tallowkit.Reset();

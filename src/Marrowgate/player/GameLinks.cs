@@ -1,23 +1,30 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.Utility;
+
 namespace Marrowgate.Player;
 
 /// <summary>
-/// The few facts the survivor reads from the rest of the game (hard mode, armour stats and perks, the level flow,
-/// the pointer over the interface, tuning multipliers). Each is a replaceable function with the neutral answer of a
-/// fresh game, so the player runs in any scene and tests pick the answers they need.
+/// The facts the survivor reads from the rest of the game (hard mode, armour stats and perks, the level flow,
+/// the weapon loadout, the enemy registry, the pointer over the interface, tuning multipliers). Each is a
+/// replaceable function with the neutral answer of a fresh game, so the player runs in any scene and tests pick
+/// the answers they need.
 /// </summary>
 public static class GameLinks
 {
     /// <summary>Hard mode of the active world.</summary>
-    public static Func<bool> HardModeEnabled = () => false;
+    public static Func<bool> HardModeEnabled = () => GameWorldManager.CurrentHardMode;
 
     /// <summary>An armour stat by its number, given the base value (the base when nothing raises it).</summary>
-    public static Func<int, double, double> ArmorStat = (_, baseValue) => baseValue;
+    public static Func<int, double, double> ArmorStat = DefaultArmorStat;
 
     /// <summary>The level (0 = none) of a premium armour perk by its number.</summary>
-    public static Func<int, int> PremiumPerkLevel = _ => 0;
+    public static Func<int, int> PremiumPerkLevel = DefaultPerkLevel;
 
     /// <summary>Whether the pointer is over an interface element.</summary>
-    public static Func<bool> PointerOverInterface = () => false;
+    public static Func<bool> PointerOverInterface = MiscUtility.IsPointerOverUIObject;
 
     /// <summary>Remote multiplier of the joystick's sensitivity.</summary>
     public static Func<double> MovementSensitivityMultiplier = () => 1d;
@@ -25,13 +32,83 @@ public static class GameLinks
     /// <summary>Remote multiplier of the top speed.</summary>
     public static Func<double> MovementSpeedMultiplier = () => 1d;
 
+    /// <summary>The level's game flow; null in the hub.</summary>
+    public static Func<ILevelFlow?> Level = DefaultLevel;
+
+    /// <summary>The equipped weapons; none without a weapon inventory.</summary>
+    public static Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
+
+    /// <summary>A shared object template by its name (charm models and effects, dash effects), or none.</summary>
+    public static Func<string, GameObject?> TemplateByName = _ => null;
+
+    static IWeaponLoadoutSource? DefaultLoadout() => WeaponInventoryManager.Instance is { } inventory ? new InventoryLoadout(inventory) : null;
+
+    /// <summary>The dash the player has equipped, if any.</summary>
+    public static Func<IDashDefinition?> EquippedDash = () => null;
+
+    /// <summary>Every registered enemy of the level.</summary>
+    public static Func<IEnumerable<ITargetableEnemy>> Enemies = DefaultEnemies;
+
+    /// <summary>The camera's small kick on every shot.</summary>
+    public static Action CameraShot = () => { };
+
+    /// <summary>An object from the scene's pool by tag, or null when the pool has none.</summary>
+    public static Func<string, Vector3, GameObject?> SpawnFromPool = (_, _) => null;
+
+    /// <summary>The window's size in pixels, for what is on screen.</summary>
+    public static Func<Vector2> ScreenSize = () => new Vector2(1080f, 1920f);
+
+    static ILevelFlow? DefaultLevel() => GameManager.Instance is { } manager ? new GameManagerFlow(manager) : null;
+
+    static double DefaultArmorStat(int stat, double value) =>
+        ArmorInventoryManager.Instance?.GetStatFromType((ArmorStat.Stat)stat, value) ?? value;
+
+    static int DefaultPerkLevel(int perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel((PremiumArmorStat.Stat)perk) ?? 0;
+
+    static IEnumerable<ITargetableEnemy> DefaultEnemies() => GameObject.FindObjectsOfType<ITargetableEnemy>();
+
     public static void Reset()
     {
-        HardModeEnabled = () => false;
-        ArmorStat = (_, baseValue) => baseValue;
-        PremiumPerkLevel = _ => 0;
-        PointerOverInterface = () => false;
+        HardModeEnabled = () => GameWorldManager.CurrentHardMode;
+        ArmorStat = DefaultArmorStat;
+        PremiumPerkLevel = DefaultPerkLevel;
+        PointerOverInterface = MiscUtility.IsPointerOverUIObject;
         MovementSensitivityMultiplier = () => 1d;
         MovementSpeedMultiplier = () => 1d;
+        Level = DefaultLevel;
+        Loadout = DefaultLoadout;
+        TemplateByName = _ => null;
+        EquippedDash = () => null;
+        Enemies = DefaultEnemies;
+        CameraShot = () => { };
+        SpawnFromPool = (_, _) => null;
+        ScreenSize = () => new Vector2(1080f, 1920f);
+        WeaponTables.Reset();
+        CombatPhysics.Reset();
+    }
+}
+
+/// <summary>The level's game state as the player reads and requests it.</summary>
+public interface ILevelFlow
+{
+    GameState CurrentGameState { get; }
+    void SetGameState(GameState state);
+    event Action<GameState>? OnGameStateChanged;
+    bool KillPlayerOnBelowLevel { get; }
+    void LoseGame();
+}
+
+/// <summary>The level's game manager as the player's level flow.</summary>
+public sealed class GameManagerFlow(GameManager manager) : ILevelFlow
+{
+    public GameState CurrentGameState => manager.CurrentGameState;
+    public void SetGameState(GameState state) => manager.SetGameState(state);
+    public bool KillPlayerOnBelowLevel => manager.KillPlayerOnBelowLevel;
+    public void LoseGame() => manager.LoseGame();
+
+    public event Action<GameState>? OnGameStateChanged
+    {
+        add => manager.OnGameStateChanged += value;
+        remove => manager.OnGameStateChanged -= value;
     }
 }

@@ -1,13 +1,111 @@
+using System.Globalization;
 using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.Routines;
 
 namespace Marrowgate.Player;
 
-/// <summary>The survivor's health: the shared health model with the player's own maximum and reactions.</summary>
+/// <summary>
+/// The survivor's health: the shared health model with the armour's maximum, the health carried over from the
+/// previous sub-level, two seconds of protection after spawning, the dodge perk, the hit reaction and death.
+/// </summary>
 public class PlayerHealthController : HealthController
 {
-    protected override void DoHurtThis(double negativeDamageValue, DamageType damageType, Vector3 positionHit, Vector3 velocityVector, bool spawnBlood) { }
+    public const string HealthOnKey = "HealthOn";
+    const float SpawnProtection = 2f;
+    const float HitPushFactor = 15f;
 
-    protected override void KillThis(Vector3 pointHit, Vector3 velocityVector) { }
+    /// <summary>Where the last player died (or its spawn point after a fall); a revive places the new player there.</summary>
+    public static Vector3 DiePosition { get; set; }
 
-    protected override void OnOutsideLevel() { }
+    Vector3 spawnPosition;
+    PlayerController? hub;
+
+    /// <summary>The hit reactions the skin and camera play (hit trigger, push, shake, blood).</summary>
+    public event Action<Vector3, Vector3, bool>? OnHitReaction;
+
+    protected override void Awake()
+    {
+        hub = GetComponent<PlayerController>();
+        var max = GameLinks.ArmorStat(ArmorStats.Health, 100);
+        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(ArmorStats.MoreHealthPerk));
+        MaxHealth = max;
+        var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
+        Health = MaxHealth;
+        if (double.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var carried)) Health = carried;
+        spawnPosition = Transform.Position;
+        Protect();
+    }
+
+    async void Protect()
+    {
+        AddInvincibilityBlocker(this, false);
+        await Wait.Seconds(SpawnProtection, this);
+        RemoveInvincibilityBlocker(this);
+    }
+
+    /// <summary>The more-health perk's factor at a level, in single precision (1 without the perk).</summary>
+    public static double MoreHealthFactor(int level) => level switch
+    {
+        1 => 1.05f,
+        2 => 1.1f,
+        3 => 1.25f,
+        4 => 1.5f,
+        5 => 1.75f,
+        6 => 2.0f,
+        _ => 1,
+    };
+
+    protected override void Start()
+    {
+        base.Start();
+        if (GameLinks.Level() is null)
+        {
+            if (healthBarController.IsLive()) healthBarController!.GameObject.Destroy();
+            Destroy();
+            return;
+        }
+        var dodge = GameLinks.PremiumPerkLevel(ArmorStats.AvoidDamagePerk);
+        if (dodge is >= 1 and <= 6) dodgeChance = 0.1f * dodge;
+    }
+
+    protected override void DoHurtThis(double negativeDamageValue, DamageType damageType, Vector3 positionHit, Vector3 velocityVector, bool spawnBlood)
+    {
+        hub?.PlayerAnimationController?.OnHit();
+        hub?.PlayerMovementController?.PushThis(velocityVector * HitPushFactor);
+        if (spawnBlood) GameLinks.SpawnFromPool("Blood", positionHit);
+        OnHitReaction?.Invoke(positionHit, velocityVector, spawnBlood);
+    }
+
+    protected override void KillThis(Vector3 pointHit, Vector3 velocityVector)
+    {
+        DiePosition = Transform.Position;
+        GameLinks.Level()?.LoseGame();
+        DeactivateThis();
+        GameObject.Destroy();
+    }
+
+    protected override void OnOutsideLevel()
+    {
+        if (GameLinks.Level() is not { KillPlayerOnBelowLevel: true })
+        {
+            PutBack();
+            return;
+        }
+        HurtThis(-MaxHealth, Vector3.Zero, Vector3.Zero, DamageType.Base, false);
+        DiePosition = spawnPosition;
+    }
+
+    void PutBack()
+    {
+        if (hub?.PlayerMovementController?.rb is { } body)
+        {
+            body.Position = spawnPosition;
+            body.Velocity = Vector3.Zero;
+        }
+        Transform.Position = spawnPosition;
+    }
+
+    internal static void ResetStatics() => DiePosition = Vector3.Zero;
 }

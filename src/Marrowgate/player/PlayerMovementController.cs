@@ -1,28 +1,81 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Physics;
 
 namespace Marrowgate.Player;
 
 /// <summary>
-/// Moves the survivor: eases the speed towards the joystick's strength, turns towards the heading (or the locked
-/// target) and drives the body. Owns the movement blockers that freeze the player for screens and sequences.
+/// Moves the survivor's body: eases the speed towards the joystick's strength, turns towards the heading (or the
+/// locked target) and drives the body by velocity changes every physics step. Owns the movement blockers, the
+/// decaying push of hits, timed speed multipliers, extra gravity, the water exit hop, the dash and the camera lead.
 /// </summary>
-public class PlayerMovementController : Component
+public class PlayerMovementController : Component, ICollisionEnterHandler, ICollisionStayHandler
 {
+    /// <summary>A timed speed bonus; the same giver only extends its end time.</summary>
+    public sealed class MovementMultiplier(float endTime, float multiplier, int duplicatePreventionHash)
+    {
+        public float EndTime = endTime;
+        public float Multiplier = multiplier;
+        public int DuplicatePreventionHash = duplicatePreventionHash;
+    }
+
+    const float SpeedEaseRate = 8f;
+    const float PushDecayRate = 8f;
+    const float PushLinearDecay = 2f;
+    const float GroundedGrace = 0.025f;
+    const float FloorNormal = 0.25f;
+    const float CameraLeadRate = 4f;
+
+    public event Action<float>? OnDashTimerPercentChanged;
+    public event Action<IDashDefinition?>? OnDashChanged;
+    public event Action? OnFailedDash;
     public event Action<bool>? OnCanMoveStatusChanged;
+    public event Action<Collider>? OnColliderHit;
 
     public float MaxMovementSpeed = 8f;
     public float MaxRotationSpeed = 4f;
     public Transform? Target;
+    public float LastTimeGrounded;
+    public bool Swimming;
+    public bool Jumping;
+    public float JumpTimer;
     public float MovementSpeedTarget;
+    public float DashCooldownMax;
+    public Vector3 CurrentMovement;
+    public Rigidbody? rb;
+    public Transform? cameraTargetTransform;
+    public bool forceLowDashCooldown;
 
+    readonly List<MovementMultiplier> allMovementMultipliers = new();
     readonly List<object> allMovementBlockers = new();
     readonly List<object> allMovementBlockersOnStop = new();
+    PlayerAnimationController? animationController;
+    PlayerHealthController? healthController;
+    PlayerWeaponManagementController? weaponManagementController;
     float currentMovementSpeed;
+    float dashCooldown;
     Vector3 targetForward = Vector3.UnitZ;
+    Vector3 currentPush;
     float currentMovementMultiplier;
     bool canMove = true;
+    bool isDashing;
+    Vector3 pointVector;
+    IDashDefinition? dash;
+    DashRun? dashRun;
+    bool speedSet;
+
+    sealed class DashRun
+    {
+        public required object Owner;
+        public required Vector3 Direction;
+        public required float Power;
+        public required float Timer;
+        public required int Layer;
+        public IDashEffect? Effect;
+        public GameObject? EffectObject;
+        public bool Started;
+    }
 
     public float CurrentMovementSpeed
     {
@@ -30,8 +83,26 @@ public class PlayerMovementController : Component
         set => currentMovementSpeed = Math.Clamp(value, 0f, MaxMovementSpeed);
     }
 
+    /// <summary>The dash charge, 0 to <see cref="DashCooldownMax"/>; a dash needs it full.</summary>
+    public float DashCooldown
+    {
+        get => dashCooldown;
+        set
+        {
+            dashCooldown = Math.Clamp(value, 0f, Math.Max(0f, DashCooldownMax));
+            OnDashTimerPercentChanged?.Invoke(DashCooldownMax > 0 ? dashCooldown / DashCooldownMax : 1f);
+        }
+    }
+
     public Vector3 TargetForward => targetForward;
+    public Vector3 CurrentPush => currentPush;
     public float CurrentMovementMultiplier => currentMovementMultiplier;
+    public bool IsDashing => isDashing;
+    public IDashDefinition? Dash => dash;
+
+    /// <summary>The direction of the running dash, or none.</summary>
+    public Vector3? DashDirection => dashRun?.Direction;
+    public Vector3 PointVector => pointVector;
 
     public bool CanMove
     {
@@ -46,7 +117,26 @@ public class PlayerMovementController : Component
     /// <summary>True while at least one movement blocker is registered.</summary>
     public bool IsStopped => allMovementBlockers.Count > 0;
 
-    /// <summary>A heading and a strength 0..1 from the joystick; below strength 0.1 the heading is kept.</summary>
+    protected override void Awake() => rb ??= GetComponent<Rigidbody>();
+
+    protected override void Start()
+    {
+        var hub = GetComponent<PlayerController>();
+        animationController = hub?.PlayerAnimationController;
+        healthController = hub?.PlayerHealthController;
+        weaponManagementController = hub?.PlayerWeaponManagementController;
+        if (cameraTargetTransform is not null) cameraTargetTransform.SetParent(null);
+        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStats.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
+        speedSet = true;
+        SetEquippedDash(GameLinks.EquippedDash());
+        if (rb is not null && allMovementBlockers.Count == 0) MakeDynamic();
+    }
+
+    /// <summary>The top speed from the authored base, the armour's run-speed stat and the remote multiplier, in single precision.</summary>
+    public static float TopSpeed(float baseSpeed, float runSpeedStat, float multiplier) =>
+        (MathF.Log(1f + (runSpeedStat - 1f)) + baseSpeed * multiplier + 1f) * 0.85f;
+
+    /// <summary>A heading and a strength 0..1 from the joystick; at strength 0.1 or less the heading is kept.</summary>
     public void ChangeHeading(Vector3 direction, float strength)
     {
         if (strength > 0.1f && allMovementBlockers.Count == 0) targetForward = direction;
@@ -75,7 +165,12 @@ public class PlayerMovementController : Component
         if (allMovementBlockers.Count == 0)
         {
             CanMove = false;
-            OnFrozen();
+            if (rb is not null)
+            {
+                rb.IsKinematic = true;
+                rb.CollisionDetection = CollisionDetectionMode.Discrete;
+                rb.Interpolation = RigidbodyInterpolation.None;
+            }
         }
         if (!allMovementBlockers.Contains(owner)) allMovementBlockers.Add(owner);
     }
@@ -85,20 +180,283 @@ public class PlayerMovementController : Component
         allMovementBlockers.Remove(owner);
         allMovementBlockersOnStop.Remove(owner);
         if (allMovementBlockers.Count > 0) return;
-        OnFreed();
+        MakeDynamic();
         CanMove = true;
     }
 
-    /// <summary>The body becomes kinematic while frozen.</summary>
-    protected virtual void OnFrozen() { }
+    void MakeDynamic()
+    {
+        if (rb is null) return;
+        rb.IsKinematic = false;
+        rb.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+    }
 
-    /// <summary>The body becomes dynamic again.</summary>
-    protected virtual void OnFreed() { }
+    public void PushThis(Vector3 push) => currentPush += push;
+
+    /// <summary>Replaces the vertical velocity by an upward speed.</summary>
+    public void AddJump(float upwardSpeed)
+    {
+        if (rb is null) return;
+        rb.AddForce(new Vector3(0, -rb.Velocity.Y, 0), ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(0, upwardSpeed, 0), ForceMode.VelocityChange);
+    }
+
+    /// <summary>Carries the body by an offset (a moving platform under it).</summary>
+    public void AddMovement(Vector3 offset)
+    {
+        if (rb is not null) rb.MovePosition(rb.Position + offset);
+        else Transform.Position += offset;
+    }
+
+    public void AddMovementMultiplier(float multiplier, float endTime, int duplicatePreventionHash)
+    {
+        foreach (var entry in allMovementMultipliers)
+        {
+            if (entry.DuplicatePreventionHash != duplicatePreventionHash) continue;
+            entry.EndTime = endTime;
+            return;
+        }
+        allMovementMultipliers.Add(new MovementMultiplier(endTime, multiplier, duplicatePreventionHash));
+    }
+
+    /// <summary>1 plus the running multipliers; ended ones are dropped.</summary>
+    public float GetMovementMultiplier()
+    {
+        var now = Time.GameTime;
+        var sum = 0f;
+        for (var i = allMovementMultipliers.Count - 1; i >= 0; i--)
+        {
+            if (allMovementMultipliers[i].EndTime <= now) allMovementMultipliers.RemoveAt(i);
+            else sum += allMovementMultipliers[i].Multiplier;
+        }
+        return 1f + sum;
+    }
+
+    public void SetEquippedDash(IDashDefinition? equipped)
+    {
+        dash = equipped;
+        if (equipped is not null)
+        {
+            DashCooldownMax = equipped.GetCurrentCooldown();
+            DashCooldown = Math.Max(0f, DashCooldownMax);
+        }
+        if (forceLowDashCooldown)
+        {
+            DashCooldownMax = 0.5f;
+            DashCooldown = 0.5f;
+            OnDashTimerPercentChanged?.Invoke(1f);
+        }
+        OnDashTimerPercentChanged?.Invoke(1f);
+        OnDashChanged?.Invoke(equipped);
+    }
+
+    /// <summary>A flick's request to dash; the dash needs a full charge and a free, vulnerable player.</summary>
+    public void TryDash(Vector3 direction, float power)
+    {
+        if (dash is null || !canMove) return;
+        if (healthController is { IsImmune: true } && GameLinks.Level() is not null) return;
+        if (isDashing || dashCooldown != DashCooldownMax)
+        {
+            OnFailedDash?.Invoke();
+            return;
+        }
+        DashCooldown = 0;
+        isDashing = true;
+        dashRun = new DashRun
+        {
+            Owner = new object(),
+            Direction = direction.Length() > 1e-5f ? Vector3.Normalize(direction) : Vector3.Zero,
+            Power = power,
+            Timer = dash.Range / 10f,
+            Layer = GameObject.Layer,
+        };
+    }
+
+    void BeginDash(DashRun run)
+    {
+        run.Started = true;
+        weaponManagementController?.AddWeaponBlocker(run.Owner);
+        healthController?.AddInvincibilityBlocker(run.Owner, false);
+        AddMovementBlocker(run.Owner, false);
+        if (dash?.DashPrefab is { } prefab)
+        {
+            run.EffectObject = GameObject.Instantiate(prefab, Transform);
+            run.EffectObject.Transform.LocalPosition = Vector3.Zero;
+            run.EffectObject.Transform.LocalRotation = Quaternion.Identity;
+            run.Effect = run.EffectObject.GetComponent<IDashEffect>();
+        }
+        animationController?.SetDashString(dash?.AnimatorStateName ?? "Dash");
+        GameObject.Layer = CombatPhysics.DashLayer;
+        MakeDynamic();
+    }
+
+    void StepDash(DashRun run, float dt)
+    {
+        if (rb is null) return;
+        rb.AddForce(-rb.Velocity, ForceMode.VelocityChange);
+        rb.AddForce(run.Direction * run.Power * dt, ForceMode.VelocityChange);
+        ChangeHeading(run.Direction, 1f);
+        if (run.Direction != Vector3.Zero) rb.Rotation = MathX.LookRotation(run.Direction, Vector3.UnitY);
+        run.Timer -= dt;
+        var position = rb.Position;
+        if (Physics.Raycast(position + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f, 1 << CombatPhysics.GroundLayer, QueryTriggerInteraction.Ignore))
+        {
+            var h = position.Y - hit.Point.Y;
+            if (h < 1.5f) rb.Position = position - Vector3.UnitY * h;
+        }
+    }
+
+    void EndDash(DashRun run)
+    {
+        GameObject.Layer = run.Layer;
+        ChangeHeading(Transform.Forward, 0f);
+        RemoveMovementBlocker(run.Owner);
+        if (rb is not null) rb.AddForce(new Vector3(0, -rb.Velocity.Y, 0), ForceMode.VelocityChange);
+        weaponManagementController?.RemoveWeaponBlocker(run.Owner);
+        healthController?.RemoveInvincibilityBlocker(run.Owner);
+        if (run.Effect is not null) run.Effect.DestroyThis();
+        else run.EffectObject?.Destroy();
+        isDashing = false;
+        dashRun = null;
+        animationController?.SetDashString("Idle");
+    }
 
     protected override void Update()
     {
         currentMovementSpeed = Math.Clamp(
-            currentMovementSpeed + (MovementSpeedTarget - currentMovementSpeed) * Math.Clamp(8f * Time.DeltaTime, 0f, 1f),
+            currentMovementSpeed + (MovementSpeedTarget - currentMovementSpeed) * Math.Clamp(SpeedEaseRate * Time.DeltaTime, 0f, 1f),
             0f, MaxMovementSpeed);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rb is null) return;
+        var dt = Time.FixedDeltaTime;
+        rb.AngularVelocity = Vector3.Zero;
+
+        if (dashRun is { } run)
+        {
+            // The dash starts on the physics step after the flick.
+            if (!run.Started) BeginDash(run);
+            else if (run.Timer > 0) StepDash(run, dt);
+            else EndDash(run);
+            return;
+        }
+
+        var velocity = rb.Velocity;
+        rb.AddForce(new Vector3(-velocity.X, 0, -velocity.Z), ForceMode.VelocityChange);
+
+        if (currentPush != Vector3.Zero)
+        {
+            rb.AddForce(currentPush, ForceMode.VelocityChange);
+            currentPush = DecayPush(currentPush, dt);
+        }
+
+        if (allMovementBlockers.Count > 0) currentMovementSpeed = 0;
+        var f = MaxMovementSpeed > 0 ? currentMovementSpeed / MaxMovementSpeed : 0f;
+        Turn(f, dt);
+
+        var s = currentMovementSpeed * GetMovementMultiplier();
+        CurrentMovement = (targetForward.Length() > 1e-5f ? Vector3.Normalize(targetForward) : Vector3.Zero) * s;
+        rb.AddForce(CurrentMovement, ForceMode.VelocityChange);
+
+        ExtraGravity(dt);
+        if (Swimming) WaterExitProbe();
+    }
+
+    /// <summary>The push after one step: mostly proportional decay, then a linear pull to exactly zero.</summary>
+    public static Vector3 DecayPush(Vector3 push, float dt)
+    {
+        push *= 1f - Math.Clamp(PushDecayRate * dt, 0f, 1f);
+        return MathX.MoveTowards(push, Vector3.Zero, PushLinearDecay * dt);
+    }
+
+    void Turn(float f, float dt)
+    {
+        var current = rb!.Rotation;
+        Quaternion wanted;
+        if (Target.IsLive())
+        {
+            var toTarget = MathX.Flat(Target!.Position - Transform.Position);
+            wanted = Quaternion.Slerp(current, MathX.LookRotation(toTarget, Vector3.UnitY), Math.Clamp(dt * MaxRotationSpeed, 0f, 1f));
+            var b = SignedAngle(toTarget.LengthSquared() > 1e-10f ? Vector3.Normalize(toTarget) : Vector3.UnitZ, Vector3.UnitZ);
+            var v = targetForward.Length() > 1e-5f ? RotateAroundUp(Vector3.Normalize(targetForward), b) : Vector3.Zero;
+            animationController?.SetMovement(f * v.X, f * v.Z);
+        }
+        else
+        {
+            var look = MathX.Flat(targetForward);
+            wanted = look.LengthSquared() > 1e-10f
+                ? Quaternion.Slerp(current, MathX.LookRotation(look, Vector3.UnitY), Math.Clamp(dt * MaxRotationSpeed * currentMovementMultiplier, 0f, 1f))
+                : current;
+            animationController?.SetMovement(0f, f);
+        }
+        var a = SignedAngle(Vector3.Transform(Vector3.UnitZ, current), Vector3.Transform(Vector3.UnitZ, wanted));
+        // The angle in degrees is used as the step's spin in radians per second: about one step to the wanted facing.
+        rb.AngularVelocity = new Vector3(0, a, 0);
+    }
+
+    /// <summary>Signed degrees about world up from one direction to another (positive turns +z towards +x).</summary>
+    public static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        var a = MathX.Flat(from);
+        var b = MathX.Flat(to);
+        if (a.LengthSquared() < 1e-12f || b.LengthSquared() < 1e-12f) return 0f;
+        var angle = MathX.Angle(a, b);
+        var cross = a.Z * b.X - a.X * b.Z;
+        return cross < 0 ? -angle : angle;
+    }
+
+    static Vector3 RotateAroundUp(Vector3 v, float degrees) =>
+        Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathX.Deg2Rad));
+
+    void ExtraGravity(float dt)
+    {
+        var gravity = Physics.Gravity;
+        if (Jumping && (rb!.Velocity.Y < 0 || CurrentMovement.Length() < 0.5f))
+        {
+            JumpTimer += dt;
+            var g = 3f * JumpTimer < 1f ? 3f : MathF.Min(3f * JumpTimer, 3f) + 2f;
+            rb.AddForce(gravity * g, ForceMode.Acceleration);
+        }
+        else if (Time.GameTime - LastTimeGrounded > GroundedGrace)
+        {
+            rb!.AddForce(gravity * (Jumping ? 3f : 2f), ForceMode.Acceleration);
+        }
+    }
+
+    void WaterExitProbe()
+    {
+        var origin = Transform.Position + Transform.Forward * 1.25f + Vector3.UnitY * 8f;
+        if (!Physics.Raycast(origin, -Vector3.UnitY, 7.8f, 1 << CombatPhysics.GroundLayer, QueryTriggerInteraction.Ignore)) return;
+        rb!.AddForce(Vector3.UnitY * 10f, ForceMode.VelocityChange);
+        Swimming = false;
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        NoteGround(collision);
+        OnColliderHit?.Invoke(collision.Collider);
+    }
+
+    public void OnCollisionStay(Collision collision) => NoteGround(collision);
+
+    void NoteGround(Collision collision)
+    {
+        foreach (var contact in collision.Contacts)
+        {
+            if (contact.Normal.Y <= FloorNormal) continue;
+            LastTimeGrounded = Time.GameTime;
+            return;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (dash is not null) DashCooldown = MathX.MoveTowards(dashCooldown, DashCooldownMax, Time.DeltaTime);
+        var rate = MaxMovementSpeed > 0 ? Math.Clamp(Time.DeltaTime * CameraLeadRate * currentMovementSpeed / MaxMovementSpeed, 0f, 1f) : 0f;
+        pointVector += (Transform.Forward - pointVector) * rate;
+        if (cameraTargetTransform is not null) cameraTargetTransform.Position = Transform.Position + pointVector;
     }
 }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.UI;
+using Marrowgate.Player;
+using Marrowgate.Utility;
+
+namespace Marrowgate.UI;
+
+/// <summary>
+/// The floating joystick overlay: the background appears where the press landed and the knob follows the drag,
+/// at most <see cref="MaxMoverDistance"/> reference pixels from the centre; both hide at release.
+/// </summary>
+public sealed class PlayerMovementIndicatorCanvas : Component
+{
+    /// <summary>The knob's radius in pixels of the reference resolution.</summary>
+    public const float MaxMoverDistance = 110f;
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    static PlayerMovementIndicatorCanvas? instance;
+
+    public RectTransform? background;
+    public RectTransform? knob;
+
+    PlayerInputController? input;
+    PlayerMovementController? movement;
+    Vector2 centre;
+
+    public static PlayerMovementIndicatorCanvas? Instance => SingleInstance.Live(instance);
+
+    /// <summary>Window pixels per reference pixel, matching width and height halfway as the interface does.</summary>
+    public static float ScaleFor(Vector2 screen)
+    {
+        if (screen.X <= 0 || screen.Y <= 0) return 1f;
+        var logWidth = MathF.Log2(screen.X / ReferenceResolution.X);
+        var logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
+        return MathF.Pow(2f, (logWidth + logHeight) * 0.5f);
+    }
+
+    public bool IsShown { get; private set; }
+    public Vector2 KnobOffset { get; private set; }
+
+    protected override void Awake() => SingleInstance.TryRegister(ref instance, this);
+
+    protected override void OnDestroy()
+    {
+        Detach();
+        SingleInstance.Unregister(ref instance, this);
+    }
+
+    public void AttachToPlayer(PlayerInputController playerInput, PlayerMovementController? playerMovement)
+    {
+        Detach();
+        input = playerInput;
+        movement = playerMovement;
+        input.OnMouseDown += Show;
+        input.OnMouseHeld += Follow;
+        input.OnMouseUp += Hide;
+    }
+
+    public void Deactivate()
+    {
+        Detach();
+        Hide();
+    }
+
+    void Detach()
+    {
+        if (input is null) return;
+        input.OnMouseDown -= Show;
+        input.OnMouseHeld -= Follow;
+        input.OnMouseUp -= Hide;
+        input = null;
+        movement = null;
+    }
+
+    void Show(float x, float y)
+    {
+        if (movement is { CanMove: false }) return;
+        centre = new Vector2(x, y);
+        KnobOffset = Vector2.Zero;
+        IsShown = true;
+        Place();
+    }
+
+    void Follow(float x, float y)
+    {
+        if (!IsShown) return;
+        var offset = new Vector2(x, y) - centre;
+        if (offset.Length() > MaxMoverDistance) offset = Vector2.Normalize(offset) * MaxMoverDistance;
+        KnobOffset = offset;
+        Place();
+    }
+
+    void Hide()
+    {
+        IsShown = false;
+        background?.GameObject.SetActive(false);
+        knob?.GameObject.SetActive(false);
+    }
+
+    // Reference pixels have y up; the interface lays out with y down from the top.
+    void Place()
+    {
+        if (background is null || knob is null) return;
+        background.GameObject.SetActive(true);
+        knob.GameObject.SetActive(true);
+        var top = Screen.Height / ScaleFor(Screen.Size);
+        background.AnchoredPosition = new Vector2(centre.X, top - centre.Y);
+        knob.AnchoredPosition = new Vector2(centre.X + KnobOffset.X, top - centre.Y - KnobOffset.Y);
+    }
+
+    internal static void ResetStatics() => instance = null;
+}

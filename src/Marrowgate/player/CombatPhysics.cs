@@ -1,0 +1,76 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Physics;
+
+namespace Marrowgate.Player;
+
+/// <summary>
+/// The physics questions of combat: line of sight, what a bullet's step touched, and the enemies between the
+/// muzzle and the player. Answers come from the scene's physics.
+/// </summary>
+public static class CombatPhysics
+{
+    public const int GroundLayer = 3;
+    public const int EnemyLayer = 7;
+    public const int IgnorePlayerSensorsLayer = 13;
+    public const int SightWallLayer = 16;
+    public const int RushingEnemyLayer = 21;
+    public const int DashLayer = 22;
+    public const int LineOfSightMask = 65544;
+    public const int SightWallMask = 65536;
+    public const int EnemyMask = 1 << EnemyLayer;
+
+    /// <summary>The survivor's own body.</summary>
+    public const int PlayerLayer = 9;
+
+    /// <summary>What a player's bullet can touch: everything but the player, its sensors' leftovers and pickups.</summary>
+    public const int PlayerBulletMask = ~((1 << PlayerLayer) | (1 << DashLayer) | (1 << IgnorePlayerSensorsLayer) | (1 << 11));
+
+    /// <summary>What an enemy's bullet can touch: everything but bodies kept away and pickups.</summary>
+    public const int EnemyBulletMask = ~((1 << IgnorePlayerSensorsLayer) | (1 << 11));
+
+    /// <summary>True when something on the mask lies on the segment (triggers ignored).</summary>
+    public static Func<Vector3, Vector3, int, bool> Blocked = DefaultBlocked;
+
+    /// <summary>Objects whose colliders a moving projectile touched between two points, nearest first, with their trigger flag.</summary>
+    public static Func<Vector3, Vector3, bool, IEnumerable<(GameObject, bool)>> Sweep = DefaultSweep;
+
+    /// <summary>Enemy-layer objects on the segment (triggers ignored), nearest first.</summary>
+    public static Func<Vector3, Vector3, IEnumerable<GameObject>> EnemiesBetween = DefaultEnemiesBetween;
+
+    static bool DefaultBlocked(Vector3 from, Vector3 to, int mask)
+    {
+        var d = to - from;
+        var length = d.Length();
+        return length > 1e-5f && Physics.Raycast(from, d / length, length, mask, QueryTriggerInteraction.Ignore);
+    }
+
+    static IEnumerable<(GameObject, bool)> DefaultSweep(Vector3 from, Vector3 to, bool hitsPlayer)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length <= 1e-5f) return Array.Empty<(GameObject, bool)>();
+        var hits = Physics.RaycastAll(from, d / length, length, hitsPlayer ? EnemyBulletMask : PlayerBulletMask, QueryTriggerInteraction.Ignore);
+        return hits.Where(h => h.Collider is not null)
+            .Select(h => (h.Rigidbody?.GameObject ?? h.Collider!.GameObject, h.Collider!.IsTrigger))
+            .ToArray();
+    }
+
+    static IEnumerable<GameObject> DefaultEnemiesBetween(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length <= 1e-5f) return Array.Empty<GameObject>();
+        return Physics.RaycastAll(from, d / length, length, EnemyMask, QueryTriggerInteraction.Ignore)
+            .Where(h => h.Collider is not null)
+            .Select(h => h.Rigidbody?.GameObject ?? h.Collider!.GameObject)
+            .ToArray();
+    }
+
+    public static void Reset()
+    {
+        Blocked = DefaultBlocked;
+        Sweep = DefaultSweep;
+        EnemiesBetween = DefaultEnemiesBetween;
+    }
+}

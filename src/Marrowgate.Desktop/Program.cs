@@ -3,12 +3,15 @@ using Marrowgate.Managers;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.UI;
 
 namespace Marrowgate.Desktop;
 
 public static class Program
 {
     public const string LogFileName = "marrowgate.log";
+    /// <summary>The interface's sample of every kind of element, for checking how it draws.</summary>
+    public const string InterfaceSampleScene = "InterfaceSample";
 
     public static int Main(string[] args)
     {
@@ -70,6 +73,7 @@ public static class Program
         {
             MarrowgateGame.Install(host);
             host.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            host.Scenes.Register(InterfaceSampleScene, _ => SampleScreen.Build());
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);
             started = true;

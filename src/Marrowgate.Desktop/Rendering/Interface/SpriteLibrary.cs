@@ -24,12 +24,14 @@ public sealed class SpriteLibrary : IDisposable
     }
 
     /// <summary>Icon <paramref name="index"/> of a sheet; none when the sheet has no picture or no such icon.</summary>
-    public (Texture2D Texture, Rectangle Source)? SheetCell(string? sheet, int index)
+    public (Texture2D Texture, Rectangle Source)? SheetCell(string? sheet, int index) =>
+        Get(sheet) is { } texture && CellOf(texture.Width, texture.Height, index) is { } cell ? (texture, cell) : null;
+
+    /// <summary>Where icon <paramref name="index"/> lies in a sheet picture of the given size; none past its last icon.</summary>
+    public static Rectangle? CellOf(int width, int height, int index)
     {
-        if (Get(sheet) is not { } texture || texture.Height <= 0 || index < 0) return null;
-        var side = texture.Height;
-        if ((index + 1) * side > texture.Width) return null;
-        return (texture, new Rectangle(index * side, 0, side, side));
+        if (height <= 0 || index < 0 || ((long)index + 1) * height > width) return null;
+        return new Rectangle(index * height, 0, height, height);
     }
 
     static Texture2D? Load(string id)

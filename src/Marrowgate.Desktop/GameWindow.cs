@@ -88,7 +88,7 @@ public sealed class GameWindow
             }
             host.Step(Raylib.GetFrameTime());
             frames++;
-            if (sound is not null) host.Invoke(() => sound.Feed(audio));
+            if (sound is not null) host.Invoke(() => sound.Feed(audio, host.Clock.UnscaledDeltaTime));
             Raylib.BeginDrawing();
             host.Invoke(() => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.EndDrawing();

@@ -23,9 +23,11 @@ public sealed class GameWindow
 
     public GameWindow(DesktopOptions options) { this.options = options; }
 
-    /// <summary>Whether a window can be opened at all: without a display GLFW fails inside native code and takes the process down.</summary>
-    public static bool HasDisplay(Func<string, string?> environment) =>
-        !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Whether a window can be opened at all: without a display GLFW fails inside native code and takes the process
+    /// down. The window library speaks X11 only, so a Wayland session needs its X server (XWayland) to set DISPLAY.
+    /// </summary>
+    public static bool HasDisplay(Func<string, string?> environment) => !string.IsNullOrEmpty(environment("DISPLAY"));
 
     /// <summary>Runs until the window closes, Ctrl+C, or the frame limit; returns the process exit code.</summary>
     public int Run(GameHost host)

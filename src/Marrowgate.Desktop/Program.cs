@@ -35,8 +35,8 @@ public static class Program
         }
         if (!GameWindow.HasDisplay(Environment.GetEnvironmentVariable))
         {
-            Console.Error.WriteLine("Marrowgate needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set. " +
-                "Start it from a desktop session (or under xvfb-run for a test run).");
+            Console.Error.WriteLine("Marrowgate needs an X display and DISPLAY is not set. Start it from a desktop " +
+                "session (under Wayland with XWayland), or under xvfb-run for a test run.");
             return 3;
         }
 

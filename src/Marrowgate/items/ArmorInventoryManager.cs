@@ -70,8 +70,6 @@ public sealed partial class ArmorInventoryManager : Component
         allArmorTypes = catalog.Settings.ArmorTypeCurrencies;
         defaultArmor = catalog.Settings.DefaultArmor;
         Load();
-        Player.GameLinks.ArmorStat = (stat, value) => Instance?.GetStatFromType((ArmorStat.Stat)stat, value) ?? value;
-        Player.GameLinks.PremiumPerkLevel = perk => Instance?.GetPremiumStatLevel((PremiumArmorStat.Stat)perk) ?? 0;
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);

@@ -56,7 +56,7 @@ public class ArmorInventoryTests : ItemsFixture
         Assert.Equal([ArmorStat.Stat.Health], m.GetAllStatsEquipped());
         Assert.Equal(1.0, m.GetStatFromType(ArmorStat.Stat.RunSpeed, 1), 6);
         // The player's formulas reach the same answer through their link.
-        Assert.Equal(109.2, Player.GameLinks.ArmorStat((int)ArmorStat.Stat.Health, 100), 4);
+        Assert.Equal(109.2, Marrowgate.Player.GameLinks.ArmorStat((int)ArmorStat.Stat.Health, 100), 4);
     }
 
     [Fact]

@@ -58,8 +58,8 @@ public static class SurvivorTemplate
         targeting.targetingRadiusController = range.Transform;
 
         var marker = new GameObject("Target Marker", root.Transform);
-        var on = Disc("Locked", marker.Transform, new Color(0.95f, 0.25f, 0.2f), 1.5f);
-        var off = Disc("Searching", marker.Transform, new Color(0.75f, 0.75f, 0.75f), 1.2f);
+        var on = Disc("Locked", marker.Transform, new Color(0.95f, 0.25f, 0.2f), 1.9f);
+        var off = Disc("Searching", marker.Transform, new Color(0.75f, 0.75f, 0.75f), 1.6f);
         targeting.targeter = marker.Transform;
         targeting.targeterOn = on;
         targeting.targeterOff = off;

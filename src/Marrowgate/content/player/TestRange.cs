@@ -16,7 +16,7 @@ namespace Marrowgate.Content;
 public sealed class TestRange : Component
 {
     public const string SceneName = "TestRange";
-    public const int WeaponLevel = 6;
+    public const int WeaponLevel = 1;
 
     static readonly Color Floor = new(0.3f, 0.31f, 0.27f);
     static readonly Color Wall = new(0.47f, 0.44f, 0.4f);
@@ -112,7 +112,7 @@ public sealed class TestRange : Component
         var template = GameObject.CreateTemplate("Target Dummy");
         template.Layer = CombatPhysics.EnemyLayer;
         var health = template.AddComponent<TargetDummyHealth>();
-        health.startingHealth = 600;
+        health.startingHealth = 5000;
         var dummy = template.AddComponent<TargetDummy>();
         var body = template.AddComponent<Rigidbody>();
         body.IsKinematic = true;

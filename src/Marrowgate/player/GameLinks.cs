@@ -56,7 +56,14 @@ public static class GameLinks
     public static Func<string, Vector3, GameObject?> SpawnFromPool = (_, _) => null;
 
     /// <summary>The window's size in pixels, for what is on screen.</summary>
-    public static Func<Vector2> ScreenSize = () => new Vector2(1080f, 1920f);
+    public static Func<Vector2> ScreenSize = DefaultScreenSize;
+
+    /// <summary>The window as the host last reported it; the reference resolution before it reports one.</summary>
+    static Vector2 DefaultScreenSize()
+    {
+        var size = Engine.Loop.GameHost.CurrentOrNull?.FindSystem<Engine.Input.InputSystem>()?.ScreenSize ?? Vector2.Zero;
+        return size.X > 0 && size.Y > 0 ? size : new Vector2(1080f, 1920f);
+    }
 
     static ILevelFlow? DefaultLevel() => GameManager.Instance is { } manager ? new GameManagerFlow(manager) : null;
 
@@ -82,7 +89,7 @@ public static class GameLinks
         Enemies = DefaultEnemies;
         CameraShot = () => { };
         SpawnFromPool = (_, _) => null;
-        ScreenSize = () => new Vector2(1080f, 1920f);
+        ScreenSize = DefaultScreenSize;
         WeaponTables.Reset();
         CombatPhysics.Reset();
     }

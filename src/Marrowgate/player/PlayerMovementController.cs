@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
+using Marrowgate.Managers;
 
 namespace Marrowgate.Player;
 
@@ -125,7 +126,16 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         animationController = hub?.PlayerAnimationController;
         healthController = hub?.PlayerHealthController;
         weaponManagementController = hub?.PlayerWeaponManagementController;
-        if (cameraTargetTransform is not null) cameraTargetTransform.SetParent(null);
+        if (cameraTargetTransform is not null)
+        {
+            cameraTargetTransform.SetParent(null);
+            cameraTargetTransform.Position = Transform.Position;
+            if (CameraControl.Instance is { } follow)
+            {
+                follow.Target = cameraTargetTransform;
+                follow.SnapToTarget();
+            }
+        }
         if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStats.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
         speedSet = true;
         SetEquippedDash(GameLinks.EquippedDash());

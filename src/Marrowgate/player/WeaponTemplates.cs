@@ -57,7 +57,7 @@ public static class WeaponTemplates
         gun.firingTransform = muzzle.Transform;
         gun.projectilePrefab = Projectile(string.IsNullOrEmpty(data.Projectile) ? "Bullet" : data.Projectile, data.BulletSpeed);
         gun.muzzleParticle = MuzzleFlash();
-        gun.casingString = "";
+        gun.casingString = "Casing";
         return root;
     }
 

@@ -52,14 +52,15 @@ public static class SurvivorTemplate
         volume.IsTrigger = true;
         var ring = new GameObject("Range Ring", range.Transform).AddComponent<ShapeRenderer>();
         ring.Shape = PrimitiveShape.Cylinder;
-        ring.Size = new Vector3(2f, 0.004f, 2f);
-        ring.Offset = new Vector3(0, 0.02f, 0);
+        // The volume is scaled to the weapon's range on every axis, so the disc is kept thin and low in its own units.
+        ring.Size = new Vector3(2f, 0.0004f, 2f);
+        ring.Offset = new Vector3(0, 0.0015f, 0);
         ring.Color = new Color(0.28f, 0.3f, 0.27f);
         targeting.targetingRadiusController = range.Transform;
 
         var marker = new GameObject("Target Marker", root.Transform);
-        var on = Disc("Locked", marker.Transform, new Color(0.95f, 0.25f, 0.2f), 1.9f);
-        var off = Disc("Searching", marker.Transform, new Color(0.75f, 0.75f, 0.75f), 1.6f);
+        var on = Disc("Locked", marker.Transform, new Color(0.9f, 0.22f, 0.18f), 1.4f);
+        var off = Disc("Searching", marker.Transform, new Color(0.7f, 0.7f, 0.7f), 1.2f);
         targeting.targeter = marker.Transform;
         targeting.targeterOn = on;
         targeting.targeterOff = off;

@@ -25,6 +25,8 @@ public sealed class TestRange : Component
     readonly TestRangeFlow flow = new();
     Func<ILevelFlow?>? previousLevel;
     Func<IWeaponLoadoutSource?>? previousLoadout;
+    Func<string, Vector3, GameObject?>? previousPool;
+    CasingPool? casings;
     IWeaponLoadoutSource? loadout;
     ScreenText? weaponLine;
     ScreenText? hint;
@@ -73,12 +75,18 @@ public sealed class TestRange : Component
         previousLoadout = GameLinks.Loadout;
         GameLinks.Level = () => flow;
         GameLinks.Loadout = () => loadout;
+        previousPool = GameLinks.SpawnFromPool;
+        casings = new CasingPool();
+        GameLinks.SpawnFromPool = casings.Spawn;
+        Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
+        Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
     }
 
     protected override void OnDestroy()
     {
         if (previousLevel is not null) GameLinks.Level = previousLevel;
         if (previousLoadout is not null) GameLinks.Loadout = previousLoadout;
+        if (previousPool is not null) GameLinks.SpawnFromPool = previousPool;
     }
 
     protected override void Update()

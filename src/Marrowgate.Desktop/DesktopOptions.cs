@@ -6,10 +6,12 @@ namespace Marrowgate.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Marrowgate.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE] [--width PX] [--height PX]";
+        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX]";
 
     /// <summary>Overrides the save folder.</summary>
     public string? DataDir { get; init; }
+    /// <summary>Start in this scene instead of the boot scene (checks of one scene).</summary>
+    public string? Scene { get; init; }
     /// <summary>Quit after this many frames (smoke runs).</summary>
     public int? Frames { get; init; }
     /// <summary>Write the last frame to this PNG file.</summary>
@@ -31,7 +33,7 @@ public sealed record DesktopOptions
                 options = options with { ShowHelp = true };
                 continue;
             }
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--width" or "--height"))
+            if (name is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--width" or "--height"))
             {
                 error = $"Unknown option '{name}'.";
                 return null;
@@ -45,6 +47,7 @@ public sealed record DesktopOptions
             switch (name)
             {
                 case "--data-dir": options = options with { DataDir = value }; break;
+                case "--scene": options = options with { Scene = value }; break;
                 case "--screenshot": options = options with { Screenshot = value }; break;
                 default:
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)

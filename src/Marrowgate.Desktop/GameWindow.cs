@@ -1,6 +1,8 @@
+using Marrowgate.Desktop.Audio;
 using Marrowgate.Desktop.Input;
 using Marrowgate.Desktop.Rendering;
 using Marrowgate.Desktop.Rendering.Interface;
+using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
@@ -44,6 +46,7 @@ public sealed class GameWindow
         var exitCode = 0;
         try
         {
+            using var sound = DesktopAudioOutput.Open();
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
             renderer.Add(new WorldPass());
@@ -53,7 +56,7 @@ public sealed class GameWindow
             var ui = host.GetSystem<UISystem>();
             input.Source = new DesktopInputSource();
             ui.TextMeasurer = new FontTextMeasurer(fonts);
-            try { exitCode = Loop(host, renderer); }
+            try { exitCode = Loop(host, renderer, sound); }
             finally
             {
                 // Quit callbacks still see the window's fonts; nothing reads the window once it is gone.
@@ -70,8 +73,9 @@ public sealed class GameWindow
         return exitCode;
     }
 
-    int Loop(GameHost host, Renderer renderer)
+    int Loop(GameHost host, Renderer renderer, DesktopAudioOutput? sound)
     {
+        var audio = host.GetSystem<AudioSystem>();
         bool focused = Raylib.IsWindowFocused();
         var frames = 0;
         while (!interrupted && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
@@ -84,6 +88,7 @@ public sealed class GameWindow
             }
             host.Step(Raylib.GetFrameTime());
             frames++;
+            if (sound is not null) host.Invoke(() => sound.Feed(audio));
             Raylib.BeginDrawing();
             host.Invoke(() => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.EndDrawing();

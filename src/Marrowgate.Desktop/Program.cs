@@ -1,3 +1,4 @@
+using Marrowgate.Content;
 using Marrowgate.Managers;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
@@ -51,9 +52,30 @@ public static class Program
             host.Logs.AddSink(fileLog);
             host.Invoke(() => Log.Info($"Saves and the log are kept in {folder}."));
             using var analytics = Analytics.UseSaveFolder(folder);
-            MarrowgateGame.Boot(host);
+            if (!Start(host, options.Scene)) return 2;
             return new GameWindow(options).Run(host);
         }
+    }
+
+    /// <summary>Installs the game and loads the boot scene, or the scene the command line names.</summary>
+    static bool Start(GameHost host, string? scene)
+    {
+        if (scene is null)
+        {
+            MarrowgateGame.Boot(host);
+            return true;
+        }
+        var started = false;
+        host.Invoke(() =>
+        {
+            MarrowgateGame.Install(host);
+            host.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            if (!host.Scenes.IsRegistered(scene)) return;
+            host.Scenes.LoadNow(scene);
+            started = true;
+        });
+        if (!started) Console.Error.WriteLine($"Marrowgate has no scene named '{scene}'.");
+        return started;
     }
 
     /// <summary>

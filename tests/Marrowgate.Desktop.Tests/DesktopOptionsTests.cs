@@ -6,10 +6,10 @@ public class DesktopOptionsTests
     public void ReadsEveryOption()
     {
         var options = DesktopOptions.Parse(
-            ["--data-dir", "/tmp/saves", "--frames", "60", "--screenshot", "out/shot.png", "--width", "540", "--height", "960"], out var error);
+            ["--data-dir", "/tmp/saves", "--scene", "Demo", "--frames", "60", "--screenshot", "out/shot.png", "--width", "540", "--height", "960"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { DataDir = "/tmp/saves", Frames = 60, Screenshot = "out/shot.png", Width = 540, Height = 960 }, options);
+        Assert.Equal(new DesktopOptions { DataDir = "/tmp/saves", Scene = "Demo", Frames = 60, Screenshot = "out/shot.png", Width = 540, Height = 960 }, options);
     }
 
     [Fact]
@@ -24,6 +24,7 @@ public class DesktopOptionsTests
     [InlineData("--width|-5", "Option '--width' needs a positive whole number, not '-5'.")]
     [InlineData("--height|99999999999", "Option '--height' needs a positive whole number, not '99999999999'.")]
     [InlineData("--data-dir", "Option '--data-dir' needs a value.")]
+    [InlineData("--scene|", "Option '--scene' needs a value.")]
     public void RejectsWhatItCannotUse(string joined, string expected)
     {
         Assert.Null(DesktopOptions.Parse(joined.Split('|'), out var error));

@@ -16,7 +16,7 @@ public abstract class Collider : Component
     bool isTrigger;
     float friction = 0.6f, bounciness;
 
-    internal readonly int Id = Interlocked.Increment(ref nextId);
+    internal int Id = Interlocked.Increment(ref nextId);
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal readonly List<RigidBodyShape> Shapes = new();
@@ -42,10 +42,10 @@ public abstract class Collider : Component
     public float Bounciness { get => bounciness; set { bounciness = Math.Clamp(value, 0f, 1f); ShapeChanged(); } }
 
     /// <summary>The body this collider moves with; null for fixed level geometry.</summary>
-    public Rigidbody? AttachedRigidbody => Body?.Component;
+    public Rigidbody? AttachedRigidbody => Awoken ? Body?.Component : null;
 
     /// <summary>Registered with a physics world (enabled on an active object).</summary>
-    public bool IsInWorld => World is not null && Body is not null;
+    public bool IsInWorld => Awoken && World is not null && Body is not null;
 
     /// <summary>World-space axis-aligned bounds, from the current transform.</summary>
     public Bounds Bounds
@@ -70,7 +70,7 @@ public abstract class Collider : Component
     public Vector3 ClosestPoint(Vector3 position)
     {
         if (!J.Finite(position)) { Log.Error(PhysicsErrors.BadPoint); return position; }
-        if (World is { } w) return w.ClosestPoint(this, position);
+        if (IsInWorld) return World!.ClosestPoint(this, position);
         return Bounds.ClosestPoint(position);
     }
 
@@ -85,7 +85,17 @@ public abstract class Collider : Component
     /// <summary>Fixed geometry only (meshes); never moves with a body.</summary>
     internal virtual bool StaticOnly => false;
 
-    protected internal override void Awake() => Hook();
+    protected internal override void Awake()
+    {
+        // A copy made from a template or a live object starts with none of the original's simulation state.
+        Id = Interlocked.Increment(ref nextId);
+        World = null;
+        Body = null;
+        Shapes.Clear();
+        PoseQueued = false;
+        hooked = false;
+        Hook();
+    }
 
     void Hook()
     {
@@ -129,7 +139,8 @@ public abstract class Collider : Component
     /// <summary>A shape setting changed: rebuild at once so queries see it.</summary>
     protected void ShapeChanged()
     {
-        if (World is not null && Body is not null) World.RebuildShapes(Body);
+        // A copy that has not woken yet still holds its original's references; it builds its own shapes when enabled.
+        if (Awoken && World is not null && Body is not null) World.RebuildShapes(Body);
     }
 
     internal static void PlaceShape(Collider owner, RigidBodyShape shape, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)

@@ -23,6 +23,13 @@ public abstract class Joint : Component
     /// <summary>The joint holds its bodies in the simulation.</summary>
     public bool IsConnected => constraints.Count > 0;
 
+    protected internal override void Awake()
+    {
+        constraints.Clear();
+        world = null;
+        stale = true;
+    }
+
     protected internal override void OnEnable()
     {
         if (GameObject.Scene is not { } scene) return;
@@ -52,9 +59,9 @@ public abstract class Joint : Component
     {
         if (!stale) return;
         var own = GetComponent<Rigidbody>();
-        if (own?.Body is not { } b1 || own.World != w) return;
+        if (own is not { Awoken: true, Body: { } b1 } || own.World != w) return;
         var other = connected;
-        if (other is not null && (other.Body is null || other.World != w)) return;
+        if (other is not null && (!other.Awoken || other.Body is null || other.World != w)) return;
         if (other == own) { Log.ErrorOnce($"joint-self-{GetHashCode()}", $"{this}: a joint cannot connect a body to itself."); stale = false; return; }
         var j2 = other?.Body!.J ?? w.Raw.NullBody;
         Build(w.Raw, b1.J, j2, Transform.TransformPoint(anchor), constraints);

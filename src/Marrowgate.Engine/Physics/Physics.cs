@@ -143,7 +143,14 @@ public static class Physics
     /// Casts many rays together, spread over worker threads, and writes result i for command i (a miss is the default hit).
     /// A command with bad input is logged and misses. Results never depend on how the work was split.
     /// </summary>
-    public static void RaycastBatch(IReadOnlyList<RaycastCommand> commands, RaycastHit[] results, int minCommandsPerJob = 32)
+    public static void RaycastBatch(IReadOnlyList<RaycastCommand> commands, RaycastHit[] results, int minCommandsPerJob = 32) =>
+        ScheduleRaycastBatch(commands, results, minCommandsPerJob).Complete();
+
+    /// <summary>
+    /// Starts a batch of rays on worker threads and returns at once; <see cref="RaycastBatchJob.Complete"/> waits for it.
+    /// Until then the caller must not change bodies or colliders, nor read <paramref name="results"/>.
+    /// </summary>
+    public static RaycastBatchJob ScheduleRaycastBatch(IReadOnlyList<RaycastCommand> commands, RaycastHit[] results, int minCommandsPerJob = 32)
     {
         ArgumentNullException.ThrowIfNull(commands);
         ArgumentNullException.ThrowIfNull(results);
@@ -175,7 +182,24 @@ public static class Physics
             }
         }
 
-        if (jobs <= 1) { if (jobs == 1) Job(0); return; }
-        Parallel.For(0, jobs, Job);
+        if (jobs <= 1)
+        {
+            if (jobs == 1) Job(0);
+            return new RaycastBatchJob(null);
+        }
+        return new RaycastBatchJob(Task.Run(() => Parallel.For(0, jobs, Job)));
     }
+}
+
+/// <summary>A batch of rays running on worker threads.</summary>
+public readonly struct RaycastBatchJob
+{
+    readonly Task? task;
+
+    internal RaycastBatchJob(Task? task) { this.task = task; }
+
+    public bool IsCompleted => task is null || task.IsCompleted;
+
+    /// <summary>Waits until every result is written.</summary>
+    public void Complete() => task?.GetAwaiter().GetResult();
 }

@@ -10,6 +10,7 @@ namespace Marrowgate.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<PhysicsWorld> worlds = new();
+    readonly List<PhysicsWorld> live = new();
     readonly uint[] collides = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -32,6 +33,9 @@ public sealed class PhysicsSystem : EngineSystem
     /// Batched raycasts use workers either way; their results do not depend on it.
     /// </summary>
     public bool UseWorkerThreads { get; set; }
+
+    /// <summary>Solver passes per fixed step for new worlds; two keep joints and stacks firm at a 0.02 s step.</summary>
+    public int Substeps { get; set; } = 2;
 
     /// <summary>Whether queries report trigger colliders when they do not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -85,7 +89,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     public override void FixedStep(float dt)
     {
-        var live = LiveWorlds().ToArray();
+        live.Clear();
+        foreach (var w in worlds)
+            if (!w.IsDisposed && w.Scene.IsLoaded) live.Add(w);
         foreach (var w in live) w.Simulate(dt, UseWorkerThreads);
         foreach (var w in live) w.GatherContacts();
         foreach (var w in live) w.DispatchContacts();

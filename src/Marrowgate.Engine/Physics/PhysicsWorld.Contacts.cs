@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
                     if (proxy is not IOwnedShape { Owner: var o } || proxy is not RigidBodyShape os) continue;
                     if (o == t || o.Body is not { } ob || ob == tb) continue;
                     if (tb.IsFixed && ob.IsFixed) continue;
+                    if (!tb.DetectsCollisions || !ob.DetectsCollisions) continue;
                     if (!System.LayersCollide(t.LayerValue, o.LayerValue)) continue;
                     var key = PairKey(t, o);
                     if (nextTriggerPairs.ContainsKey(key)) continue;
@@ -117,9 +118,7 @@ public sealed partial class PhysicsWorld
             if (!b1.J.Handle.Equals(cd.Body1)) { (c1, c2) = (c2, c1); (b1, b2) = (b2, b1); }
             var key = PairKey(c1, c2);
             if (nextContactPairs.ContainsKey(key)) continue;
-            var wanted = HasHandler<ICollisionEnterHandler>(c1) || HasHandler<ICollisionEnterHandler>(c2) ||
-                         HasHandler<ICollisionStayHandler>(c1) || HasHandler<ICollisionStayHandler>(c2) ||
-                         HasHandler<ICollisionExitHandler>(c1) || HasHandler<ICollisionExitHandler>(c2);
+            var wanted = HasCollisionHandler(c1) || HasCollisionHandler(c2);
             var pair = new ContactPair { A = c1, B = c2, Points = [], Wanted = wanted };
             if (wanted)
             {
@@ -165,12 +164,18 @@ public sealed partial class PhysicsWorld
         pending.Add(new PendingEvent(kind, receiver, other, collision));
     }
 
-    static bool HasHandler<T>(Collider c) where T : class
+    static bool HasCollisionHandler(Collider c)
     {
-        foreach (var comp in c.GameObject.Components) if (comp is T) return true;
+        if (HasCollisionHandler(c.GameObject)) return true;
         var rb = c.AttachedRigidbody;
-        if (rb is not null && rb.GameObject != c.GameObject)
-            foreach (var comp in rb.GameObject.Components) if (comp is T) return true;
+        return rb is not null && rb.GameObject != c.GameObject && HasCollisionHandler(rb.GameObject);
+    }
+
+    static bool HasCollisionHandler(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) return true;
         return false;
     }
 

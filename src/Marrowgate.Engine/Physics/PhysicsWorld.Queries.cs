@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
         public bool HitTriggers;
         public PhysicsBody? IgnoreBody;
         public Collider? IgnoreCollider;
+        /// <summary>Only fixed level geometry (colliders without a body), for baking navigation.</summary>
+        public bool FixedOnly;
         public readonly DynamicTree.RayCastFilterPre RayPre;
         public readonly DynamicTree.RayCastFilterPost RayPost;
         public readonly DynamicTree.SweepCastFilterPre SweepPre;
@@ -37,13 +39,14 @@ public sealed partial class PhysicsWorld
             f.HitTriggers = hitTriggers;
             f.IgnoreBody = ignoreBody?.Body;
             f.IgnoreCollider = ignoreCollider;
+            f.FixedOnly = false;
             return f;
         }
 
         public bool Accept(IDynamicTreeProxy proxy) => proxy is IOwnedShape { Owner: var o } && Accepts(o);
 
         public bool Accepts(Collider o) =>
-            (Mask & (1 << o.LayerValue)) != 0 && (HitTriggers || !o.IsTrigger) && o.Body is { } b && b != IgnoreBody && o != IgnoreCollider;
+            (Mask & (1 << o.LayerValue)) != 0 && (HitTriggers || !o.IsTrigger) && o.Body is { } b && b != IgnoreBody && o != IgnoreCollider && (!FixedOnly || b.IsFixed);
     }
 
     static float Limit(float maxDistance) =>
@@ -77,6 +80,22 @@ public sealed partial class PhysicsWorld
             var h = new RaycastHit { Point = origin + unitDirection * lambda, Normal = J.V(normal), Distance = lambda, Collider = owner };
             if (seen.TryGetValue(owner, out var at)) { if (into[at].Distance > lambda) into[at] = h; }
             else { seen[owner] = into.Count; into.Add(h); }
+        }
+    }
+
+    /// <summary>Every shape crossing the ray (not one hit per collider), unsorted. Used to read level geometry column by column.</summary>
+    internal void RaycastShapes(Vector3 origin, Vector3 unitDirection, float maxDistance, QueryFilter f, List<RaycastHit> into, List<IDynamicTreeProxy> scratch)
+    {
+        if (disposed) return;
+        var o = J.V(origin);
+        var d = J.V(unitDirection);
+        scratch.Clear();
+        world.DynamicTree.Query(scratch, in o, in d);
+        foreach (var proxy in scratch)
+        {
+            if (!f.Accept(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(in o, in d, out var normal, out var lambda) || lambda <= 0f || lambda > maxDistance) continue;
+            into.Add(new RaycastHit { Point = origin + unitDirection * lambda, Normal = J.V(normal), Distance = lambda, Collider = ((IOwnedShape)proxy).Owner });
         }
     }
 

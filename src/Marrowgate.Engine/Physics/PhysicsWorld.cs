@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> triggers = new();
     readonly List<object> poseQueue = new();
     readonly List<Rigidbody> moved = new();
+    readonly List<Rigidbody> nested = new();
+    readonly List<Collider> colliders = new();
     readonly List<Joint> joints = new();
     bool disposed;
 
@@ -35,6 +37,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world = new World();
         world.Gravity = J.V(system.Gravity);
         world.BroadPhaseFilter = new LayerFilter(system);
+        world.SubstepCount = system.Substeps;
         system.Register(this);
     }
 
@@ -70,7 +73,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyMass(body);
         // Colliders below that were fixed geometry, or belonged to a body further up, now move with this one.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
-            if (c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
+            if (c.Awoken && c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
         foreach (var joint in joints) joint.Invalidate();
     }
 
@@ -112,11 +115,13 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.Body = body;
         body.Colliders.Add(c);
+        if (!colliders.Contains(c)) colliders.Add(c);
         RebuildShapes(body);
     }
 
     internal void RemoveCollider(Collider c)
     {
+        colliders.Remove(c);
         if (c.Body is null) { c.World = null; return; }
         DetachCollider(c);
         c.World = null;
@@ -144,8 +149,11 @@ public sealed partial class PhysicsWorld : IDisposable
     Rigidbody? FindOwner(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody { Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Awoken: true, Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
+        }
         return null;
     }
 
@@ -165,7 +173,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var placement = c.Transform.LocalToWorld * toBody;
             c.BuiltPlacement = placement;
             try { c.BuildShapes(placement, c.Shapes); }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            catch (Exception e)
             {
                 Log.Error($"Physics: the shape of {c} could not be built: {e.Message}");
                 c.Shapes.Clear();
@@ -329,6 +337,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 j.AngularVelocity = axis.LengthSquared() > 1e-12f ? J.V(Vector3.Normalize(axis) * (angle / dt)) : JVector.Zero;
             }
             j.SetActivationState(true);
+            rb.MovedThisStep = true;
             moved.Add(rb);
         }
 
@@ -344,23 +353,44 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.HasMove = rb.HasTurn = false;
         }
 
+        // Parents before children, so a child body's world pose is not moved again by its parent's write.
+        nested.Clear();
         WritingPoses = true;
         try
         {
             foreach (var rb in bodies)
             {
-                if (rb.Body is not { } body) continue;
-                var j = body.J;
-                if (!j.IsActive) continue;
-                var pos = J.V(j.Position);
-                var rot = J.Q(j.Orientation);
-                rb.CurrentPosition = pos;
-                rb.CurrentRotation = rot;
-                if (rb.IsKinematic && !moved.Contains(rb)) continue;
-                rb.Transform.SetPositionAndRotation(pos, rot);
+                if (rb.Transform.Parent is not null) { nested.Add(rb); continue; }
+                WriteBack(rb);
+            }
+            if (nested.Count > 0)
+            {
+                nested.Sort((a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+                foreach (var rb in nested) WriteBack(rb);
             }
         }
         finally { WritingPoses = false; }
+        foreach (var rb in moved) rb.MovedThisStep = false;
+    }
+
+    static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    static void WriteBack(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var j = body.J;
+        if (!j.IsActive) return;
+        var pos = J.V(j.Position);
+        var rot = J.Q(j.Orientation);
+        rb.CurrentPosition = pos;
+        rb.CurrentRotation = rot;
+        if (rb.IsKinematic && !rb.MovedThisStep) return;
+        rb.Transform.SetPositionAndRotation(pos, rot);
     }
 
     /// <summary>Shows interpolated bodies between their last two fixed-step poses.</summary>
@@ -388,16 +418,44 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed) return;
         foreach (var joint in joints.ToArray()) joint.Invalidate();
         disposed = true;
-        foreach (var rb in bodies.ToArray()) { if (rb.Body is { } b) b.Removed = true; rb.Body = null; rb.World = null; }
-        foreach (var c in triggers.ToArray()) { c.Body = null; c.World = null; }
+        var movedAway = new List<Component>();
+        foreach (var rb in bodies.ToArray())
+        {
+            if (rb.Body is { } b) b.Removed = true;
+            rb.Body = null;
+            rb.World = null;
+            rb.PoseQueued = false;
+            if (Survives(rb)) movedAway.Add(rb);
+        }
+        foreach (var c in colliders.ToArray())
+        {
+            c.Body = null;
+            c.World = null;
+            c.PoseQueued = false;
+            c.Shapes.Clear();
+            if (Survives(c)) movedAway.Add(c);
+        }
         bodies.Clear();
+        colliders.Clear();
         triggers.Clear();
         poseQueue.Clear();
         triggerPairs.Clear();
         contactPairs.Clear();
+        shapeOwners.Clear();
         System.Unregister(this);
         world.Dispose();
+        // Objects moved to another scene (kept across scene changes) go on in that scene's world.
+        foreach (var comp in movedAway)
+        {
+            if (comp.GameObject.Scene is not { } scene) continue;
+            var next = For(scene);
+            if (comp is Rigidbody rb) next.AddBody(rb);
+        }
+        foreach (var comp in movedAway)
+            if (comp is Collider c && comp.GameObject.Scene is { } scene) For(scene).AddCollider(c);
     }
+
+    bool Survives(Component c) => c.IsAlive && c.IsActiveAndEnabled && c.GameObject.Scene is { IsValid: true } s && s != Scene;
 
     /// <summary>Pairs of solid shapes collide when their layers do, neither is a trigger and both bodies detect collisions.</summary>
     sealed class LayerFilter(PhysicsSystem system) : IBroadPhaseFilter

@@ -23,13 +23,15 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal bool PoseQueued;
-    internal bool HasMove, HasTurn;
+    internal bool HasMove, HasTurn, MovedThisStep;
     internal Vector3 MoveTarget;
     internal Quaternion TurnTarget = Quaternion.Identity;
     internal Vector3 PreviousPosition, CurrentPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
 
-    Jitter2.Dynamics.RigidBody? Live => Body?.J;
+    // A copy that has not woken yet still holds its original's references: it has no body of its own.
+    Jitter2.Dynamics.RigidBody? Live => Awoken ? Body?.J : null;
+    PhysicsWorld? LiveWorld => Awoken ? World : null;
 
     public float Mass
     {
@@ -38,7 +40,7 @@ public sealed class Rigidbody : Component
         {
             if (!float.IsFinite(value) || value <= 0) { Log.Error(PhysicsErrors.BadMass); return; }
             mass = value;
-            if (Body is not null) World!.ApplyMass(Body);
+            if (Live is not null) World!.ApplyMass(Body!);
         }
     }
 
@@ -128,8 +130,8 @@ public sealed class Rigidbody : Component
             if (!PhysicsErrors.CheckPoint(value)) return;
             if (Live is { } j) { j.Position = J.V(value); Wake(j); }
             CurrentPosition = PreviousPosition = value;
-            World?.WritePose(this, value, Rotation);
-            if (World is null) Transform.Position = value;
+            if (LiveWorld is { } w) w.WritePose(this, value, Rotation);
+            else Transform.Position = value;
         }
     }
 
@@ -142,8 +144,8 @@ public sealed class Rigidbody : Component
             value = Quaternion.Normalize(value);
             if (Live is { } j) { j.Orientation = J.Q(value); Wake(j); }
             CurrentRotation = PreviousRotation = value;
-            World?.WritePose(this, Position, value);
-            if (World is null) Transform.Rotation = value;
+            if (LiveWorld is { } w) w.WritePose(this, Position, value);
+            else Transform.Rotation = value;
         }
     }
 
@@ -155,7 +157,7 @@ public sealed class Rigidbody : Component
     public void Sleep() { if (Live is { } j) j.SetActivationState(false); }
 
     /// <summary>Pose between the last two fixed steps for drawing; the simulation pose without interpolation.</summary>
-    public Vector3 InterpolatedPosition => Interpolation == RigidbodyInterpolation.Interpolate && World is { } w
+    public Vector3 InterpolatedPosition => Interpolation == RigidbodyInterpolation.Interpolate && LiveWorld is { } w
         ? Vector3.Lerp(PreviousPosition, CurrentPosition, w.System.InterpolationFraction) : Position;
 
     /// <summary>
@@ -289,7 +291,15 @@ public sealed class Rigidbody : Component
         j.Damping = (Factor(drag, dt), Factor(angularDrag, dt));
     }
 
-    protected internal override void Awake() => Hook();
+    protected internal override void Awake()
+    {
+        // A copy made from a template or a live object starts with none of the original's simulation state.
+        World = null;
+        Body = null;
+        PoseQueued = HasMove = HasTurn = MovedThisStep = false;
+        hooked = false;
+        Hook();
+    }
 
     void Hook()
     {

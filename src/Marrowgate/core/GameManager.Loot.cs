@@ -17,7 +17,7 @@ public sealed partial class GameManager
     /// On the last sub-level of a level: scales loot values so the level's loot and cash together are worth its
     /// target value. Elsewhere the multiplier keeps its value.
     /// </summary>
-    void ComputeLootValueMultiplier()
+    internal void ComputeLootValueMultiplier()
     {
         int index, scenes;
         if (GameWorldManager.BonusLevelCurrent is { } bonus)

@@ -17,8 +17,5 @@ public static class GameWiring
         UICanvasManager.HubVisit = () => SewerBuilderWorldManager.Instance is { } hub ? (true, hub.DidShowRateMe) : (false, false);
 
         ItemLinks.IsLevelRunning = () => GameManager.Instance is not null;
-
-        Player.GameLinks.HardModeEnabled = () => GameWorldManager.CurrentHardMode;
-        Player.GameLinks.PointerOverInterface = global::MiscUtility.IsPointerOverUIObject;
     }
 }

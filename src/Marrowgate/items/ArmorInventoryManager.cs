@@ -23,6 +23,7 @@ public sealed partial class ArmorInventoryManager : Component
     public const string NotFoundError = "Tried to get an armor with ID {0} but was not found!";
     public const string NoCurrencyError = "Tried to get a currency for type {0} but it didn't exist!";
     public const string TopRarityMergeError = "Tried to merge armor of the highest rarity; it cannot be merged further.";
+    public const string MergeFailedError = "Tried to merge armor but it didn't work!";
     const char Bar = '|';
 
     /// <summary>The highest upgrade level a merge result may get: one below the Eternal ceiling.</summary>
@@ -265,7 +266,11 @@ public sealed partial class ArmorInventoryManager : Component
             Log.Error(TopRarityMergeError);
             return false;
         }
-        if (allArmor.Distinct().Count() != allArmor.Count || allArmor.Any(a => !allArmorSaves.Contains(a))) return false;
+        if (allArmor.Distinct().Count() != allArmor.Count || allArmor.Any(a => !allArmorSaves.Contains(a)))
+        {
+            Log.Error(MergeFailedError);
+            return false;
+        }
         if (GetArmorFromID(allArmor[0].ArmorID) is not { } definition) return false;
 
         var rarity = allArmor[0].EvolutionLevel;

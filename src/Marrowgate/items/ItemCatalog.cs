@@ -84,16 +84,16 @@ public sealed class ItemCatalog
         IEnumerable<(string, string)> Of(string name) => byFile.TryGetValue(name, out var list) ? list.Select(j => (name, j)) : [];
 
         // Kinds that others refer to are read first so references can be checked.
-        catalog.Read(Of(LootFile), catalog.Loot, l => l.ID, null);
+        catalog.Read(Of(LootFile), catalog.Loot, l => l.ID, l => Rarity(l.Rarity));
         catalog.Read(Of(CurrenciesFile), catalog.Currencies, c => c.ID, catalog.ResolveCurrency);
-        catalog.Read(Of(CharmsFile), catalog.Charms, c => c.ID, null);
-        catalog.Read(Of(WeaponsFile), catalog.Weapons, w => w.ID, null);
+        catalog.Read(Of(CharmsFile), catalog.Charms, c => c.ID, c => Rarity(c.Rarity));
+        catalog.Read(Of(WeaponsFile), catalog.Weapons, w => w.ID, ValidateWeapon);
         catalog.Read(Of(ArmorFile), catalog.Armor, a => a.ID, ValidateArmor);
         catalog.Read(Of(SkinsFile), catalog.Skins, s => s.ID, null);
         catalog.Read(Of(DashesFile), catalog.Dashes, d => d.ID, catalog.ResolveDash);
         catalog.Read(Of(PowerupsFile), catalog.Powerups, p => p.ID, null);
         catalog.Read(Of(QuestsFile), catalog.Quests, q => q.ID, catalog.ResolveQuest);
-        catalog.Read(Of(GiftsFile), catalog.Gifts, g => g.ID, null);
+        catalog.Read(Of(GiftsFile), catalog.Gifts, g => g.ID, g => Rarity(g.Rarity));
         foreach (var (file, json) in Of(InventoryFile)) catalog.ReadSettings(file, json);
         return catalog;
     }
@@ -154,8 +154,28 @@ public sealed class ItemCatalog
         return currency.LootOverride is null ? $"names the unknown loot item {currency.LootOverrideID}" : null;
     }
 
-    static string? ValidateArmor(ScriptableArmor armor) =>
-        Enum.IsDefined(armor.ThisArmorType) ? null : $"has the unknown armour type {(int)armor.ThisArmorType}";
+    /// <summary>The controller kinds a weapon template can carry.</summary>
+    public static readonly IReadOnlyList<string> WeaponKinds = ["Gun", "HeldBomb", "Melee", "SpinningBlade"];
+
+    static string? Rarity(ItemRarity rarity) => Enum.IsDefined(rarity) ? null : $"has the unknown rarity {(int)rarity}";
+
+    static string? ValidateWeapon(ScriptableWeapon weapon)
+    {
+        if (Rarity(weapon.Rarity) is { } problem) return problem;
+        if (!Enum.IsDefined(weapon.Position)) return $"has the unknown position {(int)weapon.Position}";
+        return WeaponKinds.Contains(weapon.Template.Kind) ? null : $"has the unknown template kind {weapon.Template.Kind}";
+    }
+
+    static string? ValidateArmor(ScriptableArmor armor)
+    {
+        if (!Enum.IsDefined(armor.ThisArmorType)) return $"has the unknown armour type {(int)armor.ThisArmorType}";
+        foreach (var line in armor.AllStats)
+        {
+            if (!Enum.IsDefined(line.ThisStat)) return $"has a line of the unknown stat {(int)line.ThisStat}";
+            if ((Rarity(line.StartingRarity) ?? Rarity(line.EndingRarity)) is { } problem) return problem;
+        }
+        return null;
+    }
 
     string? ResolveDash(ScriptableDash dash)
     {

@@ -171,4 +171,57 @@ public class BodyTests : PhysicsTest
         Assert.True(joint.IsConnected);
         Assert.Equal(1f, Vector3.Distance(a.Position, b.Position), 1);
     }
+
+    [Fact]
+    public void ChildCollidersMoveTurnAndScaleWithTheirBody()
+    {
+        var root = new GameObject("body");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var part = new GameObject("part", root.Transform);
+        part.Transform.LocalPosition = new Vector3(2, 0, 0);
+        part.AddComponent<BoxCollider>().Size = Vector3.One;
+        Assert.Same(rb, part.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        float HitX(Vector3 from) => Physics.Raycast(from, -Vector3.UnitX, out var hit, 50f) ? hit.Point.X : float.NaN;
+        Assert.Equal(2.5f, HitX(new Vector3(10, 0, 0)), 3);
+
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.True(float.IsNaN(HitX(new Vector3(10, 0, 0))));
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var turned, 50f));
+        Assert.Equal(-2.5f, turned.Point.Z, 3);
+
+        root.Transform.Rotation = Quaternion.Identity;
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(5f, HitX(new Vector3(10, 0, 0)), 3);
+        part.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(3f, HitX(new Vector3(10, 0, 0)), 3);
+    }
+
+    [Fact]
+    public void BodyThatDetectsNoCollisionsFallsThroughTheGround()
+    {
+        Ground();
+        var ball = Ball(new Vector3(0, 1, 0));
+        ball.DetectCollisions = false;
+        Step(60);
+        Assert.True(ball.Position.Y < -1f);
+        ball.DetectCollisions = true;
+        ball.Position = new Vector3(0, 1, 0);
+        ball.Velocity = Vector3.Zero;
+        Step(90);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
+    public void SleepingBodyFallsWhenItsFloorIsRemoved()
+    {
+        var floor = Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), 3, "platform");
+        var crate = Box(new Vector3(0, 0.5f, 0), Vector3.One, name: "crate").AddComponent<Rigidbody>();
+        Step(300);
+        Assert.True(crate.IsSleeping);
+        floor.GameObject.Destroy();
+        Step(60);
+        Assert.True(crate.Position.Y < -1f, $"crate at {crate.Position}");
+    }
 }

@@ -157,6 +157,12 @@ public class QueryTests : PhysicsTest
         Assert.False(results[360].IsHit);
         Assert.Equal(0f, results[360].Distance);
         Assert.Single(Errors);
+
+        var scheduled = new RaycastHit[commands.Count];
+        var job = Physics.ScheduleRaycastBatch(commands, scheduled, 16);
+        job.Complete();
+        Assert.True(job.IsCompleted);
+        Assert.Equal(results.Select(r => (r.Collider, r.Distance)), scheduled.Select(r => (r.Collider, r.Distance)));
     }
 
     public static TheoryData<string> BadQueries => new()

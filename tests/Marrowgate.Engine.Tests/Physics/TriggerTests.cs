@@ -169,4 +169,24 @@ public class TriggerTests : PhysicsTest
         Assert.True(ball.Position.Y < -1f, $"ball at {ball.Position}");
         Assert.NotNull(zone);
     }
+
+    [Fact]
+    public void CopiesOfOneTemplateTriggerEachOther()
+    {
+        var template = GameObject.CreateTemplate("copy");
+        var rb = template.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var sphere = template.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        template.AddComponent<Recorder>();
+
+        var a = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var b = GameObject.Instantiate(template, new Vector3(0.5f, 0, 0), Quaternion.Identity);
+        var c = GameObject.Instantiate(a, new Vector3(30, 0, 0), Quaternion.Identity);
+        Step(1, 0.02f);
+        Assert.Equal(["enter copy"], a.GetComponent<Recorder>()!.Seen);
+        Assert.Equal(["enter copy"], b.GetComponent<Recorder>()!.Seen);
+        Assert.Empty(c.GetComponent<Recorder>()!.Seen);
+        Assert.Same(c.GetComponent<Rigidbody>(), c.GetComponent<SphereCollider>()!.AttachedRigidbody);
+    }
 }

@@ -72,6 +72,13 @@ public sealed class FlowWorld : IDisposable
 
     public void Do(Action action) => Host.Invoke(action);
 
+    public T Get<T>(Func<T> read)
+    {
+        var result = default(T)!;
+        Host.Invoke(() => result = read());
+        return result;
+    }
+
     static ScriptableGameWorld World(string id, int firstIndex, params string[][] levels) => new()
     {
         ID = id,

@@ -66,6 +66,7 @@ public class ItemCatalogTests : ItemsFixture
                   { "Class": "Laser", "ID": "unknown_class" },
                   { "Class": "Gun", "ID": "good" },
                   { "Class": "Gun", "ID": "extra", "Colour": "red" },
+                  { "Class": "Gun", "ID": "odd_kind", "Template": { "Kind": "Crossbow" } },
                   { "Class": "Bomb", "ID": "also_good", "Position": "Thrown" }
                 ]
                 """),
@@ -81,7 +82,7 @@ public class ItemCatalogTests : ItemsFixture
         string[] expected =
         [
             "weapons.json, entry 1 (typo)", "weapons.json, entry 2 (unknown_class)", "weapons.json, entry 3 (good): repeats the ID good",
-            "weapons.json, entry 4 (extra)", "quests.json, entry 1 (q2): names the unknown loot item missing", "charms.json, the file",
+            "weapons.json, entry 4 (extra)", "weapons.json, entry 5 (odd_kind): has the unknown template kind Crossbow", "quests.json, entry 1 (q2): names the unknown loot item missing", "charms.json, the file",
             "armor.json, entry 0 (odd_slot): has the unknown armour type 9", "armor.json, entry 1 (range)",
         ];
         Assert.Equal(expected.Length, catalog.Problems.Count);

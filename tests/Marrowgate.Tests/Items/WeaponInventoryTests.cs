@@ -276,4 +276,20 @@ public class WeaponInventoryTests : ItemsFixture
             m.AllWeapons[1].ActualLevel);
         Assert.Equal(1, Prefs.GetInt(DidUpdateLegacyLevelsKey));
     }
+
+    [Theory]
+    [InlineData(5, 3, false, false, "", true)]
+    [InlineData(2, 3, false, true, "", false)]
+    [InlineData(5, 3, true, false, "", false)]
+    [InlineData(5, 3, true, true, "", true)]
+    [InlineData(5, -1, false, true, "offer_taken", false)]
+    [InlineData(5, -1, false, true, "offer_open", true)]
+    public void APowerWeaponIsOfferedByProgressBossLevelAndOffer(int progress, int minimum, bool bossLevel, bool allowBoss, string offer, bool allowed)
+    {
+        ItemLinks.MaxLevelProgress = () => progress;
+        ItemLinks.IsOfferTaken = id => id == "offer_taken";
+        var entry = new PowerWeaponException { Weapon = Weapon("w_legend"), MinimumLevel = minimum, AllowBossLevel = allowBoss, IAPRestriction = offer };
+
+        Assert.Equal(allowed, entry.IsAllowed(bossLevel));
+    }
 }

@@ -14,6 +14,8 @@ public abstract class PlayerHostTest : IDisposable
     protected PlayerHostTest()
     {
         GameStatics.ResetAll();
+        // The statics reset clears the weapon template factory; the probe weapons' one goes back in.
+        Weapons.Install();
         Host = new GameHost();
         Host.Clock.FixedDeltaTime = 1f / 50f;
     }

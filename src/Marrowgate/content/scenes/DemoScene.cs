@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.Scenes;
@@ -7,7 +8,7 @@ using Marrowgate.Engine.UI;
 namespace Marrowgate.Content;
 
 /// <summary>
-/// What the window shows until the boot flow exists: a lit ground with a few shapes seen from above at an angle.
+/// A check of the renderer (--scene Demo): a lit ground with a few shapes and a walking humanoid seen from above at an angle.
 /// The red box stands at +x and the blue sphere at +z, so a picture shows at a glance that right is right and
 /// forward is up the screen. A small interface panel at the bottom shows the interface drawing over the world.
 /// </summary>
@@ -37,6 +38,15 @@ public static class DemoScene
         Shape("Sphere", PrimitiveShape.Sphere, new Vector3(0f, 0.75f, 3f), new Color(0.2f, 0.4f, 0.9f)).Size = new Vector3(1.5f);
         Shape("Capsule", PrimitiveShape.Capsule, new Vector3(-2.5f, 1f, 0f), new Color(0.95f, 0.8f, 0.2f));
         Shape("Cylinder", PrimitiveShape.Cylinder, new Vector3(-1.5f, 0.5f, 5f), new Color(0.3f, 0.75f, 0.4f)).Size = new Vector3(1.2f, 0.5f, 1.2f);
+
+        // A survivor of primitives walking on the spot, posed by its animator.
+        var survivor = new GameObject("Survivor");
+        survivor.Transform.Position = new Vector3(-0.6f, 0f, 0.2f);
+        survivor.Transform.Rotation = MathX.FromEuler(0f, 200f, 0f);
+        HumanoidRig.Build(survivor);
+        var animator = survivor.GetComponent<Animator>()!;
+        animator.Controller = HumanoidGraph.Create();
+        animator.SetFloat("Speed", 0.5f);
 
         var title = new GameObject("Title").AddComponent<ScreenText>();
         title.Text = Title;

@@ -25,7 +25,7 @@ public sealed class LoadScreenControl : Component
     public static bool GameLoaded { get; set; }
 
     public Image? fillBarImage;
-    public ScreenText? tipText;
+    public Label? tipText;
     public LocalizedString[] allTips = [];
 
     float currentDisplayProgress;
@@ -100,16 +100,10 @@ public sealed class LoadScreenControl : Component
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
 
-        var title = new GameObject("Title", root.Transform).AddComponent<ScreenText>();
-        title.Text = "MARROWGATE";
-        title.Anchor = new Vector2(0.5f, 0.36f);
-        title.Size = 0.07f;
-        title.Color = new Color(0.95f, 0.85f, 0.6f);
-
-        var tip = new GameObject("Tip", root.Transform).AddComponent<ScreenText>();
-        tip.Anchor = new Vector2(0.5f, 0.86f);
-        tip.Size = 0.025f;
-        tip.Color = new Color(0.8f, 0.8f, 0.82f);
+        UIKit.Label(root.Transform, "Title", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1000f, 200f), "MARROWGATE", 120f,
+            new Color(0.95f, 0.85f, 0.6f), bold: true);
+        var tip = UIKit.Label(root.Transform, "Tip", new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(900f, 160f), "", 40f,
+            new Color(0.8f, 0.8f, 0.82f));
 
         var control = root.AddComponent<LoadScreenControl>();
         control.fillBarImage = bar;

@@ -46,6 +46,19 @@ public static class UIKit
         return image;
     }
 
+    /// <summary>A centred line or block of text.</summary>
+    public static Label Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color, bool bold = false)
+    {
+        var label = Rect(parent, name, anchor, position, size).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Bold = bold;
+        label.HorizontalAlignment = HorizontalAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        return label;
+    }
+
     public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick)
     {
         var image = Panel(parent, name, anchor, position, size, color, size.Y / 2f);

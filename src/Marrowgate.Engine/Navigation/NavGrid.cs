@@ -1,0 +1,407 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Marrowgate.Engine.Physics;
+
+namespace Marrowgate.Engine.Navigation;
+
+/// <summary>Settings of one bake.</summary>
+internal readonly record struct NavBakeSettings(
+    float CellSize, float AgentRadius, float AgentHeight, float StepHeight, float MaxSlopeDegrees, int WalkableMask, int ObstacleMask);
+
+/// <summary>
+/// A walkable height grid baked from fixed level geometry: one walkable surface height per cell, cells eroded by the
+/// agent radius, neighbours linked when their heights differ by at most the step height. Paths are found with A*
+/// over eight neighbours and shortened to corners along straight walkable lines.
+/// </summary>
+internal sealed class NavGrid
+{
+    static readonly (int X, int Z)[] Neighbours = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
+
+    readonly float[] height;
+    /// <summary>Walkable as baked; <see cref="walk"/> is that minus the cells obstacles take.</summary>
+    readonly bool[] baked;
+    readonly bool[] walk;
+    readonly int[] region;
+    // A* scratch, reused between searches.
+    float[] g = [];
+    int[] parent = [], stamp = [], closed = [];
+    int search;
+    readonly PriorityQueue<int, float> open = new();
+    readonly List<int> route = new();
+    readonly List<(Vector3 P, int Cell)> points = new();
+
+    NavGrid(float minX, float minZ, int w, int h, NavBakeSettings settings)
+    {
+        MinX = minX;
+        MinZ = minZ;
+        Width = w;
+        Depth = h;
+        Settings = settings;
+        Cell = settings.CellSize;
+        height = new float[w * h];
+        walk = new bool[w * h];
+        baked = new bool[w * h];
+        region = new int[w * h];
+    }
+
+    public float MinX { get; }
+    public float MinZ { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public float Cell { get; }
+    public NavBakeSettings Settings { get; }
+    public int WalkableCount { get; private set; }
+
+    // ---------------------------------------------------------------- baking
+
+    public static NavGrid Bake(PhysicsWorld world, Bounds area, NavBakeSettings s)
+    {
+        var w = Math.Max(1, (int)MathF.Ceiling(area.Size.X / s.CellSize));
+        var d = Math.Max(1, (int)MathF.Ceiling(area.Size.Z / s.CellSize));
+        var grid = new NavGrid(area.Min.X, area.Min.Z, w, d, s);
+        world.SyncPoses();
+        var filter = PhysicsWorld.QueryFilter.Get(s.WalkableMask | s.ObstacleMask, hitTriggers: false);
+        filter.FixedOnly = true;
+        var top = area.Max.Y + 1f;
+        var length = area.Size.Y + 2f;
+        var hits = new List<RaycastHit>();
+        var scratch = new List<IDynamicTreeProxy>();
+        var blockers = new List<Collider>();
+        var minUp = MathF.Cos(Math.Clamp(s.MaxSlopeDegrees, 0f, 89f) * MathF.PI / 180f);
+        for (var z = 0; z < d; z++)
+        for (var x = 0; x < w; x++)
+        {
+            var centre = grid.Centre(x, z);
+            hits.Clear();
+            world.RaycastShapes(new Vector3(centre.X, top, centre.Y), -Vector3.UnitY, length, filter, hits, scratch);
+            hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+            foreach (var hit in hits)
+            {
+                if ((s.WalkableMask & (1 << hit.Collider!.LayerValue)) == 0 || hit.Normal.Y < minUp) continue;
+                // Room to stand: nothing fixed above the surface within the agent's height.
+                var clearance = s.AgentHeight - 0.05f;
+                if (clearance > 0)
+                {
+                    blockers.Clear();
+                    world.OverlapBox(hit.Point + new Vector3(0, 0.05f + clearance * 0.5f, 0), new Vector3(0.01f, clearance * 0.5f, 0.01f), Quaternion.Identity, filter, blockers);
+                    if (blockers.Count > 0) continue;
+                }
+                var i = grid.Index(x, z);
+                grid.walk[i] = true;
+                grid.height[i] = hit.Point.Y;
+                break;
+            }
+        }
+        grid.Erode();
+        Array.Copy(grid.walk, grid.baked, grid.walk.Length);
+        grid.Label();
+        return grid;
+    }
+
+    /// <summary>Removes cells closer than the agent radius to an edge (a gap, a wall, a drop or the grid's end).</summary>
+    void Erode()
+    {
+        var n = walk.Length;
+        var dist = new float[n];
+        Array.Fill(dist, float.MaxValue);
+        var queue = new PriorityQueue<int, float>();
+        for (var z = 0; z < Depth; z++)
+        for (var x = 0; x < Width; x++)
+        {
+            var i = Index(x, z);
+            if (!walk[i]) continue;
+            var edge = false;
+            for (var k = 0; k < 4 && !edge; k++)
+            {
+                var (dx, dz) = Neighbours[k];
+                if (!Inside(x + dx, z + dz) || !Linked(i, Index(x + dx, z + dz))) edge = true;
+            }
+            if (edge) { dist[i] = 0; queue.Enqueue(i, 0); }
+        }
+        while (queue.TryDequeue(out var i, out var di))
+        {
+            if (di > dist[i]) continue;
+            var (x, z) = (i % Width, i / Width);
+            for (var k = 0; k < 8; k++)
+            {
+                var (dx, dz) = Neighbours[k];
+                if (!Inside(x + dx, z + dz)) continue;
+                var j = Index(x + dx, z + dz);
+                if (!walk[j]) continue;
+                var nd = di + (k < 4 ? 1f : 1.4142135f);
+                if (nd < dist[j]) { dist[j] = nd; queue.Enqueue(j, nd); }
+            }
+        }
+        var keep = Settings.AgentRadius - 1e-4f;
+        for (var i = 0; i < n; i++)
+            if (walk[i] && (dist[i] + 0.5f) * Cell < keep) walk[i] = false;
+    }
+
+    /// <summary>Numbers the connected walkable areas; two cells can be joined by a path exactly when their numbers match.</summary>
+    void Label()
+    {
+        Array.Fill(region, 0);
+        var next = 0;
+        var stack = new Stack<int>();
+        WalkableCount = 0;
+        for (var i = 0; i < walk.Length; i++)
+        {
+            if (!walk[i]) continue;
+            WalkableCount++;
+            if (region[i] != 0) continue;
+            region[i] = ++next;
+            stack.Push(i);
+            while (stack.TryPop(out var c))
+            {
+                var (x, z) = (c % Width, c / Width);
+                for (var k = 0; k < 4; k++)
+                {
+                    var (dx, dz) = Neighbours[k];
+                    if (!Inside(x + dx, z + dz)) continue;
+                    var j = Index(x + dx, z + dz);
+                    if (region[j] == 0 && Linked(c, j)) { region[j] = region[c]; stack.Push(j); }
+                }
+            }
+        }
+    }
+
+    /// <summary>Takes the cells under obstacle footprints (world boxes, grown by the agent radius) out of the surface.</summary>
+    public void ApplyObstacles(IEnumerable<Bounds> footprints)
+    {
+        Array.Copy(baked, walk, walk.Length);
+        foreach (var f in footprints)
+        {
+            var grow = Settings.AgentRadius;
+            var x0 = (int)MathF.Floor((f.Min.X - grow - MinX) / Cell);
+            var x1 = (int)MathF.Floor((f.Max.X + grow - MinX) / Cell);
+            var z0 = (int)MathF.Floor((f.Min.Z - grow - MinZ) / Cell);
+            var z1 = (int)MathF.Floor((f.Max.Z + grow - MinZ) / Cell);
+            for (var z = Math.Max(0, z0); z <= Math.Min(Depth - 1, z1); z++)
+            for (var x = Math.Max(0, x0); x <= Math.Min(Width - 1, x1); x++)
+            {
+                var i = Index(x, z);
+                if (height[i] >= f.Min.Y - Settings.AgentHeight && height[i] <= f.Max.Y) walk[i] = false;
+            }
+        }
+        Label();
+    }
+
+    // ---------------------------------------------------------------- cells
+
+    public int Index(int x, int z) => z * Width + x;
+    bool Inside(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
+    Vector2 Centre(int x, int z) => new(MinX + (x + 0.5f) * Cell, MinZ + (z + 0.5f) * Cell);
+    public Vector3 CellPoint(int i) { var c = Centre(i % Width, i / Width); return new Vector3(c.X, height[i], c.Y); }
+    public bool IsWalkable(int i) => walk[i];
+    public int RegionOf(int i) => region[i];
+
+    bool Linked(int a, int b) => walk[a] && walk[b] && MathF.Abs(height[a] - height[b]) <= Settings.StepHeight;
+
+    public bool TryCell(Vector3 p, out int index)
+    {
+        var x = (int)MathF.Floor((p.X - MinX) / Cell);
+        var z = (int)MathF.Floor((p.Z - MinZ) / Cell);
+        index = Inside(x, z) ? Index(x, z) : -1;
+        return index >= 0;
+    }
+
+    /// <summary>The walkable cell under a point, when its surface is within reach of the point's height.</summary>
+    public bool TryWalkableCell(Vector3 p, out int index) =>
+        TryCell(p, out index) && walk[index] && MathF.Abs(height[index] - p.Y) <= Settings.AgentHeight;
+
+    /// <summary>Surface height at a point of a walkable cell, blended with linked neighbours so slopes are smooth.</summary>
+    public float HeightAt(Vector3 p, int cell)
+    {
+        var fx = (p.X - MinX) / Cell - 0.5f;
+        var fz = (p.Z - MinZ) / Cell - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var z0 = (int)MathF.Floor(fz);
+        if (!Inside(x0, z0) || !Inside(x0 + 1, z0 + 1)) return height[cell];
+        int a = Index(x0, z0), b = Index(x0 + 1, z0), c = Index(x0, z0 + 1), d = Index(x0 + 1, z0 + 1);
+        if (!Linked(cell, a) && a != cell || !Linked(cell, b) && b != cell || !Linked(cell, c) && c != cell || !Linked(cell, d) && d != cell)
+            return height[cell];
+        var tx = fx - x0;
+        var tz = fz - z0;
+        return (height[a] * (1 - tx) + height[b] * tx) * (1 - tz) + (height[c] * (1 - tx) + height[d] * tx) * tz;
+    }
+
+    /// <summary>The nearest walkable point within <paramref name="maxDistance"/> (three-dimensional) of <paramref name="p"/>.</summary>
+    public bool Sample(Vector3 p, float maxDistance, out Vector3 point, out int cell)
+    {
+        point = default;
+        cell = -1;
+        var cx = (int)MathF.Floor((p.X - MinX) / Cell);
+        var cz = (int)MathF.Floor((p.Z - MinZ) / Cell);
+        var rings = (int)MathF.Ceiling(maxDistance / Cell) + 1;
+        var best = float.MaxValue;
+        for (var r = 0; r <= rings; r++)
+        {
+            // Cells of ring r are at least (r - 1) cells away; stop once that is beyond the best found.
+            if ((r - 1) * Cell > MathF.Min(best, maxDistance)) break;
+            for (var z = cz - r; z <= cz + r; z++)
+            for (var x = cx - r; x <= cx + r; x++)
+            {
+                if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != r || !Inside(x, z)) continue;
+                var i = Index(x, z);
+                if (!walk[i]) continue;
+                var q = ClosestInCell(x, z, p);
+                var dd = Vector3.Distance(q, p);
+                if (dd <= maxDistance && dd < best) { best = dd; point = q; cell = i; }
+            }
+        }
+        if (cell >= 0) point.Y = HeightAt(point, cell);
+        return cell >= 0;
+    }
+
+    Vector3 ClosestInCell(int x, int z, Vector3 p)
+    {
+        var minX = MinX + x * Cell;
+        var minZ = MinZ + z * Cell;
+        return new Vector3(Math.Clamp(p.X, minX, minX + Cell), height[Index(x, z)], Math.Clamp(p.Z, minZ, minZ + Cell));
+    }
+
+    // ---------------------------------------------------------------- movement
+
+    /// <summary>Where a step from <paramref name="from"/> (on a walkable cell) towards <paramref name="to"/> ends: there, or sliding along an edge.</summary>
+    public Vector3 Constrain(Vector3 from, int fromCell, Vector3 to, out int cell)
+    {
+        cell = fromCell;
+        if (CanStep(fromCell, to, out var c)) { cell = c; return WithHeight(to, c); }
+        var alongX = new Vector3(to.X, from.Y, from.Z);
+        if (CanStep(fromCell, alongX, out c)) { cell = c; return WithHeight(alongX, c); }
+        var alongZ = new Vector3(from.X, from.Y, to.Z);
+        if (CanStep(fromCell, alongZ, out c)) { cell = c; return WithHeight(alongZ, c); }
+        return from;
+    }
+
+    Vector3 WithHeight(Vector3 p, int cell) => new(p.X, HeightAt(p, cell), p.Z);
+
+    bool CanStep(int fromCell, Vector3 to, out int cell)
+    {
+        if (!TryCell(to, out cell) || !walk[cell]) return false;
+        if (cell == fromCell) return true;
+        // A step may cross a few cells at high speed: every cell on the way must be linked to the last.
+        return Clear(CellPoint(fromCell), to, fromCell);
+    }
+
+    /// <summary>A straight walkable line from a point of cell <paramref name="fromCell"/> to <paramref name="b"/>.</summary>
+    bool Clear(Vector3 a, Vector3 b, int fromCell)
+    {
+        var delta = new Vector2(b.X - a.X, b.Z - a.Z);
+        var len = delta.Length();
+        var steps = Math.Max(1, (int)MathF.Ceiling(len / (Cell * 0.25f)));
+        var last = fromCell;
+        for (var s = 1; s <= steps; s++)
+        {
+            var t = (float)s / steps;
+            if (!TryCell(new Vector3(a.X + delta.X * t, 0, a.Z + delta.Y * t), out var c) || !walk[c]) return false;
+            if (c != last)
+            {
+                if (!Linked(last, c)) return false;
+                // Diagonal moves must not cut a blocked corner.
+                int lx = last % Width, lz = last / Width, cx = c % Width, cz = c / Width;
+                if (lx != cx && lz != cz && (!Linked(last, Index(cx, lz)) || !Linked(last, Index(lx, cz)))) return false;
+                last = c;
+            }
+        }
+        return true;
+    }
+
+    // ---------------------------------------------------------------- paths
+
+    /// <summary>Fills <paramref name="corners"/> with a path from <paramref name="from"/> to <paramref name="to"/>; the start and end are corners.</summary>
+    public NavMeshPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!Sample(from, Math.Max(Cell, Settings.AgentRadius) * 2f, out var start, out var startCell)) return NavMeshPathStatus.PathInvalid;
+        var complete = Sample(to, Cell * 4f + Settings.AgentHeight, out var end, out var endCell) && region[endCell] == region[startCell];
+        if (!complete)
+        {
+            endCell = NearestInRegion(to, region[startCell]);
+            end = CellPoint(endCell);
+        }
+        // In the open the straight line is the path.
+        if (Clear(start, end, startCell))
+        {
+            corners.Add(start);
+            if (Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
+            return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        }
+        if (!AStar(startCell, endCell)) return NavMeshPathStatus.PathInvalid;
+
+        var cells = route;
+        cells.Clear();
+        for (var c = endCell; c != startCell; c = parent[c]) cells.Add(c);
+        cells.Reverse();
+        points.Clear();
+        points.Add((start, startCell));
+        for (var i = 0; i < cells.Count - 1; i++) points.Add((CellPoint(cells[i]), cells[i]));
+        points.Add((end, endCell));
+
+        corners.Add(start);
+        var anchor = 0;
+        for (var k = 1; k < points.Count - 1; k++)
+        {
+            if (Clear(points[anchor].P, points[k + 1].P, points[anchor].Cell)) continue;
+            corners.Add(points[k].P);
+            anchor = k;
+        }
+        if (points.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
+        return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    int NearestInRegion(Vector3 target, int wanted)
+    {
+        var best = -1;
+        var bestD = float.MaxValue;
+        for (var i = 0; i < walk.Length; i++)
+        {
+            if (region[i] != wanted) continue;
+            var p = CellPoint(i);
+            var d = (p.X - target.X) * (p.X - target.X) + (p.Z - target.Z) * (p.Z - target.Z);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    bool AStar(int start, int goal)
+    {
+        var n = walk.Length;
+        if (g.Length != n) { g = new float[n]; parent = new int[n]; stamp = new int[n]; closed = new int[n]; search = 0; }
+        search++;
+        open.Clear();
+        g[start] = 0;
+        parent[start] = start;
+        stamp[start] = search;
+        open.Enqueue(start, Heuristic(start, goal));
+        while (open.TryDequeue(out var c, out _))
+        {
+            if (c == goal) return true;
+            if (closed[c] == search) continue;
+            closed[c] = search;
+            var (x, z) = (c % Width, c / Width);
+            for (var k = 0; k < 8; k++)
+            {
+                var (dx, dz) = Neighbours[k];
+                if (!Inside(x + dx, z + dz)) continue;
+                var j = Index(x + dx, z + dz);
+                if (!Linked(c, j)) continue;
+                if (k >= 4 && (!Linked(c, Index(x + dx, z)) || !Linked(c, Index(x, z + dz)))) continue;
+                var cost = g[c] + (k < 4 ? 1f : 1.4142135f);
+                if (stamp[j] == search && cost >= g[j]) continue;
+                stamp[j] = search;
+                g[j] = cost;
+                parent[j] = c;
+                open.Enqueue(j, cost + Heuristic(j, goal));
+            }
+        }
+        return false;
+    }
+
+    float Heuristic(int a, int b)
+    {
+        var dx = Math.Abs(a % Width - b % Width);
+        var dz = Math.Abs(a / Width - b / Width);
+        return Math.Max(dx, dz) + 0.41421354f * Math.Min(dx, dz);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Marrowgate.Engine.Loop;
+
+namespace Marrowgate.Engine.Navigation;
+
+/// <summary>
+/// Moves every navigation agent once per frame after the components' frame step: each steers along its path, then
+/// agents that overlap are pushed apart so a crowd spreads around its goal instead of stacking on one point.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    readonly List<NavigationWorld> worlds = new();
+    readonly List<NavMeshAgent> moving = new();
+    readonly Dictionary<(int, int), List<NavMeshAgent>> buckets = new();
+
+    internal void Register(NavigationWorld w) => worlds.Add(w);
+    internal void Unregister(NavigationWorld w) => worlds.Remove(w);
+
+    /// <summary>The baked grids of loaded scenes (baking any surface that waits for it).</summary>
+    internal IEnumerable<NavGrid> Grids()
+    {
+        foreach (var w in worlds.ToArray())
+        {
+            if (w.IsDisposed || !w.Scene.IsLoaded) continue;
+            var baked = false;
+            foreach (var s in w.Surfaces)
+                if (s.IsActiveAndEnabled && s.Dirty) { s.EnsureBaked(); baked = true; }
+            if (baked) w.ObstaclesChanged = true;
+            w.RefreshObstacles();
+            foreach (var s in w.Surfaces.ToArray())
+                if (s.IsActiveAndEnabled && s.Grid is { } g) yield return g;
+        }
+    }
+
+    /// <summary>The grid whose walkable surface is nearest to a point (within two cells), or null.</summary>
+    internal NavGrid? GridAt(Vector3 p)
+    {
+        NavGrid? best = null;
+        var bestD = float.MaxValue;
+        foreach (var g in Grids())
+        {
+            if (!g.Sample(p, Math.Max(g.Cell, g.Settings.AgentRadius) * 2f, out var q, out _)) continue;
+            var d = Vector3.Distance(p, q);
+            if (d < bestD) { bestD = d; best = g; }
+        }
+        return best;
+    }
+
+    /// <summary>The latest bake counter of all surfaces; agents re-plan when it changes.</summary>
+    internal int BakeVersion()
+    {
+        var v = 0;
+        foreach (var w in worlds)
+        {
+            v += w.Version;
+            foreach (var s in w.Surfaces) v += s.Version;
+        }
+        return v;
+    }
+
+    public override void FrameStep()
+    {
+        var dt = Host.Clock.DeltaTime;
+        // Bakes what waits for it and lays changed obstacles over the surfaces before anyone moves.
+        foreach (var _ in Grids()) { }
+        moving.Clear();
+        foreach (var w in worlds.ToArray())
+        {
+            if (w.IsDisposed || !w.Scene.IsLoaded) continue;
+            foreach (var a in w.Agents.ToArray())
+                if (a.IsActiveAndEnabled && a.Steer(dt)) moving.Add(a);
+        }
+        Separate();
+        foreach (var a in moving) a.Publish();
+    }
+
+    /// <summary>Pushes overlapping agents apart, less so for the more important (lower priority number) one.</summary>
+    void Separate()
+    {
+        if (moving.Count < 2) return;
+        var size = 1f;
+        foreach (var a in moving) size = MathF.Max(size, a.Radius * 2f);
+        foreach (var list in buckets.Values) list.Clear();
+        foreach (var a in moving)
+        {
+            var key = ((int)MathF.Floor(a.NextPosition.X / size), (int)MathF.Floor(a.NextPosition.Z / size));
+            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<NavMeshAgent>();
+            list.Add(a);
+        }
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var a in moving)
+            {
+                if (!a.ObstacleAvoidance) continue;
+                var p = a.NextPosition;
+                var kx = (int)MathF.Floor(p.X / size);
+                var kz = (int)MathF.Floor(p.Z / size);
+                for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (!buckets.TryGetValue((kx + dx, kz + dz), out var list)) continue;
+                    foreach (var b in list)
+                    {
+                        if (a.Order >= b.Order || !b.ObstacleAvoidance) continue;
+                        Push(a, b);
+                    }
+                }
+            }
+        }
+    }
+
+    static void Push(NavMeshAgent a, NavMeshAgent b)
+    {
+        var d = new Vector2(b.NextPosition.X - a.NextPosition.X, b.NextPosition.Z - a.NextPosition.Z);
+        var min = a.Radius + b.Radius;
+        var len = d.Length();
+        if (len >= min || MathF.Abs(a.NextPosition.Y - b.NextPosition.Y) > MathF.Max(a.Height, b.Height)) return;
+        // Two agents on the very same point: split them along a fixed direction chosen from their order.
+        var dir = len > 1e-5f ? d / len : (a.Order < b.Order ? Vector2.UnitX : -Vector2.UnitX);
+        var overlap = min - len;
+        var wa = a.AvoidancePriority >= b.AvoidancePriority ? 0.5f : 0.25f;
+        var wb = b.AvoidancePriority >= a.AvoidancePriority ? 0.5f : 0.25f;
+        var scale = 1f / (wa + wb);
+        a.Nudge(new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
+        b.Nudge(new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Navigation;
+using Marrowgate.Engine.Physics;
+
+namespace Marrowgate.Engine.Tests.Navigation;
+
+public class NavigationTests : HostTest
+{
+    static BoxCollider Block(Vector3 center, Vector3 size, int layer = 3)
+    {
+        var go = new GameObject("block") { Layer = layer };
+        go.Transform.Position = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>A 30 x 30 floor with a wall across x = 0 from z = -6 to 6, and a closed room around (10, 0, 10).</summary>
+    static NavMeshSurface Level()
+    {
+        Block(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+        Block(new Vector3(0, 1.5f, 0), new Vector3(1, 3, 12), 16);
+        Block(new Vector3(10, 1.5f, 7), new Vector3(6, 3, 0.6f));
+        Block(new Vector3(10, 1.5f, 13), new Vector3(6, 3, 0.6f));
+        Block(new Vector3(7, 1.5f, 10), new Vector3(0.6f, 3, 6));
+        Block(new Vector3(13, 1.5f, 10), new Vector3(0.6f, 3, 6));
+        return new GameObject("surface").AddComponent<NavMeshSurface>();
+    }
+
+    static NavMeshAgent Agent(Vector3 at, float speed = 4f, float stopping = 0f)
+    {
+        var go = new GameObject("agent");
+        go.Transform.Position = at;
+        var a = go.AddComponent<NavMeshAgent>();
+        a.Speed = speed;
+        a.StoppingDistance = stopping;
+        a.Acceleration = 12f;
+        return a;
+    }
+
+    [Fact]
+    public void PathGoesAroundTheWall()
+    {
+        Level();
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), NavMesh.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(new Vector3(-5, 0, 0), path.Corners[0]);
+        Assert.Equal(5f, path.Corners[^1].X, 3);
+        Assert.Contains(path.Corners, c => MathF.Abs(c.Z) >= 6.4f);
+        Assert.InRange(path.Length, 2 * MathF.Sqrt(25 + 6.5f * 6.5f) - 0.5f, 20f);
+        // No leg of the route crosses the wall.
+        for (var i = 1; i < path.Corners.Count; i++)
+        {
+            var a = path.Corners[i - 1];
+            var b = path.Corners[i];
+            if (MathF.Sign(a.X) == MathF.Sign(b.X)) continue;
+            var t = a.X / (a.X - b.X);
+            Assert.True(MathF.Abs(a.Z + (b.Z - a.Z) * t) > 6.4f, $"leg {a} -> {b} crosses the wall");
+        }
+    }
+
+    [Fact]
+    public void ClosedRoomGivesAPartialPathEndingOutside()
+    {
+        Level();
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, -10), new Vector3(10, 0, 10), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        var end = path.Corners[^1];
+        Assert.False(end.X is > 7 and < 13 && end.Z is > 7 and < 13, $"end {end}");
+        Assert.True(Vector3.Distance(end, new Vector3(10, 0, 10)) < 5f);
+
+        // Inside the room a path stays complete.
+        Assert.True(NavMesh.CalculatePath(new Vector3(9, 0, 9), new Vector3(11, 0, 11), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+    }
+
+    [Fact]
+    public void StartOffTheSurfaceHasNoPath()
+    {
+        Level();
+        var path = new NavMeshPath();
+        Assert.False(NavMesh.CalculatePath(new Vector3(100, 0, 100), Vector3.Zero, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+        Assert.Empty(path.Corners);
+    }
+
+    public static TheoryData<Vector3, float, bool> Samples => new()
+    {
+        { new Vector3(-5, 1, 3), 2f, true },        // above the floor: found below
+        { new Vector3(0, 0, 0), 1.5f, true },       // inside the wall: found beside it
+        { new Vector3(0, 0, 0), 0.5f, false },      // too far from any walkable point
+        { new Vector3(50, 0, 50), 3f, false },      // off the level
+        { new Vector3(10, 4, 7), 1f, false },       // on top of a room wall (too narrow to stand)
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void SamplePositionFindsTheNearestWalkablePoint(Vector3 source, float maxDistance, bool found)
+    {
+        Level();
+        Assert.Equal(found, NavMesh.SamplePosition(source, out var hit, maxDistance, NavMesh.AllAreas));
+        if (!found) return;
+        Assert.Equal(0f, hit.Position.Y, 3);
+        Assert.True(hit.Distance <= maxDistance);
+        Assert.True(MathF.Abs(hit.Position.X) >= 0.99f || MathF.Abs(hit.Position.Z) >= 6.5f, $"hit {hit.Position} is within the agent radius of the wall");
+    }
+
+    public static TheoryData<float> StoppingDistances => new() { 0f, 1f, 2.5f };
+
+    [Theory]
+    [MemberData(nameof(StoppingDistances))]
+    public void AgentReachesItsDestinationAndStopsWithinTheStoppingDistance(float stopping)
+    {
+        Level();
+        var agent = Agent(new Vector3(-6, 0, -2), stopping: stopping);
+        var target = new Vector3(6, 0, 2);
+        Assert.True(agent.SetDestination(target));
+        Assert.True(agent.HasPath);
+        var fastest = 0f;
+        for (var i = 0; i < 600; i++)
+        {
+            Step();
+            fastest = MathF.Max(fastest, agent.Velocity.Length());
+        }
+
+        var distance = Vector3.Distance(agent.Transform.Position, target);
+        Assert.True(distance <= stopping + 0.05f, $"stopped {distance} from the target");
+        Assert.True(distance >= stopping - 0.3f, $"went on to {distance} from the target");
+        Assert.True(agent.RemainingDistance <= stopping + 0.05f);
+        Assert.True(agent.Velocity.Length() < 0.01f);
+        Assert.InRange(fastest, 3.5f, 4.01f);
+        Assert.True(agent.Transform.Position.X > 0.5f);
+    }
+
+    [Fact]
+    public void CrowdReachesOneTargetWithoutStackingIntoAPoint()
+    {
+        Level();
+        var rng = new Random(3);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 50; i++)
+            agents.Add(Agent(new Vector3(-12 + rng.NextSingle() * 6, 0, -12 + rng.NextSingle() * 6), speed: 3f + rng.NextSingle(), stopping: 0.3f));
+        var target = new Vector3(-4, 0, -8);
+        foreach (var a in agents) Assert.True(a.SetDestination(target));
+        Step(900);
+
+        var points = agents.Select(a => a.Transform.Position).ToArray();
+        Assert.All(points, p => Assert.True(Vector3.Distance(p, target) < 6f, $"agent at {p} did not arrive"));
+        var closest = float.MaxValue;
+        for (var i = 0; i < points.Length; i++)
+        for (var j = i + 1; j < points.Length; j++)
+            closest = MathF.Min(closest, Vector3.Distance(points[i], points[j]));
+        Assert.True(closest > 0.7f, $"two agents are {closest} apart");
+    }
+
+    [Fact]
+    public void RebakingOpensNewGround()
+    {
+        Block(new Vector3(-5, -0.5f, 0), new Vector3(10, 1, 10));
+        var surface = new GameObject("surface").AddComponent<NavMeshSurface>();
+        var agent = Agent(new Vector3(-5, 0, 0));
+        Assert.True(agent.IsOnNavMesh);
+        agent.SetDestination(new Vector3(5, 0, 0));
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);
+
+        Block(new Vector3(5, -0.5f, 0), new Vector3(10, 1, 10));
+        surface.BuildNavMesh();
+        Step();
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Step(400);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(5, 0, 0)) < 0.1f);
+    }
+
+    [Fact]
+    public void WarpPlacesOnTheSurfaceAndRefusesPointsFarOff()
+    {
+        Level();
+        var agent = Agent(new Vector3(-5, 0, 0));
+        Assert.True(agent.Warp(new Vector3(5, 0.3f, 5)));
+        Assert.Equal(new Vector3(5, 0, 5), agent.Transform.Position);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.Warp(new Vector3(80, 0, 80)));
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(Vector3.Zero));
+        Assert.NotEmpty(Host.Logs.Errors);
+    }
+
+    [Fact]
+    public void StoppedAgentHoldsItsPlaceAndKeepsItsPath()
+    {
+        Level();
+        var agent = Agent(new Vector3(-6, 0, -9));
+        agent.SetDestination(new Vector3(6, 0, -9));
+        Step(30);
+        agent.IsStopped = true;
+        var at = agent.Transform.Position;
+        Step(30);
+        Assert.Equal(at, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+        agent.IsStopped = false;
+        Step(300);
+        Assert.True(agent.RemainingDistance < 0.05f);
+    }
+
+    [Fact]
+    public void ObstacleClosesAGapUntilItIsRemoved()
+    {
+        Level();
+        var go = new GameObject("gap");
+        go.Transform.Position = new Vector3(0, 1, -10.5f);
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(1, 2, 9);
+        var agent = Agent(new Vector3(-5, 0, -3));
+        Assert.True(agent.SetDestination(new Vector3(5, 0, -3)));
+        Assert.Contains(agent.Path.Corners, c => c.Z > 6.4f);
+
+        go.SetActive(false);
+        Step();
+        Assert.True(agent.SetDestination(new Vector3(5, 0, -3.5f)));
+        Assert.Contains(agent.Path.Corners, c => c.Z < -6.4f);
+        Assert.DoesNotContain(agent.Path.Corners, c => c.Z > 6.4f);
+    }
+
+    [Fact]
+    public void CopiedAgentsPlanAndKeepApartOnTheirOwn()
+    {
+        Level();
+        var template = GameObject.CreateTemplate("zombie");
+        template.AddComponent<NavMeshAgent>().Speed = 3f;
+        var first = GameObject.Instantiate(template, new Vector3(-8, 0, -8), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        var second = GameObject.Instantiate(first.GameObject, new Vector3(-8, 0, -8), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        first.SetDestination(new Vector3(-8, 0, -2));
+        Step(10);
+        Assert.False(second.HasPath);
+        Assert.True(first.HasPath);
+        Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 0.9f);
+    }
+}

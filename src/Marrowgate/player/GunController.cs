@@ -47,7 +47,7 @@ public class GunController : WeaponController
     public override void Initialize(int weaponLevel, int upgradeLevel, WeaponRecord save)
     {
         base.Initialize(weaponLevel, upgradeLevel, save);
-        damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel(ArmorStats.GunDamagePerk));
+        damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.GunDamage));
     }
 
     /// <summary>The gun-damage perk's factor at a level (1 without the perk).</summary>
@@ -110,7 +110,7 @@ public class GunController : WeaponController
         var charge = IsChargeWeapon ? CurrentCharge : 0f;
         var template = IsChargeWeapon && IsDischarging && projectilePrefabDischarge is not null ? projectilePrefabDischarge : projectilePrefab;
         var muzzle = firingTransform ?? Transform;
-        var perk = GameLinks.PremiumPerkLevel(ArmorStats.SuperCriticalPowerPerk);
+        var perk = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.SuperCriticalPower);
         if (template is not null)
         {
             for (var i = 0; i < NumberBulletsPerShot; i++)
@@ -123,7 +123,7 @@ public class GunController : WeaponController
                     if (CurrentCharm is { } charm) bullet.SetCharm(charm.CharmType);
                     bullet.PenetrateByDefault = PenetrateByDefault;
                 }
-                var p = (float)GameLinks.ArmorStat(ArmorStats.CritPower, 1);
+                var p = (float)GameLinks.ArmorStat(ArmorStat.Stat.CritPower, 1);
                 if (isCrit) p += SuperCriticalBonus(perk, CombatRandom.Value);
                 var damage = (isCrit ? p + 1 : 1) * damagePerShot;
                 if (IsChargeWeapon)

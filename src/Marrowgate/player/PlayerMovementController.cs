@@ -3,6 +3,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Managers;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -136,7 +137,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
                 follow.SnapToTarget();
             }
         }
-        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStats.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
+        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
         speedSet = true;
         SetEquippedDash(GameLinks.EquippedDash());
         if (rb is not null && allMovementBlockers.Count == 0) MakeDynamic();

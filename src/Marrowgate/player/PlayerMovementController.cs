@@ -389,7 +389,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         Quaternion wanted;
         if (Target.IsLive())
         {
-            var toTarget = MathX.Flat(Target!.Position - Transform.Position);
+            var toTarget = MathX.Flat(Target!.Position - rb.Position);
             wanted = Quaternion.Slerp(current, MathX.LookRotation(toTarget, Vector3.UnitY), Math.Clamp(dt * MaxRotationSpeed, 0f, 1f));
             var b = SignedAngle(toTarget.LengthSquared() > 1e-10f ? Vector3.Normalize(toTarget) : Vector3.UnitZ, Vector3.UnitZ);
             var v = targetForward.Length() > 1e-5f ? RotateAroundUp(Vector3.Normalize(targetForward), b) : Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
@@ -15,10 +16,6 @@ public static class SurvivorTemplate
 {
     public const float BodyRadius = 0.4f;
     public const float BodyHeight = 1.8f;
-
-    static readonly Color Skin = new(0.86f, 0.68f, 0.55f);
-    static readonly Color Jacket = new(0.2f, 0.42f, 0.52f);
-    static readonly Color Trousers = new(0.22f, 0.22f, 0.28f);
 
     public static GameObject Create()
     {
@@ -73,7 +70,7 @@ public static class SurvivorTemplate
         interaction.CollectionTargetTransform = collect.Transform;
 
         var hands = BuildSkin(root);
-        foreach (var position in Enum.GetValues<ScriptableWeapon.WeaponPosition>()) belt.MountPoints[position] = hands;
+        Array.Fill(belt.MountPoints, hands);
         return root;
     }
 
@@ -88,49 +85,13 @@ public static class SurvivorTemplate
         return disc.GameObject;
     }
 
-    /// <summary>The primitive humanoid; returns the weapon mount in its hands.</summary>
+    /// <summary>The primitive humanoid with its animator graph; returns the weapon mount in its right hand.</summary>
     static Transform BuildSkin(GameObject root)
     {
-        var skinObject = new GameObject("Skin", root.Transform);
-        var skin = skinObject.AddComponent<SurvivorSkin>();
-
-        var hips = Pivot("Hips", skinObject.Transform, new Vector3(0, 0.95f, 0));
-        skin.hips = hips;
-        skin.legLeft = Pivot("Leg L", hips, new Vector3(-0.14f, 0, 0));
-        skin.legRight = Pivot("Leg R", hips, new Vector3(0.14f, 0, 0));
-        skin.bodyParts.Add(Part(skin.legLeft, PrimitiveShape.Capsule, new Vector3(0.2f, 0.46f, 0.2f), new Vector3(0, -0.46f, 0), Trousers));
-        skin.bodyParts.Add(Part(skin.legRight, PrimitiveShape.Capsule, new Vector3(0.2f, 0.46f, 0.2f), new Vector3(0, -0.46f, 0), Trousers));
-
-        var chest = Pivot("Chest", hips, new Vector3(0, 0.05f, 0));
-        skin.chest = chest;
-        skin.bodyParts.Add(Part(chest, PrimitiveShape.Box, new Vector3(0.5f, 0.58f, 0.3f), new Vector3(0, 0.32f, 0), Jacket));
-        skin.bodyParts.Add(Part(chest, PrimitiveShape.Sphere, new Vector3(0.34f), new Vector3(0, 0.82f, 0.02f), Skin));
-        skin.bodyParts.Add(Part(chest, PrimitiveShape.Box, new Vector3(0.36f, 0.1f, 0.36f), new Vector3(0, 0.98f, 0), new Color(0.3f, 0.2f, 0.12f)));
-
-        skin.armLeft = Pivot("Arm L", chest, new Vector3(-0.32f, 0.55f, 0));
-        skin.armRight = Pivot("Arm R", chest, new Vector3(0.32f, 0.55f, 0));
-        skin.bodyParts.Add(Part(skin.armLeft, PrimitiveShape.Capsule, new Vector3(0.15f, 0.3f, 0.15f), new Vector3(0, -0.3f, 0), Jacket));
-        skin.bodyParts.Add(Part(skin.armRight, PrimitiveShape.Capsule, new Vector3(0.15f, 0.3f, 0.15f), new Vector3(0, -0.3f, 0), Jacket));
-
-        var hands = Pivot("Weapon Mount", chest, new Vector3(0.12f, 0.42f, 0.5f));
-        skin.hands = hands;
-        return hands;
-    }
-
-    static Transform Pivot(string name, Transform parent, Vector3 at)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = at;
-        return go.Transform;
-    }
-
-    static ShapeRenderer Part(Transform pivot, PrimitiveShape shape, Vector3 size, Vector3 offset, Color color)
-    {
-        var part = pivot.GameObject.AddComponent<ShapeRenderer>();
-        part.Shape = shape;
-        part.Size = size;
-        part.Offset = offset;
-        part.Color = color;
-        return part;
+        var skin = new GameObject("Skin", root.Transform);
+        var rig = HumanoidRig.Build(skin, HumanoidLook.Survivor);
+        skin.GetComponent<Animator>()!.Controller = HumanoidGraph.Create();
+        skin.AddComponent<SkinHitFlash>();
+        return rig.WeaponMount;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
@@ -25,6 +26,7 @@ public class GunController : WeaponController
     public GameObject? projectilePrefabDischarge;
     public string casingString = "Casing";
     public bool hasSound = true;
+    public EventReference shootingSoundEventReference;
 
     float bonusCharmCritChance;
     float bonusCharmRange;
@@ -108,6 +110,7 @@ public class GunController : WeaponController
     {
         var isCrit = CombatRandom.Value() <= CritChance01;
         var charge = IsChargeWeapon ? CurrentCharge : 0f;
+        if (hasSound && !shootingSoundEventReference.IsNull) Audio.PlayOneShot(shootingSoundEventReference, Transform.Position);
         var template = IsChargeWeapon && IsDischarging && projectilePrefabDischarge is not null ? projectilePrefabDischarge : projectilePrefab;
         var muzzle = firingTransform ?? Transform;
         var perk = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.SuperCriticalPower);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
@@ -58,8 +59,17 @@ public static class WeaponTemplates
         gun.projectilePrefab = Projectile(string.IsNullOrEmpty(data.Projectile) ? "Bullet" : data.Projectile, data.BulletSpeed);
         gun.muzzleParticle = MuzzleFlash();
         gun.casingString = "Casing";
+        gun.shootingSoundEventReference = ShotSound(definition.Position);
         return root;
     }
+
+    static EventReference ShotSound(ScriptableWeapon.WeaponPosition position) => position switch
+    {
+        ScriptableWeapon.WeaponPosition.Shotgun => SynthBank.ShotgunShot,
+        ScriptableWeapon.WeaponPosition.Sniper => SynthBank.SniperShot,
+        ScriptableWeapon.WeaponPosition.RocketLauncher or ScriptableWeapon.WeaponPosition.GrenadeLauncher => SynthBank.RocketLaunch,
+        _ => SynthBank.PistolShot,
+    };
 
     /// <summary>Length, thickness and colour of a kind's model; rarer weapons are brighter.</summary>
     static (float Length, float Bulk, Color Color) Look(ScriptableWeapon.WeaponPosition position, ItemRarity rarity)

@@ -55,5 +55,8 @@ public static class GameStatics
         CurrencyManager.ResetStatics();
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
+        GeneralGameplay.ExitHole.ResetStatics();
+        GeneralGameplay.PickupLinks.Reset();
+        GeneralGameplay.PickupTemplates.Reset();
     }
 }

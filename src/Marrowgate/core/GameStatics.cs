@@ -34,6 +34,12 @@ public static class GameStatics
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
         ReloadManager.ResetStatics();
+        ZombieManager.ResetStatics();
+        ResourceManager.ResetStatics();
+        GameObjectReferenceManager.ResetStatics();
+        Zombies.EnemyHealthController.ResetStatics();
+        GeneralGameplay.LootLinks.Reset();
+        GeneralGameplay.LootPickups.Reset();
         Player.PlayerHealthController.ResetStatics();
         Player.PlayerInputController.ResetStatics();
         UI.PlayerMovementIndicatorCanvas.ResetStatics();

@@ -56,7 +56,6 @@ public static class GameStatics
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
         GeneralGameplay.ExitHole.ResetStatics();
-        GeneralGameplay.PickupLinks.Reset();
         GeneralGameplay.PickupTemplates.Reset();
     }
 }

@@ -25,7 +25,7 @@ public abstract class ItemCollectable : GroundCollectable
     {
         var (kind, rarity) = Beam;
         var anchor = lootBeamTransform.IsLive() ? lootBeamTransform! : Transform;
-        lootObject = PickupLinks.SpawnFromPool(LootBeam.TagFor(kind, rarity), anchor.Position, anchor);
+        lootObject = PickupTemplates.FromPool(LootBeam.TagFor(kind, rarity), anchor.Position, anchor);
     }
 
 }

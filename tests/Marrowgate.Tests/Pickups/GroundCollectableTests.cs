@@ -34,6 +34,35 @@ public sealed class GroundCollectableTests
     }
 
     [Fact]
+    public void ADropBecomesPickupsOnTheGroundThatCollectThemselvesWhenForced()
+    {
+        using var level = new PickupLevel();
+        var cash = CurrencyManager.Instance!.Cash;
+        var drop = new ScriptableLootTable.DropRarity
+        {
+            CurrencyDrops = [new ScriptableLootTable.CurrencyDrop { Currency = cash, NumberCurrency = 70 }],
+            WeaponDrops = [PickupLevel.Weapon],
+            LootDrops = [PickupLevel.Loot],
+        };
+        level.Game.Do(() => ScriptableLootTable.DoDrop(drop, new Vector3(2f, 1f, 2f), "Gameplay", "Drop", ResourceFlowReason.Progression,
+            true, 6, false, null));
+
+        var onGround = GameManager.Instance!.AllGroundCollectablesOnGround;
+        Assert.Equal(37, onGround.Count);
+        var coins = onGround.OfType<CollectableCurrency>().ToList();
+        Assert.Equal(35, coins.Count);
+        Assert.All(coins, c => Assert.Equal(2d, c.ValuePer));
+        Assert.Equal(6, Assert.Single(onGround.OfType<CollectableWeapon>()).WeaponLevel);
+        Assert.All(onGround, p => Assert.True(p.CollectOnDrop));
+
+        var before = cash.Value;
+        Assert.True(level.Game.StepUntil(() => onGround.Count == 0 && coins.All(c => c.IsCollected), 600));
+        Assert.Equal(70, cash.Value - before);
+        Assert.Single(EndGameCanvas.HeldWeapons);
+        Assert.Single(EndGameCanvas.HeldLoot);
+    }
+
+    [Fact]
     public void TheFlightAcceleratesByHalfAUnitPerSecondEachFrame()
     {
         using var level = new PickupLevel();

@@ -30,6 +30,7 @@ public static class MarrowgateGame
         new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
         GameWiring.Connect();
 
+        GameTemplates.Player ??= SurvivorTemplate.Create();
         var managers = CreateManagerTemplates();
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);

@@ -204,6 +204,7 @@ public sealed class GroundCollectableTests
     [InlineData(5, 1, 10)]
     [InlineData(0, 3, 0)]
     [InlineData(33, 0.5, 20)]
+    [InlineData(29, 30.0 / 29.0, 30)]
     public void LootIsSoldForItsScaledValueRoundedUpToTen(double value, double multiplier, double cash) =>
         Assert.Equal(cash, PickupRouting.LootCash(value, multiplier));
 }

@@ -24,6 +24,7 @@ public sealed class PickupLevel : IDisposable
             Game.Prefs.SetInt("DoneTutorial", 1);
             SceneLoadManager.LaunchSewer = true;
         }
+        else SceneLoadManager.LaunchSewer = false;
         Game.Boot();
         Assert.True(Game.StepUntilLevelShown());
         Game.Do(() => Survivor = MakeSurvivor(Vector3.Zero));

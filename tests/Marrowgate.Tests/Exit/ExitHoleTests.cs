@@ -188,6 +188,33 @@ public sealed class ExitHoleTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void TheLevelsPresentIsRevealedAndStoredBeforeTheWin()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        prefs.SetInt("TutorialGift", 1);
+        prefs.SetInt(GameWorldManager.MaxLevelProgressKey, 10);
+        using var level = new PickupLevel(prefs: prefs);
+        var game = level.Game;
+        var exit = ExitHole.Instance!;
+        var gifts = GiftManager.Instance!;
+        var owned = gifts.NumberOwnedGift();
+        game.Do(() =>
+        {
+            exit.LevelFinished();
+            level.Survivor.Transform.Position = exit.Transform.Position + new Vector3(1f, 0f, 0f);
+            level.Survivor.GetComponent<PlayerMovementController>()!.CurrentMovement = new Vector3(-2f, 0f, 0f);
+        });
+        game.Step(70);
+        Assert.True(exit.packageController!.rootTransform!.ActiveSelf);
+        Assert.Equal(GameState.InGame, GameManager.Instance!.CurrentGameState);
+        Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.WinGame, 200));
+        Assert.True(exit.packageController.LastClaimed);
+        Assert.Equal(owned + 1, gifts.NumberOwnedGift());
+        Assert.Empty(game.Errors);
+    }
+
     static ExitHole FreshExit(PickupLevel level, bool boss)
     {
         var old = ExitHole.Instance!;

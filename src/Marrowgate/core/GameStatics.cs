@@ -34,6 +34,12 @@ public static class GameStatics
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
         ReloadManager.ResetStatics();
+        ZombieManager.ResetStatics();
+        ResourceManager.ResetStatics();
+        GameObjectReferenceManager.ResetStatics();
+        Zombies.EnemyHealthController.ResetStatics();
+        GeneralGameplay.LootLinks.Reset();
+        GeneralGameplay.LootPickups.Reset();
         Player.PlayerHealthController.ResetStatics();
         Player.PlayerInputController.ResetStatics();
         UI.PlayerMovementIndicatorCanvas.ResetStatics();
@@ -49,5 +55,8 @@ public static class GameStatics
         CurrencyManager.ResetStatics();
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
+        GeneralGameplay.ExitHole.ResetStatics();
+        GeneralGameplay.PickupLinks.Reset();
+        GeneralGameplay.PickupTemplates.Reset();
     }
 }

@@ -72,6 +72,7 @@ public static class MarrowgateGame
         Template<GiftManager>("GiftManager");
         Template<QuestManager>("QuestManager");
         Template<AudioManager>("AudioManager");
+        Template<GameObjectReferenceManager>("GameObjectReferenceManager");
         Template<IAPManager>("IAPManager");
         Template<TransitionCanvas>("TransitionCanvas");
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");

@@ -143,7 +143,7 @@ public class BulletController : ProjectileController
 
         healthController.LastDamagerWeapon = weapon;
         // An enemy's own health is knocked back harder than the player or a horde's shared health.
-        var enemyHealth = healthController.GetComponent<ITargetableEnemy>() is not null;
+        var enemyHealth = healthController.GetType() == typeof(Zombies.EnemyHealthController);
         var k = explodeOnImpact ? (enemyHealth ? 10f : 2f) : (enemyHealth ? 5f : 1f);
         healthController.HurtThis(explodeOnImpact ? -Damage * 0.5 : -Damage, Transform.Position, forwardVector * k,
             IsCrit ? HealthController.DamageType.Critical : HealthController.DamageType.Base, true);

@@ -28,7 +28,7 @@ public static class SurvivorTemplate
         var interaction = root.AddComponent<PlayerInteractionController>();
         var targeting = root.AddComponent<PlayerTargetingController>();
         root.AddComponent<PlayerCombatController>();
-        root.AddComponent<PlayerHealthController>();
+        var health = root.AddComponent<PlayerHealthController>();
         var belt = root.AddComponent<PlayerWeaponManagementController>();
 
         var body = root.AddComponent<Rigidbody>();
@@ -68,6 +68,8 @@ public static class SurvivorTemplate
         var collect = new GameObject("Collection Target", root.Transform);
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);
         interaction.CollectionTargetTransform = collect.Transform;
+
+        health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
 
         var hands = BuildSkin(root);
         Array.Fill(belt.MountPoints, hands);

@@ -129,6 +129,7 @@ public sealed class TestRange : Component
         capsule.Radius = 0.42f;
         capsule.Height = 1.9f;
         template.AddComponent<TargetDummyLook>().Build(template.Transform, DummyColor);
+        health.SetHealthBar(HealthBarLook.Build(template.Transform, 2.35f, new Color(0.9f, 0.25f, 0.2f)));
         var aim = new GameObject("Aim Point", template.Transform);
         aim.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         dummy.aimPoint = aim.Transform;

@@ -17,11 +17,11 @@ public static class GameLinks
     /// <summary>Hard mode of the active world.</summary>
     public static Func<bool> HardModeEnabled = () => GameWorldManager.CurrentHardMode;
 
-    /// <summary>An armour stat (by its <see cref="GeneralGameplay.ArmorStat.Stat"/> number), given the base value (the base when nothing raises it).</summary>
-    public static Func<int, double, double> ArmorStat = DefaultArmorStat;
+    /// <summary>An armour stat, given the base value (the base when nothing raises it).</summary>
+    public static Func<ArmorStat.Stat, double, double> ArmorStat = DefaultArmorStat;
 
-    /// <summary>The level (0 = none) of a premium armour perk by its <see cref="PremiumArmorStat.Stat"/> number.</summary>
-    public static Func<int, int> PremiumPerkLevel = DefaultPerkLevel;
+    /// <summary>The level (0 = none) of a premium armour perk.</summary>
+    public static Func<PremiumArmorStat.Stat, int> PremiumPerkLevel = DefaultPerkLevel;
 
     /// <summary>Whether the pointer is over an interface element.</summary>
     public static Func<bool> PointerOverInterface = MiscUtility.IsPointerOverUIObject;
@@ -67,10 +67,9 @@ public static class GameLinks
 
     static ILevelFlow? DefaultLevel() => GameManager.Instance is { } manager ? new GameManagerFlow(manager) : null;
 
-    static double DefaultArmorStat(int stat, double value) =>
-        ArmorInventoryManager.Instance?.GetStatFromType((ArmorStat.Stat)stat, value) ?? value;
+    static double DefaultArmorStat(ArmorStat.Stat stat, double value) => ArmorInventoryManager.Instance?.GetStatFromType(stat, value) ?? value;
 
-    static int DefaultPerkLevel(int perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel((PremiumArmorStat.Stat)perk) ?? 0;
+    static int DefaultPerkLevel(PremiumArmorStat.Stat perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel(perk) ?? 0;
 
     /// <summary>The level's enemy registry; a scene without one (a practice yard) offers every enemy it holds.</summary>
     static IEnumerable<ITargetableEnemy> DefaultEnemies() =>

@@ -49,7 +49,7 @@ public class GunController : WeaponController
     public override void Initialize(int weaponLevel, int upgradeLevel, WeaponRecord save)
     {
         base.Initialize(weaponLevel, upgradeLevel, save);
-        damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel((int)PremiumArmorStat.Stat.GunDamage));
+        damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.GunDamage));
     }
 
     /// <summary>The gun-damage perk's factor at a level (1 without the perk).</summary>
@@ -113,7 +113,7 @@ public class GunController : WeaponController
         if (hasSound && !shootingSoundEventReference.IsNull) Audio.PlayOneShot(shootingSoundEventReference, Transform.Position);
         var template = IsChargeWeapon && IsDischarging && projectilePrefabDischarge is not null ? projectilePrefabDischarge : projectilePrefab;
         var muzzle = firingTransform ?? Transform;
-        var perk = GameLinks.PremiumPerkLevel((int)PremiumArmorStat.Stat.SuperCriticalPower);
+        var perk = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.SuperCriticalPower);
         if (template is not null)
         {
             for (var i = 0; i < NumberBulletsPerShot; i++)
@@ -126,7 +126,7 @@ public class GunController : WeaponController
                     if (CurrentCharm is { } charm) bullet.SetCharm(charm.CharmType);
                     bullet.PenetrateByDefault = PenetrateByDefault;
                 }
-                var p = (float)GameLinks.ArmorStat((int)ArmorStat.Stat.CritPower, 1);
+                var p = (float)GameLinks.ArmorStat(ArmorStat.Stat.CritPower, 1);
                 if (isCrit) p += SuperCriticalBonus(perk, CombatRandom.Value);
                 var damage = (isCrit ? p + 1 : 1) * damagePerShot;
                 if (IsChargeWeapon)

@@ -29,8 +29,8 @@ public class PlayerHealthController : HealthController
     protected override void Awake()
     {
         hub = GetComponent<PlayerController>();
-        var max = GameLinks.ArmorStat((int)ArmorStat.Stat.Health, 100);
-        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel((int)PremiumArmorStat.Stat.MoreHealth));
+        var max = GameLinks.ArmorStat(ArmorStat.Stat.Health, 100);
+        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.MoreHealth));
         MaxHealth = max;
         var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
         Health = MaxHealth;
@@ -67,7 +67,7 @@ public class PlayerHealthController : HealthController
             Destroy();
             return;
         }
-        var dodge = GameLinks.PremiumPerkLevel((int)PremiumArmorStat.Stat.AvoidDamage);
+        var dodge = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.AvoidDamage);
         if (dodge is >= 1 and <= 6) dodgeChance = 0.1f * dodge;
     }
 

@@ -137,7 +137,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
                 follow.SnapToTarget();
             }
         }
-        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat((int)ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
+        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
         speedSet = true;
         SetEquippedDash(GameLinks.EquippedDash());
         if (rb is not null && allMovementBlockers.Count == 0) MakeDynamic();

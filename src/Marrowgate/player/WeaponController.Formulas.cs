@@ -31,9 +31,9 @@ public abstract partial class WeaponController
     public double ConvertDamageValueBasedOnArmorStats(double damageValue)
     {
         var type = GetType();
-        if (type == typeof(GunController)) return GameLinks.ArmorStat((int)ArmorStat.Stat.GunDamage, damageValue);
-        if (type.Name == "HeldBombController") return GameLinks.ArmorStat((int)ArmorStat.Stat.ExplosiveDamage, damageValue);
-        if (type.Name == "MeleeWeaponController") return GameLinks.ArmorStat((int)ArmorStat.Stat.MeleeDamage, damageValue);
+        if (type == typeof(GunController)) return GameLinks.ArmorStat(ArmorStat.Stat.GunDamage, damageValue);
+        if (type.Name == "HeldBombController") return GameLinks.ArmorStat(ArmorStat.Stat.ExplosiveDamage, damageValue);
+        if (type.Name == "MeleeWeaponController") return GameLinks.ArmorStat(ArmorStat.Stat.MeleeDamage, damageValue);
         return damageValue;
     }
 

@@ -94,6 +94,7 @@ public static class SurvivorTemplate
         var rig = HumanoidRig.Build(skin, HumanoidLook.Survivor);
         skin.GetComponent<Animator>()!.Controller = HumanoidGraph.Create();
         skin.AddComponent<SkinHitFlash>();
+        skin.AddComponent<HumanoidRagdoll>().Layer = CombatPhysics.IgnorePlayerSensorsLayer;
         return rig.WeaponMount;
     }
 }

@@ -26,6 +26,7 @@ public sealed class TestRange : Component
     Func<ILevelFlow?>? previousLevel;
     Func<IWeaponLoadoutSource?>? previousLoadout;
     Func<string, Vector3, GameObject?>? previousPool;
+    Func<IDashDefinition?>? previousDash;
     CasingPool? casings;
     IWeaponLoadoutSource? loadout;
     ScreenText? weaponLine;
@@ -78,6 +79,9 @@ public sealed class TestRange : Component
         previousPool = GameLinks.SpawnFromPool;
         casings = new CasingPool();
         GameLinks.SpawnFromPool = casings.Spawn;
+        previousDash = GameLinks.EquippedDash;
+        var dash = ItemCatalog.Current.Dashes.FirstOrDefault() is { } first ? new DashDefinition(first) : null;
+        GameLinks.EquippedDash = () => dash;
         Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
         Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
     }
@@ -87,6 +91,7 @@ public sealed class TestRange : Component
         if (previousLevel is not null) GameLinks.Level = previousLevel;
         if (previousLoadout is not null) GameLinks.Loadout = previousLoadout;
         if (previousPool is not null) GameLinks.SpawnFromPool = previousPool;
+        if (previousDash is not null) GameLinks.EquippedDash = previousDash;
     }
 
     protected override void Update()

@@ -58,5 +58,8 @@ public static class GameStatics
         CurrencyManager.ResetStatics();
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
+        GeneralGameplay.ExitHole.ResetStatics();
+        GeneralGameplay.PickupLinks.Reset();
+        GeneralGameplay.PickupTemplates.Reset();
     }
 }

@@ -85,23 +85,25 @@ public class BulletController : ProjectileController
     public static Vector3 RotateAroundUp(Vector3 v, float degrees) =>
         Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathX.Deg2Rad));
 
-    protected override void FixedUpdate()
+    // The bullet flies in frame steps, sweeping the stretch it covers, so it moves smoothly at any frame rate
+    // and never tunnels through a thin target.
+    protected override void Update()
     {
+        aliveTimer += Time.DeltaTime;
+        if (aliveTimer > MaxAge)
+        {
+            Die();
+            return;
+        }
         if (!IsFired || isDestroying) return;
         var from = Transform.Position;
-        var to = from + forwardVector * travelSpeed * Time.FixedDeltaTime;
+        var to = from + forwardVector * travelSpeed * Time.DeltaTime;
         Transform.Position = to;
         foreach (var (other, isTrigger) in CombatPhysics.Sweep(from, to, hitsPlayer))
         {
             HandleContact(other, isTrigger);
             if (isDestroying) break;
         }
-    }
-
-    protected override void Update()
-    {
-        aliveTimer += Time.DeltaTime;
-        if (aliveTimer > MaxAge) Die();
     }
 
     /// <summary>What touching an object does: hurt an enemy (or the player, for an enemy's bullet), or stop at a wall.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -28,8 +29,8 @@ public class PlayerHealthController : HealthController
     protected override void Awake()
     {
         hub = GetComponent<PlayerController>();
-        var max = GameLinks.ArmorStat(ArmorStats.Health, 100);
-        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(ArmorStats.MoreHealthPerk));
+        var max = GameLinks.ArmorStat(ArmorStat.Stat.Health, 100);
+        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.MoreHealth));
         MaxHealth = max;
         var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
         Health = MaxHealth;
@@ -66,7 +67,7 @@ public class PlayerHealthController : HealthController
             Destroy();
             return;
         }
-        var dodge = GameLinks.PremiumPerkLevel(ArmorStats.AvoidDamagePerk);
+        var dodge = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.AvoidDamage);
         if (dodge is >= 1 and <= 6) dodgeChance = 0.1f * dodge;
     }
 

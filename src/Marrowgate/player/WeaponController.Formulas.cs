@@ -31,9 +31,9 @@ public abstract partial class WeaponController
     public double ConvertDamageValueBasedOnArmorStats(double damageValue)
     {
         var type = GetType();
-        if (type == typeof(GunController)) return GameLinks.ArmorStat(ArmorStats.GunDamage, damageValue);
-        if (type.Name == "HeldBombController") return GameLinks.ArmorStat(ArmorStats.ExplosiveDamage, damageValue);
-        if (type.Name == "MeleeWeaponController") return GameLinks.ArmorStat(ArmorStats.MeleeDamage, damageValue);
+        if (type == typeof(GunController)) return GameLinks.ArmorStat(ArmorStat.Stat.GunDamage, damageValue);
+        if (type.Name == "HeldBombController") return GameLinks.ArmorStat(ArmorStat.Stat.ExplosiveDamage, damageValue);
+        if (type.Name == "MeleeWeaponController") return GameLinks.ArmorStat(ArmorStat.Stat.MeleeDamage, damageValue);
         return damageValue;
     }
 

@@ -194,4 +194,21 @@ public class HealthControllerTests : PlayerHostTest
         Step(3);
         Assert.Equal(3, target.OutsideCalls);
     }
+
+    [Fact]
+    public void ATimedDamageOverTimeTicksEveryTenthWhileItLasts()
+    {
+        var dot = new Marrowgate.GeneralGameplay.DOTDetail(0.5f, 3f);
+        var total = 0f;
+        var frames = 0;
+        while (frames < 100)
+        {
+            Step(1, 0.05f);
+            if (!dot.TryUpdate(out var damage)) break;
+            total += damage;
+            frames++;
+        }
+        Assert.InRange(frames, 10, 11);
+        Assert.InRange(total, 12f, 15f);
+    }
 }

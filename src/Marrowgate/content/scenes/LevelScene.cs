@@ -107,15 +107,7 @@ public static class LevelScene
         spawn.Transform.Position = start;
         spawn.AddComponent<PlayerSpawnPoint>();
 
-        foreach (var (col, row) in layout.CellsOf(Exit))
-        {
-            var exit = new GameObject("Exit Hole");
-            exit.Transform.Position = layout.CellCentre(col, row);
-            exit.AddComponent<ExitHole>();
-            SceneKit.Spot("Exit Ring", exit.Transform.Position, 1.2f, new Color(0.15f, 0.75f, 0.35f), exit.Transform);
-            SceneKit.Shape("Exit Hole Pit", PrimitiveShape.Cylinder, exit.Transform.Position + new Vector3(0f, 0.04f, 0f),
-                new Vector3(1.6f, 0.02f, 1.6f), new Color(0.02f, 0.02f, 0.02f), exit.Transform);
-        }
+        foreach (var (col, row) in layout.CellsOf(Exit)) ExitHoleKit.Build(layout.CellCentre(col, row));
 
         PlaceEnemies(layout, start);
         foreach (var (col, row) in layout.CellsOf(ChestSpot))

@@ -194,7 +194,7 @@ public class EnemyHealthController : HealthController
 
     static void TryKillHeal()
     {
-        var level = GameLinks.PremiumPerkLevel((int)PremiumArmorStat.Stat.KillHeal);
+        var level = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.KillHeal);
         if (level is < 1 or > 6) return;
         if (Random.Shared.NextDouble() < KillHealChances[level - 1] && PlayerController.Instance?.PlayerHealthController is { } health)
             health.HealThis(KillHealAmount);

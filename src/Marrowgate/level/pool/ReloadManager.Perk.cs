@@ -24,7 +24,7 @@ public sealed partial class ReloadManager
 
     protected override void Start()
     {
-        if (ChanceForPerkLevel(GameLinks.PremiumPerkLevel((int)PremiumArmorStat.Stat.InstantReload)) is not { } chance) return;
+        if (ChanceForPerkLevel(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.InstantReload)) is not { } chance) return;
         chanceToReloadOnKills = chance;
         subscribedRegistry = ZombieManager.Instance;
         if (subscribedRegistry is not null) subscribedRegistry.OnZombieKilled += OnZombieKilled;

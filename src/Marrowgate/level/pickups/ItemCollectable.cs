@@ -1,0 +1,31 @@
+using Marrowgate.Engine.Core;
+
+namespace Marrowgate.GeneralGameplay;
+
+/// <summary>
+/// A pickup that shows one item: its rarity marker while it lies there and its rarity's beam once it settles.
+/// </summary>
+public abstract class ItemCollectable : GroundCollectable
+{
+    /// <summary>Marker objects indexed by rarity; the one of the item's rarity is shown.</summary>
+    public List<GameObject> rarityDisplays = new();
+    /// <summary>Where the beam stands.</summary>
+    public Transform? lootBeamTransform;
+
+    protected void ShowRarity(int rarity)
+    {
+        for (var i = 0; i < rarityDisplays.Count; i++)
+            if (rarityDisplays[i].IsLive()) rarityDisplays[i].SetActive(i == rarity);
+    }
+
+    /// <summary>The beam's kind and rarity.</summary>
+    protected abstract (LootBeam.Kind Kind, int Rarity) Beam { get; }
+
+    protected override void OnAsleep()
+    {
+        var (kind, rarity) = Beam;
+        var anchor = lootBeamTransform.IsLive() ? lootBeamTransform! : Transform;
+        lootObject = PickupLinks.SpawnFromPool(LootBeam.TagFor(kind, rarity), anchor.Position, anchor);
+    }
+
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+
+namespace Marrowgate.Zombies;
+
+/// <summary>
+/// The few facts a zombie reads from the rest of the game: the level's game state, the exit, the world's damage
+/// factor and the survivor's armour perks. Each is a replaceable function with the game's answer, so zombies run
+/// in any scene and tests pick the answers they need.
+/// </summary>
+public static class ZombieLinks
+{
+    /// <summary>The level's game state; null outside a level (nothing is refused there).</summary>
+    public static Func<GameState?> LevelState = DefaultLevelState;
+
+    /// <summary>Where the level's exit is, or null without one.</summary>
+    public static Func<Vector3?> ExitPosition = DefaultExitPosition;
+
+    /// <summary>The world factor w of enemy damage: attacks hit (w + 1) times their authored damage.</summary>
+    public static Func<double> WorldDamageFactor = DefaultWorldDamageFactor;
+
+    /// <summary>The survivor's level (0 = none) of the premium armour perk that knocks melee attackers back.</summary>
+    public static Func<int> HitKnockbackLevel = DefaultHitKnockbackLevel;
+
+    static GameState? DefaultLevelState() => GameManager.Instance?.CurrentGameState;
+
+    static Vector3? DefaultExitPosition() => GameObject.FindObjectOfType<ExitHole>() is { } exit ? exit.Transform.Position : null;
+
+    static double DefaultWorldDamageFactor()
+    {
+        if (GameWorldManager.BonusLevelCurrent is { } bonus) return ZombieCombatRules.WorldFactor(bonus.WorldLevelTarget, 0, false);
+        var world = GameWorldManager.Instance?.ActiveWorld;
+        return ZombieCombatRules.WorldFactor(null, world?.WorldIndex ?? 0, GameWorldManager.CurrentHardMode);
+    }
+
+    static int DefaultHitKnockbackLevel() => GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.HitKnockback);
+
+    public static void Reset()
+    {
+        LevelState = DefaultLevelState;
+        ExitPosition = DefaultExitPosition;
+        WorldDamageFactor = DefaultWorldDamageFactor;
+        HitKnockbackLevel = DefaultHitKnockbackLevel;
+    }
+}

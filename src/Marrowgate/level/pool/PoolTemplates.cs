@@ -2,13 +2,14 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Player;
 
 namespace Marrowgate.Managers;
 
 /// <summary>
 /// The templates that pool definitions name, made once per process on first use. The pool's own effects are
-/// built in; other parts of the game register the templates of what they pool (beams, skulls) by name.
+/// built in with the pickups' beams and skulls; other parts of the game register the templates of what they pool by name.
 /// </summary>
 public static class PoolTemplates
 {
@@ -17,6 +18,8 @@ public static class PoolTemplates
     public const string DamageNumberCrit = "DamageNumberCrit";
     public const string DamageNumberDot = "DamageNumberDOT";
     public const string Casing = "Casing";
+    public const string Skull = "Skull";
+    public const string HardSkull = "HardSkull";
 
     static readonly Dictionary<string, Func<GameObject?>> factories = new(StringComparer.Ordinal);
     static readonly Dictionary<string, GameObject> made = new(StringComparer.Ordinal);
@@ -53,7 +56,13 @@ public static class PoolTemplates
         factories[DamageNumberCrit] = () => MakeDamageNumber(DamageNumberCrit, new Color(1f, 0.82f, 0.2f), 0.045f);
         factories[DamageNumberDot] = () => MakeDamageNumber(DamageNumberDot, new Color(0.55f, 1f, 0.35f), 0.026f);
         factories[Casing] = MakeCasing;
+        foreach (var tag in LootBeam.AllTags) factories[tag] = () => PickupTemplates.Beam(tag);
+        factories[Skull] = () => SkullOf(CurrencyManager.SkullsID, "pickup_Skull");
+        factories[HardSkull] = () => SkullOf(CurrencyManager.HardModeSkullsID, "pickup_HardSkull");
     }
+
+    static GameObject? SkullOf(string currencyId, string name) =>
+        LootLinks.Currency(currencyId) is { } currency ? PickupTemplates.Skull(currency, name).GameObject : null;
 
     static GameObject MakeBlood()
     {

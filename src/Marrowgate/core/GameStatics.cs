@@ -40,6 +40,9 @@ public static class GameStatics
         Zombies.EnemyHealthController.ResetStatics();
         GeneralGameplay.LootLinks.Reset();
         GeneralGameplay.LootPickups.Reset();
+        GeneralGameplay.LootTableCatalog.Reset();
+        Zombies.EnemyCatalog.Reset();
+        PoolTemplates.Reset();
         Player.PlayerHealthController.ResetStatics();
         Player.PlayerInputController.ResetStatics();
         UI.PlayerMovementIndicatorCanvas.ResetStatics();

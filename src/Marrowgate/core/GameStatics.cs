@@ -40,6 +40,9 @@ public static class GameStatics
         Zombies.EnemyHealthController.ResetStatics();
         GeneralGameplay.LootLinks.Reset();
         GeneralGameplay.LootPickups.Reset();
+        GeneralGameplay.LootTableCatalog.Reset();
+        Zombies.EnemyCatalog.Reset();
+        PoolTemplates.Reset();
         Player.PlayerHealthController.ResetStatics();
         Player.PlayerInputController.ResetStatics();
         UI.PlayerMovementIndicatorCanvas.ResetStatics();
@@ -56,7 +59,6 @@ public static class GameStatics
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
         GeneralGameplay.ExitHole.ResetStatics();
-        GeneralGameplay.PickupLinks.Reset();
         GeneralGameplay.PickupTemplates.Reset();
     }
 }

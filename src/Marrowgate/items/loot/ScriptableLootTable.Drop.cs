@@ -31,7 +31,7 @@ public sealed partial class ScriptableLootTable
                 {
                     var coin = LootPickups.Coin(entry.Currency, valuePer, spawnPosition, spawnParent, itemType, itemID, flowReason);
                     if (coin is null) continue;
-                    var v = RandomUnitVector();
+                    var v = LootPickups.RandomDirection();
                     LootPickups.Launch(coin, new Vector3(v.X, MathF.Abs(v.Y) * 6f, v.Z));
                     Finish(coin);
                 }
@@ -52,15 +52,5 @@ public sealed partial class ScriptableLootTable
             if (loot is not null) Finish(LootPickups.Loot(loot, spawnPosition, spawnParent, isIAPDrop));
         foreach (var charm in drop.CharmDrops)
             if (charm is not null) Finish(LootPickups.Charm(charm, spawnPosition, spawnParent, isIAPDrop));
-    }
-
-    static Vector3 RandomUnitVector()
-    {
-        while (true)
-        {
-            var v = new Vector3(Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1);
-            var length = v.Length();
-            if (length is > 1e-4f and <= 1f) return v / length;
-        }
     }
 }

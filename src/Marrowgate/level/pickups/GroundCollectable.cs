@@ -14,7 +14,7 @@ namespace Marrowgate.GeneralGameplay;
 /// Something lying on the ground that the survivor collects: launched into the air when it appears, it settles,
 /// shows its beam and flies to the survivor once the loot sphere touches it; on arrival it grants what it holds.
 /// </summary>
-public abstract partial class GroundCollectable : Component, IPlayerInteractable
+public abstract partial class GroundCollectable : Component, IPlayerInteractable, IPooledObject
 {
     /// <summary>Colliders while the pickup can touch the world and the survivor's loot sphere.</summary>
     public const int CollectableLayer = 11;

@@ -42,6 +42,11 @@ public sealed class GameObjectReferenceManager : Component
         if (!SingleInstance.TryRegister(ref instance, this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         HardModeLight ??= DefaultHardModeLight();
+        WeaponDropLootPrefab ??= PickupTemplates.Weapon().GameObject;
+        LootDropLootPrefab ??= PickupTemplates.Loot().GameObject;
+        CharmDropLootPrefab ??= PickupTemplates.Charm().GameObject;
+        ArmorDropLootPrefab ??= PickupTemplates.Armor().GameObject;
+        PlayerPrefab ??= Content.GameTemplates.Player;
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);

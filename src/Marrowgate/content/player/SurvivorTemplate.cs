@@ -17,6 +17,9 @@ public static class SurvivorTemplate
     public const float BodyRadius = 0.4f;
     public const float BodyHeight = 1.8f;
 
+    /// <summary>The loot sphere's radius before the armour's loot range.</summary>
+    public const float LootRadius = 2.5f;
+
     public static GameObject Create()
     {
         var root = GameObject.CreateTemplate("Player");
@@ -44,6 +47,7 @@ public static class SurvivorTemplate
         interaction.targetingController = targeting;
 
         var range = new GameObject("Targeting Radius", root.Transform);
+        range.Layer = CombatPhysics.RangeSensorLayer;
         var volume = range.AddComponent<SphereCollider>();
         volume.Radius = 1f;
         volume.IsTrigger = true;
@@ -64,6 +68,14 @@ public static class SurvivorTemplate
 
         var follow = new GameObject("Camera Target", root.Transform);
         movement.cameraTargetTransform = follow.Transform;
+
+        var loot = new GameObject("Loot Sphere", root.Transform);
+        loot.Layer = CombatPhysics.LootSensorLayer;
+        var lootSphere = loot.AddComponent<SphereCollider>();
+        lootSphere.Radius = LootRadius;
+        lootSphere.IsTrigger = true;
+        lootSphere.Center = new Vector3(0, 0.5f, 0);
+        interaction.lootCollectionSphere = lootSphere;
 
         var collect = new GameObject("Collection Target", root.Transform);
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);

@@ -85,6 +85,7 @@ public sealed class TestRange : Component
         GameLinks.EquippedDash = () => dash;
         Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
         Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
+        CombatPhysics.ConfigureSensors();
     }
 
     protected override void OnDestroy()

@@ -59,7 +59,6 @@ public static class GameStatics
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
         GeneralGameplay.ExitHole.ResetStatics();
-        GeneralGameplay.PickupLinks.Reset();
         GeneralGameplay.PickupTemplates.Reset();
     }
 }

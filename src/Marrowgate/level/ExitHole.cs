@@ -77,11 +77,13 @@ public sealed class ExitHole : Component, ITutorialTarget
 
     protected override void OnDestroy()
     {
+        if (ZombieManager.Instance is { } zombies) zombies.OnLevelFinished -= LevelFinished;
         SingleInstance.Unregister(ref instance, this);
     }
 
     protected override async void Start()
     {
+        if (ZombieManager.Instance is { } zombies) zombies.OnLevelFinished += LevelFinished;
         await Wait.Frames(2, this);
         if (GameManager.Instance is { IsBoss: true }) canOpenManually = false;
     }
@@ -108,6 +110,7 @@ public sealed class ExitHole : Component, ITutorialTarget
     public void LevelFinished()
     {
         levelFinished = true;
+        if (ZombieManager.Instance is { } zombies) zombies.OnLevelFinished -= LevelFinished;
         if (allExitBlockers is not { Count: > 0 }) OpenThis();
     }
 

@@ -92,7 +92,7 @@ public class BulletController : ProjectileController
         aliveTimer += Time.DeltaTime;
         if (aliveTimer > MaxAge)
         {
-            Die();
+            Die(null, null);
             return;
         }
         if (!IsFired || isDestroying) return;
@@ -132,7 +132,7 @@ public class BulletController : ProjectileController
         if (baseDamage == 0) baseDamage = Damage;
         if (healthController is null)
         {
-            Die();
+            Die(hitObject, null);
             return;
         }
         if (avoidZombies.Contains(healthController))
@@ -143,7 +143,7 @@ public class BulletController : ProjectileController
 
         healthController.LastDamagerWeapon = weapon;
         // An enemy's own health is knocked back harder than the player or a horde's shared health.
-        var enemyHealth = healthController.GetComponent<ITargetableEnemy>() is not null;
+        var enemyHealth = healthController.GetType() == typeof(Zombies.EnemyHealthController);
         var k = explodeOnImpact ? (enemyHealth ? 10f : 2f) : (enemyHealth ? 5f : 1f);
         healthController.HurtThis(explodeOnImpact ? -Damage * 0.5 : -Damage, Transform.Position, forwardVector * k,
             IsCrit ? HealthController.DamageType.Critical : HealthController.DamageType.Base, true);
@@ -177,7 +177,7 @@ public class BulletController : ProjectileController
                 return;
         }
         if (pierced) FlyOn();
-        else Die();
+        else Die(hitObject, healthController);
     }
 
     void Avoid(HealthController target)
@@ -224,10 +224,14 @@ public class BulletController : ProjectileController
 
     void FlyOn() => forwardVector = forwardVector.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(forwardVector);
 
-    void Die()
+    /// <summary>What a kind leaves behind where it died, before the bullet is gone (a dart stuck in a wall).</summary>
+    protected virtual void LeaveBehind(GameObject? hitObject, HealthController? healthController) { }
+
+    void Die(GameObject? hitObject, HealthController? healthController)
     {
         if (isDestroying) return;
         isDestroying = true;
+        LeaveBehind(hitObject, healthController);
         if (trail is not null)
         {
             trail.Transform.SetParent(null);

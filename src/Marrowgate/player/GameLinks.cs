@@ -53,7 +53,7 @@ public static class GameLinks
     public static Action CameraShot = () => { };
 
     /// <summary>An object from the scene's pool by tag, or null when the pool has none.</summary>
-    public static Func<string, Vector3, GameObject?> SpawnFromPool = (_, _) => null;
+    public static Func<string, Vector3, GameObject?> SpawnFromPool = DefaultSpawnFromPool;
 
     /// <summary>The window's size in pixels, for what is on screen.</summary>
     public static Func<Vector2> ScreenSize = DefaultScreenSize;
@@ -71,7 +71,11 @@ public static class GameLinks
 
     static int DefaultPerkLevel(PremiumArmorStat.Stat perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel(perk) ?? 0;
 
-    static IEnumerable<ITargetableEnemy> DefaultEnemies() => GameObject.FindObjectsOfType<ITargetableEnemy>();
+    /// <summary>The level's enemy registry; a scene without one (a practice yard) offers every enemy it holds.</summary>
+    static IEnumerable<ITargetableEnemy> DefaultEnemies() =>
+        ZombieManager.Instance is { } registry ? registry.AllZombies : GameObject.FindObjectsOfType<ITargetableEnemy>();
+
+    static GameObject? DefaultSpawnFromPool(string tag, Vector3 position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
 
     public static void Reset()
     {
@@ -87,7 +91,7 @@ public static class GameLinks
         EquippedDash = () => null;
         Enemies = DefaultEnemies;
         CameraShot = () => { };
-        SpawnFromPool = (_, _) => null;
+        SpawnFromPool = DefaultSpawnFromPool;
         ScreenSize = DefaultScreenSize;
         WeaponTables.Reset();
         CombatPhysics.Reset();

@@ -37,6 +37,24 @@ public class GunController : WeaponController
     public override float ReloadTimer { get => reloadTimer; set => reloadTimer = value; }
     public override float BulletSpeed { get => bulletSpeed; set => bulletSpeed = value; }
 
+    bool IsExactlyAGun => GetType() == typeof(GunController);
+
+    protected override (int Shots, float Accuracy) ShotsAndAccuracy =>
+        IsExactlyAGun ? (NumberBulletsPerShot + BurstCount - 1, Accuracy01) : base.ShotsAndAccuracy;
+
+    protected override ArmorStat.Stat? DamageStat => IsExactlyAGun ? ArmorStat.Stat.GunDamage : null;
+
+    protected override float AddKindPower(float m)
+    {
+        if (!IsExactlyAGun) return m;
+        m += 0.05f * MathF.Min(NumberBulletsPerShot * 0.25f, 1f);
+        if (projectilePrefab?.GetComponent<BulletController>() is { ExplodeOnImpact: true }) m += 0.06f;
+        if (projectilePrefab?.GetComponent<ProjectileController>() is { IsThrownBomb: true }) m += 0.1f;
+        if (channeledDamager is not null) m += 0.1f;
+        if (PenetrateByDefault) m += 0.04f;
+        return m;
+    }
+
     /// <summary>Fired when a shot leaves the muzzle (sound and flash are the listeners' business).</summary>
     public event Action<GunController>? OnShotFired;
 

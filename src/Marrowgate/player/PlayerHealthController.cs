@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
@@ -82,9 +83,21 @@ public class PlayerHealthController : HealthController
     protected override void KillThis(Vector3 pointHit, Vector3 velocityVector)
     {
         DiePosition = Transform.Position;
+        BecomeRagdoll(pointHit, velocityVector);
         GameLinks.Level()?.LoseGame();
         DeactivateThis();
         GameObject.Destroy();
+    }
+
+    /// <summary>The skin falls limp and stays behind, detached, after the player is gone; it clears itself away.</summary>
+    void BecomeRagdoll(Vector3 pointHit, Vector3 velocityVector)
+    {
+        if (hub?.PlayerAnimationController?.Rig is not { } rig) return;
+        rig.Transform.SetParent(null);
+        rig.SetRagdoll(true);
+        rig.AddRagdollForce(pointHit, velocityVector);
+        if (rig.GetComponent<HumanoidRagdoll>() is { } ragdoll)
+            rig.GameObject.AddComponent<Zombies.ZombieDelayDespawn>().Initialize(ragdoll.Bodies, ragdoll.Colliders);
     }
 
     protected override void OnOutsideLevel()

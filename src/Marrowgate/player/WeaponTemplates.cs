@@ -103,14 +103,24 @@ public static class WeaponTemplates
         var key = name + "@" + speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Projectiles.TryGetValue(key, out var known)) return known;
         var template = GameObject.CreateTemplate(name);
-        var bullet = template.AddComponent<BulletController>();
+        BulletController bullet = name switch
+        {
+            "Dart" => template.AddComponent<FoamDartController>(),
+            "Harpoon" => template.AddComponent<HarpoonController>(),
+            _ => template.AddComponent<BulletController>(),
+        };
         bullet.travelSpeed = speed > 0 ? speed : 40f;
-        var look = template.AddComponent<ShapeRenderer>();
+        var model = new GameObject("Model", template.Transform);
+        if (bullet is HarpoonController harpoon) harpoon.gFXTransform = model.Transform;
+        else if (bullet is FoamDartController dart) dart.dartObjectTransform = model.Transform;
+        var look = model.AddComponent<ShapeRenderer>();
         (look.Shape, look.Size, look.Color) = name switch
         {
             "Pellet" => (PrimitiveShape.Sphere, new Vector3(0.11f), new Color(1f, 0.75f, 0.35f)),
             "SniperRound" => (PrimitiveShape.Box, new Vector3(0.07f, 0.07f, 0.7f), new Color(0.7f, 0.9f, 1f)),
             "Grenade" or "Rocket" => (PrimitiveShape.Sphere, new Vector3(0.24f), new Color(0.55f, 0.8f, 0.3f)),
+            "Dart" => (PrimitiveShape.Box, new Vector3(0.09f, 0.09f, 0.3f), new Color(1f, 0.45f, 0.2f)),
+            "Harpoon" => (PrimitiveShape.Box, new Vector3(0.06f, 0.06f, 0.9f), new Color(0.75f, 0.78f, 0.8f)),
             _ => (PrimitiveShape.Box, new Vector3(0.08f, 0.08f, 0.42f), new Color(1f, 0.88f, 0.45f)),
         };
         look.Emission = new Color(look.Color.R * 0.9f, look.Color.G * 0.9f, look.Color.B * 0.9f, 1f);

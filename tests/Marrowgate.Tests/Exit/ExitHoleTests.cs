@@ -52,6 +52,19 @@ public sealed class ExitHoleTests
     }
 
     [Fact]
+    public void TheExitHearsTheEnemyRegistryReportThatNoEnemyIsLeft()
+    {
+        using var level = new PickupLevel();
+        level.Game.Do(() => new GameObject("ZombieManager").AddComponent<ZombieManager>());
+        var exit = FreshExit(level, boss: false);
+        level.Game.Do(() => level.Survivor.Transform.Position = exit.Transform.Position - new Vector3(0f, 0f, 8f));
+        level.Game.Step((int)(ZombieManager.RecheckInterval * 60) - 30);
+        Assert.False(exit.IsOpen);
+        Assert.True(level.Game.StepUntil(() => exit.IsOpen, 60));
+        Assert.True(exit.HasLevelFinished);
+    }
+
+    [Fact]
     public void ABlockerAddedToTheOpenExitClosesItUntilItLeaves()
     {
         using var level = new PickupLevel();

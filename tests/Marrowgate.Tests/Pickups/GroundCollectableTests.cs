@@ -12,6 +12,57 @@ namespace Marrowgate.Tests.Pickups;
 public sealed class GroundCollectableTests
 {
     [Fact]
+    public void ALaunchedPickupSettlesOnTheFloorAndShowsTheBeamOfItsRarity()
+    {
+        using var level = new PickupLevel();
+        var game = level.Game;
+        CollectableLoot pickup = null!;
+        game.Do(() => pickup = GroundCollectable.SpawnLoot(PickupLevel.Loot, new Vector3(2f, 0.5f, 2f)));
+        Assert.False(pickup.IsCollectable);
+        Assert.Equal(GroundCollectable.LaunchedLayer, pickup.GameObject.Layer);
+        game.Step(20);
+        Assert.True(pickup.IsCollectable);
+        game.Step(20);
+        Assert.Equal(GroundCollectable.CollectableLayer, pickup.GameObject.Layer);
+
+        Assert.True(game.StepUntil(() => pickup.rb!.IsKinematic, 600));
+        Assert.Equal(LootBeam.TagFor(LootBeam.Kind.CharmOrLoot, (int)PickupLevel.Loot.Rarity), pickup.lootObject?.Name);
+        Assert.Same(pickup.Transform, pickup.lootObject!.Transform.Parent);
+        Assert.InRange(pickup.Transform.Position.Y, -0.05f, 0.5f);
+        Assert.True(pickup.rarityDisplays[(int)PickupLevel.Loot.Rarity].ActiveSelf);
+        Assert.False(pickup.rarityDisplays[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void ADropBecomesPickupsOnTheGroundThatCollectThemselvesWhenForced()
+    {
+        using var level = new PickupLevel();
+        var cash = CurrencyManager.Instance!.Cash;
+        var drop = new ScriptableLootTable.DropRarity
+        {
+            CurrencyDrops = [new ScriptableLootTable.CurrencyDrop { Currency = cash, NumberCurrency = 70 }],
+            WeaponDrops = [PickupLevel.Weapon],
+            LootDrops = [PickupLevel.Loot],
+        };
+        level.Game.Do(() => ScriptableLootTable.DoDrop(drop, new Vector3(2f, 1f, 2f), "Gameplay", "Drop", ResourceFlowReason.Progression,
+            true, 6, false, null));
+
+        var onGround = GameManager.Instance!.AllGroundCollectablesOnGround;
+        Assert.Equal(37, onGround.Count);
+        var coins = onGround.OfType<CollectableCurrency>().ToList();
+        Assert.Equal(35, coins.Count);
+        Assert.All(coins, c => Assert.Equal(2d, c.ValuePer));
+        Assert.Equal(6, Assert.Single(onGround.OfType<CollectableWeapon>()).WeaponLevel);
+        Assert.All(onGround, p => Assert.True(p.CollectOnDrop));
+
+        var before = cash.Value;
+        Assert.True(level.Game.StepUntil(() => onGround.Count == 0 && coins.All(c => c.IsCollected), 600));
+        Assert.Equal(70, cash.Value - before);
+        Assert.Single(EndGameCanvas.HeldWeapons);
+        Assert.Single(EndGameCanvas.HeldLoot);
+    }
+
+    [Fact]
     public void TheFlightAcceleratesByHalfAUnitPerSecondEachFrame()
     {
         using var level = new PickupLevel();

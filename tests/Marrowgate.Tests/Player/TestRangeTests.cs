@@ -10,15 +10,21 @@ namespace Marrowgate.Tests.Player;
 [Collection("Game")]
 public class TestRangeTests : PlayerHostTest
 {
-    [Fact]
-    public void TheSurvivorWalksUpAndShootsTheDummies()
+    readonly FakeInputSource input = new(new Vector2(450, 800));
+
+    PlayerController LoadRange()
     {
-        var input = new FakeInputSource(new Vector2(450, 800));
         Host.GetSystem<InputSystem>().Source = input;
         Host.Scenes.Register(TestRange.SceneName, TestRange.Build);
         Host.Invoke(() => Host.Scenes.LoadNow(TestRange.SceneName));
         Step(10);
-        var player = PlayerController.Instance!;
+        return PlayerController.Instance!;
+    }
+
+    [Fact]
+    public void TheSurvivorWalksUpAndShootsTheDummies()
+    {
+        var player = LoadRange();
         var start = player.Transform.Position;
 
         input.Press(new Vector2(225, 600));
@@ -38,5 +44,30 @@ public class TestRangeTests : PlayerHostTest
         Assert.Contains(dummies, d => d.Health < d.MaxHealth);
         Assert.NotNull(player.PlayerTargetingController!.CurrentTarget);
         Assert.Empty(Host.Logs.Errors);
+    }
+
+    [Fact]
+    public void AFlickDashesTheSurvivorAlongIt()
+    {
+        var player = LoadRange();
+        // No dash during the spawn protection.
+        Step(125);
+        var start = player.Transform.Position;
+        input.Press(new Vector2(225, 600));
+        Step();
+        input.MoveTo(new Vector2(225, 500));
+        Step();
+        input.Release();
+        Step();
+        Assert.True(player.PlayerMovementController!.IsDashing);
+        // The dash takes hold on the next physics step.
+        Step(3);
+        Assert.True(player.PlayerHealthController!.IsImmune);
+
+        Step(40);
+        var moved = player.Transform.Position - start;
+        Assert.False(player.PlayerMovementController.IsDashing);
+        Assert.InRange(moved.Z, 9f, 14f);
+        Assert.InRange(moved.X, -0.5f, 0.5f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
 using Raylib_cs;
@@ -37,15 +38,12 @@ public sealed class InterfacePass : IRenderPass, IDisposable
             foreach (var item in items)
             {
                 if (item.Color.A <= 0f) continue;
-                switch (item.Graphic)
+                // One element that cannot be drawn leaves a gap, not a frame without its interface.
+                try { DrawItem(item); }
+                catch (Exception e)
                 {
-                    case Image image: DrawImage(image, item); break;
-                    case Label label: DrawLabel(label, item); break;
-                    case UIParticleBurst burst: DrawBurst(burst, item); break;
-                    default:
-                        Engine.Logging.Log.WarningOnce($"ui-graphic:{item.Graphic.GetType().Name}",
-                            $"The interface has no drawing for {item.Graphic.GetType().Name}; it is left out.");
-                        break;
+                    var kind = item.Graphic.GetType().Name;
+                    Log.ErrorOnce($"ui-draw:{kind}", $"Drawing the interface element {item.Graphic.GameObject.Name} ({kind}) failed: {e}");
                 }
             }
         }
@@ -54,6 +52,20 @@ public sealed class InterfacePass : IRenderPass, IDisposable
             SetScissor(null);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void DrawItem(UIDrawItem item)
+    {
+        switch (item.Graphic)
+        {
+            case Image image: DrawImage(image, item); break;
+            case Label label: DrawLabel(label, item); break;
+            case UIParticleBurst burst: DrawBurst(burst, item); break;
+            default:
+                Log.WarningOnce($"ui-graphic:{item.Graphic.GetType().Name}",
+                    $"The interface has no drawing for {item.Graphic.GetType().Name}; it is left out.");
+                break;
         }
     }
 

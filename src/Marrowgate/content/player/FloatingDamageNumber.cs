@@ -26,7 +26,7 @@ public sealed class FloatingDamageNumber : Component
     {
         var go = new GameObject("Damage Number");
         var number = go.AddComponent<FloatingDamageNumber>();
-        number.worldPosition = at + new Vector3(0, 1.9f, 0);
+        number.worldPosition = at + new Vector3(0, 2.6f, 0);
         number.drift = new Vector3(CombatRandom.Range(-0.4f, 0.4f), 0, 0);
         number.text = go.AddComponent<ScreenText>();
         number.text.Text = NumberConverter.ReturnDamageString(Math.Abs(damage));

@@ -28,7 +28,7 @@ public static class SurvivorTemplate
         var interaction = root.AddComponent<PlayerInteractionController>();
         var targeting = root.AddComponent<PlayerTargetingController>();
         root.AddComponent<PlayerCombatController>();
-        root.AddComponent<PlayerHealthController>();
+        var health = root.AddComponent<PlayerHealthController>();
         var belt = root.AddComponent<PlayerWeaponManagementController>();
 
         var body = root.AddComponent<Rigidbody>();
@@ -69,6 +69,8 @@ public static class SurvivorTemplate
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);
         interaction.CollectionTargetTransform = collect.Transform;
 
+        health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
+
         var hands = BuildSkin(root);
         Array.Fill(belt.MountPoints, hands);
         return root;
@@ -92,6 +94,7 @@ public static class SurvivorTemplate
         var rig = HumanoidRig.Build(skin, HumanoidLook.Survivor);
         skin.GetComponent<Animator>()!.Controller = HumanoidGraph.Create();
         skin.AddComponent<SkinHitFlash>();
+        skin.AddComponent<HumanoidRagdoll>().Layer = CombatPhysics.IgnorePlayerSensorsLayer;
         return rig.WeaponMount;
     }
 }

@@ -26,6 +26,7 @@ public sealed class TestRange : Component
     Func<ILevelFlow?>? previousLevel;
     Func<IWeaponLoadoutSource?>? previousLoadout;
     Func<string, Vector3, GameObject?>? previousPool;
+    Func<IDashDefinition?>? previousDash;
     CasingPool? casings;
     IWeaponLoadoutSource? loadout;
     ScreenText? weaponLine;
@@ -78,6 +79,9 @@ public sealed class TestRange : Component
         previousPool = GameLinks.SpawnFromPool;
         casings = new CasingPool();
         GameLinks.SpawnFromPool = casings.Spawn;
+        previousDash = GameLinks.EquippedDash;
+        var dash = ItemCatalog.Current.Dashes.FirstOrDefault() is { } first ? new DashDefinition(first) : null;
+        GameLinks.EquippedDash = () => dash;
         Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
         Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
     }
@@ -87,6 +91,7 @@ public sealed class TestRange : Component
         if (previousLevel is not null) GameLinks.Level = previousLevel;
         if (previousLoadout is not null) GameLinks.Loadout = previousLoadout;
         if (previousPool is not null) GameLinks.SpawnFromPool = previousPool;
+        if (previousDash is not null) GameLinks.EquippedDash = previousDash;
     }
 
     protected override void Update()
@@ -129,6 +134,7 @@ public sealed class TestRange : Component
         capsule.Radius = 0.42f;
         capsule.Height = 1.9f;
         template.AddComponent<TargetDummyLook>().Build(template.Transform, DummyColor);
+        health.SetHealthBar(HealthBarLook.Build(template.Transform, 2.35f, new Color(0.9f, 0.25f, 0.2f)));
         var aim = new GameObject("Aim Point", template.Transform);
         aim.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         dummy.aimPoint = aim.Transform;

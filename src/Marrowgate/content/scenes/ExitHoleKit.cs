@@ -19,13 +19,10 @@ public static class ExitHoleKit
         root.SetActive(false);
         var exit = root.AddComponent<ExitHole>();
         SceneKit.Spot("Exit Ring", position, exit.offsetPlayer, Closed, root.Transform);
-        SceneKit.Shape("Exit Hole Pit", PrimitiveShape.Cylinder, position + new Vector3(0f, 0.04f, 0f), new Vector3(1.6f, 0.02f, 1.6f),
+        SceneKit.Shape("Exit Hole Pit", PrimitiveShape.Cylinder, position + new Vector3(0f, 0.08f, 0f), new Vector3(1.6f, 0.02f, 1.6f),
             new Color(0.02f, 0.02f, 0.02f), root.Transform);
 
-        var aura = SceneKit.Spot("Exit Aura", position + new Vector3(0f, 0.01f, 0f), exit.offsetPlayer, Open, root.Transform);
-        var glow = SceneKit.Shape("Exit Glow", PrimitiveShape.Cylinder, position + new Vector3(0f, 0.6f, 0f), new Vector3(1.5f, 0.6f, 1.5f),
-            new Color(Open.R, Open.G, Open.B, 0.25f), aura.Transform);
-        glow.Emission = new Color(0.1f, 0.5f, 0.25f, 1f);
+        var aura = SceneKit.Spot("Exit Aura", position + new Vector3(0f, 0.005f, 0f), exit.offsetPlayer, Open, root.Transform);
         exit.openObject = aura.GameObject;
 
         exit.unlockCircle = ChestProgressCircle.Create(root.Transform, exit.offsetPlayer * 2f, new Color(0.95f, 0.8f, 0.25f));

@@ -44,8 +44,9 @@ public static class LevelScreens
         var height = 700f + 150f * buttons.Length;
         var panel = UIKit.Panel(t, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, height), UIKit.PanelColor, 48f);
         UIKit.Label(panel.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 120f), title, 64f, titleColor, bold: true);
-        var rewards = UIKit.Label(panel.Transform, "Rewards", new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(740f, 380f), "", 38f,
+        var rewards = UIKit.Label(panel.Transform, "Rewards", new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(740f, 400f), "", 38f,
             new Color(0.93f, 0.9f, 0.84f));
+        rewards.VerticalAlignment = Engine.UI.VerticalAlignment.Top;
         rewards.Wrap = true;
         rewards.AutoSize = true;
         rewards.MaxFontSize = 38f;
@@ -54,7 +55,7 @@ public static class LevelScreens
         for (var i = 0; i < buttons.Length; i++)
         {
             var (label, color, onClick) = buttons[i];
-            var y = 620f + 150f * i;
+            var y = 600f + 150f * i;
             var button = UIKit.Button(panel.Transform, label, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(560f, 120f), color, onClick);
             UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 110f), label, 44f,
                 new Color(0.1f, 0.08f, 0.05f), bold: true);

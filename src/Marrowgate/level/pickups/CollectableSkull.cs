@@ -39,7 +39,7 @@ public class CollectableSkull : CollectableCurrency
     }
 
     protected override void OnAsleep() =>
-        lootObject = PickupLinks.SpawnFromPool(auraString, Transform.Position, Transform);
+        lootObject = PickupTemplates.FromPool(auraString, Transform.Position, Transform);
 
     /// <summary>The killed enemy's hit throws its skull.</summary>
     public void OnZombieLaunch(Vector3 velocityVector)

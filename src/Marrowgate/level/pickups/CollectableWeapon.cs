@@ -30,7 +30,7 @@ public class CollectableWeapon : ItemCollectable, ITutorialTarget
         hasInitialized = true;
         this.weapon = weapon;
         this.rarityOffset = rarityOffset;
-        weaponLevel = overrideWeaponLevel == -1 ? PickupLinks.RandomWeaponLevel(seed) : overrideWeaponLevel;
+        weaponLevel = overrideWeaponLevel == -1 ? GameObjectReferenceManager.Instance?.GetRandomWeaponLevel(seed) ?? 1 : overrideWeaponLevel;
         ShowRarity((int)weapon.GetActualRarity(rarityOffset));
     }
 

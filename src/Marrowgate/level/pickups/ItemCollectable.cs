@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marrowgate.Engine.Core;
 
 namespace Marrowgate.GeneralGameplay;
@@ -25,7 +26,11 @@ public abstract class ItemCollectable : GroundCollectable
     {
         var (kind, rarity) = Beam;
         var anchor = lootBeamTransform.IsLive() ? lootBeamTransform! : Transform;
-        lootObject = PickupLinks.SpawnFromPool(LootBeam.TagFor(kind, rarity), anchor.Position, anchor);
+        lootObject = PickupTemplates.FromPool(LootBeam.TagFor(kind, rarity), anchor.Position, anchor);
+        // The item may have come to rest on its side; its beam and marker stand upright.
+        if (lootObject.IsLive()) lootObject!.Transform.Rotation = Quaternion.Identity;
+        foreach (var marker in rarityDisplays)
+            if (marker.IsLive()) marker.Transform.Rotation = Quaternion.Identity;
     }
 
 }

@@ -60,6 +60,15 @@ public static class PickupTemplates
     public static CollectableCharm Charm() => Item<CollectableCharm>("pickup_Charm", PrimitiveShape.Sphere, new Vector3(0.3f));
     public static CollectableLoot Loot() => Item<CollectableLoot>("pickup_Loot", PrimitiveShape.Box, new Vector3(0.3f, 0.3f, 0.3f));
 
+    /// <summary>
+    /// An object of a pool tag from the scene's pool; a scene without that pool gets a copy of the tag's beam
+    /// template, so settled pickups always show their beam.
+    /// </summary>
+    public static GameObject? FromPool(string tag, Vector3 position, Transform parent) =>
+        Managers.ResourceManager.Instance is { } pool && pool.HasPool(tag)
+            ? pool.SpawnFromPool(tag, position, parent)
+            : GameObject.Instantiate(Beam(tag), position, Quaternion.Identity, parent);
+
     /// <summary>The beam of a pool tag: a thin glowing column in the rarity's colour.</summary>
     public static GameObject Beam(string tag) => Made("beam_" + tag, () =>
     {

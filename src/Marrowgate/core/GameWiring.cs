@@ -18,8 +18,6 @@ public static class GameWiring
 
         ItemLinks.IsLevelRunning = () => GameManager.Instance is not null;
         Player.GameLinks.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
-        GeneralGameplay.PickupLinks.SpawnFromPool = (tag, position, parent) => ResourceManager.Instance?.SpawnFromPool(tag, position, parent);
-        GeneralGameplay.PickupLinks.RandomWeaponLevel = seed => GameObjectReferenceManager.Instance?.GetRandomWeaponLevel(seed) ?? 1;
         GeneralGameplay.PickupWiring.Connect();
     }
 }

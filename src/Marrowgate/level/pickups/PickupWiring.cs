@@ -2,11 +2,12 @@ using System.Numerics;
 
 namespace Marrowgate.GeneralGameplay;
 
-/// <summary>Points the loot tables' and the enemies' pickup links at the ground pickups.</summary>
+/// <summary>Points the loot tables' and the enemies' pickup links at the ground pickups and sets their collision layers.</summary>
 public static class PickupWiring
 {
     public static void Connect()
     {
+        PickupPhysics.Configure();
         LootPickups.Coin = (currency, valuePer, position, parent, itemType, itemID, reason) =>
             GroundCollectable.SpawnCurrency(currency, valuePer, position, parent, itemType, itemID, reason)?.GameObject;
         LootPickups.Weapon = (weapon, seed, level, rarityOffset, position, parent, isOffer) =>

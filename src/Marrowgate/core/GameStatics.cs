@@ -49,5 +49,8 @@ public static class GameStatics
         CurrencyManager.ResetStatics();
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
+        Zombies.ZombieLinks.Reset();
+        Zombies.ZombieCatalog.Reset();
+        Zombies.ZombieTemplates.Reset();
     }
 }

@@ -236,6 +236,11 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
             case ZombieState.ReturnToIdle:
                 if (Vector3.Distance(Transform.Position, startingPosition) <= HomeReachedDistance)
                 {
+                    if (agent is not null)
+                    {
+                        agent.ResetPath();
+                        agent.Velocity = Vector3.Zero;
+                    }
                     Transform.Rotation = startingRotation;
                     Animation?.Rebind();
                     SetState(doesPath ? ZombieState.Pathing : ZombieState.Idle);

@@ -23,9 +23,11 @@ public sealed class GameWindow
 
     public GameWindow(DesktopOptions options) { this.options = options; }
 
-    /// <summary>Whether a window can be opened at all: without a display GLFW fails inside native code and takes the process down.</summary>
-    public static bool HasDisplay(Func<string, string?> environment) =>
-        !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Whether a window can be opened at all: without a display GLFW fails inside native code and takes the process
+    /// down. The window library speaks X11 only, so a Wayland session needs its X server (XWayland) to set DISPLAY.
+    /// </summary>
+    public static bool HasDisplay(Func<string, string?> environment) => !string.IsNullOrEmpty(environment("DISPLAY"));
 
     /// <summary>Runs until the window closes, Ctrl+C, or the frame limit; returns the process exit code.</summary>
     public int Run(GameHost host)
@@ -88,7 +90,7 @@ public sealed class GameWindow
             }
             host.Step(Raylib.GetFrameTime());
             frames++;
-            if (sound is not null) host.Invoke(() => sound.Feed(audio));
+            if (sound is not null) host.Invoke(() => sound.Feed(audio, host.Clock.UnscaledDeltaTime));
             Raylib.BeginDrawing();
             host.Invoke(() => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.EndDrawing();

@@ -3,12 +3,15 @@ using Marrowgate.Managers;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.UI;
 
 namespace Marrowgate.Desktop;
 
 public static class Program
 {
     public const string LogFileName = "marrowgate.log";
+    /// <summary>The interface's sample of every kind of element, for checking how it draws.</summary>
+    public const string InterfaceSampleScene = "InterfaceSample";
 
     public static int Main(string[] args)
     {
@@ -32,8 +35,8 @@ public static class Program
         }
         if (!GameWindow.HasDisplay(Environment.GetEnvironmentVariable))
         {
-            Console.Error.WriteLine("Marrowgate needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set. " +
-                "Start it from a desktop session (or under xvfb-run for a test run).");
+            Console.Error.WriteLine("Marrowgate needs an X display and DISPLAY is not set. Start it from a desktop " +
+                "session (under Wayland with XWayland), or under xvfb-run for a test run.");
             return 3;
         }
 
@@ -70,6 +73,7 @@ public static class Program
         {
             MarrowgateGame.Install(host);
             host.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            host.Scenes.Register(InterfaceSampleScene, _ => SampleScreen.Build());
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);
             started = true;

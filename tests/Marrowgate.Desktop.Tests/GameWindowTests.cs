@@ -6,7 +6,9 @@ public class GameWindowTests
 {
     [Theory]
     [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
+    // The window library has no Wayland support: without XWayland's DISPLAY it would crash opening the window.
+    [InlineData(null, "wayland-0", false)]
+    [InlineData(":1", "wayland-0", true)]
     [InlineData("", "", false)]
     [InlineData(null, null, false)]
     public void NeedsADisplay(string? display, string? wayland, bool expected)

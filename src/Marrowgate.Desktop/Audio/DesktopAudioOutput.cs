@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Marrowgate.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's mixed sound on the default audio device through one stereo float stream, refilled each frame
-/// from <see cref="AudioSystem.Render"/>. Without a device the game runs silent.
+/// Plays the engine's mixed sound on the default audio device through one stereo float stream. Each frame the
+/// mix advances by the frame's length (see <see cref="AudioFeed"/>) and every buffer the device has finished is
+/// refilled. Without a device the game runs silent.
 /// </summary>
 public sealed class DesktopAudioOutput : IDisposable
 {
@@ -16,9 +17,15 @@ public sealed class DesktopAudioOutput : IDisposable
     const int StreamBuffers = 2;
 
     readonly AudioStream stream;
+    readonly AudioFeed feed;
     readonly float[] buffer = new float[BufferFrames * 2];
+    AudioSystem? audio;
 
-    DesktopAudioOutput(AudioStream stream) => this.stream = stream;
+    DesktopAudioOutput(AudioStream stream)
+    {
+        this.stream = stream;
+        feed = new AudioFeed(Mix, SoundClip.SampleRate, BufferFrames * StreamBuffers);
+    }
 
     /// <summary>The output, or null (logged) when no audio device can be opened.</summary>
     public static DesktopAudioOutput? Open()
@@ -41,13 +48,26 @@ public sealed class DesktopAudioOutput : IDisposable
         return new DesktopAudioOutput(stream);
     }
 
-    /// <summary>Hands the device the sound of every buffer it has finished playing. Main thread, once a frame.</summary>
-    public unsafe void Feed(AudioSystem audio)
+    /// <summary>Mixes the frame's sound and hands the device what it is ready for. Main thread, once a frame.</summary>
+    public unsafe void Feed(AudioSystem system, float frameSeconds)
     {
+        audio = system;
+        feed.Advance(frameSeconds);
         for (var n = 0; n < StreamBuffers && Raylib.IsAudioStreamProcessed(stream); n++)
         {
-            audio.Render(buffer);
+            feed.Fill(buffer);
             fixed (float* data = buffer) Raylib.UpdateAudioStream(stream, data, BufferFrames);
+        }
+    }
+
+    void Mix(Span<float> stereo)
+    {
+        try { audio?.Render(stereo); }
+        catch (Exception e)
+        {
+            // A fault in the mix costs the sound of this frame, not the game.
+            Log.ErrorOnce("audio-render", $"Mixing the sound failed: {e}");
+            stereo.Clear();
         }
     }
 

@@ -22,6 +22,9 @@ internal sealed class NavGrid
     readonly bool[] baked;
     readonly bool[] walk;
     readonly int[] region;
+    /// <summary>Per cell, bit k set when the step to neighbour k is allowed (linked, and no blocked corner cut on diagonals).</summary>
+    readonly byte[] links;
+    readonly int[] offsets;
     // A* scratch, reused between searches.
     float[] g = [];
     int[] parent = [], stamp = [], closed = [];
@@ -42,6 +45,8 @@ internal sealed class NavGrid
         walk = new bool[w * h];
         baked = new bool[w * h];
         region = new int[w * h];
+        links = new byte[w * h];
+        offsets = Neighbours.Select(n => n.Z * w + n.X).ToArray();
     }
 
     public float MinX { get; }
@@ -50,7 +55,6 @@ internal sealed class NavGrid
     public int Depth { get; }
     public float Cell { get; }
     public NavBakeSettings Settings { get; }
-    public int WalkableCount { get; private set; }
 
     // ---------------------------------------------------------------- baking
 
@@ -140,14 +144,27 @@ internal sealed class NavGrid
     /// <summary>Numbers the connected walkable areas; two cells can be joined by a path exactly when their numbers match.</summary>
     void Label()
     {
+        for (var z = 0; z < Depth; z++)
+        for (var x = 0; x < Width; x++)
+        {
+            var i = Index(x, z);
+            byte m = 0;
+            if (walk[i])
+                for (var k = 0; k < 8; k++)
+                {
+                    var (dx, dz) = Neighbours[k];
+                    if (!Inside(x + dx, z + dz) || !Linked(i, Index(x + dx, z + dz))) continue;
+                    if (k >= 4 && (!Linked(i, Index(x + dx, z)) || !Linked(i, Index(x, z + dz)))) continue;
+                    m |= (byte)(1 << k);
+                }
+            links[i] = m;
+        }
         Array.Fill(region, 0);
         var next = 0;
         var stack = new Stack<int>();
-        WalkableCount = 0;
         for (var i = 0; i < walk.Length; i++)
         {
             if (!walk[i]) continue;
-            WalkableCount++;
             if (region[i] != 0) continue;
             region[i] = ++next;
             stack.Push(i);
@@ -192,7 +209,6 @@ internal sealed class NavGrid
     bool Inside(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
     Vector2 Centre(int x, int z) => new(MinX + (x + 0.5f) * Cell, MinZ + (z + 0.5f) * Cell);
     public Vector3 CellPoint(int i) { var c = Centre(i % Width, i / Width); return new Vector3(c.X, height[i], c.Y); }
-    public bool IsWalkable(int i) => walk[i];
     public int RegionOf(int i) => region[i];
 
     bool Linked(int a, int b) => walk[a] && walk[b] && MathF.Abs(height[a] - height[b]) <= Settings.StepHeight;
@@ -232,7 +248,7 @@ internal sealed class NavGrid
         cell = -1;
         var cx = (int)MathF.Floor((p.X - MinX) / Cell);
         var cz = (int)MathF.Floor((p.Z - MinZ) / Cell);
-        var rings = (int)MathF.Ceiling(maxDistance / Cell) + 1;
+        var rings = (int)MathF.Min(MathF.Ceiling(maxDistance / Cell) + 1, Width + Depth + Math.Abs(cx) + Math.Abs(cz));
         var best = float.MaxValue;
         for (var r = 0; r <= rings; r++)
         {
@@ -283,6 +299,9 @@ internal sealed class NavGrid
         // A step may cross a few cells at high speed: every cell on the way must be linked to the last.
         return Clear(CellPoint(fromCell), to, fromCell);
     }
+
+    /// <summary>Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public bool StraightWalkable(Vector3 a, Vector3 b) => TryCell(a, out var c) && walk[c] && Clear(a, b, c);
 
     /// <summary>A straight walkable line from a point of cell <paramref name="fromCell"/> to <paramref name="b"/>.</summary>
     bool Clear(Vector3 a, Vector3 b, int fromCell)
@@ -335,7 +354,15 @@ internal sealed class NavGrid
         cells.Reverse();
         points.Clear();
         points.Add((start, startCell));
-        for (var i = 0; i < cells.Count - 1; i++) points.Add((CellPoint(cells[i]), cells[i]));
+        // Only the cells where the grid route turns can become corners; straight runs between them are skipped.
+        for (var i = 0; i < cells.Count - 1; i++)
+        {
+            var prev = i == 0 ? startCell : cells[i - 1];
+            var next = cells[i + 1];
+            var c = cells[i];
+            var turns = c % Width - prev % Width != next % Width - c % Width || c / Width - prev / Width != next / Width - c / Width;
+            if (turns) points.Add((CellPoint(c), c));
+        }
         points.Add((end, endCell));
 
         corners.Add(start);
@@ -373,35 +400,34 @@ internal sealed class NavGrid
         g[start] = 0;
         parent[start] = start;
         stamp[start] = search;
-        open.Enqueue(start, Heuristic(start, goal));
+        int gx = goal % Width, gz = goal / Width;
+        open.Enqueue(start, Heuristic(start % Width, start / Width, gx, gz));
         while (open.TryDequeue(out var c, out _))
         {
             if (c == goal) return true;
             if (closed[c] == search) continue;
             closed[c] = search;
-            var (x, z) = (c % Width, c / Width);
+            var m = links[c];
             for (var k = 0; k < 8; k++)
             {
-                var (dx, dz) = Neighbours[k];
-                if (!Inside(x + dx, z + dz)) continue;
-                var j = Index(x + dx, z + dz);
-                if (!Linked(c, j)) continue;
-                if (k >= 4 && (!Linked(c, Index(x + dx, z)) || !Linked(c, Index(x, z + dz)))) continue;
+                if ((m & (1 << k)) == 0) continue;
+                var j = c + offsets[k];
                 var cost = g[c] + (k < 4 ? 1f : 1.4142135f);
                 if (stamp[j] == search && cost >= g[j]) continue;
                 stamp[j] = search;
                 g[j] = cost;
                 parent[j] = c;
-                open.Enqueue(j, cost + Heuristic(j, goal));
+                open.Enqueue(j, cost + Heuristic(j % Width, j / Width, gx, gz));
             }
         }
         return false;
     }
 
-    float Heuristic(int a, int b)
+    static float Heuristic(int ax, int az, int bx, int bz)
     {
-        var dx = Math.Abs(a % Width - b % Width);
-        var dz = Math.Abs(a / Width - b / Width);
-        return Math.Max(dx, dz) + 0.41421354f * Math.Min(dx, dz);
+        var dx = Math.Abs(ax - bx);
+        var dz = Math.Abs(az - bz);
+        // A hair above the true distance breaks ties towards the goal, so far fewer equal cells are opened.
+        return (Math.Max(dx, dz) + 0.41421354f * Math.Min(dx, dz)) * 1.001f;
     }
 }

@@ -88,9 +88,11 @@ public sealed class NavMeshAgent : Component
     {
         if (!NavMesh.CheckPoint(target)) return false;
         if (!IsOnNavMesh) { Log.ErrorOnce($"nav-agent-off-{Order}", $"{NavigationErrors.NotOnSurface} ({GameObject.Name})"); return false; }
-        // Small moves of a chased target keep the route and only move its end.
+        // A chased target that moved a little keeps the route and only moves its end, when the last leg stays walkable.
         if (hasPath && path.Status == NavMeshPathStatus.PathComplete && bakeVersion == system!.BakeVersion() &&
-            grid!.TryWalkableCell(target, out var tc) && grid.TryWalkableCell(destination, out var dc) && tc == dc)
+            grid!.TryWalkableCell(target, out var tc) && grid.TryWalkableCell(destination, out var dc) &&
+            (tc == dc || grid.RegionOf(tc) == grid.RegionOf(dc) && Vector3.DistanceSquared(target, destination) < 4f * grid.Cell * grid.Cell &&
+                grid.StraightWalkable(path.CornerList.Count > 1 && corner < path.CornerList.Count - 1 ? path.CornerList[^2] : position, target)))
         {
             destination = target;
             path.CornerList[^1] = new Vector3(target.X, grid.HeightAt(target, tc), target.Z);
@@ -295,7 +297,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Writes the agent's position into its transform.</summary>
     internal void Publish()
     {
-        if (!UpdatePosition) return;
+        if (!UpdatePosition || position == lastPublished && Transform.Position == position) return;
         Transform.Position = position;
         lastPublished = Transform.Position;
     }

@@ -45,6 +45,9 @@ public abstract class Joint : Component
         world = null;
     }
 
+    /// <summary>Whether the joint holds <paramref name="rb"/> (its own body or the connected one).</summary>
+    internal bool Joins(Rigidbody rb) => rb == connected || rb.GameObject == GameObject;
+
     /// <summary>Drops the constraints; they are made again at the next step.</summary>
     internal void Invalidate()
     {

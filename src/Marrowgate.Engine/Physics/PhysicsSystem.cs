@@ -7,7 +7,7 @@ namespace Marrowgate.Engine.Physics;
 /// Steps every scene's physics world in the fixed step, then delivers trigger and collision events.
 /// Holds the settings shared by all worlds of a host: gravity, the layer collision matrix, worker threads.
 /// </summary>
-public sealed class PhysicsSystem : EngineSystem
+public sealed class PhysicsSystem : EngineSystem, IDisposable
 {
     readonly List<PhysicsWorld> worlds = new();
     readonly List<PhysicsWorld> live = new();
@@ -101,5 +101,12 @@ public sealed class PhysicsSystem : EngineSystem
     {
         var alpha = InterpolationFraction;
         foreach (var w in worlds) w.Interpolate(alpha);
+    }
+
+    /// <summary>Frees every world's simulation memory when the host ends.</summary>
+    public void Dispose()
+    {
+        foreach (var w in worlds.ToArray()) w.Dispose();
+        worlds.Clear();
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<object> poseQueue = new();
     readonly List<Rigidbody> moved = new();
     readonly List<Rigidbody> nested = new();
-    readonly List<Collider> colliders = new();
+    readonly HashSet<Collider> colliders = new();
     readonly List<Joint> joints = new();
     bool disposed;
 
@@ -50,8 +50,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public static PhysicsWorld For(Scene scene) =>
         scene.GetFacility(s => new PhysicsWorld(s, GameHost.Current.GetSystem<PhysicsSystem>()));
 
-    internal int BodyCount => bodies.Count;
-
     // ---------------------------------------------------------------- registration
 
     internal void AddBody(Rigidbody rb)
@@ -74,7 +72,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Colliders below that were fixed geometry, or belonged to a body further up, now move with this one.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
             if (c.Awoken && c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
-        foreach (var joint in joints) joint.Invalidate();
+        foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -89,7 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
         rb.World = null;
         rb.PoseQueued = false;
-        foreach (var joint in joints) joint.Invalidate();
+        foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
         if (disposed) return;
         // Its colliders fall back to fixed geometry or to a body further up.
         foreach (var c in colliders) if (c.IsAlive && c.IsActiveAndEnabled) AddCollider(c);
@@ -115,7 +113,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.Body = body;
         body.Colliders.Add(c);
-        if (!colliders.Contains(c)) colliders.Add(c);
+        colliders.Add(c);
         RebuildShapes(body);
     }
 
@@ -402,7 +400,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             foreach (var rb in bodies)
             {
-                if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.IsKinematic || rb.Body is null) continue;
+                // A body whose transform was just moved by game code goes there, not back along its old steps.
+                if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.PoseQueued || rb.Body is null) continue;
                 rb.Transform.SetPositionAndRotation(Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha),
                     Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha));
             }

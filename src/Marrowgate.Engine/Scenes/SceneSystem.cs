@@ -138,7 +138,13 @@ public sealed class SceneSystem
         }
         if (op.Mode == LoadSceneMode.Single || world.ActiveScene is null || !world.ActiveScene.IsLoaded)
             SetActiveScene(scene);
-        foreach (var root in scene.Roots.ToArray()) world.RefreshActive(root);
+        // Objects made while the scene's objects wake belong to that scene, not to whichever scene is active.
+        world.BuildingScene = scene;
+        try
+        {
+            foreach (var root in scene.Roots.ToArray()) world.RefreshActive(root);
+        }
+        finally { world.BuildingScene = null; }
         SceneLoaded?.Invoke(scene, op.Mode);
         op.Finish();
     }

@@ -34,6 +34,15 @@ public static class GameStatics
         Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
         ReloadManager.ResetStatics();
+        ZombieManager.ResetStatics();
+        ResourceManager.ResetStatics();
+        GameObjectReferenceManager.ResetStatics();
+        Zombies.EnemyHealthController.ResetStatics();
+        GeneralGameplay.LootLinks.Reset();
+        GeneralGameplay.LootPickups.Reset();
+        GeneralGameplay.LootTableCatalog.Reset();
+        Zombies.EnemyCatalog.Reset();
+        PoolTemplates.Reset();
         Player.PlayerHealthController.ResetStatics();
         Player.PlayerInputController.ResetStatics();
         UI.PlayerMovementIndicatorCanvas.ResetStatics();
@@ -50,7 +59,7 @@ public static class GameStatics
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
         Zombies.ZombieLinks.Reset();
-        Zombies.ZombieCatalog.Reset();
-        Zombies.ZombieTemplates.Reset();
+        GeneralGameplay.ExitHole.ResetStatics();
+        GeneralGameplay.PickupTemplates.Reset();
     }
 }

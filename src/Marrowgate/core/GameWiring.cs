@@ -17,5 +17,7 @@ public static class GameWiring
         UICanvasManager.HubVisit = () => SewerBuilderWorldManager.Instance is { } hub ? (true, hub.DidShowRateMe) : (false, false);
 
         ItemLinks.IsLevelRunning = () => GameManager.Instance is not null;
+        Player.GameLinks.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
+        GeneralGameplay.PickupWiring.Connect();
     }
 }

@@ -8,8 +8,8 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Managers;
 
-/// <summary>Where the game reads its content.</summary>
-public sealed record GameSetup(string ContentFolder)
+/// <summary>Where the game reads its content, and whether scenes place the survivor at their spawn points.</summary>
+public sealed record GameSetup(string ContentFolder, bool PlaceSurvivor = true)
 {
     public static GameSetup Default => new(Path.Combine(AppContext.BaseDirectory, "content"));
 }
@@ -30,6 +30,7 @@ public static class MarrowgateGame
         new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
         GameWiring.Connect();
 
+        GameTemplates.Player = setup.PlaceSurvivor ? GameTemplates.Player ?? SurvivorTemplate.Create() : null;
         var managers = CreateManagerTemplates();
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
@@ -72,6 +73,7 @@ public static class MarrowgateGame
         Template<GiftManager>("GiftManager");
         Template<QuestManager>("QuestManager");
         Template<AudioManager>("AudioManager");
+        Template<GameObjectReferenceManager>("GameObjectReferenceManager");
         Template<IAPManager>("IAPManager");
         Template<TransitionCanvas>("TransitionCanvas");
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");

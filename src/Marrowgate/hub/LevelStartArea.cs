@@ -1,52 +1,88 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Physics;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
-using Marrowgate.Player;
 
 namespace Marrowgate.SewerGameplay;
 
 /// <summary>
-/// The hub's level-start station. The kind of the bonus level that just ended decides where the hub places
+/// The hub's level-start station: a walk-in zone whose ring fills while the survivor stands in it; a full ring
+/// leaves the hub for the next level. The kind of the bonus level that just ended decides where the hub places
 /// the survivor when it opens.
 /// </summary>
-public sealed class LevelStartArea : Component
+public sealed class LevelStartArea : WorldGroundPlayerTrigger
 {
+    /// <summary>Seconds of standing in the ring that start the level.</summary>
+    public const float FillSeconds = 1f;
+
     /// <summary>Set when a run ends to the kind of the bonus level that just ended.</summary>
     public static GameWorldManager.BonusLevelType LastMissionType { get; set; }
 
     /// <summary>Whether this station starts hard-mode levels.</summary>
     public bool isHardMode;
 
-    /// <summary>How close the survivor must stand for the station to fill.</summary>
+    /// <summary>The ring's radius; the station's zone is a box around it.</summary>
     public float radius = 1.5f;
 
-    /// <summary>Fill of the station: rises by the frame time while the survivor stands on it, falls outside.</summary>
+    public ChestProgressCircle? progressCircle;
+
+    /// <summary>While false the station does not start a level.</summary>
+    public bool IsOpen { get; set; } = true;
+
+    /// <summary>Fill of the ring, 0 to 1.</summary>
     public float Progress { get; private set; }
 
-    bool started;
+    bool isLeaving;
+
+    public LevelStartArea()
+    {
+        doUseTriggerStay = true;
+        doTriggerTutorialOnEnter = false;
+    }
 
     internal static void ResetStatics() => LastMissionType = GameWorldManager.BonusLevelType.None;
 
     /// <summary>The label of the level this station starts.</summary>
     public string LevelLabel => GameWorldManager.Instance?.GetWorldDisplayString(true, isHardMode) ?? "";
 
-    /// <summary>Starts the level: the hub is left through the boot scene, which then loads the level.</summary>
-    public void StartLevel()
+    /// <summary>A station placed without its zone or ring gets them from its radius.</summary>
+    protected override void Awake()
     {
-        if (started) return;
-        started = true;
+        if (GetComponent<Collider>() is null)
+        {
+            var zone = AddComponent<BoxCollider>();
+            zone.Size = new Vector3(radius * 2f, 2f, radius * 2f);
+            zone.Center = new Vector3(0f, 1f, 0f);
+            zone.IsTrigger = true;
+        }
+        progressCircle ??= ChestProgressCircle.Create(Transform, radius * 2f, new Engine.Rendering.Color(1f, 0.85f, 0.3f));
+    }
+
+    /// <summary>Starts the level: the hub is left through the boot scene, which then loads the level.</summary>
+    public void TriggerThis()
+    {
+        if (!IsOpen || isLeaving) return;
+        isLeaving = true;
+        TriggerTutorialCompleted();
         SewerBuilderWorldManager.Instance?.ReloadGame();
     }
 
-    protected override void Update()
+    protected override void PlayerEnterTrigger() { }
+
+    protected override void PlayerInZoneTrigger()
     {
-        if (started) return;
-        var inside = PlayerController.Instance is { } player && player.GameObject.Scene == GameObject.Scene
-            && Flat(player.Transform.Position - Transform.Position).Length() <= radius;
-        Progress = Math.Max(0f, Progress + (inside ? Time.DeltaTime : -Time.DeltaTime));
-        if (Progress > 1f) StartLevel();
+        if (isLeaving) return;
+        SetProgress(Progress + Time.DeltaTime / FillSeconds);
+        if (Progress >= 1f) TriggerThis();
     }
 
-    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+    protected override void PlayerExitTrigger() => SetProgress(0f);
+
+    void SetProgress(float value)
+    {
+        Progress = Math.Clamp(value, 0f, 1f);
+        if (progressCircle.IsLive()) progressCircle!.SetProgress(Progress);
+    }
 }

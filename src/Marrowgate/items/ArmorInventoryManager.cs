@@ -42,8 +42,9 @@ public sealed partial class ArmorInventoryManager : Component
     public List<ArmorTypeCurrency> allArmorTypes = new();
     public ScriptableArmor? defaultArmor;
 
-    readonly Dictionary<ArmorStat.Stat, (float Flat, double Factor)> statCache = new();
-    readonly Dictionary<PremiumArmorStat.Stat, int> premiumStatCache = new();
+    // Made when the manager wakes, so a copy made from a template never shares its caches.
+    Dictionary<ArmorStat.Stat, (float Flat, double Factor)> statCache = new();
+    Dictionary<PremiumArmorStat.Stat, int> premiumStatCache = new();
     readonly List<ArmorSave> allArmorSaves = new();
 
     public static ArmorInventoryManager? Instance => SingleInstance.Live(instance);
@@ -64,14 +65,14 @@ public sealed partial class ArmorInventoryManager : Component
     {
         if (!SingleInstance.TryRegister(ref instance, this)) return;
         if (Transform.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
+        statCache = new();
+        premiumStatCache = new();
         var catalog = ItemCatalog.Current;
         allScriptableArmor = catalog.Armor;
         ticketCostCurveForUpgrades = catalog.Settings.TicketCostCurve;
         allArmorTypes = catalog.Settings.ArmorTypeCurrencies;
         defaultArmor = catalog.Settings.DefaultArmor;
         Load();
-        Player.GameLinks.ArmorStat = (stat, value) => Instance?.GetStatFromType((ArmorStat.Stat)stat, value) ?? value;
-        Player.GameLinks.PremiumPerkLevel = perk => Instance?.GetPremiumStatLevel((PremiumArmorStat.Stat)perk) ?? 0;
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);

@@ -72,7 +72,6 @@ public static class ItemLinks
         SpawnWeaponOnBelt = _ => { };
         ResetBeltLoadout = () => { };
         IsOfferTaken = _ => false;
-        ScriptableWeapon.TemplateFactory = _ => null;
     }
 
     /// <summary>The entry at an index clamped into the table; 0 for an empty table.</summary>

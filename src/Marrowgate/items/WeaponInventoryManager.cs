@@ -64,7 +64,7 @@ public sealed partial class WeaponInventoryManager : Component
     public ScriptableWeapon? defaultWeapon;
     public List<PowerWeaponException> allPowerWeapons = new();
 
-    readonly WeaponLoadout[] allLoadouts = new WeaponLoadout[LoadoutCount];
+    WeaponLoadout[] allLoadouts = new WeaponLoadout[LoadoutCount];
     readonly List<WeaponSave> allWeapons = new();
     readonly List<ScriptableCharm> allCharmsInInventory = new();
     int nextPublishFrame = -1;
@@ -175,7 +175,7 @@ public sealed partial class WeaponInventoryManager : Component
         foreach (var piece in Prefs.GetString(CharmsKey, "").Split(Bar))
             if (TryGetCharmFromID(piece, out var charm)) allCharmsInInventory.Add(charm);
 
-        for (var i = 0; i < LoadoutCount; i++) allLoadouts[i] = new WeaponLoadout();
+        allLoadouts = Enumerable.Range(0, LoadoutCount).Select(_ => new WeaponLoadout()).ToArray();
         var loadouts = Prefs.GetString(LoadoutsKey, "").Split(Bar);
         for (var j = 0; j < Math.Min(loadouts.Length, LoadoutCount); j++)
             if (RecordJson.TryDeserialize<WeaponLoadout>(loadouts[j]) is { } loadout) allLoadouts[j] = loadout.Normalized();

@@ -1,36 +1,121 @@
+using Marrowgate.Engine.UI;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 
 namespace Marrowgate.UI;
 
 /// <summary>
 /// The common base of the win and fail screens. The rewards collected in the level are held here (static, kept
-/// across sub-level scenes) until the level ends; the win screen pays them.
+/// across sub-level scenes and shared by both screens) until the level ends; the win screen pays them.
 /// </summary>
 public abstract class EndGameCanvas : UICanvasElement
 {
-    /// <summary>One held reward: what it is, how much, and whether it was missed (shown, not paid).</summary>
-    public sealed record HeldReward(string Kind, string ID, double Amount, bool IsMissing);
+    static readonly List<OnScreenReward> allHeldRewards = new();
+    static readonly List<OnScreenRewardCurrency> heldCurrencies = new();
+    static readonly List<OnScreenRewardWeapon> heldWeapons = new();
+    static readonly List<OnScreenRewardCharm> heldCharms = new();
+    static readonly List<OnScreenRewardArmor> heldArmor = new();
+    static readonly List<OnScreenRewardLoot> heldLoot = new();
 
-    static readonly List<HeldReward> heldRewards = new();
-
-    public static IReadOnlyList<HeldReward> HeldRewards => heldRewards;
+    /// <summary>The reward list of the screen's panel.</summary>
+    public Label? rewardsText;
 
     bool continued;
 
-    internal static void ResetStatics() => heldRewards.Clear();
+    /// <summary>Every held reward in the order it was added.</summary>
+    public static IReadOnlyList<OnScreenReward> HeldRewards => allHeldRewards;
+    public static IReadOnlyList<OnScreenRewardCurrency> HeldCurrencies => heldCurrencies;
+    public static IReadOnlyList<OnScreenRewardWeapon> HeldWeapons => heldWeapons;
+    public static IReadOnlyList<OnScreenRewardCharm> HeldCharms => heldCharms;
+    public static IReadOnlyList<OnScreenRewardArmor> HeldArmor => heldArmor;
+    public static IReadOnlyList<OnScreenRewardLoot> HeldLoot => heldLoot;
 
-    public static void ClearHeldRewards() => heldRewards.Clear();
+    internal static void ResetStatics() => ClearHeldRewards();
+
+    public static void ClearHeldRewards()
+    {
+        allHeldRewards.Clear();
+        heldCurrencies.Clear();
+        heldWeapons.Clear();
+        heldCharms.Clear();
+        heldArmor.Clear();
+        heldLoot.Clear();
+    }
+
+    /// <summary>Adds an amount of a currency: to the held element of that currency and missing flag, else a new one.</summary>
+    public void TrySpawnCurrencyElement(ScriptableCurrency? currency, double amount, bool isMissing)
+    {
+        if (currency is null) return;
+        if (heldCurrencies.FirstOrDefault(c => c.Currency == currency && c.IsMissing == isMissing) is { } held)
+        {
+            held.Amount += amount;
+        }
+        else
+        {
+            var element = new OnScreenRewardCurrency { IsMissing = isMissing };
+            element.Initialize(amount, currency);
+            Hold(element, heldCurrencies);
+        }
+        Refresh();
+    }
+
+    public void SpawnWeaponElement(ScriptableWeapon? weapon, int level, bool isMissing, int rarityOffset)
+    {
+        if (weapon is null) return;
+        Hold(new OnScreenRewardWeapon(weapon, level, rarityOffset) { IsMissing = isMissing }, heldWeapons);
+        Refresh();
+    }
+
+    public void SpawnCharmElement(ScriptableCharm? charm, bool isMissing)
+    {
+        if (charm is null) return;
+        Hold(new OnScreenRewardCharm(charm) { IsMissing = isMissing }, heldCharms);
+        Refresh();
+    }
+
+    public void SpawnArmorElement(ScriptableArmor? armor, bool isMissing, int evolutionLevel)
+    {
+        if (armor is null) return;
+        Hold(new OnScreenRewardArmor(armor, evolutionLevel) { IsMissing = isMissing }, heldArmor);
+        Refresh();
+    }
+
+    /// <summary>One more of a loot item: counted on the held element of that item and missing flag, else a new one.</summary>
+    public void TrySpawnLootElement(ScriptableLoot? loot, bool isMissing, bool isQuest)
+    {
+        if (loot is null) return;
+        if (heldLoot.FirstOrDefault(l => l.Loot == loot && l.IsMissing == isMissing) is { } held) held.Count += 1;
+        else Hold(new OnScreenRewardLoot(loot, isQuest) { IsMissing = isMissing }, heldLoot);
+        Refresh();
+    }
+
+    static void Hold<T>(T element, List<T> kind) where T : OnScreenReward
+    {
+        allHeldRewards.Add(element);
+        kind.Add(element);
+    }
 
     public override void Activate()
     {
         continued = false;
         SetShown(true);
+        Refresh();
     }
 
     public override void Deactivate() => SetShown(false);
 
     /// <summary>Whether this screen ends a won level (the run's sub-level progress is then cleared).</summary>
     protected abstract bool IsWin { get; }
+
+    /// <summary>Rewrites the panel's list: the collected rewards, then the missed ones.</summary>
+    protected void Refresh()
+    {
+        if (rewardsText is null || !rewardsText.IsAlive) return;
+        var lines = allHeldRewards.Where(r => !r.IsMissing).Select(r => r.DisplayText).ToList();
+        var missed = allHeldRewards.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList();
+        if (missed.Count > 0) lines.Add("<color=#8C8C8C>Missed: " + string.Join(", ", missed) + "</color>");
+        rewardsText.Text = lines.Count == 0 ? "" : string.Join("<br>", lines);
+    }
 
     /// <summary>Leaves the level for the hub; acts once.</summary>
     public virtual void OnContinueButtonPressed()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.UI;
 using Marrowgate.Player;
 using Marrowgate.Utility;
@@ -26,6 +27,31 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     Vector2 centre;
 
     public static PlayerMovementIndicatorCanvas? Instance => SingleInstance.Live(instance);
+
+    /// <summary>The overlay with its ring and knob on its own canvas; neither takes the pointer.</summary>
+    public static PlayerMovementIndicatorCanvas Create(Transform? parent = null)
+    {
+        var canvas = parent is null ? new GameObject("Movement Indicator") : new GameObject("Movement Indicator", parent);
+        canvas.AddComponent<Canvas>().SortOrder = -10;
+        var overlay = canvas.AddComponent<PlayerMovementIndicatorCanvas>();
+        overlay.background = Circle(canvas.Transform, "Background", MaxMoverDistance * 2.3f, new Color(1f, 1f, 1f, 0.16f));
+        overlay.knob = Circle(canvas.Transform, "Knob", MaxMoverDistance * 0.95f, new Color(1f, 1f, 1f, 0.55f));
+        overlay.Hide();
+        return overlay;
+    }
+
+    static RectTransform Circle(Transform parent, string name, float diameter, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.SizeDelta = new Vector2(diameter);
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.Circle;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return rect;
+    }
 
     /// <summary>Window pixels per reference pixel, matching width and height halfway as the interface does.</summary>
     public static float ScaleFor(Vector2 screen)

@@ -85,23 +85,25 @@ public class BulletController : ProjectileController
     public static Vector3 RotateAroundUp(Vector3 v, float degrees) =>
         Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathX.Deg2Rad));
 
-    protected override void FixedUpdate()
+    // The bullet flies in frame steps, sweeping the stretch it covers, so it moves smoothly at any frame rate
+    // and never tunnels through a thin target.
+    protected override void Update()
     {
+        aliveTimer += Time.DeltaTime;
+        if (aliveTimer > MaxAge)
+        {
+            Die(null, null);
+            return;
+        }
         if (!IsFired || isDestroying) return;
         var from = Transform.Position;
-        var to = from + forwardVector * travelSpeed * Time.FixedDeltaTime;
+        var to = from + forwardVector * travelSpeed * Time.DeltaTime;
         Transform.Position = to;
         foreach (var (other, isTrigger) in CombatPhysics.Sweep(from, to, hitsPlayer))
         {
             HandleContact(other, isTrigger);
             if (isDestroying) break;
         }
-    }
-
-    protected override void Update()
-    {
-        aliveTimer += Time.DeltaTime;
-        if (aliveTimer > MaxAge) Die();
     }
 
     /// <summary>What touching an object does: hurt an enemy (or the player, for an enemy's bullet), or stop at a wall.</summary>
@@ -130,7 +132,7 @@ public class BulletController : ProjectileController
         if (baseDamage == 0) baseDamage = Damage;
         if (healthController is null)
         {
-            Die();
+            Die(hitObject, null);
             return;
         }
         if (avoidZombies.Contains(healthController))
@@ -141,7 +143,7 @@ public class BulletController : ProjectileController
 
         healthController.LastDamagerWeapon = weapon;
         // An enemy's own health is knocked back harder than the player or a horde's shared health.
-        var enemyHealth = healthController.GetComponent<ITargetableEnemy>() is not null;
+        var enemyHealth = healthController.GetType() == typeof(Zombies.EnemyHealthController);
         var k = explodeOnImpact ? (enemyHealth ? 10f : 2f) : (enemyHealth ? 5f : 1f);
         healthController.HurtThis(explodeOnImpact ? -Damage * 0.5 : -Damage, Transform.Position, forwardVector * k,
             IsCrit ? HealthController.DamageType.Critical : HealthController.DamageType.Base, true);
@@ -175,7 +177,7 @@ public class BulletController : ProjectileController
                 return;
         }
         if (pierced) FlyOn();
-        else Die();
+        else Die(hitObject, healthController);
     }
 
     void Avoid(HealthController target)
@@ -222,10 +224,14 @@ public class BulletController : ProjectileController
 
     void FlyOn() => forwardVector = forwardVector.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(forwardVector);
 
-    void Die()
+    /// <summary>What a kind leaves behind where it died, before the bullet is gone (a dart stuck in a wall).</summary>
+    protected virtual void LeaveBehind(GameObject? hitObject, HealthController? healthController) { }
+
+    void Die(GameObject? hitObject, HealthController? healthController)
     {
         if (isDestroying) return;
         isDestroying = true;
+        LeaveBehind(hitObject, healthController);
         if (trail is not null)
         {
             trail.Transform.SetParent(null);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Content;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Physics;
 
@@ -10,12 +11,12 @@ namespace Marrowgate.Player;
 /// </summary>
 public static class CombatPhysics
 {
-    public const int GroundLayer = 3;
-    public const int EnemyLayer = 7;
-    public const int IgnorePlayerSensorsLayer = 13;
-    public const int SightWallLayer = 16;
-    public const int RushingEnemyLayer = 21;
-    public const int DashLayer = 22;
+    public const int GroundLayer = LevelLayers.Ground;
+    public const int EnemyLayer = LevelLayers.Enemies;
+    public const int PickupLayer = LevelLayers.Pickups;
+    public const int IgnorePlayerSensorsLayer = LevelLayers.AwayFromPlayerSensors;
+    public const int SightWallLayer = LevelLayers.Walls;
+    public const int DashLayer = LevelLayers.DashingPlayer;
     public const int LineOfSightMask = 65544;
     public const int SightWallMask = 65536;
     public const int EnemyMask = 1 << EnemyLayer;
@@ -24,10 +25,10 @@ public static class CombatPhysics
     public const int PlayerLayer = 9;
 
     /// <summary>What a player's bullet can touch: everything but the player, its sensors' leftovers and pickups.</summary>
-    public const int PlayerBulletMask = ~((1 << PlayerLayer) | (1 << DashLayer) | (1 << IgnorePlayerSensorsLayer) | (1 << 11));
+    public const int PlayerBulletMask = ~((1 << PlayerLayer) | (1 << DashLayer) | (1 << IgnorePlayerSensorsLayer) | (1 << PickupLayer));
 
     /// <summary>What an enemy's bullet can touch: everything but bodies kept away and pickups.</summary>
-    public const int EnemyBulletMask = ~((1 << IgnorePlayerSensorsLayer) | (1 << 11));
+    public const int EnemyBulletMask = ~((1 << IgnorePlayerSensorsLayer) | (1 << PickupLayer));
 
     /// <summary>True when something on the mask lies on the segment (triggers ignored).</summary>
     public static Func<Vector3, Vector3, int, bool> Blocked = DefaultBlocked;

@@ -17,11 +17,11 @@ public static class GameLinks
     /// <summary>Hard mode of the active world.</summary>
     public static Func<bool> HardModeEnabled = () => GameWorldManager.CurrentHardMode;
 
-    /// <summary>An armour stat by its number, given the base value (the base when nothing raises it).</summary>
-    public static Func<int, double, double> ArmorStat = DefaultArmorStat;
+    /// <summary>An armour stat, given the base value (the base when nothing raises it).</summary>
+    public static Func<ArmorStat.Stat, double, double> ArmorStat = DefaultArmorStat;
 
-    /// <summary>The level (0 = none) of a premium armour perk by its number.</summary>
-    public static Func<int, int> PremiumPerkLevel = DefaultPerkLevel;
+    /// <summary>The level (0 = none) of a premium armour perk.</summary>
+    public static Func<PremiumArmorStat.Stat, int> PremiumPerkLevel = DefaultPerkLevel;
 
     /// <summary>Whether the pointer is over an interface element.</summary>
     public static Func<bool> PointerOverInterface = MiscUtility.IsPointerOverUIObject;
@@ -53,19 +53,29 @@ public static class GameLinks
     public static Action CameraShot = () => { };
 
     /// <summary>An object from the scene's pool by tag, or null when the pool has none.</summary>
-    public static Func<string, Vector3, GameObject?> SpawnFromPool = (_, _) => null;
+    public static Func<string, Vector3, GameObject?> SpawnFromPool = DefaultSpawnFromPool;
 
     /// <summary>The window's size in pixels, for what is on screen.</summary>
-    public static Func<Vector2> ScreenSize = () => new Vector2(1080f, 1920f);
+    public static Func<Vector2> ScreenSize = DefaultScreenSize;
+
+    /// <summary>The window as the host last reported it; the reference resolution before it reports one.</summary>
+    static Vector2 DefaultScreenSize()
+    {
+        var size = Engine.Loop.GameHost.CurrentOrNull?.FindSystem<Engine.Input.InputSystem>()?.ScreenSize ?? Vector2.Zero;
+        return size.X > 0 && size.Y > 0 ? size : new Vector2(1080f, 1920f);
+    }
 
     static ILevelFlow? DefaultLevel() => GameManager.Instance is { } manager ? new GameManagerFlow(manager) : null;
 
-    static double DefaultArmorStat(int stat, double value) =>
-        ArmorInventoryManager.Instance?.GetStatFromType((ArmorStat.Stat)stat, value) ?? value;
+    static double DefaultArmorStat(ArmorStat.Stat stat, double value) => ArmorInventoryManager.Instance?.GetStatFromType(stat, value) ?? value;
 
-    static int DefaultPerkLevel(int perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel((PremiumArmorStat.Stat)perk) ?? 0;
+    static int DefaultPerkLevel(PremiumArmorStat.Stat perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel(perk) ?? 0;
 
-    static IEnumerable<ITargetableEnemy> DefaultEnemies() => GameObject.FindObjectsOfType<ITargetableEnemy>();
+    /// <summary>The level's enemy registry; a scene without one (a practice yard) offers every enemy it holds.</summary>
+    static IEnumerable<ITargetableEnemy> DefaultEnemies() =>
+        ZombieManager.Instance is { } registry ? registry.AllZombies : GameObject.FindObjectsOfType<ITargetableEnemy>();
+
+    static GameObject? DefaultSpawnFromPool(string tag, Vector3 position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
 
     public static void Reset()
     {
@@ -81,8 +91,8 @@ public static class GameLinks
         EquippedDash = () => null;
         Enemies = DefaultEnemies;
         CameraShot = () => { };
-        SpawnFromPool = (_, _) => null;
-        ScreenSize = () => new Vector2(1080f, 1920f);
+        SpawnFromPool = DefaultSpawnFromPool;
+        ScreenSize = DefaultScreenSize;
         WeaponTables.Reset();
         CombatPhysics.Reset();
     }

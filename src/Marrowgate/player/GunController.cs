@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
@@ -25,6 +26,7 @@ public class GunController : WeaponController
     public GameObject? projectilePrefabDischarge;
     public string casingString = "Casing";
     public bool hasSound = true;
+    public EventReference shootingSoundEventReference;
 
     float bonusCharmCritChance;
     float bonusCharmRange;
@@ -34,6 +36,24 @@ public class GunController : WeaponController
     public override GameObject? ProjectilePrefab => projectilePrefab;
     public override float ReloadTimer { get => reloadTimer; set => reloadTimer = value; }
     public override float BulletSpeed { get => bulletSpeed; set => bulletSpeed = value; }
+
+    bool IsExactlyAGun => GetType() == typeof(GunController);
+
+    protected override (int Shots, float Accuracy) ShotsAndAccuracy =>
+        IsExactlyAGun ? (NumberBulletsPerShot + BurstCount - 1, Accuracy01) : base.ShotsAndAccuracy;
+
+    protected override ArmorStat.Stat? DamageStat => IsExactlyAGun ? ArmorStat.Stat.GunDamage : null;
+
+    protected override float AddKindPower(float m)
+    {
+        if (!IsExactlyAGun) return m;
+        m += 0.05f * MathF.Min(NumberBulletsPerShot * 0.25f, 1f);
+        if (projectilePrefab?.GetComponent<BulletController>() is { ExplodeOnImpact: true }) m += 0.06f;
+        if (projectilePrefab?.GetComponent<ProjectileController>() is { IsThrownBomb: true }) m += 0.1f;
+        if (channeledDamager is not null) m += 0.1f;
+        if (PenetrateByDefault) m += 0.04f;
+        return m;
+    }
 
     /// <summary>Fired when a shot leaves the muzzle (sound and flash are the listeners' business).</summary>
     public event Action<GunController>? OnShotFired;
@@ -47,7 +67,7 @@ public class GunController : WeaponController
     public override void Initialize(int weaponLevel, int upgradeLevel, WeaponRecord save)
     {
         base.Initialize(weaponLevel, upgradeLevel, save);
-        damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel(ArmorStats.GunDamagePerk));
+        damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.GunDamage));
     }
 
     /// <summary>The gun-damage perk's factor at a level (1 without the perk).</summary>
@@ -108,9 +128,10 @@ public class GunController : WeaponController
     {
         var isCrit = CombatRandom.Value() <= CritChance01;
         var charge = IsChargeWeapon ? CurrentCharge : 0f;
+        if (hasSound && !shootingSoundEventReference.IsNull) Audio.PlayOneShot(shootingSoundEventReference, Transform.Position);
         var template = IsChargeWeapon && IsDischarging && projectilePrefabDischarge is not null ? projectilePrefabDischarge : projectilePrefab;
         var muzzle = firingTransform ?? Transform;
-        var perk = GameLinks.PremiumPerkLevel(ArmorStats.SuperCriticalPowerPerk);
+        var perk = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.SuperCriticalPower);
         if (template is not null)
         {
             for (var i = 0; i < NumberBulletsPerShot; i++)
@@ -123,7 +144,7 @@ public class GunController : WeaponController
                     if (CurrentCharm is { } charm) bullet.SetCharm(charm.CharmType);
                     bullet.PenetrateByDefault = PenetrateByDefault;
                 }
-                var p = (float)GameLinks.ArmorStat(ArmorStats.CritPower, 1);
+                var p = (float)GameLinks.ArmorStat(ArmorStat.Stat.CritPower, 1);
                 if (isCrit) p += SuperCriticalBonus(perk, CombatRandom.Value);
                 var damage = (isCrit ? p + 1 : 1) * damagePerShot;
                 if (IsChargeWeapon)

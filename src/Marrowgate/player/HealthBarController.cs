@@ -93,7 +93,12 @@ public class HealthBarController : Component
 
     static double Percent(double value, double max) => max > 0 ? value / max : 0;
 
-    protected override void Start() => CanvasVisible = !offByDefault || CanvasVisible;
+    /// <summary>Outside a level the bar has nothing to show and switches itself off.</summary>
+    protected override void Start()
+    {
+        CanvasVisible = !offByDefault || CanvasVisible;
+        if (Marrowgate.Player.GameLinks.Level() is null) GameObject.SetActive(false);
+    }
 
     protected override void Update() => UpdateDisplay(false);
 

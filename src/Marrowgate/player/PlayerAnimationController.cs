@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 
@@ -5,7 +6,7 @@ namespace Marrowgate.Player;
 
 /// <summary>
 /// The survivor's looks as the rest of the player drives them: the weapon pose, the aim weight and target, the
-/// movement blend, recoil, throws and swings. The skin reads these values to pose itself.
+/// movement blend, recoil, throws and swings, shown on the skin's humanoid rig (its animator, aim solver and recoil).
 /// </summary>
 public class PlayerAnimationController : Component
 {
@@ -22,6 +23,11 @@ public class PlayerAnimationController : Component
     float lastMelee;
     int aimDetail = -1;
     int aimDetailLast;
+    HumanoidRig? rig;
+    Animator? animator;
+    AimSolver? aimSolver;
+    Recoil? recoil;
+    PlayerMovementController? movement;
 
     /// <summary>The aim solver's weight 0..1; guns fire only once it reaches <see cref="FullAimWeight"/>.</summary>
     public float AimWeight { get; set; }
@@ -40,6 +46,18 @@ public class PlayerAnimationController : Component
     public float LastRecoilAmount { get; private set; }
     public float LastAttackTime { get; private set; } = float.NegativeInfinity;
     public float LastHitTime { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>The skin's rig, when the player carries one.</summary>
+    public HumanoidRig? Rig => rig;
+
+    protected override void Start()
+    {
+        rig = GetComponentInChildren<HumanoidRig>(true);
+        animator = rig?.GetComponent<Animator>();
+        aimSolver = rig?.GetComponent<AimSolver>();
+        recoil = rig?.GetComponent<Recoil>();
+        movement = GetComponent<PlayerMovementController>();
+    }
 
     public void SetAimDetail(int pose)
     {
@@ -69,12 +87,14 @@ public class PlayerAnimationController : Component
         LastRecoilTime = Time.GameTime;
         LastRecoilAmount = amount;
         fireDelay = Time.GameTime + RecoilInterval;
+        recoil?.Fire(amount / 15f);
     }
 
     public void ThrowWeapon()
     {
         LastAttackTime = Time.GameTime;
         delayIK = AttackAimHold;
+        animator?.Play("Throw", HumanoidGraph.UpperBodyLayer);
     }
 
     /// <summary>The skin's throw reached the release point.</summary>
@@ -86,13 +106,18 @@ public class PlayerAnimationController : Component
         LastAttackTime = Time.GameTime;
         lastMelee = 1f;
         delayIK = AttackAimHold;
+        animator?.Play(MeleeAttackOn ? "MeleeSwingB" : "MeleeSwingA", HumanoidGraph.UpperBodyLayer);
     }
 
     public void KillSlash() { }
 
     public void SetDashString(string stateName) => DashState = stateName;
 
-    public void OnHit() => LastHitTime = Time.GameTime;
+    public void OnHit()
+    {
+        LastHitTime = Time.GameTime;
+        animator?.SetTrigger("Hit");
+    }
 
     protected override void Update()
     {
@@ -103,5 +128,23 @@ public class PlayerAnimationController : Component
             lastMelee -= Time.DeltaTime;
             if (lastMelee <= 0) MeleeAttackOn = false;
         }
+        PoseRig();
+    }
+
+    // The rig holds the weapon up while one is out, strafes while a target is locked and runs by the speed.
+    void PoseRig()
+    {
+        if (aimSolver is not null)
+        {
+            aimSolver.Target = AimEnabled ? AimTarget : null;
+            aimSolver.Weight = AimEnabled && AimTarget.IsLive() ? AimWeight : 0f;
+        }
+        if (animator is null) return;
+        var speed = movement is { MaxMovementSpeed: > 0 } m ? m.CurrentMovementSpeed / m.MaxMovementSpeed : 0f;
+        animator.SetFloat("Speed", speed);
+        animator.SetBool("Strafing", aiming);
+        animator.SetFloat("Right", MovementRight);
+        animator.SetFloat("Forward", MovementForward);
+        animator.SetBool("Aiming", aimDetail >= 0);
     }
 }

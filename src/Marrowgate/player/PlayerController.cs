@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Managers;
 using Marrowgate.Utility;
 
 namespace Marrowgate.Player;
@@ -46,6 +47,12 @@ public sealed class PlayerController : Component
         playerCombatController = GetComponent<PlayerCombatController>();
         playerHealthController = GetComponent<PlayerHealthController>();
         playerWeaponManagementController = GetComponent<PlayerWeaponManagementController>();
+    }
+
+    /// <summary>In a level in hard mode the survivor gets the sight of the darkness.</summary>
+    protected override void Start()
+    {
+        if (GameManager.Instance is { } level && GameLinks.HardModeEnabled()) level.ConvertPlayerToHardMode(GameObject);
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);

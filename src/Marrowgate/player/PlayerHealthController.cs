@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -28,8 +30,8 @@ public class PlayerHealthController : HealthController
     protected override void Awake()
     {
         hub = GetComponent<PlayerController>();
-        var max = GameLinks.ArmorStat(ArmorStats.Health, 100);
-        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(ArmorStats.MoreHealthPerk));
+        var max = GameLinks.ArmorStat(ArmorStat.Stat.Health, 100);
+        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.MoreHealth));
         MaxHealth = max;
         var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
         Health = MaxHealth;
@@ -66,7 +68,7 @@ public class PlayerHealthController : HealthController
             Destroy();
             return;
         }
-        var dodge = GameLinks.PremiumPerkLevel(ArmorStats.AvoidDamagePerk);
+        var dodge = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.AvoidDamage);
         if (dodge is >= 1 and <= 6) dodgeChance = 0.1f * dodge;
     }
 
@@ -81,9 +83,21 @@ public class PlayerHealthController : HealthController
     protected override void KillThis(Vector3 pointHit, Vector3 velocityVector)
     {
         DiePosition = Transform.Position;
+        BecomeRagdoll(pointHit, velocityVector);
         GameLinks.Level()?.LoseGame();
         DeactivateThis();
         GameObject.Destroy();
+    }
+
+    /// <summary>The skin falls limp and stays behind, detached, after the player is gone; it clears itself away.</summary>
+    void BecomeRagdoll(Vector3 pointHit, Vector3 velocityVector)
+    {
+        if (hub?.PlayerAnimationController?.Rig is not { } rig) return;
+        rig.Transform.SetParent(null);
+        rig.SetRagdoll(true);
+        rig.AddRagdollForce(pointHit, velocityVector);
+        if (rig.GetComponent<HumanoidRagdoll>() is { } ragdoll)
+            rig.GameObject.AddComponent<Zombies.ZombieDelayDespawn>().Initialize(ragdoll.Bodies, ragdoll.Colliders);
     }
 
     protected override void OnOutsideLevel()

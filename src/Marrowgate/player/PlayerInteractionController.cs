@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Physics;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -24,7 +25,7 @@ public class PlayerInteractionController : Component, ITriggerEnterHandler, ITri
     {
         targetingController ??= GetComponent<PlayerTargetingController>();
         if (lootCollectionSphere is not null)
-            lootCollectionSphere.Radius = (float)GameLinks.ArmorStat(ArmorStats.LootRange, lootCollectionSphere.Radius);
+            lootCollectionSphere.Radius = (float)GameLinks.ArmorStat(ArmorStat.Stat.LootRange, lootCollectionSphere.Radius);
     }
 
     public void OnTriggerEnter(Collider other)

@@ -2,6 +2,8 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
+using Marrowgate.Managers;
+using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Player;
 
@@ -125,8 +127,17 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         animationController = hub?.PlayerAnimationController;
         healthController = hub?.PlayerHealthController;
         weaponManagementController = hub?.PlayerWeaponManagementController;
-        if (cameraTargetTransform is not null) cameraTargetTransform.SetParent(null);
-        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStats.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
+        if (cameraTargetTransform is not null)
+        {
+            cameraTargetTransform.SetParent(null);
+            cameraTargetTransform.Position = Transform.Position;
+            if (CameraControl.Instance is { } follow)
+            {
+                follow.Target = cameraTargetTransform;
+                follow.SnapToTarget();
+            }
+        }
+        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
         speedSet = true;
         SetEquippedDash(GameLinks.EquippedDash());
         if (rb is not null && allMovementBlockers.Count == 0) MakeDynamic();
@@ -378,7 +389,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         Quaternion wanted;
         if (Target.IsLive())
         {
-            var toTarget = MathX.Flat(Target!.Position - Transform.Position);
+            var toTarget = MathX.Flat(Target!.Position - rb.Position);
             wanted = Quaternion.Slerp(current, MathX.LookRotation(toTarget, Vector3.UnitY), Math.Clamp(dt * MaxRotationSpeed, 0f, 1f));
             var b = SignedAngle(toTarget.LengthSquared() > 1e-10f ? Vector3.Normalize(toTarget) : Vector3.UnitZ, Vector3.UnitZ);
             var v = targetForward.Length() > 1e-5f ? RotateAroundUp(Vector3.Normalize(targetForward), b) : Vector3.Zero;

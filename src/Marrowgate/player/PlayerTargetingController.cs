@@ -49,6 +49,8 @@ public class PlayerTargetingController : Component
     {
         if (targetingRadiusController is not null) targetingRadiusController.LocalScale = Vector3.Zero;
         targeter?.GameObject.SetActive(false);
+        isTargetActive = true;
+        SetMarkerLook(false);
         if (GameLinks.Level() is null)
         {
             Destroy();

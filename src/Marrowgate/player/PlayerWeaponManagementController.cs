@@ -23,8 +23,8 @@ public class PlayerWeaponManagementController : Component
 
     public readonly WeaponController?[] Weapons = new WeaponController?[SlotCount];
 
-    /// <summary>Where each kind of weapon is held, by its kind number; the belt's own object when unset.</summary>
-    public readonly Dictionary<ScriptableWeapon.WeaponPosition, Transform> MountPoints = new();
+    /// <summary>Where each kind of weapon is held, indexed by its kind; the belt's own object when unset.</summary>
+    public Transform?[] MountPoints = new Transform?[Enum.GetValues<ScriptableWeapon.WeaponPosition>().Length];
 
     readonly List<object> allWeaponEquipBlockers = new();
     int preGameGun;
@@ -103,7 +103,8 @@ public class PlayerWeaponManagementController : Component
         if (!isBonus && weaponNumberOn >= SlotCount) return false;
         // An owned weapon whose definition is missing cannot be built; it is left off the belt.
         if (loadout?.GetWeaponFromID(save.WeaponID) is not { WeaponPrefab: { } prefab } definition) return false;
-        var mount = MountPoints.TryGetValue(definition.Position, out var point) ? point : Transform;
+        var kind = (int)definition.Position;
+        var mount = kind >= 0 && kind < MountPoints.Length && MountPoints[kind].IsLive() ? MountPoints[kind]! : Transform;
         var copy = GameObject.Instantiate(prefab, mount);
         copy.Transform.LocalPosition = Vector3.Zero;
         copy.Transform.LocalRotation = Quaternion.Identity;

@@ -7,7 +7,7 @@ using Marrowgate.Utility;
 namespace Marrowgate.Managers;
 
 /// <summary>The level's running weapon reloads: counts each down every frame and announces its end.</summary>
-public sealed class ReloadManager : Component
+public sealed partial class ReloadManager : Component
 {
     public const string MissingReferenceError =
         "Missing reference on reload update! There is likely a subscriber that was destroyed - this weapon will NOT BE RELOADED!";

@@ -18,24 +18,27 @@ public abstract partial class WeaponController
         var level = GetActualLevel(weaponLevel, upgradeLevel, evolutionLevel);
         var table = WeaponTables.WeaponDPS(Rarity(mergeLevel));
         var rate = IsChanneled ? 10f : 1f / MathF.Max(FireRateDelayBeforeFiring, 0.05f);
-        var (shots, accuracy) = this is GunController gun && GetType() == typeof(GunController)
-            ? (gun.NumberBulletsPerShot + BurstCount - 1, gun.Accuracy01)
-            : (1, 1f);
+        var (shots, accuracy) = ShotsAndAccuracy;
         // A zero magazine, accuracy or shot count would divide by zero; each of them counts as 1 then.
         var divisor = (accuracy > 0 ? accuracy : 1f) * MathF.Min(rate, Math.Max(Ammo, 1)) * Math.Max(shots, 1) * (CritChance01 + 1f);
         var d = ConvertDamageValueBasedOnArmorStats(WeaponTables.At(table, level - 1) / divisor);
         return RoundUpDisplayed(d);
     }
 
-    /// <summary>The armour stat that raises this kind's damage; kinds without one keep it.</summary>
-    public double ConvertDamageValueBasedOnArmorStats(double damageValue)
-    {
-        var type = GetType();
-        if (type == typeof(GunController)) return GameLinks.ArmorStat(ArmorStats.GunDamage, damageValue);
-        if (type.Name == "HeldBombController") return GameLinks.ArmorStat(ArmorStats.ExplosiveDamage, damageValue);
-        if (type.Name == "MeleeWeaponController") return GameLinks.ArmorStat(ArmorStats.MeleeDamage, damageValue);
-        return damageValue;
-    }
+    /// <summary>The damage raised by the armour stat of this kind; kinds without one keep it.</summary>
+    public double ConvertDamageValueBasedOnArmorStats(double damageValue) =>
+        DamageStat is { } stat ? GameLinks.ArmorStat(stat, damageValue) : damageValue;
+
+    // The kinds' own terms. Each kind gives them only for exactly its own class (a subclass is another kind).
+
+    /// <summary>Projectiles per trigger pull and their accuracy, as the damage formula spreads the damage over them.</summary>
+    protected virtual (int Shots, float Accuracy) ShotsAndAccuracy => (1, 1f);
+
+    /// <summary>The armour stat that raises this kind's damage, if any.</summary>
+    protected virtual ArmorStat.Stat? DamageStat => null;
+
+    /// <summary>The weapon power's multiplier with this kind's terms added, one by one in single precision.</summary>
+    protected virtual float AddKindPower(float m) => m;
 
     /// <summary>How the weapon compares with the level being played.</summary>
     public WeaponStatus GetWeaponStatus(int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel, bool forceHardModeCheck, bool forceNormalModeCheck)
@@ -55,18 +58,7 @@ public abstract partial class WeaponController
         var b = WeaponTables.At(WeaponTables.WeaponDPS(Rarity(mergeLevel)), level - 1);
         var m = 1f;
         if (DamageRange >= 6) m = 1f + 0.05f * MathF.Min((DamageRange - 6f) * 0.25f, 1f);
-        var type = GetType();
-        if (type == typeof(GunController) && this is GunController gun)
-        {
-            m += 0.05f * MathF.Min(gun.NumberBulletsPerShot * 0.25f, 1f);
-            var projectile = gun.projectilePrefab;
-            if (projectile?.GetComponent<BulletController>() is { ExplodeOnImpact: true }) m += 0.06f;
-            if (projectile?.GetComponent<ProjectileController>() is { IsThrownBomb: true }) m += 0.1f;
-            if (channeledDamager is not null) m += 0.1f;
-            if (gun.PenetrateByDefault) m += 0.04f;
-        }
-        if (type.Name == "HeldBombController") m += 0.1f;
-        if (type.Name == "MeleeWeaponController") m += 0.08f;
+        m = AddKindPower(m);
         if (CanFireOverWalls) m += 0.05f;
         return RoundUpDisplayed((b + displayedWPAdder) * m);
     }

@@ -239,7 +239,7 @@ public abstract partial class WeaponController : Component
     public void TryReloadWeapon()
     {
         if (IsReloading) return;
-        var time = GameLinks.ArmorStat(ArmorStats.ReloadTime, ReloadTimer);
+        var time = GameLinks.ArmorStat(ArmorStat.Stat.ReloadTime, ReloadTimer);
         var manager = ReloadManager.Instance;
         var detail = manager is not null ? manager.AddReloadDetail(this, time) : LocalReload(time);
         detail.OnReloadCompleted += ReloadCompleted;

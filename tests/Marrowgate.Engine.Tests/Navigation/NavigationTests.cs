@@ -95,6 +95,7 @@ public class NavigationTests : HostTest
         { new Vector3(0, 0, 0), 0.5f, false },      // too far from any walkable point
         { new Vector3(50, 0, 50), 3f, false },      // off the level
         { new Vector3(10, 4, 7), 1f, false },       // on top of a room wall (too narrow to stand)
+        { new Vector3(60, 0, 0), float.PositiveInfinity, true }, // any distance: the nearest edge of the floor
     };
 
     [Theory]
@@ -107,6 +108,7 @@ public class NavigationTests : HostTest
         Assert.Equal(0f, hit.Position.Y, 3);
         Assert.True(hit.Distance <= maxDistance);
         Assert.True(MathF.Abs(hit.Position.X) >= 0.99f || MathF.Abs(hit.Position.Z) >= 6.5f, $"hit {hit.Position} is within the agent radius of the wall");
+        Assert.True(MathF.Abs(hit.Position.X) <= 14.5f && MathF.Abs(hit.Position.Z) <= 14.5f, $"hit {hit.Position} is off the floor");
     }
 
     public static TheoryData<float> StoppingDistances => new() { 0f, 1f, 2.5f };
@@ -238,5 +240,23 @@ public class NavigationTests : HostTest
         Assert.False(second.HasPath);
         Assert.True(first.HasPath);
         Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 0.9f);
+    }
+
+    [Fact]
+    public void ChaserFollowsAMovingTargetAroundTheWallWithoutCrossingIt()
+    {
+        Level();
+        var chaser = Agent(new Vector3(-4, 0, 0), speed: 3.5f, stopping: 0.5f);
+        var target = new Vector3(-2, 0, -9);
+        for (var i = 0; i < 600; i++)
+        {
+            // The target walks from the left of the wall, round its lower end, to the right side.
+            if (target.X < 4) target = i < 200 ? target + new Vector3(0.01f, 0, 0) : target + new Vector3(0.03f, 0, 0.02f);
+            Assert.True(chaser.SetDestination(target));
+            Step();
+            var p = chaser.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < 0.5f && MathF.Abs(p.Z) < 6f, $"chaser inside the wall at {p} in frame {i}");
+        }
+        Assert.True(Vector3.Distance(chaser.Transform.Position, target) < 1f, $"chaser at {chaser.Transform.Position}, target at {target}");
     }
 }

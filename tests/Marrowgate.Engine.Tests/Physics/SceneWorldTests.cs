@@ -76,6 +76,15 @@ public class SceneWorldTests : PhysicsTest
         Step(1, 0.01f);
         Assert.Equal(0.04f, ball.Position.X, 4);
         Assert.Equal(0.02f, ball.Transform.Position.X, 3);
+
+        // Moving the transform from game code places the body there at once, without drawing it back.
+        ball.Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(5, 10, 0);
+        Step(1, 0.01f);
+        Assert.Equal(5f, ball.Transform.Position.X, 4);
+        Step(1, 0.01f);
+        Assert.Equal(5f, ball.Transform.Position.X, 4);
+        Assert.Equal(5f, ball.Position.X, 4);
     }
 
     [Fact]
@@ -113,5 +122,17 @@ public class SceneWorldTests : PhysicsTest
         Assert.InRange(Vector3.Distance(free.Limb.Position, free.Anchor.Position), 0.9f, 1.1f);
         Assert.InRange(freeWidest, 45f, 70f);
         Assert.InRange(limitedWidest, 10f, 30f);
+    }
+
+    [Fact]
+    public void EndingTheHostFreesItsWorlds()
+    {
+        var host = new Marrowgate.Engine.Loop.GameHost();
+        PhysicsWorld? world = null;
+        host.Invoke(() => world = PhysicsWorld.For(Ball(Vector3.Zero).GameObject.Scene!));
+        host.Dispose();
+        Host.MakeCurrent();
+        Assert.True(world!.IsDisposed);
+        Assert.Empty(host.GetSystem<PhysicsSystem>().Worlds);
     }
 }

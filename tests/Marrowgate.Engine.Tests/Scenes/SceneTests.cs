@@ -13,6 +13,13 @@ public class SceneTests : HostTest
         protected internal override void OnDestroy() => Destroyed++;
     }
 
+    /// <summary>Makes another object while it wakes, as a spawn point does.</summary>
+    sealed class Spawner : Component
+    {
+        public GameObject? Made;
+        protected internal override void Awake() => Made = new GameObject("Spawned");
+    }
+
     public SceneTests()
     {
         Host.Scenes.Register("Boot", _ => new GameObject("BootThing").AddComponent<Marker>());
@@ -47,6 +54,22 @@ public class SceneTests : HostTest
         Assert.Equal("Boot", Host.Scenes.ActiveScene!.Name);
         Assert.True(Host.Scenes.SetActiveScene(op.Scene));
         Assert.Equal(1, op.Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileAnAdditiveSceneWakesBelongToIt()
+    {
+        Spawner? spawner = null;
+        Host.Scenes.Register("Arena", _ => spawner = new GameObject("Spawn Point").AddComponent<Spawner>());
+        Host.Scenes.LoadNow("Boot");
+        var op = Host.Scenes.LoadAsync("Arena", LoadSceneMode.Additive)!;
+        Step(SceneSystem.LoadFrames + 1);
+
+        Assert.True(op.IsDone);
+        Assert.Equal("Arena", spawner!.Made!.Scene!.Name);
+        Host.Scenes.UnloadAsync("Boot");
+        Step();
+        Assert.True(spawner.Made.IsAlive);
     }
 
     [Fact]

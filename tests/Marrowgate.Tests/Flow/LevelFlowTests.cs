@@ -17,7 +17,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void TheFirstLaunchPlaysTheTutorialAndATapStartsIt()
     {
-        using var game = new GameTestHost();
+        using var game = new GameTestHost(placeSurvivor: true);
         Assert.True(game.StepUntilBooted());
         Assert.Equal("Tutorial_1", game.ActiveScene?.Name);
         Assert.Equal(GameState.PreGame, GameManager.Instance?.CurrentGameState);
@@ -27,6 +27,12 @@ public sealed class LevelFlowTests
         game.Tap(MiddleOfTheWindow);
         Assert.Equal(GameState.PreGame, GameManager.Instance?.CurrentGameState);
         Assert.True(game.StepUntil(() => LoadScreenControl.Instance is null, 80));
+
+        // The survivor stands in the level (not in the boot scene that is gone) and keeps to the floor.
+        var survivor = PlayerController.Instance;
+        Assert.NotNull(survivor);
+        Assert.Equal("Tutorial_1", survivor!.GameObject.Scene?.Name);
+        Assert.InRange(survivor.Transform.Position.Y, -0.5f, 0.5f);
 
         game.Tap(MiddleOfTheWindow);
         Assert.Equal(GameState.InGame, GameManager.Instance?.CurrentGameState);

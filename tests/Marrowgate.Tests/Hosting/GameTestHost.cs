@@ -15,15 +15,17 @@ public sealed class GameTestHost : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true)
+    /// <param name="placeSurvivor">Whether scenes place the real survivor; without it a test makes the survivor it needs.</param>
+    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false)
     {
+        Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor };
         GameStatics.ResetAll();
         Prefs = prefs ?? new MemoryPrefsStore();
         Host = new GameHost(Prefs);
         Host.GetSystem<InputSystem>().Source = Input;
         Host.GetSystem<UISystem>().ScreenSize = Input.ScreenSize;
         if (boot) Boot();
-        else Host.Invoke(() => MarrowgateGame.Install(Host));
+        else Host.Invoke(() => MarrowgateGame.Install(Host, Setup));
     }
 
     public GameHost Host { get; }
@@ -32,7 +34,9 @@ public sealed class GameTestHost : IDisposable
     public FakeInputSource Input { get; } = new(new System.Numerics.Vector2(540f, 960f));
 
     /// <summary>Loads the boot scene as a process start does (the game installs itself first).</summary>
-    public void Boot() => MarrowgateGame.Boot(Host);
+    public void Boot() => MarrowgateGame.Boot(Host, Setup);
+
+    public GameSetup Setup { get; }
 
     /// <summary>Steps until a level or the hub is active and the boot scene is gone.</summary>
     public bool StepUntilBooted(int maxFrames = 600) =>

@@ -37,10 +37,8 @@ public class ItemCatalogTests : ItemsFixture
     }
 
     [Fact]
-    public void EveryShippedDefinitionHasItsNamesInTheEnglishTable()
+    public void EveryShippedDefinitionHasItsTextsInEveryLanguage()
     {
-        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(
-            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "localization", "en", ItemTexts.Table + ".json")))!;
         var keys = Shipped.Weapons.Select(w => w.WeaponName.Key)
             .Concat(Shipped.Charms.SelectMany(c => new[] { c.CharmName.Key, c.CharmDescription.Key }))
             .Concat(Shipped.Armor.SelectMany(a => new[] { a.ArmorName.Key, a.ArmorDescription.Key }))
@@ -50,8 +48,15 @@ public class ItemCatalogTests : ItemsFixture
             .Concat(Shipped.Dashes.SelectMany(d => new[] { d.Name.Key, d.Description.Key }))
             .Concat(Shipped.Powerups.Select(p => p.Name.Key))
             .Concat(Shipped.Quests.Select(q => q.Description.Key))
-            .Concat(Shipped.Gifts.Select(g => g.DisplayName.Key));
-        Assert.All(keys, key => Assert.True(table.ContainsKey(key), key));
+            .Concat(Shipped.Gifts.Select(g => g.DisplayName.Key))
+            .ToList();
+        var tables = Directory.GetDirectories(Path.Combine(AppContext.BaseDirectory, "content", "localization"))
+            .Select(folder => JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, ItemTexts.Table + ".json")))!)
+            .ToList();
+
+        Assert.True(tables.Count >= 2);
+        Assert.All(tables, table => Assert.All(keys, key => Assert.True(table.ContainsKey(key), key)));
+        Assert.All(tables, table => Assert.Equal(tables[0].Keys.Order(), table.Keys.Order()));
     }
 
     [Fact]

@@ -50,6 +50,23 @@ public class ItemDefinitionTests : ItemsFixture
         Assert.Equal(expected, line.GetDisplayString(0, 0, next, true));
     }
 
+    [Fact]
+    public void TheShippedTextsComposeWithTheShippedLines()
+    {
+        Localizer.Initialize(Path.Combine(AppContext.BaseDirectory, "content", "localization"));
+        WeaponInventoryManager.FillTextMaps();
+        var catalog = ItemCatalog.LoadFolder(ItemCatalog.DefaultFolder);
+        var reach = catalog.Armor.Single(a => a.ID == "helm_gas_mask").AllStats.Single(l => l.ThisStat == ArmorStat.Stat.LootRange);
+        var health = catalog.Armor.Single(a => a.ID == "helm_hardhat").AllStats.Single();
+
+        Assert.Equal("Reach for picking up loot +5%", reach.GetDisplayString(0, 0, -1, false));
+        Assert.Equal("Loot range+%", reach.GetDisplayString(0, 0, -1, true));
+        Assert.Equal("Health +20<color=green> (+5)</color>", health.GetDisplayString(0, 0, 1, false));
+        Assert.Equal("Fine", new WeaponInventoryManager().GetActualDisplayString(1));
+        Assert.Equal("Dodge: a chance to avoid a hit (level VI)", PremiumArmorStat.GetAttributeName(PremiumArmorStat.Stat.AvoidDamage, 5));
+        Assert.Equal("", PremiumArmorStat.GetAttributeName(PremiumArmorStat.Stat.None, 0));
+    }
+
     [Theory]
     [InlineData(3600f, -1, 20)]
     [InlineData(1800f, -1, 10)]

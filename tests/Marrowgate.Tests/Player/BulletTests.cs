@@ -155,4 +155,27 @@ public class BulletTests : PlayerHostTest
         bullet.HandleContact(target.GameObject, false);
         Assert.False(bullet.IsDestroying);
     }
+
+    [Fact]
+    public void AFoamDartLeavesItsModelStuckInTheWallForAFewSeconds()
+    {
+        var (dart, wall) = OnHost(() =>
+        {
+            var template = GameObject.CreateTemplate("Dart");
+            var bullet = template.AddComponent<FoamDartController>();
+            bullet.dartObjectTransform = new GameObject("Model", template.Transform).Transform;
+            var copy = GameObject.Instantiate(bullet, Vector3.Zero, Quaternion.Identity);
+            copy.FireThis(new Vector3(0, 0, 10), 0f, 20, false, null, -1, -1);
+            return (copy, new GameObject("Wall"));
+        });
+        var model = dart.dartObjectTransform!;
+        dart.OnHit(wall, null);
+        Step();
+
+        Assert.False(dart.IsAlive);
+        Assert.True(model.GameObject.IsAlive);
+        Assert.Equal(wall.Transform, model.Parent);
+        Step(4 * 60 + 5);
+        Assert.False(model.GameObject.IsAlive);
+    }
 }

@@ -194,4 +194,58 @@ public class HealthControllerTests : PlayerHostTest
         Step(3);
         Assert.Equal(3, target.OutsideCalls);
     }
+
+    [Fact]
+    public void ATimedDamageOverTimeTicksEveryTenthWhileItLasts()
+    {
+        var dot = new Marrowgate.GeneralGameplay.DOTDetail(0.5f, 3f);
+        var total = 0f;
+        var frames = 0;
+        while (frames < 100)
+        {
+            Step(1, 0.05f);
+            if (!dot.TryUpdate(out var damage)) break;
+            total += damage;
+            frames++;
+        }
+        Assert.InRange(frames, 10, 11);
+        Assert.InRange(total, 12f, 15f);
+    }
+
+    [Fact]
+    public void TheBarFollowsAHitAtOnceAndTheDamageFillAfterAHold()
+    {
+        GameLinks.Level = () => new TestLevel();
+        var target = OnHost(() =>
+        {
+            var template = GameObject.CreateTemplate("Target");
+            var health = template.AddComponent<Probe>();
+            health.SetHealthBar(template.AddComponent<HealthBarController>());
+            var copy = GameObject.Instantiate(health);
+            copy.Journal = Journal;
+            copy.SetMaxHealth(100);
+            return copy;
+        });
+        Step();
+        var bar = target.HealthBar!;
+        Assert.Equal((1f, 1f), (bar.HealthFill, bar.DamageFill));
+        Assert.False(bar.CanvasVisible);
+
+        target.HurtThis(-20, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
+        Assert.True(bar.CanvasVisible);
+        Assert.InRange(bar.HealthFill, 0.8f, 0.99f);
+        Step(12);
+        Assert.Equal(1f, bar.DamageFill);
+        Assert.InRange(bar.HealthFill, 0.8f, 0.85f);
+        Step(80);
+        Assert.Equal(0.8f, bar.HealthFill, 2);
+        Assert.Equal(0.8f, bar.DamageFill, 2);
+
+        target.HealThis(10);
+        Assert.Equal(0.9f, bar.HealFill, 4);
+        Step(12);
+        Assert.Equal(0.8f, bar.HealthFill, 2);
+        Step(80);
+        Assert.Equal(0.9f, bar.HealthFill, 2);
+    }
 }

@@ -89,35 +89,25 @@ public class PlayerInputTests : PlayerHostTest
         Assert.Equal(Vector3.Zero, Input.currentMovement);
     }
 
-    [Fact]
-    public void AFastSwipeDashesAlongTheDragFromThePressPoint()
+    [Theory]
+    [InlineData(600, 500, 600, 800, true)]
+    [InlineData(800, 500, 800, 500, false)]
+    [InlineData(600, 500, 650, 560, false)]
+    public void OnlyAFastSwipeBeforeLiftingDashesAlongTheDragFromThePressPoint(float heldX, float heldY, float liftX, float liftY, bool dashes)
     {
         Movement.SetEquippedDash(new TestDash());
         Input.Press(new Vector3(500, 500, 0));
         for (var i = 0; i < 60; i++)
         {
-            Input.Hold(new Vector3(600, 500, 0));
+            Input.Hold(new Vector3(heldX, heldY, 0));
             Step();
         }
-        Input.Hold(new Vector3(600, 800, 0));
-        Input.Release(new Vector3(600, 800, 0));
+        var lift = new Vector3(liftX, liftY, 0);
+        Input.Hold(lift);
+        Input.Release(lift);
 
-        Assert.True(Movement.IsDashing);
-        Assert.Equal(Vector3.Normalize(new Vector3(100, 0, 300)), Movement.DashDirection!.Value);
-    }
-
-    [Fact]
-    public void LiftingAfterHoldingStillNeverDashes()
-    {
-        Movement.SetEquippedDash(new TestDash());
-        Input.Press(new Vector3(500, 500, 0));
-        for (var i = 0; i < 60; i++)
-        {
-            Input.Hold(new Vector3(800, 500, 0));
-            Step();
-        }
-        Input.Release(new Vector3(800, 500, 0));
-        Assert.False(Movement.IsDashing);
+        Assert.Equal(dashes, Movement.IsDashing);
+        if (dashes) Assert.Equal(Vector3.Normalize(new Vector3(liftX - 500, 0, liftY - 500)), Movement.DashDirection!.Value);
     }
 
     [Fact]

@@ -175,4 +175,28 @@ public class PlayerMovementTests : PlayerHostTest
         Assert.InRange(p.Y, -0.1f, 0.3f);
         Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.999f);
     }
+
+    [Fact]
+    public void DeathLeavesTheSkinBehindAsARagdollAndLosesTheLevel()
+    {
+        var level = new TestLevel { CurrentGameState = Managers.GameState.InGame };
+        GameLinks.Level = () => level;
+        var player = OnHost(() =>
+        {
+            Ground();
+            return GameObject.Instantiate(Marrowgate.Content.SurvivorTemplate.Create()).GetComponent<PlayerController>()!;
+        });
+        Step(130);
+        var health = player.PlayerHealthController!;
+        var rig = player.PlayerAnimationController!.Rig!;
+
+        health.HurtThis(-1000, player.Transform.Position + Vector3.UnitY, new Vector3(0, 0, 5), HealthController.DamageType.Base, true);
+        Step(2);
+
+        Assert.Null(PlayerController.Instance);
+        Assert.Equal(1, level.Losses);
+        Assert.True(rig.IsAlive);
+        Assert.True(rig.IsRagdoll);
+        Assert.Null(rig.Transform.Parent);
+    }
 }

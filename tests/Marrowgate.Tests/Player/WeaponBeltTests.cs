@@ -166,4 +166,15 @@ public class WeaponBeltTests : PlayerHostTest
         Assert.Equal("w1", Belt.Weapons[1]!.thisWeapon!.ID);
         Assert.Null(Belt.Weapons[2]);
     }
+
+    [Fact]
+    public void WeaponsOfAnInstantiatedSurvivorSitInItsOwnHand()
+    {
+        loadout.Add("w0");
+        player = OnHost(() => GameObject.Instantiate(Marrowgate.Content.SurvivorTemplate.Create()).GetComponent<PlayerController>()!);
+        Step();
+        var weapon = Belt.Weapons[0]!;
+        Assert.Equal(player.Transform, weapon.Transform.Root);
+        Assert.False(weapon.GameObject.IsTemplate);
+    }
 }

@@ -64,7 +64,7 @@ public class WeaponFormulaTests : IDisposable
     [Fact]
     public void OnlyExactlyAGunPassesThroughTheGunDamageStat()
     {
-        GameLinks.ArmorStat = (stat, value) => stat == ArmorStats.GunDamage ? value * 1.5 : value;
+        GameLinks.ArmorStat = (stat, value) => stat == ArmorStat.Stat.GunDamage ? value * 1.5 : value;
         var other = (ProbeWeapon)GameObject.CreateTemplate("Blade").AddComponent(new ProbeWeapon { FireRateDelayBeforeFiring = 0.5f, Ammo = 10 });
 
         Assert.Equal(68, Gun().GetCalculatedDamagePerShot(1, 0, 0, 0));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Marrowgate.Content;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
@@ -34,7 +36,6 @@ public sealed class ZombieArena : IDisposable
         ZombieLinks.ExitPosition = () => Exit;
         ZombieLinks.WorldDamageFactor = () => 0;
         ZombieLinks.HitKnockbackLevel = () => 0;
-        ZombieTemplates.AddHealth = root => root.AddComponent<ProbeHealth>();
 
         var floor = new GameObject("Floor") { Layer = LevelLayers.Ground };
         var box = floor.AddComponent<BoxCollider>();
@@ -84,13 +85,15 @@ public sealed class ZombieArena : IDisposable
         return player;
     }
 
-    public ZombieController Zombie(ScriptableZombie definition, Vector3 at, float yaw = 0f) => OnHost(() =>
+    public ZombieController Zombie(EnemyDefinition definition, Vector3 at, float yaw = 0f) => OnHost(() =>
     {
-        var template = ZombieTemplates.For(definition);
-        var zombie = GameObject.Instantiate(template, at, MathX.FromEuler(0f, yaw, 0f)).GetComponent<ZombieController>()!;
-        zombie.HealthController!.SetMaxHealth(100);
-        return zombie;
+        var catalog = EnemyCatalog.Parse("arena.json", JsonSerializer.Serialize(new[] { definition }, Json));
+        Assert.Empty(catalog.Problems);
+        var template = catalog.Template(definition.ID)!;
+        return GameObject.Instantiate(template, at, MathX.FromEuler(0f, yaw, 0f)).GetComponent<ZombieController>()!;
     });
+
+    static readonly JsonSerializerOptions Json = new() { Converters = { new JsonStringEnumConverter() } };
 
     /// <summary>Runs set-up as main-thread code of the host, so awaits started there resume on the host.</summary>
     public T OnHost<T>(Func<T> make)
@@ -100,21 +103,16 @@ public sealed class ZombieArena : IDisposable
         return made;
     }
 
-    public static ScriptableZombie Walker(Action<ScriptableZombie>? tune = null)
+    /// <summary>A plain melee zombie with a tiny sensing radius, so only what a test does wakes it.</summary>
+    public static EnemyDefinition Walker(float speed = 4f, float aggro = 0.5f, double damage = 10, float delay = 0.5f, ScriptableZombie? zombie = null) => new()
     {
-        var d = new ScriptableZombie
-        {
-            ID = "test walker " + Guid.NewGuid().ToString("N"),
-            Colors = ["#8DAA6E", "#6E5B4A", "#3E3B4A"],
-            RunSpeed = 4,
-            AttackDistance = 1.5f,
-            AttackDamage = 10,
-            AttackDelay = 0.5f,
-            SenseRadius = 0.5f,
-        };
-        tune?.Invoke(d);
-        return d;
-    }
+        ID = "walker",
+        Speed = speed,
+        AggroRange = aggro,
+        TouchDamage = damage,
+        AttackInterval = delay,
+        Zombie = zombie ?? new ScriptableZombie { AttackDistance = 1.5f },
+    };
 
     public void Step(int frames = 1) => Host.Run(frames, Frame);
 
@@ -130,18 +128,6 @@ public sealed class ZombieArena : IDisposable
         Host.Dispose();
         GameStatics.ResetAll();
     }
-}
-
-/// <summary>A zombie's health for tests: the shared model with no death of its own beyond the object going.</summary>
-public sealed class ProbeHealth : HealthController
-{
-    public int Hits;
-
-    protected override void DoHurtThis(double negativeDamageValue, DamageType damageType, Vector3 positionHit, Vector3 velocityVector, bool spawnBlood) => Hits++;
-
-    protected override void KillThis(Vector3 pointHit, Vector3 velocityVector) => GameObject.Destroy();
-
-    protected override void OnOutsideLevel() { }
 }
 
 /// <summary>The level's flow as the survivor sees it.</summary>

@@ -38,7 +38,7 @@ public sealed class ZombieMovementTests : IDisposable
     {
         arena.Pen(new Vector3(10f, 0f, 0f), 2f);
         arena.Survivor(new Vector3(10f, 0f, 0f));
-        var zombie = arena.Zombie(ZombieArena.Walker(d => d.Patrol = [[0f, 3f], [0f, 0f]]), new Vector3(-6f, 0f, 0f));
+        var zombie = arena.Zombie(ZombieArena.Walker(zombie: new ScriptableZombie { Patrol = [[0f, 3f], [0f, 0f]] }), new Vector3(-6f, 0f, 0f));
         var states = zombie.ZombieStateManager!;
         arena.Step(3);
         Assert.Equal(State.Pathing, states.State);
@@ -52,7 +52,7 @@ public sealed class ZombieMovementTests : IDisposable
     public void A_chase_that_reaches_the_survivor_never_gives_up()
     {
         arena.Survivor(new Vector3(12f, 0f, 12f));
-        var zombie = arena.Zombie(ZombieArena.Walker(d => d.RunSpeed = 0.5), new Vector3(-12f, 0f, -12f));
+        var zombie = arena.Zombie(ZombieArena.Walker(speed: 0.5f), new Vector3(-12f, 0f, -12f));
         arena.Step(3);
         zombie.ZombieStateManager!.SetState(State.Chasing);
         arena.Seconds(7f);
@@ -65,7 +65,7 @@ public sealed class ZombieMovementTests : IDisposable
     public void A_patrol_walks_its_points_in_turn_and_a_single_point_once(int pointCount, int expectedVisits)
     {
         var square = new[] { new[] { 3f, 0f }, [3f, 3f], [0f, 3f] };
-        var zombie = arena.Zombie(ZombieArena.Walker(d => d.Patrol = square.Take(pointCount).ToArray()), new Vector3(0f, 0f, 0f));
+        var zombie = arena.Zombie(ZombieArena.Walker(zombie: new ScriptableZombie { Patrol = square.Take(pointCount).ToArray() }), new Vector3(0f, 0f, 0f));
         var agent = zombie.ZombieStateManager!.Agent!;
         var heading = new List<Vector3>();
         for (var frame = 0; frame < 60 * 30 && heading.Count < expectedVisits; frame++)
@@ -100,8 +100,8 @@ public sealed class ZombieMovementTests : IDisposable
     [Fact]
     public void A_survivor_walking_into_a_zombies_senses_in_sight_wakes_it_but_not_through_a_wall()
     {
-        var seen = arena.Zombie(ZombieArena.Walker(d => d.SenseRadius = 4f), new Vector3(-8f, 0f, 0f));
-        var hidden = arena.Zombie(ZombieArena.Walker(d => d.SenseRadius = 4f), new Vector3(8f, 0f, 0f));
+        var seen = arena.Zombie(ZombieArena.Walker(aggro: 4f), new Vector3(-8f, 0f, 0f));
+        var hidden = arena.Zombie(ZombieArena.Walker(aggro: 4f), new Vector3(8f, 0f, 0f));
         arena.Wall(new Vector3(8f, 1.5f, 1.5f), new Vector3(4f, 3f, 0.5f));
         var survivor = arena.Survivor(new Vector3(0f, 0f, 20f));
         arena.Step(3);

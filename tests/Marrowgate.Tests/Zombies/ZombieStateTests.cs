@@ -12,9 +12,9 @@ public sealed class ZombieStateTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
-    ZombieController Standing(Action<ScriptableZombie>? tune = null)
+    ZombieController Standing(EnemyDefinition? kind = null)
     {
-        var zombie = arena.Zombie(ZombieArena.Walker(tune), new Vector3(0f, 0f, 0f));
+        var zombie = arena.Zombie(kind ?? ZombieArena.Walker(), new Vector3(0f, 0f, 0f));
         arena.Step(3);
         return zombie;
     }
@@ -63,7 +63,7 @@ public sealed class ZombieStateTests : IDisposable
     [Fact]
     public void Blocked_changes_are_recorded_and_applied_when_the_last_blocker_goes()
     {
-        var zombie = Standing(d => d.RunSpeed = 4);
+        var zombie = Standing(ZombieArena.Walker(speed: 4f));
         var states = zombie.ZombieStateManager!;
         var rise = new object();
         var door = new object();
@@ -85,12 +85,7 @@ public sealed class ZombieStateTests : IDisposable
     [Fact]
     public void A_zombie_that_slows_with_damage_runs_between_its_least_and_full_speed()
     {
-        var zombie = Standing(d =>
-        {
-            d.RunSpeed = 6;
-            d.SlowDownWithDamage = true;
-            d.MinSpeed = 2;
-        });
+        var zombie = Standing(ZombieArena.Walker(speed: 6f, zombie: new ScriptableZombie { SlowDownWithDamage = true, MinSpeed = 2 }));
         zombie.HealthController!.HurtThis(-50, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
         Assert.Equal(4, zombie.ZombieStateManager!.RunSpeed, 4);
         Assert.Equal(3.4f, zombie.ZombieStateManager.Agent!.Speed, 4);
@@ -99,7 +94,7 @@ public sealed class ZombieStateTests : IDisposable
     [Fact]
     public void The_level_speed_multiplier_scales_full_and_least_speed_but_not_the_current_one()
     {
-        var states = Standing(d => d.MinSpeed = 2).ZombieStateManager!;
+        var states = Standing(ZombieArena.Walker(zombie: new ScriptableZombie { MinSpeed = 2 })).ZombieStateManager!;
         var before = states.RunSpeed;
         states.MultiplySpeedValue(1.5);
         Assert.Equal(before * 1.5, states.BaseRunSpeed, 6);

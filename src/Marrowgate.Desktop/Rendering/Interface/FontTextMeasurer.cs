@@ -13,8 +13,16 @@ public sealed class FontTextMeasurer : ITextMeasurer
 
     public FontTextMeasurer(FontLibrary fonts) => this.fonts = fonts;
 
-    public float Width(string text, string? font, float size, bool bold) =>
-        string.IsNullOrEmpty(text) || size <= 0f ? 0f : Raylib.MeasureTextEx(fonts.Get(font, bold), text, size, FontLibrary.Spacing(size)).X;
+    /// <summary>
+    /// Counts the letter spacing after the last letter too, so the widths of pieces add up to the width of the
+    /// pieces drawn as one string and a run drawn after another starts where the first one's letters would go on.
+    /// </summary>
+    public float Width(string text, string? font, float size, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return 0f;
+        var spacing = FontLibrary.Spacing(size);
+        return Raylib.MeasureTextEx(fonts.Get(font, bold), text, size, spacing).X + spacing;
+    }
 
     public float LineHeight(string? font, float size) => MathF.Max(0f, size) * LineSpacing;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
 using Raylib_cs;
@@ -9,7 +10,8 @@ namespace Marrowgate.Desktop.Rendering.Interface;
 
 /// <summary>
 /// Draws the interface's canvases over the world, bottom first: images as rounded rectangles, ellipses and
-/// fills (with their pictures when they have one), texts in their fonts, each clipped to the masks above it.
+/// fills (with their pictures when they have one), texts in their fonts with their inline icons, and flying
+/// icon bursts, each clipped to the masks above it.
 /// </summary>
 public sealed class InterfacePass : IRenderPass, IDisposable
 {
@@ -17,6 +19,7 @@ public sealed class InterfacePass : IRenderPass, IDisposable
     readonly List<Vector2> fan = new();
     readonly SpriteLibrary sprites = new();
     Rect? scissor;
+    FontLibrary? fonts;
 
     public int Order => RenderOrder.Ui;
 
@@ -25,6 +28,7 @@ public sealed class InterfacePass : IRenderPass, IDisposable
         if (GameHost.CurrentOrNull?.FindSystem<UISystem>() is not { } ui) return;
         ui.BuildDrawList(items);
         if (items.Count == 0) return;
+        fonts = context.Fonts;
 
         Rlgl.DrawRenderBatchActive();
         // Fans are built in whichever winding their shape gives; none of them is a back face.
@@ -34,13 +38,12 @@ public sealed class InterfacePass : IRenderPass, IDisposable
             foreach (var item in items)
             {
                 if (item.Color.A <= 0f) continue;
-                switch (item.Graphic)
+                // One element that cannot be drawn leaves a gap, not a frame without its interface.
+                try { DrawItem(item); }
+                catch (Exception e)
                 {
-                    case Image image: DrawImage(image, item); break;
-                    default:
-                        Engine.Logging.Log.WarningOnce($"ui-graphic:{item.Graphic.GetType().Name}",
-                            $"The interface has no drawing for {item.Graphic.GetType().Name}; it is left out.");
-                        break;
+                    var kind = item.Graphic.GetType().Name;
+                    Log.ErrorOnce($"ui-draw:{kind}", $"Drawing the interface element {item.Graphic.GameObject.Name} ({kind}) failed: {e}");
                 }
             }
         }
@@ -49,6 +52,20 @@ public sealed class InterfacePass : IRenderPass, IDisposable
             SetScissor(null);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void DrawItem(UIDrawItem item)
+    {
+        switch (item.Graphic)
+        {
+            case Image image: DrawImage(image, item); break;
+            case Label label: DrawLabel(label, item); break;
+            case UIParticleBurst burst: DrawBurst(burst, item); break;
+            default:
+                Log.WarningOnce($"ui-graphic:{item.Graphic.GetType().Name}",
+                    $"The interface has no drawing for {item.Graphic.GetType().Name}; it is left out.");
+                break;
         }
     }
 
@@ -85,6 +102,74 @@ public sealed class InterfacePass : IRenderPass, IDisposable
         if (clip is { Width: <= 0f } or { Height: <= 0f }) return;
         DrawFan(fan, RaylibColors.From(item.Color), texture, rect);
     }
+
+    void DrawLabel(Label label, UIDrawItem item)
+    {
+        if (item.Scale <= 0f) return;
+        var layout = label.Layout(Unscale(item.ScreenRect, item.Scale));
+        if (layout.Runs.Count == 0) return;
+        SetScissor(item.ScreenClip);
+        var font = label.EffectiveFont;
+        foreach (var run in layout.Runs)
+        {
+            // Run colours carry the label's colour and tint; the canvas groups' alpha comes on top.
+            var color = run.Color with { A = run.Color.A * item.Alpha };
+            if (color.A <= 0f) continue;
+            var position = run.Position * item.Scale;
+            if (run.Sprite is { } icon)
+            {
+                var side = run.Width * item.Scale;
+                DrawIcon(label.SpriteSheet, icon, new Rect(position.X, position.Y, side, side), color);
+                continue;
+            }
+            if (string.IsNullOrWhiteSpace(run.Text)) continue;
+            var size = run.Size * item.Scale;
+            // The run's box is a line tall; the glyphs sit in its middle.
+            var top = position.Y + (FontTextMeasurer.LineSpacing - 1f) * size / 2f;
+            Raylib.DrawTextEx(fonts!.Get(font, run.Bold), run.Text, new Vector2(MathF.Round(position.X), MathF.Round(top)),
+                size, FontLibrary.Spacing(size), RaylibColors.From(color));
+        }
+    }
+
+    void DrawBurst(UIParticleBurst burst, UIDrawItem item)
+    {
+        if (burst.Particles.Count == 0) return;
+        SetScissor(item.ScreenClip);
+        var texture = sprites.Get(burst.Sprite);
+        foreach (var particle in burst.Particles)
+        {
+            var side = particle.Size * item.Scale;
+            var centre = particle.Position * item.Scale;
+            var rect = new Rect(centre.X - side / 2f, centre.Y - side / 2f, side, side);
+            var color = item.Color with { A = item.Color.A * particle.Alpha };
+            if (texture is { } t) DrawPicture(t, new Rectangle(0, 0, t.Width, t.Height), rect, color);
+            else
+            {
+                InterfaceShapes.Ellipse(rect, fan);
+                DrawFan(fan, RaylibColors.From(color), null, rect);
+            }
+        }
+    }
+
+    /// <summary>An inline icon: a cell of the sheet's picture, or a dot in the text's colour when the sheet has none.</summary>
+    void DrawIcon(string? sheet, int index, Rect rect, Engine.Rendering.Color color)
+    {
+        if (sprites.SheetCell(sheet, index) is { } cell)
+        {
+            // Icons keep their own colours; only the text's alpha fades them.
+            DrawPicture(cell.Texture, cell.Source, rect, Engine.Rendering.Color.White with { A = color.A });
+            return;
+        }
+        var inset = rect.Width * 0.15f;
+        var dot = new Rect(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+        InterfaceShapes.Ellipse(dot, fan);
+        DrawFan(fan, RaylibColors.From(color), null, dot);
+    }
+
+    static void DrawPicture(Texture2D texture, Rectangle source, Rect rect, Engine.Rendering.Color color) =>
+        Raylib.DrawTexturePro(texture, source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, RaylibColors.From(color));
+
+    static Rect Unscale(Rect screen, float scale) => new(screen.X / scale, screen.Y / scale, screen.Width / scale, screen.Height / scale);
 
     /// <summary>Draws a fan; a picture is stretched over <paramref name="pictureRect"/> whatever part of it the fan covers.</summary>
     static void DrawFan(List<Vector2> points, Raylib_cs.Color color, Texture2D? texture, Rect pictureRect)

@@ -5,7 +5,8 @@ namespace Marrowgate.Desktop.Rendering.Interface;
 
 /// <summary>
 /// The interface's pictures, loaded on first use from assets/sprites/ID.png. An id with no picture is reported
-/// once and draws as the image's plain shape.
+/// once and draws as the image's plain shape. A sprite sheet is a picture of square icons side by side, each as
+/// tall as the picture, numbered from 0 at the left.
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
@@ -20,6 +21,17 @@ public sealed class SpriteLibrary : IDisposable
         var texture = Load(id);
         loaded[id] = texture;
         return texture;
+    }
+
+    /// <summary>Icon <paramref name="index"/> of a sheet; none when the sheet has no picture or no such icon.</summary>
+    public (Texture2D Texture, Rectangle Source)? SheetCell(string? sheet, int index) =>
+        Get(sheet) is { } texture && CellOf(texture.Width, texture.Height, index) is { } cell ? (texture, cell) : null;
+
+    /// <summary>Where icon <paramref name="index"/> lies in a sheet picture of the given size; none past its last icon.</summary>
+    public static Rectangle? CellOf(int width, int height, int index)
+    {
+        if (height <= 0 || index < 0 || ((long)index + 1) * height > width) return null;
+        return new Rectangle(index * height, 0, height, height);
     }
 
     static Texture2D? Load(string id)

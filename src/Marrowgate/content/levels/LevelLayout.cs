@@ -8,12 +8,27 @@ namespace Marrowgate.Content;
 /// "key: value" header lines, then a line "---", then the grid. Each character is one square cell:
 /// '#' wall, '.' floor, ' ' nothing (a hole), any other character a floor cell with a placed object named by the legend.
 /// Row 0 is the far (+z) edge; column 0 is the left (−x) edge; the grid is centred on the origin.
+/// Enemies: 'Z' a zombie, 'B' a brute; a header line of one character and an enemy kind ("R: Runner") adds or
+/// changes a character of the enemy legend for that level.
 /// </summary>
 public sealed class LevelLayout
 {
     public const char Wall = '#';
     public const char Floor = '.';
     public const char Hole = ' ';
+
+    /// <summary>The enemy kinds every level knows, by grid character.</summary>
+    public static readonly IReadOnlyDictionary<char, string> DefaultEnemyLegend = new Dictionary<char, string>
+    {
+        ['Z'] = "Zombie",
+        ['B'] = "Brute",
+        ['R'] = "Runner",
+        ['W'] = "Patroller",
+        ['S'] = "Spitter",
+        ['L'] = "Sniper",
+        ['X'] = "Bloater",
+        ['H'] = "Charger",
+    };
 
     LevelLayout(string name, float cellSize, float wallHeight, string[] rows, IReadOnlyDictionary<string, string> header)
     {
@@ -24,6 +39,10 @@ public sealed class LevelLayout
         Header = header;
         Width = rows.Max(r => r.Length);
         Depth = rows.Length;
+        var enemies = new Dictionary<char, string>(DefaultEnemyLegend);
+        foreach (var (key, value) in header)
+            if (key.Length == 1 && key[0] is not (Wall or Floor) && value.Length > 0) enemies[key[0]] = value;
+        EnemyLegend = enemies;
     }
 
     public string Name { get; }
@@ -31,6 +50,9 @@ public sealed class LevelLayout
     public float WallHeight { get; }
     public IReadOnlyList<string> Rows { get; }
     public IReadOnlyDictionary<string, string> Header { get; }
+
+    /// <summary>Enemy kind by grid character: the defaults and this level's own one-character header lines.</summary>
+    public IReadOnlyDictionary<char, string> EnemyLegend { get; }
     public int Width { get; }
     public int Depth { get; }
 

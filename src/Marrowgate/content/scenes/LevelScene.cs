@@ -10,14 +10,13 @@ namespace Marrowgate.Content;
 
 /// <summary>
 /// Builds a level scene from its layout file (content/levels/&lt;scene name&gt;.txt). Legend: 'P' the survivor's
-/// start, 'E' the exit, 'Z' an enemy spot, 'C' a chest spot. A scene named by the worlds without a layout file
-/// gets a plain arena, so every level can be played.
+/// start, 'E' the exit, 'C' a chest spot, and the enemies of <see cref="LevelLayout.EnemyLegend"/> ('Z' a zombie,
+/// 'B' a brute). A scene named by the worlds without a layout file gets a plain arena, so every level can be played.
 /// </summary>
 public static class LevelScene
 {
     public const char PlayerStart = 'P';
     public const char Exit = 'E';
-    public const char EnemySpot = 'Z';
     public const char ChestSpot = 'C';
 
     static readonly Color Clear = new(0.05f, 0.06f, 0.07f);
@@ -34,6 +33,40 @@ public static class LevelScene
             Log.Error($"Level layout {error}; a plain arena is used instead.");
         }
         return PlainArena(sceneName);
+    }
+
+    /// <summary>The scene's object pool, filled from content/pools/&lt;list&gt;.json.</summary>
+    public static ResourceManager ScenePool(string list)
+    {
+        var go = new GameObject("ResourceManager");
+        // Inactive until the list is in, so the pool builds its copies when it wakes.
+        go.SetActive(false);
+        var pool = go.AddComponent<ResourceManager>();
+        pool.pools = PoolDefinitions.Load(list);
+        go.SetActive(true);
+        return pool;
+    }
+
+    /// <summary>An enemy on every cell the legend names, facing the survivor's start.</summary>
+    static void PlaceEnemies(LevelLayout layout, Vector3 start)
+    {
+        foreach (var (symbol, kind) in layout.EnemyLegend)
+        {
+            if (symbol is PlayerStart or Exit or ChestSpot) continue;
+            foreach (var (col, row) in layout.CellsOf(symbol))
+            {
+                if (Zombies.EnemyCatalog.Current.Template(kind) is not { } template)
+                {
+                    Log.Error($"Level {layout.Name} places the unknown enemy \"{kind}\" ('{symbol}'); the cell stays empty.");
+                    break;
+                }
+                var at = layout.CellCentre(col, row);
+                var facing = start - at;
+                facing.Y = 0;
+                var rotation = facing.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY) : Quaternion.Identity;
+                GameObject.Instantiate(template, at, rotation);
+            }
+        }
     }
 
     public static LevelLayout PlainArena(string name)
@@ -64,6 +97,9 @@ public static class LevelScene
         SceneKit.FollowCamera(start, Clear);
 
         new GameObject("GameManager").AddComponent<GameManager>().worldBase = new GameObject("Fog Of War").AddComponent<FogOfWarWorld>();
+        ScenePool("level");
+        new GameObject("ZombieManager").AddComponent<ZombieManager>();
+        new GameObject("ReloadManager").AddComponent<ReloadManager>();
         SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
         LevelScreens.Build();
 
@@ -71,21 +107,9 @@ public static class LevelScene
         spawn.Transform.Position = start;
         spawn.AddComponent<PlayerSpawnPoint>();
 
-        foreach (var (col, row) in layout.CellsOf(Exit))
-        {
-            var exit = new GameObject("Exit Hole");
-            exit.Transform.Position = layout.CellCentre(col, row);
-            exit.AddComponent<ExitHole>();
-            SceneKit.Spot("Exit Ring", exit.Transform.Position, 1.2f, new Color(0.15f, 0.75f, 0.35f), exit.Transform);
-            SceneKit.Shape("Exit Hole Pit", PrimitiveShape.Cylinder, exit.Transform.Position + new Vector3(0f, 0.04f, 0f),
-                new Vector3(1.6f, 0.02f, 1.6f), new Color(0.02f, 0.02f, 0.02f), exit.Transform);
-        }
+        foreach (var (col, row) in layout.CellsOf(Exit)) ExitHoleKit.Build(layout.CellCentre(col, row));
 
-        foreach (var (col, row) in layout.CellsOf(EnemySpot))
-        {
-            var spot = new GameObject("Enemy Spot");
-            spot.Transform.Position = layout.CellCentre(col, row);
-        }
+        PlaceEnemies(layout, start);
         foreach (var (col, row) in layout.CellsOf(ChestSpot))
         {
             var spot = new GameObject("Chest Spot");

@@ -36,25 +36,29 @@ public static class LevelScreens
         return go.AddComponent<T>();
     }
 
-    static void EndPanel(UICanvasElement screen, string title, Color titleColor, params (string Label, Color Color, Action OnClick)[] buttons)
+    /// <summary>The panel of an end screen: the title, the list of the level's rewards, then the buttons.</summary>
+    static void EndPanel(EndGameCanvas screen, string title, Color titleColor, params (string Label, Color Color, Action OnClick)[] buttons)
     {
         var t = screen.Transform;
         UIKit.Backdrop(t);
-        var panel = UIKit.Panel(t, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 520f + 150f * buttons.Length), UIKit.PanelColor, 48f);
-        var heading = new GameObject("Title", panel.Transform).AddComponent<ScreenText>();
-        heading.Text = title;
-        heading.Anchor = new Vector2(0.5f, 0.38f);
-        heading.Size = 0.05f;
-        heading.Color = titleColor;
+        var height = 700f + 150f * buttons.Length;
+        var panel = UIKit.Panel(t, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, height), UIKit.PanelColor, 48f);
+        UIKit.Label(panel.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 120f), title, 64f, titleColor, bold: true);
+        var rewards = UIKit.Label(panel.Transform, "Rewards", new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(740f, 400f), "", 38f,
+            new Color(0.93f, 0.9f, 0.84f));
+        rewards.VerticalAlignment = Engine.UI.VerticalAlignment.Top;
+        rewards.Wrap = true;
+        rewards.AutoSize = true;
+        rewards.MaxFontSize = 38f;
+        rewards.MinFontSize = 20f;
+        screen.rewardsText = rewards;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (label, color, onClick) = buttons[i];
-            var button = UIKit.Button(panel.Transform, label, new Vector2(0.5f, 0.62f), new Vector2(0f, 150f * i), new Vector2(560f, 120f), color, onClick);
-            var text = new GameObject("Label", button.Transform).AddComponent<ScreenText>();
-            text.Text = label;
-            text.Anchor = new Vector2(0.5f, 0.55f + 0.078f * i);
-            text.Size = 0.03f;
-            text.Color = new Color(0.1f, 0.08f, 0.05f);
+            var y = 600f + 150f * i;
+            var button = UIKit.Button(panel.Transform, label, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(560f, 120f), color, onClick);
+            UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 110f), label, 44f,
+                new Color(0.1f, 0.08f, 0.05f), bold: true);
         }
     }
 }

@@ -49,7 +49,7 @@ public static class SceneKit
     public static ShapeRenderer Spot(string name, Vector3 position, float radius, Color color, Transform? parent = null)
     {
         var spot = Shape(name, PrimitiveShape.Cylinder, position + new Vector3(0f, 0.03f, 0f), new Vector3(radius * 2f, 0.02f, radius * 2f), color, parent);
-        spot.Emission = new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 1f);
+        spot.Emission = new Color(color.R * 0.2f, color.G * 0.2f, color.B * 0.2f, 1f);
         return spot;
     }
 
@@ -87,6 +87,8 @@ public static class SceneKit
                 }
             }
         }
+        // Walkers find their way over the floor and around the walls; the grid is baked on first use.
+        root.AddComponent<Engine.Navigation.NavMeshSurface>();
         return root;
     }
 

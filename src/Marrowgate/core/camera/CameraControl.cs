@@ -9,7 +9,7 @@ namespace Marrowgate.Managers;
 /// <summary>The scene's camera: it keeps the survivor in view from above and behind, easing after it.</summary>
 public sealed class CameraControl : Component
 {
-    public static readonly Vector3 DefaultOffset = new(0f, 14f, -10f);
+    public static readonly Vector3 DefaultOffset = new(0f, 16f, -7.5f);
 
     static CameraControl? instance;
 

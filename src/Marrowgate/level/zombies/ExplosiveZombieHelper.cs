@@ -6,7 +6,7 @@ namespace Marrowgate.Zombies;
 
 /// <summary>
 /// Arms a zombie's death explosion with a share of the zombie's maximum health as its damage, once the level has
-/// given the zombie its health, and sets it off where the zombie dies.
+/// given the zombie its health. The zombie's health sets it off at death.
 /// </summary>
 public sealed class ExplosiveZombieHelper : Engine.Core.Component
 {
@@ -15,34 +15,15 @@ public sealed class ExplosiveZombieHelper : Engine.Core.Component
     public HealthController? healthController;
     public float percentOfHealth = 0.5f;
 
-    HealthController? watched;
-
     public double ArmedDamage { get; private set; }
 
-    protected override void Start()
-    {
-        watched = healthController.OrNull() ?? GetComponent<HealthController>();
-        if (watched is not null) watched.OnKilled += SetOff;
-        Arm();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (watched is not null) watched.OnKilled -= SetOff;
-    }
-
-    void SetOff(HealthController _)
-    {
-        if (!explosion.IsLive()) return;
-        explosion!.Transform.SetParent(null);
-        explosion.SetActive(true);
-    }
+    protected override void Start() => Arm();
 
     async void Arm()
     {
         await Wait.NextFrame(this);
         await Wait.NextFrame(this);
-        var health = watched;
+        var health = healthController.OrNull() ?? GetComponent<HealthController>();
         if (health is null || explosion?.GetComponent<IAreaDamage>() is not { } area) return;
         ArmedDamage = health.MaxHealth * percentOfHealth;
         area.Initialize(ArmedDamage, false, null);

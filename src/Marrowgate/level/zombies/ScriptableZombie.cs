@@ -1,8 +1,9 @@
 namespace Marrowgate.Zombies;
 
 /// <summary>
-/// The authored definition of one kind of zombie, read from content/enemies: how it looks, moves, attacks and
-/// where levels place it (its letter in a level's grid).
+/// How one kind of zombie moves and attacks, authored as the "Zombie" part of its enemy definition
+/// (content/enemies/enemies.json). The definition's speed, touch damage, attack interval and aggro range are the
+/// zombie's run speed, attack damage, attack delay and the radius in which it senses the survivor.
 /// </summary>
 public sealed class ScriptableZombie
 {
@@ -22,41 +23,27 @@ public sealed class ScriptableZombie
         Samurai,
     }
 
-    public string ID = "";
-    /// <summary>The character that places this kind in a level's grid.</summary>
-    public string Letter = "";
-    /// <summary>Skin, shirt and trousers as "#RRGGBB".</summary>
-    public string[] Colors = [];
-    /// <summary>Uniform size of the body (1 is the survivor's).</summary>
-    public float Scale = 1f;
-    public float HealthMultiplier = 1f;
-    public bool IsBoss;
-    public bool IsElite;
-
-    public double RunSpeed = 5;
+    public bool IsBoss { get; init; }
+    public bool IsElite { get; init; }
     /// <summary>[minimum, maximum] of the random addition to the run speed.</summary>
-    public float[] RunSpeedRandomAdded = [0f, 0f];
-    public bool SlowDownWithDamage;
-    public double MinSpeed;
-    public bool TriggerOnPlayerDistance = true;
-    /// <summary>How near the survivor must come, in sight, to wake it.</summary>
-    public float SenseRadius = 6f;
+    public float[] RunSpeedRandomAdded { get; init; } = [0f, 0f];
+    public bool SlowDownWithDamage { get; init; }
+    public double MinSpeed { get; init; }
+    public bool TriggerOnPlayerDistance { get; init; } = true;
     /// <summary>Patrol points as offsets from where it stands, each [x, z].</summary>
-    public float[][] Patrol = [];
-    public bool Sleeps = true;
+    public float[][] Patrol { get; init; } = [];
+    public bool Sleeps { get; init; } = true;
 
-    public AttackKind Attack = AttackKind.Melee;
-    public float AttackDistance = 1.6f;
-    public double AttackDamage = 10;
-    public float AttackDelay = 1.2f;
-    public int Projectiles = 1;
-    public float Accuracy = 0.85f;
-    public float ProjectileSpeed = 14f;
-    public float RushTime = 1.2f;
-    public float StunTime = 2f;
-    public float RushSpeed = 9f;
+    public AttackKind Attack { get; init; } = AttackKind.Melee;
+    public float AttackDistance { get; init; } = 1.6f;
+    public int Projectiles { get; init; } = 1;
+    public float Accuracy { get; init; } = 0.85f;
+    public float ProjectileSpeed { get; init; } = 14f;
+    public float RushTime { get; init; } = 1.2f;
+    public float StunTime { get; init; } = 2f;
+    public float RushSpeed { get; init; } = 9f;
 
     /// <summary>Share of its maximum health that its death blast deals; 0 for no blast.</summary>
-    public float ExplosionShareOfHealth;
-    public float ExplosionRadius = 3f;
+    public float ExplosionShareOfHealth { get; init; }
+    public float ExplosionRadius { get; init; } = 3f;
 }

@@ -36,7 +36,7 @@ public static class ZombieLinks
         return ZombieCombatRules.WorldFactor(null, world?.WorldIndex ?? 0, GameWorldManager.CurrentHardMode);
     }
 
-    static int DefaultHitKnockbackLevel() => GameLinks.PremiumPerkLevel((int)PremiumArmorStat.Stat.HitKnockback);
+    static int DefaultHitKnockbackLevel() => GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.HitKnockback);
 
     public static void Reset()
     {

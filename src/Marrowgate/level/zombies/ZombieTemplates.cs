@@ -11,59 +11,34 @@ using Marrowgate.Player;
 namespace Marrowgate.Zombies;
 
 /// <summary>
-/// Turns a zombie definition into an object template: a primitive humanoid in the kind's colours on a navigation
-/// agent, with a body for shots, a sensing trigger, its movement, patrol, body and combat components, and what its
-/// kind needs beyond that (a spit projectile, a laser sight, a rush damager, a death blast).
+/// Makes an enemy template a zombie: a navigation agent, a sensing trigger, its movement, patrol, body and combat
+/// components, the zombie's own animator graph and looks, and what its kind needs beyond that (a spit projectile, a
+/// laser sight, a rush damager, a death blast).
 /// </summary>
 public static class ZombieTemplates
 {
     public const float BodyRadius = 0.35f;
-    public const float BodyHeight = 1.8f;
 
-    /// <summary>The health each zombie gets; the enemy health once the level's enemies provide it.</summary>
-    public static Func<GameObject, HealthController?> AddHealth = _ => null;
-
-    static readonly Dictionary<string, GameObject> Made = new();
-
-    /// <summary>The kind's template, made once per process.</summary>
-    public static GameObject For(ScriptableZombie definition)
+    /// <summary>
+    /// Equips a template that already has its body, rig, aim point and health; returns the zombie (the enemy base)
+    /// for the caller to finish.
+    /// </summary>
+    public static ZombieController Equip(GameObject root, HumanoidRig rig, EnemyDefinition e, EnemyHealthController health)
     {
-        if (!Made.TryGetValue(definition.ID, out var template)) Made[definition.ID] = template = Build(definition);
-        return template;
-    }
-
-    public static void Reset()
-    {
-        Made.Clear();
-        AddHealth = _ => null;
-    }
-
-    public static GameObject Build(ScriptableZombie d)
-    {
-        var root = GameObject.CreateTemplate("Zombie " + d.ID);
-        root.Layer = LevelLayers.Enemies;
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = BodyRadius * d.Scale;
-        capsule.Height = BodyHeight * d.Scale;
-        capsule.Center = new Vector3(0f, 0.5f * BodyHeight * d.Scale, 0f);
+        var d = e.Zombie;
         var sense = root.AddComponent<SphereCollider>();
         sense.IsTrigger = true;
-        sense.Radius = d.SenseRadius;
+        sense.Radius = e.AggroRange;
         sense.Center = new Vector3(0f, 1f, 0f);
 
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Radius = BodyRadius * d.Scale;
+        agent.Radius = BodyRadius * e.Scale;
         agent.AngularSpeed = 540f;
         agent.Acceleration = 20f;
 
-        AddHealth(root);
-
         var states = root.AddComponent<ZombieStateManager>();
-        states.runSpeed = d.RunSpeed;
-        states.runSpeedRandomAdded = new Vector2(d.RunSpeedRandomAdded[0], d.RunSpeedRandomAdded[1]);
+        states.runSpeed = e.Speed;
+        states.runSpeedRandomAdded = new Vector2(d.RunSpeedRandomAdded.ElementAtOrDefault(0), d.RunSpeedRandomAdded.ElementAtOrDefault(1));
         states.doSlowDownWithDamage = d.SlowDownWithDamage;
         states.minSpeed = d.MinSpeed;
         states.doTriggerOnPlayerDistance = d.TriggerOnPlayerDistance;
@@ -72,48 +47,40 @@ public static class ZombieTemplates
 
         var patrol = root.AddComponent<ZombieNavigationController>();
         patrol.RelativeMotion = true;
-        patrol.AllNavigationPoints = d.Patrol.Select(p => new Vector3(p[0], 0f, p[1])).ToArray();
+        patrol.AllNavigationPoints = d.Patrol.Where(p => p.Length == 2).Select(p => new Vector3(p[0], 0f, p[1])).ToArray();
 
         var animation = root.AddComponent<ZombieAnimationController>();
         animation.isStationaryForAttacking = d.Attack is ScriptableZombie.AttackKind.StandingMelee;
         animation.idleAnimation = d.Sleeps ? ZombieAnimationController.IdleAnimationType.Sleeping : ZombieAnimationController.IdleAnimationType.None;
 
-        var model = new GameObject("Model", root.Transform);
-        model.Transform.LocalScale = new Vector3(d.Scale);
-        var colors = d.Colors.Select(Color.Hex).ToArray();
-        var rig = HumanoidRig.Build(model, new HumanoidLook(colors[0], colors[1], colors[2]));
         var ranged = d.Attack is ScriptableZombie.AttackKind.Ranged or ScriptableZombie.AttackKind.Sniper;
         rig.GetComponent<Animator>()!.Controller = ZombieGraph.Create(ranged);
-        Scars(rig, colors[0]);
-
-        var aim = new GameObject("Aim", root.Transform);
-        aim.Transform.LocalPosition = new Vector3(0f, 1.2f * d.Scale, 0f);
+        Scars(rig, rig.Part(HumanPart.Head).GameObject.GetComponent<ShapeRenderer>()?.Color ?? HumanoidLook.Zombie.Skin);
 
         var combat = AddCombat(root, d);
         combat.attackDistance = d.AttackDistance;
-        combat.attackDamage = d.AttackDamage;
-        combat.attackDelay = d.AttackDelay;
+        combat.attackDamage = e.TouchDamage;
+        combat.attackDelay = e.AttackInterval;
         combat.numProjectiles = Math.Max(1, d.Projectiles);
         combat.rangedAccuracy01 = d.Accuracy;
         if (ranged)
         {
             combat.IsRanged = true;
             var muzzle = new GameObject("Muzzle", root.Transform);
-            muzzle.Transform.LocalPosition = new Vector3(0.25f, 1.45f, 0.45f) * d.Scale;
+            muzzle.Transform.LocalPosition = new Vector3(0.25f, 1.45f, 0.45f) * e.Scale;
             combat.rangedProjectileSpawnPosition = muzzle.Transform;
-            combat.rangedObject = Spit(d);
+            combat.rangedObject = Spit(e.ID, d.ProjectileSpeed);
         }
         if (d.Attack is ScriptableZombie.AttackKind.StandingMelee) combat.StopForAttack = true;
-        if (combat is SniperZombieCombatController sniper) sniper.line = Laser(root, d.Scale);
-        if (combat is RushingZombieCombatController rush) Rush(root, rush, d);
-        if (d.ExplosionShareOfHealth > 0f) Blast(root, d);
+        if (combat is SniperZombieCombatController sniper) sniper.line = Laser(root, e.Scale);
+        if (combat is RushingZombieCombatController rush) Rush(root, rush, d, e.Scale);
+        if (d.ExplosionShareOfHealth > 0f) Blast(root, rig, health, d);
 
         var zombie = root.AddComponent<ZombieController>();
-        zombie.ID = d.ID;
+        zombie.ID = e.ID;
         zombie.IsBoss = d.IsBoss;
         zombie.IsElite = d.IsElite;
-        zombie.bulletTargetTransform = aim.Transform;
-        return root;
+        return zombie;
     }
 
     static ZombieCombatController AddCombat(GameObject root, ScriptableZombie d) => d.Attack switch
@@ -144,12 +111,12 @@ public static class ZombieTemplates
         shape.Color = color;
     }
 
-    static GameObject Spit(ScriptableZombie d)
+    static GameObject Spit(string id, float speed)
     {
-        var spit = GameObject.CreateTemplate("Spit " + d.ID);
+        var spit = GameObject.CreateTemplate("Spit " + id);
         var bullet = spit.AddComponent<BulletController>();
         bullet.hitsPlayer = true;
-        bullet.travelSpeed = d.ProjectileSpeed;
+        bullet.travelSpeed = speed;
         var shape = spit.AddComponent<ShapeRenderer>();
         shape.Shape = PrimitiveShape.Sphere;
         shape.Size = new Vector3(0.28f);
@@ -171,7 +138,7 @@ public static class ZombieTemplates
         return line.Transform;
     }
 
-    static void Rush(GameObject root, RushingZombieCombatController rush, ScriptableZombie d)
+    static void Rush(GameObject root, RushingZombieCombatController rush, ScriptableZombie d, float scale)
     {
         rush.totalAttackTimer = d.RushTime;
         rush.totalStunTimer = d.StunTime;
@@ -181,7 +148,7 @@ public static class ZombieTemplates
         damager.Transform.LocalPosition = new Vector3(0f, 1f, 0.3f);
         var zone = damager.AddComponent<SphereCollider>();
         zone.IsTrigger = true;
-        zone.Radius = 0.8f * d.Scale;
+        zone.Radius = 0.8f * scale;
         rush.damagerTrigger = damager.AddComponent<PlayerDamagerTrigger>();
         rush.damagerTrigger.pushMultiplier = 1.5f;
         rush.playerDamagerParent = damager;
@@ -195,7 +162,7 @@ public static class ZombieTemplates
         rush.trailRend = trail;
 
         var stun = new GameObject("Stun", root.Transform);
-        stun.Transform.LocalPosition = new Vector3(0f, 2.05f * d.Scale, 0f);
+        stun.Transform.LocalPosition = new Vector3(0f, 2.05f * scale, 0f);
         stun.AddComponent<Spinner>();
         for (var i = 0; i < 3; i++)
         {
@@ -211,7 +178,7 @@ public static class ZombieTemplates
         rush.stunParent = stun;
     }
 
-    static void Blast(GameObject root, ScriptableZombie d)
+    static void Blast(GameObject root, HumanoidRig rig, EnemyHealthController health, ScriptableZombie d)
     {
         var blast = new GameObject("Blast", root.Transform);
         blast.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
@@ -223,12 +190,14 @@ public static class ZombieTemplates
         shape.Emission = new Color(0.9f, 0.4f, 0.05f);
         blast.SetActive(false);
 
+        health.activateOnDeath.Add(blast);
         var helper = root.AddComponent<ExplosiveZombieHelper>();
         helper.explosion = blast;
+        helper.healthController = health;
         helper.percentOfHealth = d.ExplosionShareOfHealth;
 
         // A swollen, glowing belly marks the ones that burst.
-        var belly = new GameObject("Belly", root.Transform.Find("Model/Body")!);
+        var belly = new GameObject("Belly", rig.Part(HumanPart.Body));
         belly.Transform.LocalPosition = new Vector3(0f, 0.22f, 0.1f);
         var bulge = belly.AddComponent<ShapeRenderer>();
         bulge.Shape = PrimitiveShape.Sphere;

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Physics;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.UI;
+
+namespace Marrowgate.Content;
+
+/// <summary>
+/// A practice yard to feel the survivor: walls to slide along, a crate behind which a dummy hides, and target
+/// dummies that take the shots and float their damage. The belt holds four guns of the catalogue.
+/// </summary>
+public sealed class TestRange : Component
+{
+    public const string SceneName = "TestRange";
+    public const int WeaponLevel = 1;
+
+    static readonly Color Floor = new(0.3f, 0.31f, 0.27f);
+    static readonly Color Wall = new(0.47f, 0.44f, 0.4f);
+    static readonly Color DummyColor = new(0.72f, 0.6f, 0.38f);
+
+    readonly TestRangeFlow flow = new();
+    Func<ILevelFlow?>? previousLevel;
+    Func<IWeaponLoadoutSource?>? previousLoadout;
+    Func<string, Vector3, GameObject?>? previousPool;
+    Func<IDashDefinition?>? previousDash;
+    CasingPool? casings;
+    IWeaponLoadoutSource? loadout;
+    ScreenText? weaponLine;
+    ScreenText? hint;
+
+    public ILevelFlow Flow => flow;
+
+    public static void Build(Engine.Scenes.Scene scene)
+    {
+        PlayerWiring.Connect();
+        var range = new GameObject("Test Range").AddComponent<TestRange>();
+        range.loadout = new TestRangeLoadout(ItemCatalog.Current.Weapons, WeaponLevel);
+        range.Link();
+
+        SceneKit.Sun(new Color(0.32f, 0.33f, 0.38f));
+        SceneKit.FollowCamera(new Vector3(0, 0, -6), new Color(0.07f, 0.08f, 0.1f));
+        new GameObject("Reload Manager").AddComponent<ReloadManager>();
+
+        Block("Ground", new Vector3(0, -0.25f, 0), new Vector3(36, 0.5f, 36), Floor, CombatPhysics.GroundLayer);
+        Block("Wall North", new Vector3(0, 1.25f, 18.5f), new Vector3(38, 2.5f, 1), Wall, CombatPhysics.SightWallLayer);
+        Block("Wall South", new Vector3(0, 1.25f, -18.5f), new Vector3(38, 2.5f, 1), Wall, CombatPhysics.SightWallLayer);
+        Block("Wall East", new Vector3(18.5f, 1.25f, 0), new Vector3(1, 2.5f, 36), Wall, CombatPhysics.SightWallLayer);
+        Block("Wall West", new Vector3(-18.5f, 1.25f, 0), new Vector3(1, 2.5f, 36), Wall, CombatPhysics.SightWallLayer);
+        var slanted = Block("Slanted Wall", new Vector3(-8, 1.25f, 2), new Vector3(10, 2.5f, 0.8f), Wall, CombatPhysics.SightWallLayer);
+        slanted.Transform.Rotation = MathX.FromEuler(0, 35f, 0);
+        Block("Crate", new Vector3(7, 0.9f, 4), new Vector3(3, 1.8f, 1.2f), new Color(0.45f, 0.33f, 0.2f), CombatPhysics.SightWallLayer);
+
+        Dummy(new Vector3(-3, 0, 5));
+        Dummy(new Vector3(3, 0, 7));
+        Dummy(new Vector3(0, 0, 11));
+        Dummy(new Vector3(7, 0, 6.5f));
+        Dummy(new Vector3(-12, 0, 9));
+        Dummy(new Vector3(12, 0, -6));
+
+        var player = GameObject.Instantiate(GameTemplates.Player ?? SurvivorTemplate.Create(), new Vector3(0, 0, -6), Quaternion.Identity);
+        player.Name = "Player";
+        PlayerMovementIndicatorCanvas.Create();
+
+        range.weaponLine = Line("Weapon", new Vector2(0.5f, 0.94f), 0.03f);
+        range.hint = Line("Hint", new Vector2(0.5f, 0.08f), 0.028f);
+        range.hint.Text = "Drag anywhere to move, flick to dash";
+    }
+
+    void Link()
+    {
+        previousLevel = GameLinks.Level;
+        previousLoadout = GameLinks.Loadout;
+        GameLinks.Level = () => flow;
+        GameLinks.Loadout = () => loadout;
+        previousPool = GameLinks.SpawnFromPool;
+        casings = new CasingPool();
+        GameLinks.SpawnFromPool = casings.Spawn;
+        previousDash = GameLinks.EquippedDash;
+        var dash = ItemCatalog.Current.Dashes.FirstOrDefault() is { } first ? new DashDefinition(first) : null;
+        GameLinks.EquippedDash = () => dash;
+        Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
+        Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (previousLevel is not null) GameLinks.Level = previousLevel;
+        if (previousLoadout is not null) GameLinks.Loadout = previousLoadout;
+        if (previousPool is not null) GameLinks.SpawnFromPool = previousPool;
+        if (previousDash is not null) GameLinks.EquippedDash = previousDash;
+    }
+
+    protected override void Update()
+    {
+        if (weaponLine is null) return;
+        var weapon = PlayerController.Instance?.PlayerWeaponManagementController?.CurrentWeapon;
+        weaponLine.Text = weapon?.thisWeapon is { } definition
+            ? $"{definition.ID}   {weapon.CurrentAmmo}/{weapon.TotalAmmo}   {weapon.DamagePerShot:0} per shot"
+            : PlayerController.Instance?.PlayerWeaponManagementController?.IsReloadingAllWeapons == true ? "reloading..." : "";
+        if (hint is not null && flow.CurrentGameState == GameState.InGame) hint.Text = "";
+    }
+
+    static GameObject Block(string name, Vector3 position, Vector3 size, Color color, int layer)
+    {
+        var shape = SceneKit.Shape(name, PrimitiveShape.Box, position, size, color);
+        shape.GameObject.Layer = layer;
+        shape.GameObject.AddComponent<BoxCollider>().Size = size;
+        return shape.GameObject;
+    }
+
+    static ScreenText Line(string name, Vector2 anchor, float size)
+    {
+        var text = new GameObject(name).AddComponent<ScreenText>();
+        text.Anchor = anchor;
+        text.Size = size;
+        return text;
+    }
+
+    static void Dummy(Vector3 at)
+    {
+        var template = GameObject.CreateTemplate("Target Dummy");
+        template.Layer = CombatPhysics.EnemyLayer;
+        var health = template.AddComponent<TargetDummyHealth>();
+        health.startingHealth = 5000;
+        var dummy = template.AddComponent<TargetDummy>();
+        var body = template.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 0.95f, 0);
+        capsule.Radius = 0.42f;
+        capsule.Height = 1.9f;
+        template.AddComponent<TargetDummyLook>().Build(template.Transform, DummyColor);
+        health.SetHealthBar(HealthBarLook.Build(template.Transform, 2.35f, new Color(0.9f, 0.25f, 0.2f)));
+        var aim = new GameObject("Aim Point", template.Transform);
+        aim.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        dummy.aimPoint = aim.Transform;
+        var copy = GameObject.Instantiate(template, at, Quaternion.Identity);
+        var copyHealth = copy.GetComponent<TargetDummyHealth>()!;
+        copyHealth.OnDamaged += (damage, type, point) => FloatingDamageNumber.Show(damage, type, copy.Transform.Position);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+
+namespace Marrowgate.GeneralGameplay;
+
+public sealed partial class ScriptableLootTable
+{
+    /// <summary>Amounts above this many units are shared among this many coins.</summary>
+    public const int MaxCoins = 35;
+
+    /// <summary>
+    /// Turns a drop into pickups at a point: currency coins first (none for an offer drop), then weapons, armour,
+    /// loot and charms. <paramref name="overrideWeaponDropLevel"/> −1 rolls a weapon's level from the drop's seed.
+    /// </summary>
+    public static void DoDrop(DropRarity drop, Vector3 spawnPosition, string itemType, string itemID, ResourceFlowReason flowReason,
+        bool forceAutoCollectLoot, int overrideWeaponDropLevel, bool isIAPDrop, Transform? spawnParent)
+    {
+        void Finish(GameObject? pickup)
+        {
+            if (pickup is not null && forceAutoCollectLoot) LootPickups.CollectOnDrop(pickup);
+        }
+
+        if (!isIAPDrop)
+        {
+            foreach (var entry in drop.CurrencyDrops)
+            {
+                if (entry.Currency is null || !(entry.NumberCurrency > 0)) continue;
+                var amount = entry.NumberCurrency;
+                var valuePer = Math.Max(amount / MaxCoins, 1);
+                for (var j = 0; j < Math.Min(amount, MaxCoins); j++)
+                {
+                    var coin = LootPickups.Coin(entry.Currency, valuePer, spawnPosition, spawnParent, itemType, itemID, flowReason);
+                    if (coin is null) continue;
+                    var v = LootPickups.RandomDirection();
+                    LootPickups.Launch(coin, new Vector3(v.X, MathF.Abs(v.Y) * 6f, v.Z));
+                    Finish(coin);
+                }
+            }
+        }
+        foreach (var weapon in drop.WeaponDrops)
+        {
+            if (weapon is null) continue;
+            var offset = isIAPDrop ? LootLinks.OfferRarityOffset(weapon) : 0;
+            Finish(LootPickups.Weapon(weapon, drop.Seed, overrideWeaponDropLevel, offset, spawnPosition, spawnParent, isIAPDrop));
+        }
+        foreach (var armor in drop.ArmorDrops)
+        {
+            if (armor?.Armor is null) continue;
+            Finish(LootPickups.Armor(armor.Armor, (int)armor.Rarity, spawnPosition, spawnParent, isIAPDrop));
+        }
+        foreach (var loot in drop.LootDrops)
+            if (loot is not null) Finish(LootPickups.Loot(loot, spawnPosition, spawnParent, isIAPDrop));
+        foreach (var charm in drop.CharmDrops)
+            if (charm is not null) Finish(LootPickups.Charm(charm, spawnPosition, spawnParent, isIAPDrop));
+    }
+}

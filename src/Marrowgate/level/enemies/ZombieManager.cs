@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.Routines;
+using Marrowgate.Engine.Tweens;
+using Marrowgate.Player;
+using Marrowgate.Utility;
+using Marrowgate.Zombies;
+
+namespace Marrowgate.Managers;
+
+/// <summary>
+/// The level's enemy registry: computes the level's difficulty once, applies it to every enemy that registers,
+/// lists the enemies that must die, announces each removal (<see cref="OnZombieKilled"/>) and the moment none is
+/// left (<see cref="OnLevelFinished"/>, raised before the last removal's <see cref="OnZombieKilled"/>), keeps the
+/// rolling record of the last ten results, converts part of the level to hard mode and answers radius queries.
+/// </summary>
+public sealed partial class ZombieManager : Component
+{
+    public const string WinLossKey = "WinLossIteration2";
+    public const int ResultCount = 10;
+    public const float RecheckInterval = 5f;
+    public const float HardModeDensity = 0.4f;
+    const string ResultFormat = "{0:0.000}";
+
+    static ZombieManager? instance;
+    static float cachedWinRate = -1f;
+
+    public event Action? OnLevelFinished;
+    public event Action<TargetableEnemyController>? OnZombieKilled;
+
+    /// <summary>Maps the win rate (0 to 1) to the skill value that scales push and speed.</summary>
+    public AnimationCurve powerSkillCurve = DefaultSkillCurve();
+
+    readonly List<TargetableEnemyController> allZombies = new();
+    float pushMultiplier = 1f;
+    float speedMultiplier = 1f;
+    double healthValueForThisLevel = 100;
+    GameManager? subscribedManager;
+
+    public static ZombieManager? Instance => SingleInstance.Live(instance);
+
+    /// <summary>Set by the fail screen when it paid a consolation; lasts for the process.</summary>
+    public static bool DidFailPayout { get; set; }
+
+    public IReadOnlyList<TargetableEnemyController> AllZombies => allZombies;
+    public float PushMultiplier => pushMultiplier;
+    public float SpeedMultiplier => speedMultiplier;
+    public double HealthValueForThisLevel => healthValueForThisLevel;
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        cachedWinRate = -1f;
+        DidFailPayout = false;
+    }
+
+    static AnimationCurve DefaultSkillCurve() => new(new Keyframe(0f, 0f), new Keyframe(0.6f, 3f), new Keyframe(1f, 7.5f));
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        var difficulty = ComputeDifficulty(DifficultyInputs.FromGame(powerSkillCurve.Evaluate(CalculateWinRate())),
+            GameWorldProgressionStaticDictionaryContainer.HealthArray);
+        healthValueForThisLevel = difficulty.Health;
+        pushMultiplier = difficulty.Push;
+        speedMultiplier = difficulty.Speed;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        SingleInstance.Unregister(ref instance, this);
+    }
+
+    protected override void Start()
+    {
+        subscribedManager = GameManager.Instance;
+        if (subscribedManager is not null) subscribedManager.OnGameStateChanged += GameStateChanged;
+        RecheckLoop();
+        if (IsHardLevel) ConvertAtEndOfFrame();
+    }
+
+    static bool IsHardLevel => GameWorldManager.CurrentHardMode && GameWorldManager.BonusLevelCurrent is null;
+
+    async void ConvertAtEndOfFrame()
+    {
+        await Wait.NextFrame(this);
+        ConvertLevelToHardMode(HardModeDensity);
+        foreach (var light in GameObject.FindObjectsOfType<Light>())
+            if (light.IsActiveAndEnabled) light.GameObject.Destroy();
+        if (GameObjectReferenceManager.Instance?.HardModeLight is { } template) GameObject.Instantiate(template);
+    }
+
+    async void RecheckLoop()
+    {
+        while (IsAlive)
+        {
+            await Wait.Seconds(RecheckInterval, this);
+            if (!IsAlive) return;
+            if (allZombies.Count == 0)
+            {
+                OnLevelFinished?.Invoke();
+                return;
+            }
+            RemoveDestroyed();
+        }
+    }
+
+    void Unsubscribe()
+    {
+        if (subscribedManager is not null) subscribedManager.OnGameStateChanged -= GameStateChanged;
+        subscribedManager = null;
+    }
+
+    void GameStateChanged(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.InGame:
+                if (IsHardLevel) GameManager.Instance?.ConvertToDarkMode();
+                break;
+            case GameState.FailGame:
+                UpdateEvaluation(false);
+                Unsubscribe();
+                break;
+            case GameState.WinGame:
+                UpdateEvaluation(true);
+                foreach (var enemy in allZombies)
+                    if (enemy.IsLive()) enemy.ZombieStateManager?.AddMovementBlocker(this);
+                Unsubscribe();
+                PlayerController.Instance?.GameObject.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>Applies the level's difficulty to an enemy and, when asked, lists it as one that must die.</summary>
+    public void AddZombie(TargetableEnemyController enemy, bool doAddZombieToList)
+    {
+        enemy.SetHealth(healthValueForThisLevel);
+        // A re-enabled enemy registers again: it is refilled, but its push and speed are scaled only once.
+        if (!enemy.MultipliersApplied)
+        {
+            enemy.HealthController?.MultiplyPushValue(pushMultiplier);
+            enemy.ZombieStateManager?.MultiplySpeedValue(speedMultiplier);
+            enemy.MultipliersApplied = true;
+        }
+        if (!doAddZombieToList || allZombies.Contains(enemy)) return;
+        allZombies.Add(enemy);
+        enemy.OnKilled += RemoveZombie;
+    }
+
+    /// <summary>Takes a listed enemy off the list; repeats and enemies not listed are ignored.</summary>
+    public void RemoveZombie(TargetableEnemyController z)
+    {
+        if (!allZombies.Contains(z)) return;
+        z.OnKilled -= RemoveZombie;
+        RemoveDestroyed();
+        allZombies.Remove(z);
+        if (allZombies.Count == 0) OnLevelFinished?.Invoke();
+        OnZombieKilled?.Invoke(z);
+    }
+
+    void RemoveDestroyed()
+    {
+        for (var i = allZombies.Count - 1; i >= 0; i--)
+        {
+            if (allZombies[i].IsLive()) continue;
+            allZombies[i].OnKilled -= RemoveZombie;
+            allZombies.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The listed, living enemies within the radius (inclusive), evaluated when enumerated; sorted by distance when asked.</summary>
+    public IEnumerable<TargetableEnemyController> GetZombiesInRadius(Vector3 position, float radius, bool isSorted)
+    {
+        var found = InRadius(position, radius);
+        return isSorted ? found.OrderBy(z => Vector3.Distance(z.Transform.Position, position)) : found;
+    }
+
+    IEnumerable<TargetableEnemyController> InRadius(Vector3 position, float radius)
+    {
+        foreach (var z in allZombies.ToArray())
+            if (z.IsLive() && Vector3.Distance(z.Transform.Position, position) <= radius) yield return z;
+    }
+
+    /// <summary>Swaps a share of the enemies that have a hard-mode variant for that variant.</summary>
+    public void ConvertLevelToHardMode(float density01)
+    {
+        var candidates = allZombies.Where(z => z.IsLive() && z.HasHardModeVariant).ToList();
+        if (candidates.Count == 0) return;
+        MiscUtility.Shuffle(candidates);
+        var n = (int)MathF.Floor(Math.Clamp(density01, 0f, 1f) * candidates.Count);
+        for (var i = 0; i < n; i++) candidates[i].ConvertToHardMode();
+    }
+
+    /// <summary>Adds copies of the plain zombies outside the view, so the level holds about <paramref name="multiplier"/> times as many.</summary>
+    public void MultiplyZombieNumber(float multiplier)
+    {
+        if (multiplier <= 1f) return;
+        var n = (int)Math.Ceiling((multiplier - 1f) * allZombies.Count);
+        var camera = Camera.Main;
+        var screen = GameLinks.ScreenSize();
+        var candidates = allZombies.Where(z => z.IsLive() && z.IsCopyCandidate && !OnScreen(camera, screen, z.Transform.Position)).ToList();
+        if (candidates.Count == 0) return;
+        MiscUtility.Shuffle(candidates);
+        for (var i = 0; i < n; i++)
+        {
+            var source = candidates[i % candidates.Count];
+            var copy = GameObject.Instantiate(source.GameObject, source.Transform.Position, source.Transform.Rotation, source.Transform.Parent);
+            var direction = RandomInsideUnitSphere();
+            direction.Y = 0;
+            if (direction.Length() > 1e-5f) copy.Transform.Position += Vector3.Normalize(direction) * 0.5f;
+        }
+    }
+
+    static Vector3 RandomInsideUnitSphere()
+    {
+        var random = Random.Shared;
+        return new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+    }
+
+    static bool OnScreen(Camera? camera, Vector2 screen, Vector3 point)
+    {
+        if (camera is null || screen.X <= 0 || screen.Y <= 0) return false;
+        var p = camera.WorldToScreenPoint(point, screen.X, screen.Y);
+        if (p.Z <= 0) return false;
+        var x = p.X / screen.X;
+        var y = p.Y / screen.Y;
+        return x > 0 && x < 1 && y > 0 && y < 1;
+    }
+
+    /// <summary>Records the level's result: the survivor's share of health on a win, 0 on a loss; nothing in a bonus level.</summary>
+    public void UpdateEvaluation(bool didWin)
+    {
+        if (GameWorldManager.BonusLevelCurrent is not null) return;
+        OverwriteLastWinLoss(didWin ? SurvivorHealthShare() : 0f);
+    }
+
+    static float SurvivorHealthShare()
+    {
+        if (PlayerController.Instance?.PlayerHealthController is not { MaxHealth: > 0 } health) return 1f;
+        return (float)(health.Health / health.MaxHealth);
+    }
+
+    /// <summary>Shifts the ten stored results on by one and puts the value last.</summary>
+    public static void OverwriteLastWinLoss(float value)
+    {
+        var entries = Prefs.GetString(WinLossKey, "").Split(',');
+        if (entries.Length < ResultCount) entries = Enumerable.Repeat("0", ResultCount).ToArray();
+        for (var i = 0; i < entries.Length - 1; i++) entries[i] = entries[i + 1];
+        entries[^1] = string.Format(CultureInfo.InvariantCulture, ResultFormat, value);
+        Prefs.SetString(WinLossKey, string.Join(",", entries));
+        cachedWinRate = -1f;
+    }
+
+    /// <summary>The mean of the stored results, always over ten (missing and unreadable entries count 0).</summary>
+    public static float CalculateWinRate()
+    {
+        if (cachedWinRate != -1f) return cachedWinRate;
+        var entries = Prefs.GetString(WinLossKey, "").Split(',');
+        var sum = 0f;
+        for (var i = 0; i < Math.Min(entries.Length, ResultCount); i++)
+            if (float.TryParse(entries[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) sum += v;
+        cachedWinRate = sum / ResultCount;
+        return cachedWinRate;
+    }
+}

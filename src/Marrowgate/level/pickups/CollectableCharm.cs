@@ -1,0 +1,57 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Managers;
+
+namespace Marrowgate.GeneralGameplay;
+
+/// <summary>A charm on the ground.</summary>
+public class CollectableCharm : ItemCollectable, ITutorialTarget
+{
+    public event Action<ITutorialTarget>? OnTutorialCompleted;
+
+    ScriptableCharm? charm;
+    bool blockExit;
+    bool hasInitialized;
+
+    public ScriptableCharm? Charm => charm;
+
+    public Transform TutorialArrowTargetTransform => Transform;
+    public bool IsUIElement => false;
+
+    public void Initialize(ScriptableCharm charm)
+    {
+        if (hasInitialized) return;
+        hasInitialized = true;
+        this.charm = charm;
+        ShowRarity((int)charm.Rarity);
+    }
+
+    protected override (LootBeam.Kind Kind, int Rarity) Beam => (LootBeam.Kind.CharmOrLoot, (int)(charm?.Rarity ?? 0));
+
+    /// <summary>A pickup of the tutorial level: the exit stays closed until it is collected.</summary>
+    public void ActivateTutorialPickup()
+    {
+        ExitHole.Instance?.AddBlocker(this);
+        blockExit = true;
+    }
+
+    protected override void CollectThis()
+    {
+        if (charm is not null)
+        {
+            // Held only while the level is played, like weapons and armour, so a charm collected after the win
+            // still reaches the inventory.
+            if (PickupRouting.HoldsAsLevelReward(IsIAPPickup, PickupRouting.WinScreen is not null, PickupRouting.LevelState))
+                PickupRouting.WinScreen!.SpawnCharmElement(charm, false);
+            else
+                WeaponInventoryManager.Instance?.AddCharmToInventory(charm, ItemFlowReason.Other, false);
+        }
+        HideLootObject();
+        if (blockExit)
+        {
+            ExitHole.Instance?.RemoveBlocker(this);
+            blockExit = false;
+        }
+        OnTutorialCompleted?.Invoke(this);
+        GameObject.Destroy();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Physics;
+using Marrowgate.Engine.Rendering;
+
+namespace Marrowgate.GeneralGameplay;
+
+/// <summary>
+/// The object templates of the pickups, made once per process: a coin per currency, one template per item kind,
+/// the skull and the rarity beams. Each has a light body with one collider, a model and its rarity markers.
+/// </summary>
+public static class PickupTemplates
+{
+    static readonly Dictionary<string, GameObject> made = new();
+
+    /// <summary>The colour of each rarity, Common to Eternal.</summary>
+    public static readonly IReadOnlyList<Color> RarityColors =
+    [
+        new(0.92f, 0.92f, 0.92f), new(0.31f, 1f, 0.24f), new(0.24f, 0.72f, 1f), new(0.71f, 0.24f, 1f),
+        new(1f, 0.53f, 0.24f), new(1f, 0.15f, 0.15f), new(1f, 0.88f, 0.3f), new(0.3f, 1f, 0.95f),
+    ];
+
+    public static Color RarityColor(int rarity) => RarityColors[Math.Clamp(rarity, 0, RarityColors.Count - 1)];
+
+    internal static void Reset() => made.Clear();
+
+    /// <summary>The coin of a currency (its world template name, or its identifier when it names none).</summary>
+    public static CollectableCurrency Coin(ScriptableCurrency currency)
+    {
+        var name = string.IsNullOrEmpty(currency.WorldPrefab) ? "pickup_" + currency.ID : currency.WorldPrefab;
+        var root = Made(name, () =>
+        {
+            var go = Body(name, 0.18f);
+            Model(go, PrimitiveShape.Cylinder, new Vector3(0.36f, 0.04f, 0.36f), CoinColor(currency), true);
+            var coin = go.AddComponent<CollectableCurrency>();
+            coin.currency = currency;
+            coin.collectSoundEventReference = Engine.Audio.SynthBank.Coin;
+            return go;
+        });
+        return root.GetComponent<CollectableCurrency>()!;
+    }
+
+    /// <summary>An enemy's skull, handed out by the pool and returned to it.</summary>
+    public static CollectableSkull Skull(ScriptableCurrency currency, string name = "pickup_Skull")
+    {
+        var root = Made(name, () =>
+        {
+            var go = Body(name, 0.2f);
+            Model(go, PrimitiveShape.Sphere, new Vector3(0.36f), new Color(0.9f, 0.88f, 0.8f), true);
+            var skull = go.AddComponent<CollectableSkull>();
+            skull.currency = currency;
+            skull.collectSoundEventReference = Engine.Audio.SynthBank.Coin;
+            return go;
+        });
+        return root.GetComponent<CollectableSkull>()!;
+    }
+
+    public static CollectableWeapon Weapon() => Item<CollectableWeapon>("pickup_Weapon", PrimitiveShape.Box, new Vector3(0.7f, 0.18f, 0.22f));
+    public static CollectableArmor Armor() => Item<CollectableArmor>("pickup_Armor", PrimitiveShape.Box, new Vector3(0.4f, 0.4f, 0.25f));
+    public static CollectableCharm Charm() => Item<CollectableCharm>("pickup_Charm", PrimitiveShape.Sphere, new Vector3(0.3f));
+    public static CollectableLoot Loot() => Item<CollectableLoot>("pickup_Loot", PrimitiveShape.Box, new Vector3(0.3f, 0.3f, 0.3f));
+
+    /// <summary>
+    /// An object of a pool tag from the scene's pool; a scene without that pool gets a copy of the tag's beam
+    /// template, so settled pickups always show their beam.
+    /// </summary>
+    public static GameObject? FromPool(string tag, Vector3 position, Transform parent) =>
+        Managers.ResourceManager.Instance is { } pool && pool.HasPool(tag)
+            ? pool.SpawnFromPool(tag, position, parent)
+            : GameObject.Instantiate(Beam(tag), position, Quaternion.Identity, parent);
+
+    /// <summary>The beam of a pool tag: a thin glowing column in the rarity's colour.</summary>
+    public static GameObject Beam(string tag) => Made("beam_" + tag, () =>
+    {
+        var go = GameObject.CreateTemplate(tag);
+        var index = LootBeam.AllTags.ToList().IndexOf(tag);
+        var color = tag == LootBeam.Skull ? new Color(0.75f, 0.95f, 0.6f) : RarityColor(Math.Max(index, 0));
+        var column = new GameObject("Beam", go.Transform).AddComponent<ShapeRenderer>();
+        column.Shape = PrimitiveShape.Cylinder;
+        column.Size = new Vector3(0.12f, 1.2f, 0.12f);
+        column.Offset = new Vector3(0, 1.2f, 0);
+        column.Color = new Color(color.R, color.G, color.B, 0.6f);
+        column.Emission = new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, 1f);
+        return go;
+    });
+
+    static T Item<T>(string name, PrimitiveShape shape, Vector3 size) where T : ItemCollectable, new()
+    {
+        var root = Made(name, () =>
+        {
+            var go = Body(name, 0.25f);
+            Model(go, shape, size, new Color(0.55f, 0.55f, 0.6f), false);
+            var item = go.AddComponent<T>();
+            for (var rarity = 0; rarity < RarityColors.Count; rarity++)
+            {
+                var marker = new GameObject("Rarity " + rarity, go.Transform).AddComponent<ShapeRenderer>();
+                marker.Shape = PrimitiveShape.Cylinder;
+                marker.Size = new Vector3(0.6f, 0.02f, 0.6f);
+                marker.Offset = new Vector3(0, -0.2f, 0);
+                marker.Color = RarityColor(rarity);
+                marker.Emission = new Color(marker.Color.R * 0.6f, marker.Color.G * 0.6f, marker.Color.B * 0.6f, 1f);
+                marker.GameObject.SetActive(rarity == 0);
+                item.rarityDisplays.Add(marker.GameObject);
+            }
+            item.lootBeamTransform = go.Transform;
+            return go;
+        });
+        return root.GetComponent<T>()!;
+    }
+
+    static GameObject Made(string key, Func<GameObject> make)
+    {
+        if (!made.TryGetValue(key, out var template)) made[key] = template = make();
+        return template;
+    }
+
+    static GameObject Body(string name, float radius)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.Layer = GroundCollectable.LaunchedLayer;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 0.3f;
+        body.Drag = 0.4f;
+        body.AngularDrag = 1f;
+        go.AddComponent<SphereCollider>().Radius = radius;
+        return go;
+    }
+
+    static void Model(GameObject root, PrimitiveShape shape, Vector3 size, Color color, bool glow)
+    {
+        var model = new GameObject("Model", root.Transform).AddComponent<ShapeRenderer>();
+        model.Shape = shape;
+        model.Size = size;
+        model.Color = color;
+        if (glow) model.Emission = new Color(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 1f);
+    }
+
+    static Color CoinColor(ScriptableCurrency currency) => currency.ID switch
+    {
+        "Cash" => new Color(0.98f, 0.8f, 0.2f),
+        "Gems" => new Color(0.3f, 0.9f, 1f),
+        "Skulls" => new Color(0.92f, 0.9f, 0.82f),
+        _ => RarityColor(currency.CurrencyRarity),
+    };
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Marrowgate.GeneralGameplay;
+
+/// <summary>Points the loot tables' and the enemies' pickup links at the ground pickups.</summary>
+public static class PickupWiring
+{
+    public static void Connect()
+    {
+        LootPickups.Coin = (currency, valuePer, position, parent, itemType, itemID, reason) =>
+            GroundCollectable.SpawnCurrency(currency, valuePer, position, parent, itemType, itemID, reason)?.GameObject;
+        LootPickups.Weapon = (weapon, seed, level, rarityOffset, position, parent, isOffer) =>
+            GroundCollectable.SpawnWeapon(weapon, seed, level, rarityOffset, position, parent, isOffer).GameObject;
+        LootPickups.Armor = (armor, evolution, position, parent, isOffer) =>
+            GroundCollectable.SpawnArmor(armor, evolution, position, parent, isOffer).GameObject;
+        LootPickups.Loot = (loot, position, parent, isOffer) => GroundCollectable.SpawnLoot(loot, position, parent, isOffer).GameObject;
+        LootPickups.Charm = (charm, position, parent, isOffer) => GroundCollectable.SpawnCharm(charm, position, parent, isOffer).GameObject;
+        LootPickups.CollectOnDrop = pickup =>
+        {
+            if (pickup.GetComponent<GroundCollectable>() is { } collectable) collectable.CollectOnDrop = true;
+        };
+        LootPickups.LaunchSkull = (skull, velocity) => skull.GetComponent<CollectableSkull>()?.OnZombieLaunch(velocity);
+        LootPickups.EliteKey = (currency, position) =>
+            GroundCollectable.SpawnCurrency(currency, 1, position, null, "Gameplay", "Drop", ResourceFlowReason.Progression)?.AddForce(new Vector3(0f, 6f, 0f));
+    }
+}

@@ -1,0 +1,26 @@
+using Marrowgate.Content;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+
+namespace Marrowgate.Player;
+
+/// <summary>
+/// Connects the weapon side to the item definitions and inventories: weapon templates are built from their
+/// authored values, the hub's weapon figures come from the formulas on those templates, a weapon equipped during a
+/// level joins the belt, and the survivor's template is made for the scenes.
+/// </summary>
+public static class PlayerWiring
+{
+    public static void Connect()
+    {
+        ScriptableWeapon.TemplateFactory = WeaponTemplates.Build;
+        ItemLinks.DisplayedWP = (weapon, level, upgrade, evolution, merge) =>
+            weapon.GetWeaponController<WeaponController>()?.GetDisplayedWP(level, upgrade, evolution, merge) ?? 0;
+        ItemLinks.WeaponStatus = (weapon, level, upgrade, evolution, merge, hard, normal) =>
+            (int)(weapon.GetWeaponController<WeaponController>()?.GetWeaponStatus(level, upgrade, evolution, merge, hard, normal)
+                  ?? WeaponController.WeaponStatus.Normal);
+        ItemLinks.SpawnWeaponOnBelt = save => PlayerController.Instance?.PlayerWeaponManagementController?.TrySpawnWeapon(save, false);
+        ItemLinks.ResetBeltLoadout = () => PlayerController.Instance?.PlayerWeaponManagementController?.ForceResetLoadout();
+        GameTemplates.Player ??= SurvivorTemplate.Create();
+    }
+}

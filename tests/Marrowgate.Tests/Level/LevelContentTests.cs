@@ -1,0 +1,98 @@
+using System.Numerics;
+using Marrowgate.Content;
+using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.Tests.Hosting;
+using Marrowgate.Zombies;
+
+namespace Marrowgate.Tests.Level;
+
+/// <summary>The shipped level content: layouts, enemy kinds, loot tables and pool lists, and a level played with them.</summary>
+[Collection("Game")]
+public sealed class LevelContentTests
+{
+    static string Content(string folder) => Path.Combine(AppContext.BaseDirectory, "content", folder);
+
+    public static TheoryData<string> WorldScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in GameWorldCatalog.Load(Content("worlds")).SceneNames.Where(n => n.StartsWith("Tutorial") || n.StartsWith("Sewers")))
+            data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WorldScenes))]
+    public void EveryTutorialAndSewerSceneHasALayoutWithAStartAnExitAndKnownEnemies(string scene)
+    {
+        GameStatics.ResetAll();
+        var path = Path.Combine(Content("levels"), scene + ".txt");
+        Assert.True(File.Exists(path), scene + " has no layout file");
+        Assert.True(LevelLayout.TryParse(scene + ".txt", File.ReadAllText(path), out var layout, out var error), error);
+        Assert.Single(layout.CellsOf(LevelScene.PlayerStart));
+        Assert.Single(layout.CellsOf(LevelScene.Exit));
+
+        var enemies = layout.EnemyLegend.Where(e => layout.CellsOf(e.Key).Any()).ToList();
+        Assert.NotEmpty(enemies);
+        foreach (var (_, kind) in enemies) Assert.NotNull(EnemyCatalog.Current.Find(kind));
+    }
+
+    [Fact]
+    public void TheShippedEnemiesLootTablesAndPoolListsReadWithoutProblems()
+    {
+        GameStatics.ResetAll();
+        var tables = LootTableCatalog.Current;
+        Assert.Empty(tables.Problems);
+        Assert.Empty(EnemyCatalog.Current.Problems);
+        foreach (var enemy in EnemyCatalog.Current.Definitions)
+            Assert.True(enemy.LootTable.Length == 0 || tables.Find(enemy.LootTable) is not null, enemy.ID + " names a missing loot table");
+    }
+
+    [Fact]
+    public void AnEnemyCharacterInTheHeaderChangesTheLegendForThatLevelOnly()
+    {
+        const string text = """
+            Z: Shambler
+            R: Brute
+            ---
+            #####
+            #ZRB#
+            #####
+            """;
+        Assert.True(LevelLayout.TryParse("t.txt", text, out var layout, out _));
+        Assert.Equal("Shambler", layout.EnemyLegend['Z']);
+        Assert.Equal("Brute", layout.EnemyLegend['R']);
+        Assert.Equal("Brute", layout.EnemyLegend['B']);
+        Assert.Equal("Zombie", LevelLayout.DefaultEnemyLegend['Z']);
+    }
+
+    [Fact]
+    public void TheFirstLevelRegistersItsZombiesAndKillingThemAllFinishesItWithTheirDrops()
+    {
+        using var game = new GameTestHost();
+        Assert.True(game.StepUntilBooted());
+        Assert.Equal("Tutorial_1", game.ActiveScene?.Name);
+        game.Step(2);
+
+        var registry = ZombieManager.Instance!;
+        Assert.Equal(3, registry.AllZombies.Count);
+        Assert.All(registry.AllZombies, z => Assert.Equal(registry.HealthValueForThisLevel * 0.8, z.HealthController!.MaxHealth, 4));
+        Assert.All(registry.AllZombies, z => Assert.NotNull(z.HealthController!.Drop));
+
+        var finished = 0;
+        registry.OnLevelFinished += () => finished++;
+        game.Do(() =>
+        {
+            foreach (var zombie in registry.AllZombies.ToList())
+                zombie.HealthController!.HurtThis(-1e9, zombie.Transform.Position, new Vector3(0, 0, 1), HealthController.DamageType.Base, true);
+        });
+        game.Step();
+
+        Assert.Equal(1, finished);
+        Assert.Empty(registry.AllZombies);
+        Assert.Equal(3, game.Get(() => GameObject.FindObjectsOfType<CollectableSkull>().Count));
+        Assert.NotEmpty(game.Get(() => GameObject.FindObjectsOfType<CollectableCurrency>().Where(c => c is not CollectableSkull).ToList()));
+        Assert.Empty(game.Errors);
+    }
+}

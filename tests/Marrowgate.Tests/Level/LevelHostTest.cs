@@ -1,0 +1,52 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Managers;
+using Marrowgate.Zombies;
+
+namespace Marrowgate.Tests.Level;
+
+/// <summary>A fresh host and game statics per test, with helpers that make a registry and plain enemies.</summary>
+public abstract class LevelHostTest : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+    protected readonly GameHost Host;
+
+    protected LevelHostTest()
+    {
+        GameStatics.ResetAll();
+        Host = new GameHost();
+    }
+
+    protected void Step(int frames = 1, float seconds = Frame) => Host.Run(frames, seconds);
+
+    protected T OnHost<T>(Func<T> make)
+    {
+        T made = default!;
+        Host.Invoke(() => made = make());
+        return made;
+    }
+
+    protected void OnHost(Action action) => Host.Invoke(action);
+
+    protected ZombieManager Registry() => OnHost(() => new GameObject("ZombieManager").AddComponent<ZombieManager>());
+
+    /// <summary>An enemy with health and the targetable base (and legs unless asked otherwise), set up by <paramref name="setUp"/> before it wakes.</summary>
+    protected TargetableEnemyController Enemy(string name, Vector3 at, Action<TargetableEnemyController>? setUp = null, bool legs = true) => OnHost(() =>
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<EnemyHealthController>();
+        if (legs) template.AddComponent<ChaserZombie>();
+        var enemy = template.AddComponent<TargetableEnemyController>();
+        setUp?.Invoke(enemy);
+        var copy = GameObject.Instantiate(template);
+        copy.Transform.Position = at;
+        return copy.GetComponent<TargetableEnemyController>()!;
+    });
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetAll();
+    }
+}

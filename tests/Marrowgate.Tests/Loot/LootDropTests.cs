@@ -1,0 +1,80 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.GeneralGameplay;
+
+namespace Marrowgate.Tests.Loot;
+
+/// <summary>What a drop puts on the ground, seen through the pickup functions.</summary>
+[Collection("Game")]
+public sealed class LootDropTests : LootFixture
+{
+    readonly GameHost host = new();
+    readonly List<string> made = new();
+    readonly List<GameObject> autoCollected = new();
+
+    public LootDropTests()
+    {
+        GameObject Made(string what)
+        {
+            made.Add(what);
+            return new GameObject(what);
+        }
+        LootPickups.Coin = (currency, value, _, _, type, id, reason) => Made($"{currency.ID} {value:0.###} {type}/{id}/{reason}");
+        LootPickups.Weapon = (weapon, seed, level, offset, _, _, iap) => Made($"{weapon.ID} seed {seed} level {level} offset {offset} iap {iap}");
+        LootPickups.Armor = (armor, evolution, _, _, _) => Made($"{armor.ID} evolution {evolution}");
+        LootPickups.Loot = (loot, _, _, _) => Made(loot.ID);
+        LootPickups.Charm = (charm, _, _, _) => Made(charm.ID);
+        LootPickups.CollectOnDrop = autoCollected.Add;
+        LootPickups.Launch = (_, _) => { };
+    }
+
+    ScriptableLootTable.DropRarity Drop(double cash) => new(ItemRarity.Rare, 1f,
+        [Items.Weapons.Single(w => w.ID == "w_rare")],
+        [new(Items.FindCurrency("Cash"), cash)],
+        [Items.Loot.Single(l => l.ID == "l_common")],
+        [Items.Charms.Single()],
+        [new(Items.Armor.Single(), ItemRarity.Epic)],
+        77);
+
+    void DoDrop(ScriptableLootTable.DropRarity drop, bool autoCollect = false, bool iap = false) => host.Invoke(() =>
+        ScriptableLootTable.DoDrop(drop, Vector3.Zero, "Gameplay", "Drop", ResourceFlowReason.Progression, autoCollect, -1, iap, null));
+
+    [Theory]
+    [InlineData(100, 35, "2.857")]
+    [InlineData(35, 35, "1")]
+    [InlineData(2.5, 3, "1")]
+    [InlineData(0, 0, "")]
+    [InlineData(-4, 0, "")]
+    public void AnAmountBecomesOneCoinPerUnitUpToThirtyFiveThatShareIt(double amount, int coins, string each)
+    {
+        DoDrop(new ScriptableLootTable.DropRarity { CurrencyDrops = [new(Items.FindCurrency("Cash"), amount)] });
+        Assert.Equal(coins, made.Count);
+        Assert.All(made, m => Assert.Equal($"Cash {each} Gameplay/Drop/Progression", m));
+    }
+
+    [Fact]
+    public void CoinsFallFirstThenWeaponsArmourLootAndCharmsWithTheDropsSeed()
+    {
+        DoDrop(Drop(2), autoCollect: true);
+        Assert.Equal([
+            "Cash 1 Gameplay/Drop/Progression", "Cash 1 Gameplay/Drop/Progression",
+            "w_rare seed 77 level -1 offset 0 iap False", "a_helm evolution 3", "l_common", "c_rare"], made);
+        Assert.Equal(made.Count, autoCollected.Count);
+    }
+
+    [Fact]
+    public void AnOfferDropSpawnsNoCoins()
+    {
+        DoDrop(Drop(50), iap: true);
+        Assert.DoesNotContain(made, m => m.StartsWith("Cash"));
+        Assert.Contains("w_rare seed 77 level -1 offset 0 iap True", made);
+        Assert.Empty(autoCollected);
+    }
+
+    public override void Dispose()
+    {
+        host.Dispose();
+        base.Dispose();
+    }
+}

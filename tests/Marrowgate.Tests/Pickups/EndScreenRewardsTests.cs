@@ -1,0 +1,133 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.SewerGameplay;
+using Marrowgate.UI;
+
+namespace Marrowgate.Tests.Pickups;
+
+/// <summary>The rewards the end screens hold for the level, and the win screen paying them.</summary>
+[Collection("Game")]
+public sealed class EndScreenRewardsTests
+{
+    [Fact]
+    public void EqualCurrenciesAndLootShareAnElementPerMissingFlagAndOnlyCollectedOnesCount()
+    {
+        using var level = new PickupLevel();
+        var cash = CurrencyManager.Instance!.Cash;
+        var gems = CurrencyManager.Instance.Gems;
+        var loot = PickupLevel.Loot;
+        var screen = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
+        level.Game.Do(() =>
+        {
+            screen.TrySpawnCurrencyElement(cash, 10, false);
+            screen.TrySpawnCurrencyElement(cash, 4, false);
+            screen.TrySpawnCurrencyElement(cash, 5, true);
+            screen.TrySpawnCurrencyElement(gems, 3, false);
+            screen.TrySpawnCurrencyElement(null, 3, false);
+            screen.TrySpawnLootElement(loot, false, true);
+            screen.TrySpawnLootElement(loot, false, false);
+            screen.TrySpawnLootElement(loot, true, false);
+            screen.TrySpawnLootElement(null, false, false);
+            screen.SpawnWeaponElement(PickupLevel.Weapon, 3, false, 0);
+            screen.SpawnWeaponElement(PickupLevel.Weapon, 3, false, 0);
+        });
+
+        Assert.Equal([14d, 5d, 3d], EndGameCanvas.HeldCurrencies.Select(c => c.Amount));
+        var collected = EndGameCanvas.HeldLoot[0];
+        Assert.Equal((2, true), (collected.Count, collected.IsQuest));
+        Assert.True(EndGameCanvas.HeldLoot[1].IsMissing);
+        Assert.Equal(2, EndGameCanvas.HeldWeapons.Count);
+        // Cash and loot values of collected rewards only: gems and missed rewards are left out.
+        Assert.Equal(14 + 2 * loot.TotalValue, screen.GetCurrentCashValue(), 6);
+    }
+
+    [Fact]
+    public void ARunFromTheHubToTheExitPaysTheCollectedRewardsAndTheyAreThereAfterARestart()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        double cashAfterWin;
+        int weapons, armor, charms;
+        using (var run = new PickupLevel(hub: true, prefs: prefs))
+        {
+            var game = run.Game;
+            weapons = WeaponInventoryManager.Instance!.AllWeapons.Count;
+            armor = ArmorInventoryManager.Instance!.AllArmorSaves.Count;
+            charms = WeaponInventoryManager.Instance.AllCharmsInInventory.Count;
+            var cashBefore = CurrencyManager.Instance!.Cash.Value;
+
+            // The survivor stands in the station's ring until it fills.
+            var station = GameObject.FindObjectOfType<LevelStartArea>()!;
+            game.Do(() => PlayerController.Instance!.GameObject.Destroy());
+            game.Step();
+            game.Do(() => WalkInto(station.Transform.Position));
+            Assert.True(game.StepUntil(() => GameManager.Instance is not null && game.ActiveScene?.Name != SceneLoadManager.HubSceneName, 600));
+            Assert.True(game.StepUntilLevelShown());
+            game.Tap(new Vector2(270f, 480f));
+            Assert.Equal(GameState.InGame, GameManager.Instance!.CurrentGameState);
+
+            var exit = ExitHole.Instance!;
+            CollectableCurrency left = null!;
+            game.Do(() =>
+            {
+                var survivor = PickupLevel.MakeSurvivor(exit.Transform.Position + new Vector3(2f, 0f, 0f));
+                GroundCollectable.SpawnWeapon(PickupLevel.Weapon, 1, 5, 0, Vector3.Zero).DoCollectionAction();
+                GroundCollectable.SpawnArmor(PickupLevel.Armor, 1, Vector3.Zero).DoCollectionAction();
+                GroundCollectable.SpawnCharm(PickupLevel.Charm, Vector3.Zero).DoCollectionAction();
+                GroundCollectable.SpawnLoot(PickupLevel.Loot, Vector3.Zero).DoCollectionAction();
+                GroundCollectable.SpawnCurrency(CurrencyManager.Instance!.Cash, 5, Vector3.Zero)!.DoCollectionAction();
+                left = GroundCollectable.SpawnCurrency(CurrencyManager.Instance.Cash, 9, exit.Transform.Position - new Vector3(4f, 0f, 0f))!;
+            });
+            Assert.True(game.StepUntil(() => left.IsCollectable, 300));
+
+            game.Do(exit.LevelFinished);
+            Assert.True(exit.IsOpen);
+            game.Do(() => PlayerController.Instance!.PlayerMovementController!.CurrentMovement = new Vector3(-3f, 0f, 0f));
+            Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.WinGame, 200));
+
+            var multiplier = GameManager.Instance!.LootValueMultiplier;
+            cashAfterWin = CurrencyManager.Instance!.Cash.Value;
+            Assert.Equal(cashBefore + 5 + PickupRouting.LootCash(PickupLevel.Loot.TotalValue, multiplier), cashAfterWin, 6);
+            Assert.Equal(weapons + 1, WeaponInventoryManager.Instance!.AllWeapons.Count);
+            Assert.Equal(armor + 1, ArmorInventoryManager.Instance!.AllArmorSaves.Count);
+            Assert.Equal(charms + 1, WeaponInventoryManager.Instance.AllCharmsInInventory.Count);
+
+            var win = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
+            Assert.True(win.GameObject.ActiveInHierarchy);
+            Assert.Equal(5, EndGameCanvas.HeldRewards.Count(r => !r.IsMissing));
+            var missed = Assert.Single(EndGameCanvas.HeldRewards, r => r.IsMissing);
+            Assert.Equal(9, Assert.IsType<OnScreenRewardCurrency>(missed).Amount);
+            Assert.Contains("Missed", win.rewardsText!.Text);
+            Assert.Equal(cashAfterWin, CurrencyManager.Instance.Cash.Value);
+
+            game.Do(win.OnContinueButtonPressed);
+            Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName, 600));
+            Assert.Empty(EndGameCanvas.HeldRewards);
+            game.Step(60);
+            Assert.Empty(game.Errors);
+        }
+
+        using var restart = new PickupLevel(hub: true, prefs: prefs);
+        Assert.Equal(weapons + 1, WeaponInventoryManager.Instance!.AllWeapons.Count);
+        Assert.Contains(WeaponInventoryManager.Instance.AllWeapons, w => w.WeaponID == PickupLevel.Weapon.ID && w.WeaponLevel == 5);
+        Assert.Equal(armor + 1, ArmorInventoryManager.Instance!.AllArmorSaves.Count);
+        Assert.Contains(WeaponInventoryManager.Instance.AllCharmsInInventory, c => c == PickupLevel.Charm);
+        Assert.Equal(cashAfterWin, CurrencyManager.Instance!.Cash.Value, 6);
+    }
+
+    /// <summary>A survivor with a body, so the station's trigger sees it, standing at a point.</summary>
+    static void WalkInto(Vector3 at)
+    {
+        var survivor = PickupLevel.MakeSurvivor(at + new Vector3(0f, 0.1f, 0f));
+        var body = survivor.GameObject.AddComponent<Engine.Physics.Rigidbody>();
+        body.IsKinematic = true;
+        var capsule = survivor.GameObject.AddComponent<Engine.Physics.CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+    }
+}

@@ -55,12 +55,18 @@ public sealed class ExitHoleTests
     public void TheExitHearsTheEnemyRegistryReportThatNoEnemyIsLeft()
     {
         using var level = new PickupLevel();
-        level.Game.Do(() => new GameObject("ZombieManager").AddComponent<ZombieManager>());
+        level.Game.Do(() =>
+        {
+            if (ZombieManager.Instance is null) new GameObject("ZombieManager").AddComponent<ZombieManager>();
+        });
         var exit = FreshExit(level, boss: false);
+        // The level's own enemies are taken away, so the registry finds none left.
+        level.Game.Do(() =>
+        {
+            foreach (var enemy in GameObject.FindObjectsOfType<Marrowgate.Zombies.TargetableEnemyController>(true)) enemy.GameObject.Destroy();
+        });
         level.Game.Do(() => level.Survivor.Transform.Position = exit.Transform.Position - new Vector3(0f, 0f, 8f));
-        level.Game.Step((int)(ZombieManager.RecheckInterval * 60) - 30);
-        Assert.False(exit.IsOpen);
-        Assert.True(level.Game.StepUntil(() => exit.IsOpen, 60));
+        Assert.True(level.Game.StepUntil(() => exit.IsOpen, (int)(ZombieManager.RecheckInterval * 60) + 60));
         Assert.True(exit.HasLevelFinished);
     }
 

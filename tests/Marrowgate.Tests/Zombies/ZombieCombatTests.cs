@@ -151,4 +151,36 @@ public sealed class ZombieCombatTests : IDisposable
         arena.Step(3);
         Assert.Equal(75, survivor.PlayerHealthController!.Health, 6);
     }
+
+    [Fact]
+    public void A_snipers_laser_ends_on_the_first_wall_goes_out_with_each_shot_and_comes_back_with_its_arm()
+    {
+        arena.Wall(new Vector3(0f, 1.5f, 6f), new Vector3(6f, 3f, 1f));
+        var kind = ZombieArena.Walker(zombie: new ScriptableZombie { Attack = ScriptableZombie.AttackKind.Sniper, AttackDistance = 10f });
+        var (zombie, _) = Facing(kind, 12f);
+        var sniper = (SniperZombieCombatController)zombie.ZombieCombatController!;
+        arena.Step();
+        Assert.True(sniper.IsLaserShown);
+        Assert.InRange(sniper.LaserEnd.Z, 5.4f, 5.6f);
+
+        sniper.AttackSwingCompleted();
+        Assert.False(sniper.IsLaserShown);
+        zombie.ZombieAnimationController!.Animator!.Play(ZombieGraph.Attack, 1, 0.8f);
+        arena.Seconds(0.2f);
+        Assert.True(sniper.IsLaserShown);
+    }
+
+    [Fact]
+    public void A_zombie_rising_from_the_ground_stands_still_until_the_rise_ends_then_chases()
+    {
+        var (zombie, _) = Facing(ZombieArena.Walker(), 10f);
+        var states = zombie.ZombieStateManager!;
+        zombie.ZombieAnimationController!.RiseFromGround(true);
+        arena.Seconds(1f);
+        Assert.True(states.IsStopped);
+        Assert.Equal(State.Idle, states.State);
+
+        Assert.True(arena.Until(() => states.State == State.Chasing, 1f));
+        Assert.False(states.IsStopped);
+    }
 }

@@ -41,8 +41,10 @@ public class ZombieAnimationController : Engine.Core.Component, IEnemyAnimation
     public List<Rigidbody> additionalRigidbodies = new();
     /// <summary>Further shapes that take the dead colour.</summary>
     public List<ShapeRenderer> additionalKillRenderers = new();
+    public static readonly Color DeadColor = new(0.32f, 0.3f, 0.28f);
+
     /// <summary>The colour of the dead body's shapes.</summary>
-    public Color killColor = new(0.32f, 0.3f, 0.28f);
+    public Color killColor = DeadColor;
     public bool doDestroyAnim = true;
     public bool isStationaryForAttacking;
     public IdleAnimationType idleAnimation = IdleAnimationType.Sleeping;

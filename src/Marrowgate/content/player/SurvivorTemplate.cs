@@ -19,6 +19,9 @@ public static class SurvivorTemplate
     /// <summary>How close a pickup must lie to fly to the survivor (before the armour's loot range).</summary>
     public const float LootRadius = 2f;
 
+    /// <summary>The loot sphere's radius before the armour's loot range.</summary>
+    public const float LootRadius = 2.5f;
+
     public static GameObject Create()
     {
         var root = GameObject.CreateTemplate("Player");
@@ -46,6 +49,7 @@ public static class SurvivorTemplate
         interaction.targetingController = targeting;
 
         var range = new GameObject("Targeting Radius", root.Transform);
+        range.Layer = CombatPhysics.RangeSensorLayer;
         var volume = range.AddComponent<SphereCollider>();
         volume.Radius = 1f;
         volume.IsTrigger = true;
@@ -66,6 +70,14 @@ public static class SurvivorTemplate
 
         var follow = new GameObject("Camera Target", root.Transform);
         movement.cameraTargetTransform = follow.Transform;
+
+        var loot = new GameObject("Loot Sphere", root.Transform);
+        loot.Layer = CombatPhysics.LootSensorLayer;
+        var lootSphere = loot.AddComponent<SphereCollider>();
+        lootSphere.Radius = LootRadius;
+        lootSphere.IsTrigger = true;
+        lootSphere.Center = new Vector3(0, 0.5f, 0);
+        interaction.lootCollectionSphere = lootSphere;
 
         var collect = new GameObject("Collection Target", root.Transform);
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);

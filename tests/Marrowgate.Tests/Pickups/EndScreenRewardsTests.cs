@@ -129,6 +129,9 @@ public sealed class EndScreenRewardsTests
             var missed = Assert.Single(EndGameCanvas.HeldRewards, r => r.IsMissing);
             Assert.Equal(9, Assert.IsType<OnScreenRewardCurrency>(missed).Amount);
             Assert.Contains("Missed", win.rewardsText!.Text);
+            var soldFor = PickupRouting.LootCash(PickupLevel.Loot.TotalValue, multiplier);
+            Assert.Equal(soldFor, EndGameCanvas.HeldLoot[0].PaidCash);
+            Assert.Contains($"(+{soldFor})", win.rewardsText.Text);
             Assert.Equal(cashAfterWin, CurrencyManager.Instance.Cash.Value);
 
             game.Do(win.OnContinueButtonPressed);

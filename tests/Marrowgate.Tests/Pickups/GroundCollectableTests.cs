@@ -73,7 +73,7 @@ public sealed class GroundCollectableTests
         {
             var at = level.Survivor.Transform.Position;
             near = GroundCollectable.SpawnCurrency(cash, 6, at + new Vector3(1f, 0.3f, 0.5f))!;
-            far = GroundCollectable.SpawnCurrency(cash, 9, at + new Vector3(-5f, 0.3f, 0f))!;
+            far = GroundCollectable.SpawnCurrency(cash, 9, at + new Vector3(0f, 0.3f, 7f))!;
         });
         Assert.True(level.Game.StepUntil(() => near.IsCollected, 600));
         level.Game.Step(120);

@@ -22,6 +22,8 @@ public static class SurvivorTemplate
 
     public static GameObject Create()
     {
+        // A survivor needs its weapons built from their definitions and its sensors kept apart.
+        PlayerWiring.Connect();
         var root = GameObject.CreateTemplate("Player");
         root.Layer = CombatPhysics.PlayerLayer;
         root.AddComponent<PlayerController>();

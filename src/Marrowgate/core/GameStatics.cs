@@ -58,6 +58,7 @@ public static class GameStatics
         CurrencyManager.ResetStatics();
         WeaponInventoryManager.ResetStatics();
         ArmorInventoryManager.ResetStatics();
+        Zombies.ZombieLinks.Reset();
         GeneralGameplay.ExitHole.ResetStatics();
         GeneralGameplay.PickupTemplates.Reset();
     }

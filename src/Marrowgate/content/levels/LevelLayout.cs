@@ -22,6 +22,12 @@ public sealed class LevelLayout
     {
         ['Z'] = "Zombie",
         ['B'] = "Brute",
+        ['R'] = "Runner",
+        ['W'] = "Patroller",
+        ['S'] = "Spitter",
+        ['L'] = "Sniper",
+        ['X'] = "Bloater",
+        ['H'] = "Charger",
     };
 
     LevelLayout(string name, float cellSize, float wallHeight, string[] rows, IReadOnlyDictionary<string, string> header)

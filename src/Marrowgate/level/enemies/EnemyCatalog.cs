@@ -28,6 +28,8 @@ public sealed class EnemyDefinition
     public float[] Skin { get; init; } = [0.55f, 0.7f, 0.45f];
     public float[] Shirt { get; init; } = [0.45f, 0.35f, 0.3f];
     public float[] Pants { get; init; } = [0.3f, 0.28f, 0.35f];
+    /// <summary>How the zombie of this kind moves and attacks.</summary>
+    public ScriptableZombie Zombie { get; init; } = new();
 }
 
 /// <summary>
@@ -128,7 +130,6 @@ public sealed class EnemyCatalog
         var model = new GameObject("Body", root.Transform);
         model.Transform.LocalScale = new Vector3(d.Scale);
         var rig = HumanoidRig.Build(model, look);
-        model.GetComponent<Animator>()!.Controller = HumanoidGraph.Create("Zombie");
         model.AddComponent<HumanoidRagdoll>().Layer = Content.LevelLayers.AwayFromPlayerSensors;
 
         var aim = new GameObject("Bullet Target", root.Transform);
@@ -143,16 +144,7 @@ public sealed class EnemyCatalog
         if (d.LootTable.Length > 0 && health.lootTable is null)
             Log.Error($"Enemy {d.ID} names the unknown loot table \"{d.LootTable}\"; it drops only its skull.");
 
-        var legs = root.AddComponent<ChaserZombie>();
-        legs.speed = d.Speed;
-        legs.touchDamage = d.TouchDamage;
-        legs.attackInterval = d.AttackInterval;
-        legs.aggroRange = d.AggroRange;
-        legs.bodyRadius = 0.35f * d.Scale;
-
-        root.AddComponent<ZombieBodyAnimation>().rig = rig;
-
-        var enemy = root.AddComponent<TargetableEnemyController>();
+        var enemy = ZombieTemplates.Equip(root, rig, d, health);
         enemy.ThisEnemyType = d.Type;
         enemy.BulletTargetTransform = aim.Transform;
         enemy.healthMultiplier = d.HealthMultiplier;

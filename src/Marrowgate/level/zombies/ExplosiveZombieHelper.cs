@@ -6,7 +6,7 @@ namespace Marrowgate.Zombies;
 
 /// <summary>
 /// Arms a zombie's death explosion with a share of the zombie's maximum health as its damage, once the level has
-/// given the zombie its health.
+/// given the zombie its health. The zombie's health sets it off at death.
 /// </summary>
 public sealed class ExplosiveZombieHelper : Engine.Core.Component
 {

@@ -12,7 +12,7 @@ namespace Marrowgate.Zombies;
 /// the sleep marker over an idle zombie, and at death the ragdoll, the parts that fly off and the dead colours.
 /// The animator sits on the model under the zombie; the model's clip events come here.
 /// </summary>
-public class ZombieAnimationController : Engine.Core.Component
+public class ZombieAnimationController : Engine.Core.Component, IEnemyAnimation
 {
     public enum IdleAnimationType
     {
@@ -41,13 +41,13 @@ public class ZombieAnimationController : Engine.Core.Component
     public List<Rigidbody> additionalRigidbodies = new();
     /// <summary>Further shapes that take the dead colour.</summary>
     public List<ShapeRenderer> additionalKillRenderers = new();
+    public static readonly Color DeadColor = new(0.32f, 0.3f, 0.28f);
+
     /// <summary>The colour of the dead body's shapes.</summary>
-    public Color killColor = new(0.32f, 0.3f, 0.28f);
+    public Color killColor = DeadColor;
     public bool doDestroyAnim = true;
     public bool isStationaryForAttacking;
     public IdleAnimationType idleAnimation = IdleAnimationType.Sleeping;
-    /// <summary>Where the sleep marker floats; the rig's head when unset.</summary>
-    public Transform? sleepAnchor;
 
     public ZombieController? TargetableEnemyController { get; set; }
     public Animator? Animator => anim.OrNull();
@@ -165,11 +165,10 @@ public class ZombieAnimationController : Engine.Core.Component
     }
 
     /// <summary>Shows the sleep marker over a zombie that idles asleep.</summary>
-    public void AttachToHealthForIdleAnimation(HealthController health)
+    public void AttachToHealthForIdleAnimation(EnemyHealthController health)
     {
         if (idleAnimation != IdleAnimationType.Sleeping || idleSystem.IsLive()) return;
-        var anchor = sleepAnchor.IsLive() ? sleepAnchor! : Rig?.Part(HumanPart.Head) ?? health.Transform;
-        idleSystem = ZombieSleepMarker.Create(anchor);
+        idleSystem = ZombieSleepMarker.Create(health.SkullSpawnTransform);
     }
 
     /// <summary>

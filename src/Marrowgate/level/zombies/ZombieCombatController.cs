@@ -133,14 +133,12 @@ public class ZombieCombatController : Engine.Core.Component
         if (level <= 0) return;
         var away = Transform.Position - player.Transform.Position;
         var u = away.Length() > 1e-5f ? Vector3.Normalize(away) : Vector3.Zero;
-        PushAway(u * KnockbackSpeed);
-        var share = ZombieCombatRules.KnockbackShare(level, ZombieController!.IsBoss);
-        if (share <= 0 || ZombieController.HealthController is not { } health) return;
+        if (ZombieController!.HealthController is not { } health) return;
+        health.PushThis(u * KnockbackSpeed);
+        var share = ZombieCombatRules.KnockbackShare(level, ZombieController.IsBoss);
+        if (share <= 0) return;
         health.HurtThis(-(share * health.MaxHealth), Transform.Position, u * KnockbackSpeed, HealthController.DamageType.Base, false);
     }
-
-    /// <summary>Adds to the zombie's push-back.</summary>
-    protected virtual void PushAway(Vector3 push) => States?.Agent?.Move(push * Time.DeltaTime);
 
     /// <summary>The swing is over; a paused zombie whose survivor moved out of reach goes back to the chase.</summary>
     public void AttackFinished()

@@ -14,7 +14,7 @@ namespace Marrowgate.Zombies;
 /// back to its post when the survivor cannot be reached. While any movement blocker is held, state changes are
 /// recorded and applied when the last blocker goes.
 /// </summary>
-public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IEnemyNavigation
+public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IEnemyNavigation, IEnemyStateMachine, IEnemyMover
 {
     public enum ZombieState
     {
@@ -106,8 +106,8 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
             GameObject.Destroy();
             return;
         }
-        if (state == ZombieState.Idle && ZombieController is { IsBoss: false } && !IsStopped && health is not null)
-            Animation?.AttachToHealthForIdleAnimation(health);
+        if (state == ZombieState.Idle && ZombieController is { IsBoss: false } && !IsStopped && health is EnemyHealthController enemyHealth)
+            Animation?.AttachToHealthForIdleAnimation(enemyHealth);
     }
 
     protected override void OnDestroy()
@@ -236,6 +236,11 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
             case ZombieState.ReturnToIdle:
                 if (Vector3.Distance(Transform.Position, startingPosition) <= HomeReachedDistance)
                 {
+                    if (agent is not null)
+                    {
+                        agent.ResetPath();
+                        agent.Velocity = Vector3.Zero;
+                    }
                     Transform.Rotation = startingRotation;
                     Animation?.Rebind();
                     SetState(doesPath ? ZombieState.Pathing : ZombieState.Idle);
@@ -348,7 +353,14 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         return agent is not null && agent.CalculatePath(destination, path) ? path.Corners : null;
     }
 
-    void IEnemyNavigation.WakeToChase() => SetState(ZombieState.Chasing);
+    /// <summary>A standing or patrolling zombie starts the chase (a nearby hit, a noise); any other state is kept.</summary>
+    public void WakeToChase()
+    {
+        if (state is ZombieState.Idle or ZombieState.Pathing) SetState(ZombieState.Chasing);
+    }
+
+    /// <summary>A push-back: the agent moves at once, kept on the walkable ground.</summary>
+    public void Move(Vector3 offset) => agent?.Move(offset);
 
     /// <summary>Seconds the current chase has gone without a whole path.</summary>
     internal float PathPartialTimer => pathPartialTimer;

@@ -83,7 +83,6 @@ public static class SurvivorTemplate
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);
         interaction.CollectionTargetTransform = collect.Transform;
 
-
         health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
 
         var hands = BuildSkin(root);

@@ -233,6 +233,7 @@ public sealed class ExitHole : Component, ITutorialTarget
         GameManager.ClearPendingSaves();
         if (GameWorldManager.Instance?.IsFinalSubLevel() ?? true)
         {
+            await ShowBossSummary();
             if (GiftManager.Instance is { } gifts && gifts.TryGetGiftForLevel(out var gift))
             {
                 if (!giftSound.IsNull) Audio.PlayOneShot(giftSound, Transform.Position);
@@ -241,6 +242,24 @@ public sealed class ExitHole : Component, ITutorialTarget
             }
         }
         GameManager.Instance?.WinGame();
+    }
+
+    /// <summary>After a world's boss (not in a bonus level, and only when a next world exists): the summary, then the run's counters start afresh.</summary>
+    async Task ShowBossSummary()
+    {
+        if (GameManager.Instance is not { IsBoss: true } || GameWorldManager.BonusLevelCurrent is not null) return;
+        if (GameWorldManager.Instance is not { ActiveWorld: { } world } worlds || !worlds.TryGetNextGameWorld(out var next) || next is null) return;
+        var parent = UICanvasManager.Instance?.Transform;
+        var summary = GameObjectReferenceManager.Instance?.BossDefeatedCanvas is { } template
+            ? GameObject.Instantiate(template, parent).GetComponent<BossDefeatedCanvas>()
+            : null;
+        summary ??= BossDefeatedCanvas.Create(parent);
+        var levelsLeft = world.GetLevelLength() - world.GetWorldLevelOn(GameWorldManager.CurrentModeSuffix) - 1;
+        var closed = summary.Initialize(GameManager.TotalKills, GameManager.DamageDone, GameManager.HighestMultiplier, levelsLeft, next.DisplaySprite);
+        await Wait.For(closed.Task, this);
+        GameManager.TotalKills = 0;
+        GameManager.DamageDone = 0;
+        GameManager.HighestMultiplier = 0;
     }
 
     internal static void ResetStatics() => instance = null;

@@ -24,6 +24,12 @@ public static class CombatPhysics
     /// <summary>The survivor's own body.</summary>
     public const int PlayerLayer = 9;
 
+    /// <summary>The survivor's range volume: it meets enemies, never pickups.</summary>
+    public const int RangeSensorLayer = 10;
+
+    /// <summary>The survivor's loot sphere: it meets pickups, never enemies.</summary>
+    public const int LootSensorLayer = 12;
+
     /// <summary>What a player's bullet can touch: everything but the player, its sensors' leftovers and pickups.</summary>
     public const int PlayerBulletMask = ~((1 << PlayerLayer) | (1 << DashLayer) | (1 << IgnorePlayerSensorsLayer) | (1 << PickupLayer));
 
@@ -66,6 +72,16 @@ public static class CombatPhysics
             .Where(h => h.Collider is not null)
             .Select(h => h.Rigidbody?.GameObject ?? h.Collider!.GameObject)
             .ToArray();
+    }
+
+    /// <summary>Keeps each of the survivor's sensors to what it is for; called once per game.</summary>
+    public static void ConfigureSensors()
+    {
+        Physics.IgnoreLayerCollision(RangeSensorLayer, PickupLayer);
+        Physics.IgnoreLayerCollision(RangeSensorLayer, IgnorePlayerSensorsLayer);
+        Physics.IgnoreLayerCollision(LootSensorLayer, EnemyLayer);
+        Physics.IgnoreLayerCollision(LootSensorLayer, LevelLayers.RushingEnemies);
+        Physics.IgnoreLayerCollision(LootSensorLayer, IgnorePlayerSensorsLayer);
     }
 
     public static void Reset()

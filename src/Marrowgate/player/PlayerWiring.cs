@@ -22,5 +22,6 @@ public static class PlayerWiring
         ItemLinks.SpawnWeaponOnBelt = save => PlayerController.Instance?.PlayerWeaponManagementController?.TrySpawnWeapon(save, false);
         ItemLinks.ResetBeltLoadout = () => PlayerController.Instance?.PlayerWeaponManagementController?.ForceResetLoadout();
         GameTemplates.Player ??= SurvivorTemplate.Create();
+        CombatPhysics.ConfigureSensors();
     }
 }

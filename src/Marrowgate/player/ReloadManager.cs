@@ -91,10 +91,13 @@ public sealed partial class ReloadManager : Component
         for (var i = allReloads.Count - 1; i >= 0; i--)
         {
             if (i >= allReloads.Count) continue;
-            try { allReloads[i].Tick(Time.DeltaTime); }
+            var detail = allReloads[i];
+            try { detail.Tick(Time.DeltaTime); }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ObjectDisposedException)
             {
+                // Reported once and dropped: retrying a reload whose listener is gone would fail every frame.
                 Log.Error(MissingReferenceError);
+                allReloads.Remove(detail);
             }
         }
     }

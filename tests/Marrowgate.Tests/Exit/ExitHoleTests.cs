@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
@@ -159,6 +160,64 @@ public sealed class ExitHoleTests
         // Completed is final: more running in changes nothing.
         game.Step(30);
         Assert.Equal(1, completed);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void AfterAWorldsBossTheSummaryHoldsTheWinUntilItIsClosed()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        using var level = new PickupLevel(prefs: prefs);
+        Assert.Equal("Sewers_1", level.Game.ActiveScene?.Name);
+        var game = level.Game;
+        var exit = FreshExit(level, boss: true);
+        game.Do(() =>
+        {
+            GameManager.TotalKills = 12;
+            GameManager.PendingKillsAdder = 3;
+            exit.LevelFinished();
+            level.Survivor.Transform.Position = exit.Transform.Position + new Vector3(1f, 0f, 0f);
+            level.Survivor.GetComponent<PlayerMovementController>()!.CurrentMovement = new Vector3(-2f, 0f, 0f);
+        });
+        Assert.True(game.StepUntil(() => GameObject.FindObjectOfType<BossDefeatedCanvas>() is not null, 120));
+        var summary = GameObject.FindObjectOfType<BossDefeatedCanvas>()!;
+        Assert.Equal(15, summary.Kills);
+        // The first world has five levels and this is its first.
+        Assert.Equal(4, summary.NextWorldDelta);
+        game.Step(120);
+        Assert.Equal(GameState.InGame, GameManager.Instance!.CurrentGameState);
+
+        game.Do(summary.OnCloseButtonPressed);
+        Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.WinGame, 10));
+        Assert.Equal(0, GameManager.TotalKills);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void TheLevelsPresentIsRevealedAndStoredBeforeTheWin()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        prefs.SetInt("TutorialGift", 1);
+        prefs.SetInt(GameWorldManager.MaxLevelProgressKey, 10);
+        using var level = new PickupLevel(prefs: prefs);
+        var game = level.Game;
+        var exit = ExitHole.Instance!;
+        var gifts = GiftManager.Instance!;
+        var owned = gifts.NumberOwnedGift();
+        game.Do(() =>
+        {
+            exit.LevelFinished();
+            level.Survivor.Transform.Position = exit.Transform.Position + new Vector3(1f, 0f, 0f);
+            level.Survivor.GetComponent<PlayerMovementController>()!.CurrentMovement = new Vector3(-2f, 0f, 0f);
+        });
+        game.Step(70);
+        Assert.True(exit.packageController!.rootTransform!.ActiveSelf);
+        Assert.Equal(GameState.InGame, GameManager.Instance!.CurrentGameState);
+        Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.WinGame, 200));
+        Assert.True(exit.packageController.LastClaimed);
+        Assert.Equal(owned + 1, gifts.NumberOwnedGift());
         Assert.Empty(game.Errors);
     }
 

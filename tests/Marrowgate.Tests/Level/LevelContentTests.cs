@@ -95,4 +95,26 @@ public sealed class LevelContentTests
         Assert.NotEmpty(game.Get(() => GameObject.FindObjectsOfType<CollectableCurrency>().Where(c => c is not CollectableSkull).ToList()));
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void AHardLevelSwapsFortyPercentOfItsZombiesForTheirVariantAndTurnsDark()
+    {
+        using var game = new GameTestHost(boot: false);
+        game.Prefs.SetInt("DoneTutorial", 1);
+        game.Prefs.SetInt("HasAcceptedHardModeWarning", 1);
+        game.Prefs.SetInt("HardMode", 1);
+        SceneLoadManager.LaunchSewer = false;
+        game.Boot();
+        Assert.True(game.StepUntilBooted());
+        Assert.Equal("Sewers_1", game.ActiveScene?.Name);
+        game.Step(3);
+
+        var kinds = game.Get(() => ZombieManager.Instance!.AllZombies.Where(z => z.IsLive()).GroupBy(z => z.Name).ToDictionary(g => g.Key, g => g.Count()));
+        // The first sewer level places six zombies: two of them (0.4 × 6, rounded down) come back as the variant.
+        Assert.Equal(2, kinds.GetValueOrDefault("HardZombie"));
+        Assert.Equal(4, kinds.GetValueOrDefault("Zombie"));
+        var lights = game.Get(() => GameObject.FindObjectsOfType<Engine.Rendering.Light>());
+        Assert.Equal(0.45f, Assert.Single(lights).Intensity);
+        Assert.Empty(game.Errors);
+    }
 }

@@ -3,6 +3,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Tweens;
 using Marrowgate.Managers;
+using Marrowgate.Player;
 
 namespace Marrowgate.Tests.Level;
 
@@ -118,4 +119,82 @@ public sealed class InstantReloadPerkTests
     [InlineData(7, 0f)]
     public void ThePerkLevelSetsTheChanceToReloadOnAKill(int level, float? chance) =>
         Assert.Equal(chance, ReloadManager.ChanceForPerkLevel(level));
+}
+
+[Collection("Game")]
+public sealed class ReloadManagerTests : LevelHostTest
+{
+    [Fact]
+    public void AReloadWhoseListenerFailsIsReportedOnceAndDropped()
+    {
+        var manager = OnHost(() => new GameObject("ReloadManager").AddComponent<ReloadManager>());
+        var broken = OnHost(() => manager.AddReloadDetail(null!, 1));
+        broken.OnReloadTimerChanged += _ => throw new NullReferenceException();
+        var healthy = OnHost(() => manager.AddReloadDetail(null!, 0.05));
+        var completed = 0;
+        healthy.OnReloadCompleted += _ => completed++;
+
+        Step(10);
+        Assert.Equal(1, completed);
+        Assert.Empty(manager.AllReloads);
+        Assert.Single(Host.Logs.Errors, ReloadManager.MissingReferenceError);
+    }
+
+    [Fact]
+    public void WithThePerkAKillCanEndEveryRunningReload()
+    {
+        GameLinks.PremiumPerkLevel = perk => perk == GeneralGameplay.PremiumArmorStat.Stat.InstantReload ? 5 : 0;
+        var registry = Registry();
+        var enemy = Enemy("e", Vector3.Zero);
+        var manager = OnHost(() => new GameObject("ReloadManager").AddComponent<ReloadManager>());
+        Step();
+        Assert.Equal(0.8f, manager.chanceToReloadOnKills);
+        manager.chanceToReloadOnKills = 1f;
+        var detail = OnHost(() => manager.AddReloadDetail(null!, 30));
+
+        OnHost(() => enemy.GameObject.Destroy());
+        Step();
+        Assert.Empty(manager.AllReloads);
+        Assert.True(detail.ReloadTimer <= 0);
+    }
+}
+
+[Collection("Game")]
+public sealed class MoreZombiesTests : LevelHostTest
+{
+    [Fact]
+    public void MultiplyingAddsCopiesOfThePlainEnemiesOutOfView()
+    {
+        var registry = Registry();
+        for (var i = 0; i < 6; i++) Enemy("z" + i, new Vector3(i * 2, 0, 40));
+        Enemy("elite", new Vector3(0, 0, 44), e => e.ThisEnemyType = Zombies.TargetableEnemyController.EnemyType.Elite);
+        Step();
+
+        OnHost(() => registry.MultiplyZombieNumber(1f));
+        Step(2);
+        Assert.Equal(7, registry.AllZombies.Count);
+
+        OnHost(() => registry.MultiplyZombieNumber(1.5f));
+        Step(2);
+        Assert.Equal(11, registry.AllZombies.Count);
+        Assert.Single(registry.AllZombies, z => z.ThisEnemyType == Zombies.TargetableEnemyController.EnemyType.Elite);
+    }
+
+    [Fact]
+    public void NoCopiesAreMadeOfEnemiesInView()
+    {
+        GameLinks.ScreenSize = () => new Vector2(400, 800);
+        OnHost(() =>
+        {
+            var camera = new GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
+            camera.Transform.Position = new Vector3(0, 12, -8);
+            camera.Transform.LookAt(Vector3.Zero);
+        });
+        var registry = Registry();
+        for (var i = 0; i < 3; i++) Enemy("z" + i, new Vector3(i - 1, 0, 0));
+        Step();
+        OnHost(() => registry.MultiplyZombieNumber(2f));
+        Step(2);
+        Assert.Equal(3, registry.AllZombies.Count);
+    }
 }

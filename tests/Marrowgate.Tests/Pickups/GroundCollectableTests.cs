@@ -63,6 +63,27 @@ public sealed class GroundCollectableTests
     }
 
     [Fact]
+    public void TheSurvivorsLootSphereCallsPickupsLyingCloseByAndNoneFartherAway()
+    {
+        using var level = new PickupLevel(realSurvivor: true);
+        var cash = CurrencyManager.Instance!.Cash;
+        var before = cash.Value;
+        CollectableCurrency near = null!, far = null!;
+        level.Game.Do(() =>
+        {
+            var at = level.Survivor.Transform.Position;
+            near = GroundCollectable.SpawnCurrency(cash, 6, at + new Vector3(1f, 0.3f, 0.5f))!;
+            far = GroundCollectable.SpawnCurrency(cash, 9, at + new Vector3(-5f, 0.3f, 0f))!;
+        });
+        Assert.True(level.Game.StepUntil(() => near.IsCollected, 600));
+        level.Game.Step(120);
+        Assert.False(far.IsCollected);
+        Assert.Null(far.FlyTarget);
+        Assert.Equal(6, cash.Value - before);
+        Assert.Empty(level.Game.Errors);
+    }
+
+    [Fact]
     public void TheFlightAcceleratesByHalfAUnitPerSecondEachFrame()
     {
         using var level = new PickupLevel();
@@ -204,6 +225,7 @@ public sealed class GroundCollectableTests
     [InlineData(5, 1, 10)]
     [InlineData(0, 3, 0)]
     [InlineData(33, 0.5, 20)]
+    [InlineData(29, 30.0 / 29.0, 30)]
     public void LootIsSoldForItsScaledValueRoundedUpToTen(double value, double multiplier, double cash) =>
         Assert.Equal(cash, PickupRouting.LootCash(value, multiplier));
 }

@@ -10,23 +10,25 @@ namespace Marrowgate.Tests.Pickups;
 
 /// <summary>
 /// The real game booted into its first level (or the hub), with a plain survivor that has no sensors of its own,
-/// so pickups move only when a test makes them.
+/// so pickups move only when a test makes them, or with the real survivor.
 /// </summary>
 public sealed class PickupLevel : IDisposable
 {
     static readonly Vector2 MiddleOfTheWindow = new(270f, 480f);
 
-    public PickupLevel(bool play = true, bool hub = false, MemoryPrefsStore? prefs = null)
+    public PickupLevel(bool play = true, bool hub = false, MemoryPrefsStore? prefs = null, bool realSurvivor = false)
     {
-        Game = new GameTestHost(prefs, boot: false);
+        Game = new GameTestHost(prefs, boot: false, placeSurvivor: realSurvivor);
         if (hub)
         {
             Game.Prefs.SetInt("DoneTutorial", 1);
             SceneLoadManager.LaunchSewer = true;
         }
+        else SceneLoadManager.LaunchSewer = false;
         Game.Boot();
         Assert.True(Game.StepUntilLevelShown());
-        Game.Do(() => Survivor = MakeSurvivor(Vector3.Zero));
+        if (realSurvivor) Survivor = PlayerController.Instance!.PlayerInteractionController!;
+        else Game.Do(() => Survivor = MakeSurvivor(Vector3.Zero));
         if (play && !hub) Game.Tap(MiddleOfTheWindow);
     }
 

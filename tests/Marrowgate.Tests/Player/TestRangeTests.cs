@@ -15,6 +15,7 @@ public class TestRangeTests : PlayerHostTest
     PlayerController LoadRange()
     {
         Host.GetSystem<InputSystem>().Source = input;
+        Host.GetSystem<Engine.UI.UISystem>().ScreenSize = input.ScreenSize;
         Host.Scenes.Register(TestRange.SceneName, TestRange.Build);
         Host.Invoke(() => Host.Scenes.LoadNow(TestRange.SceneName));
         Step(10);
@@ -69,5 +70,23 @@ public class TestRangeTests : PlayerHostTest
         Assert.False(player.PlayerMovementController.IsDashing);
         Assert.InRange(moved.Z, 9f, 14f);
         Assert.InRange(moved.X, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void TappingAWeaponSlotStartsTheLevelWithThatWeaponAndDoesNotMoveTheSurvivor()
+    {
+        var player = LoadRange();
+        var slot = GameObject.FindObjectsOfType<Marrowgate.UI.WeaponSlot>().Single(s => s.slotIndex == 2);
+        var centre = slot.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center;
+        var start = player.Transform.Position;
+
+        input.Press(centre);
+        Step();
+        input.Release();
+        Step(10);
+
+        var belt = player.PlayerWeaponManagementController!;
+        Assert.Equal(belt.Weapons[2], belt.CurrentWeapon);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) < 0.05f);
     }
 }

@@ -16,6 +16,11 @@ public static class SurvivorTemplate
 {
     public const float BodyRadius = 0.4f;
     public const float BodyHeight = 1.8f;
+    /// <summary>How close a pickup must lie to fly to the survivor (before the armour's loot range).</summary>
+    public const float LootRadius = 2f;
+
+    /// <summary>The loot sphere's radius before the armour's loot range.</summary>
+    public const float LootRadius = 2.5f;
 
     public static GameObject Create()
     {
@@ -44,6 +49,7 @@ public static class SurvivorTemplate
         interaction.targetingController = targeting;
 
         var range = new GameObject("Targeting Radius", root.Transform);
+        range.Layer = CombatPhysics.RangeSensorLayer;
         var volume = range.AddComponent<SphereCollider>();
         volume.Radius = 1f;
         volume.IsTrigger = true;
@@ -65,9 +71,24 @@ public static class SurvivorTemplate
         var follow = new GameObject("Camera Target", root.Transform);
         movement.cameraTargetTransform = follow.Transform;
 
+        var loot = new GameObject("Loot Sphere", root.Transform);
+        loot.Layer = CombatPhysics.LootSensorLayer;
+        var lootSphere = loot.AddComponent<SphereCollider>();
+        lootSphere.Radius = LootRadius;
+        lootSphere.IsTrigger = true;
+        lootSphere.Center = new Vector3(0, 0.5f, 0);
+        interaction.lootCollectionSphere = lootSphere;
+
         var collect = new GameObject("Collection Target", root.Transform);
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);
         interaction.CollectionTargetTransform = collect.Transform;
+
+        // The loot sphere meets only pickups, so it never adds enemies to the targets.
+        var loot = new GameObject("Loot Sphere", root.Transform) { Layer = PickupPhysics.LootSensorLayer };
+        var lootSphere = loot.AddComponent<SphereCollider>();
+        lootSphere.Radius = LootRadius;
+        lootSphere.IsTrigger = true;
+        interaction.lootCollectionSphere = lootSphere;
 
         health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
 

@@ -64,8 +64,9 @@ public sealed class TestRange : Component
         var player = GameObject.Instantiate(GameTemplates.Player ?? SurvivorTemplate.Create(), new Vector3(0, 0, -6), Quaternion.Identity);
         player.Name = "Player";
         PlayerMovementIndicatorCanvas.Create();
+        WeaponSlot.CreateBar();
 
-        range.weaponLine = Line("Weapon", new Vector2(0.5f, 0.94f), 0.03f);
+        range.weaponLine = Line("Weapon", new Vector2(0.5f, 0.8f), 0.026f);
         range.hint = Line("Hint", new Vector2(0.5f, 0.08f), 0.028f);
         range.hint.Text = "Drag anywhere to move, flick to dash";
     }
@@ -84,6 +85,7 @@ public sealed class TestRange : Component
         GameLinks.EquippedDash = () => dash;
         Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
         Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
+        CombatPhysics.ConfigureSensors();
     }
 
     protected override void OnDestroy()

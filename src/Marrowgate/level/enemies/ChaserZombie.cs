@@ -9,7 +9,7 @@ using Marrowgate.Player;
 namespace Marrowgate.Zombies;
 
 /// <summary>
-/// A plain zombie's legs and teeth: stands until the survivor comes near (or a hit wakes it), then walks straight
+/// A plain zombie's legs and teeth: stands until the survivor comes near (or it or a neighbour is hit), then walks straight
 /// at the survivor, pressing against walls in the way, and bites whenever it touches. Moves only while the level
 /// is being played and nothing holds it still.
 /// </summary>
@@ -35,7 +35,25 @@ public sealed class ChaserZombie : Component, IEnemyStateMachine, IEnemyMover
     public bool IsStopped => movementBlockers.Count > 0;
     public double CurrentSpeed => speed * speedMultiplier;
 
-    protected override void Awake() => animator = GetComponentInChildren<Animator>();
+    EnemyHealthController? health;
+
+    protected override void Awake()
+    {
+        animator = GetComponentInChildren<Animator>();
+        health = GetComponent<EnemyHealthController>();
+        if (health is not null) health.OnHealthChanged += Hurt;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (health is not null) health.OnHealthChanged -= Hurt;
+    }
+
+    /// <summary>A zombie that is hurt comes for the one who hurt it.</summary>
+    void Hurt(double value)
+    {
+        if (health is not null && value < health.MaxHealth) IsChasing = true;
+    }
 
     public void MultiplySpeedValue(double multiplier) => speedMultiplier *= multiplier;
 

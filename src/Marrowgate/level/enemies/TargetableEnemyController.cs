@@ -50,8 +50,11 @@ public class TargetableEnemyController : Component, ITargetableEnemy
     /// <summary>The registry applied its push and speed multipliers; a re-registration must not stack them.</summary>
     internal bool MultipliersApplied { get; set; }
 
-    /// <summary>Whether <see cref="ZombieManager.MultiplyZombieNumber"/> may copy this enemy (plain zombies only).</summary>
-    public virtual bool IsCopyCandidate => false;
+    /// <summary>
+    /// Whether <see cref="ZombieManager.MultiplyZombieNumber"/> may copy this enemy: a plain walking enemy, not elite.
+    /// Kinds built on this base that must never be copied say so.
+    /// </summary>
+    public virtual bool IsCopyCandidate => GetType() == typeof(TargetableEnemyController) && ZombieStateManager is not null && ThisEnemyType != EnemyType.Elite;
 
     Transform ITargetableEnemy.BulletTargetTransform => BulletTargetTransform.IsLive() ? BulletTargetTransform! : Transform;
     HealthController? ITargetableEnemy.Health => HealthController.OrNull();

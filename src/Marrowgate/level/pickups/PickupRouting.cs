@@ -23,6 +23,9 @@ public static class PickupRouting
     /// <summary>The loot multiplier of the running level; 1 outside a level.</summary>
     public static double LootValueMultiplier => GameManager.Instance?.LootValueMultiplier ?? 1;
 
-    /// <summary>The cash a loot item's value is worth: scaled by the multiplier and rounded up to a multiple of 10.</summary>
-    public static double LootCash(double value, double multiplier) => Math.Ceiling(value * multiplier / 10.0) * 10.0;
+    /// <summary>
+    /// The cash a loot item's value is worth: scaled by the multiplier and rounded up to a multiple of 10. A product
+    /// that misses a multiple of 10 only by rounding error stays on it rather than gaining 10.
+    /// </summary>
+    public static double LootCash(double value, double multiplier) => Math.Ceiling(value * multiplier / 10.0 - 1e-9) * 10.0;
 }

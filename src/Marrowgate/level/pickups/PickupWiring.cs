@@ -2,11 +2,12 @@ using System.Numerics;
 
 namespace Marrowgate.GeneralGameplay;
 
-/// <summary>Points the loot tables' and the enemies' pickup links at the ground pickups.</summary>
+/// <summary>Points the loot tables' and the enemies' pickup links at the ground pickups and sets their collision layers.</summary>
 public static class PickupWiring
 {
     public static void Connect()
     {
+        PickupPhysics.Configure();
         LootPickups.Coin = (currency, valuePer, position, parent, itemType, itemID, reason) =>
             GroundCollectable.SpawnCurrency(currency, valuePer, position, parent, itemType, itemID, reason)?.GameObject;
         LootPickups.Weapon = (weapon, seed, level, rarityOffset, position, parent, isOffer) =>
@@ -19,8 +20,19 @@ public static class PickupWiring
         {
             if (pickup.GetComponent<GroundCollectable>() is { } collectable) collectable.CollectOnDrop = true;
         };
-        LootPickups.LaunchSkull = (skull, velocity) => skull.GetComponent<CollectableSkull>()?.OnZombieLaunch(velocity);
+        LootPickups.LaunchSkull = (skull, velocity) =>
+        {
+            if (skull.GetComponent<CollectableSkull>() is not { } pickup) return;
+            pickup.OnZombieLaunch(velocity);
+            pickup.ItemType = "Gameplay";
+            pickup.ItemID = "Drop";
+            pickup.FlowReason = ResourceFlowReason.Progression;
+        };
         LootPickups.EliteKey = (currency, position) =>
-            GroundCollectable.SpawnCurrency(currency, 1, position, null, "Gameplay", "Drop", ResourceFlowReason.Progression)?.AddForce(new Vector3(0f, 6f, 0f));
+        {
+            if (GroundCollectable.SpawnCurrency(currency, 1, position, null, "Gameplay", "Drop", ResourceFlowReason.Progression) is not { } key) return;
+            var v = LootPickups.RandomDirection();
+            LootPickups.Launch(key.GameObject, new Vector3(v.X, MathF.Abs(v.Y) * 6f, v.Z));
+        };
     }
 }

@@ -167,7 +167,7 @@ public sealed class MoreZombiesTests : LevelHostTest
     {
         var registry = Registry();
         for (var i = 0; i < 6; i++) Enemy("z" + i, new Vector3(i * 2, 0, 40));
-        Enemy("elite", new Vector3(0, 0, 44), e => e.ThisEnemyType = Zombies.TargetableEnemyController.EnemyType.Elite);
+        Enemy("elite", new Vector3(0, 0, 44), e => e.ThisEnemyType = Marrowgate.Zombies.TargetableEnemyController.EnemyType.Elite);
         Step();
 
         OnHost(() => registry.MultiplyZombieNumber(1f));
@@ -177,7 +177,7 @@ public sealed class MoreZombiesTests : LevelHostTest
         OnHost(() => registry.MultiplyZombieNumber(1.5f));
         Step(2);
         Assert.Equal(11, registry.AllZombies.Count);
-        Assert.Single(registry.AllZombies, z => z.ThisEnemyType == Zombies.TargetableEnemyController.EnemyType.Elite);
+        Assert.Single(registry.AllZombies, z => z.ThisEnemyType == Marrowgate.Zombies.TargetableEnemyController.EnemyType.Elite);
     }
 
     [Fact]

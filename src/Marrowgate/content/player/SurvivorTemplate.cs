@@ -16,8 +16,6 @@ public static class SurvivorTemplate
 {
     public const float BodyRadius = 0.4f;
     public const float BodyHeight = 1.8f;
-    /// <summary>How close a pickup must lie to fly to the survivor (before the armour's loot range).</summary>
-    public const float LootRadius = 2f;
 
     /// <summary>The loot sphere's radius before the armour's loot range.</summary>
     public const float LootRadius = 2.5f;
@@ -83,12 +81,6 @@ public static class SurvivorTemplate
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);
         interaction.CollectionTargetTransform = collect.Transform;
 
-        // The loot sphere meets only pickups, so it never adds enemies to the targets.
-        var loot = new GameObject("Loot Sphere", root.Transform) { Layer = PickupPhysics.LootSensorLayer };
-        var lootSphere = loot.AddComponent<SphereCollider>();
-        lootSphere.Radius = LootRadius;
-        lootSphere.IsTrigger = true;
-        interaction.lootCollectionSphere = lootSphere;
 
         health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
 

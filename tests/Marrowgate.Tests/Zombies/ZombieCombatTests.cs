@@ -40,6 +40,14 @@ public sealed class ZombieCombatTests : IDisposable
     }
 
     [Fact]
+    public void A_boss_hits_for_at_least_a_quarter_of_the_survivors_health()
+    {
+        var (zombie, survivor) = Facing(ZombieArena.Walker(damage: 10, zombie: new ScriptableZombie { IsBoss = true }), 1f);
+        zombie.ZombieAnimationController!.OnSwingAnimationCompleted();
+        Assert.Equal(75, survivor.PlayerHealthController!.Health, 6);
+    }
+
+    [Fact]
     public void Two_hit_moments_within_a_tenth_of_a_second_are_one_hit()
     {
         var (zombie, survivor) = Facing(ZombieArena.Walker(damage: 10), 1f);

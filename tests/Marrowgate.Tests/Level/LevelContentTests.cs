@@ -110,7 +110,6 @@ public sealed class LevelContentTests
         game.Step(3);
 
         var kinds = game.Get(() => ZombieManager.Instance!.AllZombies.Where(z => z.IsLive()).GroupBy(z => z.Name).ToDictionary(g => g.Key, g => g.Count()));
-        // The first sewer level places five zombies that have a variant: two of them (0.4 × 5) come back as it.
         // The first sewer level places five zombies with a variant and a runner without one: two of the five
         // (0.4 × 5, rounded down) come back as the variant.
         Assert.Equal(2, kinds.GetValueOrDefault("HardZombie"));

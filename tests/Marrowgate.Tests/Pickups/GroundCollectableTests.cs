@@ -162,15 +162,17 @@ public sealed class GroundCollectableTests
         // The pool hands the same object out again far from the survivor.
         game.Do(() =>
         {
-            skull.Transform.Position = new Vector3(8f, 1f, 8f);
+            skull.Transform.Position = new Vector3(3f, 1f, 3f);
             skull.GameObject.SetActive(true);
             skull.OnObjectSpawn();
         });
         Assert.False(skull.IsCollectable);
+        Assert.False(skull.rb!.IsKinematic);
         game.Step(5);
         Assert.False(skull.IsCollected);
         Assert.Null(skull.FlyTarget);
         Assert.Equal(1d, skull.ValuePer);
+        Assert.True(skull.Transform.Position.Y > 1f, "the reused skull is launched again");
     }
 
     [Fact]

@@ -190,6 +190,9 @@ public sealed class GroundCollectableTests
         });
         Assert.Equal([first, second], dropped);
         Assert.Equal([second], GameManager.Instance!.AllGroundCollectablesOnGround);
+
+        level.Game.Do(second.DoCollectionAction);
+        Assert.Empty(GameManager.Instance!.AllGroundCollectablesOnGround);
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public static class CombatPhysics
     /// <summary>The survivor's range volume: it meets enemies, never pickups.</summary>
     public const int RangeSensorLayer = 10;
 
-    /// <summary>The survivor's loot sphere: it meets pickups, never enemies.</summary>
+    /// <summary>The survivor's loot sphere: it meets pickups, never enemies (the pickups keep it so).</summary>
     public const int LootSensorLayer = 12;
 
     /// <summary>What a player's bullet can touch: everything but the player, its sensors' leftovers and pickups.</summary>
@@ -74,14 +74,12 @@ public static class CombatPhysics
             .ToArray();
     }
 
-    /// <summary>Keeps each of the survivor's sensors to what it is for; called once per game.</summary>
+    /// <summary>Keeps the range volume to enemies (the pickups keep the loot sphere to pickups); called once per game.</summary>
     public static void ConfigureSensors()
     {
         Physics.IgnoreLayerCollision(RangeSensorLayer, PickupLayer);
         Physics.IgnoreLayerCollision(RangeSensorLayer, IgnorePlayerSensorsLayer);
-        Physics.IgnoreLayerCollision(LootSensorLayer, EnemyLayer);
-        Physics.IgnoreLayerCollision(LootSensorLayer, LevelLayers.RushingEnemies);
-        Physics.IgnoreLayerCollision(LootSensorLayer, IgnorePlayerSensorsLayer);
+        GeneralGameplay.PickupPhysics.Configure();
     }
 
     public static void Reset()

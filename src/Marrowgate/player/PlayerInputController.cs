@@ -40,7 +40,8 @@ public class PlayerInputController : Component
     protected override void Start()
     {
         playerMovement = GetComponent<PlayerController>()?.PlayerMovementController ?? GetComponent<PlayerMovementController>();
-        PlayerMovementIndicatorCanvas.Instance?.AttachToPlayer(this, playerMovement);
+        // The joystick is drawn by the interface's overlay; a scene without one gets it here.
+        (PlayerMovementIndicatorCanvas.Instance ?? PlayerMovementIndicatorCanvas.Create()).AttachToPlayer(this, playerMovement);
     }
 
     protected override void OnDisable() => PlayerMovementIndicatorCanvas.Instance?.Deactivate();

@@ -1,4 +1,3 @@
-using Marrowgate.Content;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 
@@ -7,7 +6,7 @@ namespace Marrowgate.Player;
 /// <summary>
 /// Connects the weapon side to the item definitions and inventories: weapon templates are built from their
 /// authored values, the hub's weapon figures come from the formulas on those templates, a weapon equipped during a
-/// level joins the belt, and the survivor's template is made for the scenes.
+/// level joins the belt, and the survivor's sensors keep to their layers. Making the survivor's template connects it.
 /// </summary>
 public static class PlayerWiring
 {
@@ -21,7 +20,6 @@ public static class PlayerWiring
                   ?? WeaponController.WeaponStatus.Normal);
         ItemLinks.SpawnWeaponOnBelt = save => PlayerController.Instance?.PlayerWeaponManagementController?.TrySpawnWeapon(save, false);
         ItemLinks.ResetBeltLoadout = () => PlayerController.Instance?.PlayerWeaponManagementController?.ForceResetLoadout();
-        GameTemplates.Player ??= SurvivorTemplate.Create();
-        CombatPhysics.ConfigureSensors();
+        if (Engine.Loop.GameHost.CurrentOrNull is not null) CombatPhysics.ConfigureSensors();
     }
 }

@@ -358,18 +358,16 @@ public abstract partial class WeaponController : Component
         currentCharmObject.Transform.LocalScale = Vector3.One;
     }
 
-    /// <summary>The evolution look: silver at 1, gold above.</summary>
+    /// <summary>The evolution look from the shared references: silver at 1, gold above.</summary>
     public void SetEvolutionOn(int evolution)
     {
         if (evolution == 0) return;
         EvolutionNumber = evolution;
-        var look = evolution == 1 ? SilverLook : GoldLook;
+        if (GameObjectReferenceManager.Instance is not { } shared) return;
+        var look = evolution == 1 ? shared.SilverGunMaterial : shared.GoldGunMaterial;
         foreach (var entry in allEvolutionMaterialIndices)
             if (entry.Renderer.IsLive()) entry.Renderer!.Color = look;
     }
-
-    static readonly Color SilverLook = new(0.78f, 0.8f, 0.84f);
-    static readonly Color GoldLook = new(0.96f, 0.77f, 0.25f);
 
     protected override void Start()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
@@ -6,7 +7,7 @@ using Marrowgate.Tests.Hosting;
 
 namespace Marrowgate.Tests.Player;
 
-/// <summary>The survivor in the game's first level, with the weapon side connected: it shoots what comes for it.</summary>
+/// <summary>The survivor in the game's first level: it shoots what comes for it.</summary>
 [Collection("Game")]
 public class LevelPlayTests
 {
@@ -16,9 +17,7 @@ public class LevelPlayTests
         var factory = ScriptableWeapon.TemplateFactory;
         try
         {
-            using var game = new GameTestHost(boot: false, placeSurvivor: true);
-            game.Do(PlayerWiring.Connect);
-            game.Boot();
+            using var game = new GameTestHost(placeSurvivor: true);
             Assert.True(game.StepUntilLevelShown());
             var zombies = ZombieManager.Instance!.AllZombies.Count;
             Assert.True(zombies > 0);
@@ -27,6 +26,7 @@ public class LevelPlayTests
             Assert.Equal(GameState.InGame, GameManager.Instance!.CurrentGameState);
             var player = PlayerController.Instance!;
             Assert.NotNull(player.PlayerWeaponManagementController!.CurrentWeapon);
+            Assert.True(Marrowgate.UI.PlayerMovementIndicatorCanvas.Instance.IsLive());
 
             Assert.True(game.StepUntil(() => ZombieManager.Instance!.AllZombies.Count < zombies, 20 * 60));
             Assert.True(player.PlayerHealthController!.Health > 0);

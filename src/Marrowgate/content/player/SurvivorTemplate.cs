@@ -22,6 +22,8 @@ public static class SurvivorTemplate
 
     public static GameObject Create()
     {
+        // A survivor needs its weapons built from their definitions and its sensors kept apart.
+        PlayerWiring.Connect();
         var root = GameObject.CreateTemplate("Player");
         root.Layer = CombatPhysics.PlayerLayer;
         root.AddComponent<PlayerController>();
@@ -80,7 +82,6 @@ public static class SurvivorTemplate
         var collect = new GameObject("Collection Target", root.Transform);
         collect.Transform.LocalPosition = new Vector3(0, 1f, 0);
         interaction.CollectionTargetTransform = collect.Transform;
-
 
         health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
 

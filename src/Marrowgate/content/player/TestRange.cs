@@ -36,7 +36,6 @@ public sealed class TestRange : Component
 
     public static void Build(Engine.Scenes.Scene scene)
     {
-        PlayerWiring.Connect();
         var range = new GameObject("Test Range").AddComponent<TestRange>();
         range.loadout = new TestRangeLoadout(ItemCatalog.Current.Weapons, WeaponLevel);
         range.Link();
@@ -61,7 +60,9 @@ public sealed class TestRange : Component
         Dummy(new Vector3(-12, 0, 9));
         Dummy(new Vector3(12, 0, -6));
 
-        var player = GameObject.Instantiate(GameTemplates.Player ?? SurvivorTemplate.Create(), new Vector3(0, 0, -6), Quaternion.Identity);
+        GameTemplates.Player ??= SurvivorTemplate.Create();
+        PlayerWiring.Connect();
+        var player = GameObject.Instantiate(GameTemplates.Player, new Vector3(0, 0, -6), Quaternion.Identity);
         player.Name = "Player";
         PlayerMovementIndicatorCanvas.Create();
         WeaponSlot.CreateBar();
@@ -85,7 +86,6 @@ public sealed class TestRange : Component
         GameLinks.EquippedDash = () => dash;
         Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
         Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
-        CombatPhysics.ConfigureSensors();
     }
 
     protected override void OnDestroy()

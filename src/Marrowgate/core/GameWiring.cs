@@ -19,5 +19,6 @@ public static class GameWiring
         ItemLinks.IsLevelRunning = () => GameManager.Instance is not null;
         Player.GameLinks.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
         GeneralGameplay.PickupWiring.Connect();
+        Player.PlayerWiring.Connect();
     }
 }

@@ -107,12 +107,16 @@ public abstract class EndGameCanvas : UICanvasElement
     /// <summary>Whether this screen ends a won level (the run's sub-level progress is then cleared).</summary>
     protected abstract bool IsWin { get; }
 
+    /// <summary>Whether the panel lists a held reward.</summary>
+    protected virtual bool Shows(OnScreenReward reward) => true;
+
     /// <summary>Rewrites the panel's list: the collected rewards, then the missed ones.</summary>
     protected void Refresh()
     {
         if (rewardsText is null || !rewardsText.IsAlive) return;
-        var lines = allHeldRewards.Where(r => !r.IsMissing).Select(r => r.DisplayText).ToList();
-        var missed = allHeldRewards.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList();
+        var shown = allHeldRewards.Where(Shows).ToList();
+        var lines = shown.Where(r => !r.IsMissing).Select(r => r.DisplayText).ToList();
+        var missed = shown.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList();
         if (missed.Count > 0) lines.Add("<color=#8C8C8C>Missed: " + string.Join(", ", missed) + "</color>");
         rewardsText.Text = lines.Count == 0 ? "" : string.Join("<br>", lines);
     }

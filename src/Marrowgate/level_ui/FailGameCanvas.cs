@@ -7,6 +7,9 @@ public sealed class FailGameCanvas : EndGameCanvas
 {
     protected override bool IsWin => false;
 
+    /// <summary>A lost level keeps only the currencies, which were credited when they were picked up.</summary>
+    protected override bool Shows(OnScreenReward reward) => reward is OnScreenRewardCurrency;
+
     /// <summary>Starts the same level again through the boot scene.</summary>
     public void OnRetryButtonPressed()
     {

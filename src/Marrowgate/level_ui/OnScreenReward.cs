@@ -70,6 +70,10 @@ public sealed class OnScreenRewardLoot(ScriptableLoot loot, bool isQuest) : OnSc
     /// <summary>The items' value before the level's multiplier.</summary>
     public double CashValue => Loot.TotalValue * (double)Count;
 
+    /// <summary>The cash the win screen paid for the items; 0 until then.</summary>
+    public double PaidCash { get; internal set; }
+
     public override string DisplayText =>
-        $"{NameOf(Loot.LootName, Loot.ID)}{(Count > 1 ? " x" + Count.ToString(CultureInfo.InvariantCulture) : "")}";
+        $"{NameOf(Loot.LootName, Loot.ID)}{(Count > 1 ? " x" + Count.ToString(CultureInfo.InvariantCulture) : "")}"
+        + (PaidCash > 0 ? " (+" + Math.Round(PaidCash, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + ")" : "");
 }

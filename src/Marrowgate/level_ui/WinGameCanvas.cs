@@ -39,8 +39,8 @@ public sealed class WinGameCanvas : EndGameCanvas
                     break;
                 case OnScreenRewardLoot l:
                     if (l.IsQuest) QuestManager.Instance?.IncrementQuestProgress(l.Count);
-                    CurrencyManager.Instance?.Cash.IncrementValue(PickupRouting.LootCash(l.CashValue, multiplier), "Gameplay", "Loot",
-                        ResourceFlowReason.Progression);
+                    l.PaidCash = PickupRouting.LootCash(l.CashValue, multiplier);
+                    CurrencyManager.Instance?.Cash.IncrementValue(l.PaidCash, "Gameplay", "Loot", ResourceFlowReason.Progression);
                     break;
             }
         }

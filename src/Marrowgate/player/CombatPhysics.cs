@@ -28,7 +28,7 @@ public static class CombatPhysics
     public const int RangeSensorLayer = 10;
 
     /// <summary>The survivor's loot sphere: it meets pickups, never enemies (the pickups keep it so).</summary>
-    public const int LootSensorLayer = GeneralGameplay.PickupPhysics.LootSensorLayer;
+    public const int LootSensorLayer = 12;
 
     /// <summary>What a player's bullet can touch: everything but the player, its sensors' leftovers and pickups.</summary>
     public const int PlayerBulletMask = ~((1 << PlayerLayer) | (1 << DashLayer) | (1 << IgnorePlayerSensorsLayer) | (1 << PickupLayer));

@@ -172,6 +172,24 @@ public sealed class WorldGroundPlayerTriggerTests
     }
 
     [Fact]
+    public void TheSurvivorsSensorVolumesDoNotEnterTheZone()
+    {
+        using var f = new Fixture();
+        f.Level.Game.Do(() =>
+        {
+            var sensor = new GameObject("Range", f.Survivor).AddComponent<SphereCollider>();
+            sensor.Radius = 5f;
+            sensor.IsTrigger = true;
+        });
+        f.MoveTo(new Vector3(4f, 0.5f, 0f));
+        f.Level.Game.Step(20);
+        Assert.Empty(f.Zone.Calls);
+        f.MoveTo(new Vector3(0f, 0.5f, 0f));
+        f.Level.Game.Step(2);
+        Assert.Equal(["enter"], f.Zone.Calls);
+    }
+
+    [Fact]
     public void ABodyThatIsNotTheSurvivorDoesNothing()
     {
         using var f = new Fixture();

@@ -75,9 +75,9 @@ public sealed class EnemyHealthTests : LevelHostTest
         var far = Enemy("far", new Vector3(3.1f, 0, 0));
         Step();
         Hurt(hit, 0);
-        Assert.True(near.GetComponent<ChaserZombie>()!.IsChasing);
-        Assert.False(far.GetComponent<ChaserZombie>()!.IsChasing);
-        Assert.False(hit.GetComponent<ChaserZombie>()!.IsChasing);
+        Assert.True(near.GetComponent<TestLegs>()!.IsChasing);
+        Assert.False(far.GetComponent<TestLegs>()!.IsChasing);
+        Assert.False(hit.GetComponent<TestLegs>()!.IsChasing);
     }
 
     [Fact]

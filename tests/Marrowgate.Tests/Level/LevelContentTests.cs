@@ -110,11 +110,38 @@ public sealed class LevelContentTests
         game.Step(3);
 
         var kinds = game.Get(() => ZombieManager.Instance!.AllZombies.Where(z => z.IsLive()).GroupBy(z => z.Name).ToDictionary(g => g.Key, g => g.Count()));
-        // The first sewer level places six zombies: two of them (0.4 × 6, rounded down) come back as the variant.
+        // The first sewer level places five zombies with a variant and a runner without one: two of the five
+        // (0.4 × 5, rounded down) come back as the variant.
         Assert.Equal(2, kinds.GetValueOrDefault("HardZombie"));
-        Assert.Equal(4, kinds.GetValueOrDefault("Zombie"));
+        Assert.Equal(3, kinds.GetValueOrDefault("Zombie"));
+        Assert.Equal(1, kinds.GetValueOrDefault("Runner"));
         var lights = game.Get(() => GameObject.FindObjectsOfType<Engine.Rendering.Light>());
         Assert.Equal(0.45f, Assert.Single(lights).Intensity);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void AWonLevelFreezesTheZombiesRecordsTheResultAndPutsTheSurvivorAway()
+    {
+        using var game = new GameTestHost();
+        Assert.True(game.StepUntilLevelShown());
+        var survivor = game.Get(() =>
+        {
+            var go = new GameObject("Player");
+            var health = go.AddComponent<Marrowgate.Player.PlayerHealthController>();
+            health.SetMaxHealth(100);
+            go.AddComponent<Marrowgate.Player.PlayerController>();
+            return health;
+        });
+        game.Tap(new Vector2(270f, 480f));
+        game.Do(() =>
+        {
+            survivor.Health = 80;
+            GameManager.Instance!.SetGameState(GameState.WinGame);
+        });
+
+        Assert.All(ZombieManager.Instance!.AllZombies, z => Assert.True(z.GetComponent<ZombieStateManager>()!.IsStopped));
+        Assert.False(survivor.GameObject.ActiveSelf);
+        Assert.EndsWith(",0.800", game.Prefs.GetString(ZombieManager.WinLossKey));
     }
 }

@@ -82,9 +82,9 @@ public sealed class ZombieRegistryTests : LevelHostTest
         Assert.True(registry.PushMultiplier < 1f && registry.SpeedMultiplier > 1f);
         var enemy = Enemy("e", Vector3.Zero);
         Step();
-        var legs = enemy.GetComponent<ChaserZombie>()!;
+        var legs = enemy.GetComponent<TestLegs>()!;
         var push = enemy.HealthController!.damageMovementMultiplier;
-        var speed = legs.CurrentSpeed;
+        var speed = legs.SpeedMultiplier;
         OnHost(() => enemy.HealthController!.Health = 1);
 
         OnHost(() => enemy.GameObject.SetActive(false));
@@ -95,7 +95,7 @@ public sealed class ZombieRegistryTests : LevelHostTest
         Assert.Equal([enemy], registry.AllZombies);
         Assert.Equal(registry.HealthValueForThisLevel, enemy.HealthController!.Health);
         Assert.Equal(push, enemy.HealthController!.damageMovementMultiplier);
-        Assert.Equal(speed, legs.CurrentSpeed);
+        Assert.Equal(speed, legs.SpeedMultiplier);
     }
 
     [Theory]

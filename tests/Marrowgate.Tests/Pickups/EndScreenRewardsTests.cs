@@ -46,6 +46,33 @@ public sealed class EndScreenRewardsTests
     }
 
     [Fact]
+    public void ALostLevelKeepsOnlyTheCurrenciesAndItsScreenListsOnlyThose()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        using var level = new PickupLevel(prefs: prefs);
+        var game = level.Game;
+        var weapons = WeaponInventoryManager.Instance!.AllWeapons.Count;
+        var cash = CurrencyManager.Instance!.Cash;
+        var before = cash.Value;
+        game.Do(() =>
+        {
+            GroundCollectable.SpawnWeapon(PickupLevel.Weapon, 1, 5, 0, Vector3.Zero).DoCollectionAction();
+            GroundCollectable.SpawnCurrency(cash, 4, Vector3.Zero)!.DoCollectionAction();
+            GameManager.Instance!.LoseGame();
+        });
+        Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.FailGame, 120));
+        var fail = UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!;
+        Assert.Contains(EndGameCanvas.HeldCurrencies[0].DisplayText, fail.rewardsText!.Text);
+        Assert.DoesNotContain(EndGameCanvas.HeldWeapons[0].DisplayText, fail.rewardsText.Text);
+
+        game.Do(fail.OnContinueButtonPressed);
+        Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName, 600));
+        Assert.Equal(weapons, WeaponInventoryManager.Instance!.AllWeapons.Count);
+        Assert.Equal(4, cash.Value - before);
+    }
+
+    [Fact]
     public void ARunFromTheHubToTheExitPaysTheCollectedRewardsAndTheyAreThereAfterARestart()
     {
         var prefs = new MemoryPrefsStore();
@@ -102,6 +129,9 @@ public sealed class EndScreenRewardsTests
             var missed = Assert.Single(EndGameCanvas.HeldRewards, r => r.IsMissing);
             Assert.Equal(9, Assert.IsType<OnScreenRewardCurrency>(missed).Amount);
             Assert.Contains("Missed", win.rewardsText!.Text);
+            var soldFor = PickupRouting.LootCash(PickupLevel.Loot.TotalValue, multiplier);
+            Assert.Equal(soldFor, EndGameCanvas.HeldLoot[0].PaidCash);
+            Assert.Contains($"(+{soldFor})", win.rewardsText.Text);
             Assert.Equal(cashAfterWin, CurrencyManager.Instance.Cash.Value);
 
             game.Do(win.OnContinueButtonPressed);

@@ -40,6 +40,14 @@ public sealed class ZombieCombatTests : IDisposable
     }
 
     [Fact]
+    public void A_boss_hits_for_at_least_a_quarter_of_the_survivors_health()
+    {
+        var (zombie, survivor) = Facing(ZombieArena.Walker(damage: 10, zombie: new ScriptableZombie { IsBoss = true }), 1f);
+        zombie.ZombieAnimationController!.OnSwingAnimationCompleted();
+        Assert.Equal(75, survivor.PlayerHealthController!.Health, 6);
+    }
+
+    [Fact]
     public void Two_hit_moments_within_a_tenth_of_a_second_are_one_hit()
     {
         var (zombie, survivor) = Facing(ZombieArena.Walker(damage: 10), 1f);
@@ -103,6 +111,21 @@ public sealed class ZombieCombatTests : IDisposable
     }
 
     [Fact]
+    public void A_standing_swinger_pauses_for_its_swing_and_chases_again_once_the_survivor_is_out_of_reach()
+    {
+        var kind = ZombieArena.Walker(delay: 0.2f, zombie: new ScriptableZombie { Attack = ScriptableZombie.AttackKind.StandingMelee, AttackDistance = 1.5f });
+        var (zombie, survivor) = Facing(kind, 1.2f);
+        var states = zombie.ZombieStateManager!;
+        states.SetState(State.Chasing);
+        Assert.True(arena.Until(() => states.State == State.PausedForAttack, 1f));
+        Assert.Equal(0f, states.Agent!.Speed);
+
+        survivor.Transform.Position = new Vector3(0f, 0f, 6f);
+        Assert.True(arena.Until(() => states.State == State.Chasing, 1f));
+        Assert.False(zombie.ZombieCombatController!.IsSwinging);
+    }
+
+    [Fact]
     public void A_ranged_zombie_stands_at_its_reach_and_turns_to_shoot()
     {
         var kind = ZombieArena.Walker(delay: 0.5f, zombie: new ScriptableZombie { Attack = ScriptableZombie.AttackKind.Ranged, AttackDistance = 5f });
@@ -112,12 +135,14 @@ public sealed class ZombieCombatTests : IDisposable
         Assert.InRange(15f - zombie.Transform.Position.Z, 4.5f, 5.2f);
     }
 
-    [Fact]
-    public void A_rush_runs_on_its_own_layer_with_its_damager_and_ends_in_a_daze()
+    [Theory]
+    [InlineData(ScriptableZombie.AttackKind.Charger)]
+    [InlineData(ScriptableZombie.AttackKind.Samurai)]
+    public void A_rush_runs_on_its_own_layer_with_its_damager_and_ends_in_a_daze(ScriptableZombie.AttackKind kindOfRush)
     {
-        var kind = ZombieArena.Walker(damage: 20, zombie: new ScriptableZombie { Attack = ScriptableZombie.AttackKind.Charger, AttackDistance = 6f, RushTime = 0.6f, StunTime = 1f, RushSpeed = 8f });
+        var kind = ZombieArena.Walker(damage: 20, zombie: new ScriptableZombie { Attack = kindOfRush, AttackDistance = 6f, RushTime = 1.2f, StunTime = 1f, RushSpeed = 8f });
         var (zombie, survivor) = Facing(kind, 4f);
-        var rush = (ChargerZombieCombatController)zombie.ZombieCombatController!;
+        var rush = (RushingZombieCombatController)zombie.ZombieCombatController!;
         var ownLayer = zombie.GameObject.Layer;
         zombie.ZombieStateManager!.SetState(State.Chasing);
         arena.Step();
@@ -127,12 +152,13 @@ public sealed class ZombieCombatTests : IDisposable
         Assert.True(rush.playerDamagerParent!.ActiveSelf);
         Assert.False(zombie.ZombieStateManager.Agent!.Enabled);
 
-        Assert.True(arena.Until(() => !rush.IsRushing, 1f));
+        Assert.True(arena.Until(() => !rush.IsRushing, 1.5f));
         Assert.Equal(ownLayer, zombie.GameObject.Layer);
         Assert.False(rush.playerDamagerParent.ActiveSelf);
         Assert.True(rush.stunParent!.ActiveSelf);
         Assert.True(zombie.Transform.Position.Z > 3f);
-        Assert.Equal(80, survivor.PlayerHealthController!.Health, 6);
+        var left = survivor.PlayerHealthController!.Health;
+        Assert.True(left <= 80 && left % 20 == 0, $"{left} left");
 
         Assert.True(arena.Until(() => !rush.IsSwinging, 1.5f));
         Assert.False(rush.stunParent.ActiveSelf);

@@ -36,6 +36,7 @@ public sealed class ZombieLevelTests
             foreach (var z in zombies) z.ZombieStateManager!.WakeToChase();
         });
         Assert.All(zombies, z => Assert.Equal(State.Chasing, z.ZombieStateManager!.State));
+        Assert.All(zombies, z => Assert.Null(z.ZombieAnimationController!.SleepMarker));
         Assert.True(game.StepUntil(() => PlayerController.Instance?.PlayerHealthController is { } h && h.Health < h.MaxHealth, 60 * 20));
         Assert.True(game.StepUntil(() => GameManager.Instance?.CurrentGameState == GameState.FailGame, 60 * 60));
         Assert.Null(PlayerController.Instance);

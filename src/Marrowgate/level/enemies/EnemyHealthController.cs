@@ -68,6 +68,8 @@ public class EnemyHealthController : HealthController
     {
         AnimationController ??= GetComponent<IEnemyAnimation>();
         agent ??= GetComponent<IEnemyMover>();
+        // The enemy base may have set the health before this woke; later changes are followed from here.
+        healthNow = Health;
         OnHealthChanged += TrackHealth;
     }
 

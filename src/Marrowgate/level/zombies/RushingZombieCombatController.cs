@@ -36,6 +36,7 @@ public abstract class RushingZombieCombatController : ZombieCombatController
     Vector3 direction;
     float drag;
     bool wasKinematic;
+    RigidbodyConstraints constraints;
     int ownLayer, colliderLayer;
 
     public bool IsRushing => rushing;
@@ -79,6 +80,9 @@ public abstract class RushingZombieCombatController : ZombieCombatController
             drag = rb.Drag;
             rb.Drag = 0f;
             wasKinematic = rb.IsKinematic;
+            constraints = rb.Constraints;
+            // The body carries the rush upright; the legs (the agent) take over again after the daze.
+            rb.Constraints = RigidbodyConstraints.FreezeRotation;
             rb.IsKinematic = false;
         }
         Show(trailRend, true);
@@ -130,6 +134,7 @@ public abstract class RushingZombieCombatController : ZombieCombatController
             rb.Velocity = Vector3.Zero;
             rb.Drag = drag;
             rb.IsKinematic = wasKinematic;
+            rb.Constraints = constraints;
         }
         GameObject.Layer = ownLayer;
         if (colliderParent is not null) colliderParent.Layer = colliderLayer;

@@ -185,6 +185,8 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         movementBlockers.Add(owner);
         Animation?.SetMovingStatus(false);
         SetAgentSpeed(0f);
+        // Held zombies stand at once rather than gliding to a halt.
+        if (agent is not null) agent.Velocity = Vector3.Zero;
     }
 
     public void RemoveMovementBlocker(object owner)

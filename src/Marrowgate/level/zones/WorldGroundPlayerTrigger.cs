@@ -86,6 +86,8 @@ public abstract class WorldGroundPlayerTrigger : Component, ITutorialTarget, ITr
     void TryEnter(Collider other)
     {
         if (IsActive || (delayRetriggerTimer > 0 && !forceAlwaysRecheckWithoutTimer) || !canBeActivated) return;
+        // The survivor's sensor volumes reach far beyond its body; only the body walks into a zone.
+        if (other.IsTrigger) return;
         if (other.AttachedRigidbody?.GetComponent<PlayerController>() is not { } entering) return;
         if (!hasEvaluatedPosition || Vector3.DistanceSquared(Transform.Position, lastPositionUsed) >= 1e-10f) EvaluatePosition();
         if (doExpandBounds)

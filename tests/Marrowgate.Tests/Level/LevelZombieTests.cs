@@ -7,9 +7,9 @@ using Marrowgate.Zombies;
 
 namespace Marrowgate.Tests.Level;
 
-/// <summary>The stand-in zombies of the shipped levels, in the first level of a fresh game.</summary>
+/// <summary>The zombies of the shipped levels, in the first level of a fresh game.</summary>
 [Collection("Game")]
-public sealed class ChaserZombieTests
+public sealed class LevelZombieTests
 {
     static readonly Vector2 MiddleOfTheWindow = new(270f, 480f);
 
@@ -21,8 +21,10 @@ public sealed class ChaserZombieTests
         var survivor = game.Get(() =>
         {
             foreach (var other in ZombieManager.Instance!.AllZombies.Skip(1).ToList()) other.GameObject.Destroy();
-            var go = new GameObject("Player");
+            var go = new GameObject("Player") { Layer = CombatPhysics.PlayerLayer };
             go.Transform.Position = zombie.Transform.Position + new Vector3(distance, 0, 0);
+            go.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
+            go.AddComponent<Engine.Physics.CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
             var health = go.AddComponent<PlayerHealthController>();
             health.SetMaxHealth(100);
             go.AddComponent<PlayerController>();
@@ -43,7 +45,7 @@ public sealed class ChaserZombieTests
         game.Tap(MiddleOfTheWindow);
         Assert.True(game.StepUntil(() => survivor.Health < 100, 300));
         var gap = Vector3.Distance(zombie.Transform.Position with { Y = 0 }, survivor.Transform.Position with { Y = 0 });
-        Assert.InRange(gap, 0.5f, zombie.GetComponent<ChaserZombie>()!.touchRange);
+        Assert.InRange(gap, 0.5f, zombie.GetComponent<ZombieCombatController>()!.AttackDistance + 0.1f);
     }
 
     [Fact]
@@ -51,7 +53,7 @@ public sealed class ChaserZombieTests
     {
         var (game, zombie, survivor) = Level(5f);
         using var _ = game;
-        zombie.GetComponent<ChaserZombie>()!.aggroRange = 4f;
+        game.Do(() => zombie.GameObject.GetComponents<Engine.Physics.SphereCollider>().Single(c => c.IsTrigger).Radius = 4f);
         game.Tap(MiddleOfTheWindow);
         var start = zombie.Transform.Position;
         game.Step(60);
@@ -77,7 +79,7 @@ public sealed class ChaserZombieTests
         var frozen = zombie.Transform.Position;
         game.Step(60);
         Assert.Equal(frozen, zombie.Transform.Position);
-        Assert.True(zombie.GetComponent<ChaserZombie>()!.IsStopped);
+        Assert.True(zombie.GetComponent<ZombieStateManager>()!.IsStopped);
         Assert.False(survivor.GameObject.ActiveSelf);
         Assert.EndsWith(",0.800", game.Prefs.GetString(ZombieManager.WinLossKey));
     }

@@ -168,14 +168,21 @@ public sealed class ZombieCombatTests : IDisposable
     [Fact]
     public void A_bloater_arms_its_blast_with_a_share_of_its_health_and_it_goes_off_where_it_dies()
     {
+        arena.OnHost(() => new GameObject("ZombieManager").AddComponent<Marrowgate.Managers.ZombieManager>());
         var kind = ZombieArena.Walker(zombie: new ScriptableZombie { ExplosionShareOfHealth = 0.25f, ExplosionRadius = 3f });
         var (zombie, survivor) = Facing(kind, 2f);
-        var helper = zombie.GetComponent<ExplosiveZombieHelper>()!;
-        Assert.Equal(25, helper.ArmedDamage, 6);
-
-        zombie.HealthController!.HurtThis(-1000, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
+        var near = arena.Zombie(ZombieArena.Walker(), new Vector3(-2f, 0f, 0f));
+        var far = arena.Zombie(ZombieArena.Walker(), new Vector3(-6f, 0f, 0f));
         arena.Step(3);
-        Assert.Equal(75, survivor.PlayerHealthController!.Health, 6);
+        var helper = zombie.GetComponent<ExplosiveZombieHelper>()!;
+        Assert.Equal(0.25 * zombie.HealthController!.MaxHealth, helper.ArmedDamage, 6);
+
+        var nearBefore = near.HealthController!.Health;
+        zombie.HealthController.HurtThis(-1e6, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
+        arena.Step(3);
+        Assert.Equal(100 - helper.ArmedDamage, survivor.PlayerHealthController!.Health, 6);
+        Assert.Equal(nearBefore - helper.ArmedDamage, near.HealthController.Health, 6);
+        Assert.Equal(far.HealthController!.MaxHealth, far.HealthController.Health, 6);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public sealed class CameraControl : Component
     public static CameraControl? Instance => instance.IsLive() ? instance : GameObject.FindObjectOfType<CameraControl>();
 
     public Vector3 Offset = DefaultOffset;
+    /// <summary>How far ahead (+z, up the screen) of the survivor the view is centred, so more of what comes is seen.</summary>
+    public float LookAhead = 3.5f;
     /// <summary>How quickly the camera closes the distance to its target, per second.</summary>
     public float FollowSharpness = 6f;
     public Transform? Target;
@@ -37,9 +39,9 @@ public sealed class CameraControl : Component
     {
         if (!Target.IsLive() && PlayerController.Instance is { } player && player.GameObject.Scene == GameObject.Scene) Target = player.Transform;
         if (!Target.IsLive()) return;
-        var goal = Target!.Position + Offset;
+        var focus = Target!.Position + new Vector3(0f, 0f, LookAhead);
         var t = 1f - MathF.Exp(-FollowSharpness * Time.UnscaledDeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, goal, t);
+        Transform.Position = Vector3.Lerp(Transform.Position, focus + Offset, t);
         Transform.LookAt(Transform.Position - Offset);
     }
 
@@ -47,7 +49,8 @@ public sealed class CameraControl : Component
     public void SnapToTarget()
     {
         if (!Target.IsLive()) return;
-        Transform.Position = Target!.Position + Offset;
-        Transform.LookAt(Target.Position);
+        var focus = Target!.Position + new Vector3(0f, 0f, LookAhead);
+        Transform.Position = focus + Offset;
+        Transform.LookAt(focus);
     }
 }

@@ -7,8 +7,8 @@ using Marrowgate.Player;
 namespace Marrowgate.Zombies;
 
 /// <summary>
-/// An exploding zombie's death blast: once armed and set off it hurts the survivor within its radius once,
-/// flashes outward and goes. Set off unarmed it only flashes.
+/// An exploding zombie's death blast: once armed and set off it hurts the survivor and the other zombies within its
+/// radius once, flashes outward and goes. Set off unarmed it only flashes.
 /// </summary>
 public sealed class ZombieBlast : Engine.Core.Component, IAreaDamage
 {
@@ -50,11 +50,26 @@ public sealed class ZombieBlast : Engine.Core.Component, IAreaDamage
 
     void Strike()
     {
-        if (!IsArmed || PlayerController.Instance?.PlayerHealthController is not { } health) return;
-        var toPlayer = health.Transform.Position - Transform.Position;
-        if (toPlayer.Length() > radius) return;
-        var flat = new Vector3(toPlayer.X, 0f, toPlayer.Z);
-        var u = flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) : Vector3.Zero;
-        health.HurtThis(-Damage, Transform.Position, new Vector3(0.5f * u.X, 0.5f, 0.5f * u.Z), HealthController.DamageType.Base, true);
+        if (!IsArmed) return;
+        if (PlayerController.Instance?.PlayerHealthController is { } survivor && Vector3.Distance(survivor.Transform.Position, Transform.Position) <= radius)
+        {
+            var u = Away(survivor.Transform.Position);
+            survivor.HurtThis(-Damage, Transform.Position, new Vector3(0.5f * u.X, 0.5f, 0.5f * u.Z), HealthController.DamageType.Base, true);
+        }
+        if (Managers.ZombieManager.Instance is not { } registry) return;
+        foreach (var enemy in registry.GetZombiesInRadius(Transform.Position, radius, false).ToList())
+        {
+            if (enemy.HealthController.OrNull() is not { } health) continue;
+            var u = Away(enemy.Transform.Position);
+            health.HurtThis(-Damage, Transform.Position, new Vector3(10f * u.X, 10f, 10f * u.Z), HealthController.DamageType.Base, true);
+        }
+    }
+
+    /// <summary>The level way out from the blast's centre to a point.</summary>
+    Vector3 Away(Vector3 point)
+    {
+        var offset = point - Transform.Position;
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        return flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) : Vector3.Zero;
     }
 }

@@ -26,9 +26,12 @@ public static class ZombieClips
         return new AnimationClip(name, length, loop, clip);
     }
 
+    /// <summary>Leaning bodies tip the shoulders forward; the reach makes up for it so the arms stay level.</summary>
+    const float LeanAllowance = 14f;
+
     /// <summary>Arms held out in front, the way a zombie reaches for what it hunts.</summary>
     static Pose Reach(Pose p, float left, float right) => p
-        .Turn(LeftUpperArm, left, 0f, -6f).Turn(RightUpperArm, right, 0f, 6f).Turn(LeftForearm, -12f).Turn(RightForearm, -18f);
+        .Turn(LeftUpperArm, left - LeanAllowance, 0f, -6f).Turn(RightUpperArm, right - LeanAllowance, 0f, 6f).Turn(LeftForearm, -12f).Turn(RightForearm, -18f);
 
     public static AnimationClip Idle() => Clip("ZombieIdle", 2.6f, true,
         (0f, P().Turn(Body, 10f, 0f, 5f).Turn(Head, 20f, 0f, 18f)

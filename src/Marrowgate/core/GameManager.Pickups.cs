@@ -11,7 +11,7 @@ public sealed partial class GameManager
     /// <summary>Raised for every pickup that appears in the level.</summary>
     public event Action<GroundCollectable>? OnLootDropped;
 
-    /// <summary>Pickups that appeared in this scene and have not started flying to the survivor.</summary>
+    /// <summary>Pickups that appeared in this scene and have neither started flying to the survivor nor been taken.</summary>
     public IReadOnlyList<GroundCollectable> AllGroundCollectablesOnGround => allGroundCollectablesOnGround;
 
     public void AddGroundCollectable(GroundCollectable collectable)
@@ -20,8 +20,12 @@ public sealed partial class GameManager
         OnLootDropped?.Invoke(collectable);
         collectable.OnPlayerTriggered -= OnCollectableTriggered;
         collectable.OnPlayerTriggered += OnCollectableTriggered;
+        collectable.OnCollected -= OnCollectableTaken;
+        collectable.OnCollected += OnCollectableTaken;
     }
 
-    void OnCollectableTriggered(GroundCollectable collectable, PlayerInteractionController _) =>
-        allGroundCollectablesOnGround.Remove(collectable);
+    void OnCollectableTriggered(GroundCollectable collectable, PlayerInteractionController _) => OnCollectableTaken(collectable);
+
+    /// <summary>A pickup also leaves the list when it is taken without a flight (fallen out of the level, collected at once).</summary>
+    void OnCollectableTaken(GroundCollectable collectable) => allGroundCollectablesOnGround.Remove(collectable);
 }

@@ -30,5 +30,7 @@ public sealed class HiderDisableObjects : Component
     {
         foreach (var obj in hidden)
             if (obj.IsLive()) obj.SetActive(visible);
+        // An enemy the fog hides can be neither picked nor marked by the survivor's targeting.
+        if (GetComponent<Marrowgate.Zombies.TargetableEnemyController>() is { } enemy) enemy.IsVisibleForDarkMode = visible;
     }
 }

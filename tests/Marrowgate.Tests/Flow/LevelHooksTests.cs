@@ -25,6 +25,7 @@ public sealed class LevelHooksTests
     static GameObject Enemy()
     {
         var enemy = new GameObject("Enemy");
+        enemy.AddComponent<Marrowgate.Zombies.TargetableEnemyController>();
         new GameObject("Body", enemy.Transform).AddComponent<ShapeRenderer>();
         var hidden = new GameObject("Hidden Part", enemy.Transform);
         hidden.AddComponent<ShapeRenderer>().Enabled = false;
@@ -47,8 +48,13 @@ public sealed class LevelHooksTests
         var hider = enemy.GetComponent<HiderDisableObjects>();
         Assert.NotNull(hider);
         Assert.Equal(new[] { "Body" }, hider!.HiddenObjects.Select(o => o.Name));
-        // Unseen: the visible parts are hidden until a revealer sees the enemy.
+        // Unseen: the visible parts are hidden until a revealer sees the enemy, and targeting skips it.
         Assert.False(enemy.Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.False(enemy.GetComponent<Marrowgate.Zombies.TargetableEnemyController>()!.IsVisibleForDarkMode);
+
+        game.Do(() => hider.SetSeen(true));
+        Assert.True(enemy.Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(enemy.GetComponent<Marrowgate.Zombies.TargetableEnemyController>()!.IsVisibleForDarkMode);
     }
 
     [Fact]

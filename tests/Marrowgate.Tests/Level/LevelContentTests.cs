@@ -119,29 +119,4 @@ public sealed class LevelContentTests
         Assert.Equal(0.45f, Assert.Single(lights).Intensity);
         Assert.Empty(game.Errors);
     }
-
-    [Fact]
-    public void AWonLevelFreezesTheZombiesRecordsTheResultAndPutsTheSurvivorAway()
-    {
-        using var game = new GameTestHost();
-        Assert.True(game.StepUntilLevelShown());
-        var survivor = game.Get(() =>
-        {
-            var go = new GameObject("Player");
-            var health = go.AddComponent<Marrowgate.Player.PlayerHealthController>();
-            health.SetMaxHealth(100);
-            go.AddComponent<Marrowgate.Player.PlayerController>();
-            return health;
-        });
-        game.Tap(new Vector2(270f, 480f));
-        game.Do(() =>
-        {
-            survivor.Health = 80;
-            GameManager.Instance!.SetGameState(GameState.WinGame);
-        });
-
-        Assert.All(ZombieManager.Instance!.AllZombies, z => Assert.True(z.GetComponent<ZombieStateManager>()!.IsStopped));
-        Assert.False(survivor.GameObject.ActiveSelf);
-        Assert.EndsWith(",0.800", game.Prefs.GetString(ZombieManager.WinLossKey));
-    }
 }

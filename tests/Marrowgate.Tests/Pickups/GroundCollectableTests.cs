@@ -73,7 +73,7 @@ public sealed class GroundCollectableTests
         {
             var at = level.Survivor.Transform.Position;
             near = GroundCollectable.SpawnCurrency(cash, 6, at + new Vector3(1f, 0.3f, 0.5f))!;
-            far = GroundCollectable.SpawnCurrency(cash, 9, at + new Vector3(-5f, 0.3f, 0f))!;
+            far = GroundCollectable.SpawnCurrency(cash, 9, at + new Vector3(0f, 0.3f, 7f))!;
         });
         Assert.True(level.Game.StepUntil(() => near.IsCollected, 600));
         level.Game.Step(120);
@@ -162,15 +162,17 @@ public sealed class GroundCollectableTests
         // The pool hands the same object out again far from the survivor.
         game.Do(() =>
         {
-            skull.Transform.Position = new Vector3(8f, 1f, 8f);
+            skull.Transform.Position = new Vector3(3f, 1f, 3f);
             skull.GameObject.SetActive(true);
             skull.OnObjectSpawn();
         });
         Assert.False(skull.IsCollectable);
+        Assert.False(skull.rb!.IsKinematic);
         game.Step(5);
         Assert.False(skull.IsCollected);
         Assert.Null(skull.FlyTarget);
         Assert.Equal(1d, skull.ValuePer);
+        Assert.True(skull.Transform.Position.Y > 1f, "the reused skull is launched again");
     }
 
     [Fact]
@@ -188,6 +190,9 @@ public sealed class GroundCollectableTests
         });
         Assert.Equal([first, second], dropped);
         Assert.Equal([second], GameManager.Instance!.AllGroundCollectablesOnGround);
+
+        level.Game.Do(second.DoCollectionAction);
+        Assert.Empty(GameManager.Instance!.AllGroundCollectablesOnGround);
     }
 
     [Theory]

@@ -83,6 +83,8 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
         isCollected = false;
         isGoingToPlayer = false;
         CollectOnDrop = false;
+        // A reused pickup was left kinematic by its last flight or rest; it must fall and launch again.
+        foreach (var body in Bodies()) body.IsKinematic = false;
         PickupPhysics.Configure();
         GameManager.Instance?.AddGroundCollectable(this);
         IsCollectable = false;

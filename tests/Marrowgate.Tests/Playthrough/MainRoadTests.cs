@@ -1,0 +1,138 @@
+using System.Numerics;
+using Marrowgate.Content;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.UI;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.SewerGameplay;
+using Marrowgate.Tests.Hosting;
+using Marrowgate.UI;
+using Marrowgate.Zombies;
+using Xunit.Abstractions;
+
+namespace Marrowgate.Tests.Playthrough;
+
+/// <summary>
+/// The player's main road with nothing done in code that a player could not do: the joystick walks the survivor
+/// from the hub onto the level-start station, towards the zombies (its weapons aim and kill on their own), over
+/// their drops and into the exit; the win panel's button leads back to the hub, and a restarted game on the same
+/// save finds what was won.
+/// </summary>
+[Collection("Game")]
+public sealed class MainRoadTests(ITestOutputHelper output)
+{
+    /// <summary>How close the survivor walks to a zombie before it stands and lets its guns work.</summary>
+    const float FightDistance = 5f;
+
+    [Fact]
+    public void FromTheHubThroughALevelAndBackWithTheRewardsKeptOverARestart()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        Holdings won;
+        using (var game = new GameTestHost(prefs, placeSurvivor: true))
+        {
+            var pilot = new Autopilot(game);
+            Assert.True(game.StepUntilLevelShown());
+            Assert.Equal(SceneLoadManager.HubSceneName, game.ActiveScene!.Name);
+            var before = game.Get(Holdings.Read);
+
+            var station = game.Get(() => GameObject.FindObjectOfType<LevelStartArea>()!.Transform.Position);
+            Assert.True(pilot.Drive(() => station, () => GameManager.Instance is not null, 60 * 20),
+                $"The survivor did not reach the level-start station; it stands at {SurvivorAt(game)}, the station at {station}.");
+            pilot.Lift();
+            Assert.True(game.StepUntilLevelShown());
+            var level = game.ActiveScene!.Name;
+            pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
+            pilot.Layout = LevelScene.LayoutFor(level, Path.Combine(game.Setup.ContentFolder, "levels"));
+            output.WriteLine($"Level {level} after {pilot.Frames} frames.");
+
+            Assert.True(pilot.Drive(() => Fight(game), () => LiveZombies().Count == 0 || Lost(), 60 * 180),
+                $"Zombies still standing after {pilot.Frames} frames: {string.Join(", ", LiveZombies().Select(Describe))}; survivor at {SurvivorAt(game)}.");
+            Assert.False(game.Get(Lost), "The survivor died in the fight.");
+            Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
+            output.WriteLine($"Zombies dead after {pilot.Frames} frames.");
+
+            Assert.True(pilot.Drive(() => NearestPickup(game), () => NearestPickup(game) is null, 60 * 60),
+                $"Drops still on the ground: {string.Join(", ", Lying().Select(p => $"{p.GameObject.Name} at {p.Transform.Position}"))}; survivor at {SurvivorAt(game)}.");
+            var collected = game.Get(() => EndGameCanvas.HeldRewards.Count);
+            Assert.True(collected > 0, "The zombies dropped nothing that reached the held rewards.");
+
+            var exit = game.Get(() => ExitHole.Instance!.Transform.Position);
+            pilot.Avoid = null;
+            Assert.True(pilot.Drive(() => exit, () => GameManager.Instance!.CurrentGameState == GameState.WinGame, 60 * 30),
+                $"The exit did not end the level (open: {game.Get(() => ExitHole.Instance!.IsOpen)}, blockers: {game.Get(() => ExitHole.Instance!.Blockers.Count)}); survivor at {SurvivorAt(game)}, exit at {exit}.");
+            pilot.Lift();
+
+            var win = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!);
+            Assert.True(game.StepUntil(() => win.GameObject.ActiveInHierarchy, 300), "The win panel did not open.");
+            game.Step(60);
+            Assert.Empty(game.Get(() => EndGameCanvas.HeldRewards.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList()));
+            var shown = game.Get(() => win.rewardsText!.Text);
+            foreach (var reward in game.Get(() => EndGameCanvas.HeldRewards.Select(r => r.DisplayText).ToList()))
+                Assert.Contains(reward, shown);
+            won = game.Get(Holdings.Read);
+            output.WriteLine($"Won {collected} rewards: {shown}");
+            Assert.True(won.Gained(before), $"Nothing was gained: before {before}, after {won}.");
+
+            var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.ActiveInHierarchy));
+            pilot.TapButton(button);
+            Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName && LoadScreenControl.Instance is null, 900),
+                "The win panel's button did not lead back to the hub.");
+            game.Step(60);
+            Assert.Equal(won, game.Get(Holdings.Read));
+            Assert.Empty(game.Errors);
+        }
+
+        using var restarted = new GameTestHost(prefs, placeSurvivor: true);
+        Assert.True(restarted.StepUntilLevelShown());
+        Assert.Equal(SceneLoadManager.HubSceneName, restarted.ActiveScene!.Name);
+        Assert.Equal(won, restarted.Get(Holdings.Read));
+        Assert.Empty(restarted.Errors);
+    }
+
+    /// <summary>What a player owns, as the hub's inventories and counters show it.</summary>
+    sealed record Holdings(int Weapons, int Armor, int Charms, string Currencies)
+    {
+        public static Holdings Read()
+        {
+            var currencies = CurrencyManager.Instance!;
+            var values = new[] { currencies.Cash, currencies.Gems, currencies.Skulls, currencies.BossSkulls, currencies.HardModeSkulls, currencies.SkullCoins, currencies.Keys }
+                .Select(c => $"{c.ID}={c.Value:0.###}");
+            return new Holdings(WeaponInventoryManager.Instance!.AllWeapons.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count,
+                WeaponInventoryManager.Instance.AllCharmsInInventory.Count, string.Join(" ", values));
+        }
+
+        public bool Gained(Holdings before) => this != before;
+    }
+
+    static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;
+
+    static List<TargetableEnemyController> LiveZombies() =>
+        ZombieManager.Instance?.AllZombies.Where(z => z.IsLive() && z.GameObject.ActiveInHierarchy && (z.HealthController?.Health ?? 1) > 0).ToList() ?? [];
+
+    static string Describe(TargetableEnemyController z) => $"{z.GameObject.Name} at {z.Transform.Position} ({z.HealthController?.Health:0.#} hp)";
+
+    /// <summary>Towards the nearest zombie until it is within a gun's comfortable reach, then stand.</summary>
+    static Vector3? Fight(GameTestHost game)
+    {
+        if (SurvivorAt(game) is not { } at) return null;
+        var nearest = LiveZombies().OrderBy(z => Vector3.Distance(z.Transform.Position, at)).FirstOrDefault();
+        if (nearest is null) return null;
+        return Vector3.Distance(nearest.Transform.Position, at) > FightDistance ? nearest.Transform.Position : null;
+    }
+
+    static IEnumerable<GroundCollectable> Lying() =>
+        GameObject.FindObjectsOfType<GroundCollectable>().Where(p => p.IsCollectable && !p.IsCollected && !p.IsBeingCollected && p.GameObject.ActiveInHierarchy && p.Transform.Position.Y > -5f);
+
+    static Vector3? NearestPickup(GameTestHost game)
+    {
+        if (SurvivorAt(game) is not { } at) return null;
+        return Lying().OrderBy(p => Vector3.Distance(p.Transform.Position, at)).Select(p => (Vector3?)p.Transform.Position).FirstOrDefault();
+    }
+
+    static Vector3? SurvivorAt(GameTestHost game) =>
+        PlayerController.Instance is { } p && p.GameObject.ActiveInHierarchy ? p.Transform.Position : null;
+}

@@ -34,6 +34,7 @@ public static class MarrowgateGame
         var managers = CreateManagerTemplates();
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
+        host.Scenes.Register(TestRange.SceneName, TestRange.Build);
         var levels = Path.Combine(setup.ContentFolder, "levels");
         foreach (var name in GameWorldCatalog.Load(Path.Combine(setup.ContentFolder, "worlds")).SceneNames)
         {

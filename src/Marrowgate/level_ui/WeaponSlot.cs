@@ -29,7 +29,8 @@ public sealed class WeaponSlot : Component
         var canvas = UIKit.Screen("Weapon Slots", 5);
         for (var i = 0; i < PlayerWeaponManagementController.SlotCount; i++)
         {
-            var x = (i - 2) * 170f;
+            // The four loadout slots are centred; the bonus slot sits at the right end when it holds a weapon.
+            var x = (i - 1.5f) * 170f;
             var frame = UIKit.Panel(canvas.Transform, "Slot " + i, new Vector2(0.5f, 1f), new Vector2(x, -150f), new Vector2(150f, 150f), Idle, 28f);
             var slot = frame.GameObject.AddComponent<WeaponSlot>();
             slot.slotIndex = i;

@@ -97,14 +97,19 @@ public class PlayerWeaponManagementController : Component
         level.OnGameStateChanged -= OnGameStateChanged;
     }
 
-    /// <summary>Spawns a saved weapon onto the belt (or as the bonus weapon); false when it cannot.</summary>
-    public bool TrySpawnWeapon(WeaponRecord save, bool isBonus)
+    /// <summary>
+    /// Spawns a saved weapon onto the belt (or as the bonus weapon), held at the kind's mount or at
+    /// <paramref name="overrideMount"/> (a previewed skin's hand); false when it cannot.
+    /// </summary>
+    public bool TrySpawnWeapon(WeaponRecord save, bool isBonus, Transform? overrideMount = null)
     {
         if (!isBonus && weaponNumberOn >= SlotCount) return false;
+        loadout ??= GameLinks.Loadout();
         // An owned weapon whose definition is missing cannot be built; it is left off the belt.
         if (loadout?.GetWeaponFromID(save.WeaponID) is not { WeaponPrefab: { } prefab } definition) return false;
         var kind = (int)definition.Position;
-        var mount = kind >= 0 && kind < MountPoints.Length && MountPoints[kind].IsLive() ? MountPoints[kind]! : Transform;
+        var mount = overrideMount.IsLive() ? overrideMount!
+            : kind >= 0 && kind < MountPoints.Length && MountPoints[kind].IsLive() ? MountPoints[kind]! : Transform;
         var copy = GameObject.Instantiate(prefab, mount);
         copy.Transform.LocalPosition = Vector3.Zero;
         copy.Transform.LocalRotation = Quaternion.Identity;

@@ -67,8 +67,14 @@ public sealed class GroundCollectableTests
     {
         using var level = new PickupLevel(realSurvivor: true);
         var cash = CurrencyManager.Instance!.Cash;
-        var before = cash.Value;
         CollectableCurrency near = null!, far = null!;
+        // The level's zombies are taken away: the survivor would shoot them, and their coins would count too.
+        level.Game.Do(() =>
+        {
+            foreach (var enemy in GameObject.FindObjectsOfType<Marrowgate.Zombies.TargetableEnemyController>(true)) enemy.GameObject.Destroy();
+        });
+        level.Game.Step();
+        var before = cash.Value;
         level.Game.Do(() =>
         {
             var at = level.Survivor.Transform.Position;

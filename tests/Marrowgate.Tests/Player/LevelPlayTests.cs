@@ -7,7 +7,7 @@ using Marrowgate.Tests.Hosting;
 
 namespace Marrowgate.Tests.Player;
 
-/// <summary>The survivor in the game's first level: it shoots what comes for it.</summary>
+/// <summary>The real survivor in the game's own scenes: it fights in the first level and only walks in the hub.</summary>
 [Collection("Game")]
 public class LevelPlayTests
 {
@@ -34,5 +34,31 @@ public class LevelPlayTests
             Assert.Empty(game.Errors);
         }
         finally { ScriptableWeapon.TemplateFactory = factory; }
+    }
+
+    [Fact]
+    public void InTheHubTheSurvivorOnlyWalks()
+    {
+        using var game = new GameTestHost(boot: false, placeSurvivor: true);
+        game.Prefs.SetInt("DoneTutorial", 1);
+        SceneLoadManager.LaunchSewer = true;
+        game.Boot();
+        Assert.True(game.StepUntilLevelShown());
+        game.Step(5);
+        var player = PlayerController.Instance!;
+        Assert.Null(player.PlayerTargetingController);
+        Assert.Null(player.PlayerWeaponManagementController);
+        Assert.Null(player.PlayerHealthController);
+        var start = player.Transform.Position;
+
+        game.Input.Press(new Vector2(270, 700));
+        game.Step();
+        game.Input.MoveTo(new Vector2(270, 600));
+        game.Step(40);
+        game.Input.Release();
+        game.Step();
+
+        Assert.True(player.Transform.Position.Z - start.Z > 2f, $"walked {player.Transform.Position - start}");
+        Assert.Empty(game.Errors);
     }
 }

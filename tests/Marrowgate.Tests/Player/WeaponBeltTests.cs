@@ -177,4 +177,25 @@ public class WeaponBeltTests : PlayerHostTest
         Assert.Equal(player.Transform, weapon.Transform.Root);
         Assert.False(weapon.GameObject.IsTemplate);
     }
+
+    [Fact]
+    public void ThePreviewStageArmsANewSkinWithTheFirstLoadoutWeapon()
+    {
+        loadout.Add("w0");
+        loadout.Add("w1");
+        var stage = OnHost(() => new GameObject("Stage").AddComponent<SimplePlayerWeaponManager>());
+        Step();
+        OnHost(() =>
+        {
+            stage.SpawnSkin(new Marrowgate.Meta.ScriptableSkin { ID = "plain" });
+            return stage;
+        });
+        Step();
+
+        var skin = stage.PreviewedSkin!;
+        var weapon = stage.Weapons[PlayerWeaponManagementController.BonusSlot]!;
+        Assert.Equal("w0", weapon.thisWeapon!.ID);
+        Assert.True(weapon.GameObject.ActiveInHierarchy);
+        Assert.True(weapon.Transform.IsChildOf(skin.Transform));
+    }
 }

@@ -53,12 +53,7 @@ public static class SurvivorTemplate
         var volume = range.AddComponent<SphereCollider>();
         volume.Radius = 1f;
         volume.IsTrigger = true;
-        var ring = new GameObject("Range Ring", range.Transform).AddComponent<ShapeRenderer>();
-        ring.Shape = PrimitiveShape.Cylinder;
-        // The volume is scaled to the weapon's range on every axis, so the disc is kept thin and low in its own units.
-        ring.Size = new Vector3(2f, 0.0004f, 2f);
-        ring.Offset = new Vector3(0, 0.0015f, 0);
-        ring.Color = new Color(0.28f, 0.3f, 0.27f);
+        RangeRing(range.Transform);
         targeting.targetingRadiusController = range.Transform;
 
         var marker = new GameObject("Target Marker", root.Transform);
@@ -88,6 +83,28 @@ public static class SurvivorTemplate
         var hands = BuildSkin(root);
         Array.Fill(belt.MountPoints, hands);
         return root;
+    }
+
+    /// <summary>
+    /// The range shown on the ground as a dashed circle of unit radius; the volume is scaled to the weapon's range on
+    /// every axis, so the dashes are kept thin and low in its own units.
+    /// </summary>
+    static void RangeRing(Transform range)
+    {
+        const int Dashes = 40;
+        var ring = new GameObject("Range Ring", range);
+        for (var i = 0; i < Dashes; i++)
+        {
+            var angle = i * MathF.Tau / Dashes;
+            var dash = new GameObject("Dash", ring.Transform);
+            dash.Transform.LocalPosition = new Vector3(MathF.Sin(angle), 0.0015f, MathF.Cos(angle));
+            dash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            var look = dash.AddComponent<ShapeRenderer>();
+            look.Shape = PrimitiveShape.Box;
+            look.Size = new Vector3(0.09f, 0.0008f, 0.012f);
+            look.Color = new Color(0.85f, 0.85f, 0.8f);
+            look.Emission = new Color(0.25f, 0.25f, 0.22f, 1f);
+        }
     }
 
     static GameObject Disc(string name, Transform parent, Color color, float size)

@@ -27,6 +27,8 @@ public sealed class Autopilot(GameTestHost game)
     float bestDistance;
     int aimsWithoutProgress;
     bool flipSide;
+    int orbitTurn;
+    int lastOrbitTurn;
 
     /// <summary>The grid of the level being played, if known: the pilot then walks its floor cells round the walls.</summary>
     public LevelLayout? Layout { get; set; }
@@ -91,11 +93,12 @@ public sealed class Autopilot(GameTestHost game)
         // Pushing without getting any nearer (a wall in the way round the avoided point): go round the other way.
         if (target is { } aim)
         {
-            if (goalSeen is not { } seen || Vector3.Distance(seen, aim) > 0.5f) (goalSeen, bestDistance, aimsWithoutProgress) = (aim, float.MaxValue, 0);
+            if (goalSeen is not { } seen || Vector3.Distance(seen, aim) > 0.5f) (goalSeen, bestDistance, aimsWithoutProgress, orbitTurn) = (aim, float.MaxValue, 0, 0);
             var distance = Vector3.Distance(at, aim);
             // The way round the other side first leads away, so it is given longer before it is given up.
             if (distance < bestDistance - 0.2f) (bestDistance, aimsWithoutProgress) = (distance, 0);
-            else if (++aimsWithoutProgress > (flipSide ? 45 : 15)) (flipSide, aimsWithoutProgress, bestDistance) = (!flipSide, 0, distance);
+            else if (++aimsWithoutProgress > (orbitTurn != 0 ? 45 : 15))
+                (flipSide, orbitTurn, aimsWithoutProgress, bestDistance) = (!flipSide, -lastOrbitTurn, 0, distance);
         }
         var heading = Heading(at, target);
         var drag = new Vector2(heading.X, -heading.Y) * Reach;
@@ -141,8 +144,9 @@ public sealed class Autopilot(GameTestHost game)
         var outwards = Vector2.Normalize(from - centre);
         var tangent = new Vector2(-outwards.Y, outwards.X);
         var bearing = goal - centre;
-        var turn = outwards.X * bearing.Y - outwards.Y * bearing.X;
-        if ((turn < 0) != flipSide) tangent = -tangent;
+        // The short way round, unless a wall sent the pilot the other way: then that way until the goal changes.
+        lastOrbitTurn = orbitTurn != 0 ? orbitTurn : outwards.X * bearing.Y - outwards.Y * bearing.X < 0 ? -1 : 1;
+        tangent *= lastOrbitTurn;
         var radial = Math.Clamp((radius - (from - centre).Length()) * 1.5f, -0.5f, 1f);
         return Vector2.Normalize(tangent + outwards * radial);
     }
@@ -151,29 +155,34 @@ public sealed class Autopilot(GameTestHost game)
 
     /// <summary>
     /// The point to head for now on the way to the goal: the centre of the next floor cell of a shortest walk
-    /// over side-by-side cells, or the goal itself once it is in this cell or the next.
+    /// over side-by-side cells, or the goal itself once it is in this cell or the next. When the cells kept clear
+    /// wall the goal in (a pickup beside the exit), the walk ends at the free cell nearest to it.
     /// </summary>
     public static Vector3 NextStep(LevelLayout layout, Vector3 from, Vector3 goal, Func<Vector3, bool>? blocked = null)
     {
         var start = CellOf(layout, from);
         var end = CellOf(layout, goal);
         if (!Walkable(layout, start) || !Walkable(layout, end)) return goal;
-        var cameFrom = new Dictionary<(int, int), (int, int)> { [end] = end };
+        var cameFrom = new Dictionary<(int, int), (int, int)> { [start] = start };
         var queue = new Queue<(int C, int R)>();
-        queue.Enqueue(end);
-        while (queue.Count > 0 && !cameFrom.ContainsKey(start))
+        queue.Enqueue(start);
+        while (queue.Count > 0 && !cameFrom.ContainsKey(end))
         {
             var (c, r) = queue.Dequeue();
             foreach (var next in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
             {
                 if (!Walkable(layout, next) || cameFrom.ContainsKey(next)) continue;
-                if (next != start && blocked?.Invoke(layout.CellCentre(next.Item1, next.Item2)) == true) continue;
+                if (next != end && blocked?.Invoke(layout.CellCentre(next.Item1, next.Item2)) == true) continue;
                 cameFrom[next] = (c, r);
                 queue.Enqueue(next);
             }
         }
-        if (!cameFrom.TryGetValue(start, out var step) || step == end) return goal;
-        return layout.CellCentre(step.Item1, step.Item2);
+        var last = cameFrom.ContainsKey(end) ? end
+            : cameFrom.Keys.OrderBy(k => Vector3.Distance(layout.CellCentre(k.Item1, k.Item2), goal)).First();
+        if (last == start) return goal;
+        var step = last;
+        while (cameFrom[step] != start) step = cameFrom[step];
+        return step == end ? goal : layout.CellCentre(step.Item1, step.Item2);
     }
 
     bool Blocked(Vector3 cell) => Avoid is { } shun && new Vector2(cell.X - shun.X, cell.Z - shun.Z).Length() < AvoidRange;

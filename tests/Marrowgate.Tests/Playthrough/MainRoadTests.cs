@@ -49,11 +49,16 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             pilot.Layout = LevelScene.LayoutFor(level, Path.Combine(game.Setup.ContentFolder, "levels"));
             output.WriteLine($"Level {level} after {pilot.Frames} frames.");
 
-            Assert.True(pilot.Drive(() => Fight(game), () => LiveZombies().Count == 0 || Lost(), 60 * 180),
+            var lowest = double.MaxValue;
+            Assert.True(pilot.Drive(() =>
+                {
+                    lowest = Math.Min(lowest, PlayerController.Instance?.PlayerHealthController?.Health ?? lowest);
+                    return Fight(game);
+                }, () => LiveZombies().Count == 0 || Lost(), 60 * 180),
                 $"Zombies still standing after {pilot.Frames} frames: {string.Join(", ", LiveZombies().Select(Describe))}; survivor at {SurvivorAt(game)}.");
             Assert.False(game.Get(Lost), "The survivor died in the fight.");
             Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
-            output.WriteLine($"Zombies dead after {pilot.Frames} frames.");
+            output.WriteLine($"Zombies dead after {pilot.Frames} frames; the survivor's health fell to {lowest:0.#} of {game.Get(() => PlayerController.Instance!.PlayerHealthController!.MaxHealth):0.#}.");
 
             Assert.True(pilot.Drive(() => NearestPickup(game), () => NearestPickup(game) is null, 60 * 60),
                 $"Drops still on the ground: {string.Join(", ", Lying().Select(p => $"{p.GameObject.Name} at {p.Transform.Position}"))}; survivor at {SurvivorAt(game)}.");
@@ -115,13 +120,18 @@ public sealed class MainRoadTests(ITestOutputHelper output)
 
     static string Describe(TargetableEnemyController z) => $"{z.GameObject.Name} at {z.Transform.Position} ({z.HealthController?.Health:0.#} hp)";
 
-    /// <summary>Towards the nearest zombie until it is within a gun's comfortable reach, then stand.</summary>
+    /// <summary>Within this distance of a zombie the survivor backs away from it.</summary>
+    const float TooClose = 2.5f;
+
+    /// <summary>Towards the nearest zombie until it is within a gun's comfortable reach, then stand; back off from one that comes too close.</summary>
     static Vector3? Fight(GameTestHost game)
     {
         if (SurvivorAt(game) is not { } at) return null;
         var nearest = LiveZombies().OrderBy(z => Vector3.Distance(z.Transform.Position, at)).FirstOrDefault();
         if (nearest is null) return null;
-        return Vector3.Distance(nearest.Transform.Position, at) > FightDistance ? nearest.Transform.Position : null;
+        var distance = Vector3.Distance(nearest.Transform.Position, at);
+        if (distance < TooClose && distance > 1e-3f) return at + (at - nearest.Transform.Position) / distance * FightDistance;
+        return distance > FightDistance ? nearest.Transform.Position : null;
     }
 
     static IEnumerable<GroundCollectable> Lying() =>

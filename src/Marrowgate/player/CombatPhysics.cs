@@ -68,9 +68,19 @@ public static class CombatPhysics
         var d = to - from;
         var length = d.Length();
         if (length <= 1e-5f) return Array.Empty<GameObject>();
-        return Physics.RaycastAll(from, d / length, length, EnemyMask, QueryTriggerInteraction.Ignore)
+        // A ray does not report a body it starts in, and an enemy pressed against the survivor has the muzzle
+        // inside it: the segment is cast from both ends.
+        var forth = Physics.RaycastAll(from, d / length, length, EnemyMask, QueryTriggerInteraction.Ignore)
             .Where(h => h.Collider is not null)
-            .Select(h => h.Rigidbody?.GameObject ?? h.Collider!.GameObject)
+            .Select(h => (Object: h.Rigidbody?.GameObject ?? h.Collider!.GameObject, Distance: h.Distance));
+        var back = Physics.RaycastAll(to, -d / length, length, EnemyMask, QueryTriggerInteraction.Ignore)
+            .Where(h => h.Collider is not null)
+            .Select(h => (Object: h.Rigidbody?.GameObject ?? h.Collider!.GameObject, Distance: length - h.Distance));
+        return forth.Concat(back)
+            .GroupBy(h => h.Object)
+            .Select(g => (Object: g.Key, Distance: g.Min(h => h.Distance)))
+            .OrderBy(h => h.Distance)
+            .Select(h => h.Object)
             .ToArray();
     }
 

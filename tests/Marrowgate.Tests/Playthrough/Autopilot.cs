@@ -93,8 +93,9 @@ public sealed class Autopilot(GameTestHost game)
         {
             if (goalSeen is not { } seen || Vector3.Distance(seen, aim) > 0.5f) (goalSeen, bestDistance, aimsWithoutProgress) = (aim, float.MaxValue, 0);
             var distance = Vector3.Distance(at, aim);
+            // The way round the other side first leads away, so it is given longer before it is given up.
             if (distance < bestDistance - 0.2f) (bestDistance, aimsWithoutProgress) = (distance, 0);
-            else if (++aimsWithoutProgress > 15) (flipSide, aimsWithoutProgress, bestDistance) = (!flipSide, 0, distance);
+            else if (++aimsWithoutProgress > (flipSide ? 45 : 15)) (flipSide, aimsWithoutProgress, bestDistance) = (!flipSide, 0, distance);
         }
         var heading = Heading(at, target);
         var drag = new Vector2(heading.X, -heading.Y) * Reach;

@@ -80,7 +80,15 @@ public sealed class MainRoadTests(ITestOutputHelper output)
                 Assert.Contains(reward, shown);
             won = game.Get(Holdings.Read);
             output.WriteLine($"Won {collected} rewards: {shown}");
-            Assert.True(won.Gained(before), $"Nothing was gained: before {before}, after {won}.");
+            var expected = game.Get(() => before with
+            {
+                Weapons = before.Weapons + EndGameCanvas.HeldWeapons.Count,
+                Armor = before.Armor + EndGameCanvas.HeldArmor.Count,
+                Charms = before.Charms + EndGameCanvas.HeldCharms.Count,
+                Cash = before.Cash + EndGameCanvas.HeldCurrencies.Where(c => c.Currency == CurrencyManager.Instance!.Cash).Sum(c => c.Amount)
+                       + EndGameCanvas.HeldLoot.Sum(l => l.PaidCash),
+            });
+            Assert.Equal(expected with { Currencies = "" }, won with { Currencies = "" });
 
             var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.ActiveInHierarchy));
             pilot.TapButton(button);
@@ -99,7 +107,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>What a player owns, as the hub's inventories and counters show it.</summary>
-    sealed record Holdings(int Weapons, int Armor, int Charms, string Currencies)
+    sealed record Holdings(int Weapons, int Armor, int Charms, double Cash, string Currencies)
     {
         public static Holdings Read()
         {
@@ -107,10 +115,8 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             var values = new[] { currencies.Cash, currencies.Gems, currencies.Skulls, currencies.BossSkulls, currencies.HardModeSkulls, currencies.SkullCoins, currencies.Keys }
                 .Select(c => $"{c.ID}={c.Value:0.###}");
             return new Holdings(WeaponInventoryManager.Instance!.AllWeapons.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count,
-                WeaponInventoryManager.Instance.AllCharmsInInventory.Count, string.Join(" ", values));
+                WeaponInventoryManager.Instance.AllCharmsInInventory.Count, Math.Round(currencies.Cash.Value, 6), string.Join(" ", values));
         }
-
-        public bool Gained(Holdings before) => this != before;
     }
 
     static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;

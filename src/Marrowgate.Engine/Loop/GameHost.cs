@@ -37,6 +37,13 @@ public sealed class GameHost : IDisposable
     public IPrefsStore Prefs { get; }
     public MainThreadContext Context { get; } = new();
     public SceneSystem Scenes { get; }
+
+    /// <summary>
+    /// The host's random source for chances, spreads and visual jitter (seeded rolls make their own generators).
+    /// A test sets a seeded one so a run repeats exactly.
+    /// </summary>
+    public Random Random { get; set; } = new();
+
     internal World World { get; }
     internal Scheduler Scheduler { get; } = new();
     public bool IsQuitting { get; private set; }

@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Core;
 namespace Marrowgate.Player;
 
 /// <summary>
@@ -6,7 +7,10 @@ namespace Marrowgate.Player;
 /// </summary>
 public static class CombatRandom
 {
-    public static Random Source { get; set; } = Random.Shared;
+    static Random? source;
+
+    /// <summary>The host's random source unless a test has set its own.</summary>
+    public static Random Source { get => source ?? GameRandom.Source; set => source = value; }
 
     /// <summary>Uniform in [0, 1].</summary>
     public static float Value() => (float)Source.NextDouble();
@@ -14,5 +18,5 @@ public static class CombatRandom
     /// <summary>Uniform in [min, max].</summary>
     public static float Range(float min, float max) => min + (max - min) * Value();
 
-    public static void Reset() => Source = Random.Shared;
+    public static void Reset() => source = null;
 }

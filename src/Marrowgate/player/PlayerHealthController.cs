@@ -64,7 +64,9 @@ public class PlayerHealthController : HealthController
         base.Start();
         if (GameLinks.Level() is null)
         {
+            // The hub has no health, but a survivor who falls out of it is still brought back.
             if (healthBarController.IsLive()) healthBarController!.GameObject.Destroy();
+            GameObject.AddComponent<PlayerFallOutGuard>().SpawnPosition = spawnPosition;
             Destroy();
             return;
         }
@@ -111,15 +113,29 @@ public class PlayerHealthController : HealthController
         DiePosition = spawnPosition;
     }
 
-    void PutBack()
-    {
-        if (hub?.PlayerMovementController?.rb is { } body)
-        {
-            body.Position = spawnPosition;
-            body.Velocity = Vector3.Zero;
-        }
-        Transform.Position = spawnPosition;
-    }
+    void PutBack() => PlayerFallOutGuard.PutBack(GameObject, spawnPosition);
 
     internal static void ResetStatics() => DiePosition = Vector3.Zero;
+}
+
+/// <summary>Where the survivor has no health (the hub), a fall below the level puts it back at its spawn point.</summary>
+public sealed class PlayerFallOutGuard : Component
+{
+    public Vector3 SpawnPosition;
+
+    protected override void Update()
+    {
+        if (Transform.Position.Y < HealthController.OutsideLevelHeight) PutBack(GameObject, SpawnPosition);
+    }
+
+    /// <summary>Puts the survivor (and its body, at rest) back at a point.</summary>
+    internal static void PutBack(GameObject survivor, Vector3 at)
+    {
+        if (survivor.GetComponent<PlayerMovementController>()?.rb is { } body)
+        {
+            body.Position = at;
+            body.Velocity = Vector3.Zero;
+        }
+        survivor.Transform.Position = at;
+    }
 }

@@ -124,4 +124,21 @@ public sealed class LevelFlowTests
         game.Do(UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!.OnRetryButtonPressed);
         Assert.True(game.StepUntil(() => GameManager.Instance is { CurrentGameState: GameState.PreGame } && game.ActiveScene?.Name == "Tutorial_1"));
     }
+
+    [Fact]
+    public void ASurvivorFallingOutOfTheHubIsBroughtBack()
+    {
+        using var game = new GameTestHost(boot: false, placeSurvivor: true);
+        game.Prefs.SetInt("DoneTutorial", 1);
+        game.Boot();
+        Assert.True(game.StepUntilLevelShown());
+        Assert.Equal(SceneLoadManager.HubSceneName, game.ActiveScene?.Name);
+        var survivor = PlayerController.Instance!;
+        var spawn = survivor.Transform.Position;
+
+        game.Do(() => Marrowgate.Player.PlayerFallOutGuard.PutBack(survivor.GameObject, spawn with { Y = -40f }));
+        game.Step(3);
+        Assert.InRange(survivor.Transform.Position.Y, spawn.Y - 0.5f, spawn.Y + 0.5f);
+        Assert.True(survivor.IsAlive);
+    }
 }

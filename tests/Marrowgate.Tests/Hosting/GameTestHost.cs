@@ -14,6 +14,7 @@ namespace Marrowgate.Tests.Hosting;
 public sealed class GameTestHost : IDisposable
 {
     public const float Frame = 1f / 60f;
+    public const int RandomSeed = 1226;
 
     /// <param name="placeSurvivor">Whether scenes place the real survivor; without it a test makes the survivor it needs.</param>
     public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false)
@@ -21,7 +22,8 @@ public sealed class GameTestHost : IDisposable
         Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor };
         GameStatics.ResetAll();
         Prefs = prefs ?? new MemoryPrefsStore();
-        Host = new GameHost(Prefs);
+        // A fixed seed for every chance roll, so a run of the game repeats exactly.
+        Host = new GameHost(Prefs) { Random = new Random(RandomSeed) };
         Host.GetSystem<InputSystem>().Source = Input;
         Host.GetSystem<UISystem>().ScreenSize = Input.ScreenSize;
         if (boot) Boot();

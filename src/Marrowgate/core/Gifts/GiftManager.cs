@@ -39,7 +39,7 @@ public sealed class GiftManager : Component
     public static GiftManager? Instance => SingleInstance.Live(instance);
 
     /// <summary>The level roll's uniform number in [0, 1]; the global random source unless a test sets it.</summary>
-    public static Func<double> RandomValue { get; set; } = Random.Shared.NextDouble;
+    public static Func<double> RandomValue { get; set; } = GameRandom.NextDouble;
 
     public event Action<IndividualTimer?>? OnTimerChanged;
     public event Action<int>? OnNumGiftSlotsChanged;
@@ -279,6 +279,6 @@ public sealed class GiftManager : Component
     internal static void ResetStatics()
     {
         instance = null;
-        RandomValue = Random.Shared.NextDouble;
+        RandomValue = GameRandom.NextDouble;
     }
 }

@@ -57,7 +57,7 @@ public sealed class LoadScreenControl : Component
         ShowBar(0f);
         if (allTips.Length > 0)
         {
-            CurrentTip = allTips[Random.Shared.Next(allTips.Length)].GetLocalizedString();
+            CurrentTip = allTips[GameRandom.Source.Next(allTips.Length)].GetLocalizedString();
             if (tipText is not null) tipText.Text = CurrentTip;
         }
         AudioManager.SetAudioPaused(true);

@@ -52,7 +52,7 @@ public static class LootPickups
     {
         while (true)
         {
-            var v = new Vector3(Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1);
+            var v = new Vector3(GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1);
             var length = v.Length();
             if (length is > 1e-4f and <= 1f) return v / length;
         }

@@ -121,7 +121,7 @@ public class EnemyHealthController : HealthController
         {
             number.SortingOrder = sortingLayerOn;
             number.Text = "-" + NumberConverter.ReturnDamageString(Math.Abs(negativeDamageValue));
-            number.Tilt = Random.Shared.NextSingle() * 30f - 15f;
+            number.Tilt = GameRandom.Source.NextSingle() * 30f - 15f;
         }
 
         WakeNeighbours();
@@ -172,7 +172,7 @@ public class EnemyHealthController : HealthController
         }
         if (playSoundOnDeath && !deathSoundReference.IsNull) Audio.PlayOneShot(deathSoundReference, Transform.Position);
 
-        if (GameWorldManager.CurrentHardMode && Random.Shared.NextDouble() < EliteKeyChance && resourceManagedSkullString == HardSkullTag
+        if (GameWorldManager.CurrentHardMode && GameRandom.Source.NextDouble() < EliteKeyChance && resourceManagedSkullString == HardSkullTag
             && CurrencyManager.Instance?.EliteKeys is { } eliteKeys)
             LootPickups.EliteKey(eliteKeys, Transform.Position + Vector3.UnitY);
 
@@ -198,7 +198,7 @@ public class EnemyHealthController : HealthController
     {
         var level = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.KillHeal);
         if (level is < 1 or > 6) return;
-        if (Random.Shared.NextDouble() < KillHealChances[level - 1] && PlayerController.Instance?.PlayerHealthController is { } health)
+        if (GameRandom.Source.NextDouble() < KillHealChances[level - 1] && PlayerController.Instance?.PlayerHealthController is { } health)
             health.HealThis(KillHealAmount);
     }
 
@@ -209,7 +209,7 @@ public class EnemyHealthController : HealthController
     {
         while (true)
         {
-            var v = new Vector3(Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1);
+            var v = new Vector3(GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1);
             if (v.LengthSquared() <= 1f) return v;
         }
     }

@@ -219,7 +219,7 @@ public sealed partial class ZombieManager : Component
 
     static Vector3 RandomInsideUnitSphere()
     {
-        var random = Random.Shared;
+        var random = GameRandom.Source;
         return new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
     }
 

@@ -48,7 +48,7 @@ public class CollectableSkull : CollectableCurrency
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
         rb.AddForce(-0.2f * velocityVector, ForceMode.VelocityChange);
-        var spin = new Vector3(Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1);
+        var spin = new Vector3(GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1);
         if (spin.Length() >= 1e-5f) rb.AddTorque(Vector3.Normalize(spin) * launchTorque, ForceMode.VelocityChange);
     }
 }

@@ -304,7 +304,7 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
 
     static Vector3 RandomUnit()
     {
-        var v = new Vector3(Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1, Random.Shared.NextSingle() * 2 - 1);
+        var v = new Vector3(GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1);
         return v.Length() < 1e-5f ? Vector3.UnitY : Vector3.Normalize(v);
     }
 }

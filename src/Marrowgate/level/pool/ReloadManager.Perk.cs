@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Player;
 using Marrowgate.Zombies;
@@ -38,6 +39,6 @@ public sealed partial class ReloadManager
 
     void OnZombieKilled(TargetableEnemyController enemy)
     {
-        if (Random.Shared.NextDouble() < chanceToReloadOnKills) ReloadAll();
+        if (GameRandom.Source.NextDouble() < chanceToReloadOnKills) ReloadAll();
     }
 }

@@ -13,7 +13,8 @@ public static class HumanoidClips
     static Pose P() => new();
     static Vector3 Up(float y) => new(0f, y, 0f);
 
-    static AnimationClip Clip(string name, float length, bool loop, params (float Time, Pose Pose)[] keys)
+    /// <summary>A clip of keyed poses.</summary>
+    public static AnimationClip Clip(string name, float length, bool loop, params (float Time, Pose Pose)[] keys)
     {
         var clip = new PoseClip();
         foreach (var (time, pose) in keys) clip.Key(time, pose);

@@ -223,15 +223,7 @@ public sealed partial class ZombieManager : Component
         return new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
     }
 
-    static bool OnScreen(Camera? camera, Vector2 screen, Vector3 point)
-    {
-        if (camera is null || screen.X <= 0 || screen.Y <= 0) return false;
-        var p = camera.WorldToScreenPoint(point, screen.X, screen.Y);
-        if (p.Z <= 0) return false;
-        var x = p.X / screen.X;
-        var y = p.Y / screen.Y;
-        return x > 0 && x < 1 && y > 0 && y < 1;
-    }
+    static bool OnScreen(Camera? camera, Vector2 screen, Vector3 point) => PlayerTargetingController.IsOnScreen(camera, screen, point);
 
     /// <summary>Records the level's result: the survivor's share of health on a win, 0 on a loss; nothing in a bonus level.</summary>
     public void UpdateEvaluation(bool didWin)

@@ -19,12 +19,8 @@ public static class ZombieClips
     static Pose P() => new();
     static Vector3 Up(float y) => new(0f, y, 0f);
 
-    static AnimationClip Clip(string name, float length, bool loop, params (float Time, Pose Pose)[] keys)
-    {
-        var clip = new PoseClip();
-        foreach (var (time, pose) in keys) clip.Key(time, pose);
-        return new AnimationClip(name, length, loop, clip);
-    }
+    static AnimationClip Clip(string name, float length, bool loop, params (float Time, Pose Pose)[] keys) =>
+        HumanoidClips.Clip(name, length, loop, keys);
 
     /// <summary>Leaning bodies tip the shoulders forward; the reach makes up for it so the arms stay level.</summary>
     const float LeanAllowance = 14f;

@@ -3,7 +3,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Player;
 using Marrowgate.Zombies;
-using State = Marrowgate.Zombies.ZombieStateManager.ZombieState;
+using State = Marrowgate.Player.EnemyState;
 
 namespace Marrowgate.Tests.Zombies;
 

@@ -4,7 +4,7 @@ using Marrowgate.Managers;
 using Marrowgate.Player;
 using Marrowgate.Tests.Hosting;
 using Marrowgate.Zombies;
-using State = Marrowgate.Zombies.ZombieStateManager.ZombieState;
+using State = Marrowgate.Player.EnemyState;
 
 namespace Marrowgate.Tests.Zombies;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Zombies;
-using State = Marrowgate.Zombies.ZombieStateManager.ZombieState;
+using State = Marrowgate.Player.EnemyState;
 
 namespace Marrowgate.Tests.Zombies;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marrowgate.Managers;
 using Marrowgate.Zombies;
-using State = Marrowgate.Zombies.ZombieStateManager.ZombieState;
+using State = Marrowgate.Player.EnemyState;
 
 namespace Marrowgate.Tests.Zombies;
 

@@ -5,6 +5,7 @@ using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Navigation;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Routines;
+using Marrowgate.Player;
 using Marrowgate.Zombies;
 
 namespace Marrowgate.GeneralGameplay;
@@ -58,7 +59,7 @@ public abstract class RushingZombieCombatController : ZombieCombatController
 
     protected override void Update()
     {
-        if (isSwinging || Player is not { } player || States is not { State: ZombieStateManager.ZombieState.Chasing } states) return;
+        if (isSwinging || Player is not { } player || States is not { State: EnemyState.Chasing } states) return;
         if (Vector3.Distance(Transform.Position, player.Transform.Position) > attackDistance) return;
         BeginRush(states, player.Transform.Position);
     }

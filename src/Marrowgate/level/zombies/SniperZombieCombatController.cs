@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.Player;
 
 namespace Marrowgate.Zombies;
 
@@ -60,7 +61,7 @@ public class SniperZombieCombatController : ZombieCombatController
             return;
         }
         var origin = line!.Position;
-        var direction = States is { State: ZombieStateManager.ZombieState.PausedForAttack }
+        var direction = States is { State: EnemyState.PausedForAttack }
             ? player.Transform.Position + Vector3.UnitY * AimHeight - origin
             : line.Forward;
         if (direction.LengthSquared() < 1e-10f) return;

@@ -4,6 +4,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.Player;
 
 namespace Marrowgate.Zombies;
 
@@ -161,7 +162,7 @@ public class ZombieAnimationController : Engine.Core.Component, IEnemyAnimation
         var states = TargetableEnemyController.OrNull()?.ZombieStateManager;
         states?.RemoveMovementBlocker(this);
         if (GetComponent<Rigidbody>() is { } body) body.DetectCollisions = true;
-        if (chaseAfterExitGround) states?.SetState(ZombieStateManager.ZombieState.Chasing);
+        if (chaseAfterExitGround) states?.SetState(EnemyState.Chasing);
     }
 
     /// <summary>Shows the sleep marker over a zombie that idles asleep.</summary>

@@ -77,7 +77,7 @@ public class ZombieCombatController : Engine.Core.Component
             return;
         }
         if (States is not { } states || Player is not { } player) return;
-        if (states.State is ZombieStateManager.ZombieState.Chasing or ZombieStateManager.ZombieState.PausedForAttack && !isSwinging &&
+        if (states.State is EnemyState.Chasing or EnemyState.PausedForAttack && !isSwinging &&
             Vector3.Distance(Transform.Position, player.Transform.Position) <= attackDistance + 0.1f)
             DoAttack();
     }
@@ -144,8 +144,8 @@ public class ZombieCombatController : Engine.Core.Component
     public void AttackFinished()
     {
         isSwinging = false;
-        if (States is { State: ZombieStateManager.ZombieState.PausedForAttack } states && Player is { } player &&
+        if (States is { State: EnemyState.PausedForAttack } states && Player is { } player &&
             Vector3.Distance(Transform.Position, player.Transform.Position) > attackDistance)
-            states.SetState(ZombieStateManager.ZombieState.Chasing);
+            states.SetState(EnemyState.Chasing);
     }
 }

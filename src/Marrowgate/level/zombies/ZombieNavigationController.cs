@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Navigation;
+using Marrowgate.Player;
 
 namespace Marrowgate.Zombies;
 
@@ -28,7 +29,7 @@ public class ZombieNavigationController : Engine.Core.Component
         points = (Vector3[])AllNavigationPoints.Clone();
         pathOn = 0;
         if (points.Length == 0) return;
-        ZombieController?.ZombieStateManager?.SetState(ZombieStateManager.ZombieState.Pathing);
+        ZombieController?.ZombieStateManager?.SetState(EnemyState.Pathing);
         if (!RelativeMotion) return;
         for (var i = 0; i < points.Length; i++) points[i] += Transform.Position;
     }
@@ -36,7 +37,7 @@ public class ZombieNavigationController : Engine.Core.Component
     protected override void Update()
     {
         if (points.Length == 0 || agent is null) return;
-        if (ZombieController?.ZombieStateManager is not { State: ZombieStateManager.ZombieState.Pathing }) return;
+        if (ZombieController?.ZombieStateManager is not { State: EnemyState.Pathing }) return;
         if (agent.HasPath && agent.RemainingDistance >= PointReachedDistance) return;
         if (points.Length == 1 && pathOn > 0) return;
         agent.SetDestination(points[pathOn % points.Length]);

@@ -16,16 +16,6 @@ namespace Marrowgate.Zombies;
 /// </summary>
 public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IEnemyNavigation, IEnemyStateMachine, IEnemyMover
 {
-    public enum ZombieState
-    {
-        Idle = 0,
-        Pathing = 1,
-        Chasing = 2,
-        PausedForAttack = 3,
-        Fleeing = 4,
-        ReturnToIdle = 5,
-    }
-
     public const float ChaseSpeedFactor = 0.85f;
     /// <summary>Seconds of chasing without a whole path before the zombie gives up and walks back.</summary>
     public const float PartialPathLimit = 5f;
@@ -36,7 +26,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
     /// <summary>Layers that block a zombie's sight: ground, props and walls.</summary>
     public const int SightMask = (1 << 3) | (1 << 15) | (1 << 16);
 
-    ZombieState state;
+    EnemyState state;
     NavMeshAgent? agent;
     NavMeshPath probe = new();
     List<object> movementBlockers = new();
@@ -60,7 +50,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
     public float rotationSpeed = 2f;
     public double minSpeed;
 
-    public ZombieState State => state;
+    public EnemyState State => state;
     public ZombieController? ZombieController { get; set; }
     public bool IsSwinging { get; set; }
     public NavMeshAgent? Agent => agent;
@@ -106,7 +96,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
             GameObject.Destroy();
             return;
         }
-        if (state == ZombieState.Idle && ZombieController is { IsBoss: false } && !IsStopped && health is EnemyHealthController enemyHealth)
+        if (state == EnemyState.Idle && ZombieController is { IsBoss: false } && !IsStopped && health is EnemyHealthController enemyHealth)
             Animation?.AttachToHealthForIdleAnimation(enemyHealth);
     }
 
@@ -120,53 +110,53 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         }
     }
 
-    public void SetState(ZombieState newState) => SetState(newState, false);
+    public void SetState(EnemyState newState) => SetState(newState, false);
 
-    public void SetState(ZombieState newState, bool forceChange)
+    public void SetState(EnemyState newState, bool forceChange)
     {
         if (agent is { IsOnNavMesh: false })
         {
             GameObject.Destroy();
             return;
         }
-        if (state == ZombieState.Fleeing || ZombieController.OrNull() is null || Animation is null) return;
-        if (newState > ZombieState.Pathing && ZombieLinks.LevelState() == GameState.PreGame) return;
+        if (state == EnemyState.Fleeing || ZombieController.OrNull() is null || Animation is null) return;
+        if (newState > EnemyState.Pathing && ZombieLinks.LevelState() == GameState.PreGame) return;
         if (newState == state && !forceChange) return;
         state = newState;
         if (movementBlockers.Count > 0) return;
         Apply(newState);
     }
 
-    void Apply(ZombieState applied)
+    void Apply(EnemyState applied)
     {
         var animation = Animation!;
         switch (applied)
         {
-            case ZombieState.Idle:
+            case EnemyState.Idle:
                 animation.SetMovingStatus(false);
                 SetAgentSpeed(0f);
                 break;
-            case ZombieState.Pathing:
+            case EnemyState.Pathing:
                 animation.SetMovingStatus(true);
                 SetAgentSpeed(1f);
                 animation.SetMovementSpeed(1f);
                 doesPath = true;
                 break;
-            case ZombieState.Chasing:
+            case EnemyState.Chasing:
                 animation.SetMovingStatus(true);
                 SetAgentSpeed((float)runSpeed * ChaseSpeedFactor);
                 animation.SetMovementSpeed(agent?.Speed ?? 0f);
                 break;
-            case ZombieState.PausedForAttack:
+            case EnemyState.PausedForAttack:
                 animation.SetMovingStatus(false);
                 SetAgentSpeed(0f);
                 animation.SetMovementSpeed(0f);
                 break;
-            case ZombieState.Fleeing:
+            case EnemyState.Fleeing:
                 animation.SetMovingStatus(true);
                 animation.SetMovementSpeed(agent?.Speed ?? 0f);
                 break;
-            case ZombieState.ReturnToIdle:
+            case EnemyState.ReturnToIdle:
                 animation.SetMovingStatus(true);
                 animation.SetMovementSpeed(agent?.Speed ?? 0f);
                 agent?.SetDestination(startingPosition);
@@ -216,7 +206,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
     public void SwingStarted()
     {
         IsSwinging = true;
-        if (Combat is { } combat && (combat.IsRanged || combat.StopForAttack)) SetState(ZombieState.PausedForAttack);
+        if (Combat is { } combat && (combat.IsRanged || combat.StopForAttack)) SetState(EnemyState.PausedForAttack);
     }
 
     public void SwingEnded() => IsSwinging = false;
@@ -226,16 +216,16 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         if (movementBlockers.Count > 0) return;
         switch (state)
         {
-            case ZombieState.Idle or ZombieState.Pathing:
+            case EnemyState.Idle or EnemyState.Pathing:
                 WatchForPassingPlayer();
                 break;
-            case ZombieState.Chasing:
+            case EnemyState.Chasing:
                 Chase();
                 break;
-            case ZombieState.PausedForAttack:
+            case EnemyState.PausedForAttack:
                 FaceForAttack();
                 break;
-            case ZombieState.ReturnToIdle:
+            case EnemyState.ReturnToIdle:
                 if (Vector3.Distance(Transform.Position, startingPosition) <= HomeReachedDistance)
                 {
                     if (agent is not null)
@@ -245,7 +235,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
                     }
                     Transform.Rotation = startingRotation;
                     Animation?.Rebind();
-                    SetState(doesPath ? ZombieState.Pathing : ZombieState.Idle);
+                    SetState(doesPath ? EnemyState.Pathing : EnemyState.Idle);
                 }
                 break;
         }
@@ -263,7 +253,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         if (ZombieLinks.ExitPosition() is not { } exit) return;
         var survivor = player!.Transform.Position;
         if (Vector3.Distance(survivor, exit) >= Vector3.Distance(Transform.Position, exit) - PassedByMargin) return;
-        if (agent is not null && agent.CalculatePath(survivor, probe) && probe.Status == NavMeshPathStatus.PathComplete) SetState(ZombieState.Chasing);
+        if (agent is not null && agent.CalculatePath(survivor, probe) && probe.Status == NavMeshPathStatus.PathComplete) SetState(EnemyState.Chasing);
     }
 
     void Chase()
@@ -274,7 +264,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         if (pathPartialTimer >= PartialPathLimit)
         {
             pathPartialTimer = 0f;
-            SetState(ZombieState.ReturnToIdle);
+            SetState(EnemyState.ReturnToIdle);
             return;
         }
         var survivor = player.Transform.Position;
@@ -320,15 +310,15 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         if (to.Length() > (Combat?.AttackDistance ?? 0f) + PassedByMargin)
         {
             Combat?.AttackFinished();
-            SetState(ZombieState.Chasing);
+            SetState(EnemyState.Chasing);
         }
     }
 
     public void OnTriggerStay(Collider other)
     {
-        if (state is ZombieState.Chasing or ZombieState.PausedForAttack || other.IsTrigger) return;
+        if (state is EnemyState.Chasing or EnemyState.PausedForAttack || other.IsTrigger) return;
         if (other.AttachedRigidbody?.GetComponent<PlayerController>() is not { } survivor) return;
-        if (IsPlayerInLOS(survivor)) SetState(ZombieState.Chasing);
+        if (IsPlayerInLOS(survivor)) SetState(EnemyState.Chasing);
     }
 
     void HealthChanged(double value)
@@ -340,10 +330,9 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
             SetAgentSpeed((float)runSpeed * ChaseSpeedFactor);
             Animation?.SetMovementSpeed(agent?.Speed ?? 0f);
         }
-        if (state is not (ZombieState.Chasing or ZombieState.PausedForAttack)) SetState(ZombieState.Chasing);
+        if (state is not (EnemyState.Chasing or EnemyState.PausedForAttack)) SetState(EnemyState.Chasing);
     }
 
-    EnemyState IEnemyNavigation.State => (EnemyState)(int)state;
     bool IEnemyNavigation.HasPath => agent is { HasPath: true };
     IReadOnlyList<Vector3> IEnemyNavigation.PathCorners => agent?.Path.Corners ?? [];
     float IEnemyNavigation.Speed => agent?.Speed ?? 0f;
@@ -358,7 +347,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
     /// <summary>A standing or patrolling zombie starts the chase (a nearby hit, a noise); any other state is kept.</summary>
     public void WakeToChase()
     {
-        if (state is ZombieState.Idle or ZombieState.Pathing) SetState(ZombieState.Chasing);
+        if (state is EnemyState.Idle or EnemyState.Pathing) SetState(EnemyState.Chasing);
     }
 
     /// <summary>A push-back: the agent moves at once, kept on the walkable ground.</summary>

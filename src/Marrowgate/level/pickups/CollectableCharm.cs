@@ -4,18 +4,12 @@ using Marrowgate.Managers;
 namespace Marrowgate.GeneralGameplay;
 
 /// <summary>A charm on the ground.</summary>
-public class CollectableCharm : ItemCollectable, ITutorialTarget
+public class CollectableCharm : TutorialItemCollectable
 {
-    public event Action<ITutorialTarget>? OnTutorialCompleted;
-
     ScriptableCharm? charm;
-    bool blockExit;
     bool hasInitialized;
 
     public ScriptableCharm? Charm => charm;
-
-    public Transform TutorialArrowTargetTransform => Transform;
-    public bool IsUIElement => false;
 
     public void Initialize(ScriptableCharm charm)
     {
@@ -26,13 +20,6 @@ public class CollectableCharm : ItemCollectable, ITutorialTarget
     }
 
     protected override (LootBeam.Kind Kind, int Rarity) Beam => (LootBeam.Kind.CharmOrLoot, (int)(charm?.Rarity ?? 0));
-
-    /// <summary>A pickup of the tutorial level: the exit stays closed until it is collected.</summary>
-    public void ActivateTutorialPickup()
-    {
-        ExitHole.Instance?.AddBlocker(this);
-        blockExit = true;
-    }
 
     protected override void CollectThis()
     {
@@ -45,13 +32,6 @@ public class CollectableCharm : ItemCollectable, ITutorialTarget
             else
                 WeaponInventoryManager.Instance?.AddCharmToInventory(charm, ItemFlowReason.Other, false);
         }
-        HideLootObject();
-        if (blockExit)
-        {
-            ExitHole.Instance?.RemoveBlocker(this);
-            blockExit = false;
-        }
-        OnTutorialCompleted?.Invoke(this);
-        GameObject.Destroy();
+        FinishCollection();
     }
 }

@@ -4,24 +4,18 @@ using Marrowgate.Managers;
 namespace Marrowgate.GeneralGameplay;
 
 /// <summary>A weapon on the ground; a power weapon becomes the bonus weapon instead of joining the inventory.</summary>
-public class CollectableWeapon : ItemCollectable, ITutorialTarget
+public class CollectableWeapon : TutorialItemCollectable
 {
-    public event Action<ITutorialTarget>? OnTutorialCompleted;
-
     public bool IsPowerWeapon { get; set; }
 
     ScriptableWeapon? weapon;
     int weaponLevel;
     int rarityOffset;
-    bool blockExit;
     bool hasInitialized;
 
     public ScriptableWeapon? Weapon => weapon;
     public int WeaponLevel => weaponLevel;
     public int RarityOffset => rarityOffset;
-
-    public Transform TutorialArrowTargetTransform => Transform;
-    public bool IsUIElement => false;
 
     /// <summary>Sets the weapon once; its level is the override, or with −1 the level rolled from the seed.</summary>
     public void Initialize(ScriptableWeapon weapon, int seed, int overrideWeaponLevel, int rarityOffset)
@@ -39,19 +33,11 @@ public class CollectableWeapon : ItemCollectable, ITutorialTarget
     /// <summary>Grants the weapon at once: no flight, no sound, no collected event.</summary>
     public void CollectNow() => CollectThis();
 
-    /// <summary>A pickup of the tutorial level: the exit stays closed until it is collected.</summary>
-    public void ActivateTutorialPickup()
-    {
-        ExitHole.Instance?.AddBlocker(this);
-        blockExit = true;
-    }
-
     protected override void CollectThis()
     {
         if (weapon is null)
         {
-            OnTutorialCompleted?.Invoke(this);
-            GameObject.Destroy();
+            FinishCollection();
             return;
         }
         var inventory = WeaponInventoryManager.Instance;
@@ -68,13 +54,6 @@ public class CollectableWeapon : ItemCollectable, ITutorialTarget
         {
             inventory?.AddWeaponAndSave(weapon, weaponLevel, 0, true, 0, rarityOffset, ItemFlowReason.Other);
         }
-        HideLootObject();
-        if (blockExit)
-        {
-            ExitHole.Instance?.RemoveBlocker(this);
-            blockExit = false;
-        }
-        OnTutorialCompleted?.Invoke(this);
-        GameObject.Destroy();
+        FinishCollection();
     }
 }

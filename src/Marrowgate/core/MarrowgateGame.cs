@@ -31,12 +31,13 @@ public static class MarrowgateGame
         GameWiring.Connect();
 
         GameTemplates.Player = setup.PlaceSurvivor ? GameTemplates.Player ?? SurvivorTemplate.Create() : null;
-        var managers = CreateManagerTemplates();
+        var worlds = GameWorldCatalog.Load(Path.Combine(setup.ContentFolder, "worlds"));
+        var managers = CreateManagerTemplates(worlds);
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
         host.Scenes.Register(TestRange.SceneName, TestRange.Build);
         var levels = Path.Combine(setup.ContentFolder, "levels");
-        foreach (var name in GameWorldCatalog.Load(Path.Combine(setup.ContentFolder, "worlds")).SceneNames)
+        foreach (var name in worlds.SceneNames)
         {
             if (host.Scenes.IsRegistered(name)) continue;
             host.Scenes.Register(name, scene => LevelScene.Build(scene, LevelScene.LayoutFor(name, levels)));
@@ -57,19 +58,20 @@ public static class MarrowgateGame
     /// The long-lived managers in creation order. Order matters: the worlds manager reads the inventories when it
     /// starts, so the currencies and inventories come first.
     /// </summary>
-    static List<GameObject> CreateManagerTemplates()
+    static List<GameObject> CreateManagerTemplates(GameWorldCatalog worlds)
     {
         var list = new List<GameObject>();
-        void Template<T>(string name) where T : Component, new()
+        T Template<T>(string name) where T : Component, new()
         {
             var go = GameObject.CreateTemplate(name);
-            go.AddComponent<T>();
             list.Add(go);
+            return go.AddComponent<T>();
         }
         Template<CurrencyManager>("CurrencyManager");
         Template<WeaponInventoryManager>("WeaponInventoryManager");
         Template<ArmorInventoryManager>("ArmorInventoryManager");
-        Template<GameWorldManager>("GameWorldManager");
+        // The worlds read once here serve both the scene list above and the worlds manager.
+        Template<GameWorldManager>("GameWorldManager").UseCatalog(worlds);
         Template<TimerManager>("TimerManager");
         Template<GiftManager>("GiftManager");
         Template<QuestManager>("QuestManager");

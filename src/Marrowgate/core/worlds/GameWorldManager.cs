@@ -160,7 +160,8 @@ public sealed partial class GameWorldManager : Component
         SingleInstance.Unregister(ref instance, this);
     }
 
-    void UseCatalog(GameWorldCatalog catalog)
+    /// <summary>Takes the worlds, tutorial, bonus levels and labels of the world data (before the manager wakes).</summary>
+    public void UseCatalog(GameWorldCatalog catalog)
     {
         allGameWorlds = catalog.AllGameWorlds;
         tutorialWorld = catalog.TutorialWorld;

@@ -1,6 +1,6 @@
 namespace Marrowgate.Engine.Audio;
 
-/// <summary>Sound events by path; <see cref="SynthBank.Create"/> makes the game's own.</summary>
+/// <summary>Sound events by path; the game hands its own to the audio system.</summary>
 public sealed class AudioBank
 {
     readonly Dictionary<string, AudioEventDescription> events = new(StringComparer.Ordinal);

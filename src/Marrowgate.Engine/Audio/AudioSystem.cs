@@ -22,7 +22,7 @@ public sealed class AudioSystem : EngineSystem
     readonly List<EventInstance> instances = new();
     readonly List<AudioVoice> voices = new();
     readonly List<AudioListener> listeners = new();
-    AudioBank bank = SynthBank.Create();
+    AudioBank bank = new();
     int nextId;
 
     public AudioSystem()

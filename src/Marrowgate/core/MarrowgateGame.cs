@@ -26,6 +26,7 @@ public static class MarrowgateGame
     {
         setup ??= GameSetup.Default;
         Localization.GameLocalization.Initialize(host, Path.Combine(setup.ContentFolder, "localization"));
+        host.GetSystem<Engine.Audio.AudioSystem>().Bank = SynthBank.Create();
         Analytics.BeginRun();
         new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
         GameWiring.Connect();

@@ -3,6 +3,7 @@ using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 
 namespace Marrowgate.Player;
 

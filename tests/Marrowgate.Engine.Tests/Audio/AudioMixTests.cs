@@ -6,12 +6,29 @@ namespace Marrowgate.Engine.Tests.Audio;
 public class AudioMixTests : HostTest
 {
     const string Tone = "event:/Test/Tone";
+    const string Buzz = "event:/Test/Buzz";
+    const string SfxBus = "bus:/SFX";
+    const string Muffle = "muffle";
 
     static AudioSystem MixerWithTone()
     {
         var system = new AudioSystem();
-        system.Bank = new AudioBank().Add(new AudioEventDescription(Tone, SynthBank.SfxBus,
+        system.Bank = new AudioBank().Add(new AudioEventDescription(Tone, SfxBus,
             () => new Synth(1f).Tone(0f, 1f, 1000f, 1000f, Wave.Sine, 0.5f, attack: 0f).Build(loop: true)) { Is3D = false });
+        return system;
+    }
+
+    /// <summary>A bright looping buzz whose muffle parameter closes a low-pass over it.</summary>
+    static AudioSystem MixerWithBuzz()
+    {
+        var system = new AudioSystem();
+        system.Bank = new AudioBank().Add(new AudioEventDescription(Buzz, "bus:/Music",
+            () => new Synth(1f).Tone(0f, 1f, 220f, 220f, Wave.Saw, 0.5f, attack: 0f).Noise(0f, 1f, 0.2f, 8000f, attack: 0f).Build(loop: true))
+        {
+            Is3D = false,
+            Parameters = new Dictionary<string, float> { [Muffle] = 0f },
+            LowPassParameter = Muffle,
+        });
         return system;
     }
 
@@ -44,7 +61,7 @@ public class AudioMixTests : HostTest
         system.CreateInstance(Tone).Start();
         var full = Peak(system);
         Assert.True(full > 0.2f);
-        var bus = system.GetBus(SynthBank.SfxBus);
+        var bus = system.GetBus(SfxBus);
         bus.Volume = sfx;
         bus.Mute = mute;
         bus.Paused = paused;
@@ -52,16 +69,14 @@ public class AudioMixTests : HostTest
         Assert.Equal(full * factor, Peak(system), 0.01f);
     }
 
-    [Theory]
-    [InlineData(SynthBank.HubMusic)]
-    [InlineData(SynthBank.LevelMusic)]
-    public void MuffleParameterLowPassesTheMusic(string music)
+    [Fact]
+    public void TheLowPassParameterMuffles()
     {
-        var open = new AudioSystem();
-        open.CreateInstance(music).Start();
-        var muffledSystem = new AudioSystem();
-        var muffled = muffledSystem.CreateInstance(music);
-        muffled.SetParameter(SynthBank.MuffleParameter, 1f);
+        var open = MixerWithBuzz();
+        open.CreateInstance(Buzz).Start();
+        var muffledSystem = MixerWithBuzz();
+        var muffled = muffledSystem.CreateInstance(Buzz);
+        muffled.SetParameter(Muffle, 1f);
         muffled.Start();
         var bright = Brightness(open);
         var dull = Brightness(muffledSystem);
@@ -80,27 +95,5 @@ public class AudioMixTests : HostTest
         Assert.Equal(0f, Peak(system));
         instance.Start();
         Assert.True(Peak(system) > 0.2f);
-    }
-
-    [Fact]
-    public async Task PrewarmedBankHandsOutTheSameSounds()
-    {
-        var bank = SynthBank.Create();
-        var early = bank.Find(SynthBank.Coin)!.Clip;
-        await bank.PrewarmAsync();
-        Assert.Same(early, bank.Find(SynthBank.Coin)!.Clip);
-        Assert.Equal(SynthBank.Create().Find(SynthBank.HubMusic)!.Clip.Samples, bank.Find(SynthBank.HubMusic)!.Clip.Samples);
-    }
-
-    public static TheoryData<string> BankEvents() => new(SynthBank.Create().Paths);
-
-    [Theory]
-    [MemberData(nameof(BankEvents))]
-    public void EveryBankEventRendersAudibleSamplesInRange(string path)
-    {
-        var clip = SynthBank.Create().Find(path)!.Clip;
-        Assert.True(clip.Length > 0.01f);
-        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-        Assert.True(clip.Samples.Max(MathF.Abs) > 0.05f);
     }
 }

@@ -8,6 +8,8 @@ public class AudioSystemTests : HostTest
 {
     AudioSystem System => Host.GetSystem<AudioSystem>();
 
+    public AudioSystemTests() => System.Bank = AudioTestBank.Create();
+
     [Fact]
     public void UnknownEventIsLoggedOnceAndPlaysNothing()
     {
@@ -27,16 +29,16 @@ public class AudioSystemTests : HostTest
     [Fact]
     public void RunsSilentlyWithoutAnOutputAndOneShotsEndOnTheirOwn()
     {
-        var music = System.CreateInstance(SynthBank.LevelMusic);
+        var music = System.CreateInstance(AudioTestBank.LevelMusic);
         music.Start();
         for (var i = 0; i < 30; i++)
         {
-            System.PlayOneShot(SynthBank.PistolShot, new Vector3(i, 0f, 0f));
+            System.PlayOneShot(AudioTestBank.PistolShot, new Vector3(i, 0f, 0f));
             Step();
         }
-        Assert.Contains(System.Voices, v => v.Path == SynthBank.PistolShot);
+        Assert.Contains(System.Voices, v => v.Path == AudioTestBank.PistolShot);
         Step(30);
-        Assert.Equal(new[] { SynthBank.LevelMusic }, System.Voices.Select(v => v.Path));
+        Assert.Equal(new[] { AudioTestBank.LevelMusic }, System.Voices.Select(v => v.Path));
         Assert.Equal(1, System.InstanceCount);
         Assert.Empty(Host.Logs.Errors);
         Assert.Empty(Host.Logs.Warnings);
@@ -45,7 +47,7 @@ public class AudioSystemTests : HostTest
     [Fact]
     public void StopWithFadeOutRampsTheGainThenStopsAndReleasedInstancesGo()
     {
-        var music = System.CreateInstance(SynthBank.HubMusic);
+        var music = System.CreateInstance(AudioTestBank.HubMusic);
         music.Start();
         Step();
         var full = System.Voices.Single().Gain;
@@ -66,15 +68,15 @@ public class AudioSystemTests : HostTest
     [Fact]
     public void PausedBusHoldsItsTimelines()
     {
-        var music = System.CreateInstance(SynthBank.HubMusic);
+        var music = System.CreateInstance(AudioTestBank.HubMusic);
         music.Start();
         Step(30);
         var at = music.TimelinePosition;
-        System.GetBus(SynthBank.MusicBus).Paused = true;
+        System.GetBus(AudioTestBank.MusicBus).Paused = true;
         Step(30);
         Assert.Equal(at, music.TimelinePosition);
         Assert.True(System.Voices.Single().Paused);
-        System.GetBus(SynthBank.MusicBus).Paused = false;
+        System.GetBus(AudioTestBank.MusicBus).Paused = false;
         Step(30);
         Assert.Equal(at + 0.5f, music.TimelinePosition, 0.01f);
     }
@@ -90,7 +92,7 @@ public class AudioSystemTests : HostTest
     {
         var ears = new GameObject("ears").AddComponent<AudioListener>();
         ears.Transform.Rotation = MathX.FromEuler(0f, listenerYaw, 0f);
-        var groan = System.CreateInstance(SynthBank.ZombieGroan);
+        var groan = System.CreateInstance(AudioTestBank.ZombieGroan);
         groan.Set3DAttributes(new Vector3(x, 0f, z));
         groan.Start();
         Step();
@@ -104,7 +106,7 @@ public class AudioSystemTests : HostTest
     {
         var gun = new GameObject("flamer");
         var emitter = gun.AddComponent<AudioEmitter>();
-        emitter.Event = SynthBank.FlameLoop;
+        emitter.Event = AudioTestBank.FlameLoop;
         emitter.Play();
         gun.Transform.Position = new Vector3(3f, 0f, 4f);
         Step(90);

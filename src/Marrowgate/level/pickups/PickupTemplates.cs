@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.Managers;
 
 namespace Marrowgate.GeneralGameplay;
 
@@ -34,7 +35,7 @@ public static class PickupTemplates
             Model(go, PrimitiveShape.Cylinder, new Vector3(0.36f, 0.04f, 0.36f), CoinColor(currency), true);
             var coin = go.AddComponent<CollectableCurrency>();
             coin.currency = currency;
-            coin.collectSoundEventReference = Engine.Audio.SynthBank.Coin;
+            coin.collectSoundEventReference = SynthBank.Coin;
             return go;
         });
         return root.GetComponent<CollectableCurrency>()!;
@@ -49,7 +50,7 @@ public static class PickupTemplates
             Model(go, PrimitiveShape.Sphere, new Vector3(0.36f), new Color(0.9f, 0.88f, 0.8f), true);
             var skull = go.AddComponent<CollectableSkull>();
             skull.currency = currency;
-            skull.collectSoundEventReference = Engine.Audio.SynthBank.Coin;
+            skull.collectSoundEventReference = SynthBank.Coin;
             return go;
         });
         return root.GetComponent<CollectableSkull>()!;

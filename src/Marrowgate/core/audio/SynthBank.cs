@@ -1,4 +1,6 @@
-namespace Marrowgate.Engine.Audio;
+using Marrowgate.Engine.Audio;
+
+namespace Marrowgate.Managers;
 
 /// <summary>
 /// The game's sound events, every one rendered by <see cref="Synth"/>: weapons, hits, explosions, pickups, coins,

@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
     static GameHost? processCurrent;
 
     readonly List<EngineSystem> systems = new();
+    object?[] states = new object?[64];
     double fixedAccumulator;
     double lastAutoSave;
 
@@ -71,6 +72,21 @@ public sealed class GameHost : IDisposable
     {
         foreach (var s in systems) if (s is T t) return t;
         return null;
+    }
+
+    /// <summary>This host's <typeparamref name="T"/>, made on first use (see <see cref="HostState{T}"/>).</summary>
+    public T GetState<T>() where T : class, new()
+    {
+        var index = HostStateSlot<T>.Index;
+        if (index >= states.Length) Array.Resize(ref states, Math.Max(states.Length * 2, index + 1));
+        return (T)(states[index] ??= new T());
+    }
+
+    /// <summary>This host's <typeparamref name="T"/> when it made one already; else null.</summary>
+    public T? FindState<T>() where T : class
+    {
+        var index = HostStateSlot<T>.Index;
+        return index < states.Length ? (T?)states[index] : null;
     }
 
     /// <summary>
@@ -197,6 +213,8 @@ public sealed class GameHost : IDisposable
     {
         Scheduler.CancelAll();
         foreach (var s in systems) (s as IDisposable)?.Dispose();
+        foreach (var s in states) (s as IDisposable)?.Dispose();
+        Array.Clear(states);
         if (processCurrent == this) processCurrent = null;
         if (threadCurrent == this) threadCurrent = null;
     }

@@ -74,6 +74,7 @@ public static class Program
             MarrowgateGame.Install(host);
             host.Scenes.Register(DemoScene.Name, DemoScene.Build);
             host.Scenes.Register(InterfaceSampleScene, _ => SampleScreen.Build());
+            host.Scenes.Register(SpriteSheetScene.Name, SpriteSheetScene.Build);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);
             started = true;

@@ -4,18 +4,21 @@ using Marrowgate.Engine.Rendering;
 
 namespace Marrowgate.Engine.UI;
 
-/// <summary>A stretch of text in one style, or an inline icon when <see cref="Sprite"/> is set (its text is empty).</summary>
-public readonly record struct TextRun(string Text, float Size, Color Color, bool Bold, int? Sprite = null, HorizontalAlignment? Align = null)
+/// <summary>
+/// A stretch of text in one style, or an inline icon when <see cref="Sprite"/> (a cell of the label's sheet) or
+/// <see cref="SpriteName"/> (a sprite of the host's library) is set; an icon's text is empty.
+/// </summary>
+public readonly record struct TextRun(string Text, float Size, Color Color, bool Bold, int? Sprite = null, HorizontalAlignment? Align = null, string? SpriteName = null)
 {
-    public bool IsSprite => Sprite is not null;
+    public bool IsSprite => Sprite is not null || SpriteName is not null;
 }
 
 /// <summary>
 /// Rich-text markup, each tag closed by its &lt;/tag&gt;: &lt;b&gt;; &lt;color=#RRGGBB[AA]&gt; or a colour name;
 /// &lt;alpha=#AA&gt; (the opacity of what follows); &lt;size=N&gt; in units, &lt;size=+N&gt; or &lt;size=-N&gt; from the
 /// size around it, &lt;size=N%&gt; or &lt;size=Nem&gt; of it (a bare number below 1 also counts as a fraction of it);
-/// &lt;align=left|center|right&gt; for the lines that start inside it. &lt;br&gt; breaks the line and &lt;sprite=N&gt;
-/// places icon N of the label's sprite sheet. Tags nest. Anything else in angle brackets, including a closing tag
+/// &lt;align=left|center|right&gt; for the lines that start inside it. &lt;br&gt; breaks the line, &lt;sprite=N&gt;
+/// places icon N of the label's sprite sheet and &lt;sprite name="ID"&gt; the sprite ID. Tags nest. Anything else in angle brackets, including a closing tag
 /// with nothing open, stays as text.
 /// </summary>
 public static class RichText
@@ -79,6 +82,11 @@ public static class RichText
                 Flush();
                 runs.Add(new TextRun("", CurrentSize(), CurrentColor(), boldDepth > 0, index, CurrentAlign()));
             }
+            else if (SpriteName(tag) is { } name)
+            {
+                Flush();
+                runs.Add(new TextRun("", CurrentSize(), CurrentColor(), boldDepth > 0, null, CurrentAlign(), name));
+            }
             else handled = false;
 
             if (handled) i = close + 1;
@@ -97,6 +105,13 @@ public static class RichText
         var rest = tag.AsSpan(name.Length).TrimStart();
         if (rest.Length == 0 || rest[0] != '=') return null;
         return rest[1..].Trim().Trim('"').ToString();
+    }
+
+    /// <summary>The id of a &lt;sprite name="ID"&gt; tag; none for any other tag or an empty id.</summary>
+    static string? SpriteName(string tag)
+    {
+        if (!tag.StartsWith("sprite ", StringComparison.OrdinalIgnoreCase)) return null;
+        return Value(tag["sprite ".Length..].TrimStart(), "name") is { Length: > 0 } name ? name : null;
     }
 
     static Color? ParseColor(string value) =>

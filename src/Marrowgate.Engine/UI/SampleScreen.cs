@@ -5,9 +5,10 @@ using Marrowgate.Engine.Rendering;
 namespace Marrowgate.Engine.UI;
 
 /// <summary>
-/// A screen that shows every kind of element together: a panel with a title, a rich-text label with an inline
-/// icon (icon 0 of the "icons" sheet), a radial dial, a slider, a grid of item tiles and a button. The desktop
-/// host shows it to check how the interface draws at different window sizes.
+/// A screen that shows every kind of element together: a panel with a title, a rich-text label with inline icons
+/// (icon 0 of the "icons" sheet and a sprite by name), a radial dial, a slider, a grid of item tiles (an item's
+/// picture on the frame of its rarity) and a button. The desktop host shows it to check how the interface draws
+/// at different window sizes.
 /// </summary>
 public static class SampleScreen
 {
@@ -19,9 +20,11 @@ public static class SampleScreen
     static readonly Color Muted = Color.Hex("#9AA3B5");
     static readonly Color Gold = Color.Hex("#FFCC4D");
     static readonly Color Accent = Color.Hex("#3FA45B");
-    static readonly Color[] Rarities =
+    /// <summary>The tiles' items, one of each kind, Common to Eternal.</summary>
+    static readonly string[] Items =
     [
-        Color.Hex("#8A94A6"), Color.Hex("#4FAE5C"), Color.Hex("#3C8CE0"), Color.Hex("#A05CE6"), Color.Hex("#F0A23C"), Color.Hex("#E5484D"),
+        "icon_pistol_rusty", "icon_shotgun_pump", "icon_helm_gas_mask_rare", "icon_charm_ember",
+        "icon_melee_chainsaw", "icon_Gems", "icon_skin_hazmat", "icon_minigun_inferno",
     ];
 
     /// <summary>The parts a caller may want to reach.</summary>
@@ -48,7 +51,7 @@ public static class SampleScreen
         title.HorizontalAlignment = HorizontalAlignment.Center;
 
         var message = Text(panel, "Message",
-            "Collect <color=#FFCC4D><b>1,250</b></color> <sprite=0> to open the <size=115%><b>next crate</b></size>.", 44, 808, 124, Muted);
+            "Collect <color=#FFCC4D><b>1,250</b></color> <sprite=0> to open the <size=115%><b>next crate</b></size> <sprite name=\"icon_gift_gold\">.", 44, 808, 124, Muted);
         message.HorizontalAlignment = HorizontalAlignment.Center;
         message.VerticalAlignment = VerticalAlignment.Middle;
         message.SpriteSheet = IconSheet;
@@ -126,16 +129,11 @@ public static class SampleScreen
     {
         var tile = Element(grid, "Tile" + index);
         var frame = tile.AddComponent<Image>();
-        frame.Color = Rarities[index % Rarities.Length];
+        frame.Sprite = "frame_rarity_" + index;
         frame.CornerRadius = 24;
-        var inner = Element(tile, "Inner").Stretch(8, 8, 8, 8).AddComponent<Image>();
-        inner.Color = Color.Hex("#262E3D");
-        inner.CornerRadius = 18;
-        inner.RaycastTarget = false;
-        var gem = Element(tile, "Icon").Place(new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84)).AddComponent<Image>();
-        gem.Shape = ImageShape.Circle;
-        gem.Color = frame.Color;
-        gem.RaycastTarget = false;
+        var picture = Element(tile, "Icon").Place(new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112)).AddComponent<Image>();
+        picture.Sprite = Items[index % Items.Length];
+        picture.RaycastTarget = false;
         var level = Text(tile, "Level", $"Lv {index + 1}", 32, 0, 0, Ink);
         level.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(160, 40));
         level.HorizontalAlignment = HorizontalAlignment.Center;

@@ -7,10 +7,13 @@ public enum HorizontalAlignment { Left, Center, Right }
 
 public enum VerticalAlignment { Top, Middle, Bottom }
 
-/// <summary>A run placed for drawing: its top-left corner in canvas units, its size and style. Icons are squares of <see cref="Size"/>.</summary>
-public readonly record struct PlacedRun(string Text, Vector2 Position, float Width, float Size, Color Color, bool Bold, int? Sprite)
+/// <summary>
+/// A run placed for drawing: its top-left corner in canvas units, its size and style. Icons (a sheet cell
+/// <see cref="Sprite"/> or a named sprite <see cref="SpriteName"/>) are squares of <see cref="Width"/>.
+/// </summary>
+public readonly record struct PlacedRun(string Text, Vector2 Position, float Width, float Size, Color Color, bool Bold, int? Sprite, string? SpriteName = null)
 {
-    public bool IsSprite => Sprite is not null;
+    public bool IsSprite => Sprite is not null || SpriteName is not null;
 }
 
 /// <summary>A label's text broken into lines and placed inside its rectangle, with the font size used after auto-sizing.</summary>
@@ -100,7 +103,7 @@ internal static class TextLayouter
                 var own = piece.Run.IsSprite ? piece.Width : measurer.LineHeight(font, piece.Run.Size);
                 // Everything on a line sits on its bottom, so smaller text and icons share the baseline area.
                 var top = y + lineHeight - own;
-                placed.Add(new PlacedRun(piece.Text, new Vector2(x, top), piece.Width, piece.Run.Size, piece.Run.Color, piece.Run.Bold, piece.Run.Sprite));
+                placed.Add(new PlacedRun(piece.Text, new Vector2(x, top), piece.Width, piece.Run.Size, piece.Run.Color, piece.Run.Bold, piece.Run.Sprite, piece.Run.SpriteName));
                 x += piece.Width;
             }
             y += lineHeight;

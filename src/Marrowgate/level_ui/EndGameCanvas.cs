@@ -115,11 +115,15 @@ public abstract class EndGameCanvas : UICanvasElement
     {
         if (rewardsText is null || !rewardsText.IsAlive) return;
         var shown = allHeldRewards.Where(Shows).ToList();
-        var lines = shown.Where(r => !r.IsMissing).Select(r => r.DisplayText).ToList();
-        var missed = shown.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList();
+        var lines = shown.Where(r => !r.IsMissing).Select(Line).ToList();
+        var missed = shown.Where(r => r.IsMissing).Select(Line).ToList();
         if (missed.Count > 0) lines.Add("<color=#8C8C8C>Missed: " + string.Join(", ", missed) + "</color>");
         rewardsText.Text = lines.Count == 0 ? "" : string.Join("<br>", lines);
     }
+
+    /// <summary>A reward's line: its picture, when it has one, before its text.</summary>
+    static string Line(OnScreenReward reward) =>
+        reward.DisplaySprite is { Length: > 0 } sprite ? $"<sprite name=\"{sprite}\"> {reward.DisplayText}" : reward.DisplayText;
 
     /// <summary>Leaves the level for the hub; acts once.</summary>
     public virtual void OnContinueButtonPressed()

@@ -18,6 +18,9 @@ public abstract class OnScreenReward
     /// <summary>The line the end screens show.</summary>
     public abstract string DisplayText { get; }
 
+    /// <summary>The reward's picture in the sprite library; empty when its definition names none.</summary>
+    public abstract string DisplaySprite { get; }
+
     protected static string NameOf(LocalizedString text, string id) => ItemTexts.Resolve(text) is { Length: > 0 } name ? name : id;
 }
 
@@ -32,6 +35,8 @@ public sealed class OnScreenRewardCurrency : OnScreenReward
         Currency = currency;
     }
 
+    public override string DisplaySprite => Currency.SpritePlain;
+
     public override string DisplayText =>
         $"{NameOf(Currency.DisplayName, Currency.ID)} +{Math.Round(Amount, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture)}";
 }
@@ -42,12 +47,16 @@ public sealed class OnScreenRewardWeapon(ScriptableWeapon weapon, int level, int
     public int Level { get; } = level;
     public int RarityOffset { get; } = rarityOffset;
 
+    public override string DisplaySprite => Weapon.DisplaySprite;
+
     public override string DisplayText => $"{NameOf(Weapon.WeaponName, Weapon.ID)} Lv {Level.ToString(CultureInfo.InvariantCulture)}";
 }
 
 public sealed class OnScreenRewardCharm(ScriptableCharm charm) : OnScreenReward
 {
     public ScriptableCharm Charm { get; } = charm;
+
+    public override string DisplaySprite => Charm.DisplaySprite;
 
     public override string DisplayText => NameOf(Charm.CharmName, Charm.ID);
 }
@@ -56,6 +65,10 @@ public sealed class OnScreenRewardArmor(ScriptableArmor armor, int evolutionLeve
 {
     public ScriptableArmor Armor { get; } = armor;
     public int EvolutionLevel { get; } = evolutionLevel;
+
+    /// <summary>The piece's picture at its rarity, else its plain picture.</summary>
+    public override string DisplaySprite =>
+        Armor.AllDetails.FirstOrDefault(d => (int)d.Rarity == EvolutionLevel)?.DisplaySprite is { Length: > 0 } atRarity ? atRarity : Armor.DisplaySprite;
 
     public override string DisplayText => NameOf(Armor.ArmorName, Armor.ID);
 }
@@ -72,6 +85,8 @@ public sealed class OnScreenRewardLoot(ScriptableLoot loot, bool isQuest) : OnSc
 
     /// <summary>The cash the win screen paid for the items; 0 until then.</summary>
     public double PaidCash { get; internal set; }
+
+    public override string DisplaySprite => Loot.DisplaySprite;
 
     public override string DisplayText =>
         $"{NameOf(Loot.LootName, Loot.ID)}{(Count > 1 ? " x" + Count.ToString(CultureInfo.InvariantCulture) : "")}"

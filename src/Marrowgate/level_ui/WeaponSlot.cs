@@ -7,18 +7,20 @@ using Marrowgate.Player;
 namespace Marrowgate.UI;
 
 /// <summary>
-/// One weapon of the belt on the heads-up display: a tile in the weapon's colour, an ammunition strip and a frame
-/// while it is in hand. A tap selects the weapon (and starts the level before it has begun).
+/// One weapon of the belt on the heads-up display: the weapon's picture on the frame of its rarity, an ammunition
+/// strip and a highlight while it is in hand. A tap selects the weapon (and starts the level before it has begun).
 /// </summary>
 public sealed class WeaponSlot : Component
 {
     static readonly Color Frame = new(0.98f, 0.85f, 0.35f);
     static readonly Color Idle = new(0.1f, 0.11f, 0.13f, 0.85f);
     static readonly Color Reloading = new(0.5f, 0.5f, 0.5f);
+    static readonly Color Ready = Color.White;
 
     public int slotIndex;
     public Image? frame;
     public Image? tile;
+    public Image? icon;
     public Image? ammo;
 
     PlayerWeaponManagementController? belt;
@@ -35,8 +37,10 @@ public sealed class WeaponSlot : Component
             var slot = frame.GameObject.AddComponent<WeaponSlot>();
             slot.slotIndex = i;
             slot.frame = frame;
-            slot.tile = UIKit.Panel(frame.Transform, "Tile", new Vector2(0.5f, 0.5f), new Vector2(0, -8f), new Vector2(112f, 96f), Idle, 18f);
+            slot.tile = UIKit.Panel(frame.Transform, "Tile", new Vector2(0.5f, 0.5f), new Vector2(0, -10f), new Vector2(100f, 100f), Ready, 16f);
             slot.tile.RaycastTarget = false;
+            slot.icon = UIKit.Panel(slot.tile.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 88f), Ready, 0f);
+            slot.icon.RaycastTarget = false;
             slot.ammo = UIKit.Panel(frame.Transform, "Ammo", new Vector2(0.5f, 1f), new Vector2(0, -22f), new Vector2(120f, 14f), Color.White, 7f);
             slot.ammo.FillMethod = FillMethod.Horizontal;
             slot.ammo.RaycastTarget = false;
@@ -58,19 +62,14 @@ public sealed class WeaponSlot : Component
     {
         var weapon = Belt?.Weapons[slotIndex];
         GameObject.Transform.LocalScale = weapon is null ? Vector3.Zero : Vector3.One;
-        if (weapon is null || frame is null || tile is null || ammo is null) return;
+        if (weapon is null || frame is null || tile is null || icon is null || ammo is null) return;
         frame.Color = weapon == Belt!.CurrentWeapon ? Frame : Idle;
-        tile.Color = weapon.IsReloading ? Reloading : TileColor(weapon);
+        var definition = weapon.thisWeapon;
+        tile.Sprite = SpriteNames.RarityFrame(definition is null ? 0 : (int)definition.GetActualRarity(weapon.NumMerge));
+        icon.Sprite = definition?.DisplaySprite;
+        tile.Color = icon.Color = weapon.IsReloading ? Reloading : Ready;
         ammo.FillAmount = weapon.IsReloading && weapon.ReloadDetail is { ReloadTimerMax: > 0 } reload
             ? (float)(1 - reload.ReloadTimer / reload.ReloadTimerMax)
             : weapon.CurrentAmmo / (float)weapon.TotalAmmo;
     }
-
-    static Color TileColor(WeaponController weapon) => weapon.thisWeapon?.Position switch
-    {
-        GeneralGameplay.ScriptableWeapon.WeaponPosition.Shotgun => new Color(0.85f, 0.45f, 0.2f),
-        GeneralGameplay.ScriptableWeapon.WeaponPosition.Sniper => new Color(0.35f, 0.6f, 0.95f),
-        GeneralGameplay.ScriptableWeapon.WeaponPosition.Minigun => new Color(0.75f, 0.3f, 0.75f),
-        _ => new Color(0.35f, 0.8f, 0.4f),
-    };
 }

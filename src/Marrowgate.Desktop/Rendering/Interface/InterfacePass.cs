@@ -73,7 +73,7 @@ public sealed class InterfacePass : IRenderPass, IDisposable
     {
         var rect = item.ScreenRect;
         if (rect.Width <= 0f || rect.Height <= 0f) return;
-        var texture = sprites.Get(image.Sprite);
+        var sprite = sprites.Get(image.Sprite);
         var clip = item.ScreenClip;
         var circle = image.Shape == ImageShape.Circle;
         switch (image.FillMethod)
@@ -100,7 +100,7 @@ public sealed class InterfacePass : IRenderPass, IDisposable
         }
         SetScissor(clip);
         if (clip is { Width: <= 0f } or { Height: <= 0f }) return;
-        DrawFan(fan, RaylibColors.From(item.Color), texture, rect);
+        DrawFan(fan, RaylibColors.From(item.Color), sprite, rect);
     }
 
     void DrawLabel(Label label, UIDrawItem item)
@@ -116,10 +116,11 @@ public sealed class InterfacePass : IRenderPass, IDisposable
             var color = run.Color with { A = run.Color.A * item.Alpha };
             if (color.A <= 0f) continue;
             var position = run.Position * item.Scale;
-            if (run.Sprite is { } icon)
+            if (run.IsSprite)
             {
                 var side = run.Width * item.Scale;
-                DrawIcon(label.SpriteSheet, icon, new Rect(position.X, position.Y, side, side), color);
+                var icon = run.SpriteName is { } name ? sprites.Get(name) : sprites.SheetCell(label.SpriteSheet, run.Sprite ?? -1);
+                DrawIcon(icon, new Rect(position.X, position.Y, side, side), color);
                 continue;
             }
             if (string.IsNullOrWhiteSpace(run.Text)) continue;
@@ -135,14 +136,14 @@ public sealed class InterfacePass : IRenderPass, IDisposable
     {
         if (burst.Particles.Count == 0) return;
         SetScissor(item.ScreenClip);
-        var texture = sprites.Get(burst.Sprite);
+        var sprite = sprites.Get(burst.Sprite);
         foreach (var particle in burst.Particles)
         {
             var side = particle.Size * item.Scale;
             var centre = particle.Position * item.Scale;
             var rect = new Rect(centre.X - side / 2f, centre.Y - side / 2f, side, side);
             var color = item.Color with { A = item.Color.A * particle.Alpha };
-            if (texture is { } t) DrawPicture(t, new Rectangle(0, 0, t.Width, t.Height), rect, color);
+            if (sprite is { } s) DrawPicture(s, rect, color);
             else
             {
                 InterfaceShapes.Ellipse(rect, fan);
@@ -151,13 +152,13 @@ public sealed class InterfacePass : IRenderPass, IDisposable
         }
     }
 
-    /// <summary>An inline icon: a cell of the sheet's picture, or a dot in the text's colour when the sheet has none.</summary>
-    void DrawIcon(string? sheet, int index, Rect rect, Engine.Rendering.Color color)
+    /// <summary>An inline icon: its picture, or a dot in the text's colour when it has none.</summary>
+    void DrawIcon(Sprite? icon, Rect rect, Engine.Rendering.Color color)
     {
-        if (sprites.SheetCell(sheet, index) is { } cell)
+        if (icon is { } cell)
         {
             // Icons keep their own colours; only the text's alpha fades them.
-            DrawPicture(cell.Texture, cell.Source, rect, Engine.Rendering.Color.White with { A = color.A });
+            DrawPicture(cell, rect, Engine.Rendering.Color.White with { A = color.A });
             return;
         }
         var inset = rect.Width * 0.15f;
@@ -166,32 +167,43 @@ public sealed class InterfacePass : IRenderPass, IDisposable
         DrawFan(fan, RaylibColors.From(color), null, dot);
     }
 
-    static void DrawPicture(Texture2D texture, Rectangle source, Rect rect, Engine.Rendering.Color color) =>
-        Raylib.DrawTexturePro(texture, source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, RaylibColors.From(color));
+    static void DrawPicture(Sprite sprite, Rect rect, Engine.Rendering.Color color) =>
+        Raylib.DrawTexturePro(sprite.Texture, sprite.Source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, RaylibColors.From(color));
 
     static Rect Unscale(Rect screen, float scale) => new(screen.X / scale, screen.Y / scale, screen.Width / scale, screen.Height / scale);
 
-    /// <summary>Draws a fan; a picture is stretched over <paramref name="pictureRect"/> whatever part of it the fan covers.</summary>
-    static void DrawFan(List<Vector2> points, Raylib_cs.Color color, Texture2D? texture, Rect pictureRect)
+    /// <summary>
+    /// Draws a fan; a picture is stretched over <paramref name="pictureRect"/> whatever part of it the fan covers.
+    /// Each triangle goes out as a quad with its last corner twice: the batch keeps quads in step when the texture
+    /// changes inside it, where it would pad a triangle list out of step.
+    /// </summary>
+    static void DrawFan(List<Vector2> points, Raylib_cs.Color color, Sprite? sprite, Rect pictureRect)
     {
         if (points.Count < 3) return;
-        Rlgl.CheckRenderBatchLimit((points.Count - 2) * 3);
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit((points.Count - 2) * 4);
+        var uv = sprite is { } s ? TextureArea(s) : new Rect(0, 0, 1, 1);
+        // Beginning a batch in another mode resets its texture, so the texture is set after it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(sprite?.Texture.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i + 1 < points.Count; i++)
         {
-            Vertex(points[0], pictureRect);
-            Vertex(points[i], pictureRect);
-            Vertex(points[i + 1], pictureRect);
+            Vertex(points[0], pictureRect, uv);
+            Vertex(points[i], pictureRect, uv);
+            Vertex(points[i + 1], pictureRect, uv);
+            Vertex(points[i + 1], pictureRect, uv);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 p, Rect pictureRect)
+    /// <summary>The sprite's part of its texture in texture coordinates (0 to 1).</summary>
+    static Rect TextureArea(Sprite sprite) => new(sprite.Source.X / sprite.Texture.Width, sprite.Source.Y / sprite.Texture.Height,
+        sprite.Source.Width / sprite.Texture.Width, sprite.Source.Height / sprite.Texture.Height);
+
+    static void Vertex(Vector2 p, Rect pictureRect, Rect uv)
     {
-        Rlgl.TexCoord2f((p.X - pictureRect.X) / pictureRect.Width, (p.Y - pictureRect.Y) / pictureRect.Height);
+        Rlgl.TexCoord2f(uv.X + (p.X - pictureRect.X) / pictureRect.Width * uv.Width, uv.Y + (p.Y - pictureRect.Y) / pictureRect.Height * uv.Height);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

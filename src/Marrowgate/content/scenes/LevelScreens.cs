@@ -60,6 +60,8 @@ public static class LevelScreens
         rewards.AutoSize = true;
         rewards.MaxFontSize = 38f;
         rewards.MinFontSize = 20f;
+        // The rewards' pictures stand out above the text they lead.
+        rewards.SpriteScale = 1.5f;
         screen.rewardsText = rewards;
         for (var i = 0; i < buttons.Length; i++)
         {

@@ -17,6 +17,9 @@ public sealed class LoadScreenControl : Component
 {
     const float BarSpeed = 2f;
 
+    /// <summary>The row of pictures under the game's name: what the survivor will be carrying.</summary>
+    static readonly string[] Showcase = ["icon_pistol_rusty", "icon_shotgun_pump", "icon_melee_fire_axe", "icon_rocket_tube", "icon_bomb_pipe"];
+
     static LoadScreenControl? instance;
 
     public static LoadScreenControl? Instance => SingleInstance.Live(instance);
@@ -86,7 +89,7 @@ public sealed class LoadScreenControl : Component
         if (fillBarImage is not null) fillBarImage.FillAmount = value;
     }
 
-    /// <summary>Builds the screen: a full-window backdrop, the game's name, the bar and the tip.</summary>
+    /// <summary>Builds the screen: a full-window backdrop, the game's name over a row of weapons, the bar and the tip.</summary>
     public static LoadScreenControl Create()
     {
         var root = new GameObject("LoadScreen");
@@ -102,6 +105,13 @@ public sealed class LoadScreenControl : Component
 
         UIKit.Label(root.Transform, "Title", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1000f, 200f), "MARROWGATE", 120f,
             new Color(0.95f, 0.85f, 0.6f), bold: true);
+        for (var i = 0; i < Showcase.Length; i++)
+        {
+            var x = (i - (Showcase.Length - 1) / 2f) * 170f;
+            var picture = UIKit.Panel(root.Transform, "Showcase " + i, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(140f, 140f), Color.White, 0f);
+            picture.Sprite = Showcase[i];
+            picture.RaycastTarget = false;
+        }
         var tip = UIKit.Label(root.Transform, "Tip", new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(900f, 160f), "", 40f,
             new Color(0.8f, 0.8f, 0.82f));
 

@@ -64,6 +64,8 @@ public sealed class EndScreenRewardsTests
         Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.FailGame, 120));
         var fail = UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!;
         Assert.Contains(EndGameCanvas.HeldCurrencies[0].DisplayText, fail.rewardsText!.Text);
+        // Each line leads with the reward's picture.
+        Assert.Contains($"<sprite name=\"{cash.SpritePlain}\"> {EndGameCanvas.HeldCurrencies[0].DisplayText}", fail.rewardsText.Text);
         Assert.DoesNotContain(EndGameCanvas.HeldWeapons[0].DisplayText, fail.rewardsText.Text);
 
         game.Do(fail.OnContinueButtonPressed);

@@ -47,13 +47,13 @@ public sealed class SpriteAtlasIndex
         {
             using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
-            var image = root.GetProperty("image").GetString() ?? "";
-            var width = root.GetProperty("width").GetInt32();
-            var height = root.GetProperty("height").GetInt32();
+            var image = Required(root, "image").GetString() ?? "";
+            var width = Required(root, "width").GetInt32();
+            var height = Required(root, "height").GetInt32();
             if (!AssetNames.IsPlain(image)) return Fail($"its picture '{image}' is not a plain file name", out error);
             if (width <= 0 || height <= 0) return Fail($"its picture size {width}x{height} is not positive", out error);
             var sprites = new Dictionary<string, Rectangle>(StringComparer.Ordinal);
-            foreach (var sprite in root.GetProperty("sprites").EnumerateObject())
+            foreach (var sprite in Required(root, "sprites").EnumerateObject())
             {
                 var r = sprite.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray();
                 if (r.Length != 4 || r[0] < 0 || r[1] < 0 || r[2] <= 0 || r[3] <= 0 || r[0] + r[2] > width || r[1] + r[3] > height)
@@ -67,11 +67,14 @@ public sealed class SpriteAtlasIndex
             error = null;
             return new SpriteAtlasIndex(image, width, height, sprites, sheets);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             return Fail(e.Message, out error);
         }
     }
+
+    static JsonElement Required(JsonElement root, string name) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var value) ? value : throw new FormatException($"it has no '{name}'");
 
     static SpriteAtlasIndex? Fail(string reason, out string? error)
     {

@@ -37,9 +37,9 @@ public sealed class WeaponSlot : Component
             var slot = frame.GameObject.AddComponent<WeaponSlot>();
             slot.slotIndex = i;
             slot.frame = frame;
-            slot.tile = UIKit.Panel(frame.Transform, "Tile", new Vector2(0.5f, 0.5f), new Vector2(0, -10f), new Vector2(100f, 100f), Ready, 16f);
+            slot.tile = UIKit.Panel(frame.Transform, "Tile", new Vector2(0.5f, 0.5f), new Vector2(0, -12f), new Vector2(112f, 112f), Ready, 16f);
             slot.tile.RaycastTarget = false;
-            slot.icon = UIKit.Panel(slot.tile.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 88f), Ready, 0f);
+            slot.icon = UIKit.Panel(slot.tile.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), Ready, 0f);
             slot.icon.RaycastTarget = false;
             slot.ammo = UIKit.Panel(frame.Transform, "Ammo", new Vector2(0.5f, 1f), new Vector2(0, -22f), new Vector2(120f, 14f), Color.White, 7f);
             slot.ammo.FillMethod = FillMethod.Horizontal;

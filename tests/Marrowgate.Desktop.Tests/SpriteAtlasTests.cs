@@ -50,14 +50,19 @@ public partial class SpriteAtlasTests
         return found;
     }
 
-    /// <summary>The sprite names the game's sources write out, and the interface's named pictures.</summary>
-    static List<(string Name, string File)> CodeSprites()
+    static string RepositoryRoot()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Marrowgate.slnx"))) root = root.Parent;
         Assert.NotNull(root);
+        return root.FullName;
+    }
+
+    /// <summary>The sprite names the game's sources write out, and the interface's named pictures.</summary>
+    static List<(string Name, string File)> CodeSprites()
+    {
         var found = new List<(string, string)>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "src"), "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
             foreach (Match match in SpriteLiteral().Matches(File.ReadAllText(file))) found.Add((match.Groups[1].Value, Path.GetFileName(file)));
@@ -90,6 +95,22 @@ public partial class SpriteAtlasTests
         Assert.True(sheets.Count > 10, $"only {sheets.Count} sheets found");
         var missing = sheets.Where(s => atlas.SheetCell(s.Item1, 0) is null).Select(s => $"{s.Item1} ({s.Item2})").ToList();
         Assert.True(missing.Count == 0, "sheets missing or empty: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void TheAtlasMappingDrawsTheRarityFramesInTheGamesRarityColours()
+    {
+        using var mapping = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "SpriteAtlas", "mapping.json")));
+        var rarities = mapping.RootElement.GetProperty("rarities").EnumerateArray().ToList();
+        Assert.Equal(Enum.GetNames<GeneralGameplay.ItemRarity>().Select(n => n.ToLowerInvariant()), rarities.Select(r => r.GetProperty("name").GetString()));
+        for (var i = 0; i < rarities.Count; i++)
+        {
+            var hex = rarities[i].GetProperty("color").GetString()!;
+            var game = GeneralGameplay.PickupTemplates.RarityColor(i);
+            var channels = new[] { game.R, game.G, game.B };
+            for (var c = 0; c < 3; c++)
+                Assert.InRange(Convert.ToInt32(hex.Substring(1 + 2 * c, 2), 16), MathF.Round(channels[c] * 255f) - 1, MathF.Round(channels[c] * 255f) + 1);
+        }
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public static class HostState<T> where T : class, new()
 /// </summary>
 static class HostStateSlot
 {
+    // Per process: slot numbers must agree across hosts; the values live in each host's own table.
     static int count;
 
     internal static int Next() => Interlocked.Increment(ref count) - 1;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
@@ -19,7 +20,7 @@ public static class SampleScreen
     static readonly Color Muted = Color.Hex("#9AA3B5");
     static readonly Color Gold = Color.Hex("#FFCC4D");
     static readonly Color Accent = Color.Hex("#3FA45B");
-    static readonly Color[] Rarities =
+    static readonly ImmutableArray<Color> Rarities =
     [
         Color.Hex("#8A94A6"), Color.Hex("#4FAE5C"), Color.Hex("#3C8CE0"), Color.Hex("#A05CE6"), Color.Hex("#F0A23C"), Color.Hex("#E5484D"),
     ];

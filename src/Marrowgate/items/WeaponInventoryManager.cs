@@ -2,6 +2,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Json;
 using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Meta;
@@ -45,8 +46,13 @@ public sealed partial class WeaponInventoryManager : Component
         ("EternalWeaponCollected", "FirstEternalWeaponCollected"),
     ];
 
-    static WeaponInventoryManager? instance;
-    static int instanceIDOn;
+    sealed class Slots
+    {
+        public int InstanceIDOn;
+    }
+
+    // The running game's next instance ID, under the name the code below reads it by.
+    static int instanceIDOn { get => HostState<Slots>.Current.InstanceIDOn; set => HostState<Slots>.Current.InstanceIDOn = value; }
 
     public event Action<WeaponSave>? OnWeaponAdded;
     public event Action<WeaponSave>? OnWeaponSold;
@@ -70,7 +76,7 @@ public sealed partial class WeaponInventoryManager : Component
     int nextPublishFrame = -1;
     readonly List<WeaponSave> allPendingPublishedSaves = new();
 
-    public static WeaponInventoryManager? Instance => SingleInstance.Live(instance);
+    public static WeaponInventoryManager? Instance => SingleInstance.Live<WeaponInventoryManager>();
 
     public IReadOnlyList<WeaponSave> AllWeapons => allWeapons;
     public IReadOnlyList<ScriptableCharm> AllCharmsInInventory => allCharmsInInventory;
@@ -82,16 +88,9 @@ public sealed partial class WeaponInventoryManager : Component
     /// <summary>The next weapon instance ID.</summary>
     public static int InstanceIDOn => instanceIDOn;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        instanceIDOn = 0;
-        ClearTextMaps();
-    }
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         if (Transform.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
         var catalog = ItemCatalog.Current;
         allScriptableWeapons = catalog.Weapons;
@@ -107,7 +106,7 @@ public sealed partial class WeaponInventoryManager : Component
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         if (Prefs.GetInt(HasSpawnedDefaultWeaponKey, 0) == 0)
         {
             Prefs.SetInt(HasSpawnedDefaultWeaponKey, 1);
@@ -119,11 +118,11 @@ public sealed partial class WeaponInventoryManager : Component
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         PublishPendingUpgrades();
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     // ---- lookups ----
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
 using Marrowgate.GeneralGameplay;
@@ -19,7 +20,12 @@ public class PlayerHealthController : HealthController
     const float HitPushFactor = 15f;
 
     /// <summary>Where the last player died (or its spawn point after a fall); a revive places the new player there.</summary>
-    public static Vector3 DiePosition { get; set; }
+    public static Vector3 DiePosition { get => HostState<Slots>.Current.DiePosition; set => HostState<Slots>.Current.DiePosition = value; }
+
+    sealed class Slots
+    {
+        public Vector3 DiePosition;
+    }
 
     Vector3 spawnPosition;
     PlayerController? hub;
@@ -114,8 +120,6 @@ public class PlayerHealthController : HealthController
     }
 
     void PutBack() => PlayerFallOutGuard.PutBack(GameObject, spawnPosition);
-
-    internal static void ResetStatics() => DiePosition = Vector3.Zero;
 }
 
 /// <summary>Where the survivor has no health (the hub), a fall below the level puts it back at its spawn point.</summary>

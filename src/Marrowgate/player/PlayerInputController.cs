@@ -19,9 +19,7 @@ public class PlayerInputController : Component
     public const float DashPower = 1500f;
     public const float TrailerRate = 16f;
 
-    static PlayerInputController? instance;
-
-    public static PlayerInputController? Instance => SingleInstance.Live(instance);
+    public static PlayerInputController? Instance => SingleInstance.Live<PlayerInputController>();
 
     public event Action<float, float>? OnMouseDown;
     public event Action<float, float>? OnMouseHeld;
@@ -35,7 +33,7 @@ public class PlayerInputController : Component
 
     public static float MaxMoverDistance => PlayerMovementIndicatorCanvas.MaxMoverDistance;
 
-    protected override void Awake() => SingleInstance.TryRegister(ref instance, this);
+    protected override void Awake() => SingleInstance.TryRegister(this);
 
     protected override void Start()
     {
@@ -49,7 +47,7 @@ public class PlayerInputController : Component
     protected override void OnDestroy()
     {
         PlayerMovementIndicatorCanvas.Instance?.Deactivate();
-        SingleInstance.Unregister(ref instance, this);
+        SingleInstance.Unregister(this);
     }
 
     protected override void Update()
@@ -107,6 +105,4 @@ public class PlayerInputController : Component
         playerMovement?.ChangeHeading(Transform.Forward, 0f);
         OnMouseUp?.Invoke();
     }
-
-    internal static void ResetStatics() => instance = null;
 }

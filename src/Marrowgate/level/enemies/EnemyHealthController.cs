@@ -29,7 +29,13 @@ public class EnemyHealthController : HealthController
 
     static readonly double[] KillHealChances = [0.05, 0.1, 0.15, 0.2, 0.3, 0.4];
 
-    static int sortingLayerOn = 1;
+    sealed class Slots
+    {
+        public int LootOffset;
+        public int SortingLayerOn = 1;
+    }
+
+    static Slots State => HostState<Slots>.Current;
 
     public IEnemyAnimation? AnimationController { get; set; }
     public bool ForceNoDestroy { get; set; }
@@ -37,7 +43,7 @@ public class EnemyHealthController : HealthController
     public ScriptableLootTable.DropRarity? Drop { get; set; }
 
     /// <summary>Added to the frame count for each roll and counted up by every enemy that starts, so enemies starting together roll apart.</summary>
-    public static int LootOffset { get; set; }
+    public static int LootOffset { get => State.LootOffset; set => State.LootOffset = value; }
 
     public string resourceManagedSkullString = "Skull";
     public Transform? skullSpawnTransform;
@@ -56,13 +62,7 @@ public class EnemyHealthController : HealthController
     public Vector3 CurrentPush => currentPush;
 
     /// <summary>The drawing order the next damage number gets.</summary>
-    public static int SortingLayerOn => sortingLayerOn;
-
-    internal static void ResetStatics()
-    {
-        LootOffset = 0;
-        sortingLayerOn = 1;
-    }
+    public static int SortingLayerOn => State.SortingLayerOn;
 
     protected override void Awake()
     {
@@ -119,13 +119,14 @@ public class EnemyHealthController : HealthController
             && pool?.SpawnFromPool(tag, Transform.Position + new Vector3(r.X, DamageNumberHeight + r.Y, 0f)) is { } shown
             && shown.GetComponent<DamageNumber>() is { } number)
         {
-            number.SortingOrder = sortingLayerOn;
+            number.SortingOrder = State.SortingLayerOn;
             number.Text = "-" + NumberConverter.ReturnDamageString(Math.Abs(negativeDamageValue));
             number.Tilt = GameRandom.Source.NextSingle() * 30f - 15f;
         }
 
         WakeNeighbours();
-        sortingLayerOn = sortingLayerOn == int.MaxValue ? 1 : sortingLayerOn + 1;
+        var state = State;
+        state.SortingLayerOn = state.SortingLayerOn == int.MaxValue ? 1 : state.SortingLayerOn + 1;
         ApplyPush(velocityVector, weapon);
     }
 

@@ -15,10 +15,7 @@ public static class GameStatics
         DropCatalogue.Reset();
         Config.Reset();
         MiscUtility.ResetHooks();
-        Player.GameLinks.Reset();
         Player.CombatRandom.Reset();
-        GeneralGameplay.LootLinks.Reset();
-        GeneralGameplay.LootPickups.Reset();
         GeneralGameplay.LootTableCatalog.Reset();
         Zombies.EnemyCatalog.Reset();
         PoolTemplates.Reset();
@@ -26,9 +23,7 @@ public static class GameStatics
         global::Analytics.Reset();
         global::Tallowkit.Reset();
         Utility.WallClock.Reset();
-        ItemLinks.Reset();
         ItemCatalog.Reset();
-        Zombies.ZombieLinks.Reset();
         GeneralGameplay.PickupTemplates.Reset();
     }
 }

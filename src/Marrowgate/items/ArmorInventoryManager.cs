@@ -201,7 +201,7 @@ public sealed partial class ArmorInventoryManager : Component
     public ArmorSave AddArmorAndSave(ScriptableArmor armor, int armorLevel, int evolution, ItemFlowReason itemFlowReason)
     {
         GameAnalyticsEventManager.ItemObtained(armor.AssetName, 0, itemFlowReason);
-        if (ItemLinks.IsLevelRunning()) ItemLinks.AddDropRestriction(armor.ID);
+        if (ItemLinks.Current.IsLevelRunning()) ItemLinks.Current.AddDropRestriction(armor.ID);
         var save = new ArmorSave(armor.ID, armorLevel, evolution, instanceIDOn);
         allArmorSaves.Add(save);
         save.OnUpgraded += OnPieceUpgraded;
@@ -294,7 +294,7 @@ public sealed partial class ArmorInventoryManager : Component
     /// <summary>Half of the shared upgrade cost at the level, rounded up, then up to a multiple of 10.</summary>
     public double GetUpgradeCostForLevel(int level)
     {
-        var half = Math.Ceiling(ItemLinks.At(ItemLinks.UpgradeCost(), level) / 2);
+        var half = Math.Ceiling(ItemLinks.At(ItemLinks.Current.UpgradeCost(), level) / 2);
         return MiscUtility.RoundToNearest(half, 10, MiscUtility.RoundingType.Ceiling);
     }
 

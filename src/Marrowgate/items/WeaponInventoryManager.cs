@@ -218,7 +218,7 @@ public sealed partial class WeaponInventoryManager : Component
             Prefs.SetString(AllWeaponsCollectedKey, string.Join(',', collected));
         }
 
-        if (ItemLinks.IsLevelRunning()) ItemLinks.AddDropRestriction(weapon.ID);
+        if (ItemLinks.Current.IsLevelRunning()) ItemLinks.Current.AddDropRestriction(weapon.ID);
 
         var rarity = (int)weapon.GetActualRarity(mergeLevel);
         if (rarity >= 1) Once(FirstOfRarity[rarity - 1].Key, FirstOfRarity[rarity - 1].Checkpoint);
@@ -235,7 +235,7 @@ public sealed partial class WeaponInventoryManager : Component
             if (LoadoutEquipped.TryAddWeapon(save.InstanceID, -1))
             {
                 ClearNewFlag(save);
-                ItemLinks.SpawnWeaponOnBelt(save);
+                ItemLinks.Current.SpawnWeaponOnBelt(save);
             }
             else if (ForceEquipNextWeaponAdded)
             {
@@ -270,7 +270,7 @@ public sealed partial class WeaponInventoryManager : Component
             LoadoutEquipped.ReplaceLoadout(replaced);
         }
         TryReorderWeaponsToBest(true);
-        ItemLinks.ResetBeltLoadout();
+        ItemLinks.Current.ResetBeltLoadout();
     }
 
     bool TryEquippedPower(int instanceID, out double power)
@@ -310,7 +310,7 @@ public sealed partial class WeaponInventoryManager : Component
 
     public void SetBonusWeapon(ScriptableWeapon weapon)
     {
-        var save = new WeaponSave(weapon.ID, Math.Max(ItemLinks.MaxLevelProgress() + 10, 1), 0, instanceIDOn, 0);
+        var save = new WeaponSave(weapon.ID, Math.Max(ItemLinks.Current.MaxLevelProgress() + 10, 1), 0, instanceIDOn, 0);
         BonusWeaponEquipped = save;
         OnBonusWeaponChanged?.Invoke(save);
         LastBonusWeapon = weapon;
@@ -353,7 +353,7 @@ public sealed partial class WeaponInventoryManager : Component
             LoadoutEquipped.ReplaceLoadout(best);
             return true;
         }
-        if (Prefs.GetInt(NumberInteractionsKey, 0) <= 14 && ItemLinks.MaxLevelProgress() - Prefs.GetInt(LastInteractionKey, 0) > 8)
+        if (Prefs.GetInt(NumberInteractionsKey, 0) <= 14 && ItemLinks.Current.MaxLevelProgress() - Prefs.GetInt(LastInteractionKey, 0) > 8)
             Prefs.SetInt(AutoEquipBestKey, 1);
         return false;
     }

@@ -50,7 +50,7 @@ public sealed class PlayerController : Component
     /// <summary>In a level in hard mode the survivor gets the sight of the darkness.</summary>
     protected override void Start()
     {
-        if (GameManager.Instance is { } level && GameLinks.HardModeEnabled()) level.ConvertPlayerToHardMode(GameObject);
+        if (GameManager.Instance is { } level && GameLinks.Current.HardModeEnabled()) level.ConvertPlayerToHardMode(GameObject);
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(this);

@@ -36,8 +36,8 @@ public class PlayerHealthController : HealthController
     protected override void Awake()
     {
         hub = GetComponent<PlayerController>();
-        var max = GameLinks.ArmorStat(ArmorStat.Stat.Health, 100);
-        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.MoreHealth));
+        var max = GameLinks.Current.ArmorStat(ArmorStat.Stat.Health, 100);
+        max *= MoreHealthFactor(GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.MoreHealth));
         MaxHealth = max;
         var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
         Health = MaxHealth;
@@ -68,7 +68,7 @@ public class PlayerHealthController : HealthController
     protected override void Start()
     {
         base.Start();
-        if (GameLinks.Level() is null)
+        if (GameLinks.Current.Level() is null)
         {
             // The hub has no health, but a survivor who falls out of it is still brought back.
             if (healthBarController.IsLive()) healthBarController!.GameObject.Destroy();
@@ -76,7 +76,7 @@ public class PlayerHealthController : HealthController
             Destroy();
             return;
         }
-        var dodge = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.AvoidDamage);
+        var dodge = GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.AvoidDamage);
         if (dodge is >= 1 and <= 6) dodgeChance = 0.1f * dodge;
     }
 
@@ -84,7 +84,7 @@ public class PlayerHealthController : HealthController
     {
         hub?.PlayerAnimationController?.OnHit();
         hub?.PlayerMovementController?.PushThis(velocityVector * HitPushFactor);
-        if (spawnBlood) GameLinks.SpawnFromPool("Blood", positionHit);
+        if (spawnBlood) GameLinks.Current.SpawnFromPool("Blood", positionHit);
         OnHitReaction?.Invoke(positionHit, velocityVector, spawnBlood);
     }
 
@@ -92,7 +92,7 @@ public class PlayerHealthController : HealthController
     {
         DiePosition = Transform.Position;
         BecomeRagdoll(pointHit, velocityVector);
-        GameLinks.Level()?.LoseGame();
+        GameLinks.Current.Level()?.LoseGame();
         DeactivateThis();
         GameObject.Destroy();
     }
@@ -110,7 +110,7 @@ public class PlayerHealthController : HealthController
 
     protected override void OnOutsideLevel()
     {
-        if (GameLinks.Level() is not { KillPlayerOnBelowLevel: true })
+        if (GameLinks.Current.Level() is not { KillPlayerOnBelowLevel: true })
         {
             PutBack();
             return;

@@ -75,7 +75,7 @@ public class PlayerInputController : Component
 
     public void Press(Vector3 p)
     {
-        if (GameLinks.PointerOverInterface()) return;
+        if (GameLinks.Current.PointerOverInterface()) return;
         mousePosition = p;
         laggingMovementTrailer = p;
         mouseDown = true;
@@ -87,10 +87,10 @@ public class PlayerInputController : Component
         if (!mouseDown) return;
         currentMovement = new Vector3(p.X - mousePosition.X, 0f, p.Y - mousePosition.Y);
         laggingMovementTrailer += (p - laggingMovementTrailer) * Math.Clamp(TrailerRate * Time.DeltaTime, 0f, 1f);
-        var strength = DragStrength(currentMovement, GameLinks.MovementSensitivityMultiplier());
+        var strength = DragStrength(currentMovement, GameLinks.Current.MovementSensitivityMultiplier());
         playerMovement?.ChangeHeading(currentMovement, strength);
         OnMouseHeld?.Invoke(p.X, p.Y);
-        if (GameLinks.Level() is { CurrentGameState: GameState.PreGame } level) level.SetGameState(GameState.InGame);
+        if (GameLinks.Current.Level() is { CurrentGameState: GameState.PreGame } level) level.SetGameState(GameState.InGame);
     }
 
     public void Release(Vector3 p)

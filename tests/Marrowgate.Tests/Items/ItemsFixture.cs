@@ -59,7 +59,7 @@ public abstract class ItemsFixture : ClockedGameFixture
     void InstallCatalog()
     {
         ItemCatalog.Current = BuildCatalog();
-        ItemLinks.DisplayedWP = (_, l, u, e, _) => Power(l, u, e);
+        ItemLinks.Current.DisplayedWP = (_, l, u, e, _) => Power(l, u, e);
     }
 
     protected virtual ItemCatalog BuildCatalog()

@@ -31,11 +31,11 @@ public sealed class ZombieArena : IDisposable
         GameStatics.ResetAll();
         Host = new GameHost();
         Host.Clock.FixedDeltaTime = 1f / 50f;
-        GameLinks.Level = () => Level;
-        ZombieLinks.LevelState = () => State;
-        ZombieLinks.ExitPosition = () => Exit;
-        ZombieLinks.WorldDamageFactor = () => 0;
-        ZombieLinks.HitKnockbackLevel = () => 0;
+        GameLinks.Current.Level = () => Level;
+        ZombieLinks.Current.LevelState = () => State;
+        ZombieLinks.Current.ExitPosition = () => Exit;
+        ZombieLinks.Current.WorldDamageFactor = () => 0;
+        ZombieLinks.Current.HitKnockbackLevel = () => 0;
 
         var floor = new GameObject("Floor") { Layer = LevelLayers.Ground };
         var box = floor.AddComponent<BoxCollider>();

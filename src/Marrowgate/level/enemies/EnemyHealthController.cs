@@ -175,10 +175,10 @@ public class EnemyHealthController : HealthController
 
         if (GameWorldManager.CurrentHardMode && GameRandom.Source.NextDouble() < EliteKeyChance && resourceManagedSkullString == HardSkullTag
             && CurrencyManager.Instance?.EliteKeys is { } eliteKeys)
-            LootPickups.EliteKey(eliteKeys, Transform.Position + Vector3.UnitY);
+            LootPickups.Current.EliteKey(eliteKeys, Transform.Position + Vector3.UnitY);
 
         if (ResourceManager.Instance?.SpawnFromPool(resourceManagedSkullString, SkullSpawnTransform.Position) is { } skull)
-            LootPickups.LaunchSkull(skull, velocityVector);
+            LootPickups.Current.LaunchSkull(skull, velocityVector);
 
         foreach (var item in activateOnDeath)
         {
@@ -197,7 +197,7 @@ public class EnemyHealthController : HealthController
 
     static void TryKillHeal()
     {
-        var level = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.KillHeal);
+        var level = GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.KillHeal);
         if (level is < 1 or > 6) return;
         if (GameRandom.Source.NextDouble() < KillHealChances[level - 1] && PlayerController.Instance?.PlayerHealthController is { } health)
             health.HealThis(KillHealAmount);

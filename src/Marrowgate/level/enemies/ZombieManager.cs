@@ -201,7 +201,7 @@ public sealed partial class ZombieManager : Component
         if (multiplier <= 1f) return;
         var n = (int)Math.Ceiling((multiplier - 1f) * allZombies.Count);
         var camera = Camera.Main;
-        var screen = GameLinks.ScreenSize();
+        var screen = GameLinks.Current.ScreenSize();
         var candidates = allZombies.Where(z => z.IsLive() && z.IsCopyCandidate && !OnScreen(camera, screen, z.Transform.Position)).ToList();
         if (candidates.Count == 0) return;
         MiscUtility.Shuffle(candidates);

@@ -62,7 +62,7 @@ public static class PoolTemplates
     }
 
     static GameObject? SkullOf(string currencyId, string name) =>
-        LootLinks.Currency(currencyId) is { } currency ? PickupTemplates.Skull(currency, name).GameObject : null;
+        LootLinks.Current.Currency(currencyId) is { } currency ? PickupTemplates.Skull(currency, name).GameObject : null;
 
     static GameObject MakeBlood()
     {

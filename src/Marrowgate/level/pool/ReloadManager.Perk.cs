@@ -25,7 +25,7 @@ public sealed partial class ReloadManager
 
     protected override void Start()
     {
-        if (ChanceForPerkLevel(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.InstantReload)) is not { } chance) return;
+        if (ChanceForPerkLevel(GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.InstantReload)) is not { } chance) return;
         chanceToReloadOnKills = chance;
         subscribedRegistry = ZombieManager.Instance;
         if (subscribedRegistry is not null) subscribedRegistry.OnZombieKilled += OnZombieKilled;

@@ -11,19 +11,12 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
-        Content.GameTemplates.ResetStatics();
-        DropCatalogue.Reset();
         Config.Reset();
         MiscUtility.ResetHooks();
         Player.CombatRandom.Reset();
-        GeneralGameplay.LootTableCatalog.Reset();
-        Zombies.EnemyCatalog.Reset();
-        PoolTemplates.Reset();
         global::GameAnalyticsEventManager.Reset();
         global::Analytics.Reset();
         global::Tallowkit.Reset();
         Utility.WallClock.Reset();
-        ItemCatalog.Reset();
-        GeneralGameplay.PickupTemplates.Reset();
     }
 }

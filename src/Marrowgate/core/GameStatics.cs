@@ -11,12 +11,5 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
-        Config.Reset();
-        MiscUtility.ResetHooks();
-        Player.CombatRandom.Reset();
-        global::GameAnalyticsEventManager.Reset();
-        global::Analytics.Reset();
-        global::Tallowkit.Reset();
-        Utility.WallClock.Reset();
     }
 }

@@ -71,7 +71,7 @@ public abstract class ItemsFixture : ClockedGameFixture
         ]);
     }
 
-    /// <summary>A new process on the same store: statics reset, a fresh catalogue, no managers.</summary>
+    /// <summary>A new process on the same store: a fresh game, a fresh catalogue, no managers.</summary>
     protected void Reboot()
     {
         Restart();

@@ -30,7 +30,6 @@ public sealed class ScreenRegistryTests : IDisposable
 
     public ScreenRegistryTests()
     {
-        GameStatics.ResetAll();
         host = new GameHost();
         host.GetSystem<InputSystem>().Source = input;
         back = new GameObject("ExitMenu").AddComponent<ExitMenuCanvasController>();
@@ -42,7 +41,6 @@ public sealed class ScreenRegistryTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStatics.ResetAll();
     }
 
     static T Screen<T>(bool stackable = false, bool blocked = false, bool keepRunning = false) where T : TestScreen, new()

@@ -12,7 +12,6 @@ public sealed class AsyncOperationUtilsTests : IDisposable
 
     public AsyncOperationUtilsTests()
     {
-        GameStatics.ResetAll();
         host.Scenes.Register("Room", _ => { });
     }
 

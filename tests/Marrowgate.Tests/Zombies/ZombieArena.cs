@@ -14,7 +14,7 @@ namespace Marrowgate.Tests.Zombies;
 
 /// <summary>
 /// A flat walled floor with a baked walkable surface, a survivor and zombies made from definitions, on a fresh
-/// host with fresh statics. The level's state is the test's to set.
+/// host, so a fresh game. The level's state is the test's to set.
 /// </summary>
 public sealed class ZombieArena : IDisposable
 {
@@ -28,7 +28,6 @@ public sealed class ZombieArena : IDisposable
 
     public ZombieArena(float size = 40f)
     {
-        GameStatics.ResetAll();
         Host = new GameHost();
         Host.Clock.FixedDeltaTime = 1f / 50f;
         GameLinks.Current.Level = () => Level;
@@ -126,7 +125,6 @@ public sealed class ZombieArena : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }
 

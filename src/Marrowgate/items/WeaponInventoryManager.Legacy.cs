@@ -30,7 +30,7 @@ public sealed partial class WeaponInventoryManager
     static int LegacyLevelCeiling(GeneralGameplay.ScriptableWeapon weapon, int mergeLevel)
     {
         var rows = GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary;
-        return rows.TryGetValue(weapon.GetActualRarity(mergeLevel), out var table) && table.Length > 0 ? table.Length : ItemLinks.Current.UpgradeCost().Count;
+        return rows.TryGetValue(weapon.GetActualRarity(mergeLevel), out var table) && table.Count > 0 ? table.Count : ItemLinks.Current.UpgradeCost().Count;
     }
 
     /// <summary>Versions "0.minor.patch" with minor at most 1 and patch at most 4; a two-character patch drops its second character.</summary>

@@ -272,7 +272,7 @@ public class WeaponInventoryTests : ItemsFixture
         var m = Weapons();
 
         Assert.Equal(3, m.AllWeapons[0].UpgradeLevel);
-        Assert.Equal(GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary[GeneralGameplay.ItemRarity.Legendary].Length,
+        Assert.Equal(GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary[GeneralGameplay.ItemRarity.Legendary].Count,
             m.AllWeapons[1].ActualLevel);
         Assert.Equal(1, Prefs.GetInt(DidUpdateLegacyLevelsKey));
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
@@ -34,7 +35,7 @@ public sealed class GiftManager : Component
     static Slots State => HostState<Slots>.Current;
 
     // Free slot / no free slot bases and the progress weight of tiers 0 to 3; tier 4 takes what is left.
-    static readonly (double Free, double Full, double Weight)[] Thresholds =
+    static readonly ImmutableArray<(double Free, double Full, double Weight)> Thresholds =
         [(0.70, 0.55, 0.20), (0.85, 0.75, 0.15), (0.95, 0.90, 0.10), (0.98, 0.95, 0.05)];
 
     readonly List<ScriptableGift?> ownedGifts = new();

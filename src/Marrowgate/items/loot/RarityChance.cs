@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Marrowgate.Engine.Rendering;
 
 namespace Marrowgate.GeneralGameplay;
@@ -12,7 +13,7 @@ public sealed partial class ScriptableLootTable
         /// </summary>
         public sealed class RarityChance
         {
-            public static readonly float[] StandardKeyTimes = [0.15f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f];
+            public static readonly ImmutableArray<float> StandardKeyTimes = [0.15f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f];
             public const float HardModeBonus = 0.25f;
 
             public Color commonColor = new(1f, 1f, 1f);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
@@ -27,7 +28,7 @@ public class EnemyHealthController : HealthController
     public const double EliteKeyChance = 0.0025;
     public const float KillHealAmount = 10f;
 
-    static readonly double[] KillHealChances = [0.05, 0.1, 0.15, 0.2, 0.3, 0.4];
+    static readonly ImmutableArray<double> KillHealChances = [0.05, 0.1, 0.15, 0.2, 0.3, 0.4];
 
     sealed class Slots
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
-using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Tests.Loot;

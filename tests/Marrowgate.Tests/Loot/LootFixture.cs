@@ -1,5 +1,5 @@
-using Marrowgate.GeneralGameplay;
 using Marrowgate.Engine.Loop;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 
 namespace Marrowgate.Tests.Loot;

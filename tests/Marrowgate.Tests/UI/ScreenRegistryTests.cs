@@ -2,7 +2,6 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
-using Marrowgate.Managers;
 using Marrowgate.UI;
 
 namespace Marrowgate.Tests.UI;

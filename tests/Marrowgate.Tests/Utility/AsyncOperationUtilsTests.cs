@@ -1,6 +1,5 @@
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Scenes;
-using Marrowgate.Managers;
 using Marrowgate.Utility;
 
 namespace Marrowgate.Tests.Utility;

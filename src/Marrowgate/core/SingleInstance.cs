@@ -45,8 +45,7 @@ public static class SingleInstance
     /// <summary>The registered instance, or null when it is missing or destroyed.</summary>
     public static T? Live<T>() where T : Component => Registered<T>() is { } i && i.IsLive() ? i : null;
 
-    /// <summary>The registered instance, alive or not.</summary>
-    public static T? Registered<T>() where T : Component => HostState<Slot<T>>.Existing?.Instance;
+    static T? Registered<T>() where T : Component => HostState<Slot<T>>.Existing?.Instance;
 
     /// <summary>Puts <paramref name="value"/> in the slot as it stands (for managers with their own rule).</summary>
     public static void Set<T>(T? value) where T : Component => HostState<Slot<T>>.Current.Instance = value;

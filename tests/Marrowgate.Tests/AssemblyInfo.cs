@@ -1,3 +1,3 @@
-// The game keeps process-wide state (its managers' statics), as a game process does; tests that boot it
-// must not overlap, so the game's tests run one at a time.
+// The game's state lives on its host, but the static facades read the current host, which falls back to the last
+// host made current anywhere; tests that boot the game must not overlap, so the game's tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -6,6 +6,7 @@ namespace Marrowgate.Engine.Core;
 /// <summary>Which per-step methods a component type overrides, so the loop skips the empty ones.</summary>
 internal sealed class ComponentHooks
 {
+    // Per process: a memo of what a type's code is, the same for every host; it holds no game state.
     static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
     public bool FixedUpdate { get; private init; }

@@ -12,6 +12,7 @@ namespace Marrowgate.Engine.Core;
 /// </summary>
 internal static class TemplateCloner
 {
+    // Per process: a memo of each type's fields, the same for every host; it holds no game state.
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static GameObject Clone(GameObject original, World world, Transform? parent, Vector3? position, Quaternion? rotation)

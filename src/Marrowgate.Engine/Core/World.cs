@@ -15,14 +15,20 @@ internal sealed class World
     readonly List<Component> destroyComponents = new();
     readonly List<Scene> scenes = new();
     bool compactNeeded;
+    int sceneHandles, colliderIds, agentOrders;
 
     public World()
     {
-        ProcessScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        ProcessScene = new Scene("DontDestroyOnLoad", -1, NextSceneHandle()) { IsLoaded = true };
         scenes.Add(ProcessScene);
     }
 
     public Scene ProcessScene { get; }
+
+    /// <summary>Numbers unique within this host: scene handles, collider ids (contact pairs), agent order (who yields).</summary>
+    public int NextSceneHandle() => ++sceneHandles;
+    public int NextColliderId() => ++colliderIds;
+    public int NextAgentOrder() => ++agentOrders;
     public Scene? ActiveScene { get; set; }
 
     /// <summary>While a scene's builder runs, new root objects go into that scene.</summary>

@@ -12,6 +12,8 @@ namespace Marrowgate.Engine.Loop;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    // Per process by nature: which host the static facades (Time, Prefs, HostState, ...) read. Everything else a game
+    // keeps lives on its host.
     [ThreadStatic] static GameHost? threadCurrent;
     static GameHost? processCurrent;
 

@@ -8,9 +8,9 @@ namespace Marrowgate.Engine.Loop;
 /// </summary>
 /// <example>
 /// <code>
-/// sealed class Slots { public ZombieManager? Instance; public bool DidFailPayout; }
+/// sealed class Slots { public float CachedWinRate = -1f; public bool DidFailPayout; }
 /// static Slots State => HostState&lt;Slots&gt;.Current;
-/// public static ZombieManager? Instance => SingleInstance.Live(State.Instance);
+/// public static bool DidFailPayout { get => State.DidFailPayout; set => State.DidFailPayout = value; }
 /// </code>
 /// </example>
 public static class HostState<T> where T : class, new()
@@ -28,6 +28,7 @@ public static class HostState<T> where T : class, new()
 /// </summary>
 static class HostStateSlot
 {
+    // Per process: slot numbers must agree across hosts; the values live in each host's own table.
     static int count;
 
     internal static int Next() => Interlocked.Increment(ref count) - 1;

@@ -12,8 +12,6 @@ namespace Marrowgate.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    static int nextOrder;
-
     float speed = 3.5f, acceleration = 8f, angularSpeed = 120f, stoppingDistance, radius = 0.5f, height = 2f;
     NavigationWorld? world;
     NavigationSystem? system;
@@ -25,7 +23,7 @@ public sealed class NavMeshAgent : Component
     bool hasPath, placed, wantsDestination;
     int bakeVersion = -1;
 
-    internal int Order = Interlocked.Increment(ref nextOrder);
+    internal int Order;
 
     public float Speed { get => speed; set => speed = Checked(value, speed); }
     public float Acceleration { get => acceleration; set => acceleration = Checked(value, acceleration); }
@@ -163,7 +161,7 @@ public sealed class NavMeshAgent : Component
     protected internal override void Awake()
     {
         // A copy made from a template or a live object plans its own paths.
-        Order = Interlocked.Increment(ref nextOrder);
+        Order = GameObject.World!.NextAgentOrder();
         path = new NavMeshPath();
         hasPath = wantsDestination = placed = false;
         world = null;

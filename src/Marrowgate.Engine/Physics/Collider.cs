@@ -12,11 +12,10 @@ namespace Marrowgate.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    static int nextId;
     bool isTrigger;
     float friction = 0.6f, bounciness;
 
-    internal int Id = Interlocked.Increment(ref nextId);
+    internal int Id;
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal readonly List<RigidBodyShape> Shapes = new();
@@ -88,7 +87,7 @@ public abstract class Collider : Component
     protected internal override void Awake()
     {
         // A copy made from a template or a live object starts with none of the original's simulation state.
-        Id = Interlocked.Increment(ref nextId);
+        Id = GameObject.World!.NextColliderId();
         World = null;
         Body = null;
         Shapes.Clear();

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     /// <summary>What a query may hit. One per thread, so batched rays on workers do not share one.</summary>
     internal sealed class QueryFilter
     {
+        // Per-thread scratch, not per host: every query overwrites all of its fields before use, so it carries no game state.
         [ThreadStatic] static QueryFilter? current;
 
         public int Mask;

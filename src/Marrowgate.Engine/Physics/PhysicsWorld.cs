@@ -17,7 +17,10 @@ namespace Marrowgate.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    /// <summary>Set while physics writes poses into transforms, so those writes do not teleport bodies back.</summary>
+    /// <summary>
+    /// Set while physics writes poses into transforms, so those writes do not teleport bodies back. Per thread, not
+    /// per host: it is only true inside one call that sets and clears it, so it carries nothing from one game to the next.
+    /// </summary>
     [ThreadStatic] internal static bool WritingPoses;
 
     readonly World world;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Logging;
@@ -25,8 +24,6 @@ public sealed record WaitWhile(Func<bool> Condition);
 /// </summary>
 public sealed class Routine
 {
-    static readonly ConditionalWeakTable<Component, List<Routine>> ByOwner = new();
-
     readonly Stack<IEnumerator> stack = new();
     readonly Component owner;
     readonly GameClock clock;
@@ -50,8 +47,7 @@ public sealed class Routine
             routine.IsFinished = true;
             return routine;
         }
-        ByOwner.GetOrCreateValue(owner).Add(routine);
-        GameHost.Current.Scheduler.AddRoutine(routine);
+        GameHost.Current.Scheduler.AddRoutine(routine, owner);
         routine.Advance();
         return routine;
     }
@@ -64,9 +60,7 @@ public sealed class Routine
 
     internal static void StopAll(Component owner)
     {
-        if (!ByOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list) r.Stop();
-        list.Clear();
+        GameHost.CurrentOrNull?.Scheduler.StopRoutinesOf(owner);
     }
 
     internal static void StopAllOn(GameObject obj)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Marrowgate.Engine.Core;
 
 namespace Marrowgate.Engine.Routines;
@@ -14,6 +15,7 @@ internal sealed class Scheduler
 
     readonly List<PendingWait> waits = new();
     readonly List<Routine> routines = new();
+    readonly ConditionalWeakTable<Component, List<Routine>> byOwner = new();
 
     public Task Add(Func<bool> isDone, object? owner)
     {
@@ -23,7 +25,18 @@ internal sealed class Scheduler
         return tcs.Task;
     }
 
-    public void AddRoutine(Routine routine) => routines.Add(routine);
+    public void AddRoutine(Routine routine, Component owner)
+    {
+        byOwner.GetOrCreateValue(owner).Add(routine);
+        routines.Add(routine);
+    }
+
+    public void StopRoutinesOf(Component owner)
+    {
+        if (!byOwner.TryGetValue(owner, out var list)) return;
+        foreach (var r in list) r.Stop();
+        list.Clear();
+    }
 
     public IEnumerable<Routine> Routines => routines;
 

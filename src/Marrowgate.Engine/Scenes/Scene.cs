@@ -6,13 +6,12 @@ namespace Marrowgate.Engine.Scenes;
 public sealed class Scene
 {
     readonly List<GameObject> roots = new();
-    static int nextHandle;
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(string name, int buildIndex, int handle)
     {
         Name = name;
         BuildIndex = buildIndex;
-        Handle = Interlocked.Increment(ref nextHandle);
+        Handle = handle;
     }
 
     public string Name { get; }

@@ -64,7 +64,7 @@ public sealed class SceneSystem
             Log.Error($"Scene '{name}' is not registered and cannot be loaded.");
             return null;
         }
-        var scene = new Scene(name, index);
+        var scene = new Scene(name, index, world.NextSceneHandle());
         world.AddScene(scene);
         var op = new SceneOperation(scene, isUnload: false, mode);
         loads.Add(op);

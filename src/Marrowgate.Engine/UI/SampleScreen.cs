@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
@@ -21,7 +22,7 @@ public static class SampleScreen
     static readonly Color Gold = Color.Hex("#FFCC4D");
     static readonly Color Accent = Color.Hex("#3FA45B");
     /// <summary>The tiles' items, one of each kind, Common to Eternal.</summary>
-    static readonly string[] Items =
+    static readonly ImmutableArray<string> Items =
     [
         "icon_pistol_rusty", "icon_shotgun_pump", "icon_helm_gas_mask_rare", "icon_charm_ember",
         "icon_melee_chainsaw", "icon_Gems", "icon_skin_hazmat", "icon_minigun_inferno",

@@ -36,7 +36,7 @@ public sealed partial class GameManager
         else return;
 
         var table = GameWorldProgressionStaticDictionaryContainer.LevelLootValue;
-        var target = table[Math.Clamp(index, 0, table.Length - 1)] * scenes * Tunevault.NewDifficultyIncomeMultiplier.Value;
+        var target = table[Math.Clamp(index, 0, table.Count - 1)] * scenes * Tunevault.NewDifficultyIncomeMultiplier.Value;
         var cashCurrency = CurrencyManager.Instance?.Cash;
         var cash = allDrops.SelectMany(d => d.CurrencyDrops).Where(c => c.Currency == cashCurrency).Sum(c => c.NumberCurrency);
         var held = UICanvasManager.Instance?.GetCanvasOfType<WinGameCanvas>()?.GetCurrentCashValue() ?? 0;

@@ -1,37 +1,38 @@
 using System.Globalization;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 
 namespace Marrowgate.Managers;
 
-// The process-wide level statistics and loot seed over the preferences store. Each reads its key once and
-// caches it (−1 = not read yet); each setter writes cache and key together.
+// The game's level statistics and loot seed over the preferences store. Each reads its key once and
+// caches it on the host (−1 = not read yet); each setter writes cache and key together.
 public sealed partial class GameManager
 {
-    static int lootOffset = -1, rawLevelsPlayed = -1, playerSeed = -1, highestMultiplier = -1, totalKills = -1;
-    static double damageDone = -1;
-
-    static void ResetStatistics()
+    sealed class Statistics
     {
-        lootOffset = rawLevelsPlayed = playerSeed = highestMultiplier = totalKills = -1;
-        damageDone = -1;
+        public int LootOffset = -1, RawLevelsPlayed = -1, PlayerSeed = -1, HighestMultiplier = -1, TotalKills = -1;
+        public double DamageDone = -1;
     }
 
-    public static int RawLevelsPlayed { get => ReadInt(ref rawLevelsPlayed, "RawLevelsPlayed"); set => WriteInt(ref rawLevelsPlayed, "RawLevelsPlayed", value); }
-    public static int LootOffset { get => ReadInt(ref lootOffset, "LootOffset"); set => WriteInt(ref lootOffset, "LootOffset", value); }
-    public static int TotalKills { get => ReadInt(ref totalKills, "TotalKills"); set => WriteInt(ref totalKills, "TotalKills", value); }
-    public static int HighestMultiplier { get => ReadInt(ref highestMultiplier, "HighestMultiplier"); set => WriteInt(ref highestMultiplier, "HighestMultiplier", value); }
+    static Statistics Stats => HostState<Statistics>.Current;
+
+    public static int RawLevelsPlayed { get => ReadInt(ref Stats.RawLevelsPlayed, "RawLevelsPlayed"); set => WriteInt(ref Stats.RawLevelsPlayed, "RawLevelsPlayed", value); }
+    public static int LootOffset { get => ReadInt(ref Stats.LootOffset, "LootOffset"); set => WriteInt(ref Stats.LootOffset, "LootOffset", value); }
+    public static int TotalKills { get => ReadInt(ref Stats.TotalKills, "TotalKills"); set => WriteInt(ref Stats.TotalKills, "TotalKills", value); }
+    public static int HighestMultiplier { get => ReadInt(ref Stats.HighestMultiplier, "HighestMultiplier"); set => WriteInt(ref Stats.HighestMultiplier, "HighestMultiplier", value); }
 
     public static double DamageDone
     {
         get
         {
-            if (damageDone < 0)
-                damageDone = double.TryParse(Prefs.GetString("DamageDone", "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
-            return damageDone;
+            var stats = Stats;
+            if (stats.DamageDone < 0)
+                stats.DamageDone = double.TryParse(Prefs.GetString("DamageDone", "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+            return stats.DamageDone;
         }
         set
         {
-            damageDone = value;
+            Stats.DamageDone = value;
             Prefs.SetString("DamageDone", value.ToString("R", CultureInfo.InvariantCulture));
         }
     }
@@ -41,14 +42,15 @@ public sealed partial class GameManager
     {
         get
         {
-            if (playerSeed < 0) playerSeed = Prefs.GetInt("PlayerSeed", 0);
-            if (playerSeed == 0)
+            var stats = Stats;
+            if (stats.PlayerSeed < 0) stats.PlayerSeed = Prefs.GetInt("PlayerSeed", 0);
+            if (stats.PlayerSeed == 0)
             {
                 var now = DateTime.Now;
-                playerSeed = now.Day + now.Millisecond + 1;
-                Prefs.SetInt("PlayerSeed", playerSeed);
+                stats.PlayerSeed = now.Day + now.Millisecond + 1;
+                Prefs.SetInt("PlayerSeed", stats.PlayerSeed);
             }
-            return playerSeed;
+            return stats.PlayerSeed;
         }
     }
 

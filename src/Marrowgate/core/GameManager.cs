@@ -20,24 +20,31 @@ namespace Marrowgate.Managers;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    static GameManager? instance;
+    sealed class Slots
+    {
+        public bool IsReloading, ShowLevelProgress;
+        public int PendingHighestMultiplier, PendingKillsAdder;
+        public double PendingDamageDoneAdder;
+    }
 
-    public static GameManager? Instance => SingleInstance.Live(instance);
+    static Slots State => HostState<Slots>.Current;
+
+    public static GameManager? Instance => SingleInstance.Live<GameManager>();
 
     /// <summary>True from the start of a reload until the next level scene's manager is created.</summary>
-    public static bool IsReloading { get; private set; }
+    public static bool IsReloading { get => State.IsReloading; private set => State.IsReloading = value; }
 
     /// <summary>Set by a won world level; the hub clears it once it has shown the progress.</summary>
-    public static bool ShowLevelProgress { get; set; }
+    public static bool ShowLevelProgress { get => State.ShowLevelProgress; set => State.ShowLevelProgress = value; }
 
     /// <summary>Best kill combo since the last committed summary.</summary>
-    public static int PendingHighestMultiplier { get; set; }
+    public static int PendingHighestMultiplier { get => State.PendingHighestMultiplier; set => State.PendingHighestMultiplier = value; }
 
     /// <summary>Enemies killed by a weapon since the last committed summary.</summary>
-    public static int PendingKillsAdder { get; set; }
+    public static int PendingKillsAdder { get => State.PendingKillsAdder; set => State.PendingKillsAdder = value; }
 
     /// <summary>Damage dealt by weapons since the last committed summary.</summary>
-    public static double PendingDamageDoneAdder { get; set; }
+    public static double PendingDamageDoneAdder { get => State.PendingDamageDoneAdder; set => State.PendingDamageDoneAdder = value; }
 
     public event Action<GameState>? OnGameStateChanged;
     public event Action? OnLevelWin;
@@ -57,27 +64,16 @@ public sealed partial class GameManager : Component
 
     public bool IsPaused => pauseObjects.Count > 0;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        IsReloading = false;
-        ShowLevelProgress = false;
-        PendingHighestMultiplier = 0;
-        PendingKillsAdder = 0;
-        PendingDamageDoneAdder = 0;
-        ResetStatistics();
-    }
-
     protected override void Awake()
     {
         IsReloading = false;
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameWorldManager.Instance?.ActiveWorld?.ClearAllTempRestrictions();
         if (GameWorldManager.Instance is { } worlds && worlds.MaxLevelProgress >= 2 && worlds.ActiveWorld == worlds.TutorialWorld)
             ReorderLoadoutToBest();
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     protected override void Start() => RunStartRoutine();
 

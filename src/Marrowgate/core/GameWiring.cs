@@ -16,8 +16,8 @@ public static class GameWiring
         ExitMenuCanvasController.RemoveLevelPause = holder => GameManager.Instance?.RemovePause(holder);
         UICanvasManager.HubVisit = () => SewerBuilderWorldManager.Instance is { } hub ? (true, hub.DidShowRateMe) : (false, false);
 
-        ItemLinks.IsLevelRunning = () => GameManager.Instance is not null;
-        Player.GameLinks.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
+        ItemLinks.Current.IsLevelRunning = () => GameManager.Instance is not null;
+        Player.GameLinks.Current.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
     }

@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Scenes;
 using Marrowgate.Meta.IAP;
@@ -8,7 +9,7 @@ using Marrowgate.Utility;
 namespace Marrowgate.Managers;
 
 /// <summary>
-/// The boot scene's loader: creates the long-lived managers once per process, chooses the hub or the running
+/// The boot scene's loader: creates the long-lived managers once per game, chooses the hub or the running
 /// level's scene, loads it beside the boot scene with a reported progress, activates it and unloads the boot scene.
 /// </summary>
 public sealed class SceneLoadManager : Component
@@ -17,18 +18,25 @@ public sealed class SceneLoadManager : Component
     public const string HubSceneName = "SewerBuilder";
     const string SecondInstanceError = "Tried to create a second instance of this singleton!";
 
-    static SceneLoadManager? instance;
+    sealed class Slots
+    {
+        public bool LaunchSewer = true;
+        public bool IsEnvironmentLoaded;
+        public bool HasExisted;
+    }
 
-    public static SceneLoadManager? Instance => SingleInstance.Live(instance);
+    static Slots State => HostState<Slots>.Current;
+
+    public static SceneLoadManager? Instance => SingleInstance.Live<SceneLoadManager>();
 
     /// <summary>When true the next boot loads the hub; when false, the level.</summary>
-    public static bool LaunchSewer { get; set; } = true;
+    public static bool LaunchSewer { get => State.LaunchSewer; set => State.LaunchSewer = value; }
 
     /// <summary>True from the frame the loader sees the environment load finish until the next load starts.</summary>
-    public static bool IsEnvironmentLoaded { get; private set; }
+    public static bool IsEnvironmentLoaded { get => State.IsEnvironmentLoaded; private set => State.IsEnvironmentLoaded = value; }
 
-    /// <summary>True once the once-per-process managers exist.</summary>
-    public static bool HasExisted { get; private set; }
+    /// <summary>True once the once-per-game managers exist.</summary>
+    public static bool HasExisted { get => State.HasExisted; private set => State.HasExisted = value; }
 
     /// <summary>Raised once when the environment scene has finished loading, before its activation.</summary>
     public event Action? OnFinishedLoading;
@@ -36,29 +44,21 @@ public sealed class SceneLoadManager : Component
     public float CurrentTotalLoadProgress { get; private set; }
     public SceneOperation? CurrentLoad { get; private set; }
 
-    /// <summary>The long-lived managers to create once per process, in order.</summary>
+    /// <summary>The long-lived managers to create once per game, in order.</summary>
     public List<GameObject> singleLoadSceneObjects = new();
 
     bool didUnload;
     string currentEnvironmentScene = "";
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        LaunchSewer = true;
-        IsEnvironmentLoaded = false;
-        HasExisted = false;
-    }
-
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
+        if (SingleInstance.Live<SceneLoadManager>() is { } other && other != this)
         {
             Log.Error(SecondInstanceError);
             GameObject.Destroy();
             return;
         }
-        instance = this;
+        SingleInstance.Set(this);
         WorldGameSettingsHandler.ApplyStoredSettings();
     }
 

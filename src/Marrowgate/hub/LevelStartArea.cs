@@ -18,7 +18,12 @@ public sealed class LevelStartArea : WorldGroundPlayerTrigger
     public const float FillSeconds = 1f;
 
     /// <summary>Set when a run ends to the kind of the bonus level that just ended.</summary>
-    public static GameWorldManager.BonusLevelType LastMissionType { get; set; }
+    public static GameWorldManager.BonusLevelType LastMissionType { get => HostState<Slots>.Current.LastMissionType; set => HostState<Slots>.Current.LastMissionType = value; }
+
+    sealed class Slots
+    {
+        public GameWorldManager.BonusLevelType LastMissionType;
+    }
 
     /// <summary>Whether this station starts hard-mode levels.</summary>
     public bool isHardMode;
@@ -41,8 +46,6 @@ public sealed class LevelStartArea : WorldGroundPlayerTrigger
         doUseTriggerStay = true;
         doTriggerTutorialOnEnter = false;
     }
-
-    internal static void ResetStatics() => LastMissionType = GameWorldManager.BonusLevelType.None;
 
     /// <summary>The label of the level this station starts.</summary>
     public string LevelLabel => GameWorldManager.Instance?.GetWorldDisplayString(true, isHardMode) ?? "";

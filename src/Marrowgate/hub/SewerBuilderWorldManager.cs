@@ -12,24 +12,20 @@ namespace Marrowgate.SewerGameplay;
 /// </summary>
 public sealed class SewerBuilderWorldManager : Component
 {
-    static SewerBuilderWorldManager? instance;
-
-    public static SewerBuilderWorldManager? Instance => SingleInstance.Live(instance);
+    public static SewerBuilderWorldManager? Instance => SingleInstance.Live<SewerBuilderWorldManager>();
 
     public bool DidShowRateMe { get; private set; }
 
     bool isReloading;
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         // Leaving the hub starts a level.
         SceneLoadManager.LaunchSewer = false;
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     protected override void Start()
     {

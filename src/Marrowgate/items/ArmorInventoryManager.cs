@@ -1,6 +1,7 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Json;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Tweens;
 using Marrowgate.GeneralGameplay;
@@ -29,8 +30,13 @@ public sealed partial class ArmorInventoryManager : Component
     /// <summary>The highest upgrade level a merge result may get: one below the Eternal ceiling.</summary>
     public static readonly int MaxMergeUpgradeLevel = ScriptableArmor.GetMaxUpgradeLevelForEvolutionLevel(RarityScale.Top) - 1;
 
-    static ArmorInventoryManager? instance;
-    static int instanceIDOn;
+    sealed class Slots
+    {
+        public int InstanceIDOn;
+    }
+
+    // The running game's next instance ID, under the name the code below reads it by.
+    static int instanceIDOn { get => HostState<Slots>.Current.InstanceIDOn; set => HostState<Slots>.Current.InstanceIDOn = value; }
 
     public event Action<ArmorSave>? OnArmorAdded;
     public event Action<ArmorSave>? OnArmorRemoved;
@@ -47,7 +53,7 @@ public sealed partial class ArmorInventoryManager : Component
     Dictionary<PremiumArmorStat.Stat, int> premiumStatCache = new();
     readonly List<ArmorSave> allArmorSaves = new();
 
-    public static ArmorInventoryManager? Instance => SingleInstance.Live(instance);
+    public static ArmorInventoryManager? Instance => SingleInstance.Live<ArmorInventoryManager>();
 
     public IReadOnlyList<ScriptableArmor> AllScriptableArmor => allScriptableArmor;
     public IReadOnlyList<ArmorSave> AllArmorSaves => allArmorSaves;
@@ -55,15 +61,9 @@ public sealed partial class ArmorInventoryManager : Component
     /// <summary>The next armour instance ID.</summary>
     public static int InstanceIDOn => instanceIDOn;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        instanceIDOn = 0;
-    }
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         if (Transform.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
         statCache = new();
         premiumStatCache = new();
@@ -75,7 +75,7 @@ public sealed partial class ArmorInventoryManager : Component
         Load();
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     // ---- load and save ----
 
@@ -201,7 +201,7 @@ public sealed partial class ArmorInventoryManager : Component
     public ArmorSave AddArmorAndSave(ScriptableArmor armor, int armorLevel, int evolution, ItemFlowReason itemFlowReason)
     {
         GameAnalyticsEventManager.ItemObtained(armor.AssetName, 0, itemFlowReason);
-        if (ItemLinks.IsLevelRunning()) ItemLinks.AddDropRestriction(armor.ID);
+        if (ItemLinks.Current.IsLevelRunning()) ItemLinks.Current.AddDropRestriction(armor.ID);
         var save = new ArmorSave(armor.ID, armorLevel, evolution, instanceIDOn);
         allArmorSaves.Add(save);
         save.OnUpgraded += OnPieceUpgraded;
@@ -294,7 +294,7 @@ public sealed partial class ArmorInventoryManager : Component
     /// <summary>Half of the shared upgrade cost at the level, rounded up, then up to a multiple of 10.</summary>
     public double GetUpgradeCostForLevel(int level)
     {
-        var half = Math.Ceiling(ItemLinks.At(ItemLinks.UpgradeCost(), level) / 2);
+        var half = Math.Ceiling(ItemLinks.At(ItemLinks.Current.UpgradeCost(), level) / 2);
         return MiscUtility.RoundToNearest(half, 10, MiscUtility.RoundingType.Ceiling);
     }
 

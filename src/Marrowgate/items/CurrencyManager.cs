@@ -25,8 +25,6 @@ public sealed class CurrencyManager : Component
     public static readonly IReadOnlyList<string> ArmorTicketIDs =
         ["HelmTickets", "ChestTickets", "MedsTickets", "FoodTickets", "ToolsTickets", "ShoesTickets"];
 
-    static CurrencyManager? instance;
-
     public ScriptableCurrency Cash = null!;
     public ScriptableCurrency Gems = null!;
     public ScriptableCurrency Skulls = null!;
@@ -40,16 +38,14 @@ public sealed class CurrencyManager : Component
     float nextCurrencyTime = AnalyticsInterval;
     readonly List<ScriptableCurrency> ordered = new();
 
-    public static CurrencyManager? Instance => SingleInstance.Live(instance);
+    public static CurrencyManager? Instance => SingleInstance.Live<CurrencyManager>();
 
     /// <summary>Every currency in load, tick and save order.</summary>
     public IReadOnlyList<ScriptableCurrency> AllCurrencies => ordered;
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         if (Transform.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
         var catalog = ItemCatalog.Current;
         Cash = Pick(catalog, CashID);
@@ -82,7 +78,7 @@ public sealed class CurrencyManager : Component
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         var dt = Time.DeltaTime;
         foreach (var currency in ordered) currency.Tick(dt);
         if (Time.GameTime < nextCurrencyTime) return;
@@ -97,7 +93,7 @@ public sealed class CurrencyManager : Component
 
     void SaveAndReport()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         SaveAllCurrencies();
         GameAnalyticsEventManager.ClearCurrencyEvents();
     }
@@ -108,5 +104,5 @@ public sealed class CurrencyManager : Component
 
     protected override void OnDisable() => SaveAndReport();
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Tweens;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Meta;
@@ -28,7 +29,11 @@ public sealed class ItemCatalog
     public const string InventoryFile = "inventory.json";
 
     static readonly JsonSerializerOptions ReadOptions = CreateOptions();
-    static ItemCatalog? current;
+
+    sealed class Loaded
+    {
+        public ItemCatalog? Catalog;
+    }
 
     public List<ScriptableWeapon> Weapons { get; } = new();
     public List<ScriptableCharm> Charms { get; } = new();
@@ -54,11 +59,9 @@ public sealed class ItemCatalog
     /// <summary>The game's catalogue, read from <see cref="DefaultFolder"/> on first use; tests may set their own.</summary>
     public static ItemCatalog Current
     {
-        get => current ??= LoadFolder(DefaultFolder);
-        set => current = value;
+        get => HostState<Loaded>.Current.Catalog ??= LoadFolder(DefaultFolder);
+        set => HostState<Loaded>.Current.Catalog = value;
     }
-
-    public static void Reset() => current = null;
 
     public ScriptableCurrency? FindCurrency(string id) => Currencies.FirstOrDefault(c => c.ID == id);
 

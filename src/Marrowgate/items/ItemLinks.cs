@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 
@@ -9,70 +10,56 @@ namespace Marrowgate.Managers;
 /// default asks the game's own managers (or gives the neutral answer of a fresh game while they are absent), so the
 /// inventories run on their own and tests pick the answers they need.
 /// </summary>
-public static class ItemLinks
+public sealed class ItemLinks
 {
+    /// <summary>The running game's links.</summary>
+    public static ItemLinks Current => HostState<ItemLinks>.Current;
+
     public const int Weak = 0;
     public const int Normal = 1;
     public const int Strong = 2;
 
     /// <summary>The highest completed level index.</summary>
-    public static Func<int> MaxLevelProgress = DefaultMaxLevelProgress;
+    public Func<int> MaxLevelProgress = DefaultMaxLevelProgress;
 
     /// <summary>A level is being played (its game manager exists).</summary>
-    public static Func<bool> IsLevelRunning = () => false;
+    public Func<bool> IsLevelRunning = () => false;
 
     /// <summary>Counts an obtained item against the active world's drop restrictions.</summary>
-    public static Action<string> AddDropRestriction = DefaultAddDropRestriction;
+    public Action<string> AddDropRestriction = DefaultAddDropRestriction;
 
     /// <summary>The first world was completed at least once in hard mode.</summary>
-    public static Func<bool> FirstWorldCompletedInHardMode = DefaultFirstWorldCompletedInHardMode;
+    public Func<bool> FirstWorldCompletedInHardMode = DefaultFirstWorldCompletedInHardMode;
 
     /// <summary>The application version at first launch (read by the legacy conversion).</summary>
-    public static Func<string> FirstBuild = DefaultFirstBuild;
+    public Func<string> FirstBuild = DefaultFirstBuild;
 
     /// <summary>The shared loot value table by completed level.</summary>
-    public static Func<IReadOnlyList<double>> LevelLootValue = () => GameWorldProgressionStaticDictionaryContainer.LevelLootValue;
+    public Func<IReadOnlyList<double>> LevelLootValue = () => GameWorldProgressionStaticDictionaryContainer.LevelLootValue;
 
     /// <summary>The shared upgrade cost table by level.</summary>
-    public static Func<IReadOnlyList<double>> UpgradeCost = () => GameWorldProgressionStaticDictionaryContainer.UpgradeCostDictionary;
+    public Func<IReadOnlyList<double>> UpgradeCost = () => GameWorldProgressionStaticDictionaryContainer.UpgradeCostDictionary;
 
     /// <summary>The remote income multiplier of the newer difficulty.</summary>
-    public static Func<double> IncomeMultiplier = () => Tunevault.NewDifficultyIncomeMultiplier.Value;
+    public Func<double> IncomeMultiplier = () => Tunevault.NewDifficultyIncomeMultiplier.Value;
 
     /// <summary>Displayed weapon power of a weapon at (weapon level, upgrade level, evolution level, merge level).</summary>
-    public static Func<ScriptableWeapon, int, int, int, int, double> DisplayedWP = (_, _, _, _, _) => 0;
+    public Func<ScriptableWeapon, int, int, int, int, double> DisplayedWP = (_, _, _, _, _) => 0;
 
     /// <summary>
     /// Weapon status (<see cref="Weak"/>, <see cref="Normal"/>, <see cref="Strong"/>) of a weapon at (weapon level,
     /// upgrade level, evolution level, merge level, force hard-mode check, force normal-mode check).
     /// </summary>
-    public static Func<ScriptableWeapon, int, int, int, int, bool, bool, int> WeaponStatus = (_, _, _, _, _, _, _) => Normal;
+    public Func<ScriptableWeapon, int, int, int, int, bool, bool, int> WeaponStatus = (_, _, _, _, _, _, _) => Normal;
 
     /// <summary>Puts a newly equipped weapon on the player's belt when a player exists.</summary>
-    public static Action<WeaponInventoryManager.WeaponSave> SpawnWeaponOnBelt = _ => { };
+    public Action<WeaponInventoryManager.WeaponSave> SpawnWeaponOnBelt = _ => { };
 
     /// <summary>Rebuilds the player's belt from the loadout when a player exists.</summary>
-    public static Action ResetBeltLoadout = () => { };
+    public Action ResetBeltLoadout = () => { };
 
     /// <summary>Whether the offer of this identifier was taken (it withdraws a power weapon).</summary>
-    public static Func<string, bool> IsOfferTaken = _ => false;
-
-    public static void Reset()
-    {
-        MaxLevelProgress = DefaultMaxLevelProgress;
-        IsLevelRunning = () => false;
-        AddDropRestriction = DefaultAddDropRestriction;
-        FirstWorldCompletedInHardMode = DefaultFirstWorldCompletedInHardMode;
-        FirstBuild = DefaultFirstBuild;
-        LevelLootValue = () => GameWorldProgressionStaticDictionaryContainer.LevelLootValue;
-        UpgradeCost = () => GameWorldProgressionStaticDictionaryContainer.UpgradeCostDictionary;
-        IncomeMultiplier = () => Tunevault.NewDifficultyIncomeMultiplier.Value;
-        DisplayedWP = (_, _, _, _, _) => 0;
-        WeaponStatus = (_, _, _, _, _, _, _) => Normal;
-        SpawnWeaponOnBelt = _ => { };
-        ResetBeltLoadout = () => { };
-        IsOfferTaken = _ => false;
-    }
+    public Func<string, bool> IsOfferTaken = _ => false;
 
     /// <summary>The entry at an index clamped into the table; 0 for an empty table.</summary>
     public static double At(IReadOnlyList<double> table, int index) =>

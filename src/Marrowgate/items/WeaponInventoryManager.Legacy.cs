@@ -11,17 +11,17 @@ public sealed partial class WeaponInventoryManager
     /// </summary>
     void RunLegacyConversion()
     {
-        var firstBuild = ItemLinks.FirstBuild();
+        var firstBuild = ItemLinks.Current.FirstBuild();
         if (Prefs.GetInt(DidUpdateLegacyLevelsKey, 0) != 0) return;
         if (!IsLegacyBuild(firstBuild)) return;
-        var hardCompleted = ItemLinks.FirstWorldCompletedInHardMode();
+        var hardCompleted = ItemLinks.Current.FirstWorldCompletedInHardMode();
         Prefs.SetInt(DidUpdateLegacyLevelsKey, 1);
         foreach (var save in allWeapons.ToList())
         {
             if (FindWeapon(save.WeaponID) is not { } weapon) continue;
             var ceiling = LegacyLevelCeiling(weapon, save.MergeLevel);
             while (save.ActualLevel < ceiling
-                   && ItemLinks.WeaponStatus(weapon, save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel, hardCompleted, false) == ItemLinks.Weak)
+                   && ItemLinks.Current.WeaponStatus(weapon, save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel, hardCompleted, false) == ItemLinks.Weak)
                 Upgrade(save, "LegacyConversion", false);
         }
     }
@@ -30,7 +30,7 @@ public sealed partial class WeaponInventoryManager
     static int LegacyLevelCeiling(GeneralGameplay.ScriptableWeapon weapon, int mergeLevel)
     {
         var rows = GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary;
-        return rows.TryGetValue(weapon.GetActualRarity(mergeLevel), out var table) && table.Length > 0 ? table.Length : ItemLinks.UpgradeCost().Count;
+        return rows.TryGetValue(weapon.GetActualRarity(mergeLevel), out var table) && table.Count > 0 ? table.Count : ItemLinks.Current.UpgradeCost().Count;
     }
 
     /// <summary>Versions "0.minor.patch" with minor at most 1 and patch at most 4; a two-character patch drops its second character.</summary>

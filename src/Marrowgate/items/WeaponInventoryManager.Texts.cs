@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Localization;
+using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Managers;
@@ -39,11 +40,22 @@ public sealed partial class WeaponInventoryManager
 
     public const int PerkTextLevels = 6;
 
-    public static Dictionary<ArmorStat.Stat, LocalizedString> StatName { get; } = new();
-    public static Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionShort { get; } = new();
-    public static Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionLongIncrease { get; } = new();
-    public static Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionLongDecrease { get; } = new();
-    public static Dictionary<(PremiumArmorStat.Stat, int), LocalizedString> PremiumStatName { get; } = new();
+    sealed class TextMaps
+    {
+        public readonly Dictionary<ArmorStat.Stat, LocalizedString> StatName = new();
+        public readonly Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionShort = new();
+        public readonly Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionLongIncrease = new();
+        public readonly Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionLongDecrease = new();
+        public readonly Dictionary<(PremiumArmorStat.Stat, int), LocalizedString> PremiumStatName = new();
+    }
+
+    static TextMaps Texts => HostState<TextMaps>.Current;
+
+    public static Dictionary<ArmorStat.Stat, LocalizedString> StatName => Texts.StatName;
+    public static Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionShort => Texts.StatDescriptionShort;
+    public static Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionLongIncrease => Texts.StatDescriptionLongIncrease;
+    public static Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionLongDecrease => Texts.StatDescriptionLongDecrease;
+    public static Dictionary<(PremiumArmorStat.Stat, int), LocalizedString> PremiumStatName => Texts.PremiumStatName;
 
     /// <summary>Enters the armour stat and perk texts under their stats (perk levels 0 to 5).</summary>
     public static void FillTextMaps()
@@ -58,14 +70,5 @@ public sealed partial class WeaponInventoryManager
         foreach (var (perk, prefix) in PerkPrefixes)
             for (var level = 0; level < PerkTextLevels; level++)
                 PremiumStatName[(perk, level)] = ItemTexts.Of($"perk.{prefix}{level + 1}");
-    }
-
-    static void ClearTextMaps()
-    {
-        StatName.Clear();
-        StatDescriptionShort.Clear();
-        StatDescriptionLongIncrease.Clear();
-        StatDescriptionLongDecrease.Clear();
-        PremiumStatName.Clear();
     }
 }

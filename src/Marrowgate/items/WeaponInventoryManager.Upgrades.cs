@@ -31,7 +31,7 @@ public sealed partial class WeaponInventoryManager
             var level = save.ActualLevel;
             var target = level;
             if (TryGetWeaponFromID(save.WeaponID, out var weapon) && TryGetWeaponFromInstanceID(save.InstanceID, out var owned)
-                && ItemLinks.WeaponStatus(weapon, owned.WeaponLevel, owned.UpgradeLevel, owned.EvolutionLevel, owned.MergeLevel, false, true) == ItemLinks.Weak)
+                && ItemLinks.Current.WeaponStatus(weapon, owned.WeaponLevel, owned.UpgradeLevel, owned.EvolutionLevel, owned.MergeLevel, false, true) == ItemLinks.Weak)
                 target = WeakJumpTarget(weapon, owned, level);
             gained = Math.Max(target - level + 1, 1);
             reason = ItemFlowReason.RewardedVideoAd;
@@ -50,7 +50,7 @@ public sealed partial class WeaponInventoryManager
     static int WeakJumpTarget(ScriptableWeapon weapon, WeaponSave owned, int level)
     {
         for (var i = 0; i <= 5; i++)
-            if (ItemLinks.WeaponStatus(weapon, owned.WeaponLevel, owned.UpgradeLevel + i + 2, owned.EvolutionLevel, owned.MergeLevel, false, false) == ItemLinks.Strong)
+            if (ItemLinks.Current.WeaponStatus(weapon, owned.WeaponLevel, owned.UpgradeLevel + i + 2, owned.EvolutionLevel, owned.MergeLevel, false, false) == ItemLinks.Strong)
                 return level + i;
         return level + 4;
     }

@@ -2,6 +2,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Json;
 using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Meta;
@@ -45,8 +46,13 @@ public sealed partial class WeaponInventoryManager : Component
         ("EternalWeaponCollected", "FirstEternalWeaponCollected"),
     ];
 
-    static WeaponInventoryManager? instance;
-    static int instanceIDOn;
+    sealed class Slots
+    {
+        public int InstanceIDOn;
+    }
+
+    // The running game's next instance ID, under the name the code below reads it by.
+    static int instanceIDOn { get => HostState<Slots>.Current.InstanceIDOn; set => HostState<Slots>.Current.InstanceIDOn = value; }
 
     public event Action<WeaponSave>? OnWeaponAdded;
     public event Action<WeaponSave>? OnWeaponSold;
@@ -70,7 +76,7 @@ public sealed partial class WeaponInventoryManager : Component
     int nextPublishFrame = -1;
     readonly List<WeaponSave> allPendingPublishedSaves = new();
 
-    public static WeaponInventoryManager? Instance => SingleInstance.Live(instance);
+    public static WeaponInventoryManager? Instance => SingleInstance.Live<WeaponInventoryManager>();
 
     public IReadOnlyList<WeaponSave> AllWeapons => allWeapons;
     public IReadOnlyList<ScriptableCharm> AllCharmsInInventory => allCharmsInInventory;
@@ -82,16 +88,9 @@ public sealed partial class WeaponInventoryManager : Component
     /// <summary>The next weapon instance ID.</summary>
     public static int InstanceIDOn => instanceIDOn;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        instanceIDOn = 0;
-        ClearTextMaps();
-    }
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         if (Transform.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
         var catalog = ItemCatalog.Current;
         allScriptableWeapons = catalog.Weapons;
@@ -107,7 +106,7 @@ public sealed partial class WeaponInventoryManager : Component
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         if (Prefs.GetInt(HasSpawnedDefaultWeaponKey, 0) == 0)
         {
             Prefs.SetInt(HasSpawnedDefaultWeaponKey, 1);
@@ -119,11 +118,11 @@ public sealed partial class WeaponInventoryManager : Component
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         PublishPendingUpgrades();
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     // ---- lookups ----
 
@@ -219,7 +218,7 @@ public sealed partial class WeaponInventoryManager : Component
             Prefs.SetString(AllWeaponsCollectedKey, string.Join(',', collected));
         }
 
-        if (ItemLinks.IsLevelRunning()) ItemLinks.AddDropRestriction(weapon.ID);
+        if (ItemLinks.Current.IsLevelRunning()) ItemLinks.Current.AddDropRestriction(weapon.ID);
 
         var rarity = (int)weapon.GetActualRarity(mergeLevel);
         if (rarity >= 1) Once(FirstOfRarity[rarity - 1].Key, FirstOfRarity[rarity - 1].Checkpoint);
@@ -236,7 +235,7 @@ public sealed partial class WeaponInventoryManager : Component
             if (LoadoutEquipped.TryAddWeapon(save.InstanceID, -1))
             {
                 ClearNewFlag(save);
-                ItemLinks.SpawnWeaponOnBelt(save);
+                ItemLinks.Current.SpawnWeaponOnBelt(save);
             }
             else if (ForceEquipNextWeaponAdded)
             {
@@ -271,7 +270,7 @@ public sealed partial class WeaponInventoryManager : Component
             LoadoutEquipped.ReplaceLoadout(replaced);
         }
         TryReorderWeaponsToBest(true);
-        ItemLinks.ResetBeltLoadout();
+        ItemLinks.Current.ResetBeltLoadout();
     }
 
     bool TryEquippedPower(int instanceID, out double power)
@@ -311,7 +310,7 @@ public sealed partial class WeaponInventoryManager : Component
 
     public void SetBonusWeapon(ScriptableWeapon weapon)
     {
-        var save = new WeaponSave(weapon.ID, Math.Max(ItemLinks.MaxLevelProgress() + 10, 1), 0, instanceIDOn, 0);
+        var save = new WeaponSave(weapon.ID, Math.Max(ItemLinks.Current.MaxLevelProgress() + 10, 1), 0, instanceIDOn, 0);
         BonusWeaponEquipped = save;
         OnBonusWeaponChanged?.Invoke(save);
         LastBonusWeapon = weapon;
@@ -354,7 +353,7 @@ public sealed partial class WeaponInventoryManager : Component
             LoadoutEquipped.ReplaceLoadout(best);
             return true;
         }
-        if (Prefs.GetInt(NumberInteractionsKey, 0) <= 14 && ItemLinks.MaxLevelProgress() - Prefs.GetInt(LastInteractionKey, 0) > 8)
+        if (Prefs.GetInt(NumberInteractionsKey, 0) <= 14 && ItemLinks.Current.MaxLevelProgress() - Prefs.GetInt(LastInteractionKey, 0) > 8)
             Prefs.SetInt(AutoEquipBestKey, 1);
         return false;
     }

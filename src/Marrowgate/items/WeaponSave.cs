@@ -41,7 +41,7 @@ public sealed partial class WeaponInventoryManager
 
         /// <summary>The displayed weapon power; 0 when the weapon is no longer in the catalogue.</summary>
         public double GetWPForThisSave() =>
-            Instance?.FindWeapon(WeaponID) is { } weapon ? ItemLinks.DisplayedWP(weapon, WeaponLevel, UpgradeLevel, EvolutionLevel, MergeLevel) : 0;
+            Instance?.FindWeapon(WeaponID) is { } weapon ? ItemLinks.Current.DisplayedWP(weapon, WeaponLevel, UpgradeLevel, EvolutionLevel, MergeLevel) : 0;
 
         /// <summary>
         /// Raises the upgrade level and returns the levels gained: one, or for a rewarded upgrade of a weak weapon the
@@ -177,8 +177,8 @@ public sealed partial class WeaponInventoryManager
         public string IAPRestriction { get; init; } = "";
 
         public bool IsAllowed(bool isBossLevel) =>
-            ItemLinks.MaxLevelProgress() >= MinimumLevel
+            ItemLinks.Current.MaxLevelProgress() >= MinimumLevel
             && (!isBossLevel || AllowBossLevel)
-            && (IAPRestriction.Length == 0 || !ItemLinks.IsOfferTaken(IAPRestriction));
+            && (IAPRestriction.Length == 0 || !ItemLinks.Current.IsOfferTaken(IAPRestriction));
     }
 }

@@ -33,8 +33,6 @@ public sealed class ExitHole : Component, ITutorialTarget
     public const float WalkInMinAlignment = 0.7f;
     public const float EndDelay = 1f;
 
-    static ExitHole? instance;
-
     public Animator? anim;
     /// <summary>The exit's own view, switched on when the survivor walks in.</summary>
     public VirtualCamera? cam;
@@ -56,7 +54,7 @@ public sealed class ExitHole : Component, ITutorialTarget
 
     public event Action<ITutorialTarget>? OnTutorialCompleted;
 
-    public static ExitHole? Instance => SingleInstance.Live(instance);
+    public static ExitHole? Instance => SingleInstance.Live<ExitHole>();
 
     public bool IsOpen => isOpen;
     public bool IsCompleted => isCompleted;
@@ -70,7 +68,7 @@ public sealed class ExitHole : Component, ITutorialTarget
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         ShowOpen(false);
         if (openByDefault) OpenThis();
     }
@@ -78,7 +76,7 @@ public sealed class ExitHole : Component, ITutorialTarget
     protected override void OnDestroy()
     {
         if (ZombieManager.Instance is { } zombies) zombies.OnLevelFinished -= LevelFinished;
-        SingleInstance.Unregister(ref instance, this);
+        SingleInstance.Unregister(this);
     }
 
     protected override async void Start()
@@ -261,6 +259,4 @@ public sealed class ExitHole : Component, ITutorialTarget
         GameManager.DamageDone = 0;
         GameManager.HighestMultiplier = 0;
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
@@ -5,17 +6,28 @@ using Marrowgate.Managers;
 namespace Marrowgate.UI;
 
 /// <summary>
-/// The common base of the win and fail screens. The rewards collected in the level are held here (static, kept
+/// The common base of the win and fail screens. The rewards collected in the level are held here (per game, kept
 /// across sub-level scenes and shared by both screens) until the level ends; the win screen pays them.
 /// </summary>
 public abstract class EndGameCanvas : UICanvasElement
 {
-    static readonly List<OnScreenReward> allHeldRewards = new();
-    static readonly List<OnScreenRewardCurrency> heldCurrencies = new();
-    static readonly List<OnScreenRewardWeapon> heldWeapons = new();
-    static readonly List<OnScreenRewardCharm> heldCharms = new();
-    static readonly List<OnScreenRewardArmor> heldArmor = new();
-    static readonly List<OnScreenRewardLoot> heldLoot = new();
+    sealed class Held
+    {
+        public readonly List<OnScreenReward> All = new();
+        public readonly List<OnScreenRewardCurrency> Currencies = new();
+        public readonly List<OnScreenRewardWeapon> Weapons = new();
+        public readonly List<OnScreenRewardCharm> Charms = new();
+        public readonly List<OnScreenRewardArmor> Armor = new();
+        public readonly List<OnScreenRewardLoot> Loot = new();
+    }
+
+    // The running game's held rewards, under the names the code below reads them by.
+    static List<OnScreenReward> allHeldRewards => HostState<Held>.Current.All;
+    static List<OnScreenRewardCurrency> heldCurrencies => HostState<Held>.Current.Currencies;
+    static List<OnScreenRewardWeapon> heldWeapons => HostState<Held>.Current.Weapons;
+    static List<OnScreenRewardCharm> heldCharms => HostState<Held>.Current.Charms;
+    static List<OnScreenRewardArmor> heldArmor => HostState<Held>.Current.Armor;
+    static List<OnScreenRewardLoot> heldLoot => HostState<Held>.Current.Loot;
 
     /// <summary>The reward list of the screen's panel.</summary>
     public Label? rewardsText;
@@ -29,8 +41,6 @@ public abstract class EndGameCanvas : UICanvasElement
     public static IReadOnlyList<OnScreenRewardCharm> HeldCharms => heldCharms;
     public static IReadOnlyList<OnScreenRewardArmor> HeldArmor => heldArmor;
     public static IReadOnlyList<OnScreenRewardLoot> HeldLoot => heldLoot;
-
-    internal static void ResetStatics() => ClearHeldRewards();
 
     public static void ClearHeldRewards()
     {

@@ -6,11 +6,16 @@ using Marrowgate.Utility;
 
 /// <summary>
 /// The back key: closes the topmost screen, popups and overlays before the screens the registry opened; with
-/// nothing open it asks whether to quit. Kept for the whole process, so it serves the hub and every level.
+/// nothing open it asks whether to quit. Kept for the whole game, so it serves the hub and every level.
 /// </summary>
 public sealed class ExitMenuCanvasController : Component
 {
-    static ExitMenuCanvasController? instance;
+    sealed class Slots
+    {
+        public Action<object>? AddLevelPause, RemoveLevelPause;
+    }
+
+    static Slots State => HostState<Slots>.Current;
 
     /// <summary>The quit confirmation panel.</summary>
     public GameObject? exitGameObject;
@@ -22,10 +27,10 @@ public sealed class ExitMenuCanvasController : Component
     /// Pauses and resumes the running level with a holder while the quit panel shows; installed by the level's
     /// game manager, absent in the hub.
     /// </summary>
-    public static Action<object>? AddLevelPause { get; set; }
-    public static Action<object>? RemoveLevelPause { get; set; }
+    public static Action<object>? AddLevelPause { get => State.AddLevelPause; set => State.AddLevelPause = value; }
+    public static Action<object>? RemoveLevelPause { get => State.RemoveLevelPause; set => State.RemoveLevelPause = value; }
 
-    public static ExitMenuCanvasController? Instance => SingleInstance.Live(instance);
+    public static ExitMenuCanvasController? Instance => SingleInstance.Live<ExitMenuCanvasController>();
 
     /// <summary>Screens the registry opened, last on top.</summary>
     public IReadOnlyList<UICanvasElement> ManagedStack => blockingCanvasStack.AsReadOnly();
@@ -36,11 +41,11 @@ public sealed class ExitMenuCanvasController : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     protected override void Update()
     {
@@ -112,11 +117,4 @@ public sealed class ExitMenuCanvasController : Component
 
     /// <summary>The quit panel's confirm button.</summary>
     public void OnConfirmCloseGameButtonPressed() => GameHost.Current.Quit();
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        AddLevelPause = null;
-        RemoveLevelPause = null;
-    }
 }

@@ -17,8 +17,6 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     public const float MaxMoverDistance = 110f;
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    static PlayerMovementIndicatorCanvas? instance;
-
     public RectTransform? background;
     public RectTransform? knob;
 
@@ -26,7 +24,7 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     PlayerMovementController? movement;
     Vector2 centre;
 
-    public static PlayerMovementIndicatorCanvas? Instance => SingleInstance.Live(instance);
+    public static PlayerMovementIndicatorCanvas? Instance => SingleInstance.Live<PlayerMovementIndicatorCanvas>();
 
     /// <summary>The overlay with its ring and knob on its own canvas; neither takes the pointer.</summary>
     public static PlayerMovementIndicatorCanvas Create(Transform? parent = null)
@@ -65,12 +63,12 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     public bool IsShown { get; private set; }
     public Vector2 KnobOffset { get; private set; }
 
-    protected override void Awake() => SingleInstance.TryRegister(ref instance, this);
+    protected override void Awake() => SingleInstance.TryRegister(this);
 
     protected override void OnDestroy()
     {
         Detach();
-        SingleInstance.Unregister(ref instance, this);
+        SingleInstance.Unregister(this);
     }
 
     public void AttachToPlayer(PlayerInputController playerInput, PlayerMovementController? playerMovement)
@@ -134,6 +132,4 @@ public sealed class PlayerMovementIndicatorCanvas : Component
         background.AnchoredPosition = new Vector2(centre.X, top - centre.Y);
         knob.AnchoredPosition = new Vector2(centre.X + KnobOffset.X, top - centre.Y - KnobOffset.Y);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

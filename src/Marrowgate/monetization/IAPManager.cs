@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Managers;
 using Marrowgate.Player;
@@ -14,28 +15,28 @@ public sealed class IAPManager : Component
 {
     public const string PayoutQueueKey = "IAPPayoutsQueued";
 
-    static IAPManager? instance;
-    static readonly List<object> payoutBlockers = new();
+    sealed class Slots
+    {
+        public readonly List<object> PayoutBlockers = new();
+        public Func<string, bool>? PayOffer;
+    }
 
-    public static IAPManager? Instance => SingleInstance.Live(instance);
+    static Slots State => HostState<Slots>.Current;
+    // The running game's blockers, under the name the code below reads them by.
+    static List<object> payoutBlockers => State.PayoutBlockers;
+
+    public static IAPManager? Instance => SingleInstance.Live<IAPManager>();
 
     /// <summary>Pays one queued offer identifier at the survivor; false when no offer has that identifier.</summary>
-    public static Func<string, bool>? PayOffer { get; set; }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        payoutBlockers.Clear();
-        PayOffer = null;
-    }
+    public static Func<string, bool>? PayOffer { get => State.PayOffer; set => State.PayOffer = value; }
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     /// <summary>The level of weapons given by offers and pads.</summary>
     public static int GetWeaponLevel() => (GameWorldManager.Instance?.MaxLevelProgress ?? 0) + 8;

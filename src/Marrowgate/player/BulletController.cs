@@ -60,7 +60,7 @@ public class BulletController : ProjectileController
                 var away = flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) : MathX.Flat(player.Transform.Forward);
                 t = new Vector3(q.X + 10 * away.X, t.Y, q.Z + 10 * away.Z);
             }
-            foreach (var between in CombatPhysics.EnemiesBetween(p, q)) HandleContact(between, false);
+            foreach (var between in CombatPhysics.Current.EnemiesBetween(p, q)) HandleContact(between, false);
             if (isDestroying) return;
         }
 
@@ -99,7 +99,7 @@ public class BulletController : ProjectileController
         var from = Transform.Position;
         var to = from + forwardVector * travelSpeed * Time.DeltaTime;
         Transform.Position = to;
-        foreach (var (other, isTrigger) in CombatPhysics.Sweep(from, to, hitsPlayer))
+        foreach (var (other, isTrigger) in CombatPhysics.Current.Sweep(from, to, hitsPlayer))
         {
             HandleContact(other, isTrigger);
             if (isDestroying) break;
@@ -208,7 +208,7 @@ public class BulletController : ProjectileController
         var here = Transform.Position;
         ITargetableEnemy? nearest = null;
         var best = float.MaxValue;
-        foreach (var enemy in GameLinks.Enemies())
+        foreach (var enemy in GameLinks.Current.Enemies())
         {
             if (!enemy.IsAlive || enemy.Health == justHit) continue;
             var d = Vector3.Distance(enemy.Transform.Position, here);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
 
 namespace Marrowgate.Player;
@@ -9,8 +10,11 @@ namespace Marrowgate.Player;
 /// The physics questions of combat: line of sight, what a bullet's step touched, and the enemies between the
 /// muzzle and the player. Answers come from the scene's physics.
 /// </summary>
-public static class CombatPhysics
+public sealed class CombatPhysics
 {
+    /// <summary>The running game's physics questions.</summary>
+    public static CombatPhysics Current => HostState<CombatPhysics>.Current;
+
     public const int GroundLayer = LevelLayers.Ground;
     public const int EnemyLayer = LevelLayers.Enemies;
     public const int PickupLayer = LevelLayers.Pickups;
@@ -37,13 +41,13 @@ public static class CombatPhysics
     public const int EnemyBulletMask = ~((1 << IgnorePlayerSensorsLayer) | (1 << PickupLayer));
 
     /// <summary>True when something on the mask lies on the segment (triggers ignored).</summary>
-    public static Func<Vector3, Vector3, int, bool> Blocked = DefaultBlocked;
+    public Func<Vector3, Vector3, int, bool> Blocked = DefaultBlocked;
 
     /// <summary>Objects whose colliders a moving projectile touched between two points, nearest first, with their trigger flag.</summary>
-    public static Func<Vector3, Vector3, bool, IEnumerable<(GameObject, bool)>> Sweep = DefaultSweep;
+    public Func<Vector3, Vector3, bool, IEnumerable<(GameObject, bool)>> Sweep = DefaultSweep;
 
     /// <summary>Enemy-layer objects on the segment (triggers ignored), nearest first.</summary>
-    public static Func<Vector3, Vector3, IEnumerable<GameObject>> EnemiesBetween = DefaultEnemiesBetween;
+    public Func<Vector3, Vector3, IEnumerable<GameObject>> EnemiesBetween = DefaultEnemiesBetween;
 
     static bool DefaultBlocked(Vector3 from, Vector3 to, int mask)
     {
@@ -90,12 +94,5 @@ public static class CombatPhysics
         Physics.IgnoreLayerCollision(RangeSensorLayer, PickupLayer);
         Physics.IgnoreLayerCollision(RangeSensorLayer, IgnorePlayerSensorsLayer);
         GeneralGameplay.PickupPhysics.Configure();
-    }
-
-    public static void Reset()
-    {
-        Blocked = DefaultBlocked;
-        Sweep = DefaultSweep;
-        EnemiesBetween = DefaultEnemiesBetween;
     }
 }

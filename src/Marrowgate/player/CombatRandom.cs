@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 namespace Marrowgate.Player;
 
 /// <summary>
@@ -7,16 +8,17 @@ namespace Marrowgate.Player;
 /// </summary>
 public static class CombatRandom
 {
-    static Random? source;
+    sealed class Installed
+    {
+        public Random? Source;
+    }
 
     /// <summary>The host's random source unless a test has set its own.</summary>
-    public static Random Source { get => source ?? GameRandom.Source; set => source = value; }
+    public static Random Source { get => HostState<Installed>.Existing?.Source ?? GameRandom.Source; set => HostState<Installed>.Current.Source = value; }
 
     /// <summary>Uniform in [0, 1].</summary>
     public static float Value() => (float)Source.NextDouble();
 
     /// <summary>Uniform in [min, max].</summary>
     public static float Range(float min, float max) => min + (max - min) * Value();
-
-    public static void Reset() => source = null;
 }

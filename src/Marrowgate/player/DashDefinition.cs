@@ -10,6 +10,6 @@ public sealed class DashDefinition(ScriptableDash dash) : IDashDefinition
     public ScriptableDash Source => dash;
     public float Range => dash.Range;
     public float GetCurrentCooldown() => dash.Cooldown + dash.CooldownDeincrement * Prefs.GetInt(dash.ID, 0);
-    public GameObject? DashPrefab => GameLinks.TemplateByName(dash.DashPrefab);
+    public GameObject? DashPrefab => GameLinks.Current.TemplateByName(dash.DashPrefab);
     public string AnimatorStateName => dash.AnimatorStateName;
 }

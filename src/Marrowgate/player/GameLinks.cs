@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Utility;
@@ -12,51 +13,54 @@ namespace Marrowgate.Player;
 /// replaceable function with the neutral answer of a fresh game, so the player runs in any scene and tests pick
 /// the answers they need.
 /// </summary>
-public static class GameLinks
+public sealed class GameLinks
 {
+    /// <summary>The running game's links.</summary>
+    public static GameLinks Current => HostState<GameLinks>.Current;
+
     /// <summary>Hard mode of the active world.</summary>
-    public static Func<bool> HardModeEnabled = () => GameWorldManager.CurrentHardMode;
+    public Func<bool> HardModeEnabled = () => GameWorldManager.CurrentHardMode;
 
     /// <summary>An armour stat, given the base value (the base when nothing raises it).</summary>
-    public static Func<ArmorStat.Stat, double, double> ArmorStat = DefaultArmorStat;
+    public Func<ArmorStat.Stat, double, double> ArmorStat = DefaultArmorStat;
 
     /// <summary>The level (0 = none) of a premium armour perk.</summary>
-    public static Func<PremiumArmorStat.Stat, int> PremiumPerkLevel = DefaultPerkLevel;
+    public Func<PremiumArmorStat.Stat, int> PremiumPerkLevel = DefaultPerkLevel;
 
     /// <summary>Whether the pointer is over an interface element.</summary>
-    public static Func<bool> PointerOverInterface = MiscUtility.IsPointerOverUIObject;
+    public Func<bool> PointerOverInterface = MiscUtility.IsPointerOverUIObject;
 
     /// <summary>Remote multiplier of the joystick's sensitivity.</summary>
-    public static Func<double> MovementSensitivityMultiplier = () => 1d;
+    public Func<double> MovementSensitivityMultiplier = () => 1d;
 
     /// <summary>Remote multiplier of the top speed.</summary>
-    public static Func<double> MovementSpeedMultiplier = () => 1d;
+    public Func<double> MovementSpeedMultiplier = () => 1d;
 
     /// <summary>The level's game flow; null in the hub.</summary>
-    public static Func<ILevelFlow?> Level = DefaultLevel;
+    public Func<ILevelFlow?> Level = DefaultLevel;
 
     /// <summary>The equipped weapons; none without a weapon inventory.</summary>
-    public static Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
+    public Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
 
     /// <summary>A shared object template by its name (charm models and effects, dash effects), or none.</summary>
-    public static Func<string, GameObject?> TemplateByName = _ => null;
+    public Func<string, GameObject?> TemplateByName = _ => null;
 
     static IWeaponLoadoutSource? DefaultLoadout() => WeaponInventoryManager.Instance is { } inventory ? new InventoryLoadout(inventory) : null;
 
     /// <summary>The dash the player has equipped, if any.</summary>
-    public static Func<IDashDefinition?> EquippedDash = () => null;
+    public Func<IDashDefinition?> EquippedDash = () => null;
 
     /// <summary>Every registered enemy of the level.</summary>
-    public static Func<IEnumerable<ITargetableEnemy>> Enemies = DefaultEnemies;
+    public Func<IEnumerable<ITargetableEnemy>> Enemies = DefaultEnemies;
 
     /// <summary>The camera's small kick on every shot.</summary>
-    public static Action CameraShot = () => { };
+    public Action CameraShot = () => { };
 
     /// <summary>An object from the scene's pool by tag, or null when the pool has none.</summary>
-    public static Func<string, Vector3, GameObject?> SpawnFromPool = DefaultSpawnFromPool;
+    public Func<string, Vector3, GameObject?> SpawnFromPool = DefaultSpawnFromPool;
 
     /// <summary>The window's size in pixels, for what is on screen.</summary>
-    public static Func<Vector2> ScreenSize = DefaultScreenSize;
+    public Func<Vector2> ScreenSize = DefaultScreenSize;
 
     /// <summary>The window as the host last reported it; the reference resolution before it reports one.</summary>
     static Vector2 DefaultScreenSize()
@@ -76,26 +80,6 @@ public static class GameLinks
         ZombieManager.Instance is { } registry ? registry.AllZombies : GameObject.FindObjectsOfType<ITargetableEnemy>();
 
     static GameObject? DefaultSpawnFromPool(string tag, Vector3 position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
-
-    public static void Reset()
-    {
-        HardModeEnabled = () => GameWorldManager.CurrentHardMode;
-        ArmorStat = DefaultArmorStat;
-        PremiumPerkLevel = DefaultPerkLevel;
-        PointerOverInterface = MiscUtility.IsPointerOverUIObject;
-        MovementSensitivityMultiplier = () => 1d;
-        MovementSpeedMultiplier = () => 1d;
-        Level = DefaultLevel;
-        Loadout = DefaultLoadout;
-        TemplateByName = _ => null;
-        EquippedDash = () => null;
-        Enemies = DefaultEnemies;
-        CameraShot = () => { };
-        SpawnFromPool = DefaultSpawnFromPool;
-        ScreenSize = DefaultScreenSize;
-        WeaponTables.Reset();
-        CombatPhysics.Reset();
-    }
 }
 
 /// <summary>The level's game state as the player reads and requests it.</summary>

@@ -67,7 +67,7 @@ public class GunController : WeaponController
     public override void Initialize(int weaponLevel, int upgradeLevel, WeaponRecord save)
     {
         base.Initialize(weaponLevel, upgradeLevel, save);
-        damagePerShot *= GunDamagePerkFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.GunDamage));
+        damagePerShot *= GunDamagePerkFactor(GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.GunDamage));
     }
 
     /// <summary>The gun-damage perk's factor at a level (1 without the perk).</summary>
@@ -131,7 +131,7 @@ public class GunController : WeaponController
         if (hasSound && !shootingSoundEventReference.IsNull) Audio.PlayOneShot(shootingSoundEventReference, Transform.Position);
         var template = IsChargeWeapon && IsDischarging && projectilePrefabDischarge is not null ? projectilePrefabDischarge : projectilePrefab;
         var muzzle = firingTransform ?? Transform;
-        var perk = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.SuperCriticalPower);
+        var perk = GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.SuperCriticalPower);
         if (template is not null)
         {
             for (var i = 0; i < NumberBulletsPerShot; i++)
@@ -144,7 +144,7 @@ public class GunController : WeaponController
                     if (CurrentCharm is { } charm) bullet.SetCharm(charm.CharmType);
                     bullet.PenetrateByDefault = PenetrateByDefault;
                 }
-                var p = (float)GameLinks.ArmorStat(ArmorStat.Stat.CritPower, 1);
+                var p = (float)GameLinks.Current.ArmorStat(ArmorStat.Stat.CritPower, 1);
                 if (isCrit) p += SuperCriticalBonus(perk, CombatRandom.Value);
                 var damage = (isCrit ? p + 1 : 1) * damagePerShot;
                 if (IsChargeWeapon)
@@ -167,7 +167,7 @@ public class GunController : WeaponController
     void EjectCasing()
     {
         if (string.IsNullOrEmpty(casingString)) return;
-        if (GameLinks.SpawnFromPool(casingString, Transform.Position) is not { } casing) return;
+        if (GameLinks.Current.SpawnFromPool(casingString, Transform.Position) is not { } casing) return;
         casing.Transform.Rotation = Transform.Rotation;
         var velocity = Transform.Right * CasingSideSpeed
                        + Transform.Up * CombatRandom.Range(-2f, 2f)

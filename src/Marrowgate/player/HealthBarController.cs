@@ -97,7 +97,7 @@ public class HealthBarController : Component
     protected override void Start()
     {
         CanvasVisible = !offByDefault || CanvasVisible;
-        if (Marrowgate.Player.GameLinks.Level() is null) GameObject.SetActive(false);
+        if (Marrowgate.Player.GameLinks.Current.Level() is null) GameObject.SetActive(false);
     }
 
     protected override void Update() => UpdateDisplay(false);

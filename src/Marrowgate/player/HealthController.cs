@@ -91,7 +91,7 @@ public abstract class HealthController : Component
         if (IsImmune && !ShowDamageOnImmune) return;
 
         var d = double.IsNaN(negativeDamageValue) ? 0 : -Math.Abs(negativeDamageValue);
-        if (GetType() == typeof(PlayerHealthController) && GameLinks.HardModeEnabled()) d *= 2;
+        if (GetType() == typeof(PlayerHealthController) && GameLinks.Current.HardModeEnabled()) d *= 2;
         if (CombatRandom.Value() < dodgeChance) d = 0;
         if (ShowDamageOnImmune && IsImmune) d = 0;
         lastDamageTime = Time.GameTime;

@@ -34,7 +34,7 @@ public class PlayerCombatController : Component
 
     protected override void Start()
     {
-        if (GameLinks.Level() is null)
+        if (GameLinks.Current.Level() is null)
         {
             Destroy();
             return;
@@ -160,7 +160,7 @@ public class PlayerCombatController : Component
         var aim = enemy.BulletTargetTransform.Position;
         if (Vector3.Distance(Transform.Position, enemy.Transform.Position) > WakeRadius) return false;
         var from = Transform.Position with { Y = aim.Y };
-        return !CombatPhysics.Blocked(from, aim, CombatPhysics.SightWallMask);
+        return !CombatPhysics.Current.Blocked(from, aim, CombatPhysics.SightWallMask);
     }
 
     /// <summary>Wakes idle and pathing enemies nearby that see the player; at most every quarter second.</summary>
@@ -168,12 +168,12 @@ public class PlayerCombatController : Component
     {
         if (Time.GameTime < lastTriggerTime + WakeInterval) return;
         lastTriggerTime = Time.GameTime;
-        foreach (var enemy in GameLinks.Enemies().ToArray())
+        foreach (var enemy in GameLinks.Current.Enemies().ToArray())
         {
             if (!enemy.IsAlive || enemy.Navigation is not { } nav) continue;
             if (Vector3.Distance(Transform.Position, enemy.Transform.Position) > WakeRadius) continue;
             var aim = enemy.BulletTargetTransform.Position;
-            if (CombatPhysics.Blocked(Transform.Position with { Y = aim.Y }, aim, CombatPhysics.SightWallMask)) continue;
+            if (CombatPhysics.Current.Blocked(Transform.Position with { Y = aim.Y }, aim, CombatPhysics.SightWallMask)) continue;
             if (nav.State is EnemyState.Idle or EnemyState.Pathing) nav.WakeToChase();
         }
     }

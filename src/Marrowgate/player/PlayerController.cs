@@ -10,10 +10,8 @@ namespace Marrowgate.Player;
 /// </summary>
 public sealed class PlayerController : Component
 {
-    static PlayerController? instance;
-
     /// <summary>The registered player, or null when none lives.</summary>
-    public static PlayerController? Instance => SingleInstance.Live(instance);
+    public static PlayerController? Instance => SingleInstance.Live<PlayerController>();
 
     PlayerInputController? playerInputController;
     PlayerMovementController? playerMovementController;
@@ -38,7 +36,7 @@ public sealed class PlayerController : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         playerInputController = GetComponent<PlayerInputController>();
         playerMovementController = GetComponent<PlayerMovementController>();
         playerAnimationController = GetComponent<PlayerAnimationController>();
@@ -52,10 +50,8 @@ public sealed class PlayerController : Component
     /// <summary>In a level in hard mode the survivor gets the sight of the darkness.</summary>
     protected override void Start()
     {
-        if (GameManager.Instance is { } level && GameLinks.HardModeEnabled()) level.ConvertPlayerToHardMode(GameObject);
+        if (GameManager.Instance is { } level && GameLinks.Current.HardModeEnabled()) level.ConvertPlayerToHardMode(GameObject);
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
-
-    internal static void ResetStatics() => instance = null;
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
 using Marrowgate.GeneralGameplay;
@@ -19,7 +20,12 @@ public class PlayerHealthController : HealthController
     const float HitPushFactor = 15f;
 
     /// <summary>Where the last player died (or its spawn point after a fall); a revive places the new player there.</summary>
-    public static Vector3 DiePosition { get; set; }
+    public static Vector3 DiePosition { get => HostState<Slots>.Current.DiePosition; set => HostState<Slots>.Current.DiePosition = value; }
+
+    sealed class Slots
+    {
+        public Vector3 DiePosition;
+    }
 
     Vector3 spawnPosition;
     PlayerController? hub;
@@ -30,8 +36,8 @@ public class PlayerHealthController : HealthController
     protected override void Awake()
     {
         hub = GetComponent<PlayerController>();
-        var max = GameLinks.ArmorStat(ArmorStat.Stat.Health, 100);
-        max *= MoreHealthFactor(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.MoreHealth));
+        var max = GameLinks.Current.ArmorStat(ArmorStat.Stat.Health, 100);
+        max *= MoreHealthFactor(GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.MoreHealth));
         MaxHealth = max;
         var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
         Health = MaxHealth;
@@ -62,7 +68,7 @@ public class PlayerHealthController : HealthController
     protected override void Start()
     {
         base.Start();
-        if (GameLinks.Level() is null)
+        if (GameLinks.Current.Level() is null)
         {
             // The hub has no health, but a survivor who falls out of it is still brought back.
             if (healthBarController.IsLive()) healthBarController!.GameObject.Destroy();
@@ -70,7 +76,7 @@ public class PlayerHealthController : HealthController
             Destroy();
             return;
         }
-        var dodge = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.AvoidDamage);
+        var dodge = GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.AvoidDamage);
         if (dodge is >= 1 and <= 6) dodgeChance = 0.1f * dodge;
     }
 
@@ -78,7 +84,7 @@ public class PlayerHealthController : HealthController
     {
         hub?.PlayerAnimationController?.OnHit();
         hub?.PlayerMovementController?.PushThis(velocityVector * HitPushFactor);
-        if (spawnBlood) GameLinks.SpawnFromPool("Blood", positionHit);
+        if (spawnBlood) GameLinks.Current.SpawnFromPool("Blood", positionHit);
         OnHitReaction?.Invoke(positionHit, velocityVector, spawnBlood);
     }
 
@@ -86,7 +92,7 @@ public class PlayerHealthController : HealthController
     {
         DiePosition = Transform.Position;
         BecomeRagdoll(pointHit, velocityVector);
-        GameLinks.Level()?.LoseGame();
+        GameLinks.Current.Level()?.LoseGame();
         DeactivateThis();
         GameObject.Destroy();
     }
@@ -104,7 +110,7 @@ public class PlayerHealthController : HealthController
 
     protected override void OnOutsideLevel()
     {
-        if (GameLinks.Level() is not { KillPlayerOnBelowLevel: true })
+        if (GameLinks.Current.Level() is not { KillPlayerOnBelowLevel: true })
         {
             PutBack();
             return;
@@ -114,8 +120,6 @@ public class PlayerHealthController : HealthController
     }
 
     void PutBack() => PlayerFallOutGuard.PutBack(GameObject, spawnPosition);
-
-    internal static void ResetStatics() => DiePosition = Vector3.Zero;
 }
 
 /// <summary>Where the survivor has no health (the hub), a fall below the level puts it back at its spawn point.</summary>

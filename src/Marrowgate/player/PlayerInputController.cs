@@ -19,9 +19,7 @@ public class PlayerInputController : Component
     public const float DashPower = 1500f;
     public const float TrailerRate = 16f;
 
-    static PlayerInputController? instance;
-
-    public static PlayerInputController? Instance => SingleInstance.Live(instance);
+    public static PlayerInputController? Instance => SingleInstance.Live<PlayerInputController>();
 
     public event Action<float, float>? OnMouseDown;
     public event Action<float, float>? OnMouseHeld;
@@ -35,7 +33,7 @@ public class PlayerInputController : Component
 
     public static float MaxMoverDistance => PlayerMovementIndicatorCanvas.MaxMoverDistance;
 
-    protected override void Awake() => SingleInstance.TryRegister(ref instance, this);
+    protected override void Awake() => SingleInstance.TryRegister(this);
 
     protected override void Start()
     {
@@ -49,7 +47,7 @@ public class PlayerInputController : Component
     protected override void OnDestroy()
     {
         PlayerMovementIndicatorCanvas.Instance?.Deactivate();
-        SingleInstance.Unregister(ref instance, this);
+        SingleInstance.Unregister(this);
     }
 
     protected override void Update()
@@ -77,7 +75,7 @@ public class PlayerInputController : Component
 
     public void Press(Vector3 p)
     {
-        if (GameLinks.PointerOverInterface()) return;
+        if (GameLinks.Current.PointerOverInterface()) return;
         mousePosition = p;
         laggingMovementTrailer = p;
         mouseDown = true;
@@ -89,10 +87,10 @@ public class PlayerInputController : Component
         if (!mouseDown) return;
         currentMovement = new Vector3(p.X - mousePosition.X, 0f, p.Y - mousePosition.Y);
         laggingMovementTrailer += (p - laggingMovementTrailer) * Math.Clamp(TrailerRate * Time.DeltaTime, 0f, 1f);
-        var strength = DragStrength(currentMovement, GameLinks.MovementSensitivityMultiplier());
+        var strength = DragStrength(currentMovement, GameLinks.Current.MovementSensitivityMultiplier());
         playerMovement?.ChangeHeading(currentMovement, strength);
         OnMouseHeld?.Invoke(p.X, p.Y);
-        if (GameLinks.Level() is { CurrentGameState: GameState.PreGame } level) level.SetGameState(GameState.InGame);
+        if (GameLinks.Current.Level() is { CurrentGameState: GameState.PreGame } level) level.SetGameState(GameState.InGame);
     }
 
     public void Release(Vector3 p)
@@ -107,6 +105,4 @@ public class PlayerInputController : Component
         playerMovement?.ChangeHeading(Transform.Forward, 0f);
         OnMouseUp?.Invoke();
     }
-
-    internal static void ResetStatics() => instance = null;
 }

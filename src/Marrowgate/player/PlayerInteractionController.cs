@@ -25,7 +25,7 @@ public class PlayerInteractionController : Component, ITriggerEnterHandler, ITri
     {
         targetingController ??= GetComponent<PlayerTargetingController>();
         if (lootCollectionSphere is not null)
-            lootCollectionSphere.Radius = (float)GameLinks.ArmorStat(ArmorStat.Stat.LootRange, lootCollectionSphere.Radius);
+            lootCollectionSphere.Radius = (float)GameLinks.Current.ArmorStat(ArmorStat.Stat.LootRange, lootCollectionSphere.Radius);
     }
 
     public void OnTriggerEnter(Collider other)

@@ -137,9 +137,9 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
                 follow.SnapToTarget();
             }
         }
-        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.ArmorStat(ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.MovementSpeedMultiplier());
+        if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.Current.ArmorStat(ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.Current.MovementSpeedMultiplier());
         speedSet = true;
-        SetEquippedDash(GameLinks.EquippedDash());
+        SetEquippedDash(GameLinks.Current.EquippedDash());
         if (rb is not null && allMovementBlockers.Count == 0) MakeDynamic();
     }
 
@@ -266,7 +266,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
     public void TryDash(Vector3 direction, float power)
     {
         if (dash is null || !canMove) return;
-        if (healthController is { IsImmune: true } && GameLinks.Level() is not null) return;
+        if (healthController is { IsImmune: true } && GameLinks.Current.Level() is not null) return;
         if (isDashing || dashCooldown != DashCooldownMax)
         {
             OnFailedDash?.Invoke();

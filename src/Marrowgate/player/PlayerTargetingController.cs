@@ -51,7 +51,7 @@ public class PlayerTargetingController : Component
         targeter?.GameObject.SetActive(false);
         isTargetActive = true;
         SetMarkerLook(false);
-        if (GameLinks.Level() is null)
+        if (GameLinks.Current.Level() is null)
         {
             Destroy();
             return;
@@ -108,7 +108,7 @@ public class PlayerTargetingController : Component
             return;
         }
 
-        var nearest = GameLinks.Enemies()
+        var nearest = GameLinks.Current.Enemies()
             .Where(e => e.IsAlive && e.IsVisibleForDarkMode)
             .OrderBy(e => Vector3.Distance(e.Transform.Position, Transform.Position))
             .FirstOrDefault();
@@ -181,7 +181,7 @@ public class PlayerTargetingController : Component
     ITargetableEnemy? Choose(WeaponController w)
     {
         var camera = Camera.Main;
-        var screen = GameLinks.ScreenSize();
+        var screen = GameLinks.Current.ScreenSize();
         var here = Transform.Position;
         ITargetableEnemy? best = null;
         var bestDistance = float.MaxValue;
@@ -215,6 +215,6 @@ public class PlayerTargetingController : Component
         var from = here with { Y = here.Y + EyeHeight };
         var e = enemy.Transform.Position;
         var to = new Vector3(e.X, enemy.BulletTargetTransform.Position.Y, e.Z);
-        return !CombatPhysics.Blocked(from, to, CombatPhysics.LineOfSightMask);
+        return !CombatPhysics.Current.Blocked(from, to, CombatPhysics.LineOfSightMask);
     }
 }

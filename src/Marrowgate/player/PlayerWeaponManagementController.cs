@@ -61,7 +61,7 @@ public class PlayerWeaponManagementController : Component
 
     protected override void Start()
     {
-        level = GameLinks.Level();
+        level = GameLinks.Current.Level();
         if (level is null)
         {
             Destroy();
@@ -71,7 +71,7 @@ public class PlayerWeaponManagementController : Component
         level.OnGameStateChanged += OnGameStateChanged;
         OnGameStateChanged(level.CurrentGameState);
         playerController?.PlayerAnimationController?.SetAimDetail(-1);
-        loadout = GameLinks.Loadout();
+        loadout = GameLinks.Current.Loadout();
         if (loadout is null) return;
         SpawnLoadout();
         loadout.OnBonusWeaponChanged += SetBonusWeapon;
@@ -104,7 +104,7 @@ public class PlayerWeaponManagementController : Component
     public bool TrySpawnWeapon(WeaponRecord save, bool isBonus, Transform? overrideMount = null)
     {
         if (!isBonus && weaponNumberOn >= SlotCount) return false;
-        loadout ??= GameLinks.Loadout();
+        loadout ??= GameLinks.Current.Loadout();
         // An owned weapon whose definition is missing cannot be built; it is left off the belt.
         if (loadout?.GetWeaponFromID(save.WeaponID) is not { WeaponPrefab: { } prefab } definition) return false;
         var kind = (int)definition.Position;

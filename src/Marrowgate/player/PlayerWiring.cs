@@ -13,13 +13,13 @@ public static class PlayerWiring
     public static void Connect()
     {
         ScriptableWeapon.TemplateFactory = WeaponTemplates.Build;
-        ItemLinks.DisplayedWP = (weapon, level, upgrade, evolution, merge) =>
+        ItemLinks.Current.DisplayedWP = (weapon, level, upgrade, evolution, merge) =>
             weapon.GetWeaponController<WeaponController>()?.GetDisplayedWP(level, upgrade, evolution, merge) ?? 0;
-        ItemLinks.WeaponStatus = (weapon, level, upgrade, evolution, merge, hard, normal) =>
+        ItemLinks.Current.WeaponStatus = (weapon, level, upgrade, evolution, merge, hard, normal) =>
             (int)(weapon.GetWeaponController<WeaponController>()?.GetWeaponStatus(level, upgrade, evolution, merge, hard, normal)
                   ?? WeaponController.WeaponStatus.Normal);
-        ItemLinks.SpawnWeaponOnBelt = save => PlayerController.Instance?.PlayerWeaponManagementController?.TrySpawnWeapon(save, false);
-        ItemLinks.ResetBeltLoadout = () => PlayerController.Instance?.PlayerWeaponManagementController?.ForceResetLoadout();
+        ItemLinks.Current.SpawnWeaponOnBelt = save => PlayerController.Instance?.PlayerWeaponManagementController?.TrySpawnWeapon(save, false);
+        ItemLinks.Current.ResetBeltLoadout = () => PlayerController.Instance?.PlayerWeaponManagementController?.ForceResetLoadout();
         if (Engine.Loop.GameHost.CurrentOrNull is not null) CombatPhysics.ConfigureSensors();
     }
 }

@@ -12,10 +12,9 @@ public sealed partial class ReloadManager : Component
     public const string MissingReferenceError =
         "Missing reference on reload update! There is likely a subscriber that was destroyed - this weapon will NOT BE RELOADED!";
 
-    static ReloadManager? instance;
     readonly List<ReloadDetail> allReloads = new();
 
-    public static ReloadManager? Instance => SingleInstance.Live(instance);
+    public static ReloadManager? Instance => SingleInstance.Live<ReloadManager>();
 
     public IReadOnlyList<ReloadDetail> AllReloads => allReloads;
 
@@ -63,9 +62,9 @@ public sealed partial class ReloadManager : Component
         }
     }
 
-    protected override void Awake() => SingleInstance.TryRegister(ref instance, this);
+    protected override void Awake() => SingleInstance.TryRegister(this);
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     public ReloadDetail AddReloadDetail(WeaponController weapon, double reloadTimer)
     {
@@ -101,6 +100,4 @@ public sealed partial class ReloadManager : Component
             }
         }
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -35,14 +35,14 @@ public sealed class SimplePlayerWeaponManager : PlayerWeaponManagementController
     {
         previewedSkin?.Destroy();
         var parent = spawnTransform ?? Transform;
-        if (GameLinks.TemplateByName(skin.SkinPrefab) is { } template) previewedSkin = GameObject.Instantiate(template, parent);
+        if (GameLinks.Current.TemplateByName(skin.SkinPrefab) is { } template) previewedSkin = GameObject.Instantiate(template, parent);
         else
         {
             previewedSkin = new GameObject("Skin " + skin.ID, parent);
             HumanoidRig.Build(previewedSkin).GetComponent<Animator>()!.Controller = HumanoidGraph.Create();
         }
         var mount = previewedSkin.GetComponent<HumanoidRig>()?.WeaponMount;
-        var loadout = GameLinks.Loadout();
+        var loadout = GameLinks.Current.Loadout();
         if (loadout?.LoadoutInstanceIds is { Count: > 0 } ids && loadout.TryGetWeaponFromInstanceID(ids[0]) is { } save
             && TrySpawnWeapon(save, true, mount))
             ForceActivateWeapon(BonusSlot);

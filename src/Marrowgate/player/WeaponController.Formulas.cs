@@ -8,7 +8,7 @@ public abstract partial class WeaponController
     public static int GetActualLevel(int weaponLevel, int upgradeLevel, int evolutionLevel) => weaponLevel + upgradeLevel + 2 * evolutionLevel;
 
     /// <summary>The weapon-power value of the first rarity's damage row at a level.</summary>
-    public static double GetWPValueForLevel(int level) => WeaponTables.At(WeaponTables.WeaponDPS(0), level);
+    public static double GetWPValueForLevel(int level) => WeaponTables.At(WeaponTables.Current.WeaponDPS(0), level);
 
     int Rarity(int mergeLevel) => thisWeapon is null ? 0 : (int)thisWeapon.GetActualRarity(mergeLevel);
 
@@ -16,7 +16,7 @@ public abstract partial class WeaponController
     public double GetCalculatedDamagePerShot(int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel)
     {
         var level = GetActualLevel(weaponLevel, upgradeLevel, evolutionLevel);
-        var table = WeaponTables.WeaponDPS(Rarity(mergeLevel));
+        var table = WeaponTables.Current.WeaponDPS(Rarity(mergeLevel));
         var rate = IsChanneled ? 10f : 1f / MathF.Max(FireRateDelayBeforeFiring, 0.05f);
         var (shots, accuracy) = ShotsAndAccuracy;
         // A zero magazine, accuracy or shot count would divide by zero; each of them counts as 1 then.
@@ -27,7 +27,7 @@ public abstract partial class WeaponController
 
     /// <summary>The damage raised by the armour stat of this kind; kinds without one keep it.</summary>
     public double ConvertDamageValueBasedOnArmorStats(double damageValue) =>
-        DamageStat is { } stat ? GameLinks.ArmorStat(stat, damageValue) : damageValue;
+        DamageStat is { } stat ? GameLinks.Current.ArmorStat(stat, damageValue) : damageValue;
 
     // The kinds' own terms. Each kind gives them only for exactly its own class (a subclass is another kind).
 
@@ -43,10 +43,10 @@ public abstract partial class WeaponController
     /// <summary>How the weapon compares with the level being played.</summary>
     public WeaponStatus GetWeaponStatus(int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel, bool forceHardModeCheck, bool forceNormalModeCheck)
     {
-        var target = WeaponTables.StatusLevel(forceHardModeCheck, forceNormalModeCheck);
+        var target = WeaponTables.Current.StatusLevel(forceHardModeCheck, forceNormalModeCheck);
         var level = GetActualLevel(weaponLevel, upgradeLevel, evolutionLevel);
-        var dps = WeaponTables.At(WeaponTables.WeaponDPS(Rarity(mergeLevel)), level);
-        var x = dps > 0 ? WeaponTables.At(WeaponTables.HealthArray(), target) / dps : double.PositiveInfinity;
+        var dps = WeaponTables.At(WeaponTables.Current.WeaponDPS(Rarity(mergeLevel)), level);
+        var x = dps > 0 ? WeaponTables.At(WeaponTables.Current.HealthArray(), target) / dps : double.PositiveInfinity;
         if (x >= 3.5) return WeaponStatus.Weak;
         return x < 0.5 ? WeaponStatus.Strong : WeaponStatus.Normal;
     }
@@ -55,7 +55,7 @@ public abstract partial class WeaponController
     public double GetDisplayedWP(int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel)
     {
         var level = GetActualLevel(weaponLevel, upgradeLevel, evolutionLevel);
-        var b = WeaponTables.At(WeaponTables.WeaponDPS(Rarity(mergeLevel)), level - 1);
+        var b = WeaponTables.At(WeaponTables.Current.WeaponDPS(Rarity(mergeLevel)), level - 1);
         var m = 1f;
         if (DamageRange >= 6) m = 1f + 0.05f * MathF.Min((DamageRange - 6f) * 0.25f, 1f);
         m = AddKindPower(m);
@@ -66,7 +66,7 @@ public abstract partial class WeaponController
     /// <summary>The cash cost of the next upgrade.</summary>
     public double GetUpgradeCost(int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel)
     {
-        var costs = WeaponTables.UpgradeCost();
+        var costs = WeaponTables.Current.UpgradeCost();
         var k = CostIndex(costs, weaponLevel, upgradeLevel, evolutionLevel, mergeLevel);
         return RoundUpTo(WeaponTables.At(costs, k), 10);
     }
@@ -74,7 +74,7 @@ public abstract partial class WeaponController
     /// <summary>5 % of the current cost plus a fifth of every upgrade already paid.</summary>
     public double GetSellPrice(int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel)
     {
-        var costs = WeaponTables.UpgradeCost();
+        var costs = WeaponTables.Current.UpgradeCost();
         var k = CostIndex(costs, weaponLevel, upgradeLevel, evolutionLevel, mergeLevel);
         var lo = Math.Max(k - upgradeLevel, 0);
         var price = WeaponTables.At(costs, k) * 0.05f;
@@ -83,7 +83,7 @@ public abstract partial class WeaponController
     }
 
     int CostIndex(IReadOnlyList<double> costs, int weaponLevel, int upgradeLevel, int evolutionLevel, int mergeLevel) =>
-        WeaponTables.ClampIndex(costs, GetActualLevel(weaponLevel, upgradeLevel, evolutionLevel) + Rarity(mergeLevel) * WeaponTables.GlobalOffsetPerRarity());
+        WeaponTables.ClampIndex(costs, GetActualLevel(weaponLevel, upgradeLevel, evolutionLevel) + Rarity(mergeLevel) * WeaponTables.Current.GlobalOffsetPerRarity());
 
     public static Color GetColor(int upgradeLevel, int evolutionLevel)
     {

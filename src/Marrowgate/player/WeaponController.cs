@@ -177,7 +177,7 @@ public abstract partial class WeaponController : Component
         if (weaponSave is not null) weaponSave.OnCharmChanged -= CharmSaveChanged;
         weaponSave = record;
         record.OnCharmChanged += CharmSaveChanged;
-        if (CanHaveCharm && GameLinks.Loadout()?.TryGetCharmFromID(record.CharmID) is { } charm) CharmSaveChanged(charm);
+        if (CanHaveCharm && GameLinks.Current.Loadout()?.TryGetCharmFromID(record.CharmID) is { } charm) CharmSaveChanged(charm);
     }
 
     /// <summary>Fires at a point; a burst follows at the same point.</summary>
@@ -208,7 +208,7 @@ public abstract partial class WeaponController : Component
         }
         else
         {
-            GameLinks.CameraShot();
+            GameLinks.Current.CameraShot();
             SpendAmmo();
         }
         if (currentAmmo <= 0) TryReloadWeapon();
@@ -239,7 +239,7 @@ public abstract partial class WeaponController : Component
     public void TryReloadWeapon()
     {
         if (IsReloading) return;
-        var time = GameLinks.ArmorStat(ArmorStat.Stat.ReloadTime, ReloadTimer);
+        var time = GameLinks.Current.ArmorStat(ArmorStat.Stat.ReloadTime, ReloadTimer);
         var manager = ReloadManager.Instance;
         var detail = manager is not null ? manager.AddReloadDetail(this, time) : LocalReload(time);
         detail.OnReloadCompleted += ReloadCompleted;
@@ -323,7 +323,7 @@ public abstract partial class WeaponController : Component
         }
     }
 
-    GameObject? CharmObject(string key) => currentCharm?.GetObjectFromKey(key) is { } name ? GameLinks.TemplateByName(name) : null;
+    GameObject? CharmObject(string key) => currentCharm?.GetObjectFromKey(key) is { } name ? GameLinks.Current.TemplateByName(name) : null;
 
     void SpawnCharmExplosion(string key, Vector3 at, double damage)
     {
@@ -351,7 +351,7 @@ public abstract partial class WeaponController : Component
         miscCharmObjects.Clear();
         currentCharmObject?.Destroy();
         currentCharmObject = null;
-        if (charm is null || GameLinks.TemplateByName(charm.CharmPrefab) is not { } prefab) return;
+        if (charm is null || GameLinks.Current.TemplateByName(charm.CharmPrefab) is not { } prefab) return;
         currentCharmObject = GameObject.Instantiate(prefab, charmPosition ?? Transform);
         currentCharmObject.Transform.LocalPosition = Vector3.Zero;
         currentCharmObject.Transform.LocalRotation = Quaternion.Identity;

@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 
@@ -40,15 +41,18 @@ public sealed class InventoryLoadout(WeaponInventoryManager inventory) : IWeapon
 /// The progression tables the weapon formulas read: damage per second by rarity, level health, upgrade cost and
 /// the rarity offset of the cost table.
 /// </summary>
-public static class WeaponTables
+public sealed class WeaponTables
 {
-    public static Func<int, IReadOnlyList<double>> WeaponDPS = DefaultDPS;
-    public static Func<IReadOnlyList<double>> HealthArray = DefaultHealth;
-    public static Func<IReadOnlyList<double>> UpgradeCost = DefaultUpgradeCost;
-    public static Func<int> GlobalOffsetPerRarity = DefaultOffset;
+    /// <summary>The running game's tables.</summary>
+    public static WeaponTables Current => HostState<WeaponTables>.Current;
+
+    public Func<int, IReadOnlyList<double>> WeaponDPS = DefaultDPS;
+    public Func<IReadOnlyList<double>> HealthArray = DefaultHealth;
+    public Func<IReadOnlyList<double>> UpgradeCost = DefaultUpgradeCost;
+    public Func<int> GlobalOffsetPerRarity = DefaultOffset;
 
     /// <summary>The world level the weapon status is measured against (forced hard mode, forced normal mode).</summary>
-    public static Func<bool, bool, int> StatusLevel = DefaultStatusLevel;
+    public Func<bool, bool, int> StatusLevel = DefaultStatusLevel;
 
     static IReadOnlyList<double> DefaultDPS(int rarity) =>
         GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary[(ItemRarity)Math.Clamp(rarity, 0, (int)ItemRarity.Eternal)];
@@ -67,13 +71,4 @@ public static class WeaponTables
         table.Count == 0 ? 0 : table[Math.Clamp(index, 0, table.Count - 1)];
 
     public static int ClampIndex(IReadOnlyList<double> table, int index) => table.Count == 0 ? 0 : Math.Clamp(index, 0, table.Count - 1);
-
-    public static void Reset()
-    {
-        WeaponDPS = DefaultDPS;
-        HealthArray = DefaultHealth;
-        UpgradeCost = DefaultUpgradeCost;
-        GlobalOffsetPerRarity = DefaultOffset;
-        StatusLevel = DefaultStatusLevel;
-    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
@@ -14,8 +15,15 @@ namespace Marrowgate.Player;
 /// </summary>
 public static class WeaponTemplates
 {
-    static readonly Dictionary<string, GameObject> Projectiles = new();
-    static GameObject? muzzleFlash;
+    sealed class Made
+    {
+        public readonly Dictionary<string, GameObject> Projectiles = new();
+        public GameObject? MuzzleFlash;
+    }
+
+    // The running game's templates, under the names the code below reads them by.
+    static Dictionary<string, GameObject> Projectiles => HostState<Made>.Current.Projectiles;
+    static GameObject? muzzleFlash { get => HostState<Made>.Current.MuzzleFlash; set => HostState<Made>.Current.MuzzleFlash = value; }
 
     public static GameObject? Build(ScriptableWeapon definition)
     {

@@ -1,4 +1,7 @@
+using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Navigation;
+using Marrowgate.Engine.Physics;
 
 namespace Marrowgate.Engine.Tests.Loop;
 
@@ -34,5 +37,27 @@ public class HostStateTests
         Assert.True(owned.Disposed);
         Assert.Null(host.FindState<Owned>());
         Assert.Null(HostState<Owned>.Existing);
+    }
+
+    [Fact]
+    public void TheEnginesNumbersStartOverInEachHost()
+    {
+        (int Scene, int Collider, int Agent) Numbers()
+        {
+            using var host = new GameHost();
+            (int, int, int) made = default;
+            host.Invoke(() =>
+            {
+                host.Scenes.Register("Room", _ => { });
+                var scene = host.Scenes.LoadNow("Room")!;
+                var go = new GameObject("Walker");
+                made = (scene.Handle, go.AddComponent<BoxCollider>().Id, go.AddComponent<NavMeshAgent>().Order);
+            });
+            return made;
+        }
+
+        var first = Numbers();
+        Assert.True(first.Collider > 0 && first.Agent > 0);
+        Assert.Equal(first, Numbers());
     }
 }

@@ -71,9 +71,8 @@ public class ProgressionEventTests : ClockedGameFixture
         Clock.Advance(40);
         GameAnalyticsEventManager.StartGameplay(1);
 
-        global::Analytics.Reset();
-        global::Analytics.Tracker = Tracker;
         Clock.Advance(3600);
+        Restart();
         GameAnalyticsEventManager.MainMenuLoaded();
         Clock.Advance(2);
         GameAnalyticsEventManager.MenuLoaded();

@@ -19,7 +19,6 @@ public sealed class FlowWorld : IDisposable
 
     public FlowWorld(Action<MemoryPrefsStore>? seed = null, bool localized = true)
     {
-        GameStatics.ResetAll();
         Prefs = new MemoryPrefsStore();
         seed?.Invoke(Prefs);
         Host = new GameHost(Prefs);
@@ -92,6 +91,5 @@ public sealed class FlowWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Managers;
 
@@ -102,8 +103,8 @@ public sealed class LevelCompletionTests
             CultureInfo.CurrentCulture = new CultureInfo(culture);
             game.Do(() => GameManager.DamageDone = 1234.5);
             Assert.Equal("1234.5", game.Prefs.GetString("DamageDone"));
-            game.Do(GameStatics.ResetAll);
-            Assert.Equal(1234.5, game.Get(() => GameManager.DamageDone));
+            using var next = new GameHost(game.Prefs);
+            Assert.Equal(1234.5, GameManager.DamageDone);
         }
         finally
         {

@@ -13,7 +13,6 @@ public sealed class PauseHolderTests : IDisposable
 
     public PauseHolderTests()
     {
-        GameStatics.ResetAll();
         host = new GameHost();
         host.Scenes.Register("Level", _ => { });
         host.Scenes.LoadNow("Level");
@@ -24,7 +23,6 @@ public sealed class PauseHolderTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStatics.ResetAll();
     }
 
     [Fact]

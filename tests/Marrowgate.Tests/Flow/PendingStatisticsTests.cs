@@ -9,17 +9,9 @@ public sealed class PendingStatisticsTests : IDisposable
 {
     readonly GameHost host;
 
-    public PendingStatisticsTests()
-    {
-        GameStatics.ResetAll();
-        host = new GameHost();
-    }
+    public PendingStatisticsTests() => host = new GameHost();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void EachCommitCountsOnlyWhatHappenedSinceTheLastOne()
@@ -59,7 +51,7 @@ public sealed class PendingStatisticsTests : IDisposable
     {
         var first = GameManager.PlayerSeed;
         Assert.InRange(first, 2, 31 + 999 + 1);
-        GameStatics.ResetAll();
+        using var next = new GameHost(host.Prefs);
         Assert.Equal(first, GameManager.PlayerSeed);
         Assert.Equal(first + GameManager.LootOffset, GameManager.CurrentFullPlayerSeed);
     }

@@ -20,7 +20,6 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false)
     {
         Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor };
-        GameStatics.ResetAll();
         Prefs = prefs ?? new MemoryPrefsStore();
         // A fixed seed for every chance roll, so a run of the game repeats exactly.
         Host = new GameHost(Prefs) { Random = new Random(RandomSeed) };
@@ -80,6 +79,5 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }

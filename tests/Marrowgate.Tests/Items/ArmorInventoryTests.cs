@@ -56,7 +56,7 @@ public class ArmorInventoryTests : ItemsFixture
         Assert.Equal([ArmorStat.Stat.Health], m.GetAllStatsEquipped());
         Assert.Equal(1.0, m.GetStatFromType(ArmorStat.Stat.RunSpeed, 1), 6);
         // The player's formulas reach the same answer through their link.
-        Assert.Equal(109.2, Marrowgate.Player.GameLinks.ArmorStat((int)ArmorStat.Stat.Health, 100), 4);
+        Assert.Equal(109.2, Marrowgate.Player.GameLinks.Current.ArmorStat((int)ArmorStat.Stat.Health, 100), 4);
     }
 
     [Fact]
@@ -175,14 +175,14 @@ public class ArmorInventoryTests : ItemsFixture
     [InlineData(1, 10)]
     public void TheCashPriceIsHalfTheSharedCostRoundedUpToTens(double entry, double price)
     {
-        ItemLinks.UpgradeCost = () => [0, entry];
+        ItemLinks.Current.UpgradeCost = () => [0, entry];
         Assert.Equal(price, ArmorInventory().GetUpgradeCostForLevel(1));
     }
 
     [Fact]
     public void PricesBeyondTheTableUseItsLastEntryAndTicketsFollowTheCurve()
     {
-        ItemLinks.UpgradeCost = () => [100, 200];
+        ItemLinks.Current.UpgradeCost = () => [100, 200];
         var m = ArmorInventory();
 
         Assert.Equal(100, m.GetUpgradeCostForLevel(500));

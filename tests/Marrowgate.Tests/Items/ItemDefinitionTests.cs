@@ -81,9 +81,9 @@ public class ItemDefinitionTests : ItemsFixture
     [Fact]
     public void GiftContentsComeFromTheSeedAloneAndCoverTheirRanges()
     {
-        ItemLinks.LevelLootValue = () => [100, 200, 400];
-        ItemLinks.MaxLevelProgress = () => 1;
-        ItemLinks.IncomeMultiplier = () => 2;
+        ItemLinks.Current.LevelLootValue = () => [100, 200, 400];
+        ItemLinks.Current.MaxLevelProgress = () => 1;
+        ItemLinks.Current.IncomeMultiplier = () => 2;
         var common = new ScriptableGift { Rarity = ItemRarity.Common };
 
         common.GetCashAndTicketDrops(1234, out var cash, out var tickets);
@@ -102,9 +102,9 @@ public class ItemDefinitionTests : ItemsFixture
     [Fact]
     public void GiftsAboveTheTablesAndProgressPastTheLootTableAreClamped()
     {
-        ItemLinks.LevelLootValue = () => [100, 200, 400];
-        ItemLinks.MaxLevelProgress = () => 50;
-        ItemLinks.IncomeMultiplier = () => 1;
+        ItemLinks.Current.LevelLootValue = () => [100, 200, 400];
+        ItemLinks.Current.MaxLevelProgress = () => 50;
+        ItemLinks.Current.IncomeMultiplier = () => 1;
 
         for (var seed = 0; seed < 200; seed++)
         {

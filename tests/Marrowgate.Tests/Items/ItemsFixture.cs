@@ -59,7 +59,7 @@ public abstract class ItemsFixture : ClockedGameFixture
     void InstallCatalog()
     {
         ItemCatalog.Current = BuildCatalog();
-        ItemLinks.DisplayedWP = (_, l, u, e, _) => Power(l, u, e);
+        ItemLinks.Current.DisplayedWP = (_, l, u, e, _) => Power(l, u, e);
     }
 
     protected virtual ItemCatalog BuildCatalog()
@@ -71,7 +71,7 @@ public abstract class ItemsFixture : ClockedGameFixture
         ]);
     }
 
-    /// <summary>A new process on the same store: statics reset, a fresh catalogue, no managers.</summary>
+    /// <summary>A new process on the same store: a fresh game, a fresh catalogue, no managers.</summary>
     protected void Reboot()
     {
         Restart();

@@ -159,7 +159,7 @@ public class WeaponInventoryTests : ItemsFixture
     public void TheBonusWeaponTakesTheNextInstanceIDWithoutUsingItAndSurvivesARestart()
     {
         var m = EmptyWeapons();
-        ItemLinks.MaxLevelProgress = () => 6;
+        ItemLinks.Current.MaxLevelProgress = () => 6;
         WeaponSave? announced = null;
         m.OnBonusWeaponChanged += s => announced = s;
 
@@ -186,7 +186,7 @@ public class WeaponInventoryTests : ItemsFixture
         var strong = Add(m, "w_rare", 5);
         Prefs.SetInt(NumberInteractionsKey, 3);
         Prefs.SetInt(LastInteractionKey, 1);
-        ItemLinks.MaxLevelProgress = () => 10;
+        ItemLinks.Current.MaxLevelProgress = () => 10;
 
         Assert.False(m.TryReorderWeaponsToBest(false));
         Assert.Equal(1, Prefs.GetInt(AutoEquipBestKey));
@@ -267,12 +267,12 @@ public class WeaponInventoryTests : ItemsFixture
         Store.SetInt(HasSpawnedDefaultWeaponKey, 1);
         Store.SetString(WeaponLoadKey, FineRecord + "|" + RareRecord);
         // The fine weapon is weak below actual level 4; the rare one never stops being weak.
-        ItemLinks.WeaponStatus = (w, l, u, e, _, _, _) => w.ID == "w_rare" || l + u + 2 * e < 4 ? ItemLinks.Weak : ItemLinks.Normal;
+        ItemLinks.Current.WeaponStatus = (w, l, u, e, _, _, _) => w.ID == "w_rare" || l + u + 2 * e < 4 ? ItemLinks.Weak : ItemLinks.Normal;
 
         var m = Weapons();
 
         Assert.Equal(3, m.AllWeapons[0].UpgradeLevel);
-        Assert.Equal(GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary[GeneralGameplay.ItemRarity.Legendary].Length,
+        Assert.Equal(GameWorldProgressionStaticDictionaryContainer.WeaponDPSDictionary[GeneralGameplay.ItemRarity.Legendary].Count,
             m.AllWeapons[1].ActualLevel);
         Assert.Equal(1, Prefs.GetInt(DidUpdateLegacyLevelsKey));
     }
@@ -286,8 +286,8 @@ public class WeaponInventoryTests : ItemsFixture
     [InlineData(5, -1, false, true, "offer_open", true)]
     public void APowerWeaponIsOfferedByProgressBossLevelAndOffer(int progress, int minimum, bool bossLevel, bool allowBoss, string offer, bool allowed)
     {
-        ItemLinks.MaxLevelProgress = () => progress;
-        ItemLinks.IsOfferTaken = id => id == "offer_taken";
+        ItemLinks.Current.MaxLevelProgress = () => progress;
+        ItemLinks.Current.IsOfferTaken = id => id == "offer_taken";
         var entry = new PowerWeaponException { Weapon = Weapon("w_legend"), MinimumLevel = minimum, AllowBossLevel = allowBoss, IAPRestriction = offer };
 
         Assert.Equal(allowed, entry.IsAllowed(bossLevel));

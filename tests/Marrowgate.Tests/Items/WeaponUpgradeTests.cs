@@ -27,7 +27,7 @@ public class WeaponUpgradeTests : ItemsFixture
     {
         var m = EmptyWeapons();
         var save = Add(m, "w_rare", level: 3, upgrade: 4);
-        ItemLinks.WeaponStatus = (_, _, u, _, _, _, _) =>
+        ItemLinks.Current.WeaponStatus = (_, _, u, _, _, _, _) =>
             u == 4 ? (weak ? ItemLinks.Weak : ItemLinks.Normal) : strongFrom > 0 && u >= 4 + strongFrom ? ItemLinks.Strong : ItemLinks.Normal;
 
         Assert.Equal(gained, save.UpgradeThis("Rifle", rewarded));

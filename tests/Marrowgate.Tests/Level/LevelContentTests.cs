@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Tests.Hosting;
@@ -26,7 +27,7 @@ public sealed class LevelContentTests
     [MemberData(nameof(WorldScenes))]
     public void EveryTutorialAndSewerSceneHasALayoutWithAStartAnExitAndKnownEnemies(string scene)
     {
-        GameStatics.ResetAll();
+        using var host = new GameHost();
         var path = Path.Combine(Content("levels"), scene + ".txt");
         Assert.True(File.Exists(path), scene + " has no layout file");
         Assert.True(LevelLayout.TryParse(scene + ".txt", File.ReadAllText(path), out var layout, out var error), error);
@@ -41,7 +42,7 @@ public sealed class LevelContentTests
     [Fact]
     public void TheShippedEnemiesLootTablesAndPoolListsReadWithoutProblems()
     {
-        GameStatics.ResetAll();
+        using var host = new GameHost();
         var tables = LootTableCatalog.Current;
         Assert.Empty(tables.Problems);
         Assert.Empty(EnemyCatalog.Current.Problems);

@@ -6,7 +6,7 @@ using Marrowgate.Zombies;
 
 namespace Marrowgate.Tests.Level;
 
-/// <summary>A fresh host and game statics per test, with helpers that make a registry and plain enemies.</summary>
+/// <summary>A fresh host, so a fresh game, per test, with helpers that make a registry and plain enemies.</summary>
 public abstract class LevelHostTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
@@ -14,7 +14,6 @@ public abstract class LevelHostTest : IDisposable
 
     protected LevelHostTest()
     {
-        GameStatics.ResetAll();
         Host = new GameHost();
     }
 
@@ -61,6 +60,5 @@ public abstract class LevelHostTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }

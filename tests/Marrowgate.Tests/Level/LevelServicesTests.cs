@@ -143,7 +143,7 @@ public sealed class ReloadManagerTests : LevelHostTest
     [Fact]
     public void WithThePerkAKillCanEndEveryRunningReload()
     {
-        GameLinks.PremiumPerkLevel = perk => perk == GeneralGameplay.PremiumArmorStat.Stat.InstantReload ? 5 : 0;
+        GameLinks.Current.PremiumPerkLevel = perk => perk == GeneralGameplay.PremiumArmorStat.Stat.InstantReload ? 5 : 0;
         var registry = Registry();
         var enemy = Enemy("e", Vector3.Zero);
         var manager = OnHost(() => new GameObject("ReloadManager").AddComponent<ReloadManager>());
@@ -183,7 +183,7 @@ public sealed class MoreZombiesTests : LevelHostTest
     [Fact]
     public void NoCopiesAreMadeOfEnemiesInView()
     {
-        GameLinks.ScreenSize = () => new Vector2(400, 800);
+        GameLinks.Current.ScreenSize = () => new Vector2(400, 800);
         OnHost(() =>
         {
             var camera = new GameObject("Camera").AddComponent<Engine.Rendering.Camera>();

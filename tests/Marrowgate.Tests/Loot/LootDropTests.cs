@@ -1,6 +1,5 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
-using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Tests.Loot;
@@ -9,7 +8,6 @@ namespace Marrowgate.Tests.Loot;
 [Collection("Game")]
 public sealed class LootDropTests : LootFixture
 {
-    readonly GameHost host = new();
     readonly List<string> made = new();
     readonly List<GameObject> autoCollected = new();
 
@@ -20,13 +18,13 @@ public sealed class LootDropTests : LootFixture
             made.Add(what);
             return new GameObject(what);
         }
-        LootPickups.Coin = (currency, value, _, _, type, id, reason) => Made($"{currency.ID} {value:0.###} {type}/{id}/{reason}");
-        LootPickups.Weapon = (weapon, seed, level, offset, _, _, iap) => Made($"{weapon.ID} seed {seed} level {level} offset {offset} iap {iap}");
-        LootPickups.Armor = (armor, evolution, _, _, _) => Made($"{armor.ID} evolution {evolution}");
-        LootPickups.Loot = (loot, _, _, _) => Made(loot.ID);
-        LootPickups.Charm = (charm, _, _, _) => Made(charm.ID);
-        LootPickups.CollectOnDrop = autoCollected.Add;
-        LootPickups.Launch = (_, _) => { };
+        LootPickups.Current.Coin = (currency, value, _, _, type, id, reason) => Made($"{currency.ID} {value:0.###} {type}/{id}/{reason}");
+        LootPickups.Current.Weapon = (weapon, seed, level, offset, _, _, iap) => Made($"{weapon.ID} seed {seed} level {level} offset {offset} iap {iap}");
+        LootPickups.Current.Armor = (armor, evolution, _, _, _) => Made($"{armor.ID} evolution {evolution}");
+        LootPickups.Current.Loot = (loot, _, _, _) => Made(loot.ID);
+        LootPickups.Current.Charm = (charm, _, _, _) => Made(charm.ID);
+        LootPickups.Current.CollectOnDrop = autoCollected.Add;
+        LootPickups.Current.Launch = (_, _) => { };
     }
 
     ScriptableLootTable.DropRarity Drop(double cash) => new(ItemRarity.Rare, 1f,
@@ -37,7 +35,7 @@ public sealed class LootDropTests : LootFixture
         [new(Items.Armor.Single(), ItemRarity.Epic)],
         77);
 
-    void DoDrop(ScriptableLootTable.DropRarity drop, bool autoCollect = false, bool iap = false) => host.Invoke(() =>
+    void DoDrop(ScriptableLootTable.DropRarity drop, bool autoCollect = false, bool iap = false) => Host.Invoke(() =>
         ScriptableLootTable.DoDrop(drop, Vector3.Zero, "Gameplay", "Drop", ResourceFlowReason.Progression, autoCollect, -1, iap, null));
 
     [Theory]
@@ -70,11 +68,5 @@ public sealed class LootDropTests : LootFixture
         Assert.DoesNotContain(made, m => m.StartsWith("Cash"));
         Assert.Contains("w_rare seed 77 level -1 offset 0 iap True", made);
         Assert.Empty(autoCollected);
-    }
-
-    public override void Dispose()
-    {
-        host.Dispose();
-        base.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 
@@ -30,25 +31,26 @@ public abstract class LootFixture : IDisposable
 
     const string Armor = """[ { "ID": "a_helm", "ThisArmorType": "Helm", "AllStats": [] } ]""";
 
+    /// <summary>The game the rolls run in; its links start from the defaults and go with it.</summary>
+    protected readonly GameHost Host = new();
     protected readonly ItemCatalog Items;
 
     protected LootFixture()
     {
-        GameStatics.ResetAll();
         var currencies = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "items", ItemCatalog.CurrenciesFile));
         Items = ItemCatalog.FromTexts([
             (ItemCatalog.WeaponsFile, Weapons), (ItemCatalog.LootFile, Loot), (ItemCatalog.CharmsFile, Charms),
             (ItemCatalog.ArmorFile, Armor), (ItemCatalog.CurrenciesFile, currencies)]);
         Assert.True(Items.Problems.Count == 0, string.Join("\n", Items.Problems));
-        LootLinks.Catalog = () => Items;
-        LootLinks.Currency = id => Items.FindCurrency(id);
-        LootLinks.ArmorTickets = () => Items.Currencies.Where(c => CurrencyManager.ArmorTicketIDs.Contains(c.ID)).ToList();
-        LootLinks.WorldIndex = () => null;
-        LootLinks.InLevel = () => false;
-        LootLinks.Luck = () => 1;
-        LootLinks.HardModeRarityBonus = () => false;
-        LootLinks.LoadoutHasPlainMelee = () => false;
-        LootLinks.HighestCompletedLevel = () => 0;
+        LootLinks.Current.Catalog = () => Items;
+        LootLinks.Current.Currency = id => Items.FindCurrency(id);
+        LootLinks.Current.ArmorTickets = () => Items.Currencies.Where(c => CurrencyManager.ArmorTicketIDs.Contains(c.ID)).ToList();
+        LootLinks.Current.WorldIndex = () => null;
+        LootLinks.Current.InLevel = () => false;
+        LootLinks.Current.Luck = () => 1;
+        LootLinks.Current.HardModeRarityBonus = () => false;
+        LootLinks.Current.LoadoutHasPlainMelee = () => false;
+        LootLinks.Current.HighestCompletedLevel = () => 0;
     }
 
     protected ScriptableLootTable Table(string json)
@@ -74,5 +76,5 @@ public abstract class LootFixture : IDisposable
         "a:" + string.Join(",", d.ArmorDrops.Select(a => $"{a.Armor?.ID}@{a.Rarity}")),
         "seed:" + d.Seed);
 
-    public virtual void Dispose() => GameStatics.ResetAll();
+    public void Dispose() => Host.Dispose();
 }

@@ -74,9 +74,9 @@ public sealed class LootRollTests : LootFixture
     [InlineData(9.0, true, 3.0, 2f)]
     public void LuckHardModeAndTuningShiftTheRarityKeys(double luck, bool hard, double tuning, float k)
     {
-        LootLinks.Luck = () => luck;
-        LootLinks.HardModeRarityBonus = () => hard;
-        LootLinks.RarityMultiplier = () => tuning;
+        LootLinks.Current.Luck = () => luck;
+        LootLinks.Current.HardModeRarityBonus = () => hard;
+        LootLinks.Current.RarityMultiplier = () => tuning;
         Assert.Equal(k, RarityChance.ShiftFor(1f), 5);
     }
 
@@ -96,8 +96,8 @@ public sealed class LootRollTests : LootFixture
     [InlineData(true, "Epic", "w_epic")]
     public void AWeaponRarityAboveTheWorldsCapFallsToCommon(bool inLevel, string cap, string expected)
     {
-        LootLinks.InLevel = () => inLevel;
-        LootLinks.WorldMaxRarity = () => Enum.Parse<ItemRarity>(cap);
+        LootLinks.Current.InLevel = () => inLevel;
+        LootLinks.Current.WorldMaxRarity = () => Enum.Parse<ItemRarity>(cap);
         var drop = OneKind("Weapon", "Epic").GetRandomDrop(3, true);
         Assert.Equal([expected], drop.WeaponDrops.Select(w => w.ID));
     }
@@ -105,18 +105,18 @@ public sealed class LootRollTests : LootFixture
     [Fact]
     public void AWeaponTheWorldRestrictsBecomesALootRollAndOthersCountAgainstTheLevel()
     {
-        LootLinks.InLevel = () => true;
+        LootLinks.Current.InLevel = () => true;
         var counted = new List<string>();
-        LootLinks.AddTempDropRestriction = counted.Add;
+        LootLinks.Current.AddTempDropRestriction = counted.Add;
         var table = OneKind("Weapon", "Rare", """, "lootRarityChance": [ "Rare" ] """);
 
-        LootLinks.IsRestricted = id => id == "w_rare";
+        LootLinks.Current.IsRestricted = id => id == "w_rare";
         var restricted = table.GetRandomDrop(4, true);
         Assert.Empty(restricted.WeaponDrops);
         Assert.Equal(["l_rare"], restricted.LootDrops.Select(l => l.ID));
         Assert.Empty(counted);
 
-        LootLinks.IsRestricted = _ => false;
+        LootLinks.Current.IsRestricted = _ => false;
         Assert.Equal(["w_rare"], table.GetRandomDrop(4, true).WeaponDrops.Select(w => w.ID));
         Assert.Equal(["w_rare"], counted);
     }
@@ -126,7 +126,7 @@ public sealed class LootRollTests : LootFixture
     [InlineData(true)]
     public void MeleeWeaponsDropOnEveryRollOnlyWithAMeleeWeaponEquipped(bool meleeEquipped)
     {
-        LootLinks.LoadoutHasPlainMelee = () => meleeEquipped;
+        LootLinks.Current.LoadoutHasPlainMelee = () => meleeEquipped;
         var table = OneKind("Weapon", "Uncommon");
         for (var seed = 0; seed < 40; seed++)
         {
@@ -143,7 +143,7 @@ public sealed class LootRollTests : LootFixture
     [InlineData(21, 2, 4, 3, 5)]
     public void LegendaryCurrencyPaysFewerGemsPastLevelTwenty(int highest, int low, int lowEnd, int high, int highEnd)
     {
-        LootLinks.HighestCompletedLevel = () => highest;
+        LootLinks.Current.HighestCompletedLevel = () => highest;
         var table = Table("""[ { "ID": "t", "rarity": { "kinds": { "Currency": 1.0 }, "currencyRarityChance": [ "Legendary" ] } } ]""");
         for (var seed = 0; seed < 30; seed++)
         {

@@ -27,7 +27,6 @@ public abstract class ClockedGameFixture : IDisposable
 
     GameHost Boot()
     {
-        GameStatics.ResetAll();
         var host = new GameHost(Store);
         WallClock.Current = Clock;
         global::Analytics.Tracker = Tracker;
@@ -66,7 +65,6 @@ public abstract class ClockedGameFixture : IDisposable
 
     public virtual void Dispose()
     {
-        GameStatics.ResetAll();
         Host.Dispose();
     }
 }

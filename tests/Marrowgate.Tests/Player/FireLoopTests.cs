@@ -36,7 +36,7 @@ public class FireLoopTests : PlayerHostTest
     readonly TestLevel level = new() { CurrentGameState = GameState.InGame };
     PlayerCombatController combat = null!;
 
-    public FireLoopTests() => GameLinks.Level = () => level;
+    public FireLoopTests() => GameLinks.Current.Level = () => level;
 
     WalkingDummy Enemy(Vector3 at, EnemyState state = EnemyState.Chasing)
     {
@@ -79,7 +79,7 @@ public class FireLoopTests : PlayerHostTest
         var at = situation.Contains("closer") ? new Vector3(0, 0, 1.5f) : new Vector3(0, 0, 10);
         var enemy = Enemy(at, EnemyState.Idle);
         enemy.Walker.Path = situation.Contains("no path") ? null : new[] { at, Vector3.Zero };
-        if (situation.Contains("wall")) CombatPhysics.Blocked = (_, _, mask) => mask == CombatPhysics.SightWallMask;
+        if (situation.Contains("wall")) CombatPhysics.Current.Blocked = (_, _, mask) => mask == CombatPhysics.SightWallMask;
         Assert.Equal(expected, combat.LeadTarget(enemy, 1.2f, 0.5f));
     }
 
@@ -87,7 +87,7 @@ public class FireLoopTests : PlayerHostTest
     public void ShotsWaitForTheAimAndTheDelayCarriesOver()
     {
         var loadout = new TestLoadout();
-        GameLinks.Loadout = () => loadout;
+        GameLinks.Current.Loadout = () => loadout;
         loadout.Add("gun", ammo: 100);
         level.CurrentGameState = GameState.PreGame;
         StartPlayer();

@@ -87,8 +87,6 @@ sealed class TestLoadout : IWeaponLoadoutSource
     public WeaponRecord? Bonus;
     public event Action<WeaponRecord?>? OnBonusWeaponChanged;
 
-    public TestLoadout() => Weapons.Install();
-
     public IReadOnlyList<int> LoadoutInstanceIds => Ids;
     public WeaponRecord? TryGetWeaponFromInstanceID(int instanceId) => Records.GetValueOrDefault(instanceId);
     public ScriptableWeapon? GetWeaponFromID(string weaponId) => Definitions.GetValueOrDefault(weaponId);

@@ -90,9 +90,9 @@ public class HealthControllerTests : PlayerHostTest
     [Fact]
     public void HardModeDoublesOnlyThePlayersDamage()
     {
-        GameLinks.HardModeEnabled = () => true;
+        GameLinks.Current.HardModeEnabled = () => true;
         var level = new TestLevel();
-        GameLinks.Level = () => level;
+        GameLinks.Current.Level = () => level;
         var enemy = MakeTarget();
         // Created as main-thread code of the host, so its protection wait resumes there.
         PlayerHealthController player = null!;
@@ -215,7 +215,7 @@ public class HealthControllerTests : PlayerHostTest
     [Fact]
     public void TheBarFollowsAHitAtOnceAndTheDamageFillAfterAHold()
     {
-        GameLinks.Level = () => new TestLevel();
+        GameLinks.Current.Level = () => new TestLevel();
         var target = OnHost(() =>
         {
             var template = GameObject.CreateTemplate("Target");

@@ -24,8 +24,8 @@ public class InteractionTests : PlayerHostTest
 
     void Start()
     {
-        GameLinks.Level = () => level;
-        GameLinks.Loadout = () => loadout;
+        GameLinks.Current.Level = () => level;
+        GameLinks.Current.Loadout = () => loadout;
         loadout.Add("gun", range: 8f);
         player = OnHost(() =>
         {

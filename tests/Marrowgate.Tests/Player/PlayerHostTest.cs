@@ -1,10 +1,9 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
-using Marrowgate.Managers;
 
 namespace Marrowgate.Tests.Player;
 
-/// <summary>A fresh host and fresh game statics per test, stepped with a fixed frame time.</summary>
+/// <summary>A fresh host per test, so a fresh game, stepped with a fixed frame time.</summary>
 public abstract class PlayerHostTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
@@ -13,11 +12,10 @@ public abstract class PlayerHostTest : IDisposable
 
     protected PlayerHostTest()
     {
-        GameStatics.ResetAll();
-        // The statics reset clears the weapon template factory; the probe weapons' one goes back in.
-        Weapons.Install();
         Host = new GameHost();
         Host.Clock.FixedDeltaTime = 1f / 50f;
+        // The probe weapons' template factory, installed in this test's game.
+        Weapons.Install();
     }
 
     protected void Step(int frames = 1, float seconds = Frame) => Host.Run(frames, seconds);
@@ -30,11 +28,7 @@ public abstract class PlayerHostTest : IDisposable
         return made;
     }
 
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.ResetAll();
-    }
+    public virtual void Dispose() => Host.Dispose();
 }
 
 /// <summary>A random source that answers a fixed sequence of values, then repeats the last.</summary>

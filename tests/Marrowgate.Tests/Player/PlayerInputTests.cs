@@ -13,7 +13,7 @@ public class PlayerInputTests : PlayerHostTest
 
     public PlayerInputTests()
     {
-        GameLinks.Level = () => level;
+        GameLinks.Current.Level = () => level;
         player = OnHost(() => GameObject.Instantiate(Rig.PlayerTemplate()).GetComponent<PlayerController>()!);
         Step();
     }
@@ -42,9 +42,9 @@ public class PlayerInputTests : PlayerHostTest
     [Fact]
     public void APressOnTheInterfaceIsIgnoredUntilItsRelease()
     {
-        GameLinks.PointerOverInterface = () => true;
+        GameLinks.Current.PointerOverInterface = () => true;
         Input.Press(new Vector3(500, 500, 0));
-        GameLinks.PointerOverInterface = () => false;
+        GameLinks.Current.PointerOverInterface = () => false;
         Input.Hold(new Vector3(600, 500, 0));
         Step();
 

@@ -99,8 +99,8 @@ public class PlayerMovementTests : PlayerHostTest
     public void AFlickWhileRechargingFailsAndADashRunsItsLengthInvulnerable()
     {
         var level = new TestLevel();
-        GameLinks.Level = () => level;
-        GameLinks.EquippedDash = () => new TestDash { Range = 10f, Cooldown = 4f };
+        GameLinks.Current.Level = () => level;
+        GameLinks.Current.EquippedDash = () => new TestDash { Range = 10f, Cooldown = 4f };
         var template = Rig.PlayerTemplate();
         template.AddComponent<PlayerHealthController>();
         template.AddComponent<Rigidbody>();
@@ -180,7 +180,7 @@ public class PlayerMovementTests : PlayerHostTest
     public void DeathLeavesTheSkinBehindAsARagdollAndLosesTheLevel()
     {
         var level = new TestLevel { CurrentGameState = Managers.GameState.InGame };
-        GameLinks.Level = () => level;
+        GameLinks.Current.Level = () => level;
         var player = OnHost(() =>
         {
             Ground();

@@ -19,9 +19,9 @@ public class TargetingTests : PlayerHostTest
 
     public TargetingTests()
     {
-        GameLinks.Level = () => level;
-        GameLinks.Loadout = () => loadout;
-        GameLinks.ScreenSize = () => Screen;
+        GameLinks.Current.Level = () => level;
+        GameLinks.Current.Loadout = () => loadout;
+        GameLinks.Current.ScreenSize = () => Screen;
         camera = OnHost(() =>
         {
             var view = new GameObject("Camera").AddComponent<Camera>();
@@ -88,7 +88,7 @@ public class TargetingTests : PlayerHostTest
         Step();
 
         if (situation.Contains("wall") || situation.Contains("nothing"))
-            CombatPhysics.Blocked = (_, to, mask) => mask == CombatPhysics.LineOfSightMask && (situation.Contains("nothing") || to.X < 0);
+            CombatPhysics.Current.Blocked = (_, to, mask) => mask == CombatPhysics.LineOfSightMask && (situation.Contains("nothing") || to.X < 0);
         if (situation.Contains("over walls")) player.PlayerWeaponManagementController!.CurrentWeapon!.CanFireOverWalls = true;
         if (situation.Contains("allowed")) a.allowShootingWhenOffScreen = true;
         if (situation.Contains("immune")) a.Health!.AddInvincibilityBlocker(this, false);

@@ -13,8 +13,8 @@ public class WeaponBeltTests : PlayerHostTest
 
     public WeaponBeltTests()
     {
-        GameLinks.Level = () => level;
-        GameLinks.Loadout = () => loadout;
+        GameLinks.Current.Level = () => level;
+        GameLinks.Current.Loadout = () => loadout;
     }
 
     PlayerWeaponManagementController Belt => player.PlayerWeaponManagementController!;

@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Player;
 using Marrowgate.GeneralGameplay;
 
@@ -13,16 +14,17 @@ public class WeaponFormulaTests : IDisposable
     static readonly double[] Health = { 50, 315, 1000, 5000 };
     static readonly double[] Costs = { 100, 123.4, 250, 1230, 1000, 4000, 8000 };
 
+    readonly GameHost host = new();
+
     public WeaponFormulaTests()
     {
-        Managers.GameStatics.ResetAll();
-        WeaponTables.WeaponDPS = r => r == 0 ? Common : Rare;
-        WeaponTables.HealthArray = () => Health;
-        WeaponTables.UpgradeCost = () => Costs;
-        WeaponTables.GlobalOffsetPerRarity = () => 5;
+        WeaponTables.Current.WeaponDPS = r => r == 0 ? Common : Rare;
+        WeaponTables.Current.HealthArray = () => Health;
+        WeaponTables.Current.UpgradeCost = () => Costs;
+        WeaponTables.Current.GlobalOffsetPerRarity = () => 5;
     }
 
-    public void Dispose() => Managers.GameStatics.ResetAll();
+    public void Dispose() => host.Dispose();
 
     static GunController Gun(float delay = 0.5f, int ammo = 10, int bullets = 1, int burst = 1, float accuracy = 1f, float crit = 0f,
         bool channeled = false, float range = 5f)
@@ -64,7 +66,7 @@ public class WeaponFormulaTests : IDisposable
     [Fact]
     public void OnlyExactlyAGunPassesThroughTheGunDamageStat()
     {
-        GameLinks.ArmorStat = (stat, value) => stat == ArmorStat.Stat.GunDamage ? value * 1.5 : value;
+        GameLinks.Current.ArmorStat = (stat, value) => stat == ArmorStat.Stat.GunDamage ? value * 1.5 : value;
         var other = (ProbeWeapon)GameObject.CreateTemplate("Blade").AddComponent(new ProbeWeapon { FireRateDelayBeforeFiring = 0.5f, Ammo = 10 });
 
         Assert.Equal(68, Gun().GetCalculatedDamagePerShot(1, 0, 0, 0));
@@ -89,7 +91,7 @@ public class WeaponFormulaTests : IDisposable
     [InlineData(0, 1, WeaponController.WeaponStatus.Strong)]
     public void StatusComparesLevelHealthWithTheTableAtTheActualLevel(int worldLevel, int weaponLevel, WeaponController.WeaponStatus expected)
     {
-        WeaponTables.StatusLevel = (_, _) => worldLevel;
+        WeaponTables.Current.StatusLevel = (_, _) => worldLevel;
         Assert.Equal(expected, Gun().GetWeaponStatus(weaponLevel, 0, 0, 0, false, false));
     }
 

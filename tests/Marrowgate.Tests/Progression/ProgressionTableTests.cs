@@ -8,7 +8,7 @@ namespace Marrowgate.Tests.Progression;
 
 public class ProgressionTableTests
 {
-    public static TheoryData<string, double[], double[]> FirstEntries => new()
+    public static TheoryData<string, IReadOnlyList<double>, double[]> FirstEntries => new()
     {
         { "damage Common", Tables.WeaponDPSDictionary[ItemRarity.Common], [200, 300, 350, 450, 600, 750, 1000, 1300, 1650, 2150] },
         { "health", Tables.HealthArray, [100, 100, 100, 100, 200, 300, 450, 550, 750, 1000, 1350] },
@@ -20,13 +20,13 @@ public class ProgressionTableTests
 
     [Theory]
     [MemberData(nameof(FirstEntries))]
-    public void TablesStartAsTheirRulesGive(string table, double[] values, double[] first)
+    public void TablesStartAsTheirRulesGive(string table, IReadOnlyList<double> values, double[] first)
     {
-        Assert.True(values.Length > first.Length, table);
+        Assert.True(values.Count > first.Length, table);
         Assert.Equal(first, values.Take(first.Length));
     }
 
-    public static TheoryData<string, double[], int, double> LastEntries => new()
+    public static TheoryData<string, IReadOnlyList<double>, int, double> LastEntries => new()
     {
         { "damage Common", Tables.WeaponDPSDictionary[ItemRarity.Common], 888, 2.3e103 },
         { "health", Tables.HealthArray, 368, 4.5e49 },
@@ -38,9 +38,9 @@ public class ProgressionTableTests
 
     [Theory]
     [MemberData(nameof(LastEntries))]
-    public void TablesEndAtTheirLastRuledEntry(string table, double[] values, int length, double last)
+    public void TablesEndAtTheirLastRuledEntry(string table, IReadOnlyList<double> values, int length, double last)
     {
-        Assert.Equal(length, values.Length);
+        Assert.Equal(length, values.Count);
         Assert.InRange(values[^1] / last, 0.95, 1.05);
         Assert.True(values.Zip(values.Skip(1)).All(p => p.Second >= p.First), table);
     }
@@ -56,12 +56,12 @@ public class ProgressionTableTests
     [InlineData(ItemRarity.Eternal, 1151250, 866)]
     public void EachRarityReadsTheCommonDamageFurtherOn(ItemRarity rarity, double first, int firstZero)
     {
-        var table = Tables.WeaponDPSDictionary[rarity];
+        var table = Tables.WeaponDPSDictionary[rarity].ToArray();
         Assert.Equal(first, table[0]);
         Assert.Equal(firstZero, Array.IndexOf(table, 0.0));
         if (firstZero > 0) Assert.All(table[firstZero..], v => Assert.Equal(0, v));
         var offset = Tables.RarityOffset(rarity);
-        var common = Tables.WeaponDPSDictionary[ItemRarity.Common];
+        var common = Tables.WeaponDPSDictionary[ItemRarity.Common].ToArray();
         Assert.Equal(common[offset..], table[..(common.Length - offset)]);
     }
 

@@ -10,13 +10,10 @@ public sealed class RemoteVariableTests : IDisposable
     readonly GameHost host = new();
     readonly string file = Path.Combine(Path.GetTempPath(), "remote-" + Guid.NewGuid().ToString("N") + ".json");
 
-    public RemoteVariableTests() => GameStatics.ResetAll();
-
     public void Dispose()
     {
         host.Dispose();
         File.Delete(file);
-        GameStatics.ResetAll();
     }
 
     [Fact]

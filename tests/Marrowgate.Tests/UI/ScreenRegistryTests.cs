@@ -2,7 +2,6 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
-using Marrowgate.Managers;
 using Marrowgate.UI;
 
 namespace Marrowgate.Tests.UI;
@@ -30,7 +29,6 @@ public sealed class ScreenRegistryTests : IDisposable
 
     public ScreenRegistryTests()
     {
-        GameStatics.ResetAll();
         host = new GameHost();
         host.GetSystem<InputSystem>().Source = input;
         back = new GameObject("ExitMenu").AddComponent<ExitMenuCanvasController>();
@@ -42,7 +40,6 @@ public sealed class ScreenRegistryTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStatics.ResetAll();
     }
 
     static T Screen<T>(bool stackable = false, bool blocked = false, bool keepRunning = false) where T : TestScreen, new()

@@ -1,6 +1,5 @@
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Scenes;
-using Marrowgate.Managers;
 using Marrowgate.Utility;
 
 namespace Marrowgate.Tests.Utility;
@@ -12,7 +11,6 @@ public sealed class AsyncOperationUtilsTests : IDisposable
 
     public AsyncOperationUtilsTests()
     {
-        GameStatics.ResetAll();
         host.Scenes.Register("Room", _ => { });
     }
 

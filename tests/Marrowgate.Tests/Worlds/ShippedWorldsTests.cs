@@ -14,7 +14,6 @@ public sealed class ShippedWorldsTests : IDisposable
 
     public ShippedWorldsTests()
     {
-        GameStatics.ResetAll();
         host = new GameHost(store);
         Localizer.Initialize(Path.Combine(AppContext.BaseDirectory, "content", "localization"), "en");
     }
@@ -22,7 +21,6 @@ public sealed class ShippedWorldsTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStatics.ResetAll();
     }
 
     [Fact]

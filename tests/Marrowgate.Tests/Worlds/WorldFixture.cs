@@ -14,14 +14,13 @@ namespace Marrowgate.Tests.Worlds;
 public abstract class WorldFixture : IDisposable
 {
     protected readonly MemoryPrefsStore Store = new();
-    protected readonly GameHost Host;
+    protected GameHost Host { get; private set; }
     protected readonly ScriptableGameWorld Tutorial = World("Tut", 1, ["Tut_1"]);
     protected readonly ScriptableGameWorld W1 = World("W1", 2, ["W1_1"], ["W1_2A", "W1_2B"]);
     protected readonly ScriptableGameWorld W2 = World("W2", 3, ["W2_1"]);
 
     protected WorldFixture()
     {
-        GameStatics.ResetAll();
         Host = new GameHost(Store);
         var index = 0;
         foreach (var world in new[] { Tutorial, W1, W2 })
@@ -31,6 +30,13 @@ public abstract class WorldFixture : IDisposable
     }
 
     protected IEnumerable<string> Errors => Host.Logs.Errors;
+
+    /// <summary>Ends this game and starts another on the same store, as the next process would.</summary>
+    protected void Restart()
+    {
+        Host.Dispose();
+        Host = new GameHost(Store);
+    }
 
     protected static ScriptableGameWorld World(string id, int worldIndex, params string[][] levels) => new()
     {
@@ -71,6 +77,5 @@ public abstract class WorldFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }

@@ -72,7 +72,7 @@ public class WorldProgressTests : WorldFixture
         manager.GameObject.Destroy();
         Host.Step(1f / 60f);
 
-        GameStatics.ResetAll();
+        Restart();
         var again = CreateManager();
         Assert.Same(W1, again.ActiveWorld);
         Assert.Equal(1, W1.GetWorldLevelOn(""));

@@ -14,7 +14,7 @@ namespace Marrowgate.Tests.Zombies;
 
 /// <summary>
 /// A flat walled floor with a baked walkable surface, a survivor and zombies made from definitions, on a fresh
-/// host with fresh statics. The level's state is the test's to set.
+/// host, so a fresh game. The level's state is the test's to set.
 /// </summary>
 public sealed class ZombieArena : IDisposable
 {
@@ -28,14 +28,13 @@ public sealed class ZombieArena : IDisposable
 
     public ZombieArena(float size = 40f)
     {
-        GameStatics.ResetAll();
         Host = new GameHost();
         Host.Clock.FixedDeltaTime = 1f / 50f;
-        GameLinks.Level = () => Level;
-        ZombieLinks.LevelState = () => State;
-        ZombieLinks.ExitPosition = () => Exit;
-        ZombieLinks.WorldDamageFactor = () => 0;
-        ZombieLinks.HitKnockbackLevel = () => 0;
+        GameLinks.Current.Level = () => Level;
+        ZombieLinks.Current.LevelState = () => State;
+        ZombieLinks.Current.ExitPosition = () => Exit;
+        ZombieLinks.Current.WorldDamageFactor = () => 0;
+        ZombieLinks.Current.HitKnockbackLevel = () => 0;
 
         var floor = new GameObject("Floor") { Layer = LevelLayers.Ground };
         var box = floor.AddComponent<BoxCollider>();
@@ -126,7 +125,6 @@ public sealed class ZombieArena : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }
 

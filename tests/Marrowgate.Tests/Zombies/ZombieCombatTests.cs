@@ -30,7 +30,7 @@ public sealed class ZombieCombatTests : IDisposable
     [InlineData(0.0, 2.6f, 0.0)]
     public void A_swing_hurts_by_the_world_factor_and_the_falloff_at_its_hit_moment(double worldFactor, float distance, double expectedLoss)
     {
-        Marrowgate.Zombies.ZombieLinks.WorldDamageFactor = () => worldFactor;
+        Marrowgate.Zombies.ZombieLinks.Current.WorldDamageFactor = () => worldFactor;
         var (zombie, survivor) = Facing(ZombieArena.Walker(damage: 10, zombie: new ScriptableZombie { AttackDistance = 1.5f }), distance);
         var health = survivor.PlayerHealthController!;
 
@@ -79,7 +79,7 @@ public sealed class ZombieCombatTests : IDisposable
     [InlineData(1, true)]
     public void The_knockback_perk_pushes_every_attacker_and_kills_a_plain_one_at_level_six(int level, bool survives)
     {
-        Marrowgate.Zombies.ZombieLinks.HitKnockbackLevel = () => level;
+        Marrowgate.Zombies.ZombieLinks.Current.HitKnockbackLevel = () => level;
         var (zombie, _) = Facing(ZombieArena.Walker(), 1f);
         var health = zombie.HealthController!;
         zombie.ZombieAnimationController!.OnSwingAnimationCompleted();

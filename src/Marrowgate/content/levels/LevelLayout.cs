@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 
@@ -28,7 +29,7 @@ public sealed class LevelLayout
         ['L'] = "Sniper",
         ['X'] = "Bloater",
         ['H'] = "Charger",
-    };
+    }.ToFrozenDictionary();
 
     LevelLayout(string name, float cellSize, float wallHeight, string[] rows, IReadOnlyDictionary<string, string> header)
     {

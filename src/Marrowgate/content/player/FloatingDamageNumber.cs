@@ -57,7 +57,7 @@ public sealed class FloatingDamageNumber : Component
         if (text is null) return;
         var fade = age < Lifetime * 0.6f ? 1f : 1f - (age - Lifetime * 0.6f) / (Lifetime * 0.4f);
         text.Color = new Color(color.R, color.G, color.B, fade);
-        var screen = GameLinks.ScreenSize();
+        var screen = GameLinks.Current.ScreenSize();
         if (Camera.Main is not { } camera || screen.X <= 0 || screen.Y <= 0) return;
         var p = camera.WorldToScreenPoint(worldPosition, screen.X, screen.Y);
         text.Anchor = p.Z > 0 ? new Vector2(p.X / screen.X, p.Y / screen.Y) : new Vector2(-1, -1);

@@ -74,26 +74,26 @@ public sealed class TestRange : Component
 
     void Link()
     {
-        previousLevel = GameLinks.Level;
-        previousLoadout = GameLinks.Loadout;
-        GameLinks.Level = () => flow;
-        GameLinks.Loadout = () => loadout;
-        previousPool = GameLinks.SpawnFromPool;
+        previousLevel = GameLinks.Current.Level;
+        previousLoadout = GameLinks.Current.Loadout;
+        GameLinks.Current.Level = () => flow;
+        GameLinks.Current.Loadout = () => loadout;
+        previousPool = GameLinks.Current.SpawnFromPool;
         casings = new CasingPool();
-        GameLinks.SpawnFromPool = casings.Spawn;
-        previousDash = GameLinks.EquippedDash;
+        GameLinks.Current.SpawnFromPool = casings.Spawn;
+        previousDash = GameLinks.Current.EquippedDash;
         var dash = ItemCatalog.Current.Dashes.FirstOrDefault() is { } first ? new DashDefinition(first) : null;
-        GameLinks.EquippedDash = () => dash;
+        GameLinks.Current.EquippedDash = () => dash;
         Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
         Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
     }
 
     protected override void OnDestroy()
     {
-        if (previousLevel is not null) GameLinks.Level = previousLevel;
-        if (previousLoadout is not null) GameLinks.Loadout = previousLoadout;
-        if (previousPool is not null) GameLinks.SpawnFromPool = previousPool;
-        if (previousDash is not null) GameLinks.EquippedDash = previousDash;
+        if (previousLevel is not null) GameLinks.Current.Level = previousLevel;
+        if (previousLoadout is not null) GameLinks.Current.Loadout = previousLoadout;
+        if (previousPool is not null) GameLinks.Current.SpawnFromPool = previousPool;
+        if (previousDash is not null) GameLinks.Current.EquippedDash = previousDash;
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
@@ -7,7 +8,7 @@ namespace Marrowgate.Content;
 /// <summary>The test range's belt: four guns of the item catalogue at a fixed level, no bonus weapon.</summary>
 public sealed class TestRangeLoadout : IWeaponLoadoutSource
 {
-    public static readonly string[] WeaponIds = ["pistol_service", "shotgun_pump", "sniper_bolt", "minigun_rattler"];
+    public static readonly ImmutableArray<string> WeaponIds = ["pistol_service", "shotgun_pump", "sniper_bolt", "minigun_rattler"];
 
     readonly Dictionary<int, WeaponInventoryManager.WeaponSave> saves = new();
     readonly Dictionary<string, ScriptableWeapon> definitions = new();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Managers;
 
 /// <summary>
@@ -10,7 +11,12 @@ public static class GameAnalyticsEventManager
     public const string AdNetwork = "ORVANE";
 
     /// <summary>The queued currency flows, in the order their keys first appeared.</summary>
-    public static List<CurrencyEvent> AllEvents { get; } = new();
+    public static List<CurrencyEvent> AllEvents => HostState<Queued>.Current.Events;
+
+    sealed class Queued
+    {
+        public readonly List<CurrencyEvent> Events = new();
+    }
 
     public static void MenuLoaded() => Analytics.MainMenuLoaded();
 
@@ -97,11 +103,6 @@ public static class GameAnalyticsEventManager
             Analytics.ResourceFlowEvent(flow, e.Currency.AnalyticsName, (float)Math.Abs(e.Amount), (float)e.Currency.Value,
                 e.ItemType, e.ItemID, e.FlowReason, null);
         }
-        AllEvents.Clear();
-    }
-
-    internal static void Reset()
-    {
         AllEvents.Clear();
     }
 

@@ -1,6 +1,8 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Utility;
@@ -25,10 +27,15 @@ public sealed class GiftManager : Component
     /// <summary>The level rolls start once the player has reached this level.</summary>
     public const int FirstLevelWithGifts = 6;
 
-    static GiftManager? instance;
+    sealed class Slots
+    {
+        public Func<double> RandomValue = GameRandom.NextDouble;
+    }
+
+    static Slots State => HostState<Slots>.Current;
 
     // Free slot / no free slot bases and the progress weight of tiers 0 to 3; tier 4 takes what is left.
-    static readonly (double Free, double Full, double Weight)[] Thresholds =
+    static readonly ImmutableArray<(double Free, double Full, double Weight)> Thresholds =
         [(0.70, 0.55, 0.20), (0.85, 0.75, 0.15), (0.95, 0.90, 0.10), (0.98, 0.95, 0.05)];
 
     readonly List<ScriptableGift?> ownedGifts = new();
@@ -36,10 +43,10 @@ public sealed class GiftManager : Component
     IndividualTimer? currentTimer;
     bool loaded;
 
-    public static GiftManager? Instance => SingleInstance.Live(instance);
+    public static GiftManager? Instance => SingleInstance.Live<GiftManager>();
 
     /// <summary>The level roll's uniform number in [0, 1]; the global random source unless a test sets it.</summary>
-    public static Func<double> RandomValue { get; set; } = GameRandom.NextDouble;
+    public static Func<double> RandomValue { get => State.RandomValue; set => State.RandomValue = value; }
 
     public event Action<IndividualTimer?>? OnTimerChanged;
     public event Action<int>? OnNumGiftSlotsChanged;
@@ -81,7 +88,7 @@ public sealed class GiftManager : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -91,7 +98,7 @@ public sealed class GiftManager : Component
         Load();
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     void Load()
     {
@@ -275,10 +282,4 @@ public sealed class GiftManager : Component
         ItemRarity.Legendary => "Legend",
         _ => null,
     };
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        RandomValue = GameRandom.NextDouble;
-    }
 }

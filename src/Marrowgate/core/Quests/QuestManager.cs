@@ -14,12 +14,10 @@ public sealed class QuestManager : Component
     public const string QuestIDKey = "QuestID";
     public const string QuestNumberOnKey = "QuestNumberOn";
 
-    static QuestManager? instance;
-
     readonly List<Component> allDroppedQuestItems = new();
     IReadOnlyList<ScriptableQuest>? allScriptableQuests;
 
-    public static QuestManager? Instance => SingleInstance.Live(instance);
+    public static QuestManager? Instance => SingleInstance.Live<QuestManager>();
 
     public ScriptableQuest? CurrentQuest { get; private set; }
     public int QuestProgressCurrent { get; private set; }
@@ -35,18 +33,18 @@ public sealed class QuestManager : Component
         set
         {
             allScriptableQuests = value ?? Array.Empty<ScriptableQuest>();
-            if (instance == this) Load();
+            if (SingleInstance.IsRegistered(this)) Load();
         }
     }
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         Load();
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     void Load()
     {
@@ -94,6 +92,4 @@ public sealed class QuestManager : Component
 
     /// <summary>Counts a quest item a chest has just dropped, for as long as its object lives.</summary>
     public void AddDroppedQuestItem(Component item) => allDroppedQuestItems.Add(item);
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -22,16 +22,22 @@ public sealed class TimerManager : Component
     public const string MaxD0StatTrackedKey = "MaxD0StatTracked";
     public const int MaxSlotsLoaded = 99_999;
 
-    static TimerManager? instance;
-    static double currentPlaytime = -1;
-    static double lastPlaytimeCheck = -1;
+    sealed class Slots
+    {
+        public double CurrentPlaytime = -1;
+        public double LastPlaytimeCheck = -1;
+    }
+
+    // The running game's play time, under the names the code below reads it by.
+    static double currentPlaytime { get => HostState<Slots>.Current.CurrentPlaytime; set => HostState<Slots>.Current.CurrentPlaytime = value; }
+    static double lastPlaytimeCheck { get => HostState<Slots>.Current.LastPlaytimeCheck; set => HostState<Slots>.Current.LastPlaytimeCheck = value; }
 
     readonly List<IndividualTimer> allActiveTimers = new();
     int maxD0StatTracked = -1;
     DateTime firstOpen;
     int metaTimerSaveSlotOn;
 
-    public static TimerManager? Instance => SingleInstance.Live(instance);
+    public static TimerManager? Instance => SingleInstance.Live<TimerManager>();
 
     /// <summary>Total play time in seconds; −1 until the manager has loaded it.</summary>
     public static double CurrentPlaytime => currentPlaytime;
@@ -55,7 +61,7 @@ public sealed class TimerManager : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         LoadSlots();
         if (currentPlaytime < 0)
@@ -72,7 +78,7 @@ public sealed class TimerManager : Component
         maxD0StatTracked = Prefs.GetInt(MaxD0StatTrackedKey, 0);
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     void LoadSlots()
     {
@@ -181,11 +187,4 @@ public sealed class TimerManager : Component
     }
 
     static string SlotKey(IndividualTimer timer) => SlotPrefix + timer.MetaSaveKey.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        currentPlaytime = -1;
-        lastPlaytimeCheck = -1;
-    }
 }

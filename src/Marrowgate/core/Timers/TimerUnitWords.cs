@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Localization;
+using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.Managers;
 
@@ -10,14 +11,27 @@ public static class TimerUnitWords
 {
     public const string Table = "timers";
 
-    public static readonly LocalizedString ShortSecond = new(Table, "timer_short_second");
-    public static readonly LocalizedString ShortMinute = new(Table, "timer_short_minute");
-    public static readonly LocalizedString ShortHour = new(Table, "timer_short_hour");
-    public static readonly LocalizedString ShortDay = new(Table, "timer_short_day");
-    public static readonly LocalizedString MediumSecond = new(Table, "timer_medium_second");
-    public static readonly LocalizedString MediumMinute = new(Table, "timer_medium_minute");
-    public static readonly LocalizedString MediumHour = new(Table, "timer_medium_hour");
-    public static readonly LocalizedString MediumDay = new(Table, "timer_medium_day");
+    // A bound label listens to its text, so each game has its own.
+    sealed class Words
+    {
+        public readonly LocalizedString ShortSecond = new(Table, "timer_short_second");
+        public readonly LocalizedString ShortMinute = new(Table, "timer_short_minute");
+        public readonly LocalizedString ShortHour = new(Table, "timer_short_hour");
+        public readonly LocalizedString ShortDay = new(Table, "timer_short_day");
+        public readonly LocalizedString MediumSecond = new(Table, "timer_medium_second");
+        public readonly LocalizedString MediumMinute = new(Table, "timer_medium_minute");
+        public readonly LocalizedString MediumHour = new(Table, "timer_medium_hour");
+        public readonly LocalizedString MediumDay = new(Table, "timer_medium_day");
+    }
+
+    public static LocalizedString ShortSecond => HostState<Words>.Current.ShortSecond;
+    public static LocalizedString ShortMinute => HostState<Words>.Current.ShortMinute;
+    public static LocalizedString ShortHour => HostState<Words>.Current.ShortHour;
+    public static LocalizedString ShortDay => HostState<Words>.Current.ShortDay;
+    public static LocalizedString MediumSecond => HostState<Words>.Current.MediumSecond;
+    public static LocalizedString MediumMinute => HostState<Words>.Current.MediumMinute;
+    public static LocalizedString MediumHour => HostState<Words>.Current.MediumHour;
+    public static LocalizedString MediumDay => HostState<Words>.Current.MediumDay;
 
     public static string Get(IndividualTimer.StringDisplayType style, TimerUnit unit)
     {

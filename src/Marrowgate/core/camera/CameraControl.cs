@@ -3,6 +3,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Scenes;
 using Marrowgate.Player;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
 
@@ -11,10 +12,8 @@ public sealed class CameraControl : Component
 {
     public static readonly Vector3 DefaultOffset = new(0f, 16f, -7.5f);
 
-    static CameraControl? instance;
-
     /// <summary>The registered camera, else the first one found in the loaded scenes.</summary>
-    public static CameraControl? Instance => instance.IsLive() ? instance : GameObject.FindObjectOfType<CameraControl>();
+    public static CameraControl? Instance => SingleInstance.Live<CameraControl>() ?? GameObject.FindObjectOfType<CameraControl>();
 
     public Vector3 Offset = DefaultOffset;
     /// <summary>How far ahead (+z, up the screen) of the survivor the view is centred, so more of what comes is seen.</summary>
@@ -23,16 +22,14 @@ public sealed class CameraControl : Component
     public float FollowSharpness = 6f;
     public Transform? Target;
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        if (!instance.IsLive()) instance = this;
+        if (SingleInstance.Live<CameraControl>() is null) SingleInstance.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SingleInstance.Unregister(this);
     }
 
     protected override void LateUpdate()

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 
@@ -19,24 +20,24 @@ public static class GameWorldProgressionStaticDictionaryContainer
 
     public static readonly int GlobalOffsetPerRarity = 5;
 
-    public static readonly IReadOnlyDictionary<ItemRarity, double[]> WeaponDPSDictionary = BuildDamage();
+    public static readonly IReadOnlyDictionary<ItemRarity, IReadOnlyList<double>> WeaponDPSDictionary = BuildDamage();
 
-    public static readonly double[] HealthArray = Build(368, i => i switch
+    public static readonly IReadOnlyList<double> HealthArray = Build(368, i => i switch
     {
         <= 3 => 100,
         4 => 200,
         _ => CeilTo(300 * Math.Pow(1.35, i - 5), 50),
     });
 
-    public static readonly double[] UpgradeCostDictionaryNEWUSERS = Build(401, i => CeilTo(250 * Math.Pow(1.15, i), 25));
-    public static readonly double[] LevelLootValueNEWUSERS = Build(226, i => CeilTo(100 * Math.Pow(1.15, i), 25));
-    public static readonly double[] UpgradeCostDictionaryOLDUSERS = Build(401, i => CeilTo(100 * Math.Pow(1.5, i), 25));
-    public static readonly double[] LevelLootValueOLDUSERS = Build(226, i => CeilTo(50 * Math.Pow(1.5, i), 25));
+    public static readonly IReadOnlyList<double> UpgradeCostDictionaryNEWUSERS = Build(401, i => CeilTo(250 * Math.Pow(1.15, i), 25));
+    public static readonly IReadOnlyList<double> LevelLootValueNEWUSERS = Build(226, i => CeilTo(100 * Math.Pow(1.15, i), 25));
+    public static readonly IReadOnlyList<double> UpgradeCostDictionaryOLDUSERS = Build(401, i => CeilTo(100 * Math.Pow(1.5, i), 25));
+    public static readonly IReadOnlyList<double> LevelLootValueOLDUSERS = Build(226, i => CeilTo(50 * Math.Pow(1.5, i), 25));
 
     /// <summary>The first cost curve for players whose first launch ran <see cref="NewUsersBuild"/>, else the second.</summary>
-    public static double[] UpgradeCostDictionary => IsNewUsersBuild ? UpgradeCostDictionaryNEWUSERS : UpgradeCostDictionaryOLDUSERS;
+    public static IReadOnlyList<double> UpgradeCostDictionary => IsNewUsersBuild ? UpgradeCostDictionaryNEWUSERS : UpgradeCostDictionaryOLDUSERS;
 
-    public static double[] LevelLootValue => IsNewUsersBuild ? LevelLootValueNEWUSERS : LevelLootValueOLDUSERS;
+    public static IReadOnlyList<double> LevelLootValue => IsNewUsersBuild ? LevelLootValueNEWUSERS : LevelLootValueOLDUSERS;
 
     // Read on every access: the key is written at the first launch, which may come after the first use.
     static bool IsNewUsersBuild => Prefs.GetString(FirstBuildKey, ApplicationVersion.Text) == NewUsersBuild;
@@ -48,22 +49,23 @@ public static class GameWorldProgressionStaticDictionaryContainer
         _ => (int)rarity * 5,
     };
 
-    static IReadOnlyDictionary<ItemRarity, double[]> BuildDamage()
+    static IReadOnlyDictionary<ItemRarity, IReadOnlyList<double>> BuildDamage()
     {
-        var map = new Dictionary<ItemRarity, double[]>();
+        var map = new Dictionary<ItemRarity, IReadOnlyList<double>>();
         foreach (var rarity in Enum.GetValues<ItemRarity>())
         {
             var offset = RarityOffset(rarity);
             map[rarity] = Build(DamageLength, i => i + offset <= DamageLastExponent ? CeilTo(200 * Math.Pow(1.3, i + offset), 50) : 0);
         }
-        return map;
+        return map.ToFrozenDictionary();
     }
 
-    static double[] Build(int length, Func<int, double> rule)
+    // A read-only view over a table nobody else holds, so the shared table cannot change.
+    static IReadOnlyList<double> Build(int length, Func<int, double> rule)
     {
         var table = new double[length];
         for (var i = 0; i < length; i++) table[i] = rule(i);
-        return table;
+        return Array.AsReadOnly(table);
     }
 
     static double CeilTo(double value, double step) => Math.Ceiling(value / step) * step;

@@ -1,3 +1,5 @@
+using Marrowgate.Engine.Loop;
+
 namespace Marrowgate.Managers;
 
 /// <summary>
@@ -6,11 +8,21 @@ namespace Marrowgate.Managers;
 /// </summary>
 public static class Config
 {
-    static readonly List<Action> handlers = new();
+    sealed class Remote
+    {
+        public readonly List<Action> Handlers = new();
+        public readonly TunevaultDatabase Database = new();
+        public bool Initialized;
+    }
 
-    public static TunevaultDatabase TunevaultDatabase { get; private set; } = new();
+    static Remote State => HostState<Remote>.Current;
 
-    public static bool Initialized { get; private set; }
+    // The running game's handlers, under the name the code below reads them by.
+    static List<Action> handlers => State.Handlers;
+
+    public static TunevaultDatabase TunevaultDatabase => State.Database;
+
+    public static bool Initialized { get => State.Initialized; private set => State.Initialized = value; }
 
     public static event Action OnInitialized
     {
@@ -30,12 +42,5 @@ public static class Config
         var ready = handlers.ToArray();
         handlers.Clear();
         foreach (var handler in ready) handler();
-    }
-
-    internal static void Reset()
-    {
-        handlers.Clear();
-        Initialized = false;
-        TunevaultDatabase = new TunevaultDatabase();
     }
 }

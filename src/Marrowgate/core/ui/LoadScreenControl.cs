@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Localization;
@@ -18,14 +19,19 @@ public sealed class LoadScreenControl : Component
     const float BarSpeed = 2f;
 
     /// <summary>The row of pictures under the game's name: what the survivor will be carrying.</summary>
-    static readonly string[] Showcase = ["icon_pistol_rusty", "icon_shotgun_pump", "icon_melee_fire_axe", "icon_rocket_tube", "icon_bomb_pipe"];
+    static readonly ImmutableArray<string> Showcase = ["icon_pistol_rusty", "icon_shotgun_pump", "icon_melee_fire_axe", "icon_rocket_tube", "icon_bomb_pipe"];
 
-    static LoadScreenControl? instance;
+    sealed class Slots
+    {
+        public bool GameLoaded;
+    }
 
-    public static LoadScreenControl? Instance => SingleInstance.Live(instance);
+    static Slots State => HostState<Slots>.Current;
+
+    public static LoadScreenControl? Instance => SingleInstance.Live<LoadScreenControl>();
 
     /// <summary>True once loading is over for the screen's purpose.</summary>
-    public static bool GameLoaded { get; set; }
+    public static bool GameLoaded { get => State.GameLoaded; set => State.GameLoaded = value; }
 
     public Image? fillBarImage;
     public Label? tipText;
@@ -38,20 +44,14 @@ public sealed class LoadScreenControl : Component
     public float CurrentDisplayProgress => currentDisplayProgress;
     public string CurrentTip { get; private set; } = "";
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        GameLoaded = false;
-    }
-
     protected override void Awake()
     {
         GameLoaded = false;
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     protected override void Start()
     {

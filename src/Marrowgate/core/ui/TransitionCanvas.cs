@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.Tweens;
 using Marrowgate.Engine.UI;
@@ -14,11 +15,16 @@ public sealed class TransitionCanvas : Component
 {
     public const float FadeSeconds = 0.45f;
 
-    static TransitionCanvas? instance;
+    sealed class Slots
+    {
+        public bool IsTransitioning;
+    }
 
-    public static TransitionCanvas? Instance => SingleInstance.Live(instance);
+    static Slots State => HostState<Slots>.Current;
 
-    public static bool IsTransitioning { get; private set; }
+    public static TransitionCanvas? Instance => SingleInstance.Live<TransitionCanvas>();
+
+    public static bool IsTransitioning { get => State.IsTransitioning; private set => State.IsTransitioning = value; }
 
     /// <summary>The full-window cover that the fades run on.</summary>
     public Image? cover;
@@ -26,15 +32,9 @@ public sealed class TransitionCanvas : Component
     bool didTransitionOut;
     Tween? fade;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        IsTransitioning = false;
-    }
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         if (cover is null)
         {
@@ -47,7 +47,7 @@ public sealed class TransitionCanvas : Component
         SetCover(0f);
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     public bool DidTransitionOut => didTransitionOut;
 

@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Routines;
 using Marrowgate.Engine.UI;
 using Marrowgate.Utility;
@@ -12,7 +13,13 @@ namespace Marrowgate.UI;
 /// </summary>
 public sealed class UICanvasManager : Component
 {
-    static UICanvasManager? instance;
+    sealed class Slots
+    {
+        public Func<(bool HubLoaded, bool DidShowRateMe)> HubVisit = () => (false, false);
+        public Action? OfferPopupTrigger, TimedPowerupTrigger;
+    }
+
+    static Slots State => HostState<Slots>.Current;
 
     /// <summary>The scene's currency bar.</summary>
     public UICanvasElement? currencyCanvas;
@@ -26,15 +33,15 @@ public sealed class UICanvasManager : Component
     /// Whether the hub is loaded and, if so, whether it asked for a store review on this visit; installed by the
     /// hub. Without a hub the scene is a level.
     /// </summary>
-    public static Func<(bool HubLoaded, bool DidShowRateMe)> HubVisit { get; set; } = () => (false, false);
+    public static Func<(bool HubLoaded, bool DidShowRateMe)> HubVisit { get => State.HubVisit; set => State.HubVisit = value; }
 
     /// <summary>The start-of-scene trigger of the full-screen offer popup (not on a hub visit that asked for a review).</summary>
-    public static event Action? OfferPopupTrigger;
+    public static event Action? OfferPopupTrigger { add => State.OfferPopupTrigger += value; remove => State.OfferPopupTrigger -= value; }
 
     /// <summary>The start-of-scene trigger of the timed power-ups (levels only).</summary>
-    public static event Action? TimedPowerupTrigger;
+    public static event Action? TimedPowerupTrigger { add => State.TimedPowerupTrigger += value; remove => State.TimedPowerupTrigger -= value; }
 
-    public static UICanvasManager? Instance => SingleInstance.Live(instance);
+    public static UICanvasManager? Instance => SingleInstance.Live<UICanvasManager>();
 
     public UICanvasElement? CurrencyCanvas => currencyCanvas;
     public IReadOnlyList<UICanvasElement> AllCanvases => allCanvases.AsReadOnly();
@@ -44,7 +51,7 @@ public sealed class UICanvasManager : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         foreach (var screen in allCanvases)
         {
             if (!screen.IsLive()) continue;
@@ -56,17 +63,17 @@ public sealed class UICanvasManager : Component
 
     protected override void Start()
     {
-        if (ReferenceEquals(instance, this)) _ = FireSceneStartHooks();
+        if (SingleInstance.IsRegistered(this)) _ = FireSceneStartHooks();
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     async Task FireSceneStartHooks()
     {
         await Wait.NextFrame(this);
         var (hubLoaded, askedForReview) = HubVisit();
-        if (!hubLoaded || !askedForReview) OfferPopupTrigger?.Invoke();
-        if (!hubLoaded) TimedPowerupTrigger?.Invoke();
+        if (!hubLoaded || !askedForReview) State.OfferPopupTrigger?.Invoke();
+        if (!hubLoaded) State.TimedPowerupTrigger?.Invoke();
     }
 
     /// <summary>The first registered screen whose type is exactly <typeparamref name="T"/>; a subclass does not count.</summary>
@@ -136,13 +143,5 @@ public sealed class UICanvasManager : Component
             if (screen.IsStackableCanvasItem) ExitMenuCanvasController.Instance?.AddElementToStack(screen, false);
             screen.Activate();
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        HubVisit = () => (false, false);
-        OfferPopupTrigger = null;
-        TimedPowerupTrigger = null;
     }
 }

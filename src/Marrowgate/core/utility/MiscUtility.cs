@@ -11,11 +11,11 @@ public static class MiscUtility
     public enum RoundingType { Floor = 0, Ceiling = 1, Round = 2 }
 
     /// <summary>The system clipboard, installed by the desktop host; without one a copy does nothing.</summary>
-    public static Action<string> Clipboard { get; set; } = _ => { };
+    public static Action<string> Clipboard { get => HostState<Installed>.Current.Clipboard; set => HostState<Installed>.Current.Clipboard = value; }
 
-    internal static void ResetHooks()
+    sealed class Installed
     {
-        Clipboard = _ => { };
+        public Action<string> Clipboard = _ => { };
     }
 
     public static double Lerp(double a, double b, double t) => a + (b - a) * Math.Clamp(t, 0, 1);

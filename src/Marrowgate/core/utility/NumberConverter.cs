@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 
@@ -7,7 +8,7 @@ using System.Numerics;
 /// </summary>
 public static class NumberConverter
 {
-    static readonly string[] Postpends =
+    static readonly ImmutableArray<string> Postpends =
     [
         "K", "M", "B", "T", "Q", "A", "B", "C", "D", "E", "F", "G", "H",
         "I", "J", "K", "L", "M", "N", "O", "P", "R", "S", "Z", "Y",

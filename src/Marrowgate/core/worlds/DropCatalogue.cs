@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 
 namespace Marrowgate.Meta;
@@ -10,9 +11,12 @@ public sealed record DropCatalogue(IReadOnlyList<(string ID, ItemRarity Rarity)>
 {
     public static readonly DropCatalogue Empty = new([], []);
 
-    public static Func<DropCatalogue> Source { get; set; } = () => Empty;
+    sealed class Installed
+    {
+        public Func<DropCatalogue> Source = () => Empty;
+    }
+
+    public static Func<DropCatalogue> Source { get => HostState<Installed>.Current.Source; set => HostState<Installed>.Current.Source = value; }
 
     public static DropCatalogue Current => Source();
-
-    internal static void Reset() => Source = () => Empty;
 }

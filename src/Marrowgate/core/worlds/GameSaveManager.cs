@@ -10,20 +10,18 @@ public sealed class GameSaveManager : Component
 {
     public const string SavesKey = "Saves";
 
-    static GameSaveManager? instance;
-
     readonly List<int> allSaves = new();
 
-    public static GameSaveManager? Instance => SingleInstance.Live(instance);
+    public static GameSaveManager? Instance => SingleInstance.Live<GameSaveManager>();
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         foreach (var part in Prefs.GetString(SavesKey).Split('|'))
             if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) allSaves.Add(id);
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     public bool IsSaved(int id) => allSaves.Contains(id);
 
@@ -32,6 +30,4 @@ public sealed class GameSaveManager : Component
         allSaves.Add(id);
         Prefs.SetString(SavesKey, string.Join("|", allSaves.Select(s => s.ToString(CultureInfo.InvariantCulture))));
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -18,7 +18,7 @@ public sealed partial class GameWorldManager
         public double GetWPTarget()
         {
             var table = GameWorldProgressionStaticDictionaryContainer.HealthArray;
-            return table[Math.Clamp(WorldLevelTarget, 0, table.Length - 1)];
+            return table[Math.Clamp(WorldLevelTarget, 0, table.Count - 1)];
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Meta;
 using Marrowgate.Utility;
@@ -37,13 +38,18 @@ public sealed partial class GameWorldManager : Component
     /// <summary>The earlier save format knew this many worlds.</summary>
     const int LegacyWorldCount = 4;
 
-    static GameWorldManager? instance;
+    sealed class Slots
+    {
+        public BonusLevel? BonusLevelCurrent;
+    }
+
+    static Slots State => HostState<Slots>.Current;
 
     public event Action<ScriptableGameWorld>? OnGameWorldChanged;
     public event Action<string>? OnWorldDisplayTextChanged;
     public event Action<bool>? HardModeStatusChanged;
 
-    public static BonusLevel? BonusLevelCurrent { get; set; }
+    public static BonusLevel? BonusLevelCurrent { get => State.BonusLevelCurrent; set => State.BonusLevelCurrent = value; }
 
     /// <summary>The worlds in play order, without the tutorial world; read from the world data when left unset.</summary>
     public ScriptableGameWorld[]? allGameWorlds;
@@ -62,7 +68,7 @@ public sealed partial class GameWorldManager : Component
     bool hardModeEnabled;
     bool subscribedToLocale;
 
-    public static GameWorldManager? Instance => SingleInstance.Live(instance);
+    public static GameWorldManager? Instance => SingleInstance.Live<GameWorldManager>();
 
     /// <summary>The mode every per-world key of the running game uses; normal while no manager exists.</summary>
     public static bool CurrentHardMode => Instance?.HardModeEnabled ?? false;
@@ -124,7 +130,7 @@ public sealed partial class GameWorldManager : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         if (allGameWorlds is null) UseCatalog(GameWorldCatalog.Load(GameWorldCatalog.DefaultFolder));
         if (AllGameWorlds.Count == 0)
@@ -145,7 +151,7 @@ public sealed partial class GameWorldManager : Component
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         Localizer.SelectedLocaleChanged += OnLocaleChanged;
         subscribedToLocale = true;
         foreach (var world in AllGameWorlds) world.InitializeDropRestrictions();
@@ -154,10 +160,10 @@ public sealed partial class GameWorldManager : Component
     protected override void OnDestroy()
     {
         if (subscribedToLocale) Localizer.SelectedLocaleChanged -= OnLocaleChanged;
-        if (!ReferenceEquals(instance, this)) return;
+        if (!SingleInstance.IsRegistered(this)) return;
         ActiveWorldNormal = null;
         ActiveHardWorld = null;
-        SingleInstance.Unregister(ref instance, this);
+        SingleInstance.Unregister(this);
     }
 
     /// <summary>Takes the worlds, tutorial, bonus levels and labels of the world data (before the manager wakes).</summary>
@@ -403,11 +409,5 @@ public sealed partial class GameWorldManager : Component
     {
         cache = value;
         Prefs.SetInt(key, value);
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        BonusLevelCurrent = null;
     }
 }

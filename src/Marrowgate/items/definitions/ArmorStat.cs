@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
@@ -35,7 +36,7 @@ public sealed class ArmorStat
         [Stat.RunSpeed] = true,
         [Stat.ExplosiveDamage] = true,
         [Stat.MeleeDamage] = true,
-    };
+    }.ToFrozenDictionary();
 
     public Stat ThisStat { get; init; } = Stat.Health;
     public ItemRarity StartingRarity { get; init; } = ItemRarity.Common;

@@ -46,7 +46,7 @@ public sealed class ScriptableGift
         var (min, max) = CashDropRange[row];
         var r = new Random(seed).NextDouble();
         var multiplier = min + r * (max - min);
-        numCash = multiplier * ItemLinks.At(ItemLinks.LevelLootValue(), ItemLinks.MaxLevelProgress()) * ItemLinks.IncomeMultiplier();
+        numCash = multiplier * ItemLinks.At(ItemLinks.Current.LevelLootValue(), ItemLinks.Current.MaxLevelProgress()) * ItemLinks.Current.IncomeMultiplier();
         var (a, b) = ArmorTicketDropRange[row];
         numTickets = new Random(seed).Next(a, b + 1);
     }

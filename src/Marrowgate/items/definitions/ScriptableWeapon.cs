@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Localization;
+using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.GeneralGameplay;
 
@@ -26,7 +27,12 @@ public abstract class ScriptableWeapon
     }
 
     /// <summary>Builds a weapon's template object from its authored values; installed by the weapon side.</summary>
-    public static Func<ScriptableWeapon, GameObject?> TemplateFactory { get; set; } = _ => null;
+    public static Func<ScriptableWeapon, GameObject?> TemplateFactory { get => HostState<Installed>.Current.TemplateFactory; set => HostState<Installed>.Current.TemplateFactory = value; }
+
+    sealed class Installed
+    {
+        public Func<ScriptableWeapon, GameObject?> TemplateFactory = _ => null;
+    }
 
     GameObject? weaponPrefab;
     bool prefabBuilt;

@@ -65,7 +65,7 @@ public sealed partial class ScriptableLootTable
         /// <summary>The drop and rarity factors of weapons in the active world (1 and 1 without a world manager).</summary>
         static (float Drop, float Rarity) WorldFactors()
         {
-            if (LootLinks.WorldIndex() is not { } index) return (1f, 1f);
+            if (LootLinks.Current.WorldIndex() is not { } index) return (1f, 1f);
             var (drop, rarity) = index switch
             {
                 0 => (1d, 1d),
@@ -124,8 +124,8 @@ public sealed partial class ScriptableLootTable
             var loot = new List<ScriptableLoot>();
             var charms = new List<ScriptableCharm>();
             var armor = new List<ArmorRarityDrop>();
-            var catalog = LootLinks.Catalog();
-            var inLevel = LootLinks.InLevel();
+            var catalog = LootLinks.Current.Catalog();
+            var inLevel = LootLinks.Current.InLevel();
 
             if (StepGradient.SameColor(c, charmColor))
             {
@@ -141,16 +141,16 @@ public sealed partial class ScriptableLootTable
                 var m = random.NextDouble();
                 var source = overrideWeaponList.Count > 0 ? overrideWeaponList : catalog.Weapons.Where(x => !x.IsRestrictedDrop);
                 var candidates = source.Where(x => x.Rarity == rarity).ToList();
-                if (m >= MeleeFilterDraw && !LootLinks.LoadoutHasPlainMelee())
+                if (m >= MeleeFilterDraw && !LootLinks.Current.LoadoutHasPlainMelee())
                     candidates.RemoveAll(x => x.Template.WeaponType == ScriptableCharm.CharmWeaponType.Melee);
                 if (candidates.Count > 0)
                 {
                     var weapon = candidates[random.Next(0, candidates.Count)];
-                    if (inLevel && LootLinks.IsRestricted(weapon.ID)) c = lootColor;
+                    if (inLevel && LootLinks.Current.IsRestricted(weapon.ID)) c = lootColor;
                     else
                     {
                         weapons.Add(weapon);
-                        if (inLevel) LootLinks.AddTempDropRestriction(weapon.ID);
+                        if (inLevel) LootLinks.Current.AddTempDropRestriction(weapon.ID);
                     }
                 }
             }
@@ -162,11 +162,11 @@ public sealed partial class ScriptableLootTable
                 if (source.Count > 0)
                 {
                     var piece = source[random.Next(0, source.Count)];
-                    if (inLevel && LootLinks.IsRestricted(piece.ID)) c = lootColor;
+                    if (inLevel && LootLinks.Current.IsRestricted(piece.ID)) c = lootColor;
                     else
                     {
                         armor.Add(new ArmorRarityDrop(piece, rarity));
-                        if (inLevel) LootLinks.AddTempDropRestriction(piece.ID);
+                        if (inLevel) LootLinks.Current.AddTempDropRestriction(piece.ID);
                     }
                 }
             }
@@ -216,14 +216,14 @@ public sealed partial class ScriptableLootTable
                 return;
             }
 
-            var cash = LootLinks.Currency(CurrencyManager.CashID);
-            var skulls = LootLinks.Currency(CurrencyManager.SkullsID);
-            var gems = LootLinks.Currency(CurrencyManager.GemsID);
-            var lowLevel = LootLinks.HighestCompletedLevel() <= 20;
+            var cash = LootLinks.Current.Currency(CurrencyManager.CashID);
+            var skulls = LootLinks.Current.Currency(CurrencyManager.SkullsID);
+            var gems = LootLinks.Current.Currency(CurrencyManager.GemsID);
+            var lowLevel = LootLinks.Current.HighestCompletedLevel() <= 20;
             void Add(ScriptableCurrency? currency, int amount) => drops.Add(new CurrencyDrop(currency, amount));
             void Ticket(int min, int max)
             {
-                var tickets = LootLinks.ArmorTickets();
+                var tickets = LootLinks.Current.ArmorTickets();
                 var ticket = tickets.Count > 0 ? tickets[random.Next(0, tickets.Count)] : null;
                 Add(ticket, random.Next(min, max));
             }

@@ -1,3 +1,4 @@
+using Marrowgate.Engine.Loop;
 using Marrowgate.Managers;
 
 namespace Marrowgate.GeneralGameplay;
@@ -7,50 +8,53 @@ namespace Marrowgate.GeneralGameplay;
 /// survivor's luck, the equipped weapons, the catalogues and currencies. Each is a replaceable function with the
 /// running game's answer, so rolls can be tested with the inputs a case needs.
 /// </summary>
-public static class LootLinks
+public sealed class LootLinks
 {
+    /// <summary>The running game's links.</summary>
+    public static LootLinks Current => HostState<LootLinks>.Current;
+
     /// <summary>The active world's index, or null without a world manager.</summary>
-    public static Func<int?> WorldIndex = DefaultWorldIndex;
+    public Func<int?> WorldIndex = DefaultWorldIndex;
 
     /// <summary>A level is being played (its game manager exists).</summary>
-    public static Func<bool> InLevel = () => GameManager.Instance is not null;
+    public Func<bool> InLevel = () => GameManager.Instance is not null;
 
     /// <summary>The active world reports the item as restricted for drops.</summary>
-    public static Func<string, bool> IsRestricted = id => GameWorldManager.Instance?.ActiveWorld?.IsRestricted(id) ?? false;
+    public Func<string, bool> IsRestricted = id => GameWorldManager.Instance?.ActiveWorld?.IsRestricted(id) ?? false;
 
     /// <summary>Counts a dropped item against the running level's restrictions.</summary>
-    public static Action<string> AddTempDropRestriction = id => GameWorldManager.Instance?.ActiveWorld?.AddTempDropRestriction(id);
+    public Action<string> AddTempDropRestriction = id => GameWorldManager.Instance?.ActiveWorld?.AddTempDropRestriction(id);
 
     /// <summary>The highest rarity the active world lets drop (the cap when rolls are restricted to the world).</summary>
-    public static Func<ItemRarity> WorldMaxRarity = () => GameWorldManager.Instance?.ActiveWorld?.GetMaxRarity() ?? ItemRarity.Eternal;
+    public Func<ItemRarity> WorldMaxRarity = () => GameWorldManager.Instance?.ActiveWorld?.GetMaxRarity() ?? ItemRarity.Eternal;
 
     /// <summary>Hard mode raises rarities: a world manager exists, no bonus level runs and hard mode is on.</summary>
-    public static Func<bool> HardModeRarityBonus = () =>
+    public Func<bool> HardModeRarityBonus = () =>
         GameWorldManager.Instance is { HardModeEnabled: true } && GameWorldManager.BonusLevelCurrent is null;
 
     /// <summary>The armour's luck stat applied to 1.</summary>
-    public static Func<double> Luck = () => ArmorInventoryManager.Instance?.GetStatFromType(ArmorStat.Stat.Luck, 1) ?? 1;
+    public Func<double> Luck = () => ArmorInventoryManager.Instance?.GetStatFromType(ArmorStat.Stat.Luck, 1) ?? 1;
 
     /// <summary>The remote test multiplier of loot rarity.</summary>
-    public static Func<double> RarityMultiplier = () => 1;
+    public Func<double> RarityMultiplier = () => 1;
 
     /// <summary>Some equipped weapon is a plain melee weapon (its subclasses do not count).</summary>
-    public static Func<bool> LoadoutHasPlainMelee = DefaultLoadoutHasPlainMelee;
+    public Func<bool> LoadoutHasPlainMelee = DefaultLoadoutHasPlainMelee;
 
     /// <summary>The survivor's highest completed level.</summary>
-    public static Func<int> HighestCompletedLevel = () => GameWorldManager.Instance?.MaxLevelProgress ?? 0;
+    public Func<int> HighestCompletedLevel = () => GameWorldManager.Instance?.MaxLevelProgress ?? 0;
 
     /// <summary>The item catalogues the generator picks from.</summary>
-    public static Func<ItemCatalog> Catalog = () => ItemCatalog.Current;
+    public Func<ItemCatalog> Catalog = () => ItemCatalog.Current;
 
     /// <summary>A currency by its identifier.</summary>
-    public static Func<string, ScriptableCurrency?> Currency = DefaultCurrency;
+    public Func<string, ScriptableCurrency?> Currency = DefaultCurrency;
 
     /// <summary>The armour ticket currencies, one per armour slot.</summary>
-    public static Func<IReadOnlyList<ScriptableCurrency>> ArmorTickets = DefaultArmorTickets;
+    public Func<IReadOnlyList<ScriptableCurrency>> ArmorTickets = DefaultArmorTickets;
 
     /// <summary>An offer's rarity offset for a weapon it pays out.</summary>
-    public static Func<ScriptableWeapon, int> OfferRarityOffset = _ => 0;
+    public Func<ScriptableWeapon, int> OfferRarityOffset = _ => 0;
 
     static int? DefaultWorldIndex() => GameWorldManager.Instance is { } worlds ? worlds.ActiveWorld?.WorldIndex ?? 0 : null;
 
@@ -68,30 +72,12 @@ public static class LootLinks
     static ScriptableCurrency? DefaultCurrency(string id)
     {
         if (CurrencyManager.Instance is { } manager) return manager.AllCurrencies.FirstOrDefault(c => c.ID == id);
-        return Catalog().Currencies.FirstOrDefault(c => c.ID == id);
+        return Current.Catalog().Currencies.FirstOrDefault(c => c.ID == id);
     }
 
     static IReadOnlyList<ScriptableCurrency> DefaultArmorTickets()
     {
         if (CurrencyManager.Instance is { } manager) return manager.AllArmorTickets;
         return CurrencyManager.ArmorTicketIDs.Select(DefaultCurrency).OfType<ScriptableCurrency>().ToList();
-    }
-
-    public static void Reset()
-    {
-        WorldIndex = DefaultWorldIndex;
-        InLevel = () => GameManager.Instance is not null;
-        IsRestricted = id => GameWorldManager.Instance?.ActiveWorld?.IsRestricted(id) ?? false;
-        AddTempDropRestriction = id => GameWorldManager.Instance?.ActiveWorld?.AddTempDropRestriction(id);
-        WorldMaxRarity = () => GameWorldManager.Instance?.ActiveWorld?.GetMaxRarity() ?? ItemRarity.Eternal;
-        HardModeRarityBonus = () => GameWorldManager.Instance is { HardModeEnabled: true } && GameWorldManager.BonusLevelCurrent is null;
-        Luck = () => ArmorInventoryManager.Instance?.GetStatFromType(ArmorStat.Stat.Luck, 1) ?? 1;
-        RarityMultiplier = () => 1;
-        LoadoutHasPlainMelee = DefaultLoadoutHasPlainMelee;
-        HighestCompletedLevel = () => GameWorldManager.Instance?.MaxLevelProgress ?? 0;
-        Catalog = () => ItemCatalog.Current;
-        Currency = DefaultCurrency;
-        ArmorTickets = DefaultArmorTickets;
-        OfferRarityOffset = _ => 0;
     }
 }

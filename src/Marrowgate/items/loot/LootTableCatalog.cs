@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Managers;
 
 namespace Marrowgate.GeneralGameplay;
@@ -13,7 +14,10 @@ namespace Marrowgate.GeneralGameplay;
 /// </summary>
 public sealed class LootTableCatalog
 {
-    static LootTableCatalog? current;
+    sealed class Loaded
+    {
+        public LootTableCatalog? Catalog;
+    }
 
     readonly Dictionary<string, ScriptableLootTable> tables = new(StringComparer.Ordinal);
 
@@ -27,11 +31,9 @@ public sealed class LootTableCatalog
     /// <summary>The game's tables, read from <see cref="DefaultFolder"/> on first use; tests may set their own.</summary>
     public static LootTableCatalog Current
     {
-        get => current ??= LoadFolder(DefaultFolder, ItemCatalog.Current);
-        set => current = value;
+        get => HostState<Loaded>.Current.Catalog ??= LoadFolder(DefaultFolder, ItemCatalog.Current);
+        set => HostState<Loaded>.Current.Catalog = value;
     }
-
-    public static void Reset() => current = null;
 
     public ScriptableLootTable? Find(string id) => tables.GetValueOrDefault(id);
 

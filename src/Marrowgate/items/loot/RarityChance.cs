@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Marrowgate.Engine.Rendering;
 
 namespace Marrowgate.GeneralGameplay;
@@ -12,7 +13,7 @@ public sealed partial class ScriptableLootTable
         /// </summary>
         public sealed class RarityChance
         {
-            public static readonly float[] StandardKeyTimes = [0.15f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f];
+            public static readonly ImmutableArray<float> StandardKeyTimes = [0.15f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f];
             public const float HardModeBonus = 0.25f;
 
             public Color commonColor = new(1f, 1f, 1f);
@@ -56,8 +57,8 @@ public sealed partial class ScriptableLootTable
             /// <summary>The luck, hard-mode and tuning shift k applied to the key times before a draw.</summary>
             public static float ShiftFor(float additionalMultiplier)
             {
-                var luck = LootLinks.Luck();
-                var b = LootLinks.RarityMultiplier() - 1 + Math.Clamp((luck - 1) * 0.5, 0, 1) + (LootLinks.HardModeRarityBonus() ? HardModeBonus : 0);
+                var luck = LootLinks.Current.Luck();
+                var b = LootLinks.Current.RarityMultiplier() - 1 + Math.Clamp((luck - 1) * 0.5, 0, 1) + (LootLinks.Current.HardModeRarityBonus() ? HardModeBonus : 0);
                 return (float)((1 + Math.Clamp(b, 0, 2)) * additionalMultiplier - 1);
             }
 
@@ -81,7 +82,7 @@ public sealed partial class ScriptableLootTable
             {
                 var gradient = Shift(rarityOptions, ShiftFor(additionalMultiplier));
                 var color = gradient.Evaluate((float)random.NextDouble());
-                var cap = restrictDropRarityToWorldRarity && LootLinks.InLevel() ? LootLinks.WorldMaxRarity() : ItemRarity.Eternal;
+                var cap = restrictDropRarityToWorldRarity && LootLinks.Current.InLevel() ? LootLinks.Current.WorldMaxRarity() : ItemRarity.Eternal;
                 for (var rarity = ItemRarity.Uncommon; rarity <= ItemRarity.Astral; rarity++)
                     if (StepGradient.SameColor(color, ColorOf(rarity)))
                         return rarity <= cap ? rarity : ItemRarity.Common;

@@ -17,7 +17,7 @@ public sealed partial class ScriptableLootTable
     {
         void Finish(GameObject? pickup)
         {
-            if (pickup is not null && forceAutoCollectLoot) LootPickups.CollectOnDrop(pickup);
+            if (pickup is not null && forceAutoCollectLoot) LootPickups.Current.CollectOnDrop(pickup);
         }
 
         if (!isIAPDrop)
@@ -29,10 +29,10 @@ public sealed partial class ScriptableLootTable
                 var valuePer = Math.Max(amount / MaxCoins, 1);
                 for (var j = 0; j < Math.Min(amount, MaxCoins); j++)
                 {
-                    var coin = LootPickups.Coin(entry.Currency, valuePer, spawnPosition, spawnParent, itemType, itemID, flowReason);
+                    var coin = LootPickups.Current.Coin(entry.Currency, valuePer, spawnPosition, spawnParent, itemType, itemID, flowReason);
                     if (coin is null) continue;
                     var v = LootPickups.RandomDirection();
-                    LootPickups.Launch(coin, new Vector3(v.X, MathF.Abs(v.Y) * 6f, v.Z));
+                    LootPickups.Current.Launch(coin, new Vector3(v.X, MathF.Abs(v.Y) * 6f, v.Z));
                     Finish(coin);
                 }
             }
@@ -40,17 +40,17 @@ public sealed partial class ScriptableLootTable
         foreach (var weapon in drop.WeaponDrops)
         {
             if (weapon is null) continue;
-            var offset = isIAPDrop ? LootLinks.OfferRarityOffset(weapon) : 0;
-            Finish(LootPickups.Weapon(weapon, drop.Seed, overrideWeaponDropLevel, offset, spawnPosition, spawnParent, isIAPDrop));
+            var offset = isIAPDrop ? LootLinks.Current.OfferRarityOffset(weapon) : 0;
+            Finish(LootPickups.Current.Weapon(weapon, drop.Seed, overrideWeaponDropLevel, offset, spawnPosition, spawnParent, isIAPDrop));
         }
         foreach (var armor in drop.ArmorDrops)
         {
             if (armor?.Armor is null) continue;
-            Finish(LootPickups.Armor(armor.Armor, (int)armor.Rarity, spawnPosition, spawnParent, isIAPDrop));
+            Finish(LootPickups.Current.Armor(armor.Armor, (int)armor.Rarity, spawnPosition, spawnParent, isIAPDrop));
         }
         foreach (var loot in drop.LootDrops)
-            if (loot is not null) Finish(LootPickups.Loot(loot, spawnPosition, spawnParent, isIAPDrop));
+            if (loot is not null) Finish(LootPickups.Current.Loot(loot, spawnPosition, spawnParent, isIAPDrop));
         foreach (var charm in drop.CharmDrops)
-            if (charm is not null) Finish(LootPickups.Charm(charm, spawnPosition, spawnParent, isIAPDrop));
+            if (charm is not null) Finish(LootPickups.Current.Charm(charm, spawnPosition, spawnParent, isIAPDrop));
     }
 }

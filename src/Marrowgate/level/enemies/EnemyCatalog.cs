@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
@@ -33,14 +34,17 @@ public sealed class EnemyDefinition
 }
 
 /// <summary>
-/// The enemy kinds of the game and their object templates, made once per process on first use: a zombie-coloured
+/// The enemy kinds of the game and their object templates, made once per game on first use: a zombie-coloured
 /// humanoid on the enemies' layer with its health, legs, body and the targetable base.
 /// </summary>
 public sealed class EnemyCatalog
 {
     public const string DefaultFile = "enemies.json";
 
-    static EnemyCatalog? current;
+    sealed class Loaded
+    {
+        public EnemyCatalog? Catalog;
+    }
 
     readonly Dictionary<string, EnemyDefinition> definitions = new(StringComparer.Ordinal);
     readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
@@ -52,11 +56,9 @@ public sealed class EnemyCatalog
 
     public static EnemyCatalog Current
     {
-        get => current ??= Load(DefaultPath);
-        set => current = value;
+        get => HostState<Loaded>.Current.Catalog ??= Load(DefaultPath);
+        set => HostState<Loaded>.Current.Catalog = value;
     }
-
-    public static void Reset() => current = null;
 
     public EnemyDefinition? Find(string id) => definitions.GetValueOrDefault(id);
 

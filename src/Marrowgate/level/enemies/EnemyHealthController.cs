@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
@@ -27,9 +28,15 @@ public class EnemyHealthController : HealthController
     public const double EliteKeyChance = 0.0025;
     public const float KillHealAmount = 10f;
 
-    static readonly double[] KillHealChances = [0.05, 0.1, 0.15, 0.2, 0.3, 0.4];
+    static readonly ImmutableArray<double> KillHealChances = [0.05, 0.1, 0.15, 0.2, 0.3, 0.4];
 
-    static int sortingLayerOn = 1;
+    sealed class Slots
+    {
+        public int LootOffset;
+        public int SortingLayerOn = 1;
+    }
+
+    static Slots State => HostState<Slots>.Current;
 
     public IEnemyAnimation? AnimationController { get; set; }
     public bool ForceNoDestroy { get; set; }
@@ -37,7 +44,7 @@ public class EnemyHealthController : HealthController
     public ScriptableLootTable.DropRarity? Drop { get; set; }
 
     /// <summary>Added to the frame count for each roll and counted up by every enemy that starts, so enemies starting together roll apart.</summary>
-    public static int LootOffset { get; set; }
+    public static int LootOffset { get => State.LootOffset; set => State.LootOffset = value; }
 
     public string resourceManagedSkullString = "Skull";
     public Transform? skullSpawnTransform;
@@ -56,13 +63,7 @@ public class EnemyHealthController : HealthController
     public Vector3 CurrentPush => currentPush;
 
     /// <summary>The drawing order the next damage number gets.</summary>
-    public static int SortingLayerOn => sortingLayerOn;
-
-    internal static void ResetStatics()
-    {
-        LootOffset = 0;
-        sortingLayerOn = 1;
-    }
+    public static int SortingLayerOn => State.SortingLayerOn;
 
     protected override void Awake()
     {
@@ -119,13 +120,14 @@ public class EnemyHealthController : HealthController
             && pool?.SpawnFromPool(tag, Transform.Position + new Vector3(r.X, DamageNumberHeight + r.Y, 0f)) is { } shown
             && shown.GetComponent<DamageNumber>() is { } number)
         {
-            number.SortingOrder = sortingLayerOn;
+            number.SortingOrder = State.SortingLayerOn;
             number.Text = "-" + NumberConverter.ReturnDamageString(Math.Abs(negativeDamageValue));
             number.Tilt = GameRandom.Source.NextSingle() * 30f - 15f;
         }
 
         WakeNeighbours();
-        sortingLayerOn = sortingLayerOn == int.MaxValue ? 1 : sortingLayerOn + 1;
+        var state = State;
+        state.SortingLayerOn = state.SortingLayerOn == int.MaxValue ? 1 : state.SortingLayerOn + 1;
         ApplyPush(velocityVector, weapon);
     }
 
@@ -174,10 +176,10 @@ public class EnemyHealthController : HealthController
 
         if (GameWorldManager.CurrentHardMode && GameRandom.Source.NextDouble() < EliteKeyChance && resourceManagedSkullString == HardSkullTag
             && CurrencyManager.Instance?.EliteKeys is { } eliteKeys)
-            LootPickups.EliteKey(eliteKeys, Transform.Position + Vector3.UnitY);
+            LootPickups.Current.EliteKey(eliteKeys, Transform.Position + Vector3.UnitY);
 
         if (ResourceManager.Instance?.SpawnFromPool(resourceManagedSkullString, SkullSpawnTransform.Position) is { } skull)
-            LootPickups.LaunchSkull(skull, velocityVector);
+            LootPickups.Current.LaunchSkull(skull, velocityVector);
 
         foreach (var item in activateOnDeath)
         {
@@ -196,7 +198,7 @@ public class EnemyHealthController : HealthController
 
     static void TryKillHeal()
     {
-        var level = GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.KillHeal);
+        var level = GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.KillHeal);
         if (level is < 1 or > 6) return;
         if (GameRandom.Source.NextDouble() < KillHealChances[level - 1] && PlayerController.Instance?.PlayerHealthController is { } health)
             health.HealThis(KillHealAmount);

@@ -26,8 +26,13 @@ public sealed partial class ZombieManager : Component
     public const float HardModeDensity = 0.4f;
     const string ResultFormat = "{0:0.000}";
 
-    static ZombieManager? instance;
-    static float cachedWinRate = -1f;
+    sealed class Slots
+    {
+        public float CachedWinRate = -1f;
+        public bool DidFailPayout;
+    }
+
+    static Slots State => HostState<Slots>.Current;
 
     public event Action? OnLevelFinished;
     public event Action<TargetableEnemyController>? OnZombieKilled;
@@ -41,28 +46,21 @@ public sealed partial class ZombieManager : Component
     double healthValueForThisLevel = 100;
     GameManager? subscribedManager;
 
-    public static ZombieManager? Instance => SingleInstance.Live(instance);
+    public static ZombieManager? Instance => SingleInstance.Live<ZombieManager>();
 
-    /// <summary>Set by the fail screen when it paid a consolation; lasts for the process.</summary>
-    public static bool DidFailPayout { get; set; }
+    /// <summary>Set by the fail screen when it paid a consolation; lasts for the game.</summary>
+    public static bool DidFailPayout { get => State.DidFailPayout; set => State.DidFailPayout = value; }
 
     public IReadOnlyList<TargetableEnemyController> AllZombies => allZombies;
     public float PushMultiplier => pushMultiplier;
     public float SpeedMultiplier => speedMultiplier;
     public double HealthValueForThisLevel => healthValueForThisLevel;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        cachedWinRate = -1f;
-        DidFailPayout = false;
-    }
-
     static AnimationCurve DefaultSkillCurve() => new(new Keyframe(0f, 0f), new Keyframe(0.6f, 3f), new Keyframe(1f, 7.5f));
 
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         var difficulty = ComputeDifficulty(DifficultyInputs.FromGame(powerSkillCurve.Evaluate(CalculateWinRate())),
             GameWorldProgressionStaticDictionaryContainer.HealthArray);
         healthValueForThisLevel = difficulty.Health;
@@ -73,7 +71,7 @@ public sealed partial class ZombieManager : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
-        SingleInstance.Unregister(ref instance, this);
+        SingleInstance.Unregister(this);
     }
 
     protected override void Start()
@@ -203,7 +201,7 @@ public sealed partial class ZombieManager : Component
         if (multiplier <= 1f) return;
         var n = (int)Math.Ceiling((multiplier - 1f) * allZombies.Count);
         var camera = Camera.Main;
-        var screen = GameLinks.ScreenSize();
+        var screen = GameLinks.Current.ScreenSize();
         var candidates = allZombies.Where(z => z.IsLive() && z.IsCopyCandidate && !OnScreen(camera, screen, z.Transform.Position)).ToList();
         if (candidates.Count == 0) return;
         MiscUtility.Shuffle(candidates);
@@ -246,18 +244,18 @@ public sealed partial class ZombieManager : Component
         for (var i = 0; i < entries.Length - 1; i++) entries[i] = entries[i + 1];
         entries[^1] = string.Format(CultureInfo.InvariantCulture, ResultFormat, value);
         Prefs.SetString(WinLossKey, string.Join(",", entries));
-        cachedWinRate = -1f;
+        State.CachedWinRate = -1f;
     }
 
     /// <summary>The mean of the stored results, always over ten (missing and unreadable entries count 0).</summary>
     public static float CalculateWinRate()
     {
-        if (cachedWinRate != -1f) return cachedWinRate;
+        if (State.CachedWinRate != -1f) return State.CachedWinRate;
         var entries = Prefs.GetString(WinLossKey, "").Split(',');
         var sum = 0f;
         for (var i = 0; i < Math.Min(entries.Length, ResultCount); i++)
             if (float.TryParse(entries[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) sum += v;
-        cachedWinRate = sum / ResultCount;
-        return cachedWinRate;
+        State.CachedWinRate = sum / ResultCount;
+        return State.CachedWinRate;
     }
 }

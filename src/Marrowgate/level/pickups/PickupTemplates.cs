@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Managers;
@@ -7,12 +8,18 @@ using Marrowgate.Managers;
 namespace Marrowgate.GeneralGameplay;
 
 /// <summary>
-/// The object templates of the pickups, made once per process: a coin per currency, one template per item kind,
+/// The object templates of the pickups, made once per game: a coin per currency, one template per item kind,
 /// the skull and the rarity beams. Each has a light body with one collider, a model and its rarity markers.
 /// </summary>
 public static class PickupTemplates
 {
-    static readonly Dictionary<string, GameObject> made = new();
+    sealed class Templates
+    {
+        public readonly Dictionary<string, GameObject> Made = new();
+    }
+
+    // The running game's templates, under the name the code below reads them by.
+    static Dictionary<string, GameObject> made => HostState<Templates>.Current.Made;
 
     /// <summary>The colour of each rarity, Common to Eternal.</summary>
     public static readonly IReadOnlyList<Color> RarityColors =
@@ -22,8 +29,6 @@ public static class PickupTemplates
     ];
 
     public static Color RarityColor(int rarity) => RarityColors[Math.Clamp(rarity, 0, RarityColors.Count - 1)];
-
-    internal static void Reset() => made.Clear();
 
     /// <summary>The coin of a currency (its world template name, or its identifier when it names none).</summary>
     public static CollectableCurrency Coin(ScriptableCurrency currency)

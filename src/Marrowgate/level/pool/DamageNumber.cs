@@ -59,7 +59,7 @@ public sealed class DamageNumber : Component, IPooledObject
 
     void Place()
     {
-        var screen = GameLinks.ScreenSize();
+        var screen = GameLinks.Current.ScreenSize();
         if (Camera.Main is not { } camera || screen.X <= 0 || screen.Y <= 0) return;
         var p = camera.WorldToScreenPoint(Transform.Position, screen.X, screen.Y);
         Label.Enabled = p.Z > 0;

@@ -12,9 +12,7 @@ namespace Marrowgate.Managers;
 /// </summary>
 public sealed class GameObjectReferenceManager : Component
 {
-    static GameObjectReferenceManager? instance;
-
-    public static GameObjectReferenceManager? Instance => SingleInstance.Live(instance);
+    public static GameObjectReferenceManager? Instance => SingleInstance.Live<GameObjectReferenceManager>();
 
     public GameObject? WeaponDropLootPrefab { get; set; }
     public GameObject? LootDropLootPrefab { get; set; }
@@ -35,11 +33,9 @@ public sealed class GameObjectReferenceManager : Component
     /// <summary>Distribution of the random extra weapon levels over a uniform draw.</summary>
     public AnimationCurve weaponLevelCurve01 = new(new Keyframe(0f, 0f), new Keyframe(0.7f, 4f), new Keyframe(1f, 20f));
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         HardModeLight ??= DefaultHardModeLight();
         WeaponDropLootPrefab ??= PickupTemplates.Weapon().GameObject;
@@ -49,7 +45,7 @@ public sealed class GameObjectReferenceManager : Component
         PlayerPrefab ??= Content.GameTemplates.Player;
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     /// <summary>The dim, cold light of a dark level.</summary>
     static GameObject DefaultHardModeLight()

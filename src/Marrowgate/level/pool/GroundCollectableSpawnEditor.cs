@@ -10,7 +10,7 @@ public sealed class GroundCollectableSpawnEditor : Component
     /// <summary>Makes <paramref name="number"/> cash coins here, each set up as freshly handed out.</summary>
     public void SpawnCoin(int number)
     {
-        if (LootLinks.Currency(CurrencyManager.CashID) is not { } cash) return;
+        if (LootLinks.Current.Currency(CurrencyManager.CashID) is not { } cash) return;
         var template = PickupTemplates.Coin(cash);
         for (var i = 0; i < number; i++)
             GameObject.Instantiate(template, Transform.Position, Transform.Rotation).OnObjectSpawn();

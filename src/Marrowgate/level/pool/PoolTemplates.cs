@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
@@ -8,7 +9,7 @@ using Marrowgate.Player;
 namespace Marrowgate.Managers;
 
 /// <summary>
-/// The templates that pool definitions name, made once per process on first use. The pool's own effects are
+/// The templates that pool definitions name, made once per game on first use. The pool's own effects are
 /// built in with the pickups' beams and skulls; other parts of the game register the templates of what they pool by name.
 /// </summary>
 public static class PoolTemplates
@@ -21,10 +22,17 @@ public static class PoolTemplates
     public const string Skull = "Skull";
     public const string HardSkull = "HardSkull";
 
-    static readonly Dictionary<string, Func<GameObject?>> factories = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, GameObject> made = new(StringComparer.Ordinal);
+    sealed class Registry
+    {
+        public readonly Dictionary<string, Func<GameObject?>> Factories = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, GameObject> Made = new(StringComparer.Ordinal);
 
-    static PoolTemplates() => RegisterBuiltIns();
+        public Registry() => RegisterBuiltIns(Factories);
+    }
+
+    // The running game's registry, under the names the code below reads it by.
+    static Dictionary<string, Func<GameObject?>> factories => HostState<Registry>.Current.Factories;
+    static Dictionary<string, GameObject> made => HostState<Registry>.Current.Made;
 
     /// <summary>Makes <paramref name="make"/> the source of the named template (replacing an earlier one).</summary>
     public static void Register(string name, Func<GameObject?> make)
@@ -42,14 +50,7 @@ public static class PoolTemplates
         return built;
     }
 
-    internal static void Reset()
-    {
-        factories.Clear();
-        made.Clear();
-        RegisterBuiltIns();
-    }
-
-    static void RegisterBuiltIns()
+    static void RegisterBuiltIns(Dictionary<string, Func<GameObject?>> factories)
     {
         factories[Blood] = MakeBlood;
         factories[DamageNumber] = () => MakeDamageNumber(DamageNumber, Color.White, 0.032f);
@@ -62,7 +63,7 @@ public static class PoolTemplates
     }
 
     static GameObject? SkullOf(string currencyId, string name) =>
-        LootLinks.Currency(currencyId) is { } currency ? PickupTemplates.Skull(currency, name).GameObject : null;
+        LootLinks.Current.Currency(currencyId) is { } currency ? PickupTemplates.Skull(currency, name).GameObject : null;
 
     static GameObject MakeBlood()
     {

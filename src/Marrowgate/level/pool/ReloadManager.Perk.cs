@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Player;
@@ -9,7 +10,7 @@ namespace Marrowgate.Managers;
 public sealed partial class ReloadManager
 {
     /// <summary>Chance per kill by perk level 1 to 6; level 5 is 80 %.</summary>
-    public static readonly float[] ReloadOnKillChances = [0.01f, 0.02f, 0.03f, 0.05f, 0.8f, 0.1f];
+    public static readonly ImmutableArray<float> ReloadOnKillChances = [0.01f, 0.02f, 0.03f, 0.05f, 0.8f, 0.1f];
 
     public float chanceToReloadOnKills;
 
@@ -25,7 +26,7 @@ public sealed partial class ReloadManager
 
     protected override void Start()
     {
-        if (ChanceForPerkLevel(GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.InstantReload)) is not { } chance) return;
+        if (ChanceForPerkLevel(GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.InstantReload)) is not { } chance) return;
         chanceToReloadOnKills = chance;
         subscribedRegistry = ZombieManager.Instance;
         if (subscribedRegistry is not null) subscribedRegistry.OnZombieKilled += OnZombieKilled;

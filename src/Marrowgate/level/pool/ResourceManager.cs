@@ -22,8 +22,6 @@ public sealed class ResourceManager : Component
         public int size;
     }
 
-    static ResourceManager? instance;
-
     public List<Pool> pools = new();
 
     readonly Dictionary<string, Queue<GameObject>> poolDictionary = new(StringComparer.Ordinal);
@@ -35,17 +33,16 @@ public sealed class ResourceManager : Component
     {
         get
         {
-            if (instance.IsLive()) return instance;
-            instance = GameObject.FindObjectOfType<ResourceManager>(includeInactive: true);
-            return instance;
+            if (SingleInstance.Live<ResourceManager>() is { } live) return live;
+            var found = GameObject.FindObjectOfType<ResourceManager>(includeInactive: true);
+            SingleInstance.Set(found);
+            return found;
         }
     }
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        if (!SingleInstance.TryRegister(this)) return;
         foreach (var pool in pools)
         {
             if (pool.prefab is null || poolDictionary.ContainsKey(pool.tag)) continue;
@@ -56,7 +53,7 @@ public sealed class ResourceManager : Component
         }
     }
 
-    protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     static GameObject MakeCopy(GameObject template)
     {

@@ -56,7 +56,7 @@ public class ZombieCombatController : Engine.Core.Component
         subscribed = Animation;
         if (subscribed is not null) subscribed.OnSwingCompleted += AttackSwingCompleted;
         delayAttackCurrent = attackDelay;
-        var scaled = (ZombieLinks.WorldDamageFactor() + 1) * attackDamage;
+        var scaled = (ZombieLinks.Current.WorldDamageFactor() + 1) * attackDamage;
         if (ZombieController is { IsBoss: true } && Player?.PlayerHealthController is { } health)
             scaled = Math.Max(0.25 * health.MaxHealth, scaled);
         attackDamage = scaled;
@@ -129,7 +129,7 @@ public class ZombieCombatController : Engine.Core.Component
     /// <summary>The survivor's knock-back perk pushes the attacker away and, from level 2, hurts it.</summary>
     void KnockBack(PlayerController player)
     {
-        var level = ZombieLinks.HitKnockbackLevel();
+        var level = ZombieLinks.Current.HitKnockbackLevel();
         if (level <= 0) return;
         var away = Transform.Position - player.Transform.Position;
         var u = away.Length() > 1e-5f ? Vector3.Normalize(away) : Vector3.Zero;

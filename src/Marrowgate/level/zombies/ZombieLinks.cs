@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
@@ -11,19 +12,22 @@ namespace Marrowgate.Zombies;
 /// factor and the survivor's armour perks. Each is a replaceable function with the game's answer, so zombies run
 /// in any scene and tests pick the answers they need.
 /// </summary>
-public static class ZombieLinks
+public sealed class ZombieLinks
 {
+    /// <summary>The running game's links.</summary>
+    public static ZombieLinks Current => HostState<ZombieLinks>.Current;
+
     /// <summary>The level's game state; null outside a level (nothing is refused there).</summary>
-    public static Func<GameState?> LevelState = DefaultLevelState;
+    public Func<GameState?> LevelState = DefaultLevelState;
 
     /// <summary>Where the level's exit is, or null without one.</summary>
-    public static Func<Vector3?> ExitPosition = DefaultExitPosition;
+    public Func<Vector3?> ExitPosition = DefaultExitPosition;
 
     /// <summary>The world factor w of enemy damage: attacks hit (w + 1) times their authored damage.</summary>
-    public static Func<double> WorldDamageFactor = DefaultWorldDamageFactor;
+    public Func<double> WorldDamageFactor = DefaultWorldDamageFactor;
 
     /// <summary>The survivor's level (0 = none) of the premium armour perk that knocks melee attackers back.</summary>
-    public static Func<int> HitKnockbackLevel = DefaultHitKnockbackLevel;
+    public Func<int> HitKnockbackLevel = DefaultHitKnockbackLevel;
 
     static GameState? DefaultLevelState() => GameManager.Instance?.CurrentGameState;
 
@@ -36,13 +40,5 @@ public static class ZombieLinks
         return ZombieCombatRules.WorldFactor(null, world?.WorldIndex ?? 0, GameWorldManager.CurrentHardMode);
     }
 
-    static int DefaultHitKnockbackLevel() => GameLinks.PremiumPerkLevel(PremiumArmorStat.Stat.HitKnockback);
-
-    public static void Reset()
-    {
-        LevelState = DefaultLevelState;
-        ExitPosition = DefaultExitPosition;
-        WorldDamageFactor = DefaultWorldDamageFactor;
-        HitKnockbackLevel = DefaultHitKnockbackLevel;
-    }
+    static int DefaultHitKnockbackLevel() => GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.HitKnockback);
 }

@@ -120,7 +120,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
             return;
         }
         if (state == EnemyState.Fleeing || ZombieController.OrNull() is null || Animation is null) return;
-        if (newState > EnemyState.Pathing && ZombieLinks.LevelState() == GameState.PreGame) return;
+        if (newState > EnemyState.Pathing && ZombieLinks.Current.LevelState() == GameState.PreGame) return;
         if (newState == state && !forceChange) return;
         state = newState;
         if (movementBlockers.Count > 0) return;
@@ -250,7 +250,7 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         }
         if (!doTriggerOnPlayerDistance || Time.GameTime - lastPathCheckTime <= PathCheckInterval) return;
         lastPathCheckTime = Time.GameTime;
-        if (ZombieLinks.ExitPosition() is not { } exit) return;
+        if (ZombieLinks.Current.ExitPosition() is not { } exit) return;
         var survivor = player!.Transform.Position;
         if (Vector3.Distance(survivor, exit) >= Vector3.Distance(Transform.Position, exit) - PassedByMargin) return;
         if (agent is not null && agent.CalculatePath(survivor, probe) && probe.Status == NavMeshPathStatus.PathComplete) SetState(EnemyState.Chasing);

@@ -21,13 +21,27 @@ public static class Analytics
     /// <summary>Play time of earlier runs, in whole seconds.</summary>
     public const string GameplaySecondsKey = Prefix + "gameplay_seconds";
 
-    static readonly IPrefsStore Detached = new MemoryPrefsStore();
-    static readonly Dictionary<string, string> impressions = new();
-    static long earlierRunsSeconds = -1;
-    static DateTime runStartUtc;
+    sealed class Facade
+    {
+        public IAnalyticsTracker Tracker = new MemoryAnalyticsTracker();
+        public readonly Dictionary<string, string> Impressions = new();
+        public long EarlierRunsSeconds = -1;
+        public DateTime RunStartUtc;
+        public int CurrentLevel, CurrentTutorialStep;
+        public string? CurrentRewardedPlacement;
+    }
+
+    // Without a running game nothing is kept: a call gets a throwaway record and store.
+    static Facade State => GameHost.CurrentOrNull?.GetState<Facade>() ?? new Facade();
+    static IPrefsStore Store => GameHost.CurrentOrNull?.Prefs ?? new MemoryPrefsStore();
+
+    // The running game's values, under the names the code below reads them by.
+    static Dictionary<string, string> impressions => State.Impressions;
+    static long earlierRunsSeconds { get => State.EarlierRunsSeconds; set => State.EarlierRunsSeconds = value; }
+    static DateTime runStartUtc { get => State.RunStartUtc; set => State.RunStartUtc = value; }
 
     /// <summary>Receives every record; the host binds a file tracker in the save folder.</summary>
-    public static IAnalyticsTracker Tracker { get; set; } = new MemoryAnalyticsTracker();
+    public static IAnalyticsTracker Tracker { get => State.Tracker; set => State.Tracker = value; }
 
     /// <summary>From now on every record is appended to the analytics file of the save folder; the host disposes the tracker at exit.</summary>
     public static JsonLinesAnalyticsTracker UseSaveFolder(string folder)
@@ -37,9 +51,9 @@ public static class Analytics
         return file;
     }
 
-    public static int CurrentLevel { get; private set; }
-    public static int CurrentTutorialStep { get; private set; }
-    public static string? CurrentRewardedPlacement { get; private set; }
+    public static int CurrentLevel { get => State.CurrentLevel; private set => State.CurrentLevel = value; }
+    public static int CurrentTutorialStep { get => State.CurrentTutorialStep; private set => State.CurrentTutorialStep = value; }
+    public static string? CurrentRewardedPlacement { get => State.CurrentRewardedPlacement; private set => State.CurrentRewardedPlacement = value; }
 
     /// <summary>The last impression identifier made for a placement, or null.</summary>
     public static string? ImpressionOf(string placement) => impressions.GetValueOrDefault(placement);
@@ -64,8 +78,6 @@ public static class Analytics
         earlierRunsSeconds = ReadSeconds(GameplaySecondsKey);
         runStartUtc = WallClock.UtcNow;
     }
-
-    static IPrefsStore Store => GameHost.CurrentOrNull?.Prefs ?? Detached;
 
     public static void DesignEvent(string text, DesignDimensions? dimensions) =>
         Track(Record("design").With("text", text).With("dimensions", dimensions));
@@ -218,15 +230,5 @@ public static class Analytics
         var store = Store;
         store.SetString(GameplaySecondsKey, Seconds(GameplaySeconds));
         store.Save();
-    }
-
-    internal static void Reset()
-    {
-        Tracker = new MemoryAnalyticsTracker();
-        CurrentLevel = 0;
-        CurrentTutorialStep = 0;
-        CurrentRewardedPlacement = null;
-        impressions.Clear();
-        earlierRunsSeconds = -1;
     }
 }

@@ -1,7 +1,10 @@
+using Marrowgate.Engine.Loop;
+
 /// <summary>The attribution side of the publisher services: milestone events and the level counter.</summary>
 public sealed class Tallowkit
 {
-    public static Tallowkit Instance { get; private set; } = new();
+    /// <summary>The running game's attribution side.</summary>
+    public static Tallowkit Instance => HostState<Tallowkit>.Current;
 
     /// <summary>The last level reported as completed.</summary>
     public int AttributionLevel { get; private set; }
@@ -15,6 +18,4 @@ public sealed class Tallowkit
         AttributionLevel = level;
         Analytics.Track(Analytics.Record("attribution_level_completed").With("level", level));
     }
-
-    internal static void Reset() => Instance = new Tallowkit();
 }

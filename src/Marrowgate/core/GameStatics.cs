@@ -13,9 +13,6 @@ public static class GameStatics
     {
         GameManager.ResetStatics();
         SceneLoadManager.ResetStatics();
-        AudioManager.ResetStatics();
-        CameraControl.ResetStatics();
-        WorldGameSettingsHandler.ResetStatics();
         UI.LoadScreenControl.ResetStatics();
         UI.TransitionCanvas.ResetStatics();
         UI.EndGameCanvas.ResetStatics();

@@ -18,6 +18,7 @@ public static class GameWiring
 
         ItemLinks.IsLevelRunning = () => GameManager.Instance is not null;
         Player.GameLinks.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
+        Player.GameLinks.CameraShot = () => CameraControl.Instance?.PlayShot();
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
     }

@@ -78,6 +78,7 @@ public class PlayerHealthController : HealthController
     {
         hub?.PlayerAnimationController?.OnHit();
         hub?.PlayerMovementController?.PushThis(velocityVector * HitPushFactor);
+        Managers.CameraControl.Instance?.PlayFeedback(false);
         if (spawnBlood) GameLinks.SpawnFromPool("Blood", positionHit);
         OnHitReaction?.Invoke(positionHit, velocityVector, spawnBlood);
     }

@@ -94,7 +94,7 @@ public static class LevelScene
     {
         SceneKit.Sun(new Color(0.3f, 0.3f, 0.36f));
         var start = layout.CellsOf(PlayerStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
-        SceneKit.FollowCamera(start, Clear);
+        CameraRigKit.Build(start, Clear, CameraRigKit.Opening.StillOverview);
 
         new GameObject("GameManager").AddComponent<GameManager>().worldBase = new GameObject("Fog Of War").AddComponent<FogOfWarWorld>();
         ScenePool("level");

@@ -65,10 +65,15 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     public bool IsShown { get; private set; }
     public Vector2 KnobOffset { get; private set; }
 
-    protected override void Awake() => SingleInstance.TryRegister(ref instance, this);
+    protected override void Awake()
+    {
+        if (!SingleInstance.TryRegister(ref instance, this)) return;
+        Managers.WorldGameSettingsHandler.OnMovementEnabledStatusChanged += OnMovementSettingChanged;
+    }
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(instance, this)) Managers.WorldGameSettingsHandler.OnMovementEnabledStatusChanged -= OnMovementSettingChanged;
         Detach();
         SingleInstance.Unregister(ref instance, this);
     }
@@ -99,9 +104,15 @@ public sealed class PlayerMovementIndicatorCanvas : Component
         movement = null;
     }
 
+    /// <summary>Switched off in the settings, the stick stops showing at once; the survivor still moves.</summary>
+    void OnMovementSettingChanged(bool enabled)
+    {
+        if (!enabled) Hide();
+    }
+
     void Show(float x, float y)
     {
-        if (movement is { CanMove: false }) return;
+        if (movement is { CanMove: false } || !Managers.WorldGameSettingsHandler.IsMovementEnabled) return;
         centre = new Vector2(x, y);
         KnobOffset = Vector2.Zero;
         IsShown = true;

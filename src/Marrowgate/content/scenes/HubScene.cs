@@ -35,6 +35,7 @@ public static class HubScene
         CameraRigKit.Build(start, new Color(0.06f, 0.05f, 0.05f), CameraRigKit.Opening.FollowSurvivor);
 
         new GameObject("Sewer Builder").AddComponent<SewerBuilderWorldManager>();
+        HubScreens.Build();
         LevelScene.ScenePool("hub");
         SceneKit.Geometry(layout, new Color(0.3f, 0.32f, 0.3f), new Color(0.4f, 0.36f, 0.32f));
 

@@ -15,7 +15,7 @@ public sealed class UICanvasManager : Component
     static UICanvasManager? instance;
 
     /// <summary>The scene's currency bar.</summary>
-    public UICanvasElement? currencyCanvas;
+    public CurrencyCanvas? currencyCanvas;
     /// <summary>Every managed screen of the scene; lookups take the first match.</summary>
     public List<UICanvasElement> allCanvases = new();
 
@@ -36,7 +36,7 @@ public sealed class UICanvasManager : Component
 
     public static UICanvasManager? Instance => SingleInstance.Live(instance);
 
-    public UICanvasElement? CurrencyCanvas => currencyCanvas;
+    public CurrencyCanvas? CurrencyCanvas => currencyCanvas;
     public IReadOnlyList<UICanvasElement> AllCanvases => allCanvases.AsReadOnly();
     /// <summary>The open screens in the order they were opened.</summary>
     public IReadOnlyList<UICanvasElement> OpenCanvases => currentCanvasStack.AsReadOnly();

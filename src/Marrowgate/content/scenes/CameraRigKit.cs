@@ -17,8 +17,10 @@ public static class CameraRigKit
     public static readonly Vector3 FollowOffset = new(0f, 16f, -4f);
     /// <summary>How far ahead (+z, up the screen) of the survivor the following view looks, so more of what comes is seen.</summary>
     public static readonly Vector3 LookAhead = new(0f, 0f, 3.5f);
-    /// <summary>The level's opening view: higher and further back, over the start.</summary>
-    public static readonly Vector3 PreGameOffset = new(0f, 21f, -9f);
+    /// <summary>The level's opening view looks this far up the level from the start, so most of it is in sight.</summary>
+    public static readonly Vector3 PreGameFocus = new(0f, 0f, 6f);
+    /// <summary>Where the opening view stands from its focus: higher than the following view.</summary>
+    public static readonly Vector3 PreGameOffset = new(0f, 22f, -8f);
     public const float FieldOfView = 50f;
     /// <summary>Seconds the follow takes to cover most of the way to the survivor.</summary>
     public const float FollowDamping = 0.75f;
@@ -46,8 +48,8 @@ public static class CameraRigKit
         if (opening == Opening.StillOverview)
         {
             preGame = new GameObject("PreGame Camera", root.Transform).AddComponent<VirtualCamera>();
-            preGame.Transform.Position = start + PreGameOffset;
-            preGame.Transform.LookAt(start + LookAhead);
+            preGame.Transform.Position = start + PreGameFocus + PreGameOffset;
+            preGame.Transform.LookAt(start + PreGameFocus);
             preGame.FieldOfView = FieldOfView;
             control.inGameCamera = inGame;
         }

@@ -15,7 +15,8 @@ public static class ExitHoleKit
     /// <summary>Above the rig's views, so enabling it makes it live whichever of them is on.</summary>
     public const int ExitCameraPriority = 20;
 
-    public static ExitHole Build(Vector3 position)
+    /// <param name="rig">The scene's camera rig, which the exit's own view joins; without one that view only idles.</param>
+    public static ExitHole Build(Vector3 position, Managers.CameraControl? rig = null)
     {
         var root = new GameObject("Exit Hole");
         root.Transform.Position = position;
@@ -30,7 +31,7 @@ public static class ExitHoleKit
         exit.openObject = aura.GameObject;
 
         exit.unlockCircle = ChestProgressCircle.Create(root.Transform, exit.offsetPlayer * 2f, new Color(0.95f, 0.8f, 0.25f));
-        exit.cam = ExitCamera(root.Transform, position);
+        exit.cam = ExitCamera(root.Transform, position, rig);
 
         var package = new GameObject("Present Stand", root.Transform);
         package.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
@@ -49,14 +50,14 @@ public static class ExitHoleKit
     /// The exit's own close view over the pit, joined to the scene's rig: idle until the survivor walks in, then
     /// live over the following view by its higher priority.
     /// </summary>
-    static VirtualCamera ExitCamera(Transform parent, Vector3 position)
+    static VirtualCamera ExitCamera(Transform parent, Vector3 position, Managers.CameraControl? rig)
     {
         var cam = new GameObject("Exit Camera", parent).AddComponent<VirtualCamera>();
         cam.Priority = ExitCameraPriority;
         cam.Transform.Position = position + new Vector3(0f, 9f, -6f);
         cam.Transform.LookAt(position);
         cam.FieldOfView = 45f;
-        if (Managers.CameraControl.Instance is { } rig) rig.AddCamera(ExitCameraTag, cam);
+        if (rig is not null) rig.AddCamera(ExitCameraTag, cam);
         else cam.Enabled = false;
         return cam;
     }

@@ -91,6 +91,31 @@ public sealed class SettingsOverlayTests
         Assert.Equal(GameState.PreGame, game.Get(() => GameManager.Instance!.CurrentGameState));
     }
 
+    [Fact]
+    public void TurningTheMovementStickOffHidesTheStickButTheSurvivorStillWalks()
+    {
+        using var game = Boot(inHub: true);
+        TapCog(game);
+        game.Tap(CentreOf(game, () => ConstantCanvas.Instance!.movementToggle!));
+        Assert.False(game.Get(() => WorldGameSettingsHandler.IsMovementEnabled));
+        Assert.True(game.Get(() => ConstantCanvas.Instance!.movementToggleOff!.ActiveSelf && !ConstantCanvas.Instance.movementToggleOn!.ActiveSelf));
+        Assert.Equal(0, game.Prefs.GetInt(WorldGameSettingsHandler.MovementEnabledKey));
+        TapButton(game, "CLOSE");
+
+        var start = game.Get(() => PlayerController.Instance!.Transform.Position);
+        game.Input.Press(new Vector2(270f, 700f));
+        game.Step();
+        for (var i = 0; i < 40; i++)
+        {
+            game.Input.MoveTo(new Vector2(270f, 620f));
+            game.Step();
+        }
+        Assert.False(game.Get(() => PlayerMovementIndicatorCanvas.Instance!.IsShown));
+        game.Input.Release();
+        game.Step();
+        Assert.True(Vector3.Distance(start, game.Get(() => PlayerController.Instance!.Transform.Position)) > 1f, "The survivor did not walk.");
+    }
+
     public static TheoryData<string, bool> Addresses() => new()
     {
         { "https://community.marrowgate.example/invite", true },

@@ -201,7 +201,7 @@ public sealed class AudioManagerTests : IDisposable
         game.Step(61);
         var muffled = MixLoudness(2f);
         var muffledBright = MixBrightness(2f);
-        output.WriteLine($"hub {hubLoud:0.0000} rms; level {open:0.0000} rms, brightness {openBright:0.00000}; muffled {muffled:0.0000} rms, brightness {muffledBright:0.00000}");
+        output.WriteLine($"hub {hubLoud:0.0000} rms; level {open:0.0000} rms, brightness {openBright:E2}; muffled {muffled:0.0000} rms, brightness {muffledBright:E2}");
 
         Assert.True(open > 0.02f, $"the level track is not heard ({open})");
         Assert.True(muffled < open * 0.75f, $"muffled {muffled} against {open}");

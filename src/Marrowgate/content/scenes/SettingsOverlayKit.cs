@@ -12,7 +12,8 @@ namespace Marrowgate.Content;
 /// </summary>
 public static class SettingsOverlayKit
 {
-    public const int SortOrder = 900;
+    /// <summary>Over every screen of a scene, under the loading screen (900) and the fades between scenes.</summary>
+    public const int SortOrder = 800;
     public const string CogSprite = "ui_settings";
     public static readonly Vector2 CogSize = new(104f, 104f);
     /// <summary>The cog's top-right corner from the window's, in reference pixels, level with the currency bar.</summary>

@@ -78,6 +78,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
 
             var win = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!);
             Assert.True(game.StepUntil(() => win.GameObject.ActiveInHierarchy, 300), "The win panel did not open.");
+            Assert.Same(game.Get(() => ExitHole.Instance!.cam), game.Get(() => CameraControl.Instance!.Brain!.ActiveCamera));
             game.Step(60);
             Assert.Empty(game.Get(() => EndGameCanvas.HeldRewards.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList()));
             var shown = game.Get(() => win.rewardsText!.Text);

@@ -29,8 +29,12 @@ public sealed class GameWindow
     /// </summary>
     public static bool HasDisplay(Func<string, string?> environment) => !string.IsNullOrEmpty(environment("DISPLAY"));
 
-    /// <summary>Runs until the window closes, Ctrl+C, or the frame limit; returns the process exit code.</summary>
-    public int Run(GameHost host)
+    /// <summary>
+    /// Opens the window, then starts the game with <paramref name="start"/> (false ends the run with exit code 2),
+    /// and runs until the window closes, Ctrl+C, or the frame limit; returns the process exit code. The game starts
+    /// only once the window is open, because its settings read the screen and set the frame cap.
+    /// </summary>
+    public int Run(GameHost host, Func<bool> start)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -43,6 +47,13 @@ public sealed class GameWindow
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen();
+        var device = new RaylibGraphicsDevice();
+        host.Invoke(() => Platform.PlatformServices.Current.GraphicsDevice = device);
+        if (!start())
+        {
+            Raylib.CloseWindow();
+            return 2;
+        }
         Console.CancelKeyPress += OnCancel;
 
         var exitCode = 0;
@@ -51,7 +62,7 @@ public sealed class GameWindow
             using var sound = DesktopAudioOutput.Open();
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
-            renderer.Add(new WorldPass());
+            renderer.Add(new WorldPass(device));
             renderer.Add(new ScreenTextPass());
             renderer.Add(new InterfacePass());
             var input = host.GetSystem<InputSystem>();

@@ -55,8 +55,7 @@ public static class Program
             host.Logs.AddSink(fileLog);
             host.Invoke(() => Log.Info($"Saves and the log are kept in {folder}."));
             using var analytics = Analytics.UseSaveFolder(folder);
-            if (!Start(host, options.Scene)) return 2;
-            return new GameWindow(options).Run(host);
+            return new GameWindow(options).Run(host, () => Start(host, options.Scene));
         }
     }
 

@@ -36,19 +36,20 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform float rimStrength;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(worldNormal);
             float lambert = max(dot(n, -lightDirection), 0.0);
             vec3 toEye = normalize(viewPosition - worldPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.25;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimStrength;
             vec3 lit = surfaceColor.rgb * (ambientColor + lightColor * lambert) + lightColor * rim * surfaceColor.rgb;
             finalColor = vec4(lit + emission.rgb * emission.a, surfaceColor.a);
         }
         """;
 
-    readonly int surfaceColorLoc, emissionLoc, lightDirectionLoc, lightColorLoc, ambientColorLoc, viewPositionLoc;
+    readonly int surfaceColorLoc, emissionLoc, lightDirectionLoc, lightColorLoc, ambientColorLoc, viewPositionLoc, rimStrengthLoc;
 
     public LitShader()
     {
@@ -59,6 +60,7 @@ public sealed class LitShader : IDisposable
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientColorLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
         viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        rimStrengthLoc = Raylib.GetShaderLocation(Shader, "rimStrength");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -70,8 +72,9 @@ public sealed class LitShader : IDisposable
     /// <summary>False when the driver rejected the program; raylib then falls back to its own shader.</summary>
     public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
 
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition, float rimStrength)
     {
+        Raylib.SetShaderValue(Shader, rimStrengthLoc, rimStrength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, lightDirectionLoc, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambientColorLoc, ambientColor, ShaderUniformDataType.Vec3);

@@ -14,11 +14,16 @@ public sealed class WorldPass : IRenderPass, IDisposable
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
     static readonly Vector3 DefaultAmbient = new(0.35f, 0.35f, 0.4f);
 
+    /// <summary>The rim light's strength at each quality level: the lowest draws plain diffuse light.</summary>
+    static readonly float[] RimByQuality = [0f, 0.25f, 0.3f];
+
     readonly LitShader shader = new();
     readonly ShapeMeshes meshes = new();
+    readonly RaylibGraphicsDevice? device;
 
-    public WorldPass()
+    public WorldPass(RaylibGraphicsDevice? device = null)
     {
+        this.device = device;
         if (!shader.IsValid) Log.Error("The surface shader did not compile; shapes are drawn unlit.");
     }
 
@@ -30,7 +35,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var lightDirection = light is null ? DefaultLightDirection : light.Transform.Forward;
         var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? DefaultAmbient : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-        shader.SetFrame(lightDirection, lightColor, ambient, context.View.Position);
+        shader.SetFrame(lightDirection, lightColor, ambient, context.View.Position, RimByQuality[device?.QualityLevel ?? 1]);
 
         var shapes = GameObject.FindObjectsOfType<ShapeRenderer>();
         var eye = context.View.Position;

@@ -28,6 +28,8 @@ public sealed class AudioEventDescription
     public IReadOnlyDictionary<string, float> Parameters { get; init; } = new Dictionary<string, float>();
     /// <summary>A parameter in 0..1 that closes a low-pass over the sound (0 open, 1 muffled), if any.</summary>
     public string? LowPassParameter { get; init; }
+    /// <summary>The gain at full muffle (that parameter at 1): a muffled sound is also further away, not only duller.</summary>
+    public float MuffledGain { get; init; } = 1f;
 
     /// <summary>The sound, rendered on first use (or by <see cref="AudioBank.PrewarmAsync"/>).</summary>
     public SoundClip Clip => clip.Value;

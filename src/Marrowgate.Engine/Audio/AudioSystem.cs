@@ -171,7 +171,7 @@ public sealed class AudioSystem : EngineSystem
     {
         var d = i.Description!;
         var bus = BusOf(i);
-        var gain = d.Volume * i.Volume * i.FadeGain * bus.EffectiveVolume;
+        var gain = d.Volume * i.Volume * i.FadeGain * bus.EffectiveVolume * (1f + (d.MuffledGain - 1f) * i.Muffle);
         var pan = 0f;
         if (d.Is3D)
         {

@@ -18,6 +18,7 @@ public static class GameWiring
 
         ItemLinks.Current.IsLevelRunning = () => GameManager.Instance is not null;
         Player.GameLinks.Current.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
+        Player.GameLinks.Current.CameraShot = () => CameraControl.Instance?.PlayShot();
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
     }

@@ -81,6 +81,7 @@ public static class MarrowgateGame
         Template<IAPManager>("IAPManager");
         Template<TransitionCanvas>("TransitionCanvas");
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");
+        Template<ConstantCanvas>("ConstantCanvas");
         return list;
     }
 }

@@ -59,7 +59,8 @@ public sealed class SceneLoadManager : Component
             return;
         }
         SingleInstance.Set(this);
-        WorldGameSettingsHandler.ApplyStoredSettings();
+        // The settings live for the game: a reload's fresh loader finds them applied (and a running mute kept).
+        if (!WorldGameSettingsHandler.SettingsApplied) WorldGameSettingsHandler.Initialize();
     }
 
     protected override void Start()

@@ -234,7 +234,7 @@ public sealed class ExitHole : Component, ITutorialTarget
             await ShowBossSummary();
             if (GiftManager.Instance is { } gifts && gifts.TryGetGiftForLevel(out var gift))
             {
-                if (!giftSound.IsNull) Audio.PlayOneShot(giftSound, Transform.Position);
+                if (!giftSound.IsNull) AudioManager.Instance?.PlayOneShot(giftSound, Transform.Position);
                 if (packageController.IsLive()) await packageController!.DoRun(gift);
                 else gifts.TryAddGift(gift);
             }

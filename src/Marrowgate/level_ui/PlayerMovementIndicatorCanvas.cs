@@ -63,10 +63,15 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     public bool IsShown { get; private set; }
     public Vector2 KnobOffset { get; private set; }
 
-    protected override void Awake() => SingleInstance.TryRegister(this);
+    protected override void Awake()
+    {
+        if (!SingleInstance.TryRegister(this)) return;
+        Managers.WorldGameSettingsHandler.OnMovementEnabledStatusChanged += OnMovementSettingChanged;
+    }
 
     protected override void OnDestroy()
     {
+        if (SingleInstance.IsRegistered(this)) Managers.WorldGameSettingsHandler.OnMovementEnabledStatusChanged -= OnMovementSettingChanged;
         Detach();
         SingleInstance.Unregister(this);
     }
@@ -97,9 +102,15 @@ public sealed class PlayerMovementIndicatorCanvas : Component
         movement = null;
     }
 
+    /// <summary>Switched off in the settings, the stick stops showing at once; the survivor still moves.</summary>
+    void OnMovementSettingChanged(bool enabled)
+    {
+        if (!enabled) Hide();
+    }
+
     void Show(float x, float y)
     {
-        if (movement is { CanMove: false }) return;
+        if (movement is { CanMove: false } || !Managers.WorldGameSettingsHandler.IsMovementEnabled) return;
         centre = new Vector2(x, y);
         KnobOffset = Vector2.Zero;
         IsShown = true;

@@ -238,7 +238,9 @@ public class BulletController : ProjectileController
             trail.Destroy();
         }
         GameObject.Destroy();
-        if (!explodeOnImpact || explodePrefab is null) return;
+        if (!explodeOnImpact) return;
+        Managers.CameraControl.Instance?.PlayFeedback(isBigExplosion);
+        if (explodePrefab is null) return;
         var explosion = GameObject.Instantiate(explodePrefab, Transform.Position, Quaternion.Identity);
         explosion.GetComponent<IAreaDamage>()?.Initialize(baseDamage * 0.5, IsCrit, weapon);
         explosion.Transform.LocalScale = new Vector3(explodeRadius);

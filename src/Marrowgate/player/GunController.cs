@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
 
 namespace Marrowgate.Player;
@@ -128,7 +129,7 @@ public class GunController : WeaponController
     {
         var isCrit = CombatRandom.Value() <= CritChance01;
         var charge = IsChargeWeapon ? CurrentCharge : 0f;
-        if (hasSound && !shootingSoundEventReference.IsNull) Audio.PlayOneShot(shootingSoundEventReference, Transform.Position);
+        if (hasSound && !shootingSoundEventReference.IsNull) AudioManager.Instance?.PlayOneShot(shootingSoundEventReference, Transform.Position);
         var template = IsChargeWeapon && IsDischarging && projectilePrefabDischarge is not null ? projectilePrefabDischarge : projectilePrefab;
         var muzzle = firingTransform ?? Transform;
         var perk = GameLinks.Current.PremiumPerkLevel(PremiumArmorStat.Stat.SuperCriticalPower);

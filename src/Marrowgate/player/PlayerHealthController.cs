@@ -84,6 +84,7 @@ public class PlayerHealthController : HealthController
     {
         hub?.PlayerAnimationController?.OnHit();
         hub?.PlayerMovementController?.PushThis(velocityVector * HitPushFactor);
+        Managers.CameraControl.Instance?.PlayFeedback(false);
         if (spawnBlood) GameLinks.Current.SpawnFromPool("Blood", positionHit);
         OnHitReaction?.Invoke(positionHit, velocityVector, spawnBlood);
     }

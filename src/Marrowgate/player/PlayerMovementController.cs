@@ -131,11 +131,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         {
             cameraTargetTransform.SetParent(null);
             cameraTargetTransform.Position = Transform.Position;
-            if (CameraControl.Instance is { } follow)
-            {
-                follow.Target = cameraTargetTransform;
-                follow.SnapToTarget();
-            }
+            CameraControl.Instance?.SetFollowerTransform(cameraTargetTransform);
         }
         if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.Current.ArmorStat(ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.Current.MovementSpeedMultiplier());
         speedSet = true;

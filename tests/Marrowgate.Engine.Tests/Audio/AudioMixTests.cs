@@ -10,11 +10,17 @@ public class AudioMixTests : HostTest
     const string SfxBus = "bus:/SFX";
     const string Muffle = "muffle";
 
-    static AudioSystem MixerWithTone()
+    static AudioSystem MixerWithTone(float muffledGain = 1f)
     {
         var system = new AudioSystem();
         system.Bank = new AudioBank().Add(new AudioEventDescription(Tone, SfxBus,
-            () => new Synth(1f).Tone(0f, 1f, 1000f, 1000f, Wave.Sine, 0.5f, attack: 0f).Build(loop: true)) { Is3D = false });
+            () => new Synth(1f).Tone(0f, 1f, 1000f, 1000f, Wave.Sine, 0.5f, attack: 0f).Build(loop: true))
+        {
+            Is3D = false,
+            Parameters = new Dictionary<string, float> { [Muffle] = 0f },
+            LowPassParameter = Muffle,
+            MuffledGain = muffledGain,
+        });
         return system;
     }
 
@@ -82,6 +88,34 @@ public class AudioMixTests : HostTest
         var dull = Brightness(muffledSystem);
         Assert.True(bright > 3f * dull, $"open {bright}, muffled {dull}");
         Assert.True(dull > 0f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.8f)]
+    [InlineData(1f, 0.6f)]
+    public void TheMuffleAlsoLowersTheGainTowardsTheMuffledGain(float muffle, float factor)
+    {
+        // A tone far below the muffled cutoff, so only the gain tells the two apart.
+        var open = MixerWithTone();
+        open.CreateInstance(Tone).Start();
+        var system = MixerWithTone(muffledGain: 0.6f);
+        var instance = system.CreateInstance(Tone);
+        instance.SetParameter(Muffle, muffle);
+        instance.Start();
+        Assert.Equal(0f, Peak(open) * factor - Peak(system) * LowPassLoss(muffle), 0.01f);
+    }
+
+    /// <summary>The low-pass's own loss on the 1 kHz tone at a muffle, measured without the gain.</summary>
+    static float LowPassLoss(float muffle)
+    {
+        var plain = MixerWithTone();
+        var i = plain.CreateInstance(Tone);
+        i.SetParameter(Muffle, muffle);
+        i.Start();
+        var reference = MixerWithTone();
+        reference.CreateInstance(Tone).Start();
+        return Peak(reference) / Peak(plain);
     }
 
     [Fact]

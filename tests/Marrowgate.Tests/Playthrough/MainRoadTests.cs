@@ -45,6 +45,8 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             pilot.Lift();
             Assert.True(game.StepUntilLevelShown());
             var level = game.ActiveScene!.Name;
+            var bar = new CurrencyBarWatch();
+            Assert.True(game.StepUntil(() => LevelTrackHasTakenOver(), 60 * 3), "The level's music did not take over from the hub's.");
             pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
             pilot.Layout = LevelScene.LayoutFor(level, Path.Combine(game.Setup.ContentFolder, "levels"));
             output.WriteLine($"Level {level} after {pilot.Frames} frames.");
@@ -54,16 +56,19 @@ public sealed class MainRoadTests(ITestOutputHelper output)
                 {
                     lowest = Math.Min(lowest, PlayerController.Instance?.PlayerHealthController?.Health ?? lowest);
                     return Fight(game);
-                }, () => LiveZombies().Count == 0 || Lost(), 60 * 180),
+                }, () => bar.Look() || LiveZombies().Count == 0 || Lost(), 60 * 180),
                 $"Zombies still standing after {pilot.Frames} frames: {string.Join(", ", LiveZombies().Select(Describe))}; survivor at {SurvivorAt(game)}.");
             Assert.False(game.Get(Lost), "The survivor died in the fight.");
             Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
             output.WriteLine($"Zombies dead after {pilot.Frames} frames; the survivor's health fell to {lowest:0.#} of {game.Get(() => PlayerController.Instance!.PlayerHealthController!.MaxHealth):0.#}.");
 
-            Assert.True(pilot.Drive(() => NearestPickup(game), () => NearestPickup(game) is null, 60 * 60),
+            Assert.True(pilot.Drive(() => NearestPickup(game), () => bar.Look() || NearestPickup(game) is null, 60 * 60),
                 $"Drops still on the ground: {string.Join(", ", Lying().Select(p => $"{p.GameObject.Name} at {p.Transform.Position}"))}; survivor at {SurvivorAt(game)}.");
             var collected = game.Get(() => EndGameCanvas.HeldRewards.Count);
             Assert.True(collected > 0, "The zombies dropped nothing that reached the held rewards.");
+            Assert.Empty(bar.Faults);
+            Assert.True(bar.CoinsSeenRising > 0, "No cash coin was seen landing in the bar.");
+            output.WriteLine($"The bar's cash rose with {bar.CoinsSeenRising} coins.");
 
             var exit = game.Get(() => ExitHole.Instance!.Transform.Position);
             pilot.Avoid = null;
@@ -73,6 +78,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
 
             var win = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!);
             Assert.True(game.StepUntil(() => win.GameObject.ActiveInHierarchy, 300), "The win panel did not open.");
+            Assert.Same(game.Get(() => ExitHole.Instance!.cam), game.Get(() => CameraControl.Instance!.Brain!.ActiveCamera));
             game.Step(60);
             Assert.Empty(game.Get(() => EndGameCanvas.HeldRewards.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList()));
             var shown = game.Get(() => win.rewardsText!.Text);
@@ -118,6 +124,11 @@ public sealed class MainRoadTests(ITestOutputHelper output)
                 WeaponInventoryManager.Instance.AllCharmsInInventory.Count, Math.Round(currencies.Cash.Value, 6), string.Join(" ", values));
         }
     }
+
+    /// <summary>The level's track plays at full volume and the hub's has faded out and stopped.</summary>
+    static bool LevelTrackHasTakenOver() => AudioManager.Instance is { IsHubMusic: false } audio
+        && audio.InGameTrackInstance is { State: Engine.Audio.PlaybackState.Playing, Volume: 1f }
+        && audio.SewerTrackInstance is { State: Engine.Audio.PlaybackState.Stopped };
 
     static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;
 

@@ -41,7 +41,7 @@ public sealed class TestRange : Component
         range.Link();
 
         SceneKit.Sun(new Color(0.32f, 0.33f, 0.38f));
-        SceneKit.FollowCamera(new Vector3(0, 0, -6), new Color(0.07f, 0.08f, 0.1f));
+        CameraRigKit.Build(new Vector3(0, 0, -6), new Color(0.07f, 0.08f, 0.1f), CameraRigKit.Opening.FollowSurvivor);
         new GameObject("Reload Manager").AddComponent<ReloadManager>();
 
         Block("Ground", new Vector3(0, -0.25f, 0), new Vector3(36, 0.5f, 36), Floor, CombatPhysics.GroundLayer);

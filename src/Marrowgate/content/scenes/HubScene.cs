@@ -32,9 +32,10 @@ public static class HubScene
         LevelLayout.TryParse(Name + ".txt", Layout, out var layout, out _);
         SceneKit.Sun(new Color(0.32f, 0.3f, 0.34f));
         var start = layout.CellsOf('P').Select(c => layout.CellCentre(c.Column, c.Row)).First();
-        SceneKit.FollowCamera(start, new Color(0.06f, 0.05f, 0.05f));
+        CameraRigKit.Build(start, new Color(0.06f, 0.05f, 0.05f), CameraRigKit.Opening.FollowSurvivor);
 
         new GameObject("Sewer Builder").AddComponent<SewerBuilderWorldManager>();
+        HubScreens.Build();
         LevelScene.ScenePool("hub");
         SceneKit.Geometry(layout, new Color(0.3f, 0.32f, 0.3f), new Color(0.4f, 0.36f, 0.32f));
 

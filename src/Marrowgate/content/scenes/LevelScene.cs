@@ -94,7 +94,7 @@ public static class LevelScene
     {
         SceneKit.Sun(new Color(0.3f, 0.3f, 0.36f));
         var start = layout.CellsOf(PlayerStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
-        SceneKit.FollowCamera(start, Clear);
+        var rig = CameraRigKit.Build(start, Clear, CameraRigKit.Opening.StillOverview);
 
         new GameObject("GameManager").AddComponent<GameManager>().worldBase = new GameObject("Fog Of War").AddComponent<FogOfWarWorld>();
         ScenePool("level");
@@ -107,7 +107,7 @@ public static class LevelScene
         spawn.Transform.Position = start;
         spawn.AddComponent<PlayerSpawnPoint>();
 
-        foreach (var (col, row) in layout.CellsOf(Exit)) ExitHoleKit.Build(layout.CellCentre(col, row));
+        foreach (var (col, row) in layout.CellsOf(Exit)) ExitHoleKit.Build(layout.CellCentre(col, row), rig);
 
         PlaceEnemies(layout, start);
         foreach (var (col, row) in layout.CellsOf(ChestSpot))

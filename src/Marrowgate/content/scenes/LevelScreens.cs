@@ -5,7 +5,7 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The screens of a level scene under its screen registry: the heads-up display and the end screens.</summary>
+/// <summary>The screens of a level scene under its screen registry: the heads-up display, the end screens and the currency bar.</summary>
 public static class LevelScreens
 {
     public static UICanvasManager Build()
@@ -24,8 +24,10 @@ public static class LevelScreens
             ("RETRY", UIKit.ButtonColor, fail.OnRetryButtonPressed),
             ("BACK TO THE HUB", new Color(0.55f, 0.57f, 0.62f), fail.OnContinueButtonPressed));
 
+        var bar = CurrencyBarKit.Build(root.Transform);
         var registry = root.AddComponent<UICanvasManager>();
         registry.allCanvases.AddRange(new UICanvasElement[] { hud, win, fail });
+        registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;
     }

@@ -21,19 +21,6 @@ public static class SceneKit
         return light;
     }
 
-    /// <summary>The view from above and behind at the angle the levels are played at, following the survivor.</summary>
-    public static Camera FollowCamera(Vector3 lookAt, Color clear)
-    {
-        var go = new GameObject("Main Camera");
-        go.Transform.Position = lookAt + Managers.CameraControl.DefaultOffset;
-        go.Transform.LookAt(lookAt);
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.ClearColor = clear;
-        go.AddComponent<Managers.CameraControl>();
-        return camera;
-    }
-
     public static ShapeRenderer Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Transform? parent = null)
     {
         var go = parent is null ? new GameObject(name) : new GameObject(name, parent);

@@ -12,6 +12,8 @@ public static class SynthBank
     public const string SfxBus = "bus:/SFX";
     public const string MusicBus = "bus:/Music";
     public const string MuffleParameter = "music_muffle";
+    /// <summary>The music's gain at full muffle: under a screen it sounds further off as well as duller.</summary>
+    public const float MuffledMusicGain = 0.6f;
 
     public const string PistolShot = "event:/SFX/Weapons/PistolShot";
     public const string ShotgunShot = "event:/SFX/Weapons/ShotgunShot";
@@ -78,8 +80,8 @@ public static class SynthBank
         Sfx(Warning, () => new Synth(0.75f).Notes(0f, 0.25f, 0.15f, Wave.Square, 0.3f, 0f, 880f, 880f, 880f).Build(), 0.7f, is3D: false);
 
         var muffled = new Dictionary<string, float> { [MuffleParameter] = 0f };
-        bank.Add(new AudioEventDescription(HubMusic, MusicBus, RenderHubMusic) { Is3D = false, Volume = 0.6f, FadeOut = 1f, Parameters = muffled, LowPassParameter = MuffleParameter });
-        bank.Add(new AudioEventDescription(LevelMusic, MusicBus, RenderLevelMusic) { Is3D = false, Volume = 0.6f, FadeOut = 1f, Parameters = muffled, LowPassParameter = MuffleParameter });
+        bank.Add(new AudioEventDescription(HubMusic, MusicBus, RenderHubMusic) { Is3D = false, Volume = 0.6f, FadeOut = 1f, Parameters = muffled, LowPassParameter = MuffleParameter, MuffledGain = MuffledMusicGain });
+        bank.Add(new AudioEventDescription(LevelMusic, MusicBus, RenderLevelMusic) { Is3D = false, Volume = 0.6f, FadeOut = 1f, Parameters = muffled, LowPassParameter = MuffleParameter, MuffledGain = MuffledMusicGain });
         return bank;
     }
 

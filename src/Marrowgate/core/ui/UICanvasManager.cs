@@ -22,7 +22,7 @@ public sealed class UICanvasManager : Component
     static Slots State => HostState<Slots>.Current;
 
     /// <summary>The scene's currency bar.</summary>
-    public UICanvasElement? currencyCanvas;
+    public CurrencyCanvas? currencyCanvas;
     /// <summary>Every managed screen of the scene; lookups take the first match.</summary>
     public List<UICanvasElement> allCanvases = new();
 
@@ -43,7 +43,7 @@ public sealed class UICanvasManager : Component
 
     public static UICanvasManager? Instance => SingleInstance.Live<UICanvasManager>();
 
-    public UICanvasElement? CurrencyCanvas => currencyCanvas;
+    public CurrencyCanvas? CurrencyCanvas => currencyCanvas;
     public IReadOnlyList<UICanvasElement> AllCanvases => allCanvases.AsReadOnly();
     /// <summary>The open screens in the order they were opened.</summary>
     public IReadOnlyList<UICanvasElement> OpenCanvases => currentCanvasStack.AsReadOnly();

@@ -172,7 +172,7 @@ public class EnemyHealthController : HealthController
             AnimationController?.SetRagdollStatus(true);
             AnimationController?.AddRagdollForce(pointHit, velocityVector);
         }
-        if (playSoundOnDeath && !deathSoundReference.IsNull) Audio.PlayOneShot(deathSoundReference, Transform.Position);
+        if (playSoundOnDeath && !deathSoundReference.IsNull) AudioManager.Instance?.PlayOneShot(deathSoundReference, Transform.Position);
 
         if (GameWorldManager.CurrentHardMode && GameRandom.Source.NextDouble() < EliteKeyChance && resourceManagedSkullString == HardSkullTag
             && CurrencyManager.Instance?.EliteKeys is { } eliteKeys)

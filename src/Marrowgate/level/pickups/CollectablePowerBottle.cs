@@ -20,7 +20,10 @@ public class CollectablePowerBottle : GroundCollectable
     protected override void CollectThis()
     {
         if (PlayerController.Instance is { } player && monsterPrefab is not null)
+        {
             GameObject.Instantiate(monsterPrefab, Vector3.Zero, Quaternion.Identity, player.Transform).Transform.LocalPosition = Vector3.Zero;
+            Managers.CameraControl.Instance?.PlayFeedback(true);
+        }
         GameObject.Destroy();
     }
 }

@@ -246,7 +246,7 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
     public void DoCollectionAction()
     {
         if (isCollected) return;
-        if (!collectSoundEventReference.IsNull) Audio.PlayOneShot(collectSoundEventReference, Transform.Position);
+        if (!collectSoundEventReference.IsNull) AudioManager.Instance?.PlayOneShot(collectSoundEventReference, Transform.Position);
         CollectOnDrop = false;
         isCollected = true;
         spawnStep = SpawnStep.None;

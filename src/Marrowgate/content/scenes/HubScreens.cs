@@ -1,0 +1,20 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.UI;
+
+namespace Marrowgate.Content;
+
+/// <summary>The hub's screen registry with the currency bar.</summary>
+public static class HubScreens
+{
+    public static UICanvasManager Build()
+    {
+        var root = new GameObject("UICanvasManager");
+        // Inactive while it is put together, so the registry wakes with its screens listed.
+        root.SetActive(false);
+        var bar = CurrencyBarKit.Build(root.Transform);
+        var registry = root.AddComponent<UICanvasManager>();
+        registry.currencyCanvas = bar;
+        root.SetActive(true);
+        return registry;
+    }
+}

@@ -39,7 +39,7 @@ public static class GameLinks
     public static Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
 
     /// <summary>A shared object template by its name (charm models and effects, dash effects), or none.</summary>
-    public static Func<string, GameObject?> TemplateByName = _ => null;
+    public static Func<string, GameObject?> TemplateByName = EffectTemplates.ByName;
 
     static IWeaponLoadoutSource? DefaultLoadout() => WeaponInventoryManager.Instance is { } inventory ? new InventoryLoadout(inventory) : null;
 
@@ -87,7 +87,7 @@ public static class GameLinks
         MovementSpeedMultiplier = () => 1d;
         Level = DefaultLevel;
         Loadout = DefaultLoadout;
-        TemplateByName = _ => null;
+        TemplateByName = EffectTemplates.ByName;
         EquippedDash = () => null;
         Enemies = DefaultEnemies;
         CameraShot = () => { };

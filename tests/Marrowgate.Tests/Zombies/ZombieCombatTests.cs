@@ -166,7 +166,7 @@ public sealed class ZombieCombatTests : IDisposable
     }
 
     [Fact]
-    public void A_bloater_arms_its_blast_with_a_share_of_its_health_and_it_goes_off_where_it_dies()
+    public void A_bloater_arms_its_blast_with_a_share_of_its_health_and_it_goes_off_where_it_dies_hurting_only_the_survivor()
     {
         arena.OnHost(() => new GameObject("ZombieManager").AddComponent<Marrowgate.Managers.ZombieManager>());
         var kind = ZombieArena.Walker(zombie: new ScriptableZombie { ExplosionShareOfHealth = 0.25f, ExplosionRadius = 3f });
@@ -179,9 +179,9 @@ public sealed class ZombieCombatTests : IDisposable
 
         var nearBefore = near.HealthController!.Health;
         zombie.HealthController.HurtThis(-1e6, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
-        arena.Step(3);
+        arena.Step(10);
         Assert.Equal(100 - helper.ArmedDamage, survivor.PlayerHealthController!.Health, 6);
-        Assert.Equal(nearBefore - helper.ArmedDamage, near.HealthController.Health, 6);
+        Assert.Equal(nearBefore, near.HealthController.Health, 6);
         Assert.Equal(far.HealthController!.MaxHealth, far.HealthController.Health, 6);
     }
 

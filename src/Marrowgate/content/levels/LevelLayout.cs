@@ -28,6 +28,7 @@ public sealed class LevelLayout
         ['L'] = "Sniper",
         ['X'] = "Bloater",
         ['H'] = "Charger",
+        ['T'] = "Bomber",
     };
 
     LevelLayout(string name, float cellSize, float wallHeight, string[] rows, IReadOnlyDictionary<string, string> header)

@@ -94,7 +94,7 @@ public static class CombatTemplates
         var zone = new GameObject("Whirl", weapon.Transform);
         zone.Layer = CombatPhysics.RangeSensorLayer;
         var damager = zone.AddComponent<ChanneledDamager>();
-        damager.minPercentOfHealthAsDamage = 0.01;
+        damager.minPercentOfHealthAsDamage = 0.002;
         damager.shootingSoundEventReference = SynthBank.MeleeSwing;
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
@@ -191,7 +191,7 @@ public static class CombatTemplates
         var zone = new GameObject(hasLaser ? "Beam Zone" : "Flame", holder.Transform);
         zone.Layer = CombatPhysics.RangeSensorLayer;
         var damager = zone.AddComponent<ChanneledDamager>();
-        damager.minPercentOfHealthAsDamage = 0.005;
+        damager.minPercentOfHealthAsDamage = 0.002;
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         gun.channeledDamager = damager;

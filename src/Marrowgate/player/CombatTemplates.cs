@@ -108,9 +108,9 @@ public static class CombatTemplates
             var piece = new GameObject("Blade", spin.Transform);
             piece.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * reach * 0.55f, 0.9f, MathF.Cos(angle) * reach * 0.55f);
             piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle + MathF.PI / 2f);
-            EffectTemplates.Shape(piece.Transform, "Edge", PrimitiveShape.Box, new Vector3(0.05f, 0.1f, reach * 0.8f), blade.Color with { A = 0.8f }, new Color(0.5f, 0.55f, 0.6f));
+            EffectTemplates.Shape(piece.Transform, "Edge", PrimitiveShape.Box, new Vector3(0.14f, 0.06f, reach * 0.9f), blade.Color with { A = 0.85f }, new Color(0.6f, 0.65f, 0.7f));
         }
-        EffectTemplates.Shape(zone.Transform, "Blur", PrimitiveShape.Cylinder, new Vector3(2f * reach, 0.02f, 2f * reach), new Color(0.85f, 0.9f, 1f, 0.18f), new Color(0.3f, 0.32f, 0.36f))
+        EffectTemplates.Shape(zone.Transform, "Blur", PrimitiveShape.Cylinder, new Vector3(2f * reach, 0.02f, 2f * reach), new Color(0.85f, 0.9f, 1f, 0.25f), new Color(0.35f, 0.37f, 0.42f))
             .Offset = new Vector3(0f, 0.9f, 0f);
         weapon.spinningDamager = damager;
     }

@@ -102,7 +102,7 @@ public static class EffectTemplates
         glow.flicker = 0.35f;
         glow.rate = 30f;
         glow.shapes.Add(Shape(emitter.Transform, "Spark", PrimitiveShape.Sphere, new Vector3(0.45f), ShockBlue, new Color(0.5f, 0.8f, 1f)));
-        glow.shapes.Add(Shape(root.Transform, "Field", PrimitiveShape.Cylinder, new Vector3(2f * radius, 0.02f, 2f * radius), ShockBlue with { A = 0.25f }, new Color(0.15f, 0.3f, 0.5f)));
+        glow.shapes.Add(Shape(root.Transform, "Field", PrimitiveShape.Cylinder, new Vector3(2f * radius, 0.02f, 2f * radius), ShockBlue with { A = 0.12f }, new Color(0.08f, 0.15f, 0.25f)));
         root.AddComponent<GlowOnStart>();
 
         var closing = Blast("Shock Burst", ShockBlue with { A = 0.5f }, targetPlayer: false, root.Transform);
@@ -116,7 +116,7 @@ public static class EffectTemplates
     {
         var root = GameObject.CreateTemplate("Lightning Arc");
         var arc = root.AddComponent<SimpleLightningController>();
-        arc.beamLineRendererPrefab = Once("shock line", () => Line("Shock Line", ShockBlue, new Color(0.5f, 0.8f, 1f), 0.06f));
+        arc.beamLineRendererPrefab = Once("shock line", () => Line("Shock Line", new Color(0.8f, 0.92f, 1f), new Color(0.6f, 0.85f, 1f), 0.09f));
         arc.beamWobble = 0.25f;
         arc.textureScrollSpeed = 6f;
         return root;
@@ -163,14 +163,14 @@ public static class EffectTemplates
     {
         var root = GameObject.CreateTemplate("Swing Arc");
         var fade = root.AddComponent<FadeEffect>();
-        fade.lifetime = 0.22f;
+        fade.lifetime = 0.3f;
         fade.startScale = 0.7f;
         const int Pieces = 7;
         for (var i = 0; i < Pieces; i++)
         {
             var angle = (-70f + 140f * i / (Pieces - 1)) * MathX.Deg2Rad;
             var piece = new GameObject("Cut", root.Transform);
-            piece.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * reach * 0.8f, 0.9f, MathF.Cos(angle) * reach * 0.8f);
+            piece.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * reach * 0.8f, 0f, MathF.Cos(angle) * reach * 0.8f);
             piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle + MathF.PI / 2f);
             var k = 1f - MathF.Abs(i - (Pieces - 1) / 2f) / Pieces;
             fade.shapes.Add(Shape(piece.Transform, "Blade", PrimitiveShape.Box, new Vector3(0.05f, 0.08f + 0.1f * k, reach * 0.42f),

@@ -210,7 +210,9 @@ public abstract partial class WeaponController : Component
         if (IsChanneled)
         {
             if (channelStop == 0) SetChannelOn(true);
-            channelStop = ChannelStopTime;
+            // The channel outlasts the gap to the next shot, or a frame longer than the stop time would cut it between
+            // shots and a laser, lit only a moment after the channel opens, would never light.
+            channelStop = MathF.Max(ChannelStopTime, FireRateDelayBeforeFiring + Time.DeltaTime);
             ammoBurndown += Time.DeltaTime;
             if (ammoBurndown >= ChannelAmmoStep - 1e-6f)
             {

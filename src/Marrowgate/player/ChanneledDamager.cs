@@ -49,6 +49,9 @@ public class ChanneledDamager : Component, IChanneledDamage, ITriggerEnterHandle
     public AudioEmitter? eventEmitter;
     public double dpsPercentMin;
 
+    /// <summary>The level's flow, read once: the zone lives and dies in its level.</summary>
+    ILevelFlow? level;
+
     public void SetDamage(double damagePerHit, double damagePerTick, WeaponController? byWeapon)
     {
         damage = damagePerHit;
@@ -79,7 +82,8 @@ public class ChanneledDamager : Component, IChanneledDamage, ITriggerEnterHandle
     /// <summary>One collider inside the zone in one physics step.</summary>
     protected virtual void Contact(Collider other)
     {
-        if (GameLinks.Level()?.CurrentGameState != GameState.InGame) return;
+        level ??= GameLinks.Level();
+        if (level?.CurrentGameState != GameState.InGame) return;
         // Sensing volumes of the bodies around (an enemy's aggro sphere, the survivor's range) are not bodies.
         if (other.IsTrigger || other.AttachedRigidbody is not { } body) return;
         var target = Target(body, out var isPlayer);

@@ -15,12 +15,12 @@ namespace Marrowgate.Player;
 /// </summary>
 public static class EffectTemplates
 {
-    /// <summary>The charm effects the charm definitions name, with their blast colours.</summary>
-    static readonly Dictionary<string, Color> CharmBlasts = new(StringComparer.Ordinal)
+    /// <summary>The charm effects the charm definitions name, with their blast colours and radii.</summary>
+    static readonly Dictionary<string, (Color Color, float Radius)> CharmBlasts = new(StringComparer.Ordinal)
     {
-        ["fx_frost_explode"] = new Color(0.55f, 0.85f, 1f, 0.55f),
-        ["fx_nuke_explode"] = new Color(0.75f, 1f, 0.25f, 0.6f),
-        ["fx_fear_explode"] = new Color(0.65f, 0.3f, 0.9f, 0.55f),
+        ["fx_frost_explode"] = (new Color(0.55f, 0.85f, 1f, 0.55f), 2.5f),
+        ["fx_nuke_explode"] = (new Color(0.75f, 1f, 0.25f, 0.6f), 4f),
+        ["fx_fear_explode"] = (new Color(0.65f, 0.3f, 0.9f, 0.55f), 2.5f),
     };
 
     public static readonly Color FireBlast = new(1f, 0.55f, 0.12f, 0.6f);
@@ -42,7 +42,13 @@ public static class EffectTemplates
 
     /// <summary>A charm effect by its content name, or none for a name this side does not make.</summary>
     public static GameObject? ByName(string name) =>
-        CharmBlasts.TryGetValue(name, out var color) ? Once(name, () => Blast(name, color, targetPlayer: false)) : null;
+        CharmBlasts.TryGetValue(name, out var blast) ? Once(name, () => Sized(Blast(name, blast.Color, targetPlayer: false), blast.Radius)) : null;
+
+    static GameObject Sized(GameObject template, float radius)
+    {
+        template.Transform.LocalScale = new Vector3(radius);
+        return template;
+    }
 
     /// <summary>The blast of the player's bombs and exploding bullets.</summary>
     public static GameObject WeaponBlast() => Once("blast", () => Blast("Blast", FireBlast, targetPlayer: false));

@@ -16,6 +16,9 @@ public sealed class LaserBeamController : Component
     public const float CastRadius = 0.05f;
     public const int ObstacleMask = (1 << CombatPhysics.GroundLayer) | (1 << CombatPhysics.EnemyLayer) | (1 << CombatPhysics.SightWallLayer);
 
+    /// <summary>The jitter's random source, made once so a beam step allocates nothing.</summary>
+    public static readonly Func<float, float, float> Jitter = CombatRandom.Range;
+
     public GameObject? beamLineRendererPrefab;
     public GameObject? beamStartPrefab;
     public GameObject? beamEndPrefab;
@@ -101,7 +104,7 @@ public sealed class LaserBeamController : Component
         else e = p + beamLength * forward;
         BeamEnd = e;
 
-        if (line is not null) LayPoints(line.Points, p, e, beamJitter, CombatRandom.Range);
+        if (line is not null) LayPoints(line.Points, p, e, beamJitter, Jitter);
         beamStart?.Transform.SetPositionAndRotation(p, Facing(e - p));
         beamEnd?.Transform.SetPositionAndRotation(e, Facing(p - e));
 

@@ -74,7 +74,7 @@ public sealed class SimpleLightningController : Component
             return;
         }
         if (!isActive) SetActive(true);
-        LaserBeamController.LayPoints(line.Points, p, destination, beamWobble, CombatRandom.Range);
+        LaserBeamController.LayPoints(line.Points, p, destination, beamWobble, LaserBeamController.Jitter);
         line.TextureTiling = Vector3.Distance(p - LaserBeamController.BackOffset * Transform.Forward, destination) / textureLengthScale;
         line.TextureOffset -= Time.DeltaTime * textureScrollSpeed;
     }

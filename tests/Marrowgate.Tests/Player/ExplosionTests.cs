@@ -121,6 +121,49 @@ public class ExplosionTests : AreaHostTest
         Assert.Equal(bomb.explodeRadius, blast.Transform.LocalScale.X, 4);
     }
 
+    [Theory]
+    [InlineData("fx_frost_explode", true)]
+    [InlineData("fx_nuke_explode", true)]
+    [InlineData("fx_fear_explode", true)]
+    [InlineData("charm_bleed", false)]
+    public void TheCharmsExplosionsAreSharedTemplatesByTheirContentNames(string name, bool isExplosion)
+    {
+        var template = OnHost(() => GameLinks.TemplateByName(name));
+        Assert.Equal(isExplosion, template?.GetComponent<ExplosionController>() is { targetPlayer: false });
+    }
+
+    [Fact]
+    public void AKillByANukeCharmedWeaponCanBlastTheEnemiesAroundTheVictim()
+    {
+        CombatRandom.Source = new FixedRandom(0.1);
+        var victim = Enemy(Vector3.Zero, health: 10);
+        var neighbour = Enemy(new Vector3(1.5f, 0, 0));
+        var weapon = OnHost(() =>
+        {
+            var template = GameObject.CreateTemplate("Gun");
+            template.AddComponent<GunController>().casingString = "";
+            var copy = GameObject.Instantiate(template).GetComponent<GunController>()!;
+            copy.Initialize(1, 0, Weapons.Record());
+            var record = Weapons.Record();
+            var charm = new ScriptableCharm
+            {
+                ID = "nuke", CharmType = ScriptableCharm.BulletCharm.Nuke,
+                UsefulReferences = [new ScriptableCharm.UsefulItemReference { Key = "Nuke Explode", Object = "fx_nuke_explode" }],
+            };
+            copy.SetWeaponSave(record);
+            record.TryAddCharm(charm);
+            return copy;
+        });
+        OnHost(() =>
+        {
+            victim.LastDamagerWeapon = weapon;
+            victim.HurtThis(-100, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
+            return 0;
+        });
+        Seconds(0.2f);
+        Assert.Equal(weapon.DamagePerShot, Lost(neighbour), 6);
+    }
+
     [Fact]
     public void AtTheThirdPerkLevelHalfOfAllExplosionsGrowByAQuarter()
     {

@@ -186,6 +186,27 @@ public sealed class ZombieCombatTests : IDisposable
     }
 
     [Fact]
+    public void A_bomber_lobs_a_bomb_at_where_the_survivor_stands_marks_the_spot_and_the_blast_hurts_only_the_survivor()
+    {
+        var kind = ZombieArena.Walker(damage: 12, delay: 30f, zombie: new ScriptableZombie { Attack = ScriptableZombie.AttackKind.Bomber, AttackDistance = 8f });
+        var (zombie, survivor) = Facing(kind, 6f);
+        var bystander = arena.Zombie(ZombieArena.Walker(damage: 0), new Vector3(0.8f, 0f, 6f));
+        arena.Step(3);
+        zombie.ZombieAnimationController!.OnSwingAnimationCompleted();
+        var bomb = arena.OnHost(() => GameObject.FindObjectOfType<ThrowableBombController>()!);
+        Assert.NotNull(bomb);
+        var marker = bomb.indicatorObject!;
+        Assert.Equal(survivor.Transform.Position.X, marker.Transform.Position.X, 3);
+        Assert.Equal(survivor.Transform.Position.Z, marker.Transform.Position.Z, 3);
+
+        Assert.True(arena.Until(() => !bomb.IsAlive, 3f));
+        arena.Step(10);
+        Assert.False(marker.IsAlive);
+        Assert.Equal(88, survivor.PlayerHealthController!.Health, 6);
+        Assert.Equal(bystander.HealthController!.MaxHealth, bystander.HealthController.Health, 6);
+    }
+
+    [Fact]
     public void A_snipers_laser_ends_on_the_first_wall_goes_out_with_each_shot_and_comes_back_with_its_arm()
     {
         arena.Wall(new Vector3(0f, 1.5f, 6f), new Vector3(6f, 3f, 1f));

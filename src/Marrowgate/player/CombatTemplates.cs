@@ -141,14 +141,15 @@ public static class CombatTemplates
 
     static GameObject EnemyBombTemplate()
     {
-        var template = ThrownBomb("Enemy Bomb", 2.2f, new Color(0.35f, 0.45f, 0.2f), EnemyBlast());
+        // Its thrower marks the landing spot on the ground instead of a countdown under the bomb.
+        var template = ThrownBomb("Enemy Bomb", 2.2f, new Color(0.35f, 0.45f, 0.2f), EnemyBlast(), countdown: false);
         var bomb = template.GetComponent<ThrowableBombController>()!;
         bomb.speed = 1.3f;
         bomb.projectileHeight = 3.5f;
         return template;
     }
 
-    static GameObject ThrownBomb(string name, float radius, Color color, GameObject explosion)
+    static GameObject ThrownBomb(string name, float radius, Color color, GameObject explosion, bool countdown = true)
     {
         var root = GameObject.CreateTemplate(name);
         root.Layer = CombatPhysics.IgnorePlayerSensorsLayer;
@@ -166,12 +167,15 @@ public static class CombatTemplates
         EffectTemplates.Shape(root.Transform, "Fuse", PrimitiveShape.Sphere, new Vector3(0.08f), new Color(1f, 0.75f, 0.2f), new Color(1f, 0.6f, 0.1f))
             .Offset = new Vector3(0f, 0.16f, 0f);
 
-        var marker = new GameObject("Countdown", root.Transform);
-        var indicator = marker.AddComponent<ExplosionIndicator>();
-        indicator.radius = radius;
-        indicator.ring = EffectTemplates.Shape(marker.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(2f * radius, 0.01f, 2f * radius), new Color(1f, 0.3f, 0.1f, 0.22f), new Color(0.4f, 0.08f, 0.02f));
-        indicator.fill = EffectTemplates.Shape(marker.Transform, "Fill", PrimitiveShape.Cylinder, Vector3.Zero, new Color(1f, 0.8f, 0.2f, 0.45f), Color.Clear);
-        bomb.explosionIndicatorAnimator = indicator;
+        if (countdown)
+        {
+            var marker = new GameObject("Countdown", root.Transform);
+            var indicator = marker.AddComponent<ExplosionIndicator>();
+            indicator.radius = radius;
+            indicator.ring = EffectTemplates.Shape(marker.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(2f * radius, 0.01f, 2f * radius), new Color(1f, 0.3f, 0.1f, 0.22f), new Color(0.4f, 0.08f, 0.02f));
+            indicator.fill = EffectTemplates.Shape(marker.Transform, "Fill", PrimitiveShape.Cylinder, Vector3.Zero, new Color(1f, 0.8f, 0.2f, 0.45f), Color.Clear);
+            bomb.explosionIndicatorAnimator = indicator;
+        }
 
         var trail = new GameObject("Trail", root.Transform);
         var arc = trail.AddComponent<ArcTrail>();

@@ -54,6 +54,7 @@ public class ThrowableBombController : ProjectileController
         currentPosition = Transform.Position;
         weapon = firingWeapon;
         rollOutDirection = new Vector3(targetPosition.X - currentPosition.X, groundOffset, targetPosition.Z - currentPosition.Z);
+        if (explosionIndicatorAnimator is not null) explosionIndicatorAnimator.groundHeight = targetPosition.Y;
         var jump = Transform.DoJump(targetPosition, projectileHeight, 1, speed);
         if (throwCurve is not null) jump.SetEase(throwCurve);
         else jump.SetEase(Ease.Linear);

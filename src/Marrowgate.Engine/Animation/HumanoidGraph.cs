@@ -10,7 +10,8 @@ public static class HumanoidGraph
 {
     public const int UpperBodyLayer = 1;
 
-    public static AnimatorController Create(string name = "Humanoid")
+    /// <param name="throwEvents">Moments of the throw clip the game wants told (the release of the hand).</param>
+    public static AnimatorController Create(string name = "Humanoid", params AnimationEvent[] throwEvents)
     {
         var graph = new AnimatorController(name)
             .AddParameter("Speed", AnimatorParameterType.Float)
@@ -46,7 +47,7 @@ public static class HumanoidGraph
             .AddTransition(new AnimatorTransition("Aim", AnimatorCondition.If("Aiming")) { Duration = 0.1f });
         upper.AddState(new AnimatorState("Aim", HumanoidClips.Aim()))
             .AddTransition(new AnimatorTransition("Empty", AnimatorCondition.IfNot("Aiming")) { Duration = 0.15f });
-        foreach (var clip in new[] { HumanoidClips.Shoot(), HumanoidClips.MeleeSwing(false), HumanoidClips.MeleeSwing(true), HumanoidClips.Throw() })
+        foreach (var clip in new[] { HumanoidClips.Shoot(), HumanoidClips.MeleeSwing(false), HumanoidClips.MeleeSwing(true), HumanoidClips.Throw().WithEvents(throwEvents) })
         {
             upper.AddState(new AnimatorState(clip.Name, clip))
                 .AddTransition(new AnimatorTransition("Aim", AnimatorCondition.If("Aiming")) { HasExitTime = true, ExitTime = 1f, Duration = 0.1f })

@@ -9,7 +9,7 @@ public interface IAreaDamage
 /// <summary>The damage zone a channelled weapon drives while it fires.</summary>
 public interface IChanneledDamage
 {
-    void SetDamage(double damage, double damageOverTime, WeaponController weapon);
+    void SetDamage(double damage, double damageOverTime, WeaponController? weapon);
 }
 
 /// <summary>What the movement reads of the equipped dash.</summary>

@@ -43,7 +43,7 @@ public sealed class GameLinks
     public Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
 
     /// <summary>A shared object template by its name (charm models and effects, dash effects), or none.</summary>
-    public Func<string, GameObject?> TemplateByName = _ => null;
+    public Func<string, GameObject?> TemplateByName = EffectTemplates.ByName;
 
     static IWeaponLoadoutSource? DefaultLoadout() => WeaponInventoryManager.Instance is { } inventory ? new InventoryLoadout(inventory) : null;
 

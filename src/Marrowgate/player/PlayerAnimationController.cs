@@ -15,6 +15,10 @@ public class PlayerAnimationController : Component
     const float RecoilInterval = 0.1f;
     const float AttackAimHold = 0.75f;
 
+    /// <summary>The skin's throw clip names this moment when the hand lets go.</summary>
+    public const string ThrowReleaseEvent = "OnThrowAnimationCompleted";
+    const float SpinSpeed = 900f;
+
     public event Action? OnThrowCompleted;
 
     bool aiming;
@@ -28,6 +32,8 @@ public class PlayerAnimationController : Component
     AimSolver? aimSolver;
     Recoil? recoil;
     PlayerMovementController? movement;
+    readonly List<object> allSpinners = new();
+    float spinAngle;
 
     /// <summary>The aim solver's weight 0..1; guns fire only once it reaches <see cref="FullAimWeight"/>.</summary>
     public float AimWeight { get; set; }
@@ -47,6 +53,9 @@ public class PlayerAnimationController : Component
     public float LastAttackTime { get; private set; } = float.NegativeInfinity;
     public float LastHitTime { get; private set; } = float.NegativeInfinity;
 
+    /// <summary>True while a spinning weapon holds the spin pose.</summary>
+    public bool IsSpinning => allSpinners.Count > 0;
+
     /// <summary>The skin's rig, when the player carries one.</summary>
     public HumanoidRig? Rig => rig;
 
@@ -57,6 +66,31 @@ public class PlayerAnimationController : Component
         aimSolver = rig?.GetComponent<AimSolver>();
         recoil = rig?.GetComponent<Recoil>();
         movement = GetComponent<PlayerMovementController>();
+        if (animator is not null) animator.EventFired += RelaySkinEvent;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (animator is not null) animator.EventFired -= RelaySkinEvent;
+    }
+
+    void RelaySkinEvent(AnimationEvent e)
+    {
+        if (e.FunctionName == ThrowReleaseEvent) OnThrowAnimationCompleted();
+    }
+
+    /// <summary>The first holder starts the spin pose (no weapon pose while it lasts); holders count once.</summary>
+    public void AddSpinner(object owner)
+    {
+        if (allSpinners.Contains(owner)) return;
+        allSpinners.Add(owner);
+        if (allSpinners.Count == 1) SetAimDetail(-1);
+    }
+
+    public void RemoveSpinner(object owner)
+    {
+        allSpinners.Remove(owner);
+        if (allSpinners.Count == 0 && rig is not null) rig.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 
     public void SetAimDetail(int pose)
@@ -134,6 +168,11 @@ public class PlayerAnimationController : Component
     // The rig holds the weapon up while one is out, strafes while a target is locked and runs by the speed.
     void PoseRig()
     {
+        if (IsSpinning && rig is not null)
+        {
+            spinAngle = (spinAngle + SpinSpeed * Time.DeltaTime) % 360f;
+            rig.Transform.LocalRotation = MathX.FromEuler(0f, spinAngle, 0f);
+        }
         if (aimSolver is not null)
         {
             aimSolver.Target = AimEnabled ? AimTarget : null;

@@ -36,6 +36,7 @@ public abstract partial class WeaponController : Component
     const float BurstInterval = 0.05f;
     const float BackgroundReloadWait = 5f;
     const float ChannelAmmoStep = 0.05f;
+    const float LaserDelay = 0.15f;
 
     public event Action<bool>? OnDischarging;
     public event Action<int>? OnCurrentAmmoChanged;
@@ -65,6 +66,7 @@ public abstract partial class WeaponController : Component
     public float displayedWPAdder;
     public bool isDOT = true;
     public Component? channeledDamager;
+    public LaserBeamController? laserBeamController;
 
     WeaponRecord? weaponSave;
     ScriptableCharm? currentCharm;
@@ -81,6 +83,8 @@ public abstract partial class WeaponController : Component
     bool isDischarging;
     float stepwiseReloadTimer;
     protected float stepwiseReloadTimerMax;
+    bool laserStatus;
+    float laserDelay;
     int extraShots;
     float delayExtraShot;
     Vector3 extraShotPosition;
@@ -187,7 +191,15 @@ public abstract partial class WeaponController : Component
         extraShotPosition = target;
         extraShots = BurstCount - 1;
         delayExtraShot = BurstInterval;
+        if (IsChanneled) FaceChannel(target);
         DoShoot(target);
+    }
+
+    /// <summary>The beam, or else the damage zone, of a channelled weapon turns to the target.</summary>
+    void FaceChannel(Vector3 target)
+    {
+        var emitter = laserBeamController.IsLive() ? laserBeamController!.Transform : channeledDamager.IsLive() ? channeledDamager!.Transform : null;
+        if (emitter is not null && (target - emitter.Position).LengthSquared() > 1e-6f) emitter.LookAt(target);
     }
 
     void DoShoot(Vector3 target)
@@ -198,7 +210,9 @@ public abstract partial class WeaponController : Component
         if (IsChanneled)
         {
             if (channelStop == 0) SetChannelOn(true);
-            channelStop = ChannelStopTime;
+            // The channel outlasts the gap to the next shot, or a frame longer than the stop time would cut it between
+            // shots and a laser, lit only a moment after the channel opens, would never light.
+            channelStop = MathF.Max(ChannelStopTime, FireRateDelayBeforeFiring + Time.DeltaTime);
             ammoBurndown += Time.DeltaTime;
             if (ammoBurndown >= ChannelAmmoStep - 1e-6f)
             {
@@ -214,13 +228,18 @@ public abstract partial class WeaponController : Component
         if (currentAmmo <= 0) TryReloadWeapon();
     }
 
-    protected virtual float ChannelStopTime => 0.25f;
+    protected virtual float ChannelStopTime => laserBeamController is not null ? 0.05f : 0.25f;
 
     void SpendAmmo() => CurrentAmmo = Math.Clamp(currentAmmo - 1, 0, totalAmmo);
 
     void SetChannelOn(bool on)
     {
         if (channeledDamager.IsLive()) channeledDamager!.GameObject.SetActive(on);
+        if (laserBeamController is null) return;
+        // The beam lights a moment after the trigger is held and goes out at once.
+        laserStatus = on;
+        laserDelay = on ? LaserDelay : 0;
+        if (!on && laserBeamController.IsLive()) laserBeamController!.SetActive(false);
     }
 
     /// <summary>Equips (shows) or puts away (hides); equipping refuses while reloading or already equipped.</summary>
@@ -392,6 +411,11 @@ public abstract partial class WeaponController : Component
 
     protected override void Update()
     {
+        if (laserDelay > 0)
+        {
+            laserDelay -= Time.DeltaTime;
+            if (laserDelay <= 0 && laserStatus && laserBeamController.IsLive()) laserBeamController!.SetActive(true);
+        }
         if (channelStop > 0)
         {
             channelStop -= Time.DeltaTime;
@@ -405,6 +429,7 @@ public abstract partial class WeaponController : Component
 
     protected override void FixedUpdate()
     {
+        if (laserBeamController.IsLive()) laserBeamController!.OnFixedUpdate();
         if (extraShots <= 0) return;
         delayExtraShot -= Time.FixedDeltaTime;
         if (delayExtraShot > 1e-6f) return;

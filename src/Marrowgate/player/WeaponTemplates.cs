@@ -10,8 +10,8 @@ namespace Marrowgate.Player;
 
 /// <summary>
 /// Builds the template object of a weapon definition from its authored values: the controller of its kind, a
-/// primitive model whose length and bulk follow the weapon's kind, the muzzle, and its projectile and flash.
-/// Kinds other than guns have no template here and stay off the belt.
+/// primitive model whose length and bulk follow the weapon's kind, the muzzle, and its projectile and flash (or
+/// the damage zone of a channelled gun). Melee weapons and held bombs are made by <see cref="CombatTemplates"/>.
 /// </summary>
 public static class WeaponTemplates
 {
@@ -28,27 +28,16 @@ public static class WeaponTemplates
     public static GameObject? Build(ScriptableWeapon definition)
     {
         var data = definition.Template;
-        if (data.Kind != "Gun") return null;
+        if (data.Kind != "Gun") return CombatTemplates.Build(definition, RarityTint(definition.Rarity));
 
         var root = GameObject.CreateTemplate("Weapon " + definition.ID);
         var gun = root.AddComponent<GunController>();
-        gun.thisWeapon = definition;
-        gun.Ammo = data.Ammo;
-        gun.FireRateDelayBeforeFiring = data.FireRateDelayBeforeFiring;
-        gun.DamageRange = data.DamageRange;
-        gun.CritChance01 = data.CritChance01;
-        gun.CanFireOverWalls = data.CanFireOverWalls;
-        gun.IsChanneled = data.IsChanneled;
-        gun.IsChargeWeapon = data.IsChargeWeapon;
-        gun.BurstCount = Math.Max(1, data.BurstCount);
-        gun.CanHaveCharm = data.CanHaveCharm;
-        gun.WeaponType = (int)data.WeaponType;
+        ApplyCommon(gun, definition);
         gun.ReloadTimer = data.ReloadTimer;
         gun.BulletSpeed = data.BulletSpeed;
         gun.Accuracy01 = data.Accuracy01;
         gun.NumberBulletsPerShot = Math.Max(1, data.NumberBulletsPerShot);
         gun.PenetrateByDefault = data.PenetrateByDefault;
-        gun.displayedWPAdder = data.DisplayedWPAdder;
 
         var (length, bulk, color) = Look(definition.Position, definition.Rarity);
         var body = new GameObject("Model", root.Transform).AddComponent<ShapeRenderer>();
@@ -65,11 +54,36 @@ public static class WeaponTemplates
         var muzzle = new GameObject("Muzzle", root.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0, 0, length + 0.05f);
         gun.firingTransform = muzzle.Transform;
+        if (data.IsChanneled)
+        {
+            CombatTemplates.AddChannel(gun, muzzle.Transform, data.HasLaser, data.DamageRange);
+            gun.casingString = "";
+            gun.hasSound = false;
+            return root;
+        }
         gun.projectilePrefab = Projectile(string.IsNullOrEmpty(data.Projectile) ? "Bullet" : data.Projectile, data.BulletSpeed);
         gun.muzzleParticle = MuzzleFlash();
         gun.casingString = "Casing";
         gun.shootingSoundEventReference = ShotSound(definition.Position);
         return root;
+    }
+
+    /// <summary>The authored values every weapon kind shares.</summary>
+    public static void ApplyCommon(WeaponController weapon, ScriptableWeapon definition)
+    {
+        var data = definition.Template;
+        weapon.thisWeapon = definition;
+        weapon.Ammo = data.Ammo;
+        weapon.FireRateDelayBeforeFiring = data.FireRateDelayBeforeFiring;
+        weapon.DamageRange = data.DamageRange;
+        weapon.CritChance01 = data.CritChance01;
+        weapon.CanFireOverWalls = data.CanFireOverWalls;
+        weapon.IsChanneled = data.IsChanneled;
+        weapon.IsChargeWeapon = data.IsChargeWeapon;
+        weapon.BurstCount = Math.Max(1, data.BurstCount);
+        weapon.CanHaveCharm = data.CanHaveCharm;
+        weapon.WeaponType = (int)data.WeaponType;
+        weapon.displayedWPAdder = data.DisplayedWPAdder;
     }
 
     static EventReference ShotSound(ScriptableWeapon.WeaponPosition position) => position switch
@@ -134,6 +148,11 @@ public static class WeaponTemplates
         };
         look.Emission = new Color(look.Color.R * 0.9f, look.Color.G * 0.9f, look.Color.B * 0.9f, 1f);
         bullet.explodeOnImpact = name is "Grenade" or "Rocket";
+        if (bullet.explodeOnImpact)
+        {
+            bullet.explodePrefab = EffectTemplates.WeaponBlast();
+            bullet.explodeRadius = name == "Rocket" ? 2.5f : 2f;
+        }
         Projectiles[key] = template;
         return template;
     }

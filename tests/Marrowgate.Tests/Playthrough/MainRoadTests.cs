@@ -39,28 +39,10 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.Equal(SceneLoadManager.HubSceneName, game.ActiveScene!.Name);
             var before = game.Get(Holdings.Read);
 
-            var station = game.Get(() => GameObject.FindObjectOfType<LevelStartArea>()!.Transform.Position);
-            Assert.True(pilot.Drive(() => station, () => GameManager.Instance is not null, 60 * 20),
-                $"The survivor did not reach the level-start station; it stands at {SurvivorAt(game)}, the station at {station}.");
-            pilot.Lift();
-            Assert.True(game.StepUntilLevelShown());
-            var level = game.ActiveScene!.Name;
+            EnterTheFirstLevel(game, pilot);
             var bar = new CurrencyBarWatch();
             Assert.True(game.StepUntil(() => LevelTrackHasTakenOver(), 60 * 3), "The level's music did not take over from the hub's.");
-            pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
-            pilot.Layout = LevelScene.LayoutFor(level, Path.Combine(game.Setup.ContentFolder, "levels"));
-            output.WriteLine($"Level {level} after {pilot.Frames} frames.");
-
-            var lowest = double.MaxValue;
-            Assert.True(pilot.Drive(() =>
-                {
-                    lowest = Math.Min(lowest, PlayerController.Instance?.PlayerHealthController?.Health ?? lowest);
-                    return Fight(game);
-                }, () => bar.Look() || LiveZombies().Count == 0 || Lost(), 60 * 180),
-                $"Zombies still standing after {pilot.Frames} frames: {string.Join(", ", LiveZombies().Select(Describe))}; survivor at {SurvivorAt(game)}.");
-            Assert.False(game.Get(Lost), "The survivor died in the fight.");
-            Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
-            output.WriteLine($"Zombies dead after {pilot.Frames} frames; the survivor's health fell to {lowest:0.#} of {game.Get(() => PlayerController.Instance!.PlayerHealthController!.MaxHealth):0.#}.");
+            ClearTheLevel(game, pilot, bar.Look);
 
             Assert.True(pilot.Drive(() => NearestPickup(game), () => bar.Look() || NearestPickup(game) is null, 60 * 60),
                 $"Drops still on the ground: {string.Join(", ", Lying().Select(p => $"{p.GameObject.Name} at {p.Transform.Position}"))}; survivor at {SurvivorAt(game)}.");
@@ -110,6 +92,64 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         Assert.Equal(SceneLoadManager.HubSceneName, restarted.ActiveScene!.Name);
         Assert.Equal(won, restarted.Get(Holdings.Read));
         Assert.Empty(restarted.Errors);
+    }
+
+    /// <summary>The belt of the weapons that fight by area: a blade, a bomb, a flamethrower and a laser.</summary>
+    static readonly string[] AreaBelt = ["melee_machete", "bomb_pipe", "minigun_flamethrower", "sniper_laser"];
+
+    [Fact]
+    public void TheFirstLevelFallsToABladeABombAFlamethrowerAndALaser()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        using var game = new GameTestHost(prefs, placeSurvivor: true);
+        var pilot = new Autopilot(game);
+        Assert.True(game.StepUntilLevelShown());
+        game.Get(() =>
+        {
+            var inventory = WeaponInventoryManager.Instance!;
+            var ids = AreaBelt.Select(id => inventory.AddWeaponAndSave(inventory.GetWeaponFromID(id)!, 1, 0, false, 0, 0, ItemFlowReason.Progression).InstanceID);
+            inventory.LoadoutEquipped.ReplaceLoadout(ids.ToList());
+            return 0;
+        });
+
+        EnterTheFirstLevel(game, pilot);
+        game.Step(5);
+        Assert.Equal(AreaBelt, game.Get(() => PlayerController.Instance!.PlayerWeaponManagementController!.Weapons.Take(AreaBelt.Length).Select(w => w?.thisWeapon?.ID).ToArray()));
+        ClearTheLevel(game, pilot);
+        foreach (var weapon in game.Get(() => PlayerController.Instance!.PlayerWeaponManagementController!.Weapons.Take(AreaBelt.Length).ToList()))
+            output.WriteLine($"{weapon!.thisWeapon!.ID}: {weapon.KillCount} kills");
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>From the hub onto the level-start station and into the level it starts, which is the sewers' first.</summary>
+    void EnterTheFirstLevel(GameTestHost game, Autopilot pilot)
+    {
+        var station = game.Get(() => GameObject.FindObjectOfType<LevelStartArea>()!.Transform.Position);
+        Assert.True(pilot.Drive(() => station, () => GameManager.Instance is not null, 60 * 20),
+            $"The survivor did not reach the level-start station; it stands at {SurvivorAt(game)}, the station at {station}.");
+        pilot.Lift();
+        Assert.True(game.StepUntilLevelShown());
+        var level = game.ActiveScene!.Name;
+        Assert.Equal("Sewers_1", level);
+        pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
+        pilot.Layout = LevelScene.LayoutFor(level, Path.Combine(game.Setup.ContentFolder, "levels"));
+        output.WriteLine($"Level {level} after {pilot.Frames} frames.");
+    }
+
+    /// <summary>Fights until no zombie stands, the survivor alive and the level still being played.</summary>
+    void ClearTheLevel(GameTestHost game, Autopilot pilot, Func<bool>? watch = null)
+    {
+        var lowest = double.MaxValue;
+        Assert.True(pilot.Drive(() =>
+            {
+                lowest = Math.Min(lowest, PlayerController.Instance?.PlayerHealthController?.Health ?? lowest);
+                return Fight(game);
+            }, () => (watch?.Invoke() ?? false) || LiveZombies().Count == 0 || Lost(), 60 * 180),
+            $"Zombies still standing after {pilot.Frames} frames: {string.Join(", ", LiveZombies().Select(Describe))}; survivor at {SurvivorAt(game)}.");
+        Assert.False(game.Get(Lost), "The survivor died in the fight.");
+        Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
+        output.WriteLine($"Zombies dead after {pilot.Frames} frames; the survivor's health fell to {lowest:0.#} of {game.Get(() => PlayerController.Instance!.PlayerHealthController!.MaxHealth):0.#}.");
     }
 
     /// <summary>What a player owns, as the hub's inventories and counters show it.</summary>

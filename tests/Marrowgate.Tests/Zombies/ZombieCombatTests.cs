@@ -166,7 +166,7 @@ public sealed class ZombieCombatTests : IDisposable
     }
 
     [Fact]
-    public void A_bloater_arms_its_blast_with_a_share_of_its_health_and_it_goes_off_where_it_dies()
+    public void A_bloater_arms_its_blast_with_a_share_of_its_health_and_it_goes_off_where_it_dies_hurting_only_the_survivor()
     {
         arena.OnHost(() => new GameObject("ZombieManager").AddComponent<Marrowgate.Managers.ZombieManager>());
         var kind = ZombieArena.Walker(zombie: new ScriptableZombie { ExplosionShareOfHealth = 0.25f, ExplosionRadius = 3f });
@@ -179,10 +179,31 @@ public sealed class ZombieCombatTests : IDisposable
 
         var nearBefore = near.HealthController!.Health;
         zombie.HealthController.HurtThis(-1e6, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
-        arena.Step(3);
+        arena.Step(10);
         Assert.Equal(100 - helper.ArmedDamage, survivor.PlayerHealthController!.Health, 6);
-        Assert.Equal(nearBefore - helper.ArmedDamage, near.HealthController.Health, 6);
+        Assert.Equal(nearBefore, near.HealthController.Health, 6);
         Assert.Equal(far.HealthController!.MaxHealth, far.HealthController.Health, 6);
+    }
+
+    [Fact]
+    public void A_bomber_lobs_a_bomb_at_where_the_survivor_stands_marks_the_spot_and_the_blast_hurts_only_the_survivor()
+    {
+        var kind = ZombieArena.Walker(damage: 12, delay: 30f, zombie: new ScriptableZombie { Attack = ScriptableZombie.AttackKind.Bomber, AttackDistance = 8f });
+        var (zombie, survivor) = Facing(kind, 6f);
+        var bystander = arena.Zombie(ZombieArena.Walker(damage: 0), new Vector3(0.8f, 0f, 6f));
+        arena.Step(3);
+        zombie.ZombieAnimationController!.OnSwingAnimationCompleted();
+        var bomb = arena.OnHost(() => GameObject.FindObjectOfType<ThrowableBombController>()!);
+        Assert.NotNull(bomb);
+        var marker = bomb.indicatorObject!;
+        Assert.Equal(survivor.Transform.Position.X, marker.Transform.Position.X, 3);
+        Assert.Equal(survivor.Transform.Position.Z, marker.Transform.Position.Z, 3);
+
+        Assert.True(arena.Until(() => !bomb.IsAlive, 3f));
+        arena.Step(10);
+        Assert.False(marker.IsAlive);
+        Assert.Equal(88, survivor.PlayerHealthController!.Health, 6);
+        Assert.Equal(bystander.HealthController!.MaxHealth, bystander.HealthController.Health, 6);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public sealed class LevelLayout
         ['L'] = "Sniper",
         ['X'] = "Bloater",
         ['H'] = "Charger",
+        ['T'] = "Bomber",
     }.ToFrozenDictionary();
 
     LevelLayout(string name, float cellSize, float wallHeight, string[] rows, IReadOnlyDictionary<string, string> header)

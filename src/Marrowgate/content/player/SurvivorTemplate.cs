@@ -123,7 +123,7 @@ public static class SurvivorTemplate
     {
         var skin = new GameObject("Skin", root.Transform);
         var rig = HumanoidRig.Build(skin, HumanoidLook.Survivor);
-        skin.GetComponent<Animator>()!.Controller = HumanoidGraph.Create();
+        skin.GetComponent<Animator>()!.Controller = HumanoidGraph.Create("Humanoid", new AnimationEvent(0.2f, PlayerAnimationController.ThrowReleaseEvent));
         skin.AddComponent<SkinHitFlash>();
         skin.AddComponent<HumanoidRagdoll>().Layer = CombatPhysics.IgnorePlayerSensorsLayer;
         return rig.WeaponMount;

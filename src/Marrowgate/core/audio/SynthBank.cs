@@ -20,6 +20,7 @@ public static class SynthBank
     public const string SniperShot = "event:/SFX/Weapons/SniperShot";
     public const string MinigunLoop = "event:/SFX/Weapons/MinigunLoop";
     public const string FlameLoop = "event:/SFX/Weapons/FlameLoop";
+    public const string LaserLoop = "event:/SFX/Weapons/LaserLoop";
     public const string RocketLaunch = "event:/SFX/Weapons/RocketLaunch";
     public const string MeleeSwing = "event:/SFX/Weapons/MeleeSwing";
     public const string Throw = "event:/SFX/Weapons/Throw";
@@ -58,6 +59,8 @@ public static class SynthBank
             return s.Build(loop: true);
         }, 0.8f);
         Sfx(FlameLoop, () => new Synth(1f).Noise(0f, 1f, 0.45f, 1400f, attack: 0f).Noise(0f, 1f, 0.12f, 5000f, attack: 0f).Build(loop: true), 0.8f);
+        Sfx(LaserLoop, () => new Synth(0.5f).Tone(0f, 0.5f, 220f, 220f, Wave.Saw, 0.18f, attack: 0f).Tone(0f, 0.5f, 443f, 443f, Wave.Sine, 0.12f, attack: 0f)
+            .Noise(0f, 0.5f, 0.06f, 7000f, attack: 0f).Build(loop: true), 0.6f);
         Sfx(RocketLaunch, () => new Synth(0.8f).Noise(0f, 0.8f, 0.7f, 2000f, 0.05f, 3f).Tone(0f, 0.6f, 80f, 200f, Wave.Saw, 0.25f, 0.05f, 3f).Build());
         Sfx(MeleeSwing, () => new Synth(0.25f).Noise(0f, 0.22f, 0.6f, 2500f, 0.06f, 10f).Build(), 0.8f);
         Sfx(Throw, () => new Synth(0.2f).Noise(0f, 0.18f, 0.5f, 1500f, 0.04f, 12f).Build(), 0.8f);

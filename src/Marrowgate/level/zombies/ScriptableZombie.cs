@@ -21,6 +21,8 @@ public sealed class ScriptableZombie
         Charger,
         /// <summary>Rushes level with the ground, gathering speed.</summary>
         Samurai,
+        /// <summary>Stops at its reach and lobs bombs at where the survivor stands, marking the spot.</summary>
+        Bomber,
     }
 
     public bool IsBoss { get; init; }

@@ -115,6 +115,7 @@ public class ZombieCombatController : Engine.Core.Component
                 : player.Transform.Position + (isBullet ? Vector3.UnitY * BulletAimHeight : Vector3.Zero);
             if (isBullet) copy.Transform.Position = spawn.Position;
             projectile.FireThis(target, 1f - rangedAccuracy01, attackDamage, false, null, i, numProjectiles);
+            if (projectile is ThrowableBombController bomb) bomb.SpawnIndicator(player.Transform.Position);
         }
     }
 

@@ -13,7 +13,7 @@ namespace Marrowgate.Zombies;
 /// <summary>
 /// Makes an enemy template a zombie: a navigation agent, a sensing trigger, its movement, patrol, body and combat
 /// components, the zombie's own animator graph and looks, and what its kind needs beyond that (a spit projectile, a
-/// laser sight, a rush damager, a death blast).
+/// laser sight, a rush damager, a death blast, a bomb to throw).
 /// </summary>
 public static class ZombieTemplates
 {
@@ -54,7 +54,8 @@ public static class ZombieTemplates
         animation.idleAnimation = d.Sleeps ? ZombieAnimationController.IdleAnimationType.Sleeping : ZombieAnimationController.IdleAnimationType.None;
 
         var ranged = d.Attack is ScriptableZombie.AttackKind.Ranged or ScriptableZombie.AttackKind.Sniper;
-        rig.GetComponent<Animator>()!.Controller = ZombieGraph.Create(ranged);
+        var bomber = d.Attack is ScriptableZombie.AttackKind.Bomber;
+        rig.GetComponent<Animator>()!.Controller = ZombieGraph.Create(ranged || bomber);
         Scars(rig, rig.Part(HumanPart.Head).GameObject.GetComponent<ShapeRenderer>()?.Color ?? HumanoidLook.Zombie.Skin);
 
         var combat = AddCombat(root, d);
@@ -63,13 +64,13 @@ public static class ZombieTemplates
         combat.attackDelay = e.AttackInterval;
         combat.numProjectiles = Math.Max(1, d.Projectiles);
         combat.rangedAccuracy01 = d.Accuracy;
-        if (ranged)
+        if (ranged || bomber)
         {
             combat.IsRanged = true;
             var muzzle = new GameObject("Muzzle", root.Transform);
             muzzle.Transform.LocalPosition = new Vector3(0.25f, 1.45f, 0.45f) * e.Scale;
             combat.rangedProjectileSpawnPosition = muzzle.Transform;
-            combat.rangedObject = Spit(e.ID, d.ProjectileSpeed);
+            combat.rangedObject = bomber ? CombatTemplates.EnemyBomb() : Spit(e.ID, d.ProjectileSpeed);
         }
         if (d.Attack is ScriptableZombie.AttackKind.StandingMelee) combat.StopForAttack = true;
         if (combat is SniperZombieCombatController sniper) sniper.line = Laser(root, e.Scale);
@@ -180,14 +181,9 @@ public static class ZombieTemplates
 
     static void Blast(GameObject root, HumanoidRig rig, EnemyHealthController health, ScriptableZombie d)
     {
-        var blast = new GameObject("Blast", root.Transform);
+        var blast = EffectTemplates.Blast("Blast", new Color(1f, 0.55f, 0.1f, 0.6f), targetPlayer: true, root.Transform);
         blast.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var area = blast.AddComponent<ZombieBlast>();
-        area.radius = d.ExplosionRadius;
-        var shape = blast.AddComponent<ShapeRenderer>();
-        shape.Shape = PrimitiveShape.Sphere;
-        shape.Color = new Color(1f, 0.55f, 0.1f, 0.6f);
-        shape.Emission = new Color(0.9f, 0.4f, 0.05f);
+        blast.Transform.LocalScale = new Vector3(d.ExplosionRadius);
         blast.SetActive(false);
 
         health.activateOnDeath.Add(blast);

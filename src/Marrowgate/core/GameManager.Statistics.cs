@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
 
@@ -26,7 +27,7 @@ public sealed partial class GameManager
         get
         {
             if (damageDone < 0)
-                damageDone = double.TryParse(Prefs.GetString("DamageDone", "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+                damageDone = StoredValues.Amount("DamageDone", Prefs.GetString("DamageDone", "0"));
             return damageDone;
         }
         set
@@ -41,7 +42,7 @@ public sealed partial class GameManager
     {
         get
         {
-            if (playerSeed < 0) playerSeed = Prefs.GetInt("PlayerSeed", 0);
+            if (playerSeed < 0) playerSeed = StoredValues.Count("PlayerSeed", Prefs.GetInt("PlayerSeed", 0));
             if (playerSeed == 0)
             {
                 var now = DateTime.Now;
@@ -57,7 +58,7 @@ public sealed partial class GameManager
 
     static int ReadInt(ref int cache, string key)
     {
-        if (cache < 0) cache = Prefs.GetInt(key, 0);
+        if (cache < 0) cache = StoredValues.Count(key, Prefs.GetInt(key, 0));
         return cache;
     }
 

@@ -85,6 +85,7 @@ public sealed partial class ArmorInventoryManager : Component
         {
             if (RecordJson.TryDeserialize<ArmorSave>(piece) is not { } save || allArmorSaves.Contains(save)) continue;
             save.ArmorID ??= "";
+            save.CheckStoredFields();
             allArmorSaves.Add(save);
             save.OnUpgraded += OnPieceUpgraded;
         }

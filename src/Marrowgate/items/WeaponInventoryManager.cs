@@ -165,6 +165,7 @@ public sealed partial class WeaponInventoryManager : Component
             if (RecordJson.TryDeserialize<WeaponSave>(piece) is not { } save) continue;
             save.WeaponID ??= "";
             save.CharmID ??= "";
+            save.CheckStoredFields();
             allWeapons.Add(save);
             save.OnUpgraded += OnWeaponUpgraded;
             // A weapon whose definition left the catalogue stays owned and saved, so a later catalogue brings it back.

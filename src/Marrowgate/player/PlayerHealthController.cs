@@ -3,6 +3,7 @@ using System.Numerics;
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Utility;
 using Marrowgate.Engine.Routines;
 using Marrowgate.GeneralGameplay;
 
@@ -35,7 +36,8 @@ public class PlayerHealthController : HealthController
         MaxHealth = max;
         var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
         Health = MaxHealth;
-        if (double.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var carried)) Health = carried;
+        if (double.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var carried))
+            Health = StoredValues.InRange(HealthOnKey, carried, 0, MaxHealth, MaxHealth);
         spawnPosition = Transform.Position;
         Protect();
     }

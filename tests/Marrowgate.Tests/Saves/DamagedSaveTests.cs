@@ -153,6 +153,7 @@ public sealed class DamagedSaveTests(PlayedSave played) : IClassFixture<PlayedSa
             if (damage.Holds is { } holds) Assert.True(game.Get(holds), "The game did not use the neutral value.");
             game.Step(30);
             Assert.Contains(game.Errors, e => e.Contains(damage.Logged, StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Errors, e => e.Contains("Exception:", StringComparison.Ordinal));
             var aside = Assert.Single(folder.Aside);
             Assert.Contains(game.Errors, e => e.Contains(aside, StringComparison.Ordinal));
             game.Host.Quit();
@@ -212,7 +213,8 @@ public sealed class DamagedSaveTests(PlayedSave played) : IClassFixture<PlayedSa
         return health.Health == health.MaxHealth;
     }
 
-    static bool Holds(IPrefsStore store, string key, JsonNode entry) =>
+    /// <summary>Whether the store holds <paramref name="key"/> with the value of the stored entry.</summary>
+    public static bool Holds(IPrefsStore store, string key, JsonNode entry) =>
         entry["i"] is { } i ? store.GetInt(key, int.MinValue) == i.GetValue<int>()
         : entry["f"] is { } f ? store.GetFloat(key, float.NaN).ToString("R", System.Globalization.CultureInfo.InvariantCulture) == f.GetValue<string>()
         : store.GetString(key, "\0") == entry["s"]!.GetValue<string>();

@@ -20,18 +20,19 @@ public static class SaveFileSystem
 
     public static SavePathKind KindOf(string path)
     {
-        if (OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux()) return ManagedKindOf(path);
+        var buffer = new byte[StatxSize];
+        try
         {
-            var buffer = new byte[StatxSize];
             if (statx(AtCurrentFolder, path, 0, StatxType, buffer) != 0) return ManagedKindOf(path);
-            return (BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask) switch
-            {
-                RegularType => SavePathKind.RegularFile,
-                FolderType => SavePathKind.Folder,
-                _ => SavePathKind.Other,
-            };
         }
-        return ManagedKindOf(path);
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ManagedKindOf(path); }
+        return (BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask) switch
+        {
+            RegularType => SavePathKind.RegularFile,
+            FolderType => SavePathKind.Folder,
+            _ => SavePathKind.Other,
+        };
     }
 
     static SavePathKind ManagedKindOf(string path)
@@ -47,7 +48,9 @@ public static class SaveFileSystem
     public static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        var fd = open(folder, ReadOnly);
+        int fd;
+        try { fd = open(folder, ReadOnly); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
         if (fd < 0) throw new IOException($"The folder {folder} could not be opened to sync it (error {Marshal.GetLastPInvokeError()}).");
         try
         {

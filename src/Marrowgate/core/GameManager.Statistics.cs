@@ -42,7 +42,7 @@ public sealed partial class GameManager
     {
         get
         {
-            if (playerSeed < 0) playerSeed = StoredValues.Count("PlayerSeed", Prefs.GetInt("PlayerSeed", 0));
+            if (playerSeed < 0) playerSeed = StoredValues.ReadCount("PlayerSeed");
             if (playerSeed == 0)
             {
                 var now = DateTime.Now;
@@ -58,7 +58,7 @@ public sealed partial class GameManager
 
     static int ReadInt(ref int cache, string key)
     {
-        if (cache < 0) cache = StoredValues.Count(key, Prefs.GetInt(key, 0));
+        if (cache < 0) cache = StoredValues.ReadCount(key);
         return cache;
     }
 

@@ -92,7 +92,7 @@ public sealed partial class ArmorInventoryManager : Component
         LoadoutEquipped = new ArmorLoadout();
         var loadout = Prefs.GetString(ArmorLoadoutKey, "");
         if (loadout.Length > 0) LoadoutEquipped.Load(loadout);
-        instanceIDOn = Prefs.GetInt(ArmorInstanceIDKey, 0);
+        instanceIDOn = StoredValues.ReadCount(ArmorInstanceIDKey);
         LoadoutEquipped.OnLoadoutChanged += OnLoadoutChanged;
     }
 

@@ -175,13 +175,14 @@ public sealed partial class WeaponInventoryManager : Component
         allCharmsInInventory.Clear();
         foreach (var piece in Prefs.GetString(CharmsKey, "").Split(Bar))
             if (TryGetCharmFromID(piece, out var charm)) allCharmsInInventory.Add(charm);
+            else if (piece.Length > 0) StoredValues.Report(CharmsKey, piece, "no charm");
 
         allLoadouts = Enumerable.Range(0, LoadoutCount).Select(_ => new WeaponLoadout()).ToArray();
         var loadouts = Prefs.GetString(LoadoutsKey, "").Split(Bar);
         for (var j = 0; j < Math.Min(loadouts.Length, LoadoutCount); j++)
             if (RecordJson.TryDeserialize<WeaponLoadout>(loadouts[j]) is { } loadout) allLoadouts[j] = loadout.Normalized();
 
-        instanceIDOn = Prefs.GetInt(InstanceIDKey, 0);
+        instanceIDOn = StoredValues.ReadCount(InstanceIDKey);
         LoadoutEquipped.OnLoadoutChanged -= OnLoadoutChanged;
         LoadoutEquipped = allLoadouts[Math.Clamp(Prefs.GetInt(LoadoutOnKey, 0), 0, LoadoutCount - 1)];
         LoadoutEquipped.OnLoadoutChanged += OnLoadoutChanged;

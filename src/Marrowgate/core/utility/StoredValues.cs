@@ -27,6 +27,9 @@ public static class StoredValues
     /// <summary>A count or counter: never negative (0 instead).</summary>
     public static int Count(string key, int value) => InRange(key, value, 0, int.MaxValue, 0);
 
+    /// <summary>The count stored under <paramref name="key"/>, checked by <see cref="Count(string, int)"/>.</summary>
+    public static int ReadCount(string key, int defaultValue = 0) => Count(key, Prefs.GetInt(key, defaultValue));
+
     /// <summary><paramref name="value"/> when it is finite and in [<paramref name="min"/>, <paramref name="max"/>], else <paramref name="neutral"/>.</summary>
     public static double InRange(string key, double value, double min, double max, double neutral)
     {

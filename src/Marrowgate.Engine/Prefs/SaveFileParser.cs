@@ -11,13 +11,11 @@ public static class SaveFileParser
 {
     public readonly record struct Result(Dictionary<string, PrefValue> Values, List<string> Problems);
 
-    static readonly JsonDocumentOptions Options = new() { MaxDepth = 16 };
-
     public static Result Parse(ReadOnlyMemory<byte> bytes)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         JsonDocument document;
-        try { document = JsonDocument.Parse(bytes, Options); }
+        try { document = JsonDocument.Parse(bytes); }
         catch (JsonException e) { throw new FormatException($"It is not JSON: {e.Message}", e); }
         catch (ArgumentException e) { throw new FormatException($"It is not JSON: {e.Message}", e); }
         using (document)

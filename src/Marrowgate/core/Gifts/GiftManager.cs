@@ -101,14 +101,16 @@ public sealed class GiftManager : Component
         ownedGifts.Clear();
         var stored = Prefs.GetString(GiftsKey, "");
         var entries = stored.Length > 0 ? stored.Split('|').Select(e => e.Split(',')).Where(p => p.Length >= 2).ToList() : [];
-        var slots = StoredValues.InRange(GiftSlotsKey, Prefs.GetInt(GiftSlotsKey, DefaultSlots), 0, MaxSlots, -1);
-        if (slots < 0)
+        var slots = Prefs.GetInt(GiftSlotsKey, DefaultSlots);
+        if (slots is < 0 or > MaxSlots)
         {
+            var damaged = slots;
             // The count is lost; enough slots for every present still listed keeps them all.
             slots = DefaultSlots;
             foreach (var parts in entries)
                 if (int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var listed) && listed >= slots && listed < MaxSlots)
                     slots = listed + 1;
+            StoredValues.Report(GiftSlotsKey, damaged.ToString(CultureInfo.InvariantCulture), slots.ToString(CultureInfo.InvariantCulture));
         }
         for (var i = 0; i < slots; i++) ownedGifts.Add(null);
         foreach (var parts in entries)

@@ -53,7 +53,7 @@ public static class StoredValues
     public static void Report(string key, string value, string used)
     {
         if (value.Length > 60) value = value[..60] + "...";
-        Log.ErrorOnce("stored:" + key + "=" + value, $"The saved value of '{key}' ({value}) is out of range; {used} is used.");
+        Log.ErrorOnce("stored:" + key + "=" + value, $"The saved value of '{key}' ({value}) is damaged or out of range; {used} is used instead.");
         if (GameHost.CurrentOrNull is not null) Prefs.KeepDamagedCopy();
     }
 }

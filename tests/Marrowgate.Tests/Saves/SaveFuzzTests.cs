@@ -9,7 +9,8 @@ namespace Marrowgate.Tests.Saves;
 /// <summary>
 /// Boots the real game on a thousand damaged variants of a played save and counts crashes (an exception out of
 /// the game or logged by it), hangs (a boot that does not finish) and lost entries (a good entry the store did not
-/// keep, or an unreadable file not kept aside as it was). Not part of the ordinary run; started with
+/// keep, an unreadable file not kept aside as it was, or a damaged value replaced while the file as it was is not
+/// kept aside). Not part of the ordinary run; started with
 /// <c>MARROWGATE_FUZZ=1000 dotnet test tests/Marrowgate.Tests --filter "FullyQualifiedName~SaveFuzzTests" --logger "console;verbosity=detailed"</c>.
 /// </summary>
 [Collection("Game")]
@@ -63,6 +64,9 @@ public sealed class SaveFuzzTests(PlayedSave played, ITestOutputHelper output) :
             game.Boot();
             if (!game.StepUntilLevelShown()) return "no playable scene was reached";
             game.Step(60);
+            // A value the game found damaged and replaced stays recoverable in the copy kept aside.
+            if (game.Errors.Any(e => e.StartsWith("The saved value of", StringComparison.Ordinal)) && !HasCopyOf(folder, variant.Bytes))
+                lost.Add("a damaged value was replaced but the file as it was is not kept aside");
             game.Host.Quit();
             if (game.Errors.FirstOrDefault(e => e.Contains("Exception:", StringComparison.Ordinal)) is { } logged) return logged;
         }
@@ -89,7 +93,7 @@ public sealed class SaveFuzzTests(PlayedSave played, ITestOutputHelper output) :
             intact = IntactEntries(variant.Bytes);
             if (intact is null)
             {
-                if (!folder.Aside.Any(a => File.Exists(a) && File.ReadAllBytes(a).AsSpan().SequenceEqual(variant.Bytes)))
+                if (!HasCopyOf(folder, variant.Bytes))
                     yield return "the unreadable file was not kept aside as it was";
                 yield break;
             }
@@ -100,6 +104,9 @@ public sealed class SaveFuzzTests(PlayedSave played, ITestOutputHelper output) :
             if (good && !DamagedSaveTests.Holds(game.Prefs, key, value!)) yield return $"'{key}' was not kept";
         }
     }
+
+    static bool HasCopyOf(SaveFolder folder, byte[] bytes) =>
+        folder.Aside.Any(a => File.Exists(a) && File.ReadAllBytes(a).AsSpan().SequenceEqual(bytes));
 
     /// <summary>The first text of every entry of a file that still parses, or null when it does not.</summary>
     static Dictionary<string, string>? IntactEntries(byte[] bytes)

@@ -7,7 +7,7 @@ namespace Marrowgate.Engine.Prefs;
 /// Reads the save file's entries one by one. A file whose frame (the object and its "entries") cannot be read
 /// throws <see cref="FormatException"/>; a bad entry is reported with its key and left out, the rest is kept.
 /// </summary>
-public static class SaveFileParser
+internal static class SaveFileParser
 {
     public readonly record struct Result(Dictionary<string, PrefValue> Values, List<string> Problems);
 

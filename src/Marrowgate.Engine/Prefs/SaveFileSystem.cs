@@ -7,7 +7,7 @@ namespace Marrowgate.Engine.Prefs;
 /// or a device looks like an empty file there, and opening a pipe blocks until someone writes to it), and syncing a
 /// folder so a rename inside it survives a power cut.
 /// </summary>
-public static class SaveFileSystem
+internal static class SaveFileSystem
 {
     const int AtCurrentFolder = -100;
     const uint StatxType = 0x1;

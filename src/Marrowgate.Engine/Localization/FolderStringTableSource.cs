@@ -19,7 +19,11 @@ public sealed class FolderStringTableSource : IStringTableSource
 
     public IReadOnlyList<Locale> ReadLocales()
     {
-        if (!Directory.Exists(Root)) return Array.Empty<Locale>();
+        if (!Directory.Exists(Root))
+        {
+            Log.Error($"The text folder {Root} is missing; every text shows its key.");
+            return Array.Empty<Locale>();
+        }
         var listed = ReadLocaleList();
         if (listed is not null) return listed;
         return Directory.GetDirectories(Root)
@@ -35,7 +39,11 @@ public sealed class FolderStringTableSource : IStringTableSource
     public IReadOnlyList<string> TableNames(Locale locale)
     {
         var folder = Path.Combine(Root, locale.Code);
-        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        if (!Directory.Exists(folder))
+        {
+            Log.Error($"The language folder {folder} is missing; its texts fall back to the default language.");
+            return Array.Empty<string>();
+        }
         return Directory.GetFiles(folder, "*.json")
             .Select(Path.GetFileNameWithoutExtension)
             .OfType<string>()

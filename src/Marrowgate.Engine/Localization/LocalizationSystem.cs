@@ -60,9 +60,11 @@ public sealed class LocalizationSystem : EngineSystem
         tables.Clear();
         locales = source.ReadLocales().Where(l => IsSafeName(l.Code)).DistinctBy(l => l.Code).ToList();
         DefaultLocale = Find(DefaultLocaleCode) ?? locales.FirstOrDefault();
+        var names = locales.ToDictionary(l => l.Code, l => source.TableNames(l).Where(IsSafeName).ToArray());
         foreach (var locale in locales)
-            foreach (var table in source.TableNames(locale))
-                if (IsSafeName(table)) LoadTable(source, locale, table);
+            foreach (var table in names[locale.Code])
+                LoadTable(source, locale, table);
+        ReportMissingTables(source, names);
 
         IsInitialized = true;
         var stored = Host.Prefs.GetString(SelectedLocaleKey, "");
@@ -116,6 +118,18 @@ public sealed class LocalizationSystem : EngineSystem
         {
             try { ((Action<Locale>)listener)(locale); }
             catch (Exception e) { Log.Error($"A locale change listener failed: {e}"); }
+        }
+    }
+
+    /// <summary>A table the default language has but another lacks leaves that language showing the default's texts.</summary>
+    void ReportMissingTables(IStringTableSource source, Dictionary<string, string[]> names)
+    {
+        if (DefaultLocale is not { } fallback) return;
+        foreach (var locale in locales)
+        {
+            if (locale == fallback || names[locale.Code].Length == 0) continue;
+            foreach (var table in names[fallback.Code].Except(names[locale.Code]))
+                Log.Error($"The string table {source.Describe(locale, table)} is missing; its texts fall back to {fallback.Code}.");
         }
     }
 

@@ -14,5 +14,7 @@ public interface IPrefsStore
     void DeleteAll();
     /// <summary>Writes pending changes to durable storage (no-op in memory).</summary>
     void Save();
+    /// <summary>Keeps the stored data as it was read, for later recovery, once a value in it was found damaged.</summary>
+    void KeepDamagedCopy();
     IReadOnlyCollection<string> Keys { get; }
 }

@@ -56,6 +56,9 @@ public class MemoryPrefsStore : IPrefsStore
 
     public virtual void Save() { lock (gate) IsDirty = false; }
 
+    /// <summary>Nothing to keep in memory: there is no file whose damage could be looked at later.</summary>
+    public virtual void KeepDamagedCopy() { }
+
     public IReadOnlyCollection<string> Keys { get { lock (gate) return Values.Keys.ToArray(); } }
 
     protected Dictionary<string, PrefValue> Snapshot() { lock (gate) return new Dictionary<string, PrefValue>(Values); }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
 
@@ -27,7 +28,7 @@ public sealed partial class GameManager
         {
             var stats = Stats;
             if (stats.DamageDone < 0)
-                stats.DamageDone = double.TryParse(Prefs.GetString("DamageDone", "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+                stats.DamageDone = StoredValues.Amount("DamageDone", Prefs.GetString("DamageDone", "0"));
             return stats.DamageDone;
         }
         set
@@ -43,7 +44,7 @@ public sealed partial class GameManager
         get
         {
             var stats = Stats;
-            if (stats.PlayerSeed < 0) stats.PlayerSeed = Prefs.GetInt("PlayerSeed", 0);
+            if (stats.PlayerSeed < 0) stats.PlayerSeed = StoredValues.ReadCount("PlayerSeed");
             if (stats.PlayerSeed == 0)
             {
                 var now = DateTime.Now;
@@ -59,7 +60,7 @@ public sealed partial class GameManager
 
     static int ReadInt(ref int cache, string key)
     {
-        if (cache < 0) cache = Prefs.GetInt(key, 0);
+        if (cache < 0) cache = StoredValues.ReadCount(key);
         return cache;
     }
 

@@ -85,13 +85,14 @@ public sealed partial class ArmorInventoryManager : Component
         {
             if (RecordJson.TryDeserialize<ArmorSave>(piece) is not { } save || allArmorSaves.Contains(save)) continue;
             save.ArmorID ??= "";
+            save.CheckStoredFields();
             allArmorSaves.Add(save);
             save.OnUpgraded += OnPieceUpgraded;
         }
         LoadoutEquipped = new ArmorLoadout();
         var loadout = Prefs.GetString(ArmorLoadoutKey, "");
         if (loadout.Length > 0) LoadoutEquipped.Load(loadout);
-        instanceIDOn = Prefs.GetInt(ArmorInstanceIDKey, 0);
+        instanceIDOn = StoredValues.ReadCount(ArmorInstanceIDKey);
         LoadoutEquipped.OnLoadoutChanged += OnLoadoutChanged;
     }
 

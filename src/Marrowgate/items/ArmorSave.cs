@@ -2,6 +2,7 @@ using System.Globalization;
 using Marrowgate.Engine.Json;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
 
@@ -57,6 +58,14 @@ public sealed partial class ArmorInventoryManager
         }
 
         public void ClearNewFlag() => HasClearedNewFlag = true;
+
+        /// <summary>Moves the rarity and upgrade level into the range their tables hold, logging each one that was outside.</summary>
+        public void CheckStoredFields()
+        {
+            var key = $"{ArmorLoadKey} {ArmorID}#{InstanceID}";
+            EvolutionLevel = StoredValues.Clamped(key + " EvolutionLevel", EvolutionLevel, 0, RarityScale.Top);
+            UpgradeLevel = StoredValues.Clamped(key + " UpgradeLevel", UpgradeLevel, 0, ScriptableArmor.GetMaxUpgradeLevelForEvolutionLevel(EvolutionLevel));
+        }
 
         public override string ToString() => $"{ArmorID}#{InstanceID}";
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Serialization;
 using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Utility;
 using Marrowgate.GeneralGameplay;
 
 /// <summary>
@@ -60,8 +61,7 @@ public sealed class ScriptableCurrency : IAnalyticsCurrency
     {
         var legacy = Prefs.GetFloat(SaveString, 0f);
         if (legacy != 0f) Prefs.SetString(SaveString, legacy.ToString("R", CultureInfo.InvariantCulture));
-        value = double.TryParse(Prefs.GetString(SaveString, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)
-                && double.IsFinite(parsed) ? Math.Clamp(parsed, 0, double.MaxValue) : 0;
+        value = StoredValues.Amount(SaveString, Prefs.GetString(SaveString, "0"));
         hasBeenCollected = Prefs.GetInt(HasGotKey, 0) == 1;
         valueChanged = false;
         playerPrefSaveTimer = 0;

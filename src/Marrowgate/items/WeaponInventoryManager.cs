@@ -164,6 +164,7 @@ public sealed partial class WeaponInventoryManager : Component
             if (RecordJson.TryDeserialize<WeaponSave>(piece) is not { } save) continue;
             save.WeaponID ??= "";
             save.CharmID ??= "";
+            save.CheckStoredFields();
             allWeapons.Add(save);
             save.OnUpgraded += OnWeaponUpgraded;
             // A weapon whose definition left the catalogue stays owned and saved, so a later catalogue brings it back.
@@ -173,13 +174,14 @@ public sealed partial class WeaponInventoryManager : Component
         allCharmsInInventory.Clear();
         foreach (var piece in Prefs.GetString(CharmsKey, "").Split(Bar))
             if (TryGetCharmFromID(piece, out var charm)) allCharmsInInventory.Add(charm);
+            else if (piece.Length > 0) StoredValues.Report(CharmsKey, piece, "no charm");
 
         allLoadouts = Enumerable.Range(0, LoadoutCount).Select(_ => new WeaponLoadout()).ToArray();
         var loadouts = Prefs.GetString(LoadoutsKey, "").Split(Bar);
         for (var j = 0; j < Math.Min(loadouts.Length, LoadoutCount); j++)
             if (RecordJson.TryDeserialize<WeaponLoadout>(loadouts[j]) is { } loadout) allLoadouts[j] = loadout.Normalized();
 
-        instanceIDOn = Prefs.GetInt(InstanceIDKey, 0);
+        instanceIDOn = StoredValues.ReadCount(InstanceIDKey);
         LoadoutEquipped.OnLoadoutChanged -= OnLoadoutChanged;
         LoadoutEquipped = allLoadouts[Math.Clamp(Prefs.GetInt(LoadoutOnKey, 0), 0, LoadoutCount - 1)];
         LoadoutEquipped.OnLoadoutChanged += OnLoadoutChanged;

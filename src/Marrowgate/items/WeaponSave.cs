@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
 
@@ -78,6 +79,21 @@ public sealed partial class WeaponInventoryManager
         }
 
         public void ClearNewFlag() => HasClearedNewFlag = true;
+
+        /// <summary>Silver is 1, gold 2.</summary>
+        public const int MaxEvolutionLevel = 2;
+
+        /// <summary>Moves every stored number into the range its tables hold, logging each one that was outside.</summary>
+        public void CheckStoredFields()
+        {
+            var key = $"{WeaponLoadKey} {WeaponID}#{InstanceID}";
+            const int top = GameWorldProgressionStaticDictionaryContainer.MaxItemLevel;
+            WeaponLevel = StoredValues.Clamped(key + " WeaponLevel", WeaponLevel, 0, top);
+            UpgradeLevel = StoredValues.Clamped(key + " UpgradeLevel", UpgradeLevel, 0, top);
+            EvolutionLevel = StoredValues.Clamped(key + " EvolutionLevel", EvolutionLevel, 0, MaxEvolutionLevel);
+            MergeLevel = StoredValues.Clamped(key + " MergeLevel", MergeLevel, 0, RarityScale.Top);
+            KillCount = StoredValues.Count(key + " KillCount", KillCount);
+        }
 
         public void PublishOnUpgrade() => OnUpgraded?.Invoke(this);
 

@@ -1,6 +1,7 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Player;
 
@@ -9,7 +10,7 @@ public sealed class DashDefinition(ScriptableDash dash) : IDashDefinition
 {
     public ScriptableDash Source => dash;
     public float Range => dash.Range;
-    public float GetCurrentCooldown() => dash.Cooldown + dash.CooldownDeincrement * Prefs.GetInt(dash.ID, 0);
+    public float GetCurrentCooldown() => dash.Cooldown + dash.CooldownDeincrement * StoredValues.ReadCount(dash.ID);
     public GameObject? DashPrefab => GameLinks.Current.TemplateByName(dash.DashPrefab);
     public string AnimatorStateName => dash.AnimatorStateName;
 }

@@ -4,6 +4,7 @@ using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Utility;
 using Marrowgate.Engine.Routines;
 using Marrowgate.GeneralGameplay;
 
@@ -41,7 +42,8 @@ public class PlayerHealthController : HealthController
         MaxHealth = max;
         var stored = Prefs.GetString(HealthOnKey, MaxHealth.ToString(CultureInfo.InvariantCulture));
         Health = MaxHealth;
-        if (double.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var carried)) Health = carried;
+        if (double.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var carried))
+            Health = StoredValues.InRange(HealthOnKey, carried, 0, MaxHealth, MaxHealth);
         spawnPosition = Transform.Position;
         Protect();
     }

@@ -54,5 +54,21 @@ public sealed class FolderStringTableSourceTests : HostTest
         Assert.Empty(Localizer.AvailableLocales);
         Assert.Equal("play", Localizer.Get("ui", "play"));
         Assert.Contains(Host.Logs.Errors, e => e.Contains("No locale"));
+        Assert.Contains(Host.Logs.Errors, e => e.Contains($"The text folder {root} is missing"));
+    }
+
+    [Fact]
+    public void AMissingLanguageFolderOrTableIsReportedByItsPathAndFallsBackToTheDefault()
+    {
+        Write("locales.json", """[ { "code": "en" }, { "code": "de" }, { "code": "fr" } ]""");
+        Write("en/ui.json", """{ "play": "Play" }""");
+        Write("en/timers.json", """{ "s": "s" }""");
+        Write("de/ui.json", """{ "play": "Spielen" }""");
+
+        Host.Invoke(() => Localizer.Initialize(root, "de"));
+        Assert.Contains(Host.Logs.Errors, e => e.Contains($"The language folder {Path.Combine(root, "fr")} is missing"));
+        Assert.Contains(Host.Logs.Errors, e => e.Contains($"The string table {Path.Combine(root, "de", "timers.json")} is missing; its texts fall back to en."));
+        Assert.Equal("s", Host.GetSystem<LocalizationSystem>().Get("timers", "s"));
+        Assert.Equal("Spielen", Host.GetSystem<LocalizationSystem>().Get("ui", "play"));
     }
 }

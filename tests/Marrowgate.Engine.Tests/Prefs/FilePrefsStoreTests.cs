@@ -79,6 +79,31 @@ public sealed class FilePrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFailingSaveIsReportedOncePerCauseAndAgainAfterItHasWorked()
+    {
+        using var host = new GameHost();
+        var store = new FilePrefsStore(folder);
+        store.SetInt("Kills", 1);
+        Directory.CreateDirectory(Path.Combine(store.FilePath, "inside"));
+
+        for (var i = 0; i < 3; i++) store.Save();
+        Assert.Single(host.Logs.Errors);
+        Assert.True(store.IsDirty);
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+
+        Directory.Delete(store.FilePath, recursive: true);
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, new FilePrefsStore(folder).GetInt("Kills"));
+
+        File.Delete(store.FilePath);
+        Directory.CreateDirectory(store.FilePath);
+        store.SetInt("Kills", 2);
+        store.Save();
+        Assert.Equal(2, host.Logs.Errors.Count(e => e.Contains("could not be written")));
+    }
+
+    [Fact]
     public void HostSavesAChangedStoreOnQuit()
     {
         var store = new FilePrefsStore(folder);

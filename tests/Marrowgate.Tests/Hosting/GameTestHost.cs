@@ -8,8 +8,9 @@ using Marrowgate.Managers;
 namespace Marrowgate.Tests.Hosting;
 
 /// <summary>
-/// Boots the real game from its boot scene with an in-memory save store, as a fresh process would, and steps
-/// it frame by frame with a fixed frame time. Tests using it belong to the "Game" collection.
+/// Boots the real game from its boot scene with an in-memory save store (or, through <see cref="OnSaveFile"/>, the
+/// save file of a folder), as a fresh process would, and steps it frame by frame with a fixed frame time. Tests
+/// using it belong to the "Game" collection.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -28,6 +29,25 @@ public sealed class GameTestHost : IDisposable
         if (boot) Boot();
         else Host.Invoke(() => MarrowgateGame.Install(Host, Setup));
     }
+
+    /// <summary>
+    /// Boots the game on the save file in <paramref name="folder"/>, opened as the desktop opens it: the store
+    /// reports what it found while a short-lived host carries the log, before the game's own host exists.
+    /// </summary>
+    public static GameTestHost OnSaveFile(string folder, bool boot = true, bool placeSurvivor = false)
+    {
+        FilePrefsStore store;
+        List<string> errors;
+        using (var opening = new GameHost())
+        {
+            store = new FilePrefsStore(folder);
+            errors = opening.Logs.Errors.ToList();
+        }
+        return new GameTestHost(store, boot, placeSurvivor) { OpeningErrors = errors };
+    }
+
+    /// <summary>What the save store logged while it opened the file, before the game's host existed.</summary>
+    public IReadOnlyList<string> OpeningErrors { get; private init; } = [];
 
     public GameHost Host { get; }
 
@@ -57,7 +77,7 @@ public sealed class GameTestHost : IDisposable
     }
     public MemoryPrefsStore Prefs { get; }
     /// <summary>Every error the game logged so far.</summary>
-    public IEnumerable<string> Errors => Host.Logs.Errors;
+    public IEnumerable<string> Errors => OpeningErrors.Concat(Host.Logs.Errors);
 
     public Scene? ActiveScene => Host.Scenes.ActiveScene;
 

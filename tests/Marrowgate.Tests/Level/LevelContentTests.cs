@@ -39,6 +39,34 @@ public sealed class LevelContentTests
         foreach (var (_, kind) in enemies) Assert.NotNull(EnemyCatalog.Current.Find(kind));
     }
 
+    public static TheoryData<string, string?, string, bool> BrokenLayouts() => new()
+    {
+        { "no start", "---\n#####\n#.E.#\n#####", "Broken.txt: no start 'P'", false },
+        { "no exit", "---\n#####\n#.P.#\n#####", "Broken.txt: no exit 'E'", false },
+        { "an unknown grid character", "cell: 2\n---\n#####\n#PQE#\n#####", "Broken.txt:4: unknown grid character 'Q' in column 3", false },
+        { "no grid", "cell: 2\n", "Broken.txt: the grid must follow a line \"---\"; a plain arena is used instead", true },
+        { "no file", null, Path.Combine("levels", "Broken.txt") + " is missing; a plain arena is used instead", true },
+    };
+
+    /// <summary>A broken level file names itself (and its line) in the log; the level is still built, as drawn or as the plain arena.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenLayouts))]
+    public void ABrokenLevelFileIsReportedByNameAndLineAndTheLevelStillLoads(string broken, string? text, string logged, bool plainArena)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mg-levels-" + Guid.NewGuid().ToString("N"), "levels");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            if (text is not null) File.WriteAllText(Path.Combine(folder, "Broken.txt"), text);
+            using var host = new Engine.Loop.GameHost();
+            var layout = LevelScene.LayoutFor("Broken", folder);
+
+            Assert.True(host.Logs.Errors.Any(e => e.Contains(logged, StringComparison.Ordinal)), $"{broken}: nothing like \"{logged}\" was logged.");
+            Assert.Equal(plainArena, layout.Rows.SequenceEqual(LevelScene.PlainArena("Broken").Rows));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true); }
+    }
+
     [Fact]
     public void TheShippedEnemiesLootTablesAndPoolListsReadWithoutProblems()
     {

@@ -83,4 +83,23 @@ public class PlaytimeTests : ClockedGameFixture
 
         Assert.Equal(145 * 3600 + 60, TimerManager.CurrentPlaytime, 0.01);
     }
+
+    [Fact]
+    public void AWallClockMovedForwardWhileClosedIsNotPlayTime()
+    {
+        Boot(600f);
+        Step(180, Third);
+        Clock.Advance(60);
+        // A level start stores the play seconds so far.
+        GameAnalyticsEventManager.StartGameplay(1);
+        var played = global::Analytics.GameplaySeconds;
+        Host.Quit();
+
+        Clock.Advance(3 * 86400);
+        Restart();
+        Boot(Prefs.GetFloat("Playtime"));
+
+        Assert.Equal(660, TimerManager.CurrentPlaytime);
+        Assert.Equal(played, global::Analytics.GameplaySeconds);
+    }
 }

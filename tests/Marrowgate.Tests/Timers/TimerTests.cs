@@ -223,4 +223,96 @@ public class TimerTests : ClockedGameFixture
         Assert.Equal(300, Prefs.GetInt("LastConfirmedDateTime_Power_Total"));
         Assert.Equal(300, timer.GetCurrentSpanSeconds(), 3);
     }
+
+    [Fact]
+    public void ACountdownThatEndedWhileClosedRaisesItsEndOnTheNextStart()
+    {
+        Start("Bundle", 600);
+        Restart();
+        Clock.Advance(900);
+        var manager = Spawn<TimerManager>("Timers");
+        Assert.True(manager.TryGetTimer("Bundle", out var timer));
+        int timerEnds = 0, managerEnds = 0;
+        timer.OnTimerElapsed += _ => timerEnds++;
+        manager.OnTimerElapsed += _ => managerEnds++;
+
+        Step(3);
+        Assert.Equal((1, 1), (timerEnds, managerEnds));
+        Assert.False(timer.IsTimerRunning);
+        Assert.Equal(0, timer.CurrentTimeSpan);
+
+        // Once raised, the end is not raised again by later starts.
+        Restart();
+        Assert.True(Spawn<TimerManager>("Timers").TryGetTimer("Bundle", out var again));
+        Assert.False(again.IsTimerRunning);
+    }
+
+    [Fact]
+    public void ACountdownPastItsEndWhilePausedOverARestartStillRuns()
+    {
+        Start("Bundle", 3600);
+        Clock.Advance(600);
+        TimerManager.Instance!.TryGetTimer("Bundle", out var timer);
+        timer.PauseTimer();
+
+        Restart();
+        Clock.Advance(5000);
+        Assert.True(Spawn<TimerManager>("Timers").TryGetTimer("Bundle", out var loaded));
+        var ends = 0;
+        loaded.OnTimerElapsed += _ => ends++;
+        Step();
+
+        Assert.True(loaded.IsTimerRunning);
+        Assert.Equal(0, ends);
+        loaded.UnPauseTimer();
+        Assert.Equal(3000, loaded.GetCurrentSpanSeconds(), 3);
+    }
+
+    [Fact]
+    public void TheTimeLeftNeverReadsBelowZero()
+    {
+        var timer = Start("Offer", 60);
+        Clock.Advance(3600);
+        var seen = new List<double>();
+        timer.OnTimeSpanChanged += seen.Add;
+        Step(2);
+
+        Assert.Equal([0.0], seen);
+        Assert.Equal(0, timer.GetCurrentSpanSeconds());
+        Assert.Equal(0, timer.GetCurrentPercent());
+        Assert.Equal("0sec", timer.GetDisplayString(false));
+    }
+
+    public static TheoryData<string, Action<IndividualTimer, FakeWallClock>> ExtremeShifts() => new()
+    {
+        { "add the most seconds", (t, _) => t.AddSeconds(double.MaxValue) },
+        { "subtract the most seconds", (t, _) => t.SubtractSeconds(double.MaxValue) },
+        { "subtract the most hours", (t, _) => t.SubtractHours(double.MaxValue) },
+        { "subtract infinite seconds", (t, _) => t.SubtractSeconds(double.PositiveInfinity) },
+        { "add no number", (t, _) => t.AddSeconds(double.NaN) },
+        { "unpause a pause begun in year 1", (t, clock) =>
+            {
+                var now = clock.UtcNow;
+                clock.UtcNow = DateTime.MinValue.AddDays(1);
+                t.PauseTimer();
+                clock.UtcNow = now;
+                t.UnPauseTimer();
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExtremeShifts))]
+    public void ExtremeShiftsNeverThrowNorLeaveACountdownOfMillennia(string shift, Action<IndividualTimer, FakeWallClock> apply)
+    {
+        var timer = Start("Offer", 3600);
+        apply(timer, Clock);
+        Step();
+
+        var left = timer.GetCurrentSpanSeconds();
+        Assert.InRange(left, 0, 3600 + IndividualTimer.MaxSpan.TotalSeconds);
+        Restart();
+        Assert.True(Spawn<TimerManager>("Timers").TryGetTimer("Offer", out var loaded), shift);
+        Assert.InRange(loaded.GetCurrentSpanSeconds(), 0, 3600 + IndividualTimer.MaxSpan.TotalSeconds);
+    }
 }

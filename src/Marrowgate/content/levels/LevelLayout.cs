@@ -32,9 +32,10 @@ public sealed class LevelLayout
         ['T'] = "Bomber",
     }.ToFrozenDictionary();
 
-    LevelLayout(string name, float cellSize, float wallHeight, string[] rows, IReadOnlyDictionary<string, string> header)
+    LevelLayout(string name, float cellSize, float wallHeight, string[] rows, IReadOnlyDictionary<string, string> header, int firstRowLine)
     {
         Name = name;
+        FirstRowLine = firstRowLine;
         CellSize = cellSize;
         WallHeight = wallHeight;
         Rows = rows;
@@ -52,6 +53,9 @@ public sealed class LevelLayout
     public float WallHeight { get; }
     public IReadOnlyList<string> Rows { get; }
     public IReadOnlyDictionary<string, string> Header { get; }
+
+    /// <summary>The file's line number (from 1) of grid row 0, so a report about a cell can name its line.</summary>
+    public int FirstRowLine { get; }
 
     /// <summary>Enemy kind by grid character: the defaults and this level's own one-character header lines.</summary>
     public IReadOnlyDictionary<char, string> EnemyLegend { get; }
@@ -99,7 +103,7 @@ public sealed class LevelLayout
         if (!TryNumber(header, "cell", 2f, out var cell) || cell <= 0) { error = $"{fileName}: \"cell\" must be a positive number"; return false; }
         if (!TryNumber(header, "wall", 3f, out var wall) || wall <= 0) { error = $"{fileName}: \"wall\" must be a positive number"; return false; }
         var name = header.TryGetValue("name", out var n) && n.Length > 0 ? n : Path.GetFileNameWithoutExtension(fileName);
-        layout = new LevelLayout(name, cell, wall, rows.ToArray(), header);
+        layout = new LevelLayout(name, cell, wall, rows.ToArray(), header, i + 2);
         return true;
     }
 

@@ -23,16 +23,48 @@ public static class LevelScene
 
     public static string LayoutFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
-    /// <summary>The layout of a scene: its file when it exists and parses, else the plain arena.</summary>
+    /// <summary>The layout of a scene: its file when it exists and parses, else the plain arena; what is wrong with it is logged.</summary>
     public static LevelLayout LayoutFor(string sceneName, string folder)
     {
         var path = Path.Combine(folder, sceneName + ".txt");
-        if (File.Exists(path))
+        if (!File.Exists(path))
         {
-            if (LevelLayout.TryParse(Path.GetFileName(path), File.ReadAllText(path), out var layout, out var error)) return layout;
-            Log.Error($"Level layout {error}; a plain arena is used instead.");
+            Log.Error($"Level layout {path} is missing; a plain arena is used instead.");
+            return PlainArena(sceneName);
         }
-        return PlainArena(sceneName);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Level layout {path} could not be read ({e.Message}); a plain arena is used instead.");
+            return PlainArena(sceneName);
+        }
+        if (!LevelLayout.TryParse(Path.GetFileName(path), text, out var layout, out var error))
+        {
+            Log.Error($"Level layout {error}; a plain arena is used instead.");
+            return PlainArena(sceneName);
+        }
+        Check(layout, Path.GetFileName(path));
+        return layout;
+    }
+
+    /// <summary>Logs what the level cannot do without and every grid character it does not know; the level is built as drawn.</summary>
+    static void Check(LevelLayout layout, string file)
+    {
+        if (!layout.CellsOf(PlayerStart).Any()) Log.Error($"Level layout {file}: no start '{PlayerStart}'; the survivor starts at the grid's centre.");
+        if (!layout.CellsOf(Exit).Any()) Log.Error($"Level layout {file}: no exit '{Exit}'; the level has no way out.");
+        var reported = new HashSet<char>();
+        for (var row = 0; row < layout.Depth; row++)
+        {
+            var line = layout.Rows[row];
+            for (var col = 0; col < line.Length; col++)
+            {
+                var c = line[col];
+                if (c is LevelLayout.Wall or LevelLayout.Floor or LevelLayout.Hole or PlayerStart or Exit or ChestSpot || layout.EnemyLegend.ContainsKey(c)) continue;
+                if (reported.Add(c))
+                    Log.Error($"Level layout {file}:{layout.FirstRowLine + row}: unknown grid character '{c}' in column {col + 1}; the cell is plain floor.");
+            }
+        }
     }
 
     /// <summary>The scene's object pool, filled from content/pools/&lt;list&gt;.json.</summary>

@@ -24,6 +24,8 @@ public sealed class GiftManager : Component
     public const string TutorialGiftKey = "TutorialGift";
     public const string GiftOnCheckpointKey = "GiftOnCheckpoint";
     public const int DefaultSlots = 3;
+    /// <summary>Far more slots than adverts could ever add: a larger stored count is damage, not progress.</summary>
+    public const int MaxSlots = 100;
     /// <summary>The level rolls start once the player has reached this level.</summary>
     public const int FirstLevelWithGifts = 6;
 
@@ -104,17 +106,24 @@ public sealed class GiftManager : Component
     {
         loaded = true;
         ownedGifts.Clear();
-        var slots = Math.Max(0, Prefs.GetInt(GiftSlotsKey, DefaultSlots));
-        for (var i = 0; i < slots; i++) ownedGifts.Add(null);
         var stored = Prefs.GetString(GiftsKey, "");
-        if (stored.Length > 0)
+        var entries = stored.Length > 0 ? stored.Split('|').Select(e => e.Split(',')).Where(p => p.Length >= 2).ToList() : [];
+        var slots = Prefs.GetInt(GiftSlotsKey, DefaultSlots);
+        if (slots is < 0 or > MaxSlots)
         {
-            foreach (var entry in stored.Split('|'))
-            {
-                var parts = entry.Split(',');
-                if (parts.Length < 2 || !TryGetGiftFromID(parts[0], out var gift) || !TryParseSlot(parts[1], out var slot)) continue;
-                ownedGifts[slot] = gift;
-            }
+            var damaged = slots;
+            // The count is lost; enough slots for every present still listed keeps them all.
+            slots = DefaultSlots;
+            foreach (var parts in entries)
+                if (int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var listed) && listed >= slots && listed < MaxSlots)
+                    slots = listed + 1;
+            StoredValues.Report(GiftSlotsKey, damaged.ToString(CultureInfo.InvariantCulture), slots.ToString(CultureInfo.InvariantCulture));
+        }
+        for (var i = 0; i < slots; i++) ownedGifts.Add(null);
+        foreach (var parts in entries)
+        {
+            if (TryGetGiftFromID(parts[0], out var gift) && TryParseSlot(parts[1], out var slot)) ownedGifts[slot] = gift;
+            else StoredValues.Report(GiftsKey, string.Join(",", parts), "no present");
         }
         if (TryGetActivePresent(out var opening, out var openingSlot))
         {

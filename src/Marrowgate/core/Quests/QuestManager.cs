@@ -48,7 +48,7 @@ public sealed class QuestManager : Component
 
     void Load()
     {
-        QuestProgressCurrent = Prefs.GetInt(QuestNumberOnKey, 0);
+        QuestProgressCurrent = StoredValues.ReadCount(QuestNumberOnKey);
         var id = Prefs.GetString(QuestIDKey, "");
         CurrentQuest = AllScriptableQuests.FirstOrDefault(q => q.ID == id);
         if (CurrentQuest is not null) QuestProgressMax = CurrentQuest.TotalNeeded;

@@ -17,9 +17,16 @@ public sealed class IndividualTimer
     /// <summary>The end instant of a timer whose keys are missing: it reads as ended long ago.</summary>
     public static readonly DateTime MissingEnd = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>
+    /// The farthest a stored end, pause or subtraction may lie from now: far beyond any countdown the game starts,
+    /// so a value outside it is damage (or a clock set decades off) and is read as missing.
+    /// </summary>
+    public static readonly TimeSpan MaxSpan = TimeSpan.FromDays(3650);
+
     readonly UniqueHandlers<double> timeSpanChanged = new();
     readonly UniqueHandlers<IndividualTimer> timerElapsed = new();
     bool hasInitialized;
+    bool hasStoredEnd;
 
     public IndividualTimer(string tag) => PlayerPrefsTimeTag = tag;
 
@@ -53,25 +60,33 @@ public sealed class IndividualTimer
     string PauseKey => PlayerPrefFullString + "PauseTime";
     string PayoutKey => PlayerPrefFullString + "_LastPayout";
 
+    /// <summary>
+    /// Reads the keys. The pause comes first, so a countdown that ran out while paused is not taken for ended; one
+    /// that ended while the game was closed stays running until the manager's next check raises its end.
+    /// </summary>
     public void Initialize()
     {
-        Refresh(true);
         if (Prefs.HasKey(PauseKey) && ReadInstant(PauseKey) is { } paused)
         {
             PauseTime = paused;
             IsPaused = true;
         }
+        Refresh(true);
+        if (hasStoredEnd && !IsTimerRunning) IsTimerRunning = true;
         if (ReadInstant(PayoutKey) is { } payout) LastPayoutTime = payout;
     }
 
     public void Refresh(bool startTimer)
     {
-        LastDateTime = ReadInstant(PlayerPrefFullString) ?? MissingEnd;
-        TimeSubtracted = TimeSpan.TryParseExact(Prefs.GetString(SubtractedKey, ""), "c", CultureInfo.InvariantCulture, out var sub) ? sub : TimeSpan.Zero;
-        TimerSpeedUp = float.TryParse(Prefs.GetString(SpeedUpKey, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) && float.IsFinite(speed)
-            ? speed : 0f;
+        var end = ReadInstant(PlayerPrefFullString);
+        hasStoredEnd = end is not null;
+        LastDateTime = end ?? MissingEnd;
+        TimeSubtracted = TimeSpan.TryParseExact(Prefs.GetString(SubtractedKey, ""), "c", CultureInfo.InvariantCulture, out var sub) && WithinSpan(SubtractedKey, sub)
+            ? sub : TimeSpan.Zero;
+        TimerSpeedUp = float.TryParse(Prefs.GetString(SpeedUpKey, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var speed)
+            ? (float)StoredValues.InRange(SpeedUpKey, speed, 0, 1, 0) : 0f;
         if (!startTimer) return;
-        TotalTimeInSeconds = Prefs.GetInt(TotalKey, 0);
+        TotalTimeInSeconds = StoredValues.InRange(TotalKey, Prefs.GetInt(TotalKey, 0), 0, (int)MaxSpan.TotalSeconds, 0);
         hasInitialized = true;
         IsTimerRunning = GetCurrentSpanSeconds() > 0;
         CheckCurrentStatus();
@@ -111,13 +126,14 @@ public sealed class IndividualTimer
         Prefs.DeleteKey(PlayerPrefFullString);
     }
 
+    /// <summary>The time left; never below zero, however long ago the countdown ended.</summary>
     public TimeSpan GetCurrentSpan()
     {
         if (!hasInitialized) Refresh(true);
         var now = WallClock.UtcNow;
         var span = LastDateTime - now + TimeSubtracted;
         if (IsPaused) span += now - PauseTime;
-        return span;
+        return span > TimeSpan.Zero ? span : TimeSpan.Zero;
     }
 
     public double GetCurrentSpanSeconds() => GetCurrentSpan().TotalSeconds;
@@ -157,14 +173,18 @@ public sealed class IndividualTimer
         IsPaused = false;
     }
 
-    public void AddSeconds(double seconds) => WriteSubtracted(TimeSubtracted + TimeSpan.FromSeconds(seconds));
+    public void AddSeconds(double seconds) => WriteSubtracted(TimeSubtracted.TotalSeconds + seconds);
 
-    public void SubtractSeconds(double seconds) => WriteSubtracted(TimeSubtracted - TimeSpan.FromSeconds(seconds));
+    public void SubtractSeconds(double seconds) => WriteSubtracted(TimeSubtracted.TotalSeconds - seconds);
 
-    public void SubtractHours(double hours) => WriteSubtracted(TimeSubtracted - TimeSpan.FromHours(hours));
+    public void SubtractHours(double hours) => WriteSubtracted(TimeSubtracted.TotalSeconds - hours * 3600);
 
-    void WriteSubtracted(TimeSpan value)
+    /// <summary>Any amount, however large, moves the countdown by at most <see cref="MaxSpan"/> either way.</summary>
+    void WriteSubtracted(double seconds)
     {
+        if (double.IsNaN(seconds)) return;
+        var limit = MaxSpan.TotalSeconds;
+        var value = TimeSpan.FromSeconds(Math.Clamp(seconds, -limit, limit));
         TimeSubtracted = value;
         Prefs.SetString(SubtractedKey, value.ToString("c", CultureInfo.InvariantCulture));
     }
@@ -272,8 +292,29 @@ public sealed class IndividualTimer
         return text.ToString();
     }
 
-    static DateTime? ReadInstant(string key) =>
-        StoredInstant.TryParse(Prefs.GetString(key, ""), legacyTextIsUniversal: false, out var utc) ? utc : null;
+    /// <summary>The stored instant, or null when it is missing, does not parse or lies beyond <see cref="MaxSpan"/> from now.</summary>
+    static DateTime? ReadInstant(string key)
+    {
+        var text = Prefs.GetString(key, "");
+        if (!StoredInstant.TryParse(text, legacyTextIsUniversal: false, out var utc))
+        {
+            if (text.Length > 0) StoredValues.Report(key, text, "none");
+            return null;
+        }
+        var now = WallClock.UtcNow;
+        var limit = MaxSpan.TotalSeconds;
+        var distance = (utc - now).TotalSeconds;
+        if (distance >= -limit && distance <= limit) return utc;
+        StoredValues.Report(key, StoredInstant.Format(utc), "none");
+        return null;
+    }
+
+    static bool WithinSpan(string key, TimeSpan value)
+    {
+        if (value.Duration() <= MaxSpan) return true;
+        StoredValues.Report(key, value.ToString("c", CultureInfo.InvariantCulture), "none");
+        return false;
+    }
 
     /// <summary>The stored form of a timer: what its slot holds.</summary>
     sealed class TimerRecord

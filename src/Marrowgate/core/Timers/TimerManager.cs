@@ -67,15 +67,17 @@ public sealed class TimerManager : Component
         if (currentPlaytime < 0)
         {
             // A new process counts from the last whole minute that was stored.
-            currentPlaytime = lastPlaytimeCheck = Math.Floor(Prefs.GetFloat(PlaytimeKey, 0f) / 60.0) * 60.0;
+            currentPlaytime = lastPlaytimeCheck = Math.Floor(StoredValues.Amount(PlaytimeKey, Prefs.GetFloat(PlaytimeKey, 0f)) / 60.0) * 60.0;
         }
-        if (!StoredInstant.TryParse(Prefs.GetString(FirstOpenKey, ""), legacyTextIsUniversal: true, out firstOpen))
+        var storedFirstOpen = Prefs.GetString(FirstOpenKey, "");
+        if (!StoredInstant.TryParse(storedFirstOpen, legacyTextIsUniversal: true, out firstOpen))
         {
+            if (storedFirstOpen.Length > 0) StoredValues.Report(FirstOpenKey, storedFirstOpen, "now");
             firstOpen = WallClock.UtcNow;
             Prefs.SetString(FirstOpenKey, StoredInstant.Format(firstOpen));
             Prefs.Save();
         }
-        maxD0StatTracked = Prefs.GetInt(MaxD0StatTrackedKey, 0);
+        maxD0StatTracked = StoredValues.Clamped(MaxD0StatTrackedKey, Prefs.GetInt(MaxD0StatTrackedKey, 0), 0, 2);
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(this);

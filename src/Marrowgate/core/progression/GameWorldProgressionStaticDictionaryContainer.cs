@@ -16,6 +16,9 @@ public static class GameWorldProgressionStaticDictionaryContainer
     public const string FirstBuildKey = "FirstBuild";
 
     const int DamageLength = 888;
+
+    /// <summary>The highest item level any level table holds; a stored level beyond it is damage.</summary>
+    public const int MaxItemLevel = DamageLength - 1;
     const int DamageLastExponent = 898;
 
     public static readonly int GlobalOffsetPerRarity = 5;

@@ -118,13 +118,13 @@ public sealed partial class GameWorldManager : Component
 
     public int MaxLevelProgress
     {
-        get => maxLevelProgress < 0 ? maxLevelProgress = Prefs.GetInt(MaxLevelProgressKey) : maxLevelProgress;
+        get => maxLevelProgress < 0 ? maxLevelProgress = StoredValues.ReadCount(MaxLevelProgressKey) : maxLevelProgress;
         set => WriteMonotone(ref maxLevelProgress, MaxLevelProgressKey, Math.Max(MaxLevelProgress, value));
     }
 
     public int TrackedLevelProgress
     {
-        get => trackedLevelProgress < 0 ? trackedLevelProgress = Prefs.GetInt(TrackedLevelProgressKey) : trackedLevelProgress;
+        get => trackedLevelProgress < 0 ? trackedLevelProgress = StoredValues.ReadCount(TrackedLevelProgressKey) : trackedLevelProgress;
         set => WriteMonotone(ref trackedLevelProgress, TrackedLevelProgressKey, Math.Max(TrackedLevelProgress, value));
     }
 

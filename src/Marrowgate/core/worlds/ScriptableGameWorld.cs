@@ -2,6 +2,7 @@ using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Meta;
 
@@ -51,7 +52,7 @@ public sealed partial class ScriptableGameWorld
     public bool GetHasShownUnlock(string suffix) => Prefs.GetInt(ID + "_UnlockShown" + suffix) == 1;
     public void SetHasShownUnlock(bool value, string suffix) => Write(ID + "_UnlockShown" + suffix, value ? 1 : 0);
 
-    public int GetNumTimesCompleted(string suffix) => Prefs.GetInt(ID + "_NumTimesCompleted" + suffix);
+    public int GetNumTimesCompleted(string suffix) => StoredValues.ReadCount(ID + "_NumTimesCompleted" + suffix);
 
     /// <summary>Keeps the larger count; the world-finished event follows every write, whatever the value.</summary>
     public void SetNumTimesCompleted(int value, string suffix)
@@ -62,13 +63,13 @@ public sealed partial class ScriptableGameWorld
 
     public bool IsWorldCompleted(string suffix) => GetNumTimesCompleted(suffix) > 0;
 
-    public int GetMaxWorldLevelOn(string suffix) => Prefs.GetInt(ID + "_LevelOnMax" + suffix);
+    public int GetMaxWorldLevelOn(string suffix) => StoredValues.ReadCount(ID + "_LevelOnMax" + suffix);
     public void SetMaxWorldLevelOn(int value, string suffix) => Write(ID + "_LevelOnMax" + suffix, Math.Max(GetMaxWorldLevelOn(suffix), value));
 
-    public int GetWorldLevelOn(string suffix) => Prefs.GetInt(ID + "_LevelOnCurrent" + suffix);
+    public int GetWorldLevelOn(string suffix) => StoredValues.ReadCount(ID + "_LevelOnCurrent" + suffix);
     public void SetWorldLevelOn(int value, string suffix) => Write(ID + "_LevelOnCurrent" + suffix, Math.Clamp(value, 0, Math.Max(0, AllLevels.Length - 1)));
 
-    public int GetSubLevelOnCurrent(string? suffix = null) => Prefs.GetInt(ID + "_SubLevelOnCurrent" + (suffix ?? ModeSuffix));
+    public int GetSubLevelOnCurrent(string? suffix = null) => StoredValues.ReadCount(ID + "_SubLevelOnCurrent" + (suffix ?? ModeSuffix));
     public void SetSubLevelOnCurrent(int value, string suffix) => Write(ID + "_SubLevelOnCurrent" + suffix, value);
 
     public int GetLevelLength() => AllLevels.Length;

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Utility;
 
 namespace Marrowgate.GeneralGameplay;
 
@@ -32,7 +33,7 @@ public sealed class ScriptableTimedPowerup
 
     [JsonIgnore] public LocalizedString Name => ItemTexts.Of(ID + ".name");
 
-    public int GetNumberTimesActivated() => Prefs.GetInt(TimesActivatedKeyPrefix + ID, 0);
+    public int GetNumberTimesActivated() => StoredValues.ReadCount(TimesActivatedKeyPrefix + ID);
 
     public void IncrementTimesActivated()
     {

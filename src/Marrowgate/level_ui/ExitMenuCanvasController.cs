@@ -38,6 +38,7 @@ public sealed class ExitMenuCanvasController : Component
     {
         if (!SingleInstance.TryRegister(ref instance, this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
+        exitGameObject ??= ExitMenuQuitPanel.Build(this);
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(ref instance, this);

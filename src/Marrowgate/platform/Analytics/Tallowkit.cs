@@ -1,5 +1,5 @@
 /// <summary>The attribution side of the publisher services: milestone events and the level counter.</summary>
-public sealed class Tallowkit
+public sealed partial class Tallowkit
 {
     public static Tallowkit Instance { get; private set; } = new();
 

@@ -74,19 +74,20 @@ public sealed class ADManager : Component
     GameManager? pausedLevel;
     readonly List<ScriptableIAP> watchedOffers = new();
 
-    readonly Action<AdInfo> onInterstitialClosed;
-    readonly Action<AdInfo> onInterstitialShowFailed;
-    readonly Action<AdInfo> onBannerLoaded;
-    readonly Action<ScriptableIAP, bool> onNoAdsOfferChanged;
-    readonly Action applyRemoteConfiguration;
-    readonly Action<int> onInterval;
-    readonly Action<int> onSessionCooldown;
-    readonly Action<int> onFirstLevel;
-    readonly Action<int> onFirstTimer;
-    readonly Action<int> onRewardedCooldown;
-    readonly Action<bool> onHighValueAds;
+    // The handlers are made per instance when it wakes: a copy of the template must not call the template.
+    Action<AdInfo>? onInterstitialClosed;
+    Action<AdInfo>? onInterstitialShowFailed;
+    Action<AdInfo>? onBannerLoaded;
+    Action<ScriptableIAP, bool>? onNoAdsOfferChanged;
+    Action? applyRemoteConfiguration;
+    Action<int>? onInterval;
+    Action<int>? onSessionCooldown;
+    Action<int>? onFirstLevel;
+    Action<int>? onFirstTimer;
+    Action<int>? onRewardedCooldown;
+    Action<bool>? onHighValueAds;
 
-    public ADManager()
+    void BindHandlers()
     {
         onInterstitialClosed = OnInterstitialAdClosedEvent;
         onInterstitialShowFailed = OnInterstitialAdShowFailedEvent;
@@ -115,6 +116,7 @@ public sealed class ADManager : Component
 
     protected override void Awake()
     {
+        BindHandlers();
         var state = State;
         if (!SingleInstance.TryRegister(ref state.Instance, this)) return;
         GameObject.DontDestroyOnLoad(GameObject);

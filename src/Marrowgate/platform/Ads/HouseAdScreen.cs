@@ -55,12 +55,12 @@ public sealed class HouseAdScreen : Component
         var text = new Color(0.93f, 0.9f, 0.84f);
         UIKit.Label(Transform, "Tag", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 70f), "ADVERTISEMENT", 36f,
             new Color(0.6f, 0.6f, 0.62f));
-        var panel = UIKit.Panel(Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(900f, 1000f), UIKit.PanelColor, 48f);
+        var panel = UIKit.Panel(Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(900f, 820f), UIKit.PanelColor, 48f);
         UIKit.Label(panel.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(840f, 160f), "MARROWGATE", 96f,
             UIKit.ButtonColor, bold: true);
         UIKit.Label(panel.Transform, "Line", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(800f, 300f),
             IsRewarded ? "Watch to the end for your reward." : "Below the hub, the hard mode waits in the dark.", 52f, text);
-        countdownText = UIKit.Label(panel.Transform, "Countdown", new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(800f, 100f), "", 56f,
+        countdownText = UIKit.Label(panel.Transform, "Countdown", new Vector2(0.5f, 0f), new Vector2(0f, 620f), new Vector2(800f, 100f), "", 56f,
             UIKit.GoodColor, bold: true);
         closeButton = UIKit.Button(Transform, "Close", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(560f, 130f), UIKit.ButtonColor,
             OnCloseButtonPressed);

@@ -124,4 +124,38 @@ public sealed class InterstitialCloseTests
         Assert.Equal(1f, ads.Get(() => Time.TimeScale));
         Assert.Empty(ads.Game.Errors);
     }
+
+    public static TheoryData<string, int, bool, bool> EndScreenCases => new()
+    {
+        { "win", 1, true, false },
+        { "fail", 1, true, true },
+        { "fail", 2, true, false },
+        { "fail", 1, false, false },
+        { "retry", 2, true, true },
+        { "retry", 1, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndScreenCases))]
+    public void TheEndScreensReloadAtOnceAndShowTheFailInterstitialOnlyWhenTheRemoteRulesAskForIt(string button, int placement, bool onFail, bool shows)
+    {
+        using var ads = new AdGame(inLevel: true);
+        ads.CountdownOver();
+        ads.Game.Do(() =>
+        {
+            Config.TunevaultDatabase.Ints.AddOrSet("I_INTERSTITIAL_PLACEMENT", placement);
+            Config.TunevaultDatabase.Booleans.AddOrSet("B_IS_ON_FAIL", onFail);
+            var screens = Marrowgate.UI.UICanvasManager.Instance!;
+            Action press = button switch
+            {
+                "win" => screens.GetCanvasOfType<Marrowgate.UI.WinGameCanvas>()!.OnContinueButtonPressed,
+                "fail" => screens.GetCanvasOfType<Marrowgate.UI.FailGameCanvas>()!.OnContinueButtonPressed,
+                _ => screens.GetCanvasOfType<Marrowgate.UI.FailGameCanvas>()!.OnRetryButtonPressed,
+            };
+            press();
+        });
+        Assert.True(ads.Get(() => GameManager.IsReloading));
+        Assert.Equal(shows, ads.Get(() => ads.Ads.InterstitialShowing));
+        if (shows) Assert.Contains(ads.Game.Host.Logs.Entries, e => e.Message.Contains($"interstitial at \"{ADManager.FailGameLocation}\""));
+    }
 }

@@ -29,6 +29,7 @@ public static class MarrowgateGame
         host.GetSystem<Engine.Audio.AudioSystem>().Bank = SynthBank.Create();
         Analytics.BeginRun();
         new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
+        Tallowkit.Instance.InitializeAds();
         GameWiring.Connect();
 
         GameTemplates.Player = setup.PlaceSurvivor ? GameTemplates.Player ?? SurvivorTemplate.Create() : null;
@@ -79,6 +80,7 @@ public static class MarrowgateGame
         Template<AudioManager>("AudioManager");
         Template<GameObjectReferenceManager>("GameObjectReferenceManager");
         Template<IAPManager>("IAPManager");
+        Template<Advertising.ADManager>("ADManager");
         Template<TransitionCanvas>("TransitionCanvas");
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");
         Template<ConstantCanvas>("ConstantCanvas");

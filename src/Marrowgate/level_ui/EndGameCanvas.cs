@@ -1,3 +1,4 @@
+using Marrowgate.Advertising;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
@@ -135,7 +136,13 @@ public abstract class EndGameCanvas : UICanvasElement
     static string Line(OnScreenReward reward) =>
         reward.DisplaySprite is { Length: > 0 } sprite ? $"<sprite name=\"{sprite}\"> {reward.DisplayText}" : reward.DisplayText;
 
-    /// <summary>Leaves the level for the hub; acts once.</summary>
+    /// <summary>Whether the continue has already acted.</summary>
+    protected bool IsClosing => continued;
+
+    /// <summary>
+    /// Leaves the level for the hub; acts once. After a won level the remote placement may ask for an
+    /// interstitial first: the reload then waits for its close.
+    /// </summary>
     public virtual void OnContinueButtonPressed()
     {
         if (continued) return;
@@ -143,6 +150,17 @@ public abstract class EndGameCanvas : UICanvasElement
         ClearHeldRewards();
         GameManager.ClearSave(IsWin);
         SceneLoadManager.LaunchSewer = true;
+        if (IsWin && Tunevault.InterstitialPlacement.Value == 2 && ADManager.Instance?.OnInterstitialTrigger(true) == true)
+        {
+            ADManager.InterstitialADClosed += ReloadGame;
+            return;
+        }
         GameManager.Instance?.ReloadGame();
+    }
+
+    void ReloadGame()
+    {
+        ADManager.InterstitialADClosed -= ReloadGame;
+        if (IsAlive) GameManager.Instance?.ReloadGame();
     }
 }

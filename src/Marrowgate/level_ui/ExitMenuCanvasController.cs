@@ -43,6 +43,7 @@ public sealed class ExitMenuCanvasController : Component
     {
         if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
+        exitGameObject ??= ExitMenuQuitPanel.Build(this);
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(this);

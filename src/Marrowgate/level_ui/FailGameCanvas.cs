@@ -1,3 +1,4 @@
+using Marrowgate.Advertising;
 using Marrowgate.Managers;
 
 namespace Marrowgate.UI;
@@ -17,5 +18,14 @@ public sealed class FailGameCanvas : EndGameCanvas
         GameManager.ClearSave(false);
         SceneLoadManager.LaunchSewer = false;
         GameManager.Instance?.ReloadGame();
+        if (Tunevault.IsOnFail.Value) ADManager.Instance?.ShowInterstitial(ADManager.FailGameLocation);
+    }
+
+    /// <summary>Back to the hub at once; the remote rules may show the fail interstitial over the reload.</summary>
+    public override void OnContinueButtonPressed()
+    {
+        if (IsClosing) return;
+        base.OnContinueButtonPressed();
+        if (Tunevault.InterstitialPlacement.Value != 2 && Tunevault.IsOnFail.Value) ADManager.Instance?.ShowInterstitial(ADManager.FailGameLocation);
     }
 }

@@ -83,6 +83,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName && LoadScreenControl.Instance is null, 900),
                 "The win panel's button did not lead back to the hub.");
             game.Step(60);
+            Assert.False(game.Get(() => Marrowgate.Advertising.ADManager.Instance!.InterstitialShowing));
             Assert.Equal(won, game.Get(Holdings.Read));
             Assert.Empty(game.Errors);
         }

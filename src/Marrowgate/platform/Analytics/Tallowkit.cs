@@ -1,7 +1,7 @@
 using Marrowgate.Engine.Loop;
 
 /// <summary>The attribution side of the publisher services: milestone events and the level counter.</summary>
-public sealed class Tallowkit
+public sealed partial class Tallowkit
 {
     /// <summary>The running game's attribution side.</summary>
     public static Tallowkit Instance => HostState<Tallowkit>.Current;

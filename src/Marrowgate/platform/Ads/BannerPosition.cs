@@ -1,0 +1,3 @@
+namespace Marrowgate.Platform.Ads;
+
+public enum BannerPosition { TOP = 0, BOTTOM = 1 }

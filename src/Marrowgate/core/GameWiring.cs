@@ -19,6 +19,9 @@ public static class GameWiring
         ItemLinks.Current.IsLevelRunning = () => GameManager.Instance is not null;
         Player.GameLinks.Current.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
         Player.GameLinks.Current.CameraShot = () => CameraControl.Instance?.PlayShot();
+        Player.GameLinks.Current.MovementSpeedMultiplier = () => SplitrunManager.MovementSpeedMultiplier;
+        Player.GameLinks.Current.MovementSensitivityMultiplier = () => SplitrunManager.MovementSensitivityMultiplier;
+        GeneralGameplay.LootLinks.Current.RarityMultiplier = () => SplitrunManager.RarityMultiplier;
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
     }

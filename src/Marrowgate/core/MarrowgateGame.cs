@@ -33,7 +33,9 @@ public static class MarrowgateGame
 
         GameTemplates.Player = setup.PlaceSurvivor ? GameTemplates.Player ?? SurvivorTemplate.Create() : null;
         var worlds = GameWorldCatalog.Load(Path.Combine(setup.ContentFolder, "worlds"));
-        var managers = CreateManagerTemplates(worlds);
+        var localization = Path.Combine(setup.ContentFolder, "localization");
+        var fonts = Localization.FontTable.Load(localization, Engine.Localization.Localizer.AvailableLocales);
+        var managers = CreateManagerTemplates(worlds, fonts);
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
         host.Scenes.Register(TestRange.SceneName, TestRange.Build);
@@ -59,7 +61,7 @@ public static class MarrowgateGame
     /// The long-lived managers in creation order. Order matters: the worlds manager reads the inventories when it
     /// starts, so the currencies and inventories come first.
     /// </summary>
-    static List<GameObject> CreateManagerTemplates(GameWorldCatalog worlds)
+    static List<GameObject> CreateManagerTemplates(GameWorldCatalog worlds, Localization.FontCompare[] fonts)
     {
         var list = new List<GameObject>();
         T Template<T>(string name) where T : Component, new()
@@ -78,6 +80,10 @@ public static class MarrowgateGame
         Template<QuestManager>("QuestManager");
         Template<AudioManager>("AudioManager");
         Template<GameObjectReferenceManager>("GameObjectReferenceManager");
+        Template<SplitrunManager>("SplitrunManager");
+        Template<ZombieDetailManager>("ZombieDetailManager");
+        Template<Localization.LocalizationManager>("LocalizationManager").allComparers = fonts;
+        Template<NotificationManager>("NotificationManager").dayNotifications = DayNotifications.Create();
         Template<IAPManager>("IAPManager");
         Template<TransitionCanvas>("TransitionCanvas");
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");

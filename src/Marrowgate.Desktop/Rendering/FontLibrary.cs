@@ -38,6 +38,8 @@ public sealed class FontLibrary : IDisposable
     public Font Get(string? id, bool bold)
     {
         if (string.IsNullOrEmpty(id) || id == UiFontId) return bold ? UiBold : Ui;
+        // A script font shipped in one weight (the Korean one) draws its bold text in that weight, without a report.
+        if (bold && AssetNames.IsPlain(id) && !File.Exists(Path.Combine(FolderPath, id + BoldSuffix + ".ttf")) && Find(id, bold: false) is { } only) return only;
         if (Find(id, bold) is { } font) return font;
         if (bold && Find(id, bold: false) is { } regular) return regular;
         return bold ? UiBold : Ui;

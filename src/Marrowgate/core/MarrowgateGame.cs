@@ -8,8 +8,11 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Managers;
 
-/// <summary>Where the game reads its content, and whether scenes place the survivor at their spawn points.</summary>
-public sealed record GameSetup(string ContentFolder, bool PlaceSurvivor = true)
+/// <summary>
+/// Where the game reads its content, whether scenes place the survivor at their spawn points, and the local file
+/// of remote values (beside the game when not given).
+/// </summary>
+public sealed record GameSetup(string ContentFolder, bool PlaceSurvivor = true, string? RemoteValuesFile = null)
 {
     public static GameSetup Default => new(Path.Combine(AppContext.BaseDirectory, "content"));
 }
@@ -28,7 +31,7 @@ public static class MarrowgateGame
         Localization.GameLocalization.Initialize(host, Path.Combine(setup.ContentFolder, "localization"));
         host.GetSystem<Engine.Audio.AudioSystem>().Bank = SynthBank.Create();
         Analytics.BeginRun();
-        new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
+        new Platform.LocalRemoteConfiguration(setup.RemoteValuesFile ?? Platform.LocalRemoteConfiguration.DefaultPath).Start();
         GameWiring.Connect();
 
         GameTemplates.Player = setup.PlaceSurvivor ? GameTemplates.Player ?? SurvivorTemplate.Create() : null;

@@ -10,6 +10,9 @@ public sealed class LoggedHaptics : IHaptics
 
     public void Initialize() { }
 
-    public void PlayConstant(float amplitude, float frequency, float duration) =>
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}amplitude {1}, frequency {2}, {3} s", VibrationPrefix, amplitude, frequency, duration));
+    public void PlayConstant(float amplitude, float frequency, float duration) => Log.Info(Message(amplitude, frequency, duration));
+
+    /// <summary>The log line of one vibration.</summary>
+    public static string Message(float amplitude, float frequency, float duration) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}amplitude {1}, frequency {2}, {3} s", VibrationPrefix, amplitude, frequency, duration);
 }

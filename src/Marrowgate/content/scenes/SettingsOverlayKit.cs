@@ -55,10 +55,11 @@ public static class SettingsOverlayKit
         version.AddComponent<GameVersionDisplay>();
     }
 
-    /// <summary>Binds a label to its text in the "interface" table.</summary>
+    /// <summary>Binds a label to its text in the "interface" table, in the font the language's script needs.</summary>
     static Label Localize(Label label, string key)
     {
         label.LocalizedText = new LocalizedString(InterfaceTable, key);
+        label.AddComponent<Localization.FontAssetLocalizer>();
         return label;
     }
 

@@ -63,6 +63,30 @@ public sealed class DebugPanelTests
         Assert.Equal(before.Where(p => !DebugCanvasController.MoneyCurrencies.Contains(p.Key)), after.Where(p => !DebugCanvasController.MoneyCurrencies.Contains(p.Key)));
     }
 
+    [Fact]
+    public void TheContentButtonsGrantEveryDroppableWeaponEveryArmourPieceAndEveryWorldInBothModes()
+    {
+        using var game = new GameTestHost();
+        Assert.True(game.StepUntilBooted());
+        var (weapons, armor) = game.Get(() => (WeaponInventoryManager.Instance!.AllWeapons.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count));
+        game.Host.Invoke(() =>
+        {
+            var panel = DebugCanvasController.Toggle();
+            panel.AllWeapons();
+            panel.AllArmor();
+            panel.UnlockLevels();
+        });
+        game.Host.Invoke(() =>
+        {
+            var catalog = ItemCatalog.Current;
+            Assert.Equal(weapons + catalog.Weapons.Count(w => !w.IsRestrictedDrop), WeaponInventoryManager.Instance!.AllWeapons.Count);
+            Assert.Equal(armor + catalog.Armor.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count);
+            var worlds = GameWorldManager.Instance!.AllGameWorlds;
+            Assert.NotEmpty(worlds);
+            Assert.All(worlds, w => Assert.True(w.GetUnlockedStatus("") && w.GetUnlockedStatus(GameWorldManager.HardSuffix)));
+        });
+    }
+
     static Dictionary<string, double> Amounts(GameTestHost game) =>
         game.Get(() => CurrencyManager.Instance!.AllCurrencies.ToDictionary(c => c.ID, c => c.Value));
 

@@ -6,7 +6,7 @@ namespace Marrowgate.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX]";
+        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX] [--debug]";
 
     /// <summary>Overrides the save folder.</summary>
     public string? DataDir { get; init; }
@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>A development run: F1 shows and hides the debug panel.</summary>
+    public bool Development { get; init; }
 
     /// <summary>The options, or null with a message naming the first argument that is not understood.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -31,6 +33,11 @@ public sealed record DesktopOptions
             if (name is "--help" or "-h")
             {
                 options = options with { ShowHelp = true };
+                continue;
+            }
+            if (name == "--debug")
+            {
+                options = options with { Development = true };
                 continue;
             }
             if (name is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--width" or "--height"))

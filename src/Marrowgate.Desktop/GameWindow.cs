@@ -99,6 +99,7 @@ public sealed class GameWindow
                 focused = nowFocused;
                 host.SetFocus(focused);
             }
+            if (options.Development && Raylib.IsKeyPressed(KeyboardKey.F1)) host.Invoke(() => Utility.DebugCanvasController.Toggle());
             host.Step(Raylib.GetFrameTime());
             frames++;
             if (sound is not null) host.Invoke(() => sound.Feed(audio, host.Clock.UnscaledDeltaTime));

@@ -55,12 +55,13 @@ public static class Program
             host.Logs.AddSink(fileLog);
             host.Invoke(() => Log.Info($"Saves and the log are kept in {folder}."));
             using var analytics = Analytics.UseSaveFolder(folder);
-            return new GameWindow(options).Run(host, () => Start(host, options.Scene));
+            host.Invoke(() => Platform.PlatformServices.Current.Notifications = new Platform.LocalNotificationScheduler(folder));
+            return new GameWindow(options).Run(host, () => Start(host, options.Scene, options.Development));
         }
     }
 
     /// <summary>Installs the game and loads the boot scene, or the scene the command line names.</summary>
-    static bool Start(GameHost host, string? scene)
+    static bool Start(GameHost host, string? scene, bool development)
     {
         if (scene is null)
         {
@@ -74,6 +75,7 @@ public static class Program
             host.Scenes.Register(DemoScene.Name, DemoScene.Build);
             host.Scenes.Register(InterfaceSampleScene, _ => SampleScreen.Build());
             host.Scenes.Register(SpriteSheetScene.Name, SpriteSheetScene.Build);
+            CheckScenes.Register(host, development);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);
             started = true;

@@ -83,7 +83,10 @@ public partial class SpriteAtlasTests
         Assert.True(content.Count > 200, $"only {content.Count} sprite names found in the content");
         Assert.Contains(code, c => c.File.EndsWith(".cs") && c.Name == "icon_gift_gold");
         Assert.Contains(code, c => c.Name == "ui_settings");
-        var missing = content.Concat(code).Where(n => !atlas.TryGet(n.Name, out _)).Select(n => $"{n.Name} ({n.File})").Distinct().ToList();
+        // The notifications' icons are the device's own pictures, named by the notification service, not sprites.
+        var missing = content.Concat(code)
+            .Where(n => n.Name is not (Marrowgate.Managers.NotificationManager.SmallIcon or Marrowgate.Managers.NotificationManager.LargeIcon))
+            .Where(n => !atlas.TryGet(n.Name, out _)).Select(n => $"{n.Name} ({n.File})").Distinct().ToList();
         Assert.True(missing.Count == 0, "not in the atlas: " + string.Join(", ", missing));
     }
 

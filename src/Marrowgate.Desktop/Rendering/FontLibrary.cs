@@ -18,9 +18,11 @@ public sealed class FontLibrary : IDisposable
 
     readonly Dictionary<string, Font?> loaded = new();
     readonly HashSet<string> reported = new();
+    readonly int[] codepoints;
 
     public FontLibrary()
     {
+        codepoints = Codepoints(TextCharacters(TextFolder));
         Ui = Find(UiFontId, bold: false) ?? Raylib.GetFontDefault();
         UiBold = Find(UiFontId, bold: true) ?? Ui;
     }
@@ -36,6 +38,8 @@ public sealed class FontLibrary : IDisposable
     public Font Get(string? id, bool bold)
     {
         if (string.IsNullOrEmpty(id) || id == UiFontId) return bold ? UiBold : Ui;
+        // A script font shipped in one weight (the Korean one) draws its bold text in that weight, without a report.
+        if (bold && AssetNames.IsPlain(id) && !File.Exists(Path.Combine(FolderPath, id + BoldSuffix + ".ttf")) && Find(id, bold: false) is { } only) return only;
         if (Find(id, bold) is { } font) return font;
         if (bold && Find(id, bold: false) is { } regular) return regular;
         return bold ? UiBold : Ui;
@@ -63,7 +67,6 @@ public sealed class FontLibrary : IDisposable
             Report(file, $"The font file {path} is missing; the interface font is used.");
             return null;
         }
-        var codepoints = Codepoints();
         var font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
@@ -82,8 +85,36 @@ public sealed class FontLibrary : IDisposable
         if (reported.Add(file)) Log.Error(message);
     }
 
-    /// <summary>ASCII, Latin-1 (accents, ×, ß), Latin Extended-A, typographic punctuation, €, the arrows and ★.</summary>
-    public static int[] Codepoints()
+    /// <summary>The game's string tables, whose every character each font carries.</summary>
+    public static string TextFolder => Path.Combine(AppContext.BaseDirectory, "content", "localization");
+
+    /// <summary>
+    /// Every character of the string tables under <paramref name="folder"/> (the Hangul of the Korean texts among
+    /// them), so a script's font bakes just the glyphs the game shows rather than its whole range.
+    /// </summary>
+    public static IEnumerable<int> TextCharacters(string folder)
+    {
+        if (!Directory.Exists(folder)) return Array.Empty<int>();
+        var found = new HashSet<int>();
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            for (var i = 0; i < text.Length; i++)
+            {
+                if (char.IsSurrogate(text[i])) continue;
+                if (text[i] > 0x7E) found.Add(text[i]);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// ASCII, Latin-1 (accents, ×, ß), Latin Extended-A, typographic punctuation, €, the arrows, ★ and ✓, then
+    /// <paramref name="extra"/> (the texts' own characters), each once.
+    /// </summary>
+    public static int[] Codepoints(IEnumerable<int>? extra = null)
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
@@ -93,7 +124,9 @@ public sealed class FontLibrary : IDisposable
         for (var c = 0x2190; c <= 0x2199; c++) list.Add(c);
         list.Add(0x2605);
         list.Add(0x2606);
-        return list.ToArray();
+        list.Add(0x2713);
+        if (extra is not null) list.AddRange(extra.Order());
+        return list.Distinct().ToArray();
     }
 
     public void Dispose()

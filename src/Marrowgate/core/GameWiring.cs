@@ -19,6 +19,16 @@ public static class GameWiring
         ItemLinks.Current.IsLevelRunning = () => GameManager.Instance is not null;
         Player.GameLinks.Current.SpawnFromPool = (tag, position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
         Player.GameLinks.Current.CameraShot = () => CameraControl.Instance?.PlayShot();
+        Player.GameLinks.Current.MovementSpeedMultiplier = () => SplitrunManager.MovementSpeedMultiplier;
+        Player.GameLinks.Current.MovementSensitivityMultiplier = () => SplitrunManager.MovementSensitivityMultiplier;
+        GeneralGameplay.LootLinks.Current.RarityMultiplier = () => SplitrunManager.RarityMultiplier;
+        Player.CombatFeedback.CameraHit = big => CameraControl.Instance?.PlayFeedback(big);
+        Player.CombatFeedback.Haptic = type => HapticManager.PlayHaptic((HapticManager.HapticType)type);
+
+        var debugAds = Utility.DebugAdLinks.Current;
+        debugAds.ShowInterstitial = location => Advertising.ADManager.Instance?.ShowInterstitial(location);
+        debugAds.OnInterstitialTrigger = hard => Advertising.ADManager.Instance?.OnInterstitialTrigger(hard);
+        debugAds.DebugDeactivateNoADS = () => Advertising.ADManager.Instance?.DebugDeactivateNoADS();
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
     }

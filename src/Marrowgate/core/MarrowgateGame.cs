@@ -8,8 +8,11 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Managers;
 
-/// <summary>Where the game reads its content, and whether scenes place the survivor at their spawn points.</summary>
-public sealed record GameSetup(string ContentFolder, bool PlaceSurvivor = true)
+/// <summary>
+/// Where the game reads its content, whether scenes place the survivor at their spawn points, and the local file
+/// of remote values (beside the game when not given).
+/// </summary>
+public sealed record GameSetup(string ContentFolder, bool PlaceSurvivor = true, string? RemoteValuesFile = null)
 {
     public static GameSetup Default => new(Path.Combine(AppContext.BaseDirectory, "content"));
 }
@@ -28,13 +31,15 @@ public static class MarrowgateGame
         Localization.GameLocalization.Initialize(host, Path.Combine(setup.ContentFolder, "localization"));
         host.GetSystem<Engine.Audio.AudioSystem>().Bank = SynthBank.Create();
         Analytics.BeginRun();
-        new Platform.LocalRemoteConfiguration(Platform.LocalRemoteConfiguration.DefaultPath).Start();
+        new Platform.LocalRemoteConfiguration(setup.RemoteValuesFile ?? Platform.LocalRemoteConfiguration.DefaultPath).Start();
         Tallowkit.Instance.InitializeAds();
         GameWiring.Connect();
 
         GameTemplates.Player = setup.PlaceSurvivor ? GameTemplates.Player ?? SurvivorTemplate.Create() : null;
         var worlds = GameWorldCatalog.Load(Path.Combine(setup.ContentFolder, "worlds"));
-        var managers = CreateManagerTemplates(worlds);
+        var localization = Path.Combine(setup.ContentFolder, "localization");
+        var fonts = Localization.FontTable.Load(localization, Engine.Localization.Localizer.AvailableLocales);
+        var managers = CreateManagerTemplates(worlds, fonts);
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
         host.Scenes.Register(TestRange.SceneName, TestRange.Build);
@@ -60,7 +65,7 @@ public static class MarrowgateGame
     /// The long-lived managers in creation order. Order matters: the worlds manager reads the inventories when it
     /// starts, so the currencies and inventories come first.
     /// </summary>
-    static List<GameObject> CreateManagerTemplates(GameWorldCatalog worlds)
+    static List<GameObject> CreateManagerTemplates(GameWorldCatalog worlds, Localization.FontCompare[] fonts)
     {
         var list = new List<GameObject>();
         T Template<T>(string name) where T : Component, new()
@@ -79,6 +84,10 @@ public static class MarrowgateGame
         Template<QuestManager>("QuestManager");
         Template<AudioManager>("AudioManager");
         Template<GameObjectReferenceManager>("GameObjectReferenceManager");
+        Template<SplitrunManager>("SplitrunManager");
+        Template<ZombieDetailManager>("ZombieDetailManager");
+        Template<Localization.LocalizationManager>("LocalizationManager").allComparers = fonts;
+        Template<NotificationManager>("NotificationManager").dayNotifications = DayNotifications.Create();
         Template<IAPManager>("IAPManager");
         Template<Advertising.ADManager>("ADManager");
         Template<TransitionCanvas>("TransitionCanvas");

@@ -1,4 +1,6 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.Routines;
 using Marrowgate.Engine.Scenes;
 using Marrowgate.Managers;
 using Marrowgate.UI;
@@ -13,6 +15,8 @@ namespace Marrowgate.SewerGameplay;
 public sealed class SewerBuilderWorldManager : Component
 {
     public static SewerBuilderWorldManager? Instance => SingleInstance.Live<SewerBuilderWorldManager>();
+
+    public const string AskedForRatingKey = "AskedForRating";
 
     public bool DidShowRateMe { get; private set; }
 
@@ -31,6 +35,23 @@ public sealed class SewerBuilderWorldManager : Component
     {
         AudioManager.Instance?.SetMusic(true);
         WeaponInventoryManager.Instance?.TryReorderWeaponsToBest(false);
+        _ = AskForRatingOnce();
+    }
+
+    /// <summary>
+    /// One frame after the hub starts: the store's rating dialog, once per installation, and only for a player
+    /// who owns a weapon better than Rare.
+    /// </summary>
+    async Task AskForRatingOnce()
+    {
+        await Wait.NextFrame(this);
+        if (Prefs.GetInt(AskedForRatingKey, 0) == 1) return;
+        if (WeaponInventoryManager.Instance is not { } inventory) return;
+        var best = inventory.AllWeapons.Select(w => w.GetRarityForThisSave()).DefaultIfEmpty(0).Max();
+        if (best <= (int)GeneralGameplay.ItemRarity.Rare) return;
+        Prefs.SetInt(AskedForRatingKey, 1);
+        GameObject.AddComponent<ReviewUtility>();
+        DidShowRateMe = true;
     }
 
     /// <summary>Leaves the hub through the boot scene, once.</summary>

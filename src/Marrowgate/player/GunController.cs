@@ -128,6 +128,7 @@ public class GunController : WeaponController
     protected override void DoFireWeapon(Vector3 targetPosition, WeaponController weapon)
     {
         var isCrit = CombatRandom.Value() <= CritChance01;
+        HapticManager.PlayHaptic(HapticManager.HapticType.FireWeapon);
         var charge = IsChargeWeapon ? CurrentCharge : 0f;
         if (hasSound && !shootingSoundEventReference.IsNull) AudioManager.Instance?.PlayOneShot(shootingSoundEventReference, Transform.Position);
         var template = IsChargeWeapon && IsDischarging && projectilePrefabDischarge is not null ? projectilePrefabDischarge : projectilePrefab;

@@ -18,9 +18,10 @@ public sealed class GameTestHost : IDisposable
     public const int RandomSeed = 1226;
 
     /// <param name="placeSurvivor">Whether scenes place the real survivor; without it a test makes the survivor it needs.</param>
-    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false)
+    /// <param name="remoteValues">A local file of remote values the game reads at start, if any.</param>
+    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false, string? remoteValues = null)
     {
-        Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor };
+        Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor, RemoteValuesFile = remoteValues };
         Prefs = prefs ?? new MemoryPrefsStore();
         // A fixed seed for every chance roll, so a run of the game repeats exactly.
         Host = new GameHost(Prefs) { Random = new Random(RandomSeed) };

@@ -44,8 +44,12 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.True(game.StepUntil(() => LevelTrackHasTakenOver(), 60 * 3), "The level's music did not take over from the hub's.");
             ClearTheLevel(game, pilot, bar.Look);
 
+            var pickups = game.Get(() => GameObject.FindObjectsOfType<GroundCollectable>().Count(p => !p.IsCollected && p.GameObject.ActiveInHierarchy));
+            var logged = game.Host.Logs.Entries.Count;
             Assert.True(pilot.Drive(() => NearestPickup(game), () => bar.Look() || NearestPickup(game) is null, 60 * 60),
                 $"Drops still on the ground: {string.Join(", ", Lying().Select(p => $"{p.GameObject.Name} at {p.Transform.Position}"))}; survivor at {SurvivorAt(game)}.");
+            game.Step(60);
+            AssertOneCollectBuzzPerPickup(game.Host.Logs.Entries.Skip(logged), pickups);
             var collected = game.Get(() => EndGameCanvas.HeldRewards.Count);
             Assert.True(collected > 0, "The zombies dropped nothing that reached the held rewards.");
             Assert.Empty(bar.Faults);
@@ -151,6 +155,51 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         Assert.False(game.Get(Lost), "The survivor died in the fight.");
         Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
         output.WriteLine($"Zombies dead after {pilot.Frames} frames; the survivor's health fell to {lowest:0.#} of {game.Get(() => PlayerController.Instance!.PlayerHealthController!.MaxHealth):0.#}.");
+    }
+
+    /// <summary>
+    /// The collect vibration plays once per pickup taken (a cash pickup's burst into the bar lands in the same gap)
+    /// and never twice within 0.075 s, 4.5 frames at 60 frames a second.
+    /// </summary>
+    void AssertOneCollectBuzzPerPickup(IEnumerable<Engine.Logging.LogEntry> entries, int pickups)
+    {
+        var pattern = HapticManager.Patterns[HapticManager.HapticType.CollectItem];
+        var buzzes = entries.Where(e => e.Message == Marrowgate.Platform.LoggedHaptics.Message(pattern.Amplitude, pattern.Frequency, pattern.Duration)).Select(e => e.Frame).ToList();
+        output.WriteLine($"{buzzes.Count} collect vibrations for {pickups} pickups.");
+        Assert.InRange(buzzes.Count, 1, pickups);
+        Assert.All(buzzes.Zip(buzzes.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 4, $"Collect vibrations at frames {pair.First} and {pair.Second}."));
+    }
+
+    [Fact]
+    public void TheSurvivorRunsFasterWithTheRemoteSpeedFactor()
+    {
+        var (normal, normalFrames) = RunToTheStation(null);
+        var file = Path.Combine(Directory.CreateTempSubdirectory("marrowgate-remote").FullName, Marrowgate.Platform.LocalRemoteConfiguration.FileName);
+        try
+        {
+            File.WriteAllText(file, "{ \"F_MOVEMENT_SPEED\": 1.2 }");
+            var (faster, fasterFrames) = RunToTheStation(file);
+            output.WriteLine($"Top speed {normal} and {faster}; the station reached in {normalFrames} and {fasterFrames} frames.");
+            Assert.Equal(7.65f, normal, 3);
+            Assert.Equal((8f * 1.2f + 1f) * 0.85f, faster, 3);
+            Assert.True(fasterFrames < normalFrames, $"The station took {fasterFrames} frames at 1.2 and {normalFrames} at 1.");
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, recursive: true); }
+    }
+
+    /// <summary>From the hub's start to within a unit of the level-start station: the survivor's top speed and the frames it took.</summary>
+    static (float TopSpeed, int Frames) RunToTheStation(string? remoteValues)
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        using var game = new GameTestHost(prefs, placeSurvivor: true, remoteValues: remoteValues);
+        var pilot = new Autopilot(game);
+        Assert.True(game.StepUntilLevelShown());
+        var station = game.Get(() => GameObject.FindObjectOfType<LevelStartArea>()!.Transform.Position);
+        var speed = game.Get(() => PlayerController.Instance!.PlayerMovementController!.MaxMovementSpeed);
+        var start = pilot.Frames;
+        Assert.True(pilot.Drive(() => station, () => SurvivorAt(game) is { } at && Vector3.Distance(at, station) < 1f, 60 * 20));
+        return (speed, pilot.Frames - start);
     }
 
     /// <summary>What a player owns, as the hub's inventories and counters show it.</summary>

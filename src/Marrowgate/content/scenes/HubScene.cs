@@ -36,6 +36,7 @@ public static class HubScene
 
         new GameObject("Sewer Builder").AddComponent<SewerBuilderWorldManager>();
         HubScreens.Build();
+        new GameObject("HapticManager").AddComponent<Managers.HapticManager>();
         LevelScene.ScenePool("hub");
         SceneKit.Geometry(layout, new Color(0.3f, 0.32f, 0.3f), new Color(0.4f, 0.36f, 0.32f));
 

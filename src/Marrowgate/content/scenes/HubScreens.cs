@@ -3,7 +3,7 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The hub's screen registry with the currency bar.</summary>
+/// <summary>The hub's screen registry with the currency bar and the prompt box.</summary>
 public static class HubScreens
 {
     public static UICanvasManager Build()
@@ -12,7 +12,9 @@ public static class HubScreens
         // Inactive while it is put together, so the registry wakes with its screens listed.
         root.SetActive(false);
         var bar = CurrencyBarKit.Build(root.Transform);
+        var prompt = PromptBoxKit.Build(root.Transform);
         var registry = root.AddComponent<UICanvasManager>();
+        registry.allCanvases.Add(prompt);
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

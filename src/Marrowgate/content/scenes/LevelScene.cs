@@ -134,6 +134,7 @@ public static class LevelScene
         new GameObject("ReloadManager").AddComponent<ReloadManager>();
         SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
         LevelScreens.Build();
+        new GameObject("HapticManager").AddComponent<HapticManager>();
 
         var spawn = new GameObject("Player Spawn");
         spawn.Transform.Position = start;

@@ -5,7 +5,7 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The screens of a level scene under its screen registry: the heads-up display, the end screens and the currency bar.</summary>
+/// <summary>The screens of a level scene under its screen registry: the heads-up display, the end screens, the currency bar and the prompt box.</summary>
 public static class LevelScreens
 {
     public static UICanvasManager Build()
@@ -25,8 +25,9 @@ public static class LevelScreens
             ("BACK TO THE HUB", new Color(0.55f, 0.57f, 0.62f), fail.OnContinueButtonPressed));
 
         var bar = CurrencyBarKit.Build(root.Transform);
+        var prompt = PromptBoxKit.Build(root.Transform);
         var registry = root.AddComponent<UICanvasManager>();
-        registry.allCanvases.AddRange(new UICanvasElement[] { hud, win, fail });
+        registry.allCanvases.AddRange(new UICanvasElement[] { hud, win, fail, prompt });
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.UI;
 using Marrowgate.UI;
@@ -8,7 +9,8 @@ namespace Marrowgate.Content;
 
 /// <summary>
 /// The look of the settings overlay: the cog at the top right and, behind it, the panel with a slider for each
-/// volume, a switch for haptics and one for the movement stick, the community button and the close button.
+/// volume, a switch for haptics and one for the movement stick, the language picker, the community button, the
+/// close button and the game's version. Its texts come from the "interface" table.
 /// </summary>
 public static class SettingsOverlayKit
 {
@@ -37,28 +39,42 @@ public static class SettingsOverlayKit
         parent.SetActive(false);
         overlay.settingsParent = parent;
         UIKit.Backdrop(parent.Transform, 0.6f);
-        var panel = UIKit.Panel(parent.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 1160f), UIKit.PanelColor, 48f).Transform;
-        UIKit.Label(panel, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(780f, 110f), "SETTINGS", 64f, UIKit.ButtonColor, bold: true);
+        var panel = UIKit.Panel(parent.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 1400f), UIKit.PanelColor, 48f).Transform;
+        Localize(UIKit.Label(panel, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(780f, 110f), "SETTINGS", 64f, UIKit.ButtonColor, bold: true), "Settings");
 
-        overlay.volumeSlider = SliderRow(panel, "SOUND", 210f);
-        overlay.musicSlider = SliderRow(panel, "MUSIC", 370f);
-        (overlay.hapticToggle, overlay.hapticToggleOn, overlay.hapticToggleOff) = ToggleRow(panel, "HAPTICS", 530f);
-        (overlay.movementToggle, overlay.movementToggleOn, overlay.movementToggleOff) = ToggleRow(panel, "MOVEMENT STICK", 660f);
+        overlay.volumeSlider = SliderRow(panel, "SOUND", "Sound", 210f);
+        overlay.musicSlider = SliderRow(panel, "MUSIC", "Music", 370f);
+        (overlay.hapticToggle, overlay.hapticToggleOn, overlay.hapticToggleOff) = ToggleRow(panel, "HAPTICS", "Haptics", 530f);
+        (overlay.movementToggle, overlay.movementToggleOn, overlay.movementToggleOff) = ToggleRow(panel, "MOVEMENT STICK", "MovementStick", 660f);
+        RowLabel(panel, "LANGUAGE", "Language", 790f);
+        LocalePickerKit.Build(panel, new Vector2(0f, 880f));
 
-        TextButton(panel, "COMMUNITY", 810f, new Color(0.36f, 0.55f, 0.95f), overlay.OnCommunityButtonPressed);
-        TextButton(panel, "CLOSE", 970f, UIKit.ButtonColor, overlay.OnExitButtonPressed);
+        TextButton(panel, "COMMUNITY", "Community", 1030f, new Color(0.36f, 0.55f, 0.95f), overlay.OnCommunityButtonPressed);
+        TextButton(panel, "CLOSE", "Close", 1180f, UIKit.ButtonColor, overlay.OnExitButtonPressed);
+        var version = UIKit.Label(panel, "Version", new Vector2(0.5f, 0f), new Vector2(0f, 1320f), new Vector2(780f, 50f), "", 30f, new Color(0.6f, 0.6f, 0.64f));
+        version.AddComponent<GameVersionDisplay>();
     }
 
-    static Label RowLabel(Transform panel, string text, float y)
+    /// <summary>Binds a label to its text in the "interface" table, in the font the language's script needs.</summary>
+    static Label Localize(Label label, string key)
     {
-        var label = UIKit.Label(panel, text, new Vector2(0f, 0f), new Vector2(60f, y), new Vector2(420f, 80f), text, 42f, Ink, bold: true);
-        label.HorizontalAlignment = HorizontalAlignment.Left;
+        label.LocalizedText = new LocalizedString(InterfaceTable, key);
+        label.AddComponent<Localization.FontAssetLocalizer>();
         return label;
     }
 
-    static Slider SliderRow(Transform panel, string text, float y)
+    public const string InterfaceTable = "interface";
+
+    static Label RowLabel(Transform panel, string text, string key, float y)
     {
-        RowLabel(panel, text, y - 50f);
+        var label = UIKit.Label(panel, text, new Vector2(0f, 0f), new Vector2(60f, y), new Vector2(420f, 80f), text, 42f, Ink, bold: true);
+        label.HorizontalAlignment = HorizontalAlignment.Left;
+        return Localize(label, key);
+    }
+
+    static Slider SliderRow(Transform panel, string text, string key, float y)
+    {
+        RowLabel(panel, text, key, y - 50f);
         var track = UIKit.Panel(panel, text + " Slider", new Vector2(0.5f, 0f), new Vector2(0f, y + 50f), new Vector2(740f, 48f), Track, 24f);
         var slider = track.GameObject.AddComponent<Slider>();
         var area = new GameObject("Area", track.Transform).AddComponent<RectTransform>().Stretch();
@@ -79,28 +95,28 @@ public static class SettingsOverlayKit
     }
 
     /// <summary>A switch: a pill that shows "ON" in green or "OFF" in grey.</summary>
-    static (Toggle Toggle, GameObject On, GameObject Off) ToggleRow(Transform panel, string text, float y)
+    static (Toggle Toggle, GameObject On, GameObject Off) ToggleRow(Transform panel, string text, string key, float y)
     {
-        RowLabel(panel, text, y);
+        RowLabel(panel, text, key, y);
         var pill = UIKit.Panel(panel, text + " Toggle", new Vector2(1f, 0f), new Vector2(-60f, y), new Vector2(200f, 80f), Track, 40f);
         var toggle = pill.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = pill;
-        var on = Face(pill.Transform, "On", "ON", UIKit.GoodColor);
-        var off = Face(pill.Transform, "Off", "OFF", Off);
+        var on = Face(pill.Transform, "On", "ON", "On", UIKit.GoodColor);
+        var off = Face(pill.Transform, "Off", "OFF", "Off", Off);
         return (toggle, on, off);
     }
 
-    static GameObject Face(Transform pill, string name, string text, Color color)
+    static GameObject Face(Transform pill, string name, string text, string key, Color color)
     {
         var face = UIKit.Panel(pill, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(192f, 72f), color, 36f);
         face.RaycastTarget = false;
-        UIKit.Label(face.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 70f), text, 38f, new Color(0.08f, 0.08f, 0.08f), bold: true);
+        Localize(UIKit.Label(face.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 70f), text, 38f, new Color(0.08f, 0.08f, 0.08f), bold: true), key);
         return face.GameObject;
     }
 
-    static void TextButton(Transform panel, string text, float y, Color color, Action onClick)
+    static void TextButton(Transform panel, string text, string key, float y, Color color, Action onClick)
     {
         var button = UIKit.Button(panel, text, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(600f, 120f), color, onClick);
-        UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 110f), text, 46f, new Color(0.1f, 0.08f, 0.05f), bold: true);
+        Localize(UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 110f), text, 46f, new Color(0.1f, 0.08f, 0.05f), bold: true), key);
     }
 }

@@ -78,6 +78,7 @@ public static class WorldGameSettingsHandler
         ApplyBusVolumes();
         s.IsMovementEnabled = Prefs.GetInt(MovementEnabledKey, 1) == 1;
         s.IsHapticEnabled = Prefs.GetInt(HapticEnabledKey, 1) == 1;
+        HapticManager.SetHapticActiveStatus(s.IsHapticEnabled);
         s.IsInitialized = true;
     }
 
@@ -137,6 +138,8 @@ public static class WorldGameSettingsHandler
         var s = State;
         Prefs.SetInt(HapticEnabledKey, status ? 1 : 0);
         s.IsHapticEnabled = status;
+        // The haptics' own switch follows at once, so switching back on plays without waiting for the next launch.
+        HapticManager.SetHapticActiveStatus(status);
         s.OnHapticStatusChanged?.Invoke(status);
     }
 

@@ -249,6 +249,7 @@ public sealed class CurrencyCanvas : UICanvasElement
     void Burst(UIParticleBurst? burst, ScriptableCurrency? currency, ref double pending, double amount, Vector3 position,
         string itemType, string itemID, ResourceFlowReason reason)
     {
+        HapticManager.PlayHaptic(HapticManager.HapticType.CollectItem);
         var icons = double.IsFinite(amount) ? (int)Math.Clamp(Math.Ceiling(amount), 0, MaxBurstIcons) : 0;
         if (burst is not null && icons > 0) burst.Emit(icons, new Vector2(position.X, position.Y));
         // Without icons in flight nothing would land to pay the reward: it is credited now.

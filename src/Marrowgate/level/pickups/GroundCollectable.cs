@@ -229,6 +229,7 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
         {
             if (!isGoingToPlayer) return;
             isGoingToPlayer = false;
+            HapticManager.PlayHaptic(HapticManager.HapticType.CollectItem);
             DoCollectionAction();
             return;
         }
@@ -239,7 +240,9 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
         var toPoint = point - position;
         var distance = toPoint.Length();
         Transform.Position = distance <= collectSpeed ? point : position + toPoint / distance * collectSpeed;
-        if ((Transform.Position - point).Length() <= 0.05f) DoCollectionAction();
+        if ((Transform.Position - point).Length() > 0.05f) return;
+        HapticManager.PlayHaptic(HapticManager.HapticType.CollectItem);
+        DoCollectionAction();
     }
 
     /// <summary>Grants the content once: the sound, the content, the loot-speed perk, then the object goes.</summary>

@@ -200,6 +200,10 @@ public static class Analytics
         Track(Record("ad_event").With("action", action).With("ad_type", adType).With("ad_network", adNetwork)
             .With("placement", placement));
 
+    /// <summary>The back end's error event: a severity and a message.</summary>
+    public static void ErrorEvent(ErrorSeverity severity, string message) =>
+        Track(Record("error_event").With("severity", severity).With("message", message));
+
     internal static void Track(AnalyticsRecord record) => Tracker.Track(record);
 
     internal static AnalyticsRecord Record(string name) => new(name, WallClock.UtcNow);

@@ -17,3 +17,6 @@ public enum AdAction { Show = 0, Click = 1, RewardReceived = 2, FailedShow = 3 }
 
 /// <summary>The kind of advertisement of an ad event.</summary>
 public enum AdType { RewardedVideo = 0, Interstitial = 1 }
+
+/// <summary>How grave an error event is.</summary>
+public enum ErrorSeverity { Debug = 0, Info = 1, Warning = 2, Error = 3, Critical = 4 }

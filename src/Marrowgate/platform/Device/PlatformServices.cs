@@ -3,13 +3,18 @@ using Marrowgate.Engine.Loop;
 namespace Marrowgate.Platform;
 
 /// <summary>
-/// The running game's links to its platform: the graphics device and the browser. A host that has a window or a
-/// desktop sets them before the game boots; without that the game gets a headless device and the local opener.
+/// The running game's links to its platform: the graphics device, the browser, the vibration motor, the local
+/// notifications and the store's review. A host that has a window or a desktop sets them before the game boots;
+/// without that the game gets a headless device, the local opener and the offline stand-ins.
 /// </summary>
 public sealed class PlatformServices
 {
     public IGraphicsDevice GraphicsDevice { get; set; } = new HeadlessGraphicsDevice();
     public IBrowserLauncher Browser { get; set; } = new LocalBrowserLauncher();
+    public IHaptics Haptics { get; set; } = new LoggedHaptics();
+    /// <summary>Without a save folder the notifications are only logged; the desktop gives its folder.</summary>
+    public INotificationScheduler Notifications { get; set; } = new LocalNotificationScheduler(null);
+    public IReviewService Review { get; set; } = new LocalReviewService();
 
     /// <summary>The current host's links.</summary>
     public static PlatformServices Current => HostState<PlatformServices>.Current;

@@ -1,3 +1,4 @@
+using FOW;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
@@ -47,12 +48,12 @@ public sealed class LevelHooksTests
         game.Do(() => GameManager.Instance!.SetGameState(GameState.InGame));
         var hider = enemy.GetComponent<HiderDisableObjects>();
         Assert.NotNull(hider);
-        Assert.Equal(new[] { "Body" }, hider!.HiddenObjects.Select(o => o.Name));
+        Assert.Equal(new[] { "Body" }, hider!.ObjectsToHide!.Select(o => o!.Name));
         // Unseen: the visible parts are hidden until a revealer sees the enemy, and targeting skips it.
         Assert.False(enemy.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.False(enemy.GetComponent<Marrowgate.Zombies.TargetableEnemyController>()!.IsVisibleForDarkMode);
 
-        game.Do(() => hider.SetSeen(true));
+        game.Do(() => hider.Hider!.SetActive(true));
         Assert.True(enemy.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.True(enemy.GetComponent<Marrowgate.Zombies.TargetableEnemyController>()!.IsVisibleForDarkMode);
     }

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace FOW;
+
+/// <summary>A fan of rays in parallel arrays, allocated once and reused for every refresh.</summary>
+public sealed class SightIteration
+{
+    public float[] RayAngles = [];
+    public bool[] Hits = [];
+    public float[] Distances = [];
+    public Vector2[] Points = [];
+    public Vector2[] Directions = [];
+    public Vector2[] Normals = [];
+    /// <summary>Where the next ray would meet the same surface.</summary>
+    public Vector2[] NextPoints = [];
+
+    public int Length => RayAngles.Length;
+
+    public void InitializeStruct(int NumSteps)
+    {
+        RayAngles = new float[NumSteps];
+        Hits = new bool[NumSteps];
+        Distances = new float[NumSteps];
+        Points = new Vector2[NumSteps];
+        Directions = new Vector2[NumSteps];
+        Normals = new Vector2[NumSteps];
+        NextPoints = new Vector2[NumSteps];
+    }
+
+    public void DisposeStruct()
+    {
+        RayAngles = [];
+        Hits = [];
+        Distances = [];
+        Points = [];
+        Directions = [];
+        Normals = [];
+        NextPoints = [];
+    }
+}

@@ -261,12 +261,7 @@ public abstract partial class FogOfWarRevealer : Component
         for (var i = 1; i < IterationRayCount - 1; i++)
         {
             RayCast(initialAngle + i * angleStep, ref currentRay);
-            sub.RayAngles[i] = currentRay.angle;
-            sub.Hits[i] = currentRay.hit;
-            sub.Distances[i] = currentRay.distance;
-            sub.Points[i] = currentRay.point;
-            sub.Directions[i] = currentRay.direction;
-            sub.Normals[i] = currentRay.normal;
+            sub.SetRay(i, currentRay);
             sub.NextPoints[i] = NextPoint(currentRay.point, currentRay.distance, currentRay.direction, currentRay.normal, angleStep);
         }
         var lastIndex = IterationRayCount - 1;

@@ -11,6 +11,7 @@ sealed class FogState
     public int NumHiders;
     public readonly List<PartialHider> PartialHiders = new();
     public readonly List<FogOfWarRevealer> RevealersToRegister = new();
+    public readonly List<MiniMapFrustum> Frustums = new();
     public Vector3 UpVector = Vector3.UnitY;
 
     public static FogState Current => HostState<FogState>.Current;

@@ -36,6 +36,17 @@ public sealed class MiniMapFrustum : Component
 
     public RenderTexture? GetFrustumRT() => Frustum_RT;
 
+    /// <summary>The enabled outlines of this game, for the renderer that draws them.</summary>
+    public static IReadOnlyList<MiniMapFrustum> Active => FogState.Current.Frustums;
+
+    protected override void OnEnable()
+    {
+        var list = FogState.Current.Frustums;
+        if (!list.Contains(this)) list.Add(this);
+    }
+
+    protected override void OnDisable() => FogState.Current.Frustums.Remove(this);
+
     protected override void Start()
     {
         InitFrustumRT();
@@ -60,10 +71,11 @@ public sealed class MiniMapFrustum : Component
         if (!camera.IsLive()) camera = Camera.Main;
         if (camera is null) return;
         var size = Screen.Size;
-        screenPositions[0] = Vector2.Zero;
-        screenPositions[1] = new Vector2(0f, size.Y);
-        screenPositions[2] = size;
-        screenPositions[3] = new Vector2(size.X, 0f);
+        // Bottom-left first and round clockwise (the window's origin is its top-left corner).
+        screenPositions[0] = new Vector2(0f, size.Y);
+        screenPositions[1] = Vector2.Zero;
+        screenPositions[2] = new Vector2(size.X, 0f);
+        screenPositions[3] = size;
         for (var k = 0; k < 4; k++)
         {
             var (origin, direction) = camera.ScreenPointToRay(screenPositions[k], size.X, size.Y);

@@ -16,6 +16,17 @@ public sealed class SightIteration
 
     public int Length => RayAngles.Length;
 
+    /// <summary>Ray <paramref name="i"/> := a cast ray (its next point is left to the caller).</summary>
+    public void SetRay(int i, in SightRay ray)
+    {
+        RayAngles[i] = ray.angle;
+        Hits[i] = ray.hit;
+        Distances[i] = ray.distance;
+        Points[i] = ray.point;
+        Directions[i] = ray.direction;
+        Normals[i] = ray.normal;
+    }
+
     public void InitializeStruct(int NumSteps)
     {
         RayAngles = new float[NumSteps];

@@ -60,7 +60,6 @@ public abstract partial class FogOfWarRevealer : Component
     public bool CircleIsComplete { get; private set; }
     protected Vector2 center;
     protected float heightPos;
-    protected SightRay currentRay;
     protected Vector2 RotatedNormal;
 
     public bool Initialized { get; private set; }
@@ -72,6 +71,16 @@ public abstract partial class FogOfWarRevealer : Component
     ConditionCalculations FirstIterationConditionsJob;
 
     readonly Stack<SightIteration> SubIterations = new();
+    readonly List<SightIteration> refinement = new();
+    /// <summary>Rays queued for one batch: their angles, and after <see cref="RayCastMany"/> what they saw.</summary>
+    protected float[] BatchAngles = [];
+    protected SightRay[] BatchRays = [];
+    protected int BatchCount;
+    int[] batchNode = [];
+    int[] batchSlot = [];
+    float[] bisectHalf = [];
+    float[] bisectAngle = [];
+    bool[] bisecting = [];
     readonly Stack<SightIteration> InUseIterations = new();
 
     protected static FogOfWarWorld? World => FogOfWarWorld.instance;
@@ -112,6 +121,9 @@ public abstract partial class FogOfWarRevealer : Component
             Angles = new float[capacity];
             Radii = new float[capacity];
             AreHits = new bool[capacity];
+            bisectHalf = new float[capacity];
+            bisectAngle = new float[capacity];
+            bisecting = new bool[capacity];
         }
         var id = world.RegisterRevealer(this);
         if (id < 0) return;
@@ -203,7 +215,8 @@ public abstract partial class FogOfWarRevealer : Component
 
         var first = FirstIteration;
         AddRay(first, 0, 0f);
-        SortData(first, AngleStep, NumSteps, 0, true);
+        BuildRefinement();
+        SortData(0, 0);
         while (InUseIterations.Count > 0) SubIterations.Push(InUseIterations.Pop());
 
         // With no ray hitting anything the refinement leaves only the first point; a middle vertex keeps the
@@ -229,45 +242,100 @@ public abstract partial class FogOfWarRevealer : Component
     void AddRay(SightIteration it, int i, float step) =>
         AddViewPoint(it.Hits[i], it.Distances[i], it.RayAngles[i], step, it.Normals[i], it.Points[i], it.Directions[i]);
 
-    void SortData(SightIteration iteration, float angleStep, int iterationSteps, int iterationNumber, bool firstIteration = false)
+    /// <summary>
+    /// Builds the refinement level by level: every gap that is an edge at one level gets its sub-iteration, and
+    /// the new rays of a whole level go out as one batch. What the rays see does not depend on the order they
+    /// are cast in, so the tree is the one a depth-first refinement would build.
+    /// </summary>
+    void BuildRefinement()
     {
-        if (iterationSteps < 2) return;
-        var subStep = angleStep / (IterationRayCount - 1);
-        for (var i = 0; i < iterationSteps - 1; i++)
+        refinement.Clear();
+        refinement.Add(FirstIteration!);
+        FirstIteration!.Step = AngleStep;
+        var levelStart = 0;
+        for (var level = 0; level < NumExtraIterations; level++)
         {
-            var edge = firstIteration
-                ? FirstIterationConditions[i + 1]
-                : IsEdge(iteration, i, DoubleHitMaxAngleDelta, EdgeDstThreshold, AddCorners);
-            if (!edge) continue;
+            var levelEnd = refinement.Count;
+            BatchCount = 0;
+            for (var n = levelStart; n < levelEnd; n++)
+            {
+                var node = refinement[n];
+                var subStep = node.Step / (IterationRayCount - 1);
+                for (var i = 0; i < node.Length - 1; i++)
+                {
+                    node.Children[i] = -1;
+                    if (!IsEdgeAt(node, n, i)) continue;
+                    node.Children[i] = refinement.Count;
+                    refinement.Add(Iterate(node.RayAngles[i], subStep, node, i));
+                }
+            }
+            if (BatchCount == 0) break;
+            RayCastMany(BatchCount);
+            for (var b = 0; b < BatchCount; b++)
+            {
+                var sub = refinement[batchNode[b]];
+                var k = batchSlot[b];
+                ref var ray = ref BatchRays[b];
+                sub.SetRay(k, ray);
+                sub.NextPoints[k] = NextPoint(ray.point, ray.distance, ray.direction, ray.normal, sub.Step);
+            }
+            levelStart = levelEnd;
+        }
+    }
+
+    bool IsEdgeAt(SightIteration node, int nodeIndex, int i) =>
+        nodeIndex == 0 ? FirstIterationConditions[i + 1] : IsEdge(node, i, DoubleHitMaxAngleDelta, EdgeDstThreshold, AddCorners);
+
+    /// <summary>Walks the refinement in angle order: the pairs that are still edges at the deepest level become view points.</summary>
+    void SortData(int nodeIndex, int iterationNumber)
+    {
+        var iteration = refinement[nodeIndex];
+        if (iteration.Length < 2) return;
+        for (var i = 0; i < iteration.Length - 1; i++)
+        {
+            if (!IsEdgeAt(iteration, nodeIndex, i)) continue;
             if (iterationNumber != NumExtraIterations)
             {
-                var sub = Iterate(iterationNumber + 1, iteration.RayAngles[i], subStep, iteration, i);
-                SortData(sub, subStep, IterationRayCount, iterationNumber + 1);
+                if (iteration.Children[i] >= 0) SortData(iteration.Children[i], iterationNumber + 1);
             }
             else
             {
-                AddRay(iteration, i, -angleStep);
-                AddRay(iteration, i + 1, angleStep);
+                // Ray i searches its edge towards larger angles, ray i + 1 towards smaller ones.
+                AddRay(iteration, i, -iteration.Step);
+                AddRay(iteration, i + 1, iteration.Step);
             }
         }
     }
 
-    SightIteration Iterate(int iterNumber, float initialAngle, float angleStep, SightIteration PreviousIteration, int PrevIterStartIndex)
+    /// <summary>A sub-iteration between ray <paramref name="PrevIterStartIndex"/> and the next: its ends copied, its inner rays queued.</summary>
+    SightIteration Iterate(float initialAngle, float angleStep, SightIteration PreviousIteration, int PrevIterStartIndex)
     {
         var sub = GetSubIteration();
         InUseIterations.Push(sub);
+        sub.Step = angleStep;
         CopyRay(PreviousIteration, PrevIterStartIndex, sub, 0);
         sub.NextPoints[0] = NextPoint(sub.Points[0], sub.Distances[0], sub.Directions[0], sub.Normals[0], angleStep);
-        for (var i = 1; i < IterationRayCount - 1; i++)
-        {
-            RayCast(initialAngle + i * angleStep, ref currentRay);
-            sub.SetRay(i, currentRay);
-            sub.NextPoints[i] = NextPoint(currentRay.point, currentRay.distance, currentRay.direction, currentRay.normal, angleStep);
-        }
         var lastIndex = IterationRayCount - 1;
         CopyRay(PreviousIteration, PrevIterStartIndex + 1, sub, lastIndex);
         sub.NextPoints[lastIndex] = PreviousIteration.NextPoints[PrevIterStartIndex + 1];
+        for (var i = 1; i < lastIndex; i++) QueueRay(initialAngle + i * angleStep, refinement.Count, i);
         return sub;
+    }
+
+    void QueueRay(float angle, int node, int slot)
+    {
+        if (BatchCount == BatchAngles.Length)
+        {
+            var size = Math.Max(64, BatchAngles.Length * 2);
+            Array.Resize(ref BatchAngles, size);
+            Array.Resize(ref BatchRays, size);
+            Array.Resize(ref batchNode, size);
+            Array.Resize(ref batchSlot, size);
+        }
+        BatchAngles[BatchCount] = angle;
+        batchNode[BatchCount] = node;
+        batchSlot[BatchCount] = slot;
+        BatchCount++;
     }
 
     static void CopyRay(SightIteration from, int i, SightIteration to, int j)
@@ -301,41 +369,53 @@ public abstract partial class FogOfWarRevealer : Component
         NumberOfPoints++;
     }
 
+    /// <summary>
+    /// Bisects every view point towards its edge. Each point's search is sequential, but the points search side by
+    /// side: round j casts the j-th test ray of every point still searching as one batch.
+    /// </summary>
     void FindEdges()
     {
         if (MaxEdgeResolveIterations <= 0) return;
         for (var k = 0; k < NumberOfPoints; k++)
         {
-            ref var vp = ref ViewPoints[k];
-            var half = EdgeAngles[k] / 2f;
-            var testAngle = vp.Angle + half;
-            for (var j = 0; ;)
+            bisectHalf[k] = EdgeAngles[k] / 2f;
+            bisectAngle[k] = ViewPoints[k].Angle + bisectHalf[k];
+            bisecting[k] = true;
+        }
+        for (var j = 0; j < MaxEdgeResolveIterations; j++)
+        {
+            BatchCount = 0;
+            for (var k = 0; k < NumberOfPoints; k++)
+                if (bisecting[k]) QueueRay(bisectAngle[k], k, 0);
+            if (BatchCount == 0) return;
+            RayCastMany(BatchCount);
+            for (var b = 0; b < BatchCount; b++)
             {
-                RayCast(testAngle, ref currentRay);
-                var n = EdgeNormals[k];
-                RotatedNormal = new Vector2(-n.Y, n.X);
-                var local = AngleBetweenVector2(RotatedNormal, -vp.Direction);
-                var move = -1f;
-                if (vp.DidHit == currentRay.hit && MathF.Abs(AngleBetweenVector2(n, currentRay.normal)) <= DoubleHitMaxAngleDelta)
-                {
-                    var theta = testAngle - vp.Angle;
-                    var predicted = vp.Point + RotatedNormal * (vp.Radius * MathF.Sin(theta * Deg2Rad) / MathF.Sin((180f - (theta + local)) * Deg2Rad));
-                    if (Vector2.DistanceSquared(currentRay.point, predicted) < EdgeDstThreshold)
-                    {
-                        vp.Angle = testAngle;
-                        vp.Radius = currentRay.distance;
-                        EdgeNormals[k] = currentRay.normal;
-                        vp.Point = currentRay.point;
-                        move = 1f;
-                    }
-                }
-                half /= 2f;
-                if (MathF.Abs(half) < MaxAcceptableEdgeAngleDifference) break;
-                j++;
-                if (j >= MaxEdgeResolveIterations) break;
-                testAngle += half * move;
+                var k = batchNode[b];
+                var move = MovesOnto(k, ref BatchRays[b]) ? 1f : -1f;
+                bisectHalf[k] /= 2f;
+                if (MathF.Abs(bisectHalf[k]) < MaxAcceptableEdgeAngleDifference || j + 1 >= MaxEdgeResolveIterations) bisecting[k] = false;
+                else bisectAngle[k] += bisectHalf[k] * move;
             }
         }
+    }
+
+    /// <summary>Whether the test ray still meets the surface of view point k where the point predicts it; if so the point moves onto it.</summary>
+    bool MovesOnto(int k, ref SightRay ray)
+    {
+        ref var vp = ref ViewPoints[k];
+        var n = EdgeNormals[k];
+        RotatedNormal = new Vector2(-n.Y, n.X);
+        var local = AngleBetweenVector2(RotatedNormal, -vp.Direction);
+        if (vp.DidHit != ray.hit || MathF.Abs(AngleBetweenVector2(n, ray.normal)) > DoubleHitMaxAngleDelta) return false;
+        var theta = bisectAngle[k] - vp.Angle;
+        var predicted = vp.Point + RotatedNormal * (vp.Radius * MathF.Sin(theta * Deg2Rad) / MathF.Sin((180f - (theta + local)) * Deg2Rad));
+        if (Vector2.DistanceSquared(ray.point, predicted) >= EdgeDstThreshold) return false;
+        vp.Angle = bisectAngle[k];
+        vp.Radius = ray.distance;
+        EdgeNormals[k] = ray.normal;
+        vp.Point = ray.point;
+        return true;
     }
 
     void ApplyData()
@@ -384,5 +464,11 @@ public abstract partial class FogOfWarRevealer : Component
     protected abstract void CompleteIterationOne();
     /// <summary>Casts one ray now.</summary>
     protected abstract void RayCast(float angle, ref SightRay ray);
+
+    /// <summary>Casts the first <paramref name="count"/> queued rays of <see cref="BatchAngles"/> into <see cref="BatchRays"/>, as <see cref="RayCast"/> would.</summary>
+    protected virtual void RayCastMany(int count)
+    {
+        for (var i = 0; i < count; i++) RayCast(BatchAngles[i], ref BatchRays[i]);
+    }
     protected abstract Vector3 _Get3Dfrom2D(Vector2 twoD);
 }

@@ -113,6 +113,40 @@ public sealed class FogOfWarRevealer3D : FogOfWarRevealer
             ray.SetData(false, GetVector2D(Transform.Position) + ray.direction * RayDistance, RayDistance, -ray.direction, ray.direction);
     }
 
+    RaycastCommand[] batchCommands = [];
+    RaycastHit[] batchHits = [];
+    Vector3[] batchDirections = [];
+
+    /// <summary>The refinement's and bisection's rays of one round as one batch, read as single rays are.</summary>
+    protected override void RayCastMany(int count)
+    {
+        if (batchCommands.Length < count)
+        {
+            var size = Math.Max(count, batchCommands.Length * 2);
+            batchCommands = new RaycastCommand[size];
+            batchHits = new RaycastHit[size];
+            batchDirections = new Vector3[size];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var d = DirFromAngle(BatchAngles[i], true);
+            batchDirections[i] = d;
+            batchCommands[i] = new RaycastCommand(EyePosition, d, RayDistance, ObstacleMask, QueryTriggerInteraction.UseGlobal);
+        }
+        // A round is a few hundred rays at most: handing them to workers costs more than casting them here.
+        Physics.RaycastBatch(new ArraySegment<RaycastCommand>(batchCommands, 0, count), batchHits, minCommandsPerJob: count);
+        var own = GetVector2D(Transform.Position);
+        for (var i = 0; i < count; i++)
+        {
+            ref var ray = ref BatchRays[i];
+            ray.angle = BatchAngles[i];
+            ray.direction = GetVector2D(batchDirections[i]);
+            ref var hit = ref batchHits[i];
+            if (hit.IsHit) ray.SetData(true, GetVector2D(hit.Point), hit.Distance, GetVector2D(hit.Normal), ray.direction);
+            else ray.SetData(false, own + ray.direction * RayDistance, RayDistance, -ray.direction, ray.direction);
+        }
+    }
+
     protected override void _InitRevealer(int StepCount)
     {
         CleanupRevealer();

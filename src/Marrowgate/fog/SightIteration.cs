@@ -13,6 +13,10 @@ public sealed class SightIteration
     public Vector2[] Normals = [];
     /// <summary>Where the next ray would meet the same surface.</summary>
     public Vector2[] NextPoints = [];
+    /// <summary>Per pair (i, i + 1): the sub-iteration refining it, or −1.</summary>
+    public int[] Children = [];
+    /// <summary>The angle between neighbouring rays.</summary>
+    public float Step;
 
     public int Length => RayAngles.Length;
 
@@ -36,6 +40,7 @@ public sealed class SightIteration
         Directions = new Vector2[NumSteps];
         Normals = new Vector2[NumSteps];
         NextPoints = new Vector2[NumSteps];
+        Children = new int[NumSteps];
     }
 
     public void DisposeStruct()
@@ -47,5 +52,6 @@ public sealed class SightIteration
         Directions = [];
         Normals = [];
         NextPoints = [];
+        Children = [];
     }
 }

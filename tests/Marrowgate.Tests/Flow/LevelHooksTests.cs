@@ -59,6 +59,33 @@ public sealed class LevelHooksTests
     }
 
     [Fact]
+    public void ARootWithARendererStaysActiveAndOnlyItsRendererIsSwitched()
+    {
+        using var game = InLevel();
+        var (root, own, child) = game.Get(() =>
+        {
+            var root = new GameObject("Chest");
+            var own = root.AddComponent<ShapeRenderer>();
+            var child = new GameObject("Lid", root.Transform);
+            child.AddComponent<ShapeRenderer>();
+            GameManager.Instance!.SetGameState(GameState.InGame);
+            GameManager.Instance.AddHider(root);
+            return (root, own, child);
+        });
+        Assert.True(root.ActiveSelf);
+        Assert.False(own.Enabled);
+        Assert.False(child.ActiveSelf);
+        var hider = root.GetComponent<FogOfWarHider>()!;
+        Assert.True(hider.IsActiveAndEnabled);
+
+        game.Do(() => hider.SetActive(true));
+        Assert.True(own.Enabled);
+        Assert.True(child.ActiveSelf);
+        game.Step(3);
+        Assert.True(root.ActiveSelf && hider.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void TheDarknessComesOnceAndLiftsToWhite()
     {
         using var game = InLevel();

@@ -360,7 +360,8 @@ public abstract partial class FogOfWarRevealer : Component
     {
         if (NumberOfPoints == ViewPoints.Length)
         {
-            Log.Error(SegmentBufferFullMessage);
+            // Once per game: a crowded view overflows every frame, and an error a frame would flood the log.
+            Log.ErrorOnce(SegmentBufferFullMessage, SegmentBufferFullMessage);
             return;
         }
         ViewPoints[NumberOfPoints] = new SightSegment(distance, angle, hit, point, dir);

@@ -26,43 +26,76 @@ public abstract partial class FogOfWarRevealer
     /// </summary>
     public static Vector2 NextPoint(Vector2 point, float distance, Vector2 direction, Vector2 normal, float step)
     {
+        var (sin, cos) = MathF.SinCos(step * Deg2Rad);
+        return NextPoint(point, distance, direction, normal, sin, cos);
+    }
+
+    /// <summary>
+    /// The same with the step's sine and cosine given. The angle between the tangent and the ray comes as its sine
+    /// and cosine straight from the vectors, so no inverse cosine is taken for every ray.
+    /// </summary>
+    public static Vector2 NextPoint(Vector2 point, float distance, Vector2 direction, Vector2 normal, float sinStep, float cosStep)
+    {
         var tangent = new Vector2(-normal.Y, normal.X);
-        var local = AngleBetweenVector2(tangent, -direction);
-        var length = distance * MathF.Sin(step * Deg2Rad) / MathF.Sin((180f - (local + step)) * Deg2Rad);
+        var back = -direction;
+        var m = MathF.Sqrt(tangent.LengthSquared() * back.LengthSquared());
+        var (sinLocal, cosLocal) = m < 1e-15f ? (0f, 1f) : ((tangent.X * back.Y - tangent.Y * back.X) / m, Math.Clamp(Vector2.Dot(tangent, back) / m, -1f, 1f));
+        // sin(180° − (local + step)) = sin(local + step).
+        var length = distance * sinStep / (sinLocal * cosStep + cosLocal * sinStep);
         return point + tangent * length;
     }
 
     /// <summary>Whether the outline jumps or turns between ray <paramref name="a"/> and the next one of an iteration.</summary>
-    public static bool IsEdge(SightIteration it, int a, float doubleHitMaxAngleDelta, float edgeDstThreshold, bool addCorners) =>
-        IsEdge(it.Hits[a], it.Hits[a + 1], it.Normals[a], it.Normals[a + 1], it.NextPoints[a], it.Points[a + 1], doubleHitMaxAngleDelta, edgeDstThreshold, addCorners);
+    static bool IsEdge(SightIteration it, int a, float cosMaxTurn, float edgeDstThreshold, bool addCorners) =>
+        EdgeByCosine(it.Hits[a], it.Hits[a + 1], it.Normals[a], it.Normals[a + 1], it.NextPoints[a], it.Points[a + 1], cosMaxTurn, edgeDstThreshold, addCorners);
 
     public static bool IsEdge(bool hitA, bool hitB, Vector2 normalA, Vector2 normalB, Vector2 nextA, Vector2 pointB,
-        float doubleHitMaxAngleDelta, float edgeDstThreshold, bool addCorners)
+        float doubleHitMaxAngleDelta, float edgeDstThreshold, bool addCorners) =>
+        EdgeByCosine(hitA, hitB, normalA, normalB, nextA, pointB, MathF.Cos(doubleHitMaxAngleDelta * Deg2Rad), edgeDstThreshold, addCorners);
+
+    /// <summary>
+    /// The edge rule with the largest turn given as its cosine: the turn from b's normal to a's is too large when
+    /// its cosine is below that, and positive when a lies counter-clockwise of b.
+    /// </summary>
+    static bool EdgeByCosine(bool hitA, bool hitB, Vector2 normalA, Vector2 normalB, Vector2 nextA, Vector2 pointB,
+        float cosMaxTurn, float edgeDstThreshold, bool addCorners)
     {
-        var turn = AngleBetweenVector2(normalB, normalA);
+        var d = MathF.Sqrt(normalB.LengthSquared() * normalA.LengthSquared());
+        var bigTurn = d >= 1e-15f && Vector2.Dot(normalB, normalA) / d < cosMaxTurn;
         var gap = Vector2.DistanceSquared(nextA, pointB);
-        var edge = hitA ? !hitB || gap >= edgeDstThreshold || MathF.Abs(turn) > doubleHitMaxAngleDelta : hitB;
-        if (!addCorners && turn > 0f && MathF.Abs(turn) > doubleHitMaxAngleDelta && gap < edgeDstThreshold) edge = false;
+        var edge = hitA ? !hitB || gap >= edgeDstThreshold || bigTurn : hitB;
+        if (!addCorners && bigTurn && normalB.X * normalA.Y - normalB.Y * normalA.X > 0f && gap < edgeDstThreshold) edge = false;
         return edge;
     }
 
     /// <summary>The next-point step over the first fan, one index at a time.</summary>
     protected struct CalculateNextPoints(SightIteration iteration, float angleStep)
     {
-        public float AngleStep = angleStep;
+        float sinStep = MathF.Sin(angleStep * Deg2Rad);
+        float cosStep = MathF.Cos(angleStep * Deg2Rad);
+
+        public float AngleStep
+        {
+            set => (sinStep, cosStep) = MathF.SinCos(value * Deg2Rad);
+        }
 
         public readonly void Execute(int i) =>
-            iteration.NextPoints[i] = NextPoint(iteration.Points[i], iteration.Distances[i], iteration.Directions[i], iteration.Normals[i], AngleStep);
+            iteration.NextPoints[i] = NextPoint(iteration.Points[i], iteration.Distances[i], iteration.Directions[i], iteration.Normals[i], sinStep, cosStep);
     }
 
     /// <summary>The edge rule over the first fan: element i holds the rule for the pair (i − 1, i); element 0 stays false.</summary>
     protected struct ConditionCalculations(SightIteration iteration, bool[] iterateConditions)
     {
-        public float DoubleHitMaxAngleDelta;
+        public float DoubleHitMaxAngleDelta
+        {
+            set => cosMaxTurn = MathF.Cos(value * Deg2Rad);
+        }
+
+        float cosMaxTurn;
         public float EdgeDstThreshold;
         public bool AddCorners;
 
         public readonly void Execute(int i) =>
-            iterateConditions[i] = i > 0 && IsEdge(iteration, i - 1, DoubleHitMaxAngleDelta, EdgeDstThreshold, AddCorners);
+            iterateConditions[i] = i > 0 && IsEdge(iteration, i - 1, cosMaxTurn, EdgeDstThreshold, AddCorners);
     }
 }

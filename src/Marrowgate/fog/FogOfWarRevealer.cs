@@ -72,6 +72,7 @@ public abstract partial class FogOfWarRevealer : Component
 
     readonly Stack<SightIteration> SubIterations = new();
     readonly List<SightIteration> refinement = new();
+    float cosMaxTurn;
     /// <summary>Rays queued for one batch: their angles, and after <see cref="RayCastMany"/> what they saw.</summary>
     protected float[] BatchAngles = [];
     protected SightRay[] BatchRays = [];
@@ -201,6 +202,7 @@ public abstract partial class FogOfWarRevealer : Component
         var firstAngle = (360f - GetEuler() + 90f) % 360f - ViewAngle / 2f;
         IterationOne(NumSteps, firstAngle, AngleStep);
         FirstIterationConditionsJob.DoubleHitMaxAngleDelta = DoubleHitMaxAngleDelta;
+        cosMaxTurn = MathF.Cos(DoubleHitMaxAngleDelta * Deg2Rad);
         FirstIterationConditionsJob.EdgeDstThreshold = EdgeDstThreshold;
         FirstIterationConditionsJob.AddCorners = AddCorners;
     }
@@ -277,14 +279,14 @@ public abstract partial class FogOfWarRevealer : Component
                 var k = batchSlot[b];
                 ref var ray = ref BatchRays[b];
                 sub.SetRay(k, ray);
-                sub.NextPoints[k] = NextPoint(ray.point, ray.distance, ray.direction, ray.normal, sub.Step);
+                sub.NextPoints[k] = NextPoint(ray.point, ray.distance, ray.direction, ray.normal, sub.SinStep, sub.CosStep);
             }
             levelStart = levelEnd;
         }
     }
 
     bool IsEdgeAt(SightIteration node, int nodeIndex, int i) =>
-        nodeIndex == 0 ? FirstIterationConditions[i + 1] : IsEdge(node, i, DoubleHitMaxAngleDelta, EdgeDstThreshold, AddCorners);
+        nodeIndex == 0 ? FirstIterationConditions[i + 1] : IsEdge(node, i, cosMaxTurn, EdgeDstThreshold, AddCorners);
 
     /// <summary>Walks the refinement in angle order: the pairs that are still edges at the deepest level become view points.</summary>
     void SortData(int nodeIndex, int iterationNumber)
@@ -314,7 +316,8 @@ public abstract partial class FogOfWarRevealer : Component
         InUseIterations.Push(sub);
         sub.Step = angleStep;
         CopyRay(PreviousIteration, PrevIterStartIndex, sub, 0);
-        sub.NextPoints[0] = NextPoint(sub.Points[0], sub.Distances[0], sub.Directions[0], sub.Normals[0], angleStep);
+        (sub.SinStep, sub.CosStep) = MathF.SinCos(angleStep * Deg2Rad);
+        sub.NextPoints[0] = NextPoint(sub.Points[0], sub.Distances[0], sub.Directions[0], sub.Normals[0], sub.SinStep, sub.CosStep);
         var lastIndex = IterationRayCount - 1;
         CopyRay(PreviousIteration, PrevIterStartIndex + 1, sub, lastIndex);
         sub.NextPoints[lastIndex] = PreviousIteration.NextPoints[PrevIterStartIndex + 1];

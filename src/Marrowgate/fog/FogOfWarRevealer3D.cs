@@ -176,7 +176,9 @@ public sealed class FogOfWarRevealer3D : FogOfWarRevealer
             Vector3Directions[i] = direction;
             RaycastCommandsNative[i] = new RaycastCommand(EyePosition, direction, RayDistance, ObstacleMask, QueryTriggerInteraction.UseGlobal);
         }
-        IterationOneJobHandle = Physics.ScheduleRaycastBatch(RaycastCommandsNative, RaycastHits, CommandsPerJob);
+        // One job: the engine's batch gains little from more workers, and waking them for a fan of a few hundred
+        // rays cost three times what casting them in one job does.
+        IterationOneJobHandle = Physics.ScheduleRaycastBatch(RaycastCommandsNative, RaycastHits, NumSteps);
         iterationOnePending = true;
     }
 

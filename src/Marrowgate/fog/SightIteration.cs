@@ -15,8 +15,10 @@ public sealed class SightIteration
     public Vector2[] NextPoints = [];
     /// <summary>Per pair (i, i + 1): the sub-iteration refining it, or −1.</summary>
     public int[] Children = [];
-    /// <summary>The angle between neighbouring rays.</summary>
+    /// <summary>The angle between neighbouring rays, with its sine and cosine.</summary>
     public float Step;
+    public float SinStep;
+    public float CosStep;
 
     public int Length => RayAngles.Length;
 

@@ -116,16 +116,7 @@ public class SightRays
     public void Setup()
     {
         host = new GameHost();
-        var rng = new Random(11);
-        host.Invoke(() =>
-        {
-            for (var i = 0; i < 200; i++)
-            {
-                var go = new GameObject("wall") { Layer = i % 2 == 0 ? 3 : 16 };
-                go.Transform.Position = new Vector3(rng.NextSingle() * 60 - 30, 1, rng.NextSingle() * 60 - 30);
-                go.AddComponent<BoxCollider>().Size = new Vector3(0.5f + rng.NextSingle() * 3, 3, 0.5f + rng.NextSingle() * 3);
-            }
-        });
+        host.Invoke(BuildBoxLevel);
         for (var i = 0; i < 360; i++)
         {
             var a = i * MathF.Tau / 360;
@@ -133,6 +124,18 @@ public class SightRays
         }
         results = new RaycastHit[commands.Count];
         host.Step(0.02f);
+    }
+
+    /// <summary>200 boxes on the ground and wall layers, scattered over 60 by 60 around the origin.</summary>
+    public static void BuildBoxLevel()
+    {
+        var rng = new Random(11);
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("wall") { Layer = i % 2 == 0 ? 3 : 16 };
+            go.Transform.Position = new Vector3(rng.NextSingle() * 60 - 30, 1, rng.NextSingle() * 60 - 30);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.5f + rng.NextSingle() * 3, 3, 0.5f + rng.NextSingle() * 3);
+        }
     }
 
     [Benchmark(Baseline = true)]

@@ -1,6 +1,7 @@
 using Marrowgate.Desktop.Audio;
 using Marrowgate.Desktop.Input;
 using Marrowgate.Desktop.Rendering;
+using Marrowgate.Desktop.Rendering.Fog;
 using Marrowgate.Desktop.Rendering.Interface;
 using Marrowgate.Engine.Audio;
 using Marrowgate.Engine.Input;
@@ -63,6 +64,9 @@ public sealed class GameWindow
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
             renderer.Add(new WorldPass(device));
+            var fog = new FogOfWarPass();
+            renderer.Add(fog.Capture);
+            renderer.Add(fog.Resolve);
             renderer.Add(new ScreenTextPass());
             renderer.Add(new InterfacePass());
             var input = host.GetSystem<InputSystem>();

@@ -1,3 +1,4 @@
+using FOW;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.Tweens;
@@ -24,7 +25,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Hides the root's visible parts while the fog covers it. Before the level starts the root waits in a queue,
-    /// so nothing is hidden on the first frame before the fog is on.
+    /// so nothing is hidden on the first frame before the fog is on. The root itself stays active, or hiding it
+    /// would switch off its own hider: a renderer on the root is switched off instead.
     /// </summary>
     public void AddHider(GameObject? root)
     {
@@ -34,13 +36,21 @@ public sealed partial class GameManager
             delayHiders.Add(root);
             return;
         }
-        var hidden = new List<GameObject>();
+        var hidden = new List<GameObject?>();
+        var rootRenderers = new List<ShapeRenderer?>();
         foreach (var renderer in root.GetComponentsInChildren<ShapeRenderer>())
-            if (renderer.IsActiveAndEnabled && !hidden.Contains(renderer.GameObject)) hidden.Add(renderer.GameObject);
+        {
+            if (!renderer.IsActiveAndEnabled) continue;
+            if (renderer.GameObject == root) rootRenderers.Add(renderer);
+            else if (!hidden.Contains(renderer.GameObject)) hidden.Add(renderer.GameObject);
+        }
         foreach (var canvas in root.GetComponentsInChildren<Engine.UI.Canvas>())
-            if (canvas.IsActiveAndEnabled && !hidden.Contains(canvas.GameObject)) hidden.Add(canvas.GameObject);
+            if (canvas.IsActiveAndEnabled && canvas.GameObject != root && !hidden.Contains(canvas.GameObject)) hidden.Add(canvas.GameObject);
         var hider = root.GetComponent<HiderDisableObjects>() ?? root.AddComponent<HiderDisableObjects>();
-        hider.ModifyHiddenObjects(hidden);
+        hider.ModifyHiddenObjects(hidden.ToArray());
+        if (rootRenderers.Count == 0) return;
+        var own = root.GetComponent<HiderDisableRenderers>() ?? root.AddComponent<HiderDisableRenderers>();
+        own.ModifyHiddenRenderers(rootRenderers.ToArray());
     }
 
     void FlushDelayedHiders()

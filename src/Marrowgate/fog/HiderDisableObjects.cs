@@ -1,36 +1,24 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Zombies;
 
-/// <summary>Keeps a list of objects hidden while its owner is outside every revealer's sight.</summary>
-public sealed class HiderDisableObjects : Component
+namespace FOW;
+
+/// <summary>Deactivates a list of objects while hidden, and keeps the object's enemy untargetable meanwhile.</summary>
+public sealed class HiderDisableObjects : HiderListBehavior<GameObject>
 {
-    readonly List<GameObject> hidden = new();
+    public TargetableEnemyController? enemyController;
 
-    /// <summary>True while the owner is seen by a revealer.</summary>
-    public bool IsSeen { get; private set; }
+    protected override void OnCreated() => enemyController = GetComponent<TargetableEnemyController>();
 
-    public IReadOnlyList<GameObject> HiddenObjects => hidden;
+    public void ModifyHiddenObjects(GameObject?[] newObjectsToHide) => ReplaceList(newObjectsToHide);
 
-    /// <summary>Reveals what it hides now, takes the new list and applies the current seen state to it at once.</summary>
-    public void ModifyHiddenObjects(IEnumerable<GameObject> objects)
+    protected override void Switched(bool visible)
     {
-        SetVisible(true);
-        hidden.Clear();
-        hidden.AddRange(objects);
-        if (Enabled) SetVisible(IsSeen);
+        if (enemyController.IsLive()) enemyController!.IsVisibleForDarkMode = visible;
     }
 
-    /// <summary>Called by the fog when the owner enters or leaves every revealer's sight.</summary>
-    public void SetSeen(bool seen)
+    protected override void Switch(GameObject item, bool visible)
     {
-        IsSeen = seen;
-        if (Enabled) SetVisible(seen);
-    }
-
-    void SetVisible(bool visible)
-    {
-        foreach (var obj in hidden)
-            if (obj.IsLive()) obj.SetActive(visible);
-        // An enemy the fog hides can be neither picked nor marked by the survivor's targeting.
-        if (GetComponent<Marrowgate.Zombies.TargetableEnemyController>() is { } enemy) enemy.IsVisibleForDarkMode = visible;
+        if (item.IsLive()) item.SetActive(visible);
     }
 }

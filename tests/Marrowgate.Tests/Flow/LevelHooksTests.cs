@@ -1,3 +1,4 @@
+using FOW;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
@@ -47,14 +48,41 @@ public sealed class LevelHooksTests
         game.Do(() => GameManager.Instance!.SetGameState(GameState.InGame));
         var hider = enemy.GetComponent<HiderDisableObjects>();
         Assert.NotNull(hider);
-        Assert.Equal(new[] { "Body" }, hider!.HiddenObjects.Select(o => o.Name));
+        Assert.Equal(new[] { "Body" }, hider!.ObjectsToHide!.Select(o => o!.Name));
         // Unseen: the visible parts are hidden until a revealer sees the enemy, and targeting skips it.
         Assert.False(enemy.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.False(enemy.GetComponent<Marrowgate.Zombies.TargetableEnemyController>()!.IsVisibleForDarkMode);
 
-        game.Do(() => hider.SetSeen(true));
+        game.Do(() => hider.Hider!.SetActive(true));
         Assert.True(enemy.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.True(enemy.GetComponent<Marrowgate.Zombies.TargetableEnemyController>()!.IsVisibleForDarkMode);
+    }
+
+    [Fact]
+    public void ARootWithARendererStaysActiveAndOnlyItsRendererIsSwitched()
+    {
+        using var game = InLevel();
+        var (root, own, child) = game.Get(() =>
+        {
+            var root = new GameObject("Chest");
+            var own = root.AddComponent<ShapeRenderer>();
+            var child = new GameObject("Lid", root.Transform);
+            child.AddComponent<ShapeRenderer>();
+            GameManager.Instance!.SetGameState(GameState.InGame);
+            GameManager.Instance.AddHider(root);
+            return (root, own, child);
+        });
+        Assert.True(root.ActiveSelf);
+        Assert.False(own.Enabled);
+        Assert.False(child.ActiveSelf);
+        var hider = root.GetComponent<FogOfWarHider>()!;
+        Assert.True(hider.IsActiveAndEnabled);
+
+        game.Do(() => hider.SetActive(true));
+        Assert.True(own.Enabled);
+        Assert.True(child.ActiveSelf);
+        game.Step(3);
+        Assert.True(root.ActiveSelf && hider.IsActiveAndEnabled);
     }
 
     [Fact]

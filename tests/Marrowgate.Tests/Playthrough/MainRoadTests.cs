@@ -26,23 +26,42 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     /// <summary>How close the survivor walks to a zombie before it stands and lets its guns work.</summary>
     const float FightDistance = 5f;
 
-    [Fact]
-    public void FromTheHubThroughALevelAndBackWithTheRewardsKeptOverARestart()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FromTheHubThroughALevelAndBackWithTheRewardsKeptOverARestart(bool hardMode)
     {
         var prefs = new MemoryPrefsStore();
         prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        if (hardMode)
+        {
+            // What the hub's switch leaves behind once the player accepted the warning and turned hard mode on.
+            prefs.SetInt(GameWorldManager.HasAcceptedHardModeWarningKey, 1);
+            prefs.SetInt(GameWorldManager.HardModeKey, 1);
+        }
         Holdings won;
         using (var game = new GameTestHost(prefs, placeSurvivor: true))
         {
             var pilot = new Autopilot(game);
             Assert.True(game.StepUntilLevelShown());
             Assert.Equal(SceneLoadManager.HubSceneName, game.ActiveScene!.Name);
+            if (hardMode) game.Do(() => UpgradeEveryWeapon(HardModeUpgrades));
             var before = game.Get(Holdings.Read);
 
             EnterTheFirstLevel(game, pilot);
             var bar = new CurrencyBarWatch();
             Assert.True(game.StepUntil(() => LevelTrackHasTakenOver(), 60 * 3), "The level's music did not take over from the hub's.");
-            ClearTheLevel(game, pilot, bar.Look);
+            var darkness = new DarknessSeen();
+            ClearTheLevel(game, pilot, () => { darkness.Look(); return bar.Look(); });
+
+            if (hardMode)
+            {
+                output.WriteLine($"Darkness: {darkness}.");
+                Assert.True(darkness.FogOn && darkness.MostPoints > 2, $"The level did not turn dark around the survivor's sight: {darkness}.");
+                Assert.True(darkness.MostHidden > 0, "No zombie was ever out of sight.");
+                Assert.Equal(0, darkness.HiddenTargets);
+            }
+            else Assert.False(darkness.FogOn, "A normal level turned dark.");
 
             var pickups = game.Get(() => GameObject.FindObjectsOfType<GroundCollectable>().Count(p => !p.IsCollected && p.GameObject.ActiveInHierarchy));
             var logged = game.Host.Logs.Entries.Count;
@@ -219,6 +238,37 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     static bool LevelTrackHasTakenOver() => AudioManager.Instance is { IsHubMusic: false } audio
         && audio.InGameTrackInstance is { State: Engine.Audio.PlaybackState.Playing, Volume: 1f }
         && audio.SewerTrackInstance is { State: Engine.Audio.PlaybackState.Stopped };
+
+    /// <summary>Hard-mode enemies take a player who has upgraded the weapons that many times on the weapon screen.</summary>
+    const int HardModeUpgrades = 60;
+
+    static void UpgradeEveryWeapon(int times)
+    {
+        var inventory = WeaponInventoryManager.Instance!;
+        foreach (var weapon in inventory.AllWeapons)
+            for (var i = 0; i < times; i++) inventory.Upgrade(weapon, weapon.WeaponID, wasRewarded: false);
+        inventory.Save();
+    }
+
+    /// <summary>What the fight showed of the darkness, looked at every frame on the game's thread.</summary>
+    sealed class DarknessSeen
+    {
+        public bool FogOn;
+        public int MostPoints;
+        public int MostHidden;
+        public int HiddenTargets;
+
+        public void Look()
+        {
+            FogOn |= FOW.FogOfWarWorld.instance is { Enabled: true };
+            if (PlayerController.Instance?.GetComponent<FOW.FogOfWarRevealer3D>() is { IsRegistered: true } sight)
+                MostPoints = Math.Max(MostPoints, sight.NumberOfPoints);
+            MostHidden = Math.Max(MostHidden, LiveZombies().Count(z => !z.IsVisibleForDarkMode));
+            if (PlayerController.Instance?.PlayerTargetingController?.CurrentTarget is { IsVisibleForDarkMode: false }) HiddenTargets++;
+        }
+
+        public override string ToString() => $"fog on {FogOn}, most sight points {MostPoints}, most zombies hidden {MostHidden}, frames aiming at a hidden one {HiddenTargets}";
+    }
 
     static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;
 

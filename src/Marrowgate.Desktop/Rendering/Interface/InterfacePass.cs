@@ -62,6 +62,7 @@ public sealed class InterfacePass : IRenderPass, IDisposable
             case Image image: DrawImage(image, item); break;
             case Label label: DrawLabel(label, item); break;
             case UIParticleBurst burst: DrawBurst(burst, item); break;
+            case RawImage raw: DrawRawImage(raw, item); break;
             default:
                 Log.WarningOnce($"ui-graphic:{item.Graphic.GetType().Name}",
                     $"The interface has no drawing for {item.Graphic.GetType().Name}; it is left out.");
@@ -101,6 +102,25 @@ public sealed class InterfacePass : IRenderPass, IDisposable
         SetScissor(clip);
         if (clip is { Width: <= 0f } or { Height: <= 0f }) return;
         DrawFan(fan, RaylibColors.From(item.Color), sprite, rect);
+    }
+
+    /// <summary>A game-made picture over the rectangle, upright (its row 0 at the bottom); nothing until the host made it.</summary>
+    void DrawRawImage(RawImage raw, UIDrawItem item)
+    {
+        var rect = item.ScreenRect;
+        if (raw.Texture is not { NativeTextureId: > 0 } texture || rect.Width <= 0f || rect.Height <= 0f) return;
+        SetScissor(item.ScreenClip);
+        if (item.ScreenClip is { Width: <= 0f } or { Height: <= 0f }) return;
+        var color = RaylibColors.From(item.Color);
+        Rlgl.SetTexture(texture.NativeTextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(rect.X, rect.Y);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(rect.X, rect.Bottom);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(rect.Right, rect.Bottom);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(rect.Right, rect.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     void DrawLabel(Label label, UIDrawItem item)

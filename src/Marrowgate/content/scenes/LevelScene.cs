@@ -122,19 +122,29 @@ public static class LevelScene
         return layout;
     }
 
+    /// <summary>The box the layout's cells fill, centred on the origin as the cells are.</summary>
+    static Engine.Physics.Bounds LevelBounds(LevelLayout layout) =>
+        new(new Vector3(0f, layout.WallHeight / 2f, 0f), new Vector3(layout.Width * layout.CellSize, layout.WallHeight, layout.Depth * layout.CellSize));
+
     public static void Build(Scene scene, LevelLayout layout)
     {
         SceneKit.Sun(new Color(0.3f, 0.3f, 0.36f));
         var start = layout.CellsOf(PlayerStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
         var rig = CameraRigKit.Build(start, Clear, CameraRigKit.Opening.StillOverview);
 
-        new GameObject("GameManager").AddComponent<GameManager>().worldBase = new GameObject("Fog Of War").AddComponent<FogOfWarWorld>();
+        var hard = GameWorldManager.CurrentHardMode && GameWorldManager.BonusLevelCurrent is null;
+        var darkness = FOW.DarknessSettings.Current;
+        var fog = darkness.BuildWorld(hard, LevelBounds(layout));
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.worldBase = fog;
+        if (hard) manager.revealerTemplate = darkness.RevealerTemplate();
         ScenePool("level");
         new GameObject("ZombieManager").AddComponent<ZombieManager>();
         new GameObject("ReloadManager").AddComponent<ReloadManager>();
-        SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
+        var geometry = SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
         LevelScreens.Build();
         new GameObject("HapticManager").AddComponent<HapticManager>();
+        if (hard && fog.UseMiniMap) FOW.MiniMapKit.Build(fog, geometry.GetComponentsInChildren<Engine.Physics.BoxCollider>().FirstOrDefault(c => c.GameObject.Layer == LevelLayers.Ground));
 
         var spawn = new GameObject("Player Spawn");
         spawn.Transform.Position = start;

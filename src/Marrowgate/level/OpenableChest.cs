@@ -26,7 +26,7 @@ public class OpenableChest : WorldGroundPlayerTrigger, ITutorialTarget
     public const int GoldPointerPriority = 10;
 
     /// <summary>Chance of the instant-loot perk by its level 1 to 5; level 6 always opens at once.</summary>
-    static readonly float[] InstantLootChance = [0.1f, 0.2f, 0.4f, 0.6f, 0.8f];
+    static readonly double[] InstantLootChance = [0.1, 0.2, 0.4, 0.6, 0.8];
     /// <summary>Chance of a golden-tags drop by the perk's level 1 to 6.</summary>
     static readonly float[] GoldenTagsChance = [0.02f, 0.05f, 0.10f, 0.15f, 0.30f, 0.50f];
 

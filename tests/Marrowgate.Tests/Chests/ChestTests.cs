@@ -216,6 +216,19 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
+    public void TheExitListsTheWholeDropOfEveryChestLeftClosedAsMissedAndNothingOfAnOpenedOne()
+    {
+        var closed = Chest(c => c.firstLootDropDifferent = true);
+        var opened = Chest(c => c.firstLootDropUniqueID = "");
+        level.Game.Do(opened.OpenNow);
+        level.Game.Do(() => Marrowgate.UI.UICanvasManager.Instance!.GetCanvasOfType<Marrowgate.UI.WinGameCanvas>()!.FindAndAddAllMissingLootItems());
+        var missed = level.Game.Get(() => Marrowgate.UI.EndGameCanvas.HeldRewards.Where(r => r.IsMissing).ToList());
+        var weapon = Assert.IsType<Marrowgate.UI.OnScreenRewardWeapon>(Assert.Single(missed));
+        Assert.Equal("pistol_service", weapon.Weapon.ID);
+        Assert.Equal(level.Game.Get(() => Managers.GameObjectReferenceManager.Instance!.GetRandomWeaponLevel(Managers.GameManager.RawLevelsPlayed * 40)), weapon.Level);
+    }
+
+    [Fact]
     public void AContainerLetsItsEnemiesOutAtTheSpotsFarthestFromTheSurvivor()
     {
         Vector3[] offsets = [new(1f, 0f, 0f), new(-3f, 0f, 0f), new(0f, 0f, 5f)];

@@ -116,5 +116,60 @@ public sealed class HordeTests : IDisposable
         Assert.Contains(level.Game.Errors, e => e.Contains("has no enemies or no spawn positions"));
     }
 
+    [Fact]
+    public void AHordeChestStartsItsHordeAndDropsItsPrizeOnlyWhenTheHordeIsDead()
+    {
+        var horde = Horde([[0f, 0f], [0.5f, 1f]], size: 2);
+        var prize = level.Game.Get(() => new ScriptableLootTable
+        {
+            ID = "TestPrize",
+            allDrops = { new ScriptableLootTable.DropRarity { DisplayedRarity = ItemRarity.Rare, LootDrops = { PickupLevel.Loot } } },
+        });
+        var chest = level.Game.Get(() =>
+        {
+            var go = new GameObject("Test Horde Chest");
+            go.Transform.Position = new Vector3(4f, 0f, 0f);
+            go.SetActive(false);
+            go.AddComponent<Engine.Physics.SphereCollider>().IsTrigger = true;
+            var c = go.AddComponent<HordeChest>();
+            c.lootTable = prize;
+            c.thisManager = horde;
+            go.SetActive(true);
+            return c;
+        });
+        level.Game.Step();
+        Assert.NotNull(level.Game.Get(() => chest.SpawnedPrize));
+        int Loot() => level.Game.Get(() => GameObject.FindObjectsOfType<CollectableLoot>(includeInactive: true).Count);
+        var loot = Loot();
+        level.Game.Do(chest.OpenNow);
+        Assert.True(level.Game.StepUntil(() => horde.NumberSpawned == 2, 200));
+        Assert.Equal(loot, Loot());
+        Assert.NotNull(level.Game.Get(() => chest.Drop));
+
+        level.Game.Do(() =>
+        {
+            foreach (var zombie in horde.AllZombies.ToList()) zombie.GameObject.Destroy();
+        });
+        level.Game.Step();
+        Assert.Null(level.Game.Get(() => chest.Drop));
+        Assert.Equal(loot + 1, Loot());
+    }
+
+    [Fact]
+    public void AnEndlessSpawnerWithoutSpawnPositionsSaysSoOnceAndSpawnsNothing()
+    {
+        var before = level.Game.Get(() => Managers.ZombieManager.Instance!.AllZombies.Count);
+        level.Game.Do(() =>
+        {
+            var go = new GameObject("Spawner");
+            go.SetActive(false);
+            go.AddComponent<ConstantHordeSpawnGameplay>().AllSpawns = [new ConstantHordeSpawnGameplay.ZombieSpawn { Prefab = EnemyCatalog.Current.Template("Zombie") }];
+            go.SetActive(true);
+        });
+        level.Game.Step(60 * 12);
+        Assert.Single(level.Game.Errors, e => e.Contains("has no spawn positions"));
+        Assert.True(level.Game.Get(() => Managers.ZombieManager.Instance!.AllZombies.Count) <= before);
+    }
+
     public void Dispose() => level.Dispose();
 }

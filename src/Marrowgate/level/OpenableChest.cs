@@ -155,7 +155,7 @@ public class OpenableChest : WorldGroundPlayerTrigger, ITutorialTarget
         PlayClosing();
         if (colliderParent.IsLive()) colliderParent!.Destroy();
         if (doBlockPlayerFromLeaving) ExitHole.Instance?.RemoveBlocker(this);
-        if (drop is null || (lootTable is null && firstForcedLootTable is null)) return;
+        if (drop is null || lootTable is null) return;
         if (FirstOpeningPending) Prefs.SetInt(firstLootDropUniqueID, 1);
         if (!openSoundEventReference.IsNull) AudioManager.Instance?.PlayOneShot(openSoundEventReference, Transform.Position);
         DropLoot(doBlockPlayerFromLeaving);
@@ -176,10 +176,13 @@ public class OpenableChest : WorldGroundPlayerTrigger, ITutorialTarget
         ScriptableLootTable.DoDrop(drop, SpawnPosition, "Gameplay", "Drop", ResourceFlowReason.Progression, collectAutomatically, -1, false, null);
     }
 
+    /// <summary>Whether the chest goes once it has opened; a freed captive leaves on its own.</summary>
+    protected virtual bool GoesWhenOpened => true;
+
     protected void PlayClosing()
     {
         if (anim.IsLive()) anim!.SetBool(ActiveParameter, false);
-        else _ = GoAfterClosing();
+        else if (GoesWhenOpened) _ = GoAfterClosing();
     }
 
     async Task GoAfterClosing()

@@ -19,6 +19,8 @@ public sealed class SavablePerson : OpenableChest
     /// <summary>True from the moment the captive starts running until it has jumped.</summary>
     public bool IsFleeing { get; private set; }
 
+    protected override bool GoesWhenOpened => false;
+
     public override void TriggerThis()
     {
         base.TriggerThis();

@@ -47,7 +47,11 @@ public static class MarrowgateGame
         foreach (var name in worlds.SceneNames)
         {
             if (host.Scenes.IsRegistered(name)) continue;
-            host.Scenes.Register(name, scene => LevelScene.Build(scene, LevelScene.LayoutFor(name, levels)));
+            host.Scenes.Register(name, scene =>
+            {
+                var objects = LevelObjects.For(name, levels);
+                LevelScene.Build(scene, LevelScene.LayoutFor(name, levels, objects), objects);
+            });
         }
     }
 

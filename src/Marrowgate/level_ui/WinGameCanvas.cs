@@ -83,5 +83,25 @@ public sealed class WinGameCanvas : EndGameCanvas
                     break;
             }
         }
+        AddUnopenedChestDrops();
+    }
+
+    /// <summary>The whole drop of every chest the survivor left closed; its weapons get levels from a seed of the run.</summary>
+    void AddUnopenedChestDrops()
+    {
+        var index = 0;
+        foreach (var chest in GameObject.FindObjectsOfType<OpenableChest>())
+        {
+            if (!chest.CanBeActivated || chest.Drop is not { } drop) continue;
+            foreach (var charm in drop.CharmDrops) SpawnCharmElement(charm, true);
+            foreach (var weapon in drop.WeaponDrops)
+            {
+                var level = GameObjectReferenceManager.Instance?.GetRandomWeaponLevel(GameManager.RawLevelsPlayed * 40 + index) ?? 1;
+                SpawnWeaponElement(weapon, level, true, 0);
+                index++;
+            }
+            foreach (var currency in drop.CurrencyDrops) TrySpawnCurrencyElement(currency.Currency, currency.NumberCurrency, true);
+            foreach (var loot in drop.LootDrops) TrySpawnLootElement(loot, true, false);
+        }
     }
 }

@@ -70,9 +70,10 @@ public sealed class LevelRunTests
             Assert.False(string.IsNullOrEmpty(win.rewardsText!.Text));
             Assert.True(CurrencyManager.Instance!.Cash.Value > cashBefore);
 
-            weapons += EndGameCanvas.HeldWeapons.Count;
-            armor += EndGameCanvas.HeldArmor.Count;
-            charms += EndGameCanvas.HeldCharms.Count;
+            // The drop of a chest left closed is listed as missed, not paid.
+            weapons += EndGameCanvas.HeldWeapons.Count(w => !w.IsMissing);
+            armor += EndGameCanvas.HeldArmor.Count(a => !a.IsMissing);
+            charms += EndGameCanvas.HeldCharms.Count(c => !c.IsMissing);
             cash = CurrencyManager.Instance.Cash.Value;
             game.Do(win.OnContinueButtonPressed);
             Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName, 600));

@@ -103,6 +103,8 @@ public sealed class EndScreenRewardsTests
             CollectableCurrency left = null!;
             game.Do(() =>
             {
+                // Only the pickups below are left behind; a closed chest would add its drop to the missed rewards.
+                foreach (var chest in GameObject.FindObjectsOfType<OpenableChest>()) chest.GameObject.Destroy();
                 var survivor = PickupLevel.MakeSurvivor(exit.Transform.Position + new Vector3(2f, 0f, 0f));
                 GroundCollectable.SpawnWeapon(PickupLevel.Weapon, 1, 5, 0, Vector3.Zero).DoCollectionAction();
                 GroundCollectable.SpawnArmor(PickupLevel.Armor, 1, Vector3.Zero).DoCollectionAction();

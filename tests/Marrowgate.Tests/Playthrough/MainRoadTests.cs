@@ -53,6 +53,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.True(game.StepUntil(() => LevelTrackHasTakenOver(), 60 * 3), "The level's music did not take over from the hub's.");
             var darkness = new DarknessSeen();
             ClearTheLevel(game, pilot, () => { darkness.Look(); return bar.Look(); });
+            OpenTheChestByStandingInIt(game, pilot);
 
             if (hardMode)
             {
@@ -70,6 +71,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             game.Step(60);
             AssertOneCollectBuzzPerPickup(game.Host.Logs.Entries.Skip(logged), pickups);
             var collected = game.Get(() => EndGameCanvas.HeldRewards.Count);
+            Assert.Contains(FirstChestWeapon, game.Get(() => EndGameCanvas.HeldWeapons.Select(w => w.Weapon.ID).ToList()));
             Assert.True(collected > 0, "The zombies dropped nothing that reached the held rewards.");
             Assert.Empty(bar.Faults);
             Assert.True(bar.CoinsSeenRising > 0, "No cash coin was seen landing in the bar.");
@@ -159,6 +161,21 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
         pilot.Layout = LevelScene.LayoutFor(level, Path.Combine(game.Setup.ContentFolder, "levels"));
         output.WriteLine($"Level {level} after {pilot.Frames} frames.");
+    }
+
+    /// <summary>What the level's chest drops the first time it is ever opened.</summary>
+    const string FirstChestWeapon = "shotgun_sawnoff";
+
+    /// <summary>Walks to the level's chest and stands in it until its circle has filled and it has opened.</summary>
+    void OpenTheChestByStandingInIt(GameTestHost game, Autopilot pilot)
+    {
+        var chest = game.Get(() => GameObject.FindObjectOfType<OpenableChest>()!);
+        var at = game.Get(() => chest.Transform.Position);
+        Assert.True(pilot.Drive(() => at, () => !chest.IsLive() || !chest.CanBeActivated, 60 * 30),
+            $"The chest did not open (progress {game.Get(() => chest.IsLive() ? chest.Progress : -1f):0.##}); survivor at {SurvivorAt(game)}, chest at {at}.");
+        pilot.Lift();
+        Assert.Equal(1, game.Get(() => Engine.Prefs.Prefs.GetInt("FirstChest_Sewers_1", 0)));
+        output.WriteLine($"The chest opened after {pilot.Frames} frames.");
     }
 
     /// <summary>Fights until no zombie stands, the survivor alive and the level still being played.</summary>

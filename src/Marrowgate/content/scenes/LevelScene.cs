@@ -10,8 +10,9 @@ namespace Marrowgate.Content;
 
 /// <summary>
 /// Builds a level scene from its layout file (content/levels/&lt;scene name&gt;.txt). Legend: 'P' the survivor's
-/// start, 'E' the exit, 'C' a chest spot, and the enemies of <see cref="LevelLayout.EnemyLegend"/> ('Z' a zombie,
-/// 'B' a brute). A scene named by the worlds without a layout file gets a plain arena, so every level can be played.
+/// start, 'E' the exit, 'C' a chest, the enemies of <see cref="LevelLayout.EnemyLegend"/> ('Z' a zombie, 'B' a brute)
+/// and the objects of the level's objects file (<see cref="LevelObjects"/>). A scene named by the worlds without a
+/// layout file gets a plain arena, so every level can be played.
 /// </summary>
 public static class LevelScene
 {
@@ -24,7 +25,10 @@ public static class LevelScene
     public static string LayoutFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
     /// <summary>The layout of a scene: its file when it exists and parses, else the plain arena; what is wrong with it is logged.</summary>
-    public static LevelLayout LayoutFor(string sceneName, string folder)
+    public static LevelLayout LayoutFor(string sceneName, string folder) => LayoutFor(sceneName, folder, LevelObjects.Default);
+
+    /// <summary>The layout of a scene, checked against the characters its objects file gives meaning to.</summary>
+    public static LevelLayout LayoutFor(string sceneName, string folder, LevelObjects objects)
     {
         var path = Path.Combine(folder, sceneName + ".txt");
         if (!File.Exists(path))
@@ -44,12 +48,12 @@ public static class LevelScene
             Log.Error($"Level layout {error}; a plain arena is used instead.");
             return PlainArena(sceneName);
         }
-        Check(layout, Path.GetFileName(path));
+        Check(layout, Path.GetFileName(path), objects);
         return layout;
     }
 
     /// <summary>Logs what the level cannot do without and every grid character it does not know; the level is built as drawn.</summary>
-    static void Check(LevelLayout layout, string file)
+    static void Check(LevelLayout layout, string file, LevelObjects objects)
     {
         if (!layout.CellsOf(PlayerStart).Any()) Log.Error($"Level layout {file}: no start '{PlayerStart}'; the survivor starts at the grid's centre.");
         if (!layout.CellsOf(Exit).Any()) Log.Error($"Level layout {file}: no exit '{Exit}'; the level has no way out.");
@@ -60,7 +64,8 @@ public static class LevelScene
             for (var col = 0; col < line.Length; col++)
             {
                 var c = line[col];
-                if (c is LevelLayout.Wall or LevelLayout.Floor or LevelLayout.Hole or PlayerStart or Exit or ChestSpot || layout.EnemyLegend.ContainsKey(c)) continue;
+                if (c is LevelLayout.Wall or LevelLayout.Floor or LevelLayout.Hole or PlayerStart or Exit or ChestSpot || layout.EnemyLegend.ContainsKey(c)
+                    || objects.ByCharacter.ContainsKey(c)) continue;
                 if (reported.Add(c))
                     Log.Error($"Level layout {file}:{layout.FirstRowLine + row}: unknown grid character '{c}' in column {col + 1}; the cell is plain floor.");
             }
@@ -80,11 +85,11 @@ public static class LevelScene
     }
 
     /// <summary>An enemy on every cell the legend names, facing the survivor's start.</summary>
-    static void PlaceEnemies(LevelLayout layout, Vector3 start)
+    static void PlaceEnemies(LevelLayout layout, LevelObjects objects, Vector3 start)
     {
         foreach (var (symbol, kind) in layout.EnemyLegend)
         {
-            if (symbol is PlayerStart or Exit or ChestSpot) continue;
+            if (symbol is PlayerStart or Exit or ChestSpot || objects.ByCharacter.ContainsKey(symbol)) continue;
             foreach (var (col, row) in layout.CellsOf(symbol))
             {
                 if (Zombies.EnemyCatalog.Current.Template(kind) is not { } template)
@@ -126,8 +131,9 @@ public static class LevelScene
     static Engine.Physics.Bounds LevelBounds(LevelLayout layout) =>
         new(new Vector3(0f, layout.WallHeight / 2f, 0f), new Vector3(layout.Width * layout.CellSize, layout.WallHeight, layout.Depth * layout.CellSize));
 
-    public static void Build(Scene scene, LevelLayout layout)
+    public static void Build(Scene scene, LevelLayout layout, LevelObjects? objects = null)
     {
+        objects ??= LevelObjects.Default;
         SceneKit.Sun(new Color(0.3f, 0.3f, 0.36f));
         var start = layout.CellsOf(PlayerStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
         var rig = CameraRigKit.Build(start, Clear, CameraRigKit.Opening.StillOverview);
@@ -152,11 +158,7 @@ public static class LevelScene
 
         foreach (var (col, row) in layout.CellsOf(Exit)) ExitHoleKit.Build(layout.CellCentre(col, row), rig);
 
-        PlaceEnemies(layout, start);
-        foreach (var (col, row) in layout.CellsOf(ChestSpot))
-        {
-            var spot = new GameObject("Chest Spot");
-            spot.Transform.Position = layout.CellCentre(col, row);
-        }
+        PlaceEnemies(layout, objects, start);
+        LevelObjectKit.Place(layout, objects);
     }
 }

@@ -25,6 +25,19 @@ public sealed class ChestProgressCircle : Component
         fill.Size = new Vector3(d, fill.Size.Y, d);
     }
 
+    /// <summary>
+    /// One frame of a fill-to-activate object: the progress rises by the frame time × the rate while the survivor
+    /// stands in it and falls by the frame time (to 0) outside; the circle shows it.
+    /// </summary>
+    public static float Advance(float progress, bool inside, float rate, float deltaTime, ChestProgressCircle? circle)
+    {
+        if (inside) progress += deltaTime * rate;
+        else if (progress > 0f) progress = MathF.Max(0f, progress - deltaTime);
+        else return progress;
+        if (circle.IsLive()) circle!.SetProgress(progress);
+        return progress;
+    }
+
     /// <summary>A circle at a point on the ground, in a colour.</summary>
     public static ChestProgressCircle Create(Transform parent, float diameter, Color color)
     {

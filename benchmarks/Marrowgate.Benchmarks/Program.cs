@@ -1,3 +1,27 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Marrowgate.Benchmarks;
 
+// "horde N [frames] [warm-up frames]" times the level frame directly, without the benchmark harness: a quick look while working.
+if (args is ["horde", var count, ..])
+{
+    var frames = args.Length > 2 ? int.Parse(args[2]) : 300;
+    using var level = new HordeLevel(int.Parse(count));
+    var boot = Stopwatch.StartNew();
+    level.Wake();
+    Console.WriteLine($"level up and {level.ZombieCount()} zombies awake after {boot.ElapsedMilliseconds} ms");
+    level.Host.Run(args.Length > 3 ? int.Parse(args[3]) : 240, HordeLevel.Frame);
+    var times = new double[frames];
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < frames; i++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        level.Host.Step(HordeLevel.Frame);
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, {bytes / frames} B per frame");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

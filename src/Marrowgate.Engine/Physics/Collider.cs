@@ -14,6 +14,7 @@ public abstract class Collider : Component
 {
     static int nextId;
     bool isTrigger;
+    int triggerLayers = Physics.AllLayers;
     float friction = 0.6f, bounciness;
 
     internal int Id = Interlocked.Increment(ref nextId);
@@ -21,6 +22,10 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int LayerValue;
+    /// <summary>The layer list of its world this collider is on (-1 none) and its place there.</summary>
+    internal int MemberLayer = -1, MemberIndex;
+    /// <summary>The shapes were handed to the simulation (a sensor's are not).</summary>
+    internal bool ShapesInBroadPhase;
     internal bool PoseQueued;
     /// <summary>Collider-to-body placement the shapes were built with (rigid-body colliders only).</summary>
     internal Matrix4x4 BuiltPlacement;
@@ -37,6 +42,30 @@ public abstract class Collider : Component
             ShapeChanged();
         }
     }
+
+    /// <summary>
+    /// The layers this collider meets as a trigger pair (all by default); a pair forms only when each side's layers
+    /// hold the other's layer. A trigger kept to some layers is a sensor: it is tested against the colliders of those
+    /// layers alone and stays out of the broad phase, so a crowd of sensors costs nothing against each other, and
+    /// queries do not report it.
+    /// </summary>
+    public int TriggerLayers
+    {
+        get => triggerLayers;
+        set
+        {
+            if (triggerLayers == value) return;
+            triggerLayers = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>A trigger kept to some layers: its shapes are not in the simulation's broad phase.</summary>
+    internal bool IsSensor => isTrigger && triggerLayers != Physics.AllLayers;
+
+    /// <summary>Whether a trigger pair of this collider and another may form, by both sides' layers.</summary>
+    internal bool Meets(Collider other) =>
+        (triggerLayers & (1 << other.LayerValue)) != 0 && (other.triggerLayers & (1 << LayerValue)) != 0;
 
     public float Friction { get => friction; set { friction = Math.Clamp(value, 0f, 1f); ShapeChanged(); } }
     public float Bounciness { get => bounciness; set { bounciness = Math.Clamp(value, 0f, 1f); ShapeChanged(); } }
@@ -93,6 +122,7 @@ public abstract class Collider : Component
         Body = null;
         Shapes.Clear();
         PoseQueued = false;
+        MemberLayer = -1;
         hooked = false;
         Hook();
     }
@@ -133,6 +163,7 @@ public abstract class Collider : Component
     void OnLayerChanged()
     {
         LayerValue = GameObject.Layer;
+        World?.Relayer(this);
         Body?.J.ClearContactCache();
     }
 

@@ -29,7 +29,8 @@ public sealed partial class PhysicsWorld
     Dictionary<long, ContactPair> nextContactPairs = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<IDynamicTreeProxy> candidates = new();
-    readonly List<PendingEvent> pending = new();
+    List<PendingEvent> pending = new();
+    List<PendingEvent> delivering = new();
 
     static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -58,6 +59,11 @@ public sealed partial class PhysicsWorld
         foreach (var t in triggers)
         {
             if (t.Body is not { } tb || !t.IsActiveAndEnabled) continue;
+            if (t.IsSensor)
+            {
+                GatherSensor(t, tb);
+                continue;
+            }
             foreach (var s in t.Shapes)
             {
                 candidates.Clear();
@@ -66,13 +72,10 @@ public sealed partial class PhysicsWorld
                 foreach (var proxy in candidates)
                 {
                     if (proxy is not IOwnedShape { Owner: var o } || proxy is not RigidBodyShape os) continue;
-                    if (o == t || o.Body is not { } ob || ob == tb) continue;
-                    if (tb.IsFixed && ob.IsFixed) continue;
-                    if (!tb.DetectsCollisions || !ob.DetectsCollisions) continue;
-                    if (!System.LayersCollide(t.LayerValue, o.LayerValue)) continue;
+                    if (!MayPair(t, tb, o, out var ob)) continue;
                     var key = PairKey(t, o);
                     if (nextTriggerPairs.ContainsKey(key)) continue;
-                    if (!ShapesOverlap(s, os)) continue;
+                    if (!ShapesOverlap(s, tb, os, ob)) continue;
                     nextTriggerPairs[key] = t.Id < o.Id ? (t, o) : (o, t);
                 }
             }
@@ -93,14 +96,68 @@ public sealed partial class PhysicsWorld
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
     }
 
-    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    /// <summary>A sensor against the colliders of the layers it meets, not against the broad phase.</summary>
+    void GatherSensor(Collider t, PhysicsBody tb)
     {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
+        var mask = (uint)t.TriggerLayers;
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1u << layer)) == 0) continue;
+            var members = layerMembers[layer];
+            for (var i = 0; i < members.Count; i++)
+            {
+                var o = members[i];
+                if (!MayPair(t, tb, o, out var ob)) continue;
+                var key = PairKey(t, o);
+                if (nextTriggerPairs.ContainsKey(key) || !CollidersOverlap(t, tb, o, ob)) continue;
+                nextTriggerPairs[key] = t.Id < o.Id ? (t, o) : (o, t);
+            }
+        }
+    }
+
+    bool MayPair(Collider t, PhysicsBody tb, Collider o, out PhysicsBody ob)
+    {
+        ob = o.Body!;
+        if (o == t || o.Body is null || ob == tb) return false;
+        if (tb.IsFixed && ob.IsFixed) return false;
+        if (!tb.DetectsCollisions || !ob.DetectsCollisions) return false;
+        return System.LayersCollide(t.LayerValue, o.LayerValue) && t.Meets(o);
+    }
+
+    static bool CollidersOverlap(Collider a, PhysicsBody ba, Collider b, PhysicsBody bb)
+    {
+        foreach (var sa in a.Shapes)
+        {
+            var boxA = WorldBox(a, ba, sa);
+            foreach (var sb in b.Shapes)
+            {
+                var boxB = WorldBox(b, bb, sb);
+                if (Disjoint(in boxA, in boxB)) continue;
+                if (ShapesOverlap(sa, ba, sb, bb)) return true;
+            }
+        }
+        return false;
+    }
+
+    static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z;
+
+    /// <summary>A shape's world box: the simulation's for shapes it holds, worked out for a sensor's.</summary>
+    static JBoundingBox WorldBox(Collider c, PhysicsBody body, RigidBodyShape s)
+    {
+        if (c.ShapesInBroadPhase) return s.WorldBoundingBox;
+        var o = body.J.Orientation;
+        var p = body.J.Position;
+        s.CalculateBoundingBox(in o, in p, out var box);
+        return box;
+    }
+
+    static bool ShapesOverlap(RigidBodyShape a, PhysicsBody ba, RigidBodyShape b, PhysicsBody bb)
+    {
+        var oa = ba.J.Orientation;
+        var ob = bb.J.Orientation;
+        var pa = ba.J.Position;
+        var pb = bb.J.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
@@ -183,15 +240,17 @@ public sealed partial class PhysicsWorld
     internal void DispatchContacts()
     {
         if (pending.Count == 0) return;
-        var events = pending.ToArray();
-        pending.Clear();
-        foreach (var e in events)
+        // Handlers may queue more; those wait in the other list for the next delivery.
+        (pending, delivering) = (delivering, pending);
+        for (var i = 0; i < delivering.Count; i++)
         {
+            var e = delivering[i];
             var obj = e.Receiver.GameObject;
             DeliverTo(obj, e);
             var bodyObject = e.Receiver.AttachedRigidbody?.GameObject;
             if (bodyObject is not null && bodyObject != obj) DeliverTo(bodyObject, e);
         }
+        delivering.Clear();
     }
 
     static void DeliverTo(GameObject obj, in PendingEvent e)

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Rigidbody> moved = new();
     readonly List<Rigidbody> nested = new();
     readonly HashSet<Collider> colliders = new();
+    /// <summary>The colliders in the world by layer, so a sensor looks only at the layers it meets.</summary>
+    readonly List<Collider>[] layerMembers = Enumerable.Range(0, 32).Select(_ => new List<Collider>()).ToArray();
     readonly List<Joint> joints = new();
     bool disposed;
 
@@ -114,7 +116,35 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Body = body;
         body.Colliders.Add(c);
         colliders.Add(c);
+        Enlist(c);
         RebuildShapes(body);
+    }
+
+    void Enlist(Collider c)
+    {
+        var members = layerMembers[c.LayerValue & 31];
+        c.MemberLayer = c.LayerValue & 31;
+        c.MemberIndex = members.Count;
+        members.Add(c);
+    }
+
+    void Delist(Collider c)
+    {
+        if (c.MemberLayer < 0) return;
+        var members = layerMembers[c.MemberLayer];
+        var last = members[^1];
+        members[c.MemberIndex] = last;
+        last.MemberIndex = c.MemberIndex;
+        members.RemoveAt(members.Count - 1);
+        c.MemberLayer = -1;
+    }
+
+    /// <summary>A collider in the world changed layer.</summary>
+    internal void Relayer(Collider c)
+    {
+        if (c.MemberLayer < 0 || c.MemberLayer == (c.LayerValue & 31)) return;
+        Delist(c);
+        Enlist(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -128,9 +158,10 @@ public sealed partial class PhysicsWorld : IDisposable
     void DetachCollider(Collider c)
     {
         if (c.Body is not { } body) return;
-        if (!disposed && !body.Removed && c.Shapes.Count > 0) body.J.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        if (!disposed && !body.Removed && c.Shapes.Count > 0 && c.ShapesInBroadPhase) body.J.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         UnindexShapes(c);
         c.Shapes.Clear();
+        Delist(c);
         body.Colliders.Remove(c);
         triggers.Remove(c);
         c.Body = null;
@@ -177,7 +208,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 c.Shapes.Clear();
             }
             IndexShapes(c);
-            all.AddRange(c.Shapes);
+            c.ShapesInBroadPhase = !c.IsSensor;
+            if (c.ShapesInBroadPhase) all.AddRange(c.Shapes);
             if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
             else triggers.Remove(c);
         }
@@ -431,11 +463,13 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Body = null;
             c.World = null;
             c.PoseQueued = false;
+            c.MemberLayer = -1;
             c.Shapes.Clear();
             if (Survives(c)) movedAway.Add(c);
         }
         bodies.Clear();
         colliders.Clear();
+        foreach (var members in layerMembers) members.Clear();
         triggers.Clear();
         poseQueue.Clear();
         triggerPairs.Clear();

@@ -26,13 +26,13 @@ public class HordeFrame
         level = new HordeLevel(Zombies);
         level.Wake();
         // The crowd closes in on the survivor before the frames are measured.
-        level.Host.Run(240, HordeLevel.Frame);
+        for (var i = 0; i < 240; i++) level.Step();
         var left = level.ZombieCount();
         if (left != Zombies) Console.WriteLine($"// {left} of {Zombies} zombies are in the level");
     }
 
     [Benchmark]
-    public void Frame() => level.Host.Step(HordeLevel.Frame);
+    public void Frame() => level.Step();
 
     [GlobalCleanup]
     public void Cleanup() => level.Dispose();

@@ -14,7 +14,8 @@ namespace Marrowgate.Benchmarks;
 /// <summary>
 /// The real game booted headless as a fresh process would, with its first level replaced by a walled square arena
 /// holding <c>zombies</c> zombies around the survivor. <see cref="Wake"/> starts the level and sets every zombie
-/// chasing a survivor that stands still; neither side can die, so the crowd stays the same size.
+/// chasing a survivor that stands still (<see cref="Step"/> holds it there against the crowd's push); neither side
+/// can die, so the crowd stays the same size.
 /// </summary>
 public sealed class HordeLevel : IDisposable
 {
@@ -55,13 +56,26 @@ public sealed class HordeLevel : IDisposable
         Host.Step(Frame);
         Host.Invoke(() =>
         {
-            PlayerController.Instance!.PlayerHealthController!.SetMaxHealth(1e12);
+            post = PlayerController.Instance!.Transform.Position;
+            PlayerController.Instance.PlayerHealthController!.SetMaxHealth(1e12);
             foreach (var zombie in ZombieManager.Instance!.AllZombies)
             {
                 zombie.HealthController!.SetMaxHealth(1e12);
                 zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
             }
         });
+    }
+
+    Vector3 post;
+
+    /// <summary>One frame with the survivor held where it stood when the level started, as a player holding still.</summary>
+    public void Step()
+    {
+        Host.Invoke(() =>
+        {
+            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = post;
+        });
+        Host.Step(Frame);
     }
 
     public int ZombieCount() => ZombieManager.Instance?.AllZombies.Count ?? 0;

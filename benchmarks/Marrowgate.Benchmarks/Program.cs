@@ -10,13 +10,13 @@ if (args is ["horde", var count, ..])
     var boot = Stopwatch.StartNew();
     level.Wake();
     Console.WriteLine($"level up and {level.ZombieCount()} zombies awake after {boot.ElapsedMilliseconds} ms");
-    level.Host.Run(args.Length > 3 ? int.Parse(args[3]) : 240, HordeLevel.Frame);
+    for (var i = args.Length > 3 ? int.Parse(args[3]) : 240; i > 0; i--) level.Step();
     var times = new double[frames];
     var before = GC.GetAllocatedBytesForCurrentThread();
     for (var i = 0; i < frames; i++)
     {
         var t = Stopwatch.GetTimestamp();
-        level.Host.Step(HordeLevel.Frame);
+        level.Step();
         times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;

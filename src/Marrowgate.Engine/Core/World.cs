@@ -161,7 +161,10 @@ internal sealed class World
         for (var i = 0; i < n; i++)
         {
             var c = components[i];
-            if (c.Hooks.FixedUpdate && c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+            if (!c.Hooks.FixedUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Called here rather than through a delegate, which would be made anew for every component every frame.
+            try { c.FixedUpdate(); }
+            catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "FixedUpdate", e); }
         }
     }
 
@@ -171,7 +174,10 @@ internal sealed class World
         for (var i = 0; i < n; i++)
         {
             var c = components[i];
-            if (c.Hooks.Update && c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (!c.Hooks.Update || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Called here rather than through a delegate, which would be made anew for every component every frame.
+            try { c.Update(); }
+            catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "Update", e); }
         }
     }
 
@@ -181,7 +187,10 @@ internal sealed class World
         for (var i = 0; i < n; i++)
         {
             var c = components[i];
-            if (c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+            if (!c.Hooks.LateUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Called here rather than through a delegate, which would be made anew for every component every frame.
+            try { c.LateUpdate(); }
+            catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "LateUpdate", e); }
         }
     }
 
@@ -260,9 +269,8 @@ internal sealed class World
     static void Guard(Component c, string what, Action call)
     {
         try { call(); }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            Log.Error($"{c} {what}: {e}");
-        }
+        catch (Exception e) when (e is not OperationCanceledException) { Failed(c, what, e); }
     }
+
+    static void Failed(Component c, string what, Exception e) => Log.Error($"{c} {what}: {e}");
 }

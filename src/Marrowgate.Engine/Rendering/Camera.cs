@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.Engine.Rendering;
 
@@ -13,8 +14,28 @@ public sealed class Camera : Component
     /// <summary>Among enabled cameras the highest depth is drawn.</summary>
     public float Depth;
 
-    /// <summary>The enabled camera with the highest depth in the loaded scenes, if any.</summary>
-    public static Camera? Main => GameObject.FindObjectsOfType<Camera>().OrderByDescending(c => c.Depth).FirstOrDefault();
+    /// <summary>The host's enabled cameras in the order they were enabled, so finding the main one walks no scene.</summary>
+    sealed class EnabledCameras
+    {
+        public readonly List<Camera> List = new();
+    }
+
+    /// <summary>The enabled camera with the highest depth in the loaded scenes, if any (the first enabled among equals).</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (HostState<EnabledCameras>.Existing is not { } enabled) return null;
+            Camera? best = null;
+            foreach (var c in enabled.List)
+                if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    protected internal override void OnEnable() => HostState<EnabledCameras>.Current.List.Add(this);
+
+    protected internal override void OnDisable() => HostState<EnabledCameras>.Existing?.List.Remove(this);
 
     public Matrix4x4 View => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 

@@ -14,13 +14,11 @@ public sealed partial class PhysicsWorld
 
     readonly record struct PendingEvent(EventKind Kind, Collider Receiver, Collider Other, Collision? Collision);
 
+    /// <summary>A touching pair; a pair with a collision handler carries the two sides' collisions, filled each step.</summary>
     struct ContactPair
     {
         public Collider A, B;
-        public Vector3 NormalToB;
-        public Vector3[] Points;
-        public Vector3 RelativeVelocityOfB;
-        public bool Wanted;
+        public Collision? ForA, ForB;
     }
 
     Dictionary<long, (Collider A, Collider B)> triggerPairs = new();
@@ -29,6 +27,9 @@ public sealed partial class PhysicsWorld
     Dictionary<long, ContactPair> nextContactPairs = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<IDynamicTreeProxy> candidates = new();
+    readonly Stack<Collision> spareCollisions = new();
+    /// <summary>Collisions of pairs that ended this step: spare again once their exits were delivered.</summary>
+    readonly List<Collision> endedCollisions = new();
     List<PendingEvent> pending = new();
     List<PendingEvent> delivering = new();
 
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld
     void GatherCollisions()
     {
         nextContactPairs.Clear();
+        Span<Vector3> points = stackalloc Vector3[4];
         var span = world.RawData.Contacts;
         for (var i = 0; i < span.Length; i++)
         {
@@ -175,20 +177,27 @@ public sealed partial class PhysicsWorld
             if (!b1.J.Handle.Equals(cd.Body1)) { (c1, c2) = (c2, c1); (b1, b2) = (b2, b1); }
             var key = PairKey(c1, c2);
             if (nextContactPairs.ContainsKey(key)) continue;
-            var wanted = HasCollisionHandler(c1) || HasCollisionHandler(c2);
-            var pair = new ContactPair { A = c1, B = c2, Points = [], Wanted = wanted };
-            if (wanted)
+            var pair = new ContactPair { A = c1, B = c2 };
+            var was = contactPairs.TryGetValue(key, out var before) ? before : default;
+            if (HasCollisionHandler(c1) || HasCollisionHandler(c2))
             {
-                var points = new List<Vector3>(4);
+                var n = 0;
                 var normal = Vector3.Zero;
                 var p1 = J.V(b1.J.Position);
-                if ((cd.UsageMask & ContactData.MaskContact0) != 0) { points.Add(p1 + J.V(cd.Contact0.RelativePosition1)); normal = J.V(cd.Contact0.Normal); }
-                if ((cd.UsageMask & ContactData.MaskContact1) != 0) { points.Add(p1 + J.V(cd.Contact1.RelativePosition1)); normal = J.V(cd.Contact1.Normal); }
-                if ((cd.UsageMask & ContactData.MaskContact2) != 0) { points.Add(p1 + J.V(cd.Contact2.RelativePosition1)); normal = J.V(cd.Contact2.Normal); }
-                if ((cd.UsageMask & ContactData.MaskContact3) != 0) { points.Add(p1 + J.V(cd.Contact3.RelativePosition1)); normal = J.V(cd.Contact3.Normal); }
-                pair.Points = points.ToArray();
-                pair.NormalToB = normal;
-                pair.RelativeVelocityOfB = J.V(b2.J.Velocity) - J.V(b1.J.Velocity);
+                if ((cd.UsageMask & ContactData.MaskContact0) != 0) { points[n++] = p1 + J.V(cd.Contact0.RelativePosition1); normal = J.V(cd.Contact0.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact1) != 0) { points[n++] = p1 + J.V(cd.Contact1.RelativePosition1); normal = J.V(cd.Contact1.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact2) != 0) { points[n++] = p1 + J.V(cd.Contact2.RelativePosition1); normal = J.V(cd.Contact2.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact3) != 0) { points[n++] = p1 + J.V(cd.Contact3.RelativePosition1); normal = J.V(cd.Contact3.Normal); }
+                var velocity = J.V(b2.J.Velocity) - J.V(b1.J.Velocity);
+                pair.ForA = was.ForA ?? SpareCollision();
+                pair.ForB = was.ForB ?? SpareCollision();
+                pair.ForA.Fill(c1, c2, points[..n], -normal, velocity);
+                pair.ForB.Fill(c2, c1, points[..n], normal, -velocity);
+            }
+            else if (was.ForA is not null)
+            {
+                spareCollisions.Push(was.ForA);
+                spareCollisions.Push(was.ForB!);
             }
             nextContactPairs[key] = pair;
         }
@@ -206,13 +215,18 @@ public sealed partial class PhysicsWorld
         (contactPairs, nextContactPairs) = (nextContactPairs, contactPairs);
     }
 
+    Collision SpareCollision() => spareCollisions.Count > 0 ? spareCollisions.Pop() : new Collision();
+
     void QueueCollision(EventKind kind, ContactPair pair)
     {
-        if (!pair.Wanted) return;
-        var forA = pair.Points.Select(p => new ContactPoint(p, -pair.NormalToB, 0f, pair.A, pair.B)).ToArray();
-        var forB = pair.Points.Select(p => new ContactPoint(p, pair.NormalToB, 0f, pair.B, pair.A)).ToArray();
-        Queue(kind, pair.A, pair.B, new Collision(pair.A, pair.B, forA, pair.RelativeVelocityOfB));
-        Queue(kind, pair.B, pair.A, new Collision(pair.B, pair.A, forB, -pair.RelativeVelocityOfB));
+        if (pair.ForA is null || pair.ForB is null) return;
+        if (kind == EventKind.CollisionExit)
+        {
+            endedCollisions.Add(pair.ForA);
+            endedCollisions.Add(pair.ForB);
+        }
+        Queue(kind, pair.A, pair.B, pair.ForA);
+        Queue(kind, pair.B, pair.A, pair.ForB);
     }
 
     void Queue(EventKind kind, Collider receiver, Collider other, Collision? collision)
@@ -239,7 +253,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls the handlers on the receiving collider's object and on its body's object.</summary>
     internal void DispatchContacts()
     {
-        if (pending.Count == 0) return;
+        if (pending.Count > 0) Deliver();
+        foreach (var c in endedCollisions) spareCollisions.Push(c);
+        endedCollisions.Clear();
+    }
+
+    void Deliver()
+    {
         // Handlers may queue more; those wait in the other list for the next delivery.
         (pending, delivering) = (delivering, pending);
         for (var i = 0; i < delivering.Count; i++)

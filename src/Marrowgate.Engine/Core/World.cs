@@ -117,13 +117,13 @@ internal sealed class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Call(c, Hook.Awake);
             if (!c.GameObject.ActiveInHierarchy || c.DestroyQueued) return;
         }
         if (c.Enabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Call(c, Hook.OnEnable);
             if (!c.Started) pendingStart.Add(c);
         }
     }
@@ -132,7 +132,7 @@ internal sealed class World
     {
         if (!c.EnableCalled) return;
         c.EnableCalled = false;
-        Guard(c, "OnDisable", c.OnDisable);
+        Call(c, Hook.OnDisable);
     }
 
     public void RefreshEnabled(Component c)
@@ -150,7 +150,7 @@ internal sealed class World
             var c = pendingStart[i];
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, "Start", c.Start);
+            Call(c, Hook.Start);
         }
         pendingStart.Clear();
     }
@@ -260,10 +260,29 @@ internal sealed class World
         if (c.DestroyDone) return;
         Deactivate(c);
         c.DestroyDone = true;
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Call(c, Hook.OnDestroy);
         Routines.Routine.StopAll(c);
         if (!c.GameObject.DestroyQueued) c.GameObject.RemoveComponentNow(c);
         compactNeeded = true;
+    }
+
+    enum Hook { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    /// <summary>A lifecycle call by name rather than through a delegate, which pooled objects would make on every toggle.</summary>
+    static void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException) { Failed(c, hook.ToString(), e); }
     }
 
     static void Guard(Component c, string what, Action call)

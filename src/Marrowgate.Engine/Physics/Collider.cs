@@ -111,6 +111,12 @@ public abstract class Collider : Component
     /// <summary>Makes the shapes for a collider-to-body placement (may hold scale and rotation).</summary>
     internal abstract void BuildShapes(Matrix4x4 placement, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// Fits the shapes already built to a new collider-to-body placement without making new ones (a ball that grows);
+    /// false when they cannot be, and the body's shapes are built again.
+    /// </summary>
+    internal virtual bool TryRefit(Matrix4x4 placement) => false;
+
     /// <summary>Fixed geometry only (meshes); never moves with a body.</summary>
     internal virtual bool StaticOnly => false;
 
@@ -258,6 +264,26 @@ public sealed class SphereCollider : Collider
     {
         Decompose(m, out var scale, out _, out _);
         return radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+
+    internal override bool TryRefit(Matrix4x4 placement)
+    {
+        if (Shapes.Count != 1) return false;
+        Decompose(placement, out var scale, out _, out _);
+        var r = Positive(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        var at = Vector3.Transform(center, placement);
+        switch (Shapes[0])
+        {
+            case OwnedSphere ball when at.LengthSquared() < 1e-12f:
+                ball.Radius = r;
+                return true;
+            case OwnedOffset { OriginalShape: OwnedSphere inner } offset when at.LengthSquared() >= 1e-12f:
+                inner.Radius = r;
+                offset.Translation = J.V(at);
+                return true;
+            default:
+                return false;
+        }
     }
 
     internal override void BuildShapes(Matrix4x4 placement, List<RigidBodyShape> into)

@@ -326,7 +326,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         Matrix4x4.Invert(PoseMatrix(t), out var toBody);
         var placement = c.Transform.LocalToWorld * toBody;
-        if (!Near(placement, c.BuiltPlacement)) RebuildShapes(body);
+        if (Near(placement, c.BuiltPlacement)) return;
+        if (!c.IsTrigger || !c.TryRefit(placement))
+        {
+            RebuildShapes(body);
+            return;
+        }
+        c.BuiltPlacement = placement;
+        foreach (var shape in c.Shapes) shape.UpdateWorldBoundingBox();
+        // Whatever the simulation makes of a resized shape, the body's mass stays its solid shapes'.
+        if (!body.IsFixed) ApplyMass(body);
     }
 
     static bool Near(in Matrix4x4 a, in Matrix4x4 b)

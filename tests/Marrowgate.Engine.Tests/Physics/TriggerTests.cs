@@ -249,4 +249,28 @@ public class TriggerTests : PhysicsTest
         Assert.False(Physics.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, 20f, Physics.AllLayers, QueryTriggerInteraction.Collide));
         Assert.Single(Physics.OverlapSphere(crowd[0].Transform.Position, 0.1f, Physics.AllLayers, QueryTriggerInteraction.Collide));
     }
+
+    [Fact]
+    public void ATriggerBallThatGrowsOrShrinksWithItsObjectMeetsWhatItReachesNow()
+    {
+        const float height = 0f;
+        var walker = Walker(Vector3.Zero);
+        var ring = new GameObject("ring", walker.Transform);
+        var sphere = ring.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        var log = ring.AddComponent<Recorder>();
+        Box(new Vector3(3, height, 0), new Vector3(0.5f), name: "post");
+        Step(1, 0.02f);
+        Assert.DoesNotContain("enter post", log.Seen);
+
+        ring.Transform.LocalScale = new Vector3(6f);
+        Step(1, 0.02f);
+        Assert.Contains("enter post", log.Seen);
+        Assert.Single(Physics.OverlapSphere(new Vector3(2.4f, height, 0), 0.05f, 1, QueryTriggerInteraction.Collide));
+
+        ring.Transform.LocalScale = Vector3.One;
+        Step(1, 0.02f);
+        Assert.Contains("exit post", log.Seen);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(2.4f, height, 0), 0.05f, 1, QueryTriggerInteraction.Collide));
+    }
 }

@@ -24,4 +24,14 @@ if (args is ["horde", var count, ..])
     Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, {bytes / frames} B per frame");
     return;
 }
+// "boot" reports how long after this process started the first level was loaded and running (behind the loading screen).
+if (args is ["boot"])
+{
+    using var level = new HordeLevel(3);
+    if (!level.StepUntil(() => level.LevelRunning, 1200)) return;
+    level.Host.Step(HordeLevel.Frame);
+    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+    Console.WriteLine($"first level running {since.TotalMilliseconds:F0} ms after process start");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Scenes;
 
@@ -97,18 +98,20 @@ internal sealed class World
         go.activeInHierarchy = now;
         if (now && !was)
         {
-            foreach (var c in go.ComponentList.ToArray())
-            {
-                if (!go.activeInHierarchy) break;
-                Activate(c);
-            }
+            var comps = Copy(go.ComponentList, out var n);
+            for (var i = 0; i < n && go.activeInHierarchy; i++) Activate(comps[i]);
+            Return(comps);
         }
         else if (!now && was)
         {
-            foreach (var c in go.ComponentList.ToArray()) Deactivate(c);
+            var comps = Copy(go.ComponentList, out var n);
+            for (var i = 0; i < n; i++) Deactivate(comps[i]);
+            Return(comps);
             Routines.Routine.StopAllOn(go);
         }
-        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, go.activeInHierarchy);
+        var children = Copy(go.Transform.ChildList, out var count);
+        for (var i = 0; i < count; i++) Propagate(children[i].GameObject, go.activeInHierarchy);
+        Return(children);
     }
 
     void Activate(Component c)
@@ -226,12 +229,14 @@ internal sealed class World
         // Destroy callbacks may destroy more; keep going until the queue is empty.
         while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
         {
-            var objects = destroyObjects.ToArray();
-            var comps = destroyComponents.ToArray();
+            var objects = Copy(destroyObjects, out var objectCount);
+            var comps = Copy(destroyComponents, out var compCount);
             destroyObjects.Clear();
             destroyComponents.Clear();
-            foreach (var c in comps) FinishComponent(c);
-            foreach (var go in objects) FinishObject(go);
+            for (var i = 0; i < compCount; i++) FinishComponent(comps[i]);
+            for (var i = 0; i < objectCount; i++) FinishObject(objects[i]);
+            Return(objects);
+            Return(comps);
         }
         if (compactNeeded)
         {
@@ -242,14 +247,18 @@ internal sealed class World
 
     void FinishObject(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) FinishObject(child.GameObject);
+        var children = Copy(go.Transform.ChildList, out var count);
+        for (var i = 0; i < count; i++) FinishObject(children[i].GameObject);
+        Return(children);
         var wasActive = go.activeInHierarchy;
         go.activeInHierarchy = false;
-        foreach (var c in go.ComponentList.ToArray())
+        var comps = Copy(go.ComponentList, out var n);
+        for (var i = 0; i < n; i++)
         {
-            if (wasActive) Deactivate(c);
-            FinishComponent(c);
+            if (wasActive) Deactivate(comps[i]);
+            FinishComponent(comps[i]);
         }
+        Return(comps);
         Routines.Routine.StopAllOn(go);
         if (go.Transform.Parent is null) go.Scene?.RemoveRoot(go);
         else if (!go.Transform.Parent.GameObject.DestroyQueued) go.Transform.DetachDestroyed();
@@ -284,6 +293,17 @@ internal sealed class World
         }
         catch (Exception e) when (e is not OperationCanceledException) { Failed(c, hook.ToString(), e); }
     }
+
+    /// <summary>A copy of a list that callbacks may change while it is walked, in a rented array: give it back with <see cref="Return{T}"/>.</summary>
+    static T[] Copy<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void Return<T>(T[] copy) => ArrayPool<T>.Shared.Return(copy, clearArray: true);
 
     static void Guard(Component c, string what, Action call)
     {

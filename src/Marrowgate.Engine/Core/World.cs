@@ -213,7 +213,7 @@ internal sealed class World
         {
             o.DestroyQueued = true;
             foreach (var c in o.ComponentList) c.DestroyQueued = true;
-            foreach (var child in o.Transform.Children) Mark(child.GameObject);
+            foreach (var child in o.Transform.ChildList) Mark(child.GameObject);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshAgent> walkedAgents = new();
     readonly List<NavGrid> grids = new();
     readonly Dictionary<(int, int), List<NavMeshAgent>> buckets = new();
+    readonly Stack<List<NavMeshAgent>> spareBuckets = new();
 
     internal void Register(NavigationWorld w) => worlds.Add(w);
     internal void Unregister(NavigationWorld w) => worlds.Remove(w);
@@ -97,11 +98,18 @@ public sealed class NavigationSystem : EngineSystem
         if (moving.Count < 2) return;
         var size = 1f;
         foreach (var a in moving) size = MathF.Max(size, a.Radius * 2f);
-        foreach (var list in buckets.Values) list.Clear();
+        // Only the cells with agents this frame are kept; their lists go back to a pool, so a crowd walking into new
+        // cells makes no new lists and the table does not grow with every cell ever crossed.
+        foreach (var list in buckets.Values)
+        {
+            list.Clear();
+            spareBuckets.Push(list);
+        }
+        buckets.Clear();
         foreach (var a in moving)
         {
             var key = ((int)MathF.Floor(a.NextPosition.X / size), (int)MathF.Floor(a.NextPosition.Z / size));
-            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<NavMeshAgent>();
+            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = spareBuckets.Count > 0 ? spareBuckets.Pop() : new List<NavMeshAgent>();
             list.Add(a);
         }
         for (var pass = 0; pass < 2; pass++)

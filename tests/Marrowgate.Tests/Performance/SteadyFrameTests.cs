@@ -15,40 +15,9 @@ public sealed class SteadyFrameTests
     /// The first level as a long hall: thirty zombies at the far end, the survivor at the near end, so the frames
     /// counted are a crowd chasing across the level before any shot or bite.
     /// </summary>
-    const string Hall = """
-        name: Tutorial_1
-        cell: 2
-        wall: 2.5
-        ---
-        #########
-        #ZZZZZZZ#
-        #ZZZZZZZ#
-        #ZZZZZZZ#
-        #ZZZZZZZ#
-        #.ZE.Z..#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #.......#
-        #...P...#
-        #########
-        """;
+    static readonly string Hall = string.Join("\n",
+        ["name: Tutorial_1", "cell: 2", "wall: 2.5", "---", "#########",
+            .. Enumerable.Repeat("#ZZZZZZZ#", 4), "#.ZE.Z..#", .. Enumerable.Repeat("#.......#", 21), "#...P...#", "#########"]);
 
     [Fact]
     public void ALevelWithThirtyChasingZombiesStepsWithoutAllocating()

@@ -36,7 +36,16 @@ public sealed class ShapeMeshes : IDisposable
         parts[PrimitiveShape.Plane] = [(plane, Matrix4x4.Identity)];
     }
 
-    public IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> PartsOf(PrimitiveShape shape) =>
+    /// <summary>The radius of a ball round the shape's unit space that holds all its parts.</summary>
+    public static float BoundingRadius(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => 0.8661f,
+        PrimitiveShape.Sphere => 0.5f,
+        PrimitiveShape.Capsule or PrimitiveShape.Cylinder => 1.1181f,
+        _ => 7.0711f,
+    };
+
+    public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape) =>
         parts.TryGetValue(shape, out var found) ? found : [];
 
     Mesh Own(Mesh mesh)

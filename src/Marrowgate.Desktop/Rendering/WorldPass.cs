@@ -32,24 +32,41 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var ambient = light is null ? DefaultAmbient : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         shader.SetFrame(lightDirection, lightColor, ambient, context.View.Position);
 
-        var shapes = GameObject.FindObjectsOfType<ShapeRenderer>();
+        var frustum = new ViewFrustum(context.View.ViewProjectionMatrix);
         var eye = context.View.Position;
-        var seeThrough = shapes.Where(s => s.Color.A < 1f)
-            .OrderByDescending(s => Vector3.DistanceSquared(s.Transform.Position, eye)).ToList();
-
+        seeThrough.Clear();
         Begin(context.View);
         try
         {
-            foreach (var shape in shapes)
-                if (shape.Color.A >= 1f) DrawShape(shape);
-            foreach (var shape in seeThrough) DrawShape(shape);
+            var shapes = ShapeRenderer.AllEnabled;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                var shape = shapes[i];
+                if (!shape.IsActiveAndEnabled) continue;
+                var world = shape.DrawMatrix;
+                if (!frustum.Sees(world.Translation, ShapeMeshes.BoundingRadius(shape.Shape) * LargestScale(world))) continue;
+                if (shape.Color.A >= 1f) DrawShape(shape, world);
+                else seeThrough.Add((Vector3.DistanceSquared(world.Translation, eye), i, shape, world));
+            }
+            // Far to near; equals in the order the shapes were listed, so a frame draws the same as the last.
+            seeThrough.Sort(FarFirst);
+            foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world);
         }
         finally { End(); }
     }
 
-    void DrawShape(ShapeRenderer shape)
+    readonly List<(float Distance, int Index, ShapeRenderer Shape, Matrix4x4 World)> seeThrough = new();
+
+    static readonly Comparison<(float Distance, int Index, ShapeRenderer Shape, Matrix4x4 World)> FarFirst =
+        (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
+
+    /// <summary>The longest of the matrix's three axes: how much the shape's unit space is stretched at most.</summary>
+    static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    void DrawShape(ShapeRenderer shape, in Matrix4x4 world)
     {
-        var world = shape.DrawMatrix;
         shader.SetSurface(shape.Color, shape.Emission);
         foreach (var (mesh, local) in meshes.PartsOf(shape.Shape))
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).

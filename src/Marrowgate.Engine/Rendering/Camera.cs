@@ -1,6 +1,5 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
-using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.Engine.Rendering;
 
@@ -14,28 +13,22 @@ public sealed class Camera : Component
     /// <summary>Among enabled cameras the highest depth is drawn.</summary>
     public float Depth;
 
-    /// <summary>The host's enabled cameras in the order they were enabled, so finding the main one walks no scene.</summary>
-    sealed class EnabledCameras
-    {
-        public readonly List<Camera> List = new();
-    }
-
     /// <summary>The enabled camera with the highest depth in the loaded scenes, if any (the first enabled among equals).</summary>
     public static Camera? Main
     {
         get
         {
-            if (HostState<EnabledCameras>.Existing is not { } enabled) return null;
+            var enabled = EnabledComponents<Camera>.All;
             Camera? best = null;
-            foreach (var c in enabled.List)
-                if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
+            for (var i = 0; i < enabled.Count; i++)
+                if (enabled[i].IsActiveAndEnabled && (best is null || enabled[i].Depth > best.Depth)) best = enabled[i];
             return best;
         }
     }
 
-    protected internal override void OnEnable() => HostState<EnabledCameras>.Current.List.Add(this);
+    protected internal override void OnEnable() => EnabledComponents<Camera>.Enabled(this);
 
-    protected internal override void OnDisable() => HostState<EnabledCameras>.Existing?.List.Remove(this);
+    protected internal override void OnDisable() => EnabledComponents<Camera>.Disabled(this);
 
     public Matrix4x4 View => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 

@@ -15,12 +15,33 @@ public sealed class WorldPass : IRenderPass, IDisposable
     static readonly Vector3 DefaultAmbient = new(0.35f, 0.35f, 0.4f);
 
     readonly LitShader shader = new();
+    readonly LitShader instancedShader = new(instanced: true);
     readonly ShapeMeshes meshes = new();
+    readonly Dictionary<(PrimitiveShape Shape, int Part, Engine.Rendering.Color Color, Engine.Rendering.Color Emission), Batch> batches = new();
+    readonly List<Batch> filled = new();
+
+    /// <summary>The opaque parts of one mesh and surface seen this frame, drawn with one instanced call.</summary>
+    sealed class Batch(Mesh mesh, Engine.Rendering.Color color, Engine.Rendering.Color emission)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly Engine.Rendering.Color Color = color, Emission = emission;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 transform)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = transform;
+        }
+    }
 
     public WorldPass()
     {
         if (!shader.IsValid) Log.Error("The surface shader did not compile; shapes are drawn unlit.");
     }
+
+    /// <summary>Shapes of one mesh and surface share draw calls when the driver took the instanced shader.</summary>
+    bool Instancing => instancedShader.IsValid && shader.IsValid;
 
     public int Order => RenderOrder.World;
 
@@ -31,6 +52,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? DefaultAmbient : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         shader.SetFrame(lightDirection, lightColor, ambient, context.View.Position);
+        instancedShader.SetFrame(lightDirection, lightColor, ambient, context.View.Position);
 
         var frustum = new ViewFrustum(context.View.ViewProjectionMatrix);
         var eye = context.View.Position;
@@ -45,9 +67,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
                 if (!shape.IsActiveAndEnabled) continue;
                 var world = shape.DrawMatrix;
                 if (!frustum.Sees(world.Translation, ShapeMeshes.BoundingRadius(shape.Shape) * LargestScale(world))) continue;
-                if (shape.Color.A >= 1f) DrawShape(shape, world);
-                else seeThrough.Add((Vector3.DistanceSquared(world.Translation, eye), i, shape, world));
+                if (shape.Color.A < 1f) seeThrough.Add((Vector3.DistanceSquared(world.Translation, eye), i, shape, world));
+                else if (Instancing) AddToBatch(shape, world);
+                else DrawShape(shape, world);
             }
+            DrawBatches();
             // Far to near; equals in the order the shapes were listed, so a frame draws the same as the last.
             seeThrough.Sort(FarFirst);
             foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world);
@@ -64,6 +88,30 @@ public sealed class WorldPass : IRenderPass, IDisposable
     static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    void AddToBatch(ShapeRenderer shape, in Matrix4x4 world)
+    {
+        var parts = meshes.PartsOf(shape.Shape);
+        for (var k = 0; k < parts.Length; k++)
+        {
+            var key = (shape.Shape, k, shape.Color, shape.Emission);
+            if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission);
+            if (batch.Count == 0) filled.Add(batch);
+            // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
+            batch.Add(Matrix4x4.Transpose(parts[k].Local * world));
+        }
+    }
+
+    void DrawBatches()
+    {
+        foreach (var batch in filled)
+        {
+            instancedShader.SetSurface(batch.Color, batch.Emission);
+            Raylib.DrawMeshInstanced(batch.Mesh, instancedShader.Material, batch.Transforms, batch.Count);
+            batch.Count = 0;
+        }
+        filled.Clear();
+    }
 
     void DrawShape(ShapeRenderer shape, in Matrix4x4 world)
     {
@@ -100,6 +148,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        instancedShader.Dispose();
         shader.Dispose();
     }
 }

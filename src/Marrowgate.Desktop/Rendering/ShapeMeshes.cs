@@ -12,9 +12,13 @@ public sealed class ShapeMeshes : IDisposable
 {
     const int Rings = 16;
     const int Slices = 32;
+    /// <summary>The rounded shapes again with few faces, for shapes a few pixels across.</summary>
+    const int LowRings = 6;
+    const int LowSlices = 10;
 
     readonly List<Mesh> owned = new();
     readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts = new();
+    readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> lowParts = new();
 
     public ShapeMeshes()
     {
@@ -23,7 +27,12 @@ public sealed class ShapeMeshes : IDisposable
         // Raylib builds a cylinder upward from y = 0; the shapes stand centred on their origin.
         var cylinder = Own(Raylib.GenMeshCylinder(0.5f, 1f, Slices));
         var plane = Own(Raylib.GenMeshPlane(10f, 10f, 1, 1));
+        Fill(parts, box, sphere, cylinder, plane);
+        Fill(lowParts, box, Own(Raylib.GenMeshSphere(0.5f, LowRings, LowSlices)), Own(Raylib.GenMeshCylinder(0.5f, 1f, LowSlices)), plane);
+    }
 
+    static void Fill(Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts, Mesh box, Mesh sphere, Mesh cylinder, Mesh plane)
+    {
         parts[PrimitiveShape.Box] = [(box, Matrix4x4.Identity)];
         parts[PrimitiveShape.Sphere] = [(sphere, Matrix4x4.Identity)];
         parts[PrimitiveShape.Cylinder] = [(cylinder, Matrix4x4.CreateScale(1f, 2f, 1f) * Matrix4x4.CreateTranslation(0f, -1f, 0f))];
@@ -45,8 +54,9 @@ public sealed class ShapeMeshes : IDisposable
         _ => 7.0711f,
     };
 
-    public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape) =>
-        parts.TryGetValue(shape, out var found) ? found : [];
+    /// <param name="lowDetail">The few-faced meshes, for a shape small on screen.</param>
+    public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape, bool lowDetail = false) =>
+        (lowDetail ? lowParts : parts).TryGetValue(shape, out var found) ? found : [];
 
     Mesh Own(Mesh mesh)
     {
@@ -59,5 +69,6 @@ public sealed class ShapeMeshes : IDisposable
         foreach (var mesh in owned) Raylib.UnloadMesh(mesh);
         owned.Clear();
         parts.Clear();
+        lowParts.Clear();
     }
 }

@@ -10,6 +10,8 @@ namespace Marrowgate.Desktop.Rendering;
 public sealed class WorldPass : IRenderPass, IDisposable
 {
     const int CullFront = 0;
+    /// <summary>Below this radius on screen a rounded shape is drawn with the few-faced meshes.</summary>
+    const float LowDetailPixels = 12f;
     const int CullBack = 1;
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
     static readonly Vector3 DefaultAmbient = new(0.35f, 0.35f, 0.4f);
@@ -55,6 +57,8 @@ public sealed class WorldPass : IRenderPass, IDisposable
         instancedShader.SetFrame(lightDirection, lightColor, ambient, context.View.Position);
 
         var frustum = new ViewFrustum(context.View.ViewProjectionMatrix);
+        // Screen pixels per world unit at distance 1: a shape's radius times this over its distance is its size on screen.
+        var pixelsPerUnit = context.Height * 0.5f * context.View.Projection.M22;
         var eye = context.View.Position;
         seeThrough.Clear();
         Begin(context.View);
@@ -66,15 +70,18 @@ public sealed class WorldPass : IRenderPass, IDisposable
                 var shape = shapes[i];
                 if (!shape.IsActiveAndEnabled) continue;
                 var world = shape.DrawMatrix;
-                if (!frustum.Sees(world.Translation, ShapeMeshes.BoundingRadius(shape.Shape) * LargestScale(world))) continue;
-                if (shape.Color.A < 1f) seeThrough.Add((Vector3.DistanceSquared(world.Translation, eye), i, shape, world));
-                else if (Instancing) AddToBatch(shape, world);
-                else DrawShape(shape, world);
+                var radius = ShapeMeshes.BoundingRadius(shape.Shape) * LargestScale(world);
+                if (!frustum.Sees(world.Translation, radius)) continue;
+                var distance = Vector3.Distance(world.Translation, eye);
+                var low = radius * pixelsPerUnit < LowDetailPixels * MathF.Max(distance, 1e-3f);
+                if (shape.Color.A < 1f) seeThrough.Add((distance, i, shape, world));
+                else if (Instancing) AddToBatch(shape, world, low);
+                else DrawShape(shape, world, low);
             }
             DrawBatches();
             // Far to near; equals in the order the shapes were listed, so a frame draws the same as the last.
             seeThrough.Sort(FarFirst);
-            foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world);
+            foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world, lowDetail: false);
         }
         finally { End(); }
     }
@@ -89,12 +96,12 @@ public sealed class WorldPass : IRenderPass, IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
-    void AddToBatch(ShapeRenderer shape, in Matrix4x4 world)
+    void AddToBatch(ShapeRenderer shape, in Matrix4x4 world, bool lowDetail)
     {
-        var parts = meshes.PartsOf(shape.Shape);
+        var parts = meshes.PartsOf(shape.Shape, lowDetail);
         for (var k = 0; k < parts.Length; k++)
         {
-            var key = (shape.Shape, k, shape.Color, shape.Emission);
+            var key = (shape.Shape, lowDetail ? -1 - k : k, shape.Color, shape.Emission);
             if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission);
             if (batch.Count == 0) filled.Add(batch);
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
@@ -113,10 +120,10 @@ public sealed class WorldPass : IRenderPass, IDisposable
         filled.Clear();
     }
 
-    void DrawShape(ShapeRenderer shape, in Matrix4x4 world)
+    void DrawShape(ShapeRenderer shape, in Matrix4x4 world, bool lowDetail)
     {
         shader.SetSurface(shape.Color, shape.Emission);
-        foreach (var (mesh, local) in meshes.PartsOf(shape.Shape))
+        foreach (var (mesh, local) in meshes.PartsOf(shape.Shape, lowDetail))
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
             Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(local * world));
     }

@@ -499,7 +499,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     bool Survives(Component c) => c.IsAlive && c.IsActiveAndEnabled && c.GameObject.Scene is { IsValid: true } s && s != Scene;
 
-    /// <summary>Pairs of solid shapes collide when their layers do, neither is a trigger and both bodies detect collisions.</summary>
+    /// <summary>
+    /// Pairs of solid shapes collide when their layers do, neither is a trigger, both bodies detect collisions and
+    /// at least one of them is moved by the simulation.
+    /// </summary>
     sealed class LayerFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -512,6 +515,9 @@ public sealed partial class PhysicsWorld : IDisposable
             var bb = cb.Body;
             if (ba is null || bb is null || ba == bb) return false;
             if (!ba.DetectsCollisions || !bb.DetectsCollisions) return false;
+            // Neither side can be pushed (fixed geometry or kinematic bodies): no contact to solve and, as kinematic
+            // pairs report none, nothing to tell; a crowd of kinematic walkers costs no narrow phase among itself.
+            if (!ba.IsDynamic && !bb.IsDynamic) return false;
             return system.LayersCollide(ca.LayerValue, cb.LayerValue);
         }
     }

@@ -24,6 +24,18 @@ if (args is ["horde", var count, ..])
     Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, {bytes / frames} B per frame");
     return;
 }
+// "draw [frames]" times frames of the render benchmark directly (under a virtual display).
+if (args is ["draw", ..])
+{
+    var draw = new DrawCrowd();
+    draw.Setup();
+    var drawn = args.Length > 1 ? int.Parse(args[1]) : 60;
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < drawn; i++) draw.Frame();
+    Console.WriteLine($"{drawn} frames of 100 zombies drawn, {clock.Elapsed.TotalMilliseconds / drawn:F1} ms each");
+    draw.Cleanup();
+    return;
+}
 // "boot" reports how long after this process started the first level was loaded and running (behind the loading screen).
 if (args is ["boot"])
 {

@@ -15,10 +15,13 @@ public sealed class ShapeMeshes : IDisposable
     /// <summary>The rounded shapes again with few faces, for shapes a few pixels across.</summary>
     const int LowRings = 6;
     const int LowSlices = 10;
+    const int TinyRings = 3;
+    const int TinySlices = 6;
 
     readonly List<Mesh> owned = new();
     readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts = new();
     readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> lowParts = new();
+    readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> tinyParts = new();
 
     public ShapeMeshes()
     {
@@ -29,6 +32,13 @@ public sealed class ShapeMeshes : IDisposable
         var plane = Own(Raylib.GenMeshPlane(10f, 10f, 1, 1));
         Fill(parts, box, sphere, cylinder, plane);
         Fill(lowParts, box, Own(Raylib.GenMeshSphere(0.5f, LowRings, LowSlices)), Own(Raylib.GenMeshCylinder(0.5f, 1f, LowSlices)), plane);
+        // A few pixels across, a limb's capsule reads the same as a box of its size, at a tenth of the triangles.
+        var stick = new (Mesh, Matrix4x4)[] { (box, Matrix4x4.CreateScale(1f, 2f, 1f)) };
+        tinyParts[PrimitiveShape.Box] = parts[PrimitiveShape.Box];
+        tinyParts[PrimitiveShape.Sphere] = [(Own(Raylib.GenMeshSphere(0.5f, TinyRings, TinySlices)), Matrix4x4.Identity)];
+        tinyParts[PrimitiveShape.Capsule] = stick;
+        tinyParts[PrimitiveShape.Cylinder] = stick;
+        tinyParts[PrimitiveShape.Plane] = parts[PrimitiveShape.Plane];
     }
 
     static void Fill(Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts, Mesh box, Mesh sphere, Mesh cylinder, Mesh plane)
@@ -54,9 +64,16 @@ public sealed class ShapeMeshes : IDisposable
         _ => 7.0711f,
     };
 
-    /// <param name="lowDetail">The few-faced meshes, for a shape small on screen.</param>
-    public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape, bool lowDetail = false) =>
-        (lowDetail ? lowParts : parts).TryGetValue(shape, out var found) ? found : [];
+    /// <param name="detail">Fewer faces for a shape small on screen.</param>
+    public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape, ShapeDetail detail = ShapeDetail.Full) =>
+        (detail switch { ShapeDetail.Low => lowParts, ShapeDetail.Tiny => tinyParts, _ => parts }).TryGetValue(shape, out var found) ? found : [];
+
+    /// <summary>The detail for a shape of this radius on screen, in pixels.</summary>
+    public static ShapeDetail DetailFor(float screenRadius) =>
+        screenRadius < TinyPixels ? ShapeDetail.Tiny : screenRadius < LowPixels ? ShapeDetail.Low : ShapeDetail.Full;
+
+    /// <summary>Below these radii on screen the few-faced and the fewest-faced meshes are drawn.</summary>
+    const float LowPixels = 12f, TinyPixels = 4f;
 
     Mesh Own(Mesh mesh)
     {
@@ -70,5 +87,9 @@ public sealed class ShapeMeshes : IDisposable
         owned.Clear();
         parts.Clear();
         lowParts.Clear();
+        tinyParts.Clear();
     }
 }
+
+/// <summary>How finely a shape's rounded parts are drawn.</summary>
+public enum ShapeDetail { Full, Low, Tiny }

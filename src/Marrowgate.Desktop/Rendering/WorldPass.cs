@@ -10,8 +10,6 @@ namespace Marrowgate.Desktop.Rendering;
 public sealed class WorldPass : IRenderPass, IDisposable
 {
     const int CullFront = 0;
-    /// <summary>Below this radius on screen a rounded shape is drawn with the few-faced meshes.</summary>
-    const float LowDetailPixels = 12f;
     const int CullBack = 1;
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
     static readonly Vector3 DefaultAmbient = new(0.35f, 0.35f, 0.4f);
@@ -73,15 +71,16 @@ public sealed class WorldPass : IRenderPass, IDisposable
                 var radius = ShapeMeshes.BoundingRadius(shape.Shape) * LargestScale(world);
                 if (!frustum.Sees(world.Translation, radius)) continue;
                 var distance = Vector3.Distance(world.Translation, eye);
-                var low = radius * pixelsPerUnit < LowDetailPixels * MathF.Max(distance, 1e-3f);
+                // Roundness shows across the round cross-section, so its size on screen picks the detail.
+                var detail = ShapeMeshes.DetailFor(0.5f * RoundWidth(shape.Shape, world) * pixelsPerUnit / MathF.Max(distance, 1e-3f));
                 if (shape.Color.A < 1f) seeThrough.Add((distance, i, shape, world));
-                else if (Instancing) AddToBatch(shape, world, low);
-                else DrawShape(shape, world, low);
+                else if (Instancing) AddToBatch(shape, world, detail);
+                else DrawShape(shape, world, detail);
             }
             DrawBatches();
             // Far to near; equals in the order the shapes were listed, so a frame draws the same as the last.
             seeThrough.Sort(FarFirst);
-            foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world, lowDetail: false);
+            foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world, ShapeDetail.Full);
         }
         finally { End(); }
     }
@@ -92,16 +91,23 @@ public sealed class WorldPass : IRenderPass, IDisposable
         (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
 
     /// <summary>The longest of the matrix's three axes: how much the shape's unit space is stretched at most.</summary>
-    static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
-        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+    static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(AxisX(m), MathF.Max(AxisY(m), AxisZ(m))));
 
-    void AddToBatch(ShapeRenderer shape, in Matrix4x4 world, bool lowDetail)
+    /// <summary>The narrowest width of the shape's round cross-section: across a capsule or cylinder, any way for a ball.</summary>
+    static float RoundWidth(PrimitiveShape shape, in Matrix4x4 m) => MathF.Sqrt(shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder
+        ? MathF.Min(AxisX(m), AxisZ(m))
+        : MathF.Min(AxisX(m), MathF.Min(AxisY(m), AxisZ(m))));
+
+    static float AxisX(in Matrix4x4 m) => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+    static float AxisY(in Matrix4x4 m) => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+    static float AxisZ(in Matrix4x4 m) => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+
+    void AddToBatch(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)
     {
-        var parts = meshes.PartsOf(shape.Shape, lowDetail);
+        var parts = meshes.PartsOf(shape.Shape, detail);
         for (var k = 0; k < parts.Length; k++)
         {
-            var key = (shape.Shape, lowDetail ? -1 - k : k, shape.Color, shape.Emission);
+            var key = (shape.Shape, (int)detail * 8 + k, shape.Color, shape.Emission);
             if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission);
             if (batch.Count == 0) filled.Add(batch);
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
@@ -120,10 +126,10 @@ public sealed class WorldPass : IRenderPass, IDisposable
         filled.Clear();
     }
 
-    void DrawShape(ShapeRenderer shape, in Matrix4x4 world, bool lowDetail)
+    void DrawShape(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)
     {
         shader.SetSurface(shape.Color, shape.Emission);
-        foreach (var (mesh, local) in meshes.PartsOf(shape.Shape, lowDetail))
+        foreach (var (mesh, local) in meshes.PartsOf(shape.Shape, detail))
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
             Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(local * world));
     }

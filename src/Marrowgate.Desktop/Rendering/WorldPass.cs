@@ -38,10 +38,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public WorldPass()
     {
         if (!shader.IsValid) Log.Error("The surface shader did not compile; shapes are drawn unlit.");
+        Instancing = instancedShader.IsValid && shader.IsValid;
     }
 
     /// <summary>Shapes of one mesh and surface share draw calls when the driver took the instanced shader.</summary>
-    bool Instancing => instancedShader.IsValid && shader.IsValid;
+    bool Instancing { get; }
 
     public int Order => RenderOrder.World;
 

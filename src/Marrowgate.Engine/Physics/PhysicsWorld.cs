@@ -292,8 +292,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     var pos = rb.Transform.Position;
                     var rot = rb.Transform.Rotation;
                     if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); break; }
-                    body.J.Position = J.V(pos);
-                    body.J.Orientation = J.Q(rot);
+                    Place(body.J, pos, rot);
                     rb.PreviousPosition = rb.CurrentPosition = pos;
                     rb.PreviousRotation = rb.CurrentRotation = rot;
                     break;
@@ -304,6 +303,15 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         poseQueue.Clear();
+    }
+
+    /// <summary>Sets a body's pose, each part only when it changed: every set moves the body in the broad phase.</summary>
+    static void Place(RigidBody j, Vector3 position, Quaternion rotation)
+    {
+        var p = J.V(position);
+        if (j.Position != p) j.Position = p;
+        var q = J.Q(rotation);
+        if (j.Orientation != q) j.Orientation = q;
     }
 
     void SyncCollider(Collider c)

@@ -1,3 +1,49 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Marrowgate.Benchmarks;
 
+// "horde N [frames] [warm-up frames]" times the level frame directly, without the benchmark harness: a quick look while working.
+if (args is ["horde", var count, ..])
+{
+    var frames = args.Length > 2 ? int.Parse(args[2]) : 300;
+    using var level = new HordeLevel(int.Parse(count));
+    var boot = Stopwatch.StartNew();
+    level.Wake();
+    Console.WriteLine($"level up and {level.ZombieCount()} zombies awake after {boot.ElapsedMilliseconds} ms");
+    for (var i = args.Length > 3 ? int.Parse(args[3]) : 240; i > 0; i--) level.Step();
+    var times = new double[frames];
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < frames; i++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        level.Step();
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, {bytes / frames} B per frame");
+    return;
+}
+// "draw [frames]" times frames of the render benchmark directly (under a virtual display).
+if (args is ["draw", ..])
+{
+    var draw = new DrawCrowd();
+    draw.Setup();
+    var drawn = args.Length > 1 ? int.Parse(args[1]) : 60;
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < drawn; i++) draw.Frame();
+    Console.WriteLine($"{drawn} frames of 100 zombies drawn, {clock.Elapsed.TotalMilliseconds / drawn:F1} ms each");
+    draw.Cleanup();
+    return;
+}
+// "boot" reports how long after this process started the first level was loaded and running (behind the loading screen).
+if (args is ["boot"])
+{
+    using var level = new HordeLevel(3);
+    if (!level.StepUntil(() => level.LevelRunning, 1200)) return;
+    level.Host.Step(HordeLevel.Frame);
+    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+    Console.WriteLine($"first level running {since.TotalMilliseconds:F0} ms after process start");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

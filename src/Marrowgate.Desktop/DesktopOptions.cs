@@ -6,7 +6,7 @@ namespace Marrowgate.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX] [--debug]";
+        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX] [--multisample on|off] [--debug]";
 
     /// <summary>Overrides the save folder.</summary>
     public string? DataDir { get; init; }
@@ -21,6 +21,12 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>A development run: F1 shows and hides the debug panel.</summary>
     public bool Development { get; init; }
+    /// <summary>Smooths edges by multisampling; unset, it is on except under software OpenGL, where it costs most of a frame.</summary>
+    public bool? Multisample { get; init; }
+
+    /// <summary>Whether to multisample: the option when given, else off under software OpenGL (LIBGL_ALWAYS_SOFTWARE).</summary>
+    public bool MultisampleFor(Func<string, string?> environment) =>
+        Multisample ?? environment("LIBGL_ALWAYS_SOFTWARE") is not { Length: > 0 } software || software is "0" or "false";
 
     /// <summary>The options, or null with a message naming the first argument that is not understood.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -40,7 +46,7 @@ public sealed record DesktopOptions
                 options = options with { Development = true };
                 continue;
             }
-            if (name is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--width" or "--height"))
+            if (name is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--width" or "--height" or "--multisample"))
             {
                 error = $"Unknown option '{name}'.";
                 return null;
@@ -56,6 +62,10 @@ public sealed record DesktopOptions
                 case "--data-dir": options = options with { DataDir = value }; break;
                 case "--scene": options = options with { Scene = value }; break;
                 case "--screenshot": options = options with { Screenshot = value }; break;
+                case "--multisample" when value is "on" or "off": options = options with { Multisample = value == "on" }; break;
+                case "--multisample":
+                    error = $"Option '--multisample' needs 'on' or 'off', not '{value}'.";
+                    return null;
                 default:
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     {

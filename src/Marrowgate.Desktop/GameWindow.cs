@@ -38,7 +38,9 @@ public sealed class GameWindow
     public int Run(GameHost host, Func<bool> start)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(options.MultisampleFor(Environment.GetEnvironmentVariable)
+            ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint
+            : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {

@@ -25,9 +25,23 @@ public class DesktopOptionsTests
     [InlineData("--height|99999999999", "Option '--height' needs a positive whole number, not '99999999999'.")]
     [InlineData("--data-dir", "Option '--data-dir' needs a value.")]
     [InlineData("--scene|", "Option '--scene' needs a value.")]
+    [InlineData("--multisample|yes", "Option '--multisample' needs 'on' or 'off', not 'yes'.")]
     public void RejectsWhatItCannotUse(string joined, string expected)
     {
         Assert.Null(DesktopOptions.Parse(joined.Split('|'), out var error));
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("", null, true)]
+    [InlineData("", "1", false)]
+    [InlineData("", "true", false)]
+    [InlineData("", "0", true)]
+    [InlineData("--multisample|on", "1", true)]
+    [InlineData("--multisample|off", null, false)]
+    public void MultisamplingIsOffByDefaultOnlyUnderSoftwareOpenGl(string joined, string? software, bool expected)
+    {
+        var options = DesktopOptions.Parse(joined.Length == 0 ? [] : joined.Split('|'), out _)!;
+        Assert.Equal(expected, options.MultisampleFor(name => name == "LIBGL_ALWAYS_SOFTWARE" ? software : null));
     }
 }

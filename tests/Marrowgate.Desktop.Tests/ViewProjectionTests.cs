@@ -75,4 +75,23 @@ public sealed class ViewProjectionTests : IDisposable
     }
 
     public void Dispose() => host.Dispose();
+
+    public static TheoryData<Vector3, float, bool> Balls => new()
+    {
+        // centre, radius, seen by a camera at (0, 10, -10) looking at the origin
+        { Vector3.Zero, 0.1f, true },
+        { new Vector3(0, 10, -20), 1f, false },
+        { new Vector3(60, 0, 0), 1f, false },
+        { new Vector3(60, 0, 0), 80f, true },
+        { new Vector3(0, 0, 600), 1f, false },
+        { new Vector3(0, 10, -10.05f), 0.2f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Balls))]
+    public void TheFrustumDropsOnlyBallsWhollyOutsideTheView(Vector3 centre, float radius, bool seen)
+    {
+        var view = ViewOf(MakeCamera(new Vector3(0, 10, -10), Vector3.Zero));
+        Assert.Equal(seen, new ViewFrustum(view.ViewProjectionMatrix).Sees(centre, radius));
+    }
 }

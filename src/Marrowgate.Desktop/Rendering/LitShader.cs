@@ -6,6 +6,7 @@ namespace Marrowgate.Desktop.Rendering;
 /// <summary>
 /// Our surface shader: Lambert light from one direction plus ambient, a soft rim so silhouettes separate from the
 /// ground, and an emission term on top. Lighting is in world space, so the view's mirroring never reaches it.
+/// The instanced form takes each copy's placement from a per-instance matrix, so one call draws many shapes.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -25,6 +26,28 @@ public sealed class LitShader : IDisposable
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            // The inverse transpose of a rotation and scale without an inverse per vertex: divide by the squared scales.
+            mat3 m = mat3(instanceTransform);
+            worldNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The shader slot raylib reads the per-instance matrix attribute from when drawing instanced (its model slot).</summary>
+    const int InstanceTransformSlot = (int)ShaderLocationIndex.MatrixModel;
 
     const string FragmentSource = """
         #version 330
@@ -51,9 +74,10 @@ public sealed class LitShader : IDisposable
 
     readonly int surfaceColorLoc, emissionLoc, lightDirectionLoc, lightColorLoc, ambientColorLoc, viewPositionLoc, rimStrengthLoc;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        if (instanced && IsValid) SetInstanceSlot(Shader, Raylib.GetShaderLocationAttrib(Shader, "instanceTransform"));
         surfaceColorLoc = Raylib.GetShaderLocation(Shader, "surfaceColor");
         emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
         lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
@@ -64,6 +88,8 @@ public sealed class LitShader : IDisposable
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
+
+    static unsafe void SetInstanceSlot(Shader shader, int location) => shader.Locs[InstanceTransformSlot] = location;
 
     public Shader Shader { get; }
     /// <summary>The material every shape is drawn with; it owns the shader.</summary>

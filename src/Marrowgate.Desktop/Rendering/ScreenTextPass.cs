@@ -15,9 +15,11 @@ public sealed class ScreenTextPass : IRenderPass
     public void Draw(RenderContext context)
     {
         var font = context.Fonts.Ui;
-        foreach (var text in GameObject.FindObjectsOfType<ScreenText>())
+        var texts = ScreenText.AllEnabled;
+        for (var i = 0; i < texts.Count; i++)
         {
-            if (string.IsNullOrEmpty(text.Text)) continue;
+            var text = texts[i];
+            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text)) continue;
             var size = MathF.Max(1f, text.Size * context.Height);
             var spacing = FontLibrary.Spacing(size);
             var extent = Raylib.MeasureTextEx(font, text.Text, size, spacing);

@@ -12,9 +12,16 @@ public sealed class ShapeMeshes : IDisposable
 {
     const int Rings = 16;
     const int Slices = 32;
+    /// <summary>The rounded shapes again with few faces, for shapes a few pixels across.</summary>
+    const int LowRings = 6;
+    const int LowSlices = 10;
+    const int TinyRings = 3;
+    const int TinySlices = 6;
 
     readonly List<Mesh> owned = new();
     readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts = new();
+    readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> lowParts = new();
+    readonly Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> tinyParts = new();
 
     public ShapeMeshes()
     {
@@ -23,7 +30,19 @@ public sealed class ShapeMeshes : IDisposable
         // Raylib builds a cylinder upward from y = 0; the shapes stand centred on their origin.
         var cylinder = Own(Raylib.GenMeshCylinder(0.5f, 1f, Slices));
         var plane = Own(Raylib.GenMeshPlane(10f, 10f, 1, 1));
+        Fill(parts, box, sphere, cylinder, plane);
+        Fill(lowParts, box, Own(Raylib.GenMeshSphere(0.5f, LowRings, LowSlices)), Own(Raylib.GenMeshCylinder(0.5f, 1f, LowSlices)), plane);
+        // A few pixels across, a limb's capsule reads the same as a box of its size, at a tenth of the triangles.
+        var stick = new (Mesh, Matrix4x4)[] { (box, Matrix4x4.CreateScale(1f, 2f, 1f)) };
+        tinyParts[PrimitiveShape.Box] = parts[PrimitiveShape.Box];
+        tinyParts[PrimitiveShape.Sphere] = [(Own(Raylib.GenMeshSphere(0.5f, TinyRings, TinySlices)), Matrix4x4.Identity)];
+        tinyParts[PrimitiveShape.Capsule] = stick;
+        tinyParts[PrimitiveShape.Cylinder] = stick;
+        tinyParts[PrimitiveShape.Plane] = parts[PrimitiveShape.Plane];
+    }
 
+    static void Fill(Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts, Mesh box, Mesh sphere, Mesh cylinder, Mesh plane)
+    {
         parts[PrimitiveShape.Box] = [(box, Matrix4x4.Identity)];
         parts[PrimitiveShape.Sphere] = [(sphere, Matrix4x4.Identity)];
         parts[PrimitiveShape.Cylinder] = [(cylinder, Matrix4x4.CreateScale(1f, 2f, 1f) * Matrix4x4.CreateTranslation(0f, -1f, 0f))];
@@ -36,8 +55,25 @@ public sealed class ShapeMeshes : IDisposable
         parts[PrimitiveShape.Plane] = [(plane, Matrix4x4.Identity)];
     }
 
-    public IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> PartsOf(PrimitiveShape shape) =>
-        parts.TryGetValue(shape, out var found) ? found : [];
+    /// <summary>The radius of a ball round the shape's unit space that holds all its parts.</summary>
+    public static float BoundingRadius(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => 0.8661f,
+        PrimitiveShape.Sphere => 0.5f,
+        PrimitiveShape.Capsule or PrimitiveShape.Cylinder => 1.1181f,
+        _ => 7.0711f,
+    };
+
+    /// <param name="detail">Fewer faces for a shape small on screen.</param>
+    public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape, ShapeDetail detail = ShapeDetail.Full) =>
+        (detail switch { ShapeDetail.Low => lowParts, ShapeDetail.Tiny => tinyParts, _ => parts }).TryGetValue(shape, out var found) ? found : [];
+
+    /// <summary>The detail for a shape of this radius on screen, in pixels.</summary>
+    public static ShapeDetail DetailFor(float screenRadius) =>
+        screenRadius < TinyPixels ? ShapeDetail.Tiny : screenRadius < LowPixels ? ShapeDetail.Low : ShapeDetail.Full;
+
+    /// <summary>Below these radii on screen the few-faced and the fewest-faced meshes are drawn.</summary>
+    const float LowPixels = 12f, TinyPixels = 4f;
 
     Mesh Own(Mesh mesh)
     {
@@ -50,5 +86,10 @@ public sealed class ShapeMeshes : IDisposable
         foreach (var mesh in owned) Raylib.UnloadMesh(mesh);
         owned.Clear();
         parts.Clear();
+        lowParts.Clear();
+        tinyParts.Clear();
     }
 }
+
+/// <summary>How finely a shape's rounded parts are drawn.</summary>
+public enum ShapeDetail { Full, Low, Tiny }

@@ -15,17 +15,39 @@ public sealed class WorldPass : IRenderPass, IDisposable
     static readonly Vector3 DefaultAmbient = new(0.35f, 0.35f, 0.4f);
 
     /// <summary>The rim light's strength at each quality level: the lowest draws plain diffuse light.</summary>
-    static readonly float[] RimByQuality = [0f, 0.25f, 0.3f];
+    static readonly System.Collections.Immutable.ImmutableArray<float> RimByQuality = [0f, 0.25f, 0.3f];
 
     readonly LitShader shader = new();
+    readonly LitShader instancedShader = new(instanced: true);
     readonly ShapeMeshes meshes = new();
     readonly RaylibGraphicsDevice? device;
+    readonly Dictionary<(PrimitiveShape Shape, int Part, Engine.Rendering.Color Color, Engine.Rendering.Color Emission), Batch> batches = new();
+    readonly List<Batch> filled = new();
+
+    /// <summary>The opaque parts of one mesh and surface seen this frame, drawn with one instanced call.</summary>
+    sealed class Batch(Mesh mesh, Engine.Rendering.Color color, Engine.Rendering.Color emission)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly Engine.Rendering.Color Color = color, Emission = emission;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 transform)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = transform;
+        }
+    }
 
     public WorldPass(RaylibGraphicsDevice? device = null)
     {
         this.device = device;
         if (!shader.IsValid) Log.Error("The surface shader did not compile; shapes are drawn unlit.");
+        Instancing = instancedShader.IsValid && shader.IsValid;
     }
+
+    /// <summary>Shapes of one mesh and surface share draw calls when the driver took the instanced shader.</summary>
+    bool Instancing { get; }
 
     public int Order => RenderOrder.World;
 
@@ -36,27 +58,84 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? DefaultAmbient : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         shader.SetFrame(lightDirection, lightColor, ambient, context.View.Position, RimByQuality[device?.QualityLevel ?? 1]);
+        instancedShader.SetFrame(lightDirection, lightColor, ambient, context.View.Position, RimByQuality[device?.QualityLevel ?? 1]);
 
-        var shapes = GameObject.FindObjectsOfType<ShapeRenderer>();
+        var frustum = new ViewFrustum(context.View.ViewProjectionMatrix);
+        // Screen pixels per world unit at distance 1: a shape's radius times this over its distance is its size on screen.
+        var pixelsPerUnit = context.Height * 0.5f * context.View.Projection.M22;
         var eye = context.View.Position;
-        var seeThrough = shapes.Where(s => s.Color.A < 1f)
-            .OrderByDescending(s => Vector3.DistanceSquared(s.Transform.Position, eye)).ToList();
-
+        seeThrough.Clear();
         Begin(context.View);
         try
         {
-            foreach (var shape in shapes)
-                if (shape.Color.A >= 1f) DrawShape(shape);
-            foreach (var shape in seeThrough) DrawShape(shape);
+            var shapes = ShapeRenderer.AllEnabled;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                var shape = shapes[i];
+                if (!shape.IsActiveAndEnabled) continue;
+                var world = shape.DrawMatrix;
+                var radius = ShapeMeshes.BoundingRadius(shape.Shape) * LargestScale(world);
+                if (!frustum.Sees(world.Translation, radius)) continue;
+                var distance = Vector3.Distance(world.Translation, eye);
+                // Roundness shows across the round cross-section, so its size on screen picks the detail.
+                var detail = ShapeMeshes.DetailFor(0.5f * RoundWidth(shape.Shape, world) * pixelsPerUnit / MathF.Max(distance, 1e-3f));
+                if (shape.Color.A < 1f) seeThrough.Add((distance, i, shape, world));
+                else if (Instancing) AddToBatch(shape, world, detail);
+                else DrawShape(shape, world, detail);
+            }
+            DrawBatches();
+            // Far to near; equals in the order the shapes were listed, so a frame draws the same as the last.
+            seeThrough.Sort(FarFirst);
+            foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world, ShapeDetail.Full);
         }
         finally { End(); }
     }
 
-    void DrawShape(ShapeRenderer shape)
+    readonly List<(float Distance, int Index, ShapeRenderer Shape, Matrix4x4 World)> seeThrough = new();
+
+    static readonly Comparison<(float Distance, int Index, ShapeRenderer Shape, Matrix4x4 World)> FarFirst =
+        (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
+
+    /// <summary>The longest of the matrix's three axes: how much the shape's unit space is stretched at most.</summary>
+    static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(AxisX(m), MathF.Max(AxisY(m), AxisZ(m))));
+
+    /// <summary>The narrowest width of the shape's round cross-section: across a capsule or cylinder, any way for a ball.</summary>
+    static float RoundWidth(PrimitiveShape shape, in Matrix4x4 m) => MathF.Sqrt(shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder
+        ? MathF.Min(AxisX(m), AxisZ(m))
+        : MathF.Min(AxisX(m), MathF.Min(AxisY(m), AxisZ(m))));
+
+    static float AxisX(in Matrix4x4 m) => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+    static float AxisY(in Matrix4x4 m) => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+    static float AxisZ(in Matrix4x4 m) => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+
+    void AddToBatch(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)
     {
-        var world = shape.DrawMatrix;
+        var parts = meshes.PartsOf(shape.Shape, detail);
+        for (var k = 0; k < parts.Length; k++)
+        {
+            var key = (shape.Shape, (int)detail * 8 + k, shape.Color, shape.Emission);
+            if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission);
+            if (batch.Count == 0) filled.Add(batch);
+            // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
+            batch.Add(Matrix4x4.Transpose(parts[k].Local * world));
+        }
+    }
+
+    void DrawBatches()
+    {
+        foreach (var batch in filled)
+        {
+            instancedShader.SetSurface(batch.Color, batch.Emission);
+            Raylib.DrawMeshInstanced(batch.Mesh, instancedShader.Material, batch.Transforms, batch.Count);
+            batch.Count = 0;
+        }
+        filled.Clear();
+    }
+
+    void DrawShape(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)
+    {
         shader.SetSurface(shape.Color, shape.Emission);
-        foreach (var (mesh, local) in meshes.PartsOf(shape.Shape))
+        foreach (var (mesh, local) in meshes.PartsOf(shape.Shape, detail))
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
             Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(local * world));
     }
@@ -88,6 +167,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        instancedShader.Dispose();
         shader.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Marrowgate.Engine.Core;
@@ -15,20 +16,30 @@ internal static class AnimationEventDispatch
     public static bool Send(GameObject target, AnimationEvent e)
     {
         var received = false;
-        foreach (var component in target.Components.ToArray())
+        // A copy, as a receiver may add or remove components; rented, so an event every swing allocates nothing.
+        var count = target.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (!component.IsAlive) continue;
-            var method = Methods.GetOrAdd((component.GetType(), e.FunctionName), key => Find(key.Item1, key.Item2));
-            if (method is null) continue;
-            received = true;
-            try { method.Invoke(component, Arguments(method, e)); }
-            catch (TargetInvocationException ex) when (ex.InnerException is not OperationCanceledException)
-            {
-                Log.Error($"Animation event '{e.FunctionName}' on {component} failed: {ex.InnerException}");
-            }
-            catch (TargetInvocationException) { }
+            for (var i = 0; i < count; i++) components[i] = target.Components[i];
+            for (var i = 0; i < count; i++) received |= Deliver(components[i], e);
         }
+        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
         return received;
+    }
+
+    static bool Deliver(Component component, AnimationEvent e)
+    {
+        if (!component.IsAlive) return false;
+        var method = Methods.GetOrAdd((component.GetType(), e.FunctionName), key => Find(key.Item1, key.Item2));
+        if (method is null) return false;
+        try { method.Invoke(component, Arguments(method, e)); }
+        catch (TargetInvocationException ex) when (ex.InnerException is not OperationCanceledException)
+        {
+            Log.Error($"Animation event '{e.FunctionName}' on {component} failed: {ex.InnerException}");
+        }
+        catch (TargetInvocationException) { }
+        return true;
     }
 
     static MethodInfo? Find(Type type, string name)

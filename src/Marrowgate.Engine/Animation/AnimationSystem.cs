@@ -6,6 +6,8 @@ namespace Marrowgate.Engine.Animation;
 public sealed class AnimationSystem : EngineSystem
 {
     readonly List<Animator> animators = new();
+    /// <summary>This frame's animators: an animation event may add or remove some while they advance.</summary>
+    readonly List<Animator> advancing = new();
 
     public override int Order => -10;
 
@@ -19,7 +21,9 @@ public sealed class AnimationSystem : EngineSystem
     public override void FrameStep()
     {
         var dt = Host.Clock.DeltaTime;
-        foreach (var animator in animators.ToArray())
+        advancing.Clear();
+        advancing.AddRange(animators);
+        foreach (var animator in advancing)
         {
             if (!animator.IsActiveAndEnabled) continue;
             animator.Advance(dt);

@@ -263,8 +263,10 @@ public sealed class Animator : Component
         if (clip is null || clip.Events.Count == 0 || to <= from) return;
         if (!clip.Loop)
         {
-            foreach (var e in clip.Events)
+            // Index loops: the lists are read through interfaces, whose enumerators would be boxed every frame.
+            for (var i = 0; i < clip.Events.Count; i++)
             {
+                var e = clip.Events[i];
                 var at = e.Time / clip.Length;
                 if (at > from && at <= to) Fire(e);
             }
@@ -274,8 +276,9 @@ public sealed class Animator : Component
         var lastPass = Math.Min((int)MathF.Floor(to), firstPass + 64);
         for (var pass = firstPass; pass <= lastPass; pass++)
         {
-            foreach (var e in clip.Events)
+            for (var i = 0; i < clip.Events.Count; i++)
             {
+                var e = clip.Events[i];
                 var at = pass + e.Time / clip.Length;
                 if (at > from && at <= to) Fire(e);
             }
@@ -299,29 +302,33 @@ public sealed class Animator : Component
 
     void TryTransition(LayerPlayback layer, AnimatorState current, float prev, float now)
     {
-        foreach (var t in layer.Layer.AnyStateTransitions)
+        var any = layer.Layer.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == current.Name && !t.CanTransitionToSelf) continue;
             if (Take(layer, t, current, prev, now)) return;
         }
-        foreach (var t in current.Transitions)
-            if (Take(layer, t, current, prev, now)) return;
+        var transitions = current.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
+            if (Take(layer, transitions[i], current, prev, now)) return;
     }
 
     bool Take(LayerPlayback layer, AnimatorTransition t, AnimatorState source, float prev, float now)
     {
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
         if (t.HasExitTime && !ExitTimeReached(t.ExitTime, IsLooping(source), prev, now)) return false;
-        foreach (var c in t.Conditions)
-            if (!Holds(c)) return false;
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
         var destination = layer.Layer.Find(StringToHash(t.Destination));
         if (destination is null)
         {
             Log.WarningOnce($"animator-state:{controller?.Name}:{t.Destination}", $"Animator state '{t.Destination}' could not be found on '{Name}'.");
             return false;
         }
-        foreach (var c in t.Conditions)
-            if (parameters.TryGetValue(c.ParameterHash, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+        for (var i = 0; i < conditions.Count; i++)
+            if (parameters.TryGetValue(conditions[i].ParameterHash, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
         if (t.Duration <= 0f) layer.Enter(destination, t.Offset);
         else layer.BeginFade(destination, t.Offset, t.Duration);
         return true;

@@ -36,5 +36,10 @@ public sealed class AnimatorLayer
         return this;
     }
 
-    public AnimatorState? Find(int hash) => states.FirstOrDefault(s => s.Hash == hash);
+    public AnimatorState? Find(int hash)
+    {
+        foreach (var s in states)
+            if (s.Hash == hash) return s;
+        return null;
+    }
 }

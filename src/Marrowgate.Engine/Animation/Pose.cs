@@ -36,8 +36,8 @@ public sealed class Pose
 
     public void CopyTo(Pose into)
     {
-        Array.Copy(Rotations, into.Rotations, PartCount);
-        Array.Copy(Offsets, into.Offsets, PartCount);
+        Rotations.AsSpan(0, PartCount).CopyTo(into.Rotations);
+        Offsets.AsSpan(0, PartCount).CopyTo(into.Offsets);
     }
 
     public void SetIdentity()

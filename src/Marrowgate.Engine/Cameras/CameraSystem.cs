@@ -73,13 +73,17 @@ public sealed class CameraSystem : EngineSystem
     public override void LateFrameStep()
     {
         var dt = Host.Clock.DeltaTime;
-        foreach (var c in cameras.ToArray())
-            if (c.IsActiveAndEnabled) c.UpdateState(dt);
+        // By index from the end: a camera or brain may switch itself off during its own update.
+        for (var k = cameras.Count - 1; k >= 0; k--)
+            if (k < cameras.Count && cameras[k].IsActiveAndEnabled) cameras[k].UpdateState(dt);
         var live = LiveCamera();
         var shake = ShakeNow();
-        foreach (var b in brains.ToArray())
-            if (b.IsActiveAndEnabled) b.UpdateView(live, shake, dt);
-        foreach (var i in impulses) i.Elapsed += dt;
-        impulses.RemoveAll(i => i.Elapsed >= i.Duration);
+        for (var k = brains.Count - 1; k >= 0; k--)
+            if (k < brains.Count && brains[k].IsActiveAndEnabled) brains[k].UpdateView(live, shake, dt);
+        for (var k = impulses.Count - 1; k >= 0; k--)
+        {
+            impulses[k].Elapsed += dt;
+            if (impulses[k].Elapsed >= impulses[k].Duration) impulses.RemoveAt(k);
+        }
     }
 }

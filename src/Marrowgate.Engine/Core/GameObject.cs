@@ -123,7 +123,7 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -141,7 +141,7 @@ public sealed class GameObject
         {
             if (!inactive && !go.activeInHierarchy && !go.IsTemplate) return;
             foreach (var c in go.components) if (c is T t && !c.DestroyQueued) into.Add(t);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject, into, inactive);
+            foreach (var child in go.Transform.ChildList) Collect(child.GameObject, into, inactive);
         }
     }
 
@@ -166,7 +166,7 @@ public sealed class GameObject
         {
             go.DestroyQueued = true;
             foreach (var c in go.components) c.DestroyQueued = true;
-            foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+            foreach (var child in go.Transform.ChildList) MarkDestroyed(child.GameObject);
         }
     }
 
@@ -228,7 +228,7 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+        foreach (var child in Transform.ChildList) child.GameObject.SetSceneRecursive(scene);
     }
 
     internal void OnHierarchyActiveMaybeChanged(bool _) => World?.RefreshActive(this);

@@ -54,7 +54,7 @@ internal static class TemplateCloner
             map[c] = clone;
             pairs.Add((c, clone));
         }
-        foreach (var child in src.Transform.Children)
+        foreach (var child in src.Transform.ChildList)
             CopyTree(child.GameObject, go.Transform, map, pairs, world, isRoot: false);
         return go;
     }

@@ -21,12 +21,36 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => Parent?.Root ?? this;
 
+    Action? changed;
+    /// <summary>Listeners to <see cref="Changed"/> on this transform and below it.</summary>
+    int watchers;
+
     /// <summary>Raised after this transform or any ancestor moved; bodies and colliders listen.</summary>
-    public event Action? Changed;
+    public event Action? Changed
+    {
+        add
+        {
+            if (value is null) return;
+            changed += value;
+            Watch(1);
+        }
+        remove
+        {
+            var before = changed;
+            changed -= value;
+            if (!ReferenceEquals(before, changed)) Watch(-1);
+        }
+    }
+
+    void Watch(int delta)
+    {
+        for (var t = this; t is not null; t = t.Parent) t.watchers += delta;
+    }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -100,8 +124,10 @@ public sealed class Transform
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         var oldActive = GameObject.ActiveInHierarchy;
         Parent?.children.Remove(this);
+        Parent?.Watch(-watchers);
         Parent = parent;
         parent?.children.Add(this);
+        parent?.Watch(watchers);
         GameObject.OnParentChanged();
         if (keepWorldPose)
         {
@@ -149,6 +175,7 @@ public sealed class Transform
     internal void DetachDestroyed()
     {
         Parent?.children.Remove(this);
+        Parent?.Watch(-watchers);
         Parent = null;
     }
 
@@ -164,8 +191,11 @@ public sealed class Transform
     void MarkDirty()
     {
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
-        Changed?.Invoke();
+        // A dirty child's whole subtree is dirty already (a transform is refreshed only after its parent); it is
+        // walked again only when someone below listens for moves.
+        foreach (var c in children)
+            if (!c.dirty || c.watchers > 0) c.MarkDirty();
+        changed?.Invoke();
     }
 
     void Refresh()

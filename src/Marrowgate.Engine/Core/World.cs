@@ -1,3 +1,4 @@
+using System.Buffers;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Scenes;
 
@@ -103,18 +104,20 @@ internal sealed class World
         go.activeInHierarchy = now;
         if (now && !was)
         {
-            foreach (var c in go.ComponentList.ToArray())
-            {
-                if (!go.activeInHierarchy) break;
-                Activate(c);
-            }
+            var comps = Copy(go.ComponentList, out var n);
+            for (var i = 0; i < n && go.activeInHierarchy; i++) Activate(comps[i]);
+            Return(comps);
         }
         else if (!now && was)
         {
-            foreach (var c in go.ComponentList.ToArray()) Deactivate(c);
+            var comps = Copy(go.ComponentList, out var n);
+            for (var i = 0; i < n; i++) Deactivate(comps[i]);
+            Return(comps);
             Routines.Routine.StopAllOn(go);
         }
-        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, go.activeInHierarchy);
+        var children = Copy(go.Transform.ChildList, out var count);
+        for (var i = 0; i < count; i++) Propagate(children[i].GameObject, go.activeInHierarchy);
+        Return(children);
     }
 
     void Activate(Component c)
@@ -123,13 +126,13 @@ internal sealed class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Call(c, Hook.Awake);
             if (!c.GameObject.ActiveInHierarchy || c.DestroyQueued) return;
         }
         if (c.Enabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Call(c, Hook.OnEnable);
             if (!c.Started) pendingStart.Add(c);
         }
     }
@@ -138,7 +141,7 @@ internal sealed class World
     {
         if (!c.EnableCalled) return;
         c.EnableCalled = false;
-        Guard(c, "OnDisable", c.OnDisable);
+        Call(c, Hook.OnDisable);
     }
 
     public void RefreshEnabled(Component c)
@@ -156,7 +159,7 @@ internal sealed class World
             var c = pendingStart[i];
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, "Start", c.Start);
+            Call(c, Hook.Start);
         }
         pendingStart.Clear();
     }
@@ -167,7 +170,10 @@ internal sealed class World
         for (var i = 0; i < n; i++)
         {
             var c = components[i];
-            if (c.Hooks.FixedUpdate && c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+            if (!c.Hooks.FixedUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Called here rather than through a delegate, which would be made anew for every component every frame.
+            try { c.FixedUpdate(); }
+            catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "FixedUpdate", e); }
         }
     }
 
@@ -177,7 +183,10 @@ internal sealed class World
         for (var i = 0; i < n; i++)
         {
             var c = components[i];
-            if (c.Hooks.Update && c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (!c.Hooks.Update || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Called here rather than through a delegate, which would be made anew for every component every frame.
+            try { c.Update(); }
+            catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "Update", e); }
         }
     }
 
@@ -187,7 +196,10 @@ internal sealed class World
         for (var i = 0; i < n; i++)
         {
             var c = components[i];
-            if (c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+            if (!c.Hooks.LateUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Called here rather than through a delegate, which would be made anew for every component every frame.
+            try { c.LateUpdate(); }
+            catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "LateUpdate", e); }
         }
     }
 
@@ -207,7 +219,7 @@ internal sealed class World
         {
             o.DestroyQueued = true;
             foreach (var c in o.ComponentList) c.DestroyQueued = true;
-            foreach (var child in o.Transform.Children) Mark(child.GameObject);
+            foreach (var child in o.Transform.ChildList) Mark(child.GameObject);
         }
     }
 
@@ -223,12 +235,14 @@ internal sealed class World
         // Destroy callbacks may destroy more; keep going until the queue is empty.
         while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
         {
-            var objects = destroyObjects.ToArray();
-            var comps = destroyComponents.ToArray();
+            var objects = Copy(destroyObjects, out var objectCount);
+            var comps = Copy(destroyComponents, out var compCount);
             destroyObjects.Clear();
             destroyComponents.Clear();
-            foreach (var c in comps) FinishComponent(c);
-            foreach (var go in objects) FinishObject(go);
+            for (var i = 0; i < compCount; i++) FinishComponent(comps[i]);
+            for (var i = 0; i < objectCount; i++) FinishObject(objects[i]);
+            Return(objects);
+            Return(comps);
         }
         if (compactNeeded)
         {
@@ -239,14 +253,18 @@ internal sealed class World
 
     void FinishObject(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) FinishObject(child.GameObject);
+        var children = Copy(go.Transform.ChildList, out var count);
+        for (var i = 0; i < count; i++) FinishObject(children[i].GameObject);
+        Return(children);
         var wasActive = go.activeInHierarchy;
         go.activeInHierarchy = false;
-        foreach (var c in go.ComponentList.ToArray())
+        var comps = Copy(go.ComponentList, out var n);
+        for (var i = 0; i < n; i++)
         {
-            if (wasActive) Deactivate(c);
-            FinishComponent(c);
+            if (wasActive) Deactivate(comps[i]);
+            FinishComponent(comps[i]);
         }
+        Return(comps);
         Routines.Routine.StopAllOn(go);
         if (go.Transform.Parent is null) go.Scene?.RemoveRoot(go);
         else if (!go.Transform.Parent.GameObject.DestroyQueued) go.Transform.DetachDestroyed();
@@ -257,18 +275,47 @@ internal sealed class World
         if (c.DestroyDone) return;
         Deactivate(c);
         c.DestroyDone = true;
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Call(c, Hook.OnDestroy);
         Routines.Routine.StopAll(c);
         if (!c.GameObject.DestroyQueued) c.GameObject.RemoveComponentNow(c);
         compactNeeded = true;
     }
 
+    enum Hook { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    /// <summary>A lifecycle call by name rather than through a delegate, which pooled objects would make on every toggle.</summary>
+    static void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException) { Failed(c, hook.ToString(), e); }
+    }
+
+    /// <summary>A copy of a list that callbacks may change while it is walked, in a rented array: give it back with <see cref="Return{T}"/>.</summary>
+    static T[] Copy<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void Return<T>(T[] copy) => ArrayPool<T>.Shared.Return(copy, clearArray: true);
+
     static void Guard(Component c, string what, Action call)
     {
         try { call(); }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            Log.Error($"{c} {what}: {e}");
-        }
+        catch (Exception e) when (e is not OperationCanceledException) { Failed(c, what, e); }
     }
+
+    static void Failed(Component c, string what, Exception e) => Log.Error($"{c} {what}: {e}");
 }

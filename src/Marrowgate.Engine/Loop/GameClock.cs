@@ -14,6 +14,9 @@ public sealed class GameClock
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>Fixed steps one frame runs at most; the time owed beyond them is dropped.</summary>
+    public int MaximumFixedSteps { get; set; } = 5;
+
     public float TimeScale
     {
         get => timeScale;
@@ -45,5 +48,7 @@ public sealed class GameClock
     }
 
     internal void AdvanceFixed() => fixedTime += FixedDeltaTime;
+    /// <summary>Fixed time passes over steps that were dropped, so it stays level with the frame time.</summary>
+    internal void SkipFixed(double seconds) => fixedTime += seconds;
     internal double FixedTimeAsDouble => fixedTime;
 }

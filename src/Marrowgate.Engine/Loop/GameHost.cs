@@ -18,6 +18,8 @@ public sealed class GameHost : IDisposable
     static GameHost? processCurrent;
 
     readonly List<EngineSystem> systems = new();
+    /// <summary>The systems in order as of the last one made: a phase walks this copy, so a system made during it waits for the next.</summary>
+    EngineSystem[] systemOrder = [];
     object?[] states = new object?[64];
     double fixedAccumulator;
     double lastAutoSave;
@@ -67,6 +69,7 @@ public sealed class GameHost : IDisposable
         var made = new T { Host = this };
         systems.Add(made);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemOrder = systems.ToArray();
         return made;
     }
 
@@ -104,20 +107,30 @@ public sealed class GameHost : IDisposable
         try
         {
             Clock.BeginFrame(frameSeconds);
-            ForSystems(s => s.EarlyFrame());
+            ForSystems(Phase.Early);
             World.RunPendingStarts();
 
             fixedAccumulator += Clock.DeltaTime;
             var dt = Clock.FixedDeltaTime;
+            var steps = 0;
             while (dt > 0 && fixedAccumulator >= dt - 1e-7)
             {
+                // A slow frame catches up a few steps at most; the time owed beyond them is dropped, so one slow
+                // frame does not make the next slower still.
+                if (steps++ == Clock.MaximumFixedSteps)
+                {
+                    var owed = Math.Floor((fixedAccumulator + 1e-7) / dt) * dt;
+                    fixedAccumulator -= owed;
+                    Clock.SkipFixed(owed);
+                    break;
+                }
                 fixedAccumulator -= dt;
                 Clock.InFixedStep = true;
                 try
                 {
-                    ForSystems(s => s.BeforeFixedStep());
+                    ForSystems(Phase.BeforeFixed);
                     World.RunFixedUpdate();
-                    ForSystems(s => s.FixedStep(dt));
+                    ForSystems(Phase.Fixed, dt);
                     Clock.AdvanceFixed();
                 }
                 finally { Clock.InFixedStep = false; }
@@ -129,11 +142,11 @@ public sealed class GameHost : IDisposable
             Scenes.Step();
             Scheduler.Tick();
             Context.Drain();
-            ForSystems(s => s.FrameStep());
+            ForSystems(Phase.Frame);
             World.RunLateUpdate();
-            ForSystems(s => s.LateFrameStep());
+            ForSystems(Phase.Late);
             World.FlushDestroyed();
-            ForSystems(s => s.EndFrame());
+            ForSystems(Phase.End);
             AutoSave();
         }
         finally
@@ -202,11 +215,24 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    void ForSystems(Action<EngineSystem> call)
+    enum Phase { Early, BeforeFixed, Fixed, Frame, Late, End }
+
+    void ForSystems(Phase phase, float dt = 0f)
     {
-        foreach (var s in systems.ToArray())
+        foreach (var s in systemOrder)
         {
-            try { call(s); }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Early: s.EarlyFrame(); break;
+                    case Phase.BeforeFixed: s.BeforeFixedStep(); break;
+                    case Phase.Fixed: s.FixedStep(dt); break;
+                    case Phase.Frame: s.FrameStep(); break;
+                    case Phase.Late: s.LateFrameStep(); break;
+                    case Phase.End: s.EndFrame(); break;
+                }
+            }
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
         }
     }

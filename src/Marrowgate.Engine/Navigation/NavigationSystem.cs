@@ -11,15 +11,26 @@ public sealed class NavigationSystem : EngineSystem
 {
     readonly List<NavigationWorld> worlds = new();
     readonly List<NavMeshAgent> moving = new();
+    // Copies of the lists walked while surfaces bake and agents steer, which may change them; an agent's step looks
+    // up the grids, so the step and the look-up each have their own.
+    readonly List<NavigationWorld> gridWorlds = new();
+    readonly List<NavigationWorld> steppedWorlds = new();
+    readonly List<NavMeshSurface> walkedSurfaces = new();
+    readonly List<NavMeshAgent> walkedAgents = new();
+    readonly List<NavGrid> grids = new();
     readonly Dictionary<(int, int), List<NavMeshAgent>> buckets = new();
+    readonly Stack<List<NavMeshAgent>> spareBuckets = new();
 
     internal void Register(NavigationWorld w) => worlds.Add(w);
     internal void Unregister(NavigationWorld w) => worlds.Remove(w);
 
-    /// <summary>The baked grids of loaded scenes (baking any surface that waits for it).</summary>
-    internal IEnumerable<NavGrid> Grids()
+    /// <summary>The baked grids of loaded scenes (baking any surface that waits for it); valid until the next call.</summary>
+    internal List<NavGrid> Grids()
     {
-        foreach (var w in worlds.ToArray())
+        grids.Clear();
+        gridWorlds.Clear();
+        gridWorlds.AddRange(worlds);
+        foreach (var w in gridWorlds)
         {
             if (w.IsDisposed || !w.Scene.IsLoaded) continue;
             var baked = false;
@@ -27,9 +38,12 @@ public sealed class NavigationSystem : EngineSystem
                 if (s.IsActiveAndEnabled && s.Dirty) { s.EnsureBaked(); baked = true; }
             if (baked) w.ObstaclesChanged = true;
             w.RefreshObstacles();
-            foreach (var s in w.Surfaces.ToArray())
-                if (s.IsActiveAndEnabled && s.Grid is { } g) yield return g;
+            walkedSurfaces.Clear();
+            walkedSurfaces.AddRange(w.Surfaces);
+            foreach (var s in walkedSurfaces)
+                if (s.IsActiveAndEnabled && s.Grid is { } g) grids.Add(g);
         }
+        return grids;
     }
 
     /// <summary>The grid whose walkable surface is nearest to a point (within two cells), or null.</summary>
@@ -62,12 +76,16 @@ public sealed class NavigationSystem : EngineSystem
     {
         var dt = Host.Clock.DeltaTime;
         // Bakes what waits for it and lays changed obstacles over the surfaces before anyone moves.
-        foreach (var _ in Grids()) { }
+        Grids();
         moving.Clear();
-        foreach (var w in worlds.ToArray())
+        steppedWorlds.Clear();
+        steppedWorlds.AddRange(worlds);
+        foreach (var w in steppedWorlds)
         {
             if (w.IsDisposed || !w.Scene.IsLoaded) continue;
-            foreach (var a in w.Agents.ToArray())
+            walkedAgents.Clear();
+            walkedAgents.AddRange(w.Agents);
+            foreach (var a in walkedAgents)
                 if (a.IsActiveAndEnabled && a.Steer(dt)) moving.Add(a);
         }
         Separate();
@@ -80,11 +98,18 @@ public sealed class NavigationSystem : EngineSystem
         if (moving.Count < 2) return;
         var size = 1f;
         foreach (var a in moving) size = MathF.Max(size, a.Radius * 2f);
-        foreach (var list in buckets.Values) list.Clear();
+        // Only the cells with agents this frame are kept; their lists go back to a pool, so a crowd walking into new
+        // cells makes no new lists and the table does not grow with every cell ever crossed.
+        foreach (var list in buckets.Values)
+        {
+            list.Clear();
+            spareBuckets.Push(list);
+        }
+        buckets.Clear();
         foreach (var a in moving)
         {
             var key = ((int)MathF.Floor(a.NextPosition.X / size), (int)MathF.Floor(a.NextPosition.Z / size));
-            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<NavMeshAgent>();
+            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = spareBuckets.Count > 0 ? spareBuckets.Pop() : new List<NavMeshAgent>();
             list.Add(a);
         }
         for (var pass = 0; pass < 2; pass++)

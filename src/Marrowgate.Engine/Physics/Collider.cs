@@ -13,6 +13,7 @@ namespace Marrowgate.Engine.Physics;
 public abstract class Collider : Component
 {
     bool isTrigger;
+    int triggerLayers = Physics.AllLayers;
     float friction = 0.6f, bounciness;
 
     internal int Id;
@@ -20,6 +21,10 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int LayerValue;
+    /// <summary>The layer list of its world this collider is on (-1 none) and its place there.</summary>
+    internal int MemberLayer = -1, MemberIndex;
+    /// <summary>The shapes were handed to the simulation (a sensor's are not).</summary>
+    internal bool ShapesInBroadPhase;
     internal bool PoseQueued;
     /// <summary>Collider-to-body placement the shapes were built with (rigid-body colliders only).</summary>
     internal Matrix4x4 BuiltPlacement;
@@ -36,6 +41,30 @@ public abstract class Collider : Component
             ShapeChanged();
         }
     }
+
+    /// <summary>
+    /// The layers this collider meets as a trigger pair (all by default); a pair forms only when each side's layers
+    /// hold the other's layer. A trigger kept to some layers is a sensor: it is tested against the colliders of those
+    /// layers alone and stays out of the broad phase, so a crowd of sensors costs nothing against each other, and
+    /// queries do not report it.
+    /// </summary>
+    public int TriggerLayers
+    {
+        get => triggerLayers;
+        set
+        {
+            if (triggerLayers == value) return;
+            triggerLayers = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>A trigger kept to some layers: its shapes are not in the simulation's broad phase.</summary>
+    internal bool IsSensor => isTrigger && triggerLayers != Physics.AllLayers;
+
+    /// <summary>Whether a trigger pair of this collider and another may form, by both sides' layers.</summary>
+    internal bool Meets(Collider other) =>
+        (triggerLayers & (1 << other.LayerValue)) != 0 && (other.triggerLayers & (1 << LayerValue)) != 0;
 
     public float Friction { get => friction; set { friction = Math.Clamp(value, 0f, 1f); ShapeChanged(); } }
     public float Bounciness { get => bounciness; set { bounciness = Math.Clamp(value, 0f, 1f); ShapeChanged(); } }
@@ -81,6 +110,12 @@ public abstract class Collider : Component
     /// <summary>Makes the shapes for a collider-to-body placement (may hold scale and rotation).</summary>
     internal abstract void BuildShapes(Matrix4x4 placement, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// Fits the shapes already built to a new collider-to-body placement without making new ones (a ball that grows);
+    /// false when they cannot be, and the body's shapes are built again.
+    /// </summary>
+    internal virtual bool TryRefit(Matrix4x4 placement) => false;
+
     /// <summary>Fixed geometry only (meshes); never moves with a body.</summary>
     internal virtual bool StaticOnly => false;
 
@@ -92,6 +127,7 @@ public abstract class Collider : Component
         Body = null;
         Shapes.Clear();
         PoseQueued = false;
+        MemberLayer = -1;
         hooked = false;
         Hook();
     }
@@ -132,6 +168,7 @@ public abstract class Collider : Component
     void OnLayerChanged()
     {
         LayerValue = GameObject.Layer;
+        World?.Relayer(this);
         Body?.J.ClearContactCache();
     }
 
@@ -226,6 +263,26 @@ public sealed class SphereCollider : Collider
     {
         Decompose(m, out var scale, out _, out _);
         return radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+
+    internal override bool TryRefit(Matrix4x4 placement)
+    {
+        if (Shapes.Count != 1) return false;
+        Decompose(placement, out var scale, out _, out _);
+        var r = Positive(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        var at = Vector3.Transform(center, placement);
+        switch (Shapes[0])
+        {
+            case OwnedSphere ball when at.LengthSquared() < 1e-12f:
+                ball.Radius = r;
+                return true;
+            case OwnedOffset { OriginalShape: OwnedSphere inner } offset when at.LengthSquared() >= 1e-12f:
+                inner.Radius = r;
+                offset.Translation = J.V(at);
+                return true;
+            default:
+                return false;
+        }
     }
 
     internal override void BuildShapes(Matrix4x4 placement, List<RigidBodyShape> into)

@@ -48,12 +48,13 @@ public static class Physics
         return RaycastWorlds(s.LiveWorlds(), origin, Vector3.Normalize(direction), maxDistance, f, out hit);
     }
 
-    static bool RaycastWorlds(IEnumerable<PhysicsWorld> worlds, Vector3 origin, Vector3 unit, float maxDistance, PhysicsWorld.QueryFilter f, out RaycastHit hit)
+    static bool RaycastWorlds(IReadOnlyList<PhysicsWorld> worlds, Vector3 origin, Vector3 unit, float maxDistance, PhysicsWorld.QueryFilter f, out RaycastHit hit)
     {
         hit = default;
         var any = false;
-        foreach (var w in worlds)
+        for (var i = 0; i < worlds.Count; i++)
         {
+            var w = worlds[i];
             w.SyncPoses();
             if (w.Raycast(origin, unit, maxDistance, f, out var h) && (!any || h.Distance < hit.Distance)) { hit = h; any = true; }
         }

@@ -22,4 +22,6 @@ internal sealed class PhysicsBody
 
     public bool IsFixed => Component is null;
     public bool DetectsCollisions => Component is null || Component.DetectCollisions;
+    /// <summary>Moved by the simulation: a body that is neither fixed geometry nor kinematic.</summary>
+    public bool IsDynamic => Component is { IsKinematic: false };
 }

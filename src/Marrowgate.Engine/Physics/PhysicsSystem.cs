@@ -11,6 +11,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 {
     readonly List<PhysicsWorld> worlds = new();
     readonly List<PhysicsWorld> live = new();
+    readonly List<PhysicsWorld> queried = new();
     readonly uint[] collides = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -75,11 +76,13 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     internal void Register(PhysicsWorld world) => worlds.Add(world);
     internal void Unregister(PhysicsWorld world) => worlds.Remove(world);
 
-    /// <summary>The worlds of loaded scenes, which queries and steps see.</summary>
-    internal IEnumerable<PhysicsWorld> LiveWorlds()
+    /// <summary>The worlds of loaded scenes, which queries see; valid until the next call (queries run on the main thread).</summary>
+    internal List<PhysicsWorld> LiveWorlds()
     {
+        queried.Clear();
         foreach (var w in worlds)
-            if (!w.IsDisposed && w.Scene.IsLoaded) yield return w;
+            if (!w.IsDisposed && w.Scene.IsLoaded) queried.Add(w);
+        return queried;
     }
 
     public override void BeforeFixedStep()

@@ -136,29 +136,38 @@ public struct RaycastCommand
 /// <summary>One touching point of a collision, with the normal pointing away from the other collider.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ThisCollider, Collider OtherCollider);
 
-/// <summary>A collision as seen from one side: the other collider and the touching points.</summary>
+/// <summary>
+/// A collision as seen from one side: the other collider and the touching points. The physics world keeps one per
+/// side of a touching pair and fills it again every step, so a handler reads it during its call and keeps none.
+/// </summary>
 public sealed class Collision
 {
-    internal Collision(Collider collider, Collider otherCollider, ContactPoint[] contacts, Vector3 relativeVelocity)
-    {
-        ThisCollider = collider;
-        Collider = otherCollider;
-        Contacts = contacts;
-        RelativeVelocity = relativeVelocity;
-    }
+    readonly ContactPoint[] contacts = new ContactPoint[4];
+    int count;
+
+    internal Collision() { }
 
     /// <summary>The collider of the receiving side.</summary>
-    public Collider ThisCollider { get; }
+    public Collider ThisCollider { get; private set; } = null!;
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public Core.GameObject GameObject => Collider.GameObject;
     public Core.Transform Transform => Collider.Transform;
-    public IReadOnlyList<ContactPoint> Contacts { get; }
-    public int ContactCount => Contacts.Count;
-    public ContactPoint GetContact(int index) => Contacts[index];
+    public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, count);
+    public int ContactCount => count;
+    public ContactPoint GetContact(int index) => (uint)index < (uint)count ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
     /// <summary>Velocity of the other body relative to this one.</summary>
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
+
+    internal void Fill(Collider collider, Collider otherCollider, ReadOnlySpan<Vector3> points, Vector3 normal, Vector3 relativeVelocity)
+    {
+        ThisCollider = collider;
+        Collider = otherCollider;
+        RelativeVelocity = relativeVelocity;
+        count = Math.Min(points.Length, contacts.Length);
+        for (var i = 0; i < count; i++) contacts[i] = new ContactPoint(points[i], normal, 0f, collider, otherCollider);
+    }
 }
 
 /// <summary>Receives a collider entering a trigger of (or touched by a trigger on) the component's object.</summary>

@@ -14,13 +14,11 @@ public sealed partial class PhysicsWorld
 
     readonly record struct PendingEvent(EventKind Kind, Collider Receiver, Collider Other, Collision? Collision);
 
+    /// <summary>A touching pair; a pair with a collision handler carries the two sides' collisions, filled each step.</summary>
     struct ContactPair
     {
         public Collider A, B;
-        public Vector3 NormalToB;
-        public Vector3[] Points;
-        public Vector3 RelativeVelocityOfB;
-        public bool Wanted;
+        public Collision? ForA, ForB;
     }
 
     Dictionary<long, (Collider A, Collider B)> triggerPairs = new();
@@ -29,7 +27,11 @@ public sealed partial class PhysicsWorld
     Dictionary<long, ContactPair> nextContactPairs = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<IDynamicTreeProxy> candidates = new();
-    readonly List<PendingEvent> pending = new();
+    readonly Stack<Collision> spareCollisions = new();
+    /// <summary>Collisions of pairs that ended this step: spare again once their exits were delivered.</summary>
+    readonly List<Collision> endedCollisions = new();
+    List<PendingEvent> pending = new();
+    List<PendingEvent> delivering = new();
 
     static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -58,6 +60,11 @@ public sealed partial class PhysicsWorld
         foreach (var t in triggers)
         {
             if (t.Body is not { } tb || !t.IsActiveAndEnabled) continue;
+            if (t.IsSensor)
+            {
+                GatherSensor(t, tb);
+                continue;
+            }
             foreach (var s in t.Shapes)
             {
                 candidates.Clear();
@@ -66,13 +73,10 @@ public sealed partial class PhysicsWorld
                 foreach (var proxy in candidates)
                 {
                     if (proxy is not IOwnedShape { Owner: var o } || proxy is not RigidBodyShape os) continue;
-                    if (o == t || o.Body is not { } ob || ob == tb) continue;
-                    if (tb.IsFixed && ob.IsFixed) continue;
-                    if (!tb.DetectsCollisions || !ob.DetectsCollisions) continue;
-                    if (!System.LayersCollide(t.LayerValue, o.LayerValue)) continue;
+                    if (!MayPair(t, tb, o, out var ob)) continue;
                     var key = PairKey(t, o);
                     if (nextTriggerPairs.ContainsKey(key)) continue;
-                    if (!ShapesOverlap(s, os)) continue;
+                    if (!ShapesOverlap(s, tb, os, ob)) continue;
                     nextTriggerPairs[key] = t.Id < o.Id ? (t, o) : (o, t);
                 }
             }
@@ -93,20 +97,75 @@ public sealed partial class PhysicsWorld
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
     }
 
-    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    /// <summary>A sensor against the colliders of the layers it meets, not against the broad phase.</summary>
+    void GatherSensor(Collider t, PhysicsBody tb)
     {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
+        var mask = (uint)t.TriggerLayers;
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1u << layer)) == 0) continue;
+            var members = layerMembers[layer];
+            for (var i = 0; i < members.Count; i++)
+            {
+                var o = members[i];
+                if (!MayPair(t, tb, o, out var ob)) continue;
+                var key = PairKey(t, o);
+                if (nextTriggerPairs.ContainsKey(key) || !CollidersOverlap(t, tb, o, ob)) continue;
+                nextTriggerPairs[key] = t.Id < o.Id ? (t, o) : (o, t);
+            }
+        }
+    }
+
+    bool MayPair(Collider t, PhysicsBody tb, Collider o, out PhysicsBody ob)
+    {
+        ob = o.Body!;
+        if (o == t || o.Body is null || ob == tb) return false;
+        if (tb.IsFixed && ob.IsFixed) return false;
+        if (!tb.DetectsCollisions || !ob.DetectsCollisions) return false;
+        return System.LayersCollide(t.LayerValue, o.LayerValue) && t.Meets(o);
+    }
+
+    static bool CollidersOverlap(Collider a, PhysicsBody ba, Collider b, PhysicsBody bb)
+    {
+        foreach (var sa in a.Shapes)
+        {
+            var boxA = WorldBox(a, ba, sa);
+            foreach (var sb in b.Shapes)
+            {
+                var boxB = WorldBox(b, bb, sb);
+                if (Disjoint(in boxA, in boxB)) continue;
+                if (ShapesOverlap(sa, ba, sb, bb)) return true;
+            }
+        }
+        return false;
+    }
+
+    static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z;
+
+    /// <summary>A shape's world box: the simulation's for shapes it holds, worked out for a sensor's.</summary>
+    static JBoundingBox WorldBox(Collider c, PhysicsBody body, RigidBodyShape s)
+    {
+        if (c.ShapesInBroadPhase) return s.WorldBoundingBox;
+        var o = body.J.Orientation;
+        var p = body.J.Position;
+        s.CalculateBoundingBox(in o, in p, out var box);
+        return box;
+    }
+
+    static bool ShapesOverlap(RigidBodyShape a, PhysicsBody ba, RigidBodyShape b, PhysicsBody bb)
+    {
+        var oa = ba.J.Orientation;
+        var ob = bb.J.Orientation;
+        var pa = ba.J.Position;
+        var pb = bb.J.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
     void GatherCollisions()
     {
         nextContactPairs.Clear();
+        Span<Vector3> points = stackalloc Vector3[4];
         var span = world.RawData.Contacts;
         for (var i = 0; i < span.Length; i++)
         {
@@ -118,20 +177,27 @@ public sealed partial class PhysicsWorld
             if (!b1.J.Handle.Equals(cd.Body1)) { (c1, c2) = (c2, c1); (b1, b2) = (b2, b1); }
             var key = PairKey(c1, c2);
             if (nextContactPairs.ContainsKey(key)) continue;
-            var wanted = HasCollisionHandler(c1) || HasCollisionHandler(c2);
-            var pair = new ContactPair { A = c1, B = c2, Points = [], Wanted = wanted };
-            if (wanted)
+            var pair = new ContactPair { A = c1, B = c2 };
+            var was = contactPairs.TryGetValue(key, out var before) ? before : default;
+            if (HasCollisionHandler(c1) || HasCollisionHandler(c2))
             {
-                var points = new List<Vector3>(4);
+                var n = 0;
                 var normal = Vector3.Zero;
                 var p1 = J.V(b1.J.Position);
-                if ((cd.UsageMask & ContactData.MaskContact0) != 0) { points.Add(p1 + J.V(cd.Contact0.RelativePosition1)); normal = J.V(cd.Contact0.Normal); }
-                if ((cd.UsageMask & ContactData.MaskContact1) != 0) { points.Add(p1 + J.V(cd.Contact1.RelativePosition1)); normal = J.V(cd.Contact1.Normal); }
-                if ((cd.UsageMask & ContactData.MaskContact2) != 0) { points.Add(p1 + J.V(cd.Contact2.RelativePosition1)); normal = J.V(cd.Contact2.Normal); }
-                if ((cd.UsageMask & ContactData.MaskContact3) != 0) { points.Add(p1 + J.V(cd.Contact3.RelativePosition1)); normal = J.V(cd.Contact3.Normal); }
-                pair.Points = points.ToArray();
-                pair.NormalToB = normal;
-                pair.RelativeVelocityOfB = J.V(b2.J.Velocity) - J.V(b1.J.Velocity);
+                if ((cd.UsageMask & ContactData.MaskContact0) != 0) { points[n++] = p1 + J.V(cd.Contact0.RelativePosition1); normal = J.V(cd.Contact0.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact1) != 0) { points[n++] = p1 + J.V(cd.Contact1.RelativePosition1); normal = J.V(cd.Contact1.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact2) != 0) { points[n++] = p1 + J.V(cd.Contact2.RelativePosition1); normal = J.V(cd.Contact2.Normal); }
+                if ((cd.UsageMask & ContactData.MaskContact3) != 0) { points[n++] = p1 + J.V(cd.Contact3.RelativePosition1); normal = J.V(cd.Contact3.Normal); }
+                var velocity = J.V(b2.J.Velocity) - J.V(b1.J.Velocity);
+                pair.ForA = was.ForA ?? SpareCollision();
+                pair.ForB = was.ForB ?? SpareCollision();
+                pair.ForA.Fill(c1, c2, points[..n], -normal, velocity);
+                pair.ForB.Fill(c2, c1, points[..n], normal, -velocity);
+            }
+            else if (was.ForA is not null)
+            {
+                spareCollisions.Push(was.ForA);
+                spareCollisions.Push(was.ForB!);
             }
             nextContactPairs[key] = pair;
         }
@@ -149,13 +215,18 @@ public sealed partial class PhysicsWorld
         (contactPairs, nextContactPairs) = (nextContactPairs, contactPairs);
     }
 
+    Collision SpareCollision() => spareCollisions.Count > 0 ? spareCollisions.Pop() : new Collision();
+
     void QueueCollision(EventKind kind, ContactPair pair)
     {
-        if (!pair.Wanted) return;
-        var forA = pair.Points.Select(p => new ContactPoint(p, -pair.NormalToB, 0f, pair.A, pair.B)).ToArray();
-        var forB = pair.Points.Select(p => new ContactPoint(p, pair.NormalToB, 0f, pair.B, pair.A)).ToArray();
-        Queue(kind, pair.A, pair.B, new Collision(pair.A, pair.B, forA, pair.RelativeVelocityOfB));
-        Queue(kind, pair.B, pair.A, new Collision(pair.B, pair.A, forB, -pair.RelativeVelocityOfB));
+        if (pair.ForA is null || pair.ForB is null) return;
+        if (kind == EventKind.CollisionExit)
+        {
+            endedCollisions.Add(pair.ForA);
+            endedCollisions.Add(pair.ForB);
+        }
+        Queue(kind, pair.A, pair.B, pair.ForA);
+        Queue(kind, pair.B, pair.A, pair.ForB);
     }
 
     void Queue(EventKind kind, Collider receiver, Collider other, Collision? collision)
@@ -182,16 +253,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls the handlers on the receiving collider's object and on its body's object.</summary>
     internal void DispatchContacts()
     {
-        if (pending.Count == 0) return;
-        var events = pending.ToArray();
-        pending.Clear();
-        foreach (var e in events)
+        if (pending.Count > 0) Deliver();
+        foreach (var c in endedCollisions) spareCollisions.Push(c);
+        endedCollisions.Clear();
+    }
+
+    void Deliver()
+    {
+        // Handlers may queue more; those wait in the other list for the next delivery.
+        (pending, delivering) = (delivering, pending);
+        for (var i = 0; i < delivering.Count; i++)
         {
+            var e = delivering[i];
             var obj = e.Receiver.GameObject;
             DeliverTo(obj, e);
             var bodyObject = e.Receiver.AttachedRigidbody?.GameObject;
             if (bodyObject is not null && bodyObject != obj) DeliverTo(bodyObject, e);
         }
+        delivering.Clear();
     }
 
     static void DeliverTo(GameObject obj, in PendingEvent e)

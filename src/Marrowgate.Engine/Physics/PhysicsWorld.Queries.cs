@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
 
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
-        if (disposed || c.Shapes.Count == 0) return c.Bounds.ClosestPoint(position);
+        if (disposed || c.Shapes.Count == 0 || c.Body is null) return c.Bounds.ClosestPoint(position);
         var point = SupportPrimitives.CreatePoint();
         var best = position;
         var bestDistance = float.MaxValue;
@@ -166,7 +166,8 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.Shapes)
         {
             var shape = s;
-            var body = s.RigidBody;
+            // A sensor's shapes are not on the simulation's body; its pose is the collider's body's.
+            var body = c.Body!.J;
             var ob = body.Orientation;
             var pb = body.Position;
             if (!NarrowPhase.Distance(in point, in shape, in q, in ob, in p, in pb, out _, out var pointB, out _, out var distance))

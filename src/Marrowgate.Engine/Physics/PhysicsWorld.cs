@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Rigidbody> moved = new();
     readonly List<Rigidbody> nested = new();
     readonly HashSet<Collider> colliders = new();
+    /// <summary>The colliders in the world by layer, so a sensor looks only at the layers it meets.</summary>
+    readonly List<Collider>[] layerMembers = Enumerable.Range(0, 32).Select(_ => new List<Collider>()).ToArray();
     readonly List<Joint> joints = new();
     bool disposed;
 
@@ -117,7 +119,35 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Body = body;
         body.Colliders.Add(c);
         colliders.Add(c);
+        Enlist(c);
         RebuildShapes(body);
+    }
+
+    void Enlist(Collider c)
+    {
+        var members = layerMembers[c.LayerValue & 31];
+        c.MemberLayer = c.LayerValue & 31;
+        c.MemberIndex = members.Count;
+        members.Add(c);
+    }
+
+    void Delist(Collider c)
+    {
+        if (c.MemberLayer < 0) return;
+        var members = layerMembers[c.MemberLayer];
+        var last = members[^1];
+        members[c.MemberIndex] = last;
+        last.MemberIndex = c.MemberIndex;
+        members.RemoveAt(members.Count - 1);
+        c.MemberLayer = -1;
+    }
+
+    /// <summary>A collider in the world changed layer.</summary>
+    internal void Relayer(Collider c)
+    {
+        if (c.MemberLayer < 0 || c.MemberLayer == (c.LayerValue & 31)) return;
+        Delist(c);
+        Enlist(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -131,9 +161,10 @@ public sealed partial class PhysicsWorld : IDisposable
     void DetachCollider(Collider c)
     {
         if (c.Body is not { } body) return;
-        if (!disposed && !body.Removed && c.Shapes.Count > 0) body.J.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        if (!disposed && !body.Removed && c.Shapes.Count > 0 && c.ShapesInBroadPhase) body.J.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         UnindexShapes(c);
         c.Shapes.Clear();
+        Delist(c);
         body.Colliders.Remove(c);
         triggers.Remove(c);
         c.Body = null;
@@ -180,7 +211,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 c.Shapes.Clear();
             }
             IndexShapes(c);
-            all.AddRange(c.Shapes);
+            c.ShapesInBroadPhase = !c.IsSensor;
+            if (c.ShapesInBroadPhase) all.AddRange(c.Shapes);
             if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
             else triggers.Remove(c);
         }
@@ -263,8 +295,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     var pos = rb.Transform.Position;
                     var rot = rb.Transform.Rotation;
                     if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); break; }
-                    body.J.Position = J.V(pos);
-                    body.J.Orientation = J.Q(rot);
+                    Place(body.J, pos, rot);
                     rb.PreviousPosition = rb.CurrentPosition = pos;
                     rb.PreviousRotation = rb.CurrentRotation = rot;
                     break;
@@ -275,6 +306,15 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         poseQueue.Clear();
+    }
+
+    /// <summary>Sets a body's pose, each part only when it changed: every set moves the body in the broad phase.</summary>
+    static void Place(RigidBody j, Vector3 position, Quaternion rotation)
+    {
+        var p = J.V(position);
+        if (j.Position != p) j.Position = p;
+        var q = J.Q(rotation);
+        if (j.Orientation != q) j.Orientation = q;
     }
 
     void SyncCollider(Collider c)
@@ -297,7 +337,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         Matrix4x4.Invert(PoseMatrix(t), out var toBody);
         var placement = c.Transform.LocalToWorld * toBody;
-        if (!Near(placement, c.BuiltPlacement)) RebuildShapes(body);
+        if (Near(placement, c.BuiltPlacement)) return;
+        if (!c.IsTrigger || !c.TryRefit(placement))
+        {
+            RebuildShapes(body);
+            return;
+        }
+        c.BuiltPlacement = placement;
+        foreach (var shape in c.Shapes) shape.UpdateWorldBoundingBox();
+        // Whatever the simulation makes of a resized shape, the body's mass stays its solid shapes'.
+        if (!body.IsFixed) ApplyMass(body);
     }
 
     static bool Near(in Matrix4x4 a, in Matrix4x4 b)
@@ -434,11 +483,13 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Body = null;
             c.World = null;
             c.PoseQueued = false;
+            c.MemberLayer = -1;
             c.Shapes.Clear();
             if (Survives(c)) movedAway.Add(c);
         }
         bodies.Clear();
         colliders.Clear();
+        foreach (var members in layerMembers) members.Clear();
         triggers.Clear();
         poseQueue.Clear();
         triggerPairs.Clear();
@@ -459,7 +510,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     bool Survives(Component c) => c.IsAlive && c.IsActiveAndEnabled && c.GameObject.Scene is { IsValid: true } s && s != Scene;
 
-    /// <summary>Pairs of solid shapes collide when their layers do, neither is a trigger and both bodies detect collisions.</summary>
+    /// <summary>
+    /// Pairs of solid shapes collide when their layers do, neither is a trigger, both bodies detect collisions and
+    /// at least one of them is moved by the simulation.
+    /// </summary>
     sealed class LayerFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -472,6 +526,9 @@ public sealed partial class PhysicsWorld : IDisposable
             var bb = cb.Body;
             if (ba is null || bb is null || ba == bb) return false;
             if (!ba.DetectsCollisions || !bb.DetectsCollisions) return false;
+            // Neither side can be pushed (fixed geometry or kinematic bodies): no contact to solve and, as kinematic
+            // pairs report none, nothing to tell; a crowd of kinematic walkers costs no narrow phase among itself.
+            if (!ba.IsDynamic && !bb.IsDynamic) return false;
             return system.LayersCollide(ca.LayerValue, cb.LayerValue);
         }
     }

@@ -13,8 +13,22 @@ public sealed class Camera : Component
     /// <summary>Among enabled cameras the highest depth is drawn.</summary>
     public float Depth;
 
-    /// <summary>The enabled camera with the highest depth in the loaded scenes, if any.</summary>
-    public static Camera? Main => GameObject.FindObjectsOfType<Camera>().OrderByDescending(c => c.Depth).FirstOrDefault();
+    /// <summary>The enabled camera with the highest depth in the loaded scenes, if any (the first enabled among equals).</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var enabled = EnabledComponents<Camera>.All;
+            Camera? best = null;
+            for (var i = 0; i < enabled.Count; i++)
+                if (enabled[i].IsActiveAndEnabled && (best is null || enabled[i].Depth > best.Depth)) best = enabled[i];
+            return best;
+        }
+    }
+
+    protected internal override void OnEnable() => EnabledComponents<Camera>.Enabled(this);
+
+    protected internal override void OnDisable() => EnabledComponents<Camera>.Disabled(this);
 
     public Matrix4x4 View => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 

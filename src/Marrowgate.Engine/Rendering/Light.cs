@@ -10,5 +10,10 @@ public sealed class Light : Component
     /// <summary>Light that reaches every surface regardless of direction.</summary>
     public Color Ambient = new(0.35f, 0.35f, 0.4f);
 
-    public static Light? Main => GameObject.FindObjectOfType<Light>();
+    /// <summary>The first enabled light of the loaded scenes.</summary>
+    public static Light? Main => EnabledComponents<Light>.First;
+
+    protected internal override void OnEnable() => EnabledComponents<Light>.Enabled(this);
+
+    protected internal override void OnDisable() => EnabledComponents<Light>.Disabled(this);
 }

@@ -15,4 +15,11 @@ public sealed class ScreenText : Component
     /// <summary>Glyph height as a fraction of the screen height.</summary>
     public float Size = 0.04f;
     public Color Color = Color.White;
+
+    /// <summary>The enabled texts of the loaded scenes, in the order they were enabled.</summary>
+    public static IReadOnlyList<ScreenText> AllEnabled => EnabledComponents<ScreenText>.All;
+
+    protected internal override void OnEnable() => EnabledComponents<ScreenText>.Enabled(this);
+
+    protected internal override void OnDisable() => EnabledComponents<ScreenText>.Disabled(this);
 }

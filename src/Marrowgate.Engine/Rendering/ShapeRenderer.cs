@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.Engine.Rendering;
 
@@ -20,4 +21,35 @@ public sealed class ShapeRenderer : Component
 
     /// <summary>The local-to-world matrix of the drawn shape.</summary>
     public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+
+    /// <summary>The host's enabled shapes, kept as they are enabled and disabled so drawing walks no scene.</summary>
+    sealed class EnabledShapes
+    {
+        public readonly List<ShapeRenderer> List = new();
+    }
+
+    int enabledAt = -1;
+
+    /// <summary>The enabled shapes of the loaded scenes, in no set order; a renderer reads it once per frame.</summary>
+    public static IReadOnlyList<ShapeRenderer> AllEnabled => HostState<EnabledShapes>.Existing?.List ?? (IReadOnlyList<ShapeRenderer>)[];
+
+    protected internal override void OnEnable()
+    {
+        var list = HostState<EnabledShapes>.Current.List;
+        enabledAt = list.Count;
+        list.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (enabledAt < 0 || HostState<EnabledShapes>.Existing is not { } enabled) return;
+        var list = enabled.List;
+        var last = list[^1];
+        list[enabledAt] = last;
+        last.enabledAt = enabledAt;
+        list.RemoveAt(list.Count - 1);
+        enabledAt = -1;
+    }
+
+    protected internal override void Awake() => enabledAt = -1;
 }

@@ -27,7 +27,13 @@ public sealed class Routine
     readonly Stack<IEnumerator> stack = new();
     readonly Component owner;
     readonly GameClock clock;
-    Func<bool>? resumeWhen;
+    /// <summary>What the routine waits for; kept as plain fields, so a wait makes no closure every frame.</summary>
+    enum Wait { None, Frame, Time, Realtime, Until, While, Routine, Task }
+    Wait wait;
+    int waitFrame;
+    double waitUntil;
+    Func<bool>? waitCondition;
+    object? waitFor;
 
     Routine(Component owner, IEnumerator body)
     {
@@ -72,13 +78,25 @@ public sealed class Routine
     {
         if (IsFinished) return;
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy) { Stop(); return; }
-        if (resumeWhen is not null && !resumeWhen()) return;
+        if (!Resumes()) return;
         Advance();
     }
 
+    bool Resumes() => wait switch
+    {
+        Wait.Frame => clock.FrameCount > waitFrame,
+        Wait.Time => clock.TimeAsDouble >= waitUntil - 1e-9,
+        Wait.Realtime => clock.UnscaledTimeAsDouble >= waitUntil - 1e-9,
+        Wait.Until => waitCondition!(),
+        Wait.While => !waitCondition!(),
+        Wait.Routine => ((Routine)waitFor!).IsFinished,
+        Wait.Task => ((Task)waitFor!).IsCompleted,
+        _ => true,
+    };
+
     void Advance()
     {
-        resumeWhen = null;
+        (wait, waitCondition, waitFor) = (Wait.None, null, null);
         while (stack.Count > 0)
         {
             var top = stack.Peek();
@@ -95,35 +113,31 @@ public sealed class Routine
             switch (top.Current)
             {
                 case null:
-                    var frame = clock.FrameCount;
-                    resumeWhen = () => clock.FrameCount > frame;
+                    (wait, waitFrame) = (Wait.Frame, clock.FrameCount);
                     return;
                 case WaitForSeconds w:
-                    var end = clock.TimeAsDouble + w.Seconds;
-                    resumeWhen = () => clock.TimeAsDouble >= end - 1e-9;
+                    (wait, waitUntil) = (Wait.Time, clock.TimeAsDouble + w.Seconds);
                     return;
                 case WaitForSecondsRealtime w:
-                    var rend = clock.UnscaledTimeAsDouble + w.Seconds;
-                    resumeWhen = () => clock.UnscaledTimeAsDouble >= rend - 1e-9;
+                    (wait, waitUntil) = (Wait.Realtime, clock.UnscaledTimeAsDouble + w.Seconds);
                     return;
                 case WaitUntil w:
-                    resumeWhen = w.Condition;
+                    (wait, waitCondition) = (Wait.Until, w.Condition);
                     return;
                 case WaitWhile w:
-                    resumeWhen = () => !w.Condition();
+                    (wait, waitCondition) = (Wait.While, w.Condition);
                     return;
                 case IEnumerator nested:
                     stack.Push(nested);
                     continue;
                 case Routine other:
-                    resumeWhen = () => other.IsFinished;
+                    (wait, waitFor) = (Wait.Routine, other);
                     return;
                 case Task task:
-                    resumeWhen = () => task.IsCompleted;
+                    (wait, waitFor) = (Wait.Task, task);
                     return;
                 default:
-                    var f = clock.FrameCount;
-                    resumeWhen = () => clock.FrameCount > f;
+                    (wait, waitFrame) = (Wait.Frame, clock.FrameCount);
                     return;
             }
         }

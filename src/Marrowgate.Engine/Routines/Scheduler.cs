@@ -13,9 +13,11 @@ internal sealed class Scheduler
         public readonly object? Owner = owner;
     }
 
-    readonly List<PendingWait> waits = new();
+    List<PendingWait> waits = new();
+    List<PendingWait> checking = new();
     readonly List<Routine> routines = new();
     readonly ConditionalWeakTable<Component, List<Routine>> byOwner = new();
+    readonly List<Routine> ticking = new();
 
     public Task Add(Func<bool> isDone, object? owner)
     {
@@ -44,13 +46,16 @@ internal sealed class Scheduler
     {
         if (routines.Count > 0)
         {
-            foreach (var r in routines.ToArray()) r.Tick();
+            ticking.Clear();
+            ticking.AddRange(routines);
+            foreach (var r in ticking) r.Tick();
             routines.RemoveAll(r => r.IsFinished);
         }
         if (waits.Count == 0) return;
-        var snapshot = waits.ToArray();
+        // Waits added while these are checked go into the fresh list with the ones still waiting.
+        (waits, checking) = (checking, waits);
         waits.Clear();
-        foreach (var w in snapshot)
+        foreach (var w in checking)
         {
             if (OwnerDead(w.Owner)) { w.Completion.TrySetCanceled(); continue; }
             bool done;

@@ -22,19 +22,19 @@ public sealed class CanvasGroup : Component
     public bool IgnoreParentGroups;
 
     /// <summary>The combined alpha, interactivity and blocking at an object from the groups above and on it.</summary>
-    public static GroupState StateAt(GameObject go)
+    public static GroupState StateAt(GameObject go) => StateFrom(go.Transform);
+
+    /// <summary>The nearest enabled group applied over the state above it (walked without a list, every frame).</summary>
+    static GroupState StateFrom(Transform? t)
     {
-        var chain = new List<CanvasGroup>();
-        for (var t = go.Transform; t is not null; t = t.Parent)
+        for (; t is not null; t = t.Parent)
         {
             var group = t.GameObject.GetComponent<CanvasGroup>();
             if (group is null || !group.Enabled) continue;
-            chain.Add(group);
-            if (group.IgnoreParentGroups) break;
+            var above = group.IgnoreParentGroups ? GroupState.Open : StateFrom(t.Parent);
+            return above.Apply(group);
         }
-        var state = GroupState.Open;
-        for (var i = chain.Count - 1; i >= 0; i--) state = state.Apply(chain[i]);
-        return state;
+        return GroupState.Open;
     }
 }
 

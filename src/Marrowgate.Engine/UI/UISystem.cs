@@ -31,15 +31,23 @@ public sealed class UISystem : EngineSystem
     /// <summary>The element the pointer is over (the topmost that blocks it), as of this frame's hit test.</summary>
     public Graphic? HoveredElement => pointer.Hovered;
 
-    /// <summary>Enabled root canvases, bottom first.</summary>
-    public IReadOnlyList<Canvas> Canvases
+    /// <summary>Enabled root canvases, bottom first; the list is refilled by the next read.</summary>
+    public IReadOnlyList<Canvas> Canvases => RootCanvases();
+
+    readonly List<Canvas> roots = new();
+
+    List<Canvas> RootCanvases()
     {
-        get
+        roots.Clear();
+        foreach (var c in canvases)
         {
-            var roots = canvases.Where(c => c.IsLive() && c.IsRootCanvas).ToList();
-            // Stable, so equal sort orders keep the order in which they were enabled.
-            return roots.OrderBy(c => c.SortOrder).ToList();
+            if (!c.IsLive() || !c.IsRootCanvas) continue;
+            // Inserted after every equal sort order, so equals keep the order in which they were enabled.
+            var at = roots.Count;
+            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
+            roots.Insert(at, c);
         }
+        return roots;
     }
 
     internal void Register(Canvas canvas)
@@ -61,14 +69,14 @@ public sealed class UISystem : EngineSystem
     /// <summary>Lays out every layout group and size fitter of every canvas now.</summary>
     public void RebuildLayouts()
     {
-        foreach (var canvas in Canvases) LayoutRebuilder.Rebuild(canvas.GameObject);
+        foreach (var canvas in RootCanvases()) LayoutRebuilder.Rebuild(canvas.GameObject);
     }
 
     /// <summary>Every drawn object of every canvas, bottom first (parents before children, earlier siblings first).</summary>
     public void CollectNodes(List<UINode> into)
     {
         into.Clear();
-        foreach (var canvas in Canvases) Walk(canvas, into);
+        foreach (var canvas in RootCanvases()) Walk(canvas, into);
     }
 
     /// <summary>The graphics to draw this frame, bottom first.</summary>
@@ -90,7 +98,7 @@ public sealed class UISystem : EngineSystem
     /// <summary>The topmost element under a window point that blocks the pointer, or none.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        var canvasesTopFirst = Canvases;
+        var canvasesTopFirst = RootCanvases();
         for (var ci = canvasesTopFirst.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvasesTopFirst[ci];
@@ -159,7 +167,8 @@ public sealed class UISystem : EngineSystem
         }
         into.Add(new UINode(go, rect, scale, group, clip, canvas));
         if (go.GetComponent<RectMask>() is { Enabled: true }) clip = clip is { } c ? c.Intersect(rect) : rect;
-        foreach (var child in go.Transform.Children) Visit(child.GameObject, rect, scale, group, clip, canvas, into, isRoot: false);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, rect, scale, group, clip, canvas, into, isRoot: false);
     }
 
     static GroupState GroupOf(GameObject go, GroupState parent) =>

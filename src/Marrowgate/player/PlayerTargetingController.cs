@@ -108,10 +108,7 @@ public class PlayerTargetingController : Component
             return;
         }
 
-        var nearest = GameLinks.Current.Enemies()
-            .Where(e => e.IsAlive && e.IsVisibleForDarkMode)
-            .OrderBy(e => Vector3.Distance(e.Transform.Position, Transform.Position))
-            .FirstOrDefault();
+        var nearest = Nearest(GameLinks.Current.Enemies());
         if (nearest is not null)
         {
             LastNearestTarget = nearest;
@@ -126,6 +123,25 @@ public class PlayerTargetingController : Component
             if (isTargeting) RefreshTargets();
         }
         if (everyFifteenth) RefreshTargets();
+    }
+
+    /// <summary>The live, visible enemy nearest to the survivor (the first of equals), walked without a query every frame.</summary>
+    ITargetableEnemy? Nearest(IEnumerable<ITargetableEnemy> enemies)
+    {
+        ITargetableEnemy? nearest = null;
+        var best = float.MaxValue;
+        var at = Transform.Position;
+        void Consider(ITargetableEnemy e)
+        {
+            if (!e.IsAlive || !e.IsVisibleForDarkMode) return;
+            var d = Vector3.Distance(e.Transform.Position, at);
+            if (d < best) (best, nearest) = (d, e);
+        }
+        if (enemies is IReadOnlyList<ITargetableEnemy> list)
+            for (var i = 0; i < list.Count; i++) Consider(list[i]);
+        else
+            foreach (var e in enemies) Consider(e);
+        return nearest;
     }
 
     void ShowMarker(ITargetableEnemy enemy, bool locked)

@@ -20,8 +20,10 @@ public class FixedStepTests : HostTest
         { 1f / 60f, 0.5f, 60, 25 },
         { 1f / 60f, 2f, 60, 100 },
         { 1f / 60f, 0f, 60, 0 },
-        // A 2 s hitch is cut to the maximum frame of 1/3 s.
-        { 2f, 1f, 1, 16 },
+        // A 2 s hitch is cut to the maximum frame of 1/3 s, and that frame runs five steps at most: the rest is dropped.
+        { 2f, 1f, 1, 5 },
+        { 1f / 3f, 1f, 3, 15 },
+        { 0.12f, 1f, 10, 50 },
     };
 
     [Theory]

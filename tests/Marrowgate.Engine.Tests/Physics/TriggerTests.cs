@@ -189,4 +189,88 @@ public class TriggerTests : PhysicsTest
         Assert.Empty(c.GetComponent<Recorder>()!.Seen);
         Assert.Same(c.GetComponent<Rigidbody>(), c.GetComponent<SphereCollider>()!.AttachedRigidbody);
     }
+
+    /// <summary>A crowd of walkers, each with a sensor on its own layer that looks for layer 9 alone.</summary>
+    static List<Recorder> Crowd(int count)
+    {
+        var logs = new List<Recorder>();
+        for (var i = 0; i < count; i++)
+        {
+            var walker = Ball(new Vector3(i * 0.4f, 0, 0), 0.3f, 7, "walker " + i);
+            walker.UseGravity = false;
+            var sense = walker.AddComponent<SphereCollider>();
+            sense.IsTrigger = true;
+            sense.Radius = 5f;
+            sense.TriggerLayers = 1 << 9;
+            logs.Add(walker.AddComponent<Recorder>());
+        }
+        return logs;
+    }
+
+    [Fact]
+    public void ASensorMeetsOnlyTheLayersItIsKeptToAndFollowsItsBody()
+    {
+        var crowd = Crowd(5);
+        var (_, zoneLog) = Zone(Vector3.Zero, 6f);
+        Box(new Vector3(1, 0, 0), Vector3.One, 7, "wall");
+        Step(2, 0.02f);
+        // The sensors meet neither each other, nor the walkers' bodies, nor the wall, nor the plain trigger zone; the
+        // zone meets the walkers' bodies as before.
+        Assert.All(crowd, log => Assert.All(log.Seen, seen => Assert.EndsWith(" zone", seen)));
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Equal(1, zoneLog.Count("enter walker " + i)));
+
+        var target = Ball(new Vector3(20, 0, 0), 0.3f, 9, "target");
+        target.UseGravity = false;
+        Step(1, 0.02f);
+        Assert.All(crowd, log => Assert.DoesNotContain("enter target", log.Seen));
+
+        // The crowd's first walker moves to the target; its sensor goes with it.
+        crowd[0].Transform.Position = new Vector3(17, 0, 0);
+        Step(1, 0.02f);
+        Assert.Contains("enter target", crowd[0].Seen);
+        Assert.All(crowd.Skip(1), log => Assert.DoesNotContain("enter target", log.Seen));
+
+        // Leaving the layer ends the pair; coming back to it is a new one.
+        target.GameObject.Layer = 8;
+        Step(1, 0.02f);
+        Assert.Contains("exit target", crowd[0].Seen);
+        target.GameObject.Layer = 9;
+        Step(1, 0.02f);
+        Assert.Equal(2, crowd[0].Count("enter target"));
+    }
+
+    [Fact]
+    public void QueriesDoNotReportSensors()
+    {
+        var crowd = Crowd(1);
+        Step(1, 0.02f);
+        var at = crowd[0].Transform.Position + new Vector3(3, 0, 0);
+        Assert.Empty(Physics.OverlapSphere(at, 0.5f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.False(Physics.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, 20f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Single(Physics.OverlapSphere(crowd[0].Transform.Position, 0.1f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
+    public void ATriggerBallThatGrowsOrShrinksWithItsObjectMeetsWhatItReachesNow()
+    {
+        const float height = 0f;
+        var walker = Walker(Vector3.Zero);
+        var ring = new GameObject("ring", walker.Transform);
+        var sphere = ring.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        var log = ring.AddComponent<Recorder>();
+        Box(new Vector3(3, height, 0), new Vector3(0.5f), name: "post");
+        Step(1, 0.02f);
+        Assert.DoesNotContain("enter post", log.Seen);
+
+        ring.Transform.LocalScale = new Vector3(6f);
+        Step(1, 0.02f);
+        Assert.Contains("enter post", log.Seen);
+        Assert.Single(Physics.OverlapSphere(new Vector3(2.4f, height, 0), 0.05f, 1, QueryTriggerInteraction.Collide));
+
+        ring.Transform.LocalScale = Vector3.One;
+        Step(1, 0.02f);
+        Assert.Contains("exit post", log.Seen);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(2.4f, height, 0), 0.05f, 1, QueryTriggerInteraction.Collide));
+    }
 }

@@ -35,6 +35,8 @@ public sealed partial class ZombieManager : Component
     static Slots State => HostState<Slots>.Current;
 
     public event Action? OnLevelFinished;
+    double nextRecheck;
+    bool rechecking = true;
     public event Action<TargetableEnemyController>? OnZombieKilled;
 
     /// <summary>Maps the win rate (0 to 1) to the skill value that scales push and speed.</summary>
@@ -78,7 +80,7 @@ public sealed partial class ZombieManager : Component
     {
         subscribedManager = GameManager.Instance;
         if (subscribedManager is not null) subscribedManager.OnGameStateChanged += GameStateChanged;
-        RecheckLoop();
+        nextRecheck = Engine.Loop.GameHost.Current.Clock.TimeAsDouble + RecheckInterval;
         if (IsHardLevel) ConvertAtEndOfFrame();
     }
 
@@ -93,19 +95,18 @@ public sealed partial class ZombieManager : Component
         if (GameObjectReferenceManager.Instance?.HardModeLight is { } template) GameObject.Instantiate(template);
     }
 
-    async void RecheckLoop()
+    /// <summary>Every few seconds of game time: the level is finished once no zombie is left, else the destroyed go.</summary>
+    protected override void Update()
     {
-        while (IsAlive)
+        if (!rechecking || Engine.Loop.GameHost.Current.Clock.TimeAsDouble < nextRecheck - 1e-9) return;
+        nextRecheck = Engine.Loop.GameHost.Current.Clock.TimeAsDouble + RecheckInterval;
+        if (allZombies.Count == 0)
         {
-            await Wait.Seconds(RecheckInterval, this);
-            if (!IsAlive) return;
-            if (allZombies.Count == 0)
-            {
-                OnLevelFinished?.Invoke();
-                return;
-            }
-            RemoveDestroyed();
+            rechecking = false;
+            OnLevelFinished?.Invoke();
+            return;
         }
+        RemoveDestroyed();
     }
 
     void Unsubscribe()

@@ -31,7 +31,7 @@ public sealed class ZombieLinks
 
     static GameState? DefaultLevelState() => GameManager.Instance?.CurrentGameState;
 
-    static Vector3? DefaultExitPosition() => GameObject.FindObjectOfType<ExitHole>() is { } exit ? exit.Transform.Position : null;
+    static Vector3? DefaultExitPosition() => ExitHole.Instance is { IsActiveAndEnabled: true } exit ? exit.Transform.Position : null;
 
     static double DefaultWorldDamageFactor()
     {

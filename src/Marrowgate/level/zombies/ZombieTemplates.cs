@@ -30,6 +30,8 @@ public static class ZombieTemplates
         sense.IsTrigger = true;
         sense.Radius = e.AggroRange;
         sense.Center = new Vector3(0f, 1f, 0f);
+        // It looks for the survivor's body alone, so a crowd's sensors never meet each other, bodies or walls.
+        sense.TriggerLayers = (1 << CombatPhysics.PlayerLayer) | (1 << CombatPhysics.DashLayer);
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Radius = BodyRadius * e.Scale;

@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text;
+using Marrowgate.Content;
+using Marrowgate.Engine.Input;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Scenes;
+using Marrowgate.Engine.UI;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.Zombies;
+
+namespace Marrowgate.Benchmarks;
+
+/// <summary>
+/// The real game booted headless as a fresh process would, with its first level replaced by a walled square arena
+/// holding <c>zombies</c> zombies around the survivor. <see cref="Wake"/> starts the level and sets every zombie
+/// chasing a survivor that stands still (<see cref="Step"/> holds it there against the crowd's push); neither side
+/// can die, so the crowd stays the same size.
+/// </summary>
+public sealed class HordeLevel : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    const string FirstLevel = "Tutorial_1";
+    readonly FakeInputSource input = new(new Vector2(540f, 960f));
+
+    public HordeLevel(int zombies)
+    {
+        Host = new GameHost { Random = new Random(1226) };
+        Host.GetSystem<InputSystem>().Source = input;
+        Host.GetSystem<UISystem>().ScreenSize = input.ScreenSize;
+        var layout = Arena(zombies);
+        Host.Invoke(() =>
+        {
+            Host.Scenes.Register(FirstLevel, scene => LevelScene.Build(scene, layout));
+            MarrowgateGame.Install(Host);
+            Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
+        });
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>The level scene is active and the boot scene gone: the level runs (behind the loading screen).</summary>
+    public bool LevelRunning => Host.Scenes.GetSceneByName(SceneLoadManager.BootSceneName) is null && Host.Scenes.ActiveScene is { Name: FirstLevel };
+
+    public bool StepUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames, Frame);
+
+    /// <summary>Waits for the loading screen to go, taps to start, and sets every zombie on the survivor.</summary>
+    public void Wake()
+    {
+        if (!StepUntil(() => LevelRunning, 1200) || !StepUntil(() => UI.LoadScreenControl.Instance is null, 1200))
+            throw new InvalidOperationException("The level did not come up.");
+        input.Press(new Vector2(270f, 480f));
+        Host.Step(Frame);
+        input.Release();
+        Host.Step(Frame);
+        Host.Invoke(() =>
+        {
+            post = PlayerController.Instance!.Transform.Position;
+            PlayerController.Instance.PlayerHealthController!.SetMaxHealth(1e12);
+            foreach (var zombie in ZombieManager.Instance!.AllZombies)
+            {
+                zombie.HealthController!.SetMaxHealth(1e12);
+                zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
+            }
+        });
+    }
+
+    Vector3 post;
+
+    /// <summary>One frame with the survivor held where it stood when the level started, as a player holding still.</summary>
+    public void Step()
+    {
+        Host.Invoke(() =>
+        {
+            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = post;
+        });
+        Host.Step(Frame);
+    }
+
+    public int ZombieCount() => ZombieManager.Instance?.AllZombies.Count ?? 0;
+
+    /// <summary>A square arena just big enough for the zombies, one to a cell, with the survivor in the middle.</summary>
+    public static LevelLayout Arena(int zombies)
+    {
+        var side = (int)MathF.Ceiling(MathF.Sqrt(zombies * 1.25f + 60)) + 2;
+        var grid = new char[side, side];
+        var middle = side / 2;
+        var placed = 0;
+        for (var r = 0; r < side; r++)
+            for (var c = 0; c < side; c++)
+                grid[r, c] = r == 0 || c == 0 || r == side - 1 || c == side - 1 ? '#' : '.';
+        grid[middle, middle] = 'P';
+        grid[1, middle] = 'E';
+        // Rings outwards from the survivor, leaving the first three rings clear.
+        for (var ring = 3; placed < zombies && ring < side; ring++)
+            for (var r = 1; r < side - 1; r++)
+                for (var c = 1; c < side - 1 && placed < zombies; c++)
+                {
+                    if (Math.Max(Math.Abs(r - middle), Math.Abs(c - middle)) != ring || grid[r, c] != '.') continue;
+                    grid[r, c] = 'Z';
+                    placed++;
+                }
+        var text = new StringBuilder($"name: {FirstLevel}\ncell: 2\nwall: 2.5\n---\n");
+        for (var r = 0; r < side; r++)
+        {
+            for (var c = 0; c < side; c++) text.Append(grid[r, c]);
+            text.Append('\n');
+        }
+        if (!LevelLayout.TryParse(FirstLevel + ".txt", text.ToString(), out var layout, out var error)) throw new InvalidOperationException(error);
+        return layout;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+    }
+}

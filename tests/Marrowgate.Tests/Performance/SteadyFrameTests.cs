@@ -1,0 +1,51 @@
+using System.Numerics;
+using Marrowgate.Content;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.Tests.Hosting;
+using Marrowgate.Zombies;
+
+namespace Marrowgate.Tests.Performance;
+
+/// <summary>What a steady level frame costs the main thread, counted rather than timed.</summary>
+[Collection("Game")]
+public sealed class SteadyFrameTests
+{
+    /// <summary>
+    /// The first level as a long hall: thirty zombies at the far end, the survivor at the near end, so the frames
+    /// counted are a crowd chasing across the level before any shot or bite.
+    /// </summary>
+    static readonly string Hall = string.Join("\n",
+        ["name: Tutorial_1", "cell: 2", "wall: 2.5", "---", "#########",
+            .. Enumerable.Repeat("#ZZZZZZZ#", 4), "#.ZE.Z..#", .. Enumerable.Repeat("#.......#", 21), "#...P...#", "#########"]);
+
+    [Fact]
+    public void ALevelWithThirtyChasingZombiesStepsWithoutAllocating()
+    {
+        Assert.True(LevelLayout.TryParse("Tutorial_1.txt", Hall, out var layout, out var error), error);
+        using var game = new GameTestHost(boot: false, placeSurvivor: true);
+        game.Do(() =>
+        {
+            game.Host.Scenes.Register("Tutorial_1", scene => LevelScene.Build(scene, layout));
+            game.Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
+        });
+        Assert.True(game.StepUntilLevelShown());
+        game.Tap(new Vector2(270f, 480f));
+        game.Do(() =>
+        {
+            foreach (var zombie in ZombieManager.Instance!.AllZombies) zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
+        });
+        Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
+
+        // Warm-up: the crowd sets off, the sleep markers go, pooled lists fill.
+        game.Step(150);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(game.Get(() => ZombieManager.Instance!.AllZombies.Select(z => z.GetComponent<ZombieStateManager>()!.State).ToList()),
+            state => Assert.Equal(EnemyState.Chasing, state));
+        Assert.Empty(game.Errors);
+    }
+}

@@ -91,7 +91,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.Equal(expected with { Currencies = "" }, won with { Currencies = "" });
 
             var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.ActiveInHierarchy));
-            pilot.TapButton(button);
+            pilot.ClickButton(button);
             Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName && LoadScreenControl.Instance is null, 900),
                 "The win panel's button did not lead back to the hub.");
             game.Step(60);

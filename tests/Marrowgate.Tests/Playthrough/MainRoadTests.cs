@@ -80,15 +80,17 @@ public sealed class MainRoadTests(ITestOutputHelper output)
                 Assert.Contains(reward, shown);
             won = game.Get(Holdings.Read);
             output.WriteLine($"Won {collected} rewards: {shown}");
+            // Every kind the panel lists is in the inventories now: items, every currency (tickets too) and the loot sold for cash.
             var expected = game.Get(() => before with
             {
-                Weapons = before.Weapons + EndGameCanvas.HeldWeapons.Count,
-                Armor = before.Armor + EndGameCanvas.HeldArmor.Count,
-                Charms = before.Charms + EndGameCanvas.HeldCharms.Count,
-                Cash = before.Cash + EndGameCanvas.HeldCurrencies.Where(c => c.Currency == CurrencyManager.Instance!.Cash).Sum(c => c.Amount)
-                       + EndGameCanvas.HeldLoot.Sum(l => l.PaidCash),
+                Weapons = before.Weapons + EndGameCanvas.HeldWeapons.Count(w => !w.IsMissing),
+                Armor = before.Armor + EndGameCanvas.HeldArmor.Count(a => !a.IsMissing),
+                Charms = before.Charms + EndGameCanvas.HeldCharms.Count(c => !c.IsMissing),
+                Currencies = Holdings.Amounts(c => before.Amount(c)
+                    + EndGameCanvas.HeldCurrencies.Where(h => !h.IsMissing && h.Currency == c).Sum(h => h.Amount)
+                    + (c == CurrencyManager.Instance!.Cash ? EndGameCanvas.HeldLoot.Sum(l => l.PaidCash) : 0)),
             });
-            Assert.Equal(expected with { Currencies = "" }, won with { Currencies = "" });
+            Assert.Equal(expected, won);
 
             var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.ActiveInHierarchy));
             pilot.ClickButton(button);
@@ -106,17 +108,19 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         Assert.Empty(restarted.Errors);
     }
 
-    /// <summary>What a player owns, as the hub's inventories and counters show it.</summary>
-    sealed record Holdings(int Weapons, int Armor, int Charms, double Cash, string Currencies)
+    /// <summary>What a player owns, as the hub's inventories and counters show it: item counts and every currency's amount.</summary>
+    sealed record Holdings(int Weapons, int Armor, int Charms, string Currencies)
     {
-        public static Holdings Read()
-        {
-            var currencies = CurrencyManager.Instance!;
-            var values = new[] { currencies.Cash, currencies.Gems, currencies.Skulls, currencies.BossSkulls, currencies.HardModeSkulls, currencies.SkullCoins, currencies.Keys }
-                .Select(c => $"{c.ID}={c.Value:0.###}");
-            return new Holdings(WeaponInventoryManager.Instance!.AllWeapons.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count,
-                WeaponInventoryManager.Instance.AllCharmsInInventory.Count, Math.Round(currencies.Cash.Value, 6), string.Join(" ", values));
-        }
+        public static Holdings Read() => new(WeaponInventoryManager.Instance!.AllWeapons.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count,
+            WeaponInventoryManager.Instance.AllCharmsInInventory.Count, Amounts(c => c.Value));
+
+        /// <summary>Each currency's identifier and amount, in the manager's order.</summary>
+        public static string Amounts(Func<ScriptableCurrency, double> amount) =>
+            string.Join(" ", CurrencyManager.Instance!.AllCurrencies.Select(c => $"{c.ID}={Math.Round(amount(c), 6):0.######}"));
+
+        public double Amount(ScriptableCurrency currency) =>
+            double.Parse(Currencies.Split(' ').First(p => p.StartsWith(currency.ID + "=", StringComparison.Ordinal))[(currency.ID.Length + 1)..],
+                System.Globalization.CultureInfo.InvariantCulture);
     }
 
     static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;

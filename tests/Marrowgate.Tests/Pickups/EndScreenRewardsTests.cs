@@ -73,6 +73,34 @@ public sealed class EndScreenRewardsTests
     }
 
     [Fact]
+    public void WhatIsCollectedStopsCountingWhenTheLevelIsLost()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        using var level = new PickupLevel(prefs: prefs);
+        var game = level.Game;
+        var cash = CurrencyManager.Instance!.Cash;
+        var before = cash.Value;
+        game.Do(() =>
+        {
+            GroundCollectable.SpawnCurrency(cash, 5, Vector3.Zero)!.DoCollectionAction();
+            GameManager.Instance!.LoseGame();
+            // Still on its way when the survivor fell, and one more once the panel is up.
+            GroundCollectable.SpawnCurrency(cash, 1, Vector3.Zero)!.DoCollectionAction();
+        });
+        Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.FailGame, 120));
+        var fail = UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!;
+        var shown = fail.rewardsText!.Text;
+        game.Do(() => GroundCollectable.SpawnCurrency(cash, 1, Vector3.Zero)!.DoCollectionAction());
+        game.Step(10);
+
+        Assert.Equal(5, Assert.Single(EndGameCanvas.HeldCurrencies).Amount);
+        Assert.Equal(shown, fail.rewardsText.Text);
+        Assert.Contains("+5", shown);
+        Assert.Equal(5, cash.Value - before);
+    }
+
+    [Fact]
     public void ARunFromTheHubToTheExitPaysTheCollectedRewardsAndTheyAreThereAfterARestart()
     {
         var prefs = new MemoryPrefsStore();

@@ -44,7 +44,7 @@ public sealed partial class GameManager
             if (playerSeed < 0) playerSeed = Prefs.GetInt("PlayerSeed", 0);
             if (playerSeed == 0)
             {
-                var now = DateTime.Now;
+                var now = Utility.WallClock.UtcNow.ToLocalTime();
                 playerSeed = now.Day + now.Millisecond + 1;
                 Prefs.SetInt("PlayerSeed", playerSeed);
             }

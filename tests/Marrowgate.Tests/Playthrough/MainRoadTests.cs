@@ -108,6 +108,56 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         Assert.Empty(restarted.Errors);
     }
 
+    [Fact]
+    public void TheFirstLevelClearedTwiceTheSameWayRepeatsExactly()
+    {
+        var first = ClearTheFirstLevel();
+        var second = ClearTheFirstLevel();
+
+        Assert.NotEmpty(first.Kills);
+        Assert.Equal(first.Kills, second.Kills);
+        Assert.Equal(first.Path.Count, second.Path.Count);
+        Assert.Equal(first.Path, second.Path);
+    }
+
+    /// <summary>
+    /// On a fresh save with the host's clock and seed fixed, the pilot clears the first level and walks into the
+    /// exit: the survivor's position every frame and the frame of every kill.
+    /// </summary>
+    static (List<Vector3> Path, List<(string, int)> Kills) ClearTheFirstLevel()
+    {
+        var clock = Marrowgate.Utility.WallClock.Current;
+        Marrowgate.Utility.WallClock.Current = new Platform.FakeWallClock();
+        try
+        {
+            using var game = new GameTestHost(boot: false, placeSurvivor: true);
+            game.Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+            SceneLoadManager.LaunchSewer = false;
+            game.Boot();
+            Assert.True(game.StepUntilLevelShown());
+            var pilot = new Autopilot(game);
+            pilot.Layout = LevelScene.LayoutFor(game.ActiveScene!.Name, Path.Combine(game.Setup.ContentFolder, "levels"));
+            pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
+            var path = new List<Vector3>();
+            var kills = new List<(string, int)>();
+            var watched = new HashSet<TargetableEnemyController>();
+            bool Record()
+            {
+                foreach (var zombie in ZombieManager.Instance?.AllZombies ?? [])
+                    if (watched.Add(zombie)) zombie.HealthController!.OnKilled += killed => kills.Add((killed.GameObject.Name, path.Count));
+                path.Add(SurvivorAt(game) ?? Vector3.Zero);
+                return false;
+            }
+            Assert.True(pilot.Drive(() => Fight(game), () => Record() || LiveZombies().Count == 0 || Lost(), 60 * 180));
+            Assert.True(pilot.Drive(() => NearestPickup(game), () => Record() || NearestPickup(game) is null, 60 * 60));
+            var exit = game.Get(() => ExitHole.Instance!.Transform.Position);
+            pilot.Avoid = null;
+            Assert.True(pilot.Drive(() => exit, () => Record() || GameManager.Instance!.CurrentGameState == GameState.WinGame, 60 * 30));
+            return (path, kills);
+        }
+        finally { Marrowgate.Utility.WallClock.Current = clock; }
+    }
+
     /// <summary>What a player owns, as the hub's inventories and counters show it: item counts and every currency's amount.</summary>
     sealed record Holdings(int Weapons, int Armor, int Charms, string Currencies)
     {

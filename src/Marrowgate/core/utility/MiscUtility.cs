@@ -57,9 +57,10 @@ public static class MiscUtility
     public static double GetRandomValueBetween(Vector2 range, int seed) =>
         range.X + new Random(seed).NextDouble() * (range.Y - range.X);
 
+    /// <summary>Shuffles in place, by default with the host's random source so a run with a fixed seed repeats.</summary>
     public static void Shuffle<T>(IList<T> list, Random? generator = null)
     {
-        generator ??= new Random();
+        generator ??= GameRandom.Source;
         var n = list.Count;
         while (n > 1)
         {

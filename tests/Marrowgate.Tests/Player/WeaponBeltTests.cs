@@ -154,6 +154,23 @@ public class WeaponBeltTests : PlayerHostTest
     }
 
     [Fact]
+    public void AFullLoadoutNeverTakesTheBonusSlot()
+    {
+        for (var i = 0; i < 4; i++) loadout.Add("w" + i);
+        loadout.Bonus = loadout.Add("bonus", inLoadout: false);
+        StartPlayer();
+        var bonus = Belt.Weapons[PlayerWeaponManagementController.BonusSlot]!;
+        Assert.False(Belt.DoesBeltHaveSpace());
+
+        var extra = loadout.Add("extra", inLoadout: false);
+        var spawned = OnHost(() => Belt.TrySpawnWeapon(extra, false));
+
+        Assert.False(spawned);
+        Assert.Same(bonus, Belt.Weapons[PlayerWeaponManagementController.BonusSlot]);
+        Assert.Equal(["w0", "w1", "w2", "w3", "bonus"], Belt.Weapons.Select(w => w!.thisWeapon!.ID));
+    }
+
+    [Fact]
     public void AWeaponWithoutADefinitionIsLeftOffTheBelt()
     {
         loadout.Add("w0");

@@ -18,7 +18,7 @@ public abstract class OnScreenReward
     /// <summary>The line the end screens show.</summary>
     public abstract string DisplayText { get; }
 
-    protected static string NameOf(LocalizedString text, string id) => ItemTexts.Resolve(text) is { Length: > 0 } name ? name : id;
+    protected static string NameOf(LocalizedString text, string id) => ItemTexts.NameOr(text, id);
 }
 
 public sealed class OnScreenRewardCurrency : OnScreenReward

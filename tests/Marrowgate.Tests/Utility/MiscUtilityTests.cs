@@ -101,6 +101,22 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void AModelTurnedOnItsSideByItsRescaleRotationIsMeasuredTurned()
+    {
+        var slot = new GameObject("Slot");
+        var item = new GameObject("Bat");
+        var body = new GameObject("Body", item.Transform);
+        // Tall as it is built, lying on its side once turned: 4 wide and 1 high in a slot of exactly that.
+        body.AddComponent<ShapeRenderer>().Size = new Vector3(1, 4, 1);
+        body.AddComponent<Marrowgate.GeneralGameplay.ItemRescaleRotationController>().rotation = new Vector3(0, 0, 90);
+
+        MiscUtility.CenterAndScaleToFit(item.Transform, slot.Transform, 4, 1);
+
+        Assert.Equal(1f, item.Transform.LocalScale.X, 4);
+        Assert.Equal(90f, body.Transform.LocalEulerAngles.Z, 2);
+    }
+
+    [Fact]
     public void AFollowerTracksItsTargetAndHidesWhenTheTargetIsGone()
     {
         var target = new GameObject("Target");

@@ -80,14 +80,16 @@ public static class MiscUtility
     public static void CopyToClipboard(string text) => Clipboard(text);
 
     /// <summary>
-    /// Scales and moves <paramref name="item"/> so that the box around its shapes fits <paramref name="width"/> ×
-    /// <paramref name="height"/> and is centred on <paramref name="slot"/>. The slot is measured at the origin and given back its pose after.
+    /// Turns <paramref name="item"/>'s models to their display sides, then scales and moves it so that the box around
+    /// its shapes fits <paramref name="width"/> × <paramref name="height"/> and is centred on <paramref name="slot"/>. The slot is measured at the origin and given back its pose after.
     /// </summary>
     public static void CenterAndScaleToFit(Transform item, Transform slot, float width, float height)
     {
         var parent = slot.Parent;
         var position = slot.Position;
         var rotation = slot.Rotation;
+        // Each model shows its best side before it is measured.
+        Marrowgate.GeneralGameplay.ItemRescaleRotationController.RotateAll(item.GameObject);
 
         slot.SetParent(null);
         slot.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);

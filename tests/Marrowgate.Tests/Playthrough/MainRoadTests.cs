@@ -26,6 +26,9 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     /// <summary>How close the survivor walks to a zombie before it stands and lets its guns work.</summary>
     const float FightDistance = 5f;
 
+    /// <summary>Frames the player stands in the hub before walking to the level start.</summary>
+    const int LookRoundFrames = 18;
+
     [Fact]
     public void FromTheHubThroughALevelAndBackWithTheRewardsKeptOverARestart()
     {
@@ -38,6 +41,9 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.True(game.StepUntilLevelShown());
             Assert.Equal(SceneLoadManager.HubSceneName, game.ActiveScene!.Name);
             var before = game.Get(Holdings.Read);
+            // A moment's look round the hub first: with the host's fixed seed the level's zombies then carry
+            // tickets, a weapon and an armour piece besides cash, so the win pays every kind the first level drops.
+            game.Step(LookRoundFrames);
 
             var station = game.Get(() => GameObject.FindObjectOfType<LevelStartArea>()!.Transform.Position);
             Assert.True(pilot.Drive(() => station, () => GameManager.Instance is not null, 60 * 20),
@@ -78,6 +84,9 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             var shown = game.Get(() => win.rewardsText!.Text);
             foreach (var reward in game.Get(() => EndGameCanvas.HeldRewards.Select(r => r.DisplayText).ToList()))
                 Assert.Contains(reward, shown);
+            Assert.True(game.Get(() => EndGameCanvas.HeldCurrencies.Any(c => CurrencyManager.Instance!.AllArmorTickets.Contains(c.Currency))
+                    && EndGameCanvas.HeldWeapons.Count > 0 && EndGameCanvas.HeldArmor.Count > 0),
+                $"The run won less than tickets, a weapon and armour: {shown}");
             won = game.Get(Holdings.Read);
             output.WriteLine($"Won {collected} rewards: {shown}");
             // Every kind the panel lists is in the inventories now: items, every currency (tickets too) and the loot sold for cash.

@@ -49,7 +49,7 @@ internal sealed unsafe class MouseButtonHook : IDisposable
     {
         var pointer = WindowSystem.GetUserPointer(window);
         if (pointer == 0 || GCHandle.FromIntPtr(pointer).Target is not MouseButtonHook hook) return;
-        hook.previous(window, button, action, mods);
+        if (hook.previous != null) hook.previous(window, button, action, mods);
         if (button == LeftButton && action is 0 or 1) hook.queue.Add(action == 1, Raylib.GetMousePosition());
     }
 

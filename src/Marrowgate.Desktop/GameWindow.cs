@@ -65,6 +65,7 @@ public sealed class GameWindow
             using var sound = DesktopAudioOutput.Open();
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
+            using var pointer = new DesktopInputSource();
             renderer.Add(new WorldPass(device));
             var fog = new FogOfWarPass();
             renderer.Add(fog.Capture);
@@ -73,7 +74,7 @@ public sealed class GameWindow
             renderer.Add(new InterfacePass());
             var input = host.GetSystem<InputSystem>();
             var ui = host.GetSystem<UISystem>();
-            input.Source = new DesktopInputSource();
+            input.Source = pointer;
             ui.TextMeasurer = new FontTextMeasurer(fonts);
             try { exitCode = Loop(host, renderer, sound); }
             finally

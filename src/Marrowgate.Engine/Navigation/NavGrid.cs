@@ -333,7 +333,8 @@ internal sealed class NavGrid
     {
         corners.Clear();
         if (!Sample(from, Math.Max(Cell, Settings.AgentRadius) * 2f, out var start, out var startCell)) return NavMeshPathStatus.PathInvalid;
-        var complete = Sample(to, Cell * 4f + Settings.AgentHeight, out var end, out var endCell) && region[endCell] == region[startCell];
+        var complete = Sample(to, Cell * 4f + Settings.AgentHeight, out var end, out var endCell) && region[endCell] == region[startCell]
+            && Reaches(end, to);
         if (!complete)
         {
             endCell = NearestInRegion(to, region[startCell]);
@@ -376,6 +377,14 @@ internal sealed class NavGrid
         if (points.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
         return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
     }
+
+    /// <summary>
+    /// Whether a path ending at <paramref name="end"/> reaches <paramref name="target"/>: as near as an agent may come
+    /// to it on the floor. The nearest walkable point to a target up on a wall lies at the wall's foot, short of it.
+    /// </summary>
+    bool Reaches(Vector3 end, Vector3 target) =>
+        new Vector2(end.X - target.X, end.Z - target.Z).Length() <= Settings.AgentRadius + Cell
+        && MathF.Abs(end.Y - target.Y) <= Settings.AgentHeight / 2f;
 
     int NearestInRegion(Vector3 target, int wanted)
     {

@@ -47,7 +47,7 @@ public sealed partial class GameManager
             if (stats.PlayerSeed < 0) stats.PlayerSeed = StoredValues.ReadCount("PlayerSeed");
             if (stats.PlayerSeed == 0)
             {
-                var now = DateTime.Now;
+                var now = Utility.WallClock.UtcNow.ToLocalTime();
                 stats.PlayerSeed = now.Day + now.Millisecond + 1;
                 Prefs.SetInt("PlayerSeed", stats.PlayerSeed);
             }

@@ -115,6 +115,7 @@ public sealed partial class GameManager : Component
                 GameAnalyticsEventManager.MainMenuLoaded();
                 break;
             case GameState.InGame:
+                IsLevelLost = false;
                 EnterInGame();
                 break;
             case GameState.WinGame:
@@ -283,8 +284,12 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>The player died: report, wait 0.75 s of game time, then the fail screen.</summary>
+    /// <summary>The survivor died: from then on until a revive, nothing more is collected in the level.</summary>
+    public bool IsLevelLost { get; private set; }
+
     public async void LoseGame()
     {
+        IsLevelLost = true;
         if (GameWorldManager.BonusLevelCurrent is { } bonus)
         {
             GameAnalyticsEventManager.FailMisison(bonus.ID);

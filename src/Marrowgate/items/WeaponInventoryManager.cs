@@ -99,7 +99,7 @@ public sealed partial class WeaponInventoryManager : Component
         defaultWeapon = catalog.Settings.DefaultWeapon;
         allPowerWeapons = catalog.PowerWeapons;
         DropCatalogue.Source = () => new DropCatalogue(
-            ItemCatalog.Current.Weapons.Select(w => (w.ID, w.Rarity)).ToList(), ItemCatalog.Current.Armor.Select(a => a.ID).ToList());
+            ItemCatalog.Current.Weapons.Select(w => (w.ID, w.Rarity)).ToList(), ItemCatalog.Current.Armor.Select(a => (a.ID, a.ThisArmorType)).ToList());
         Load();
         FillTextMaps();
     }

@@ -21,7 +21,7 @@ public abstract class OnScreenReward
     /// <summary>The reward's picture in the sprite library; empty when its definition names none.</summary>
     public abstract string DisplaySprite { get; }
 
-    protected static string NameOf(LocalizedString text, string id) => ItemTexts.Resolve(text) is { Length: > 0 } name ? name : id;
+    protected static string NameOf(LocalizedString text, string id) => ItemTexts.NameOr(text, id);
 }
 
 public sealed class OnScreenRewardCurrency : OnScreenReward

@@ -7,6 +7,9 @@ namespace Marrowgate.UI;
 /// <summary>The win screen, opened when the level is completed: it pays the held rewards into the inventories.</summary>
 public sealed class WinGameCanvas : EndGameCanvas
 {
+    /// <summary>The item type of currencies the win credits.</summary>
+    public const string EndScreenCollect = "EndScreenCollect";
+
     protected override bool IsWin => true;
 
     public override void Activate()
@@ -16,8 +19,9 @@ public sealed class WinGameCanvas : EndGameCanvas
     }
 
     /// <summary>
-    /// Pays every held reward that was collected (missed ones are only shown) exactly once. Currencies were
-    /// credited when they were picked up; loot is sold with the level's multiplier.
+    /// Pays every held reward that was collected (missed ones are only shown) exactly once. Most currencies were
+    /// credited when they were picked up; those that wait for the end of the level (tickets) are credited here,
+    /// with their flow reported; loot is sold with the level's multiplier.
     /// </summary>
     public void PayHeldRewards()
     {
@@ -36,6 +40,10 @@ public sealed class WinGameCanvas : EndGameCanvas
                     break;
                 case OnScreenRewardCharm c:
                     WeaponInventoryManager.Instance?.AddCharmToInventory(c.Charm, ItemFlowReason.Progression, false);
+                    break;
+                case OnScreenRewardCurrency { Currency.IncrementOnPickup: false } c:
+                    c.Currency.IncrementValue(c.Amount, EndScreenCollect, "", ResourceFlowReason.Other);
+                    GameAnalyticsEventManager.AddCurrencyEvent(c.Currency, c.Amount, EndScreenCollect, "Level", ResourceFlowReason.Other);
                     break;
                 case OnScreenRewardLoot l:
                     if (l.IsQuest) QuestManager.Instance?.IncrementQuestProgress(l.Count);

@@ -54,6 +54,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
     readonly List<object> allMovementBlockersOnStop = new();
     PlayerAnimationController? animationController;
     PlayerHealthController? healthController;
+    CapsuleCollider? body;
     PlayerWeaponManagementController? weaponManagementController;
     float currentMovementSpeed;
     float dashCooldown;
@@ -354,6 +355,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         var velocity = rb.Velocity;
         rb.AddForce(new Vector3(-velocity.X, 0, -velocity.Z), ForceMode.VelocityChange);
 
+        var pushed = currentPush;
         if (currentPush != Vector3.Zero)
         {
             rb.AddForce(currentPush, ForceMode.VelocityChange);
@@ -367,6 +369,8 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         var s = currentMovementSpeed * GetMovementMultiplier();
         CurrentMovement = (targetForward.Length() > 1e-5f ? Vector3.Normalize(targetForward) : Vector3.Zero) * s;
         rb.AddForce(CurrentMovement, ForceMode.VelocityChange);
+        var sideways = new Vector3(pushed.X + CurrentMovement.X, 0f, pushed.Z + CurrentMovement.Z);
+        rb.AddForce(StopAtWalls(sideways, dt) - sideways, ForceMode.VelocityChange);
 
         ExtraGravity(dt);
         if (Swimming) WaterExitProbe();
@@ -444,10 +448,90 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
     public void OnCollisionEnter(Collision collision)
     {
         NoteGround(collision);
+        KeepOutOf(collision.Collider);
         OnColliderHit?.Invoke(collision.Collider);
     }
 
-    public void OnCollisionStay(Collision collision) => NoteGround(collision);
+    public void OnCollisionStay(Collision collision)
+    {
+        NoteGround(collision);
+        KeepOutOf(collision.Collider);
+    }
+
+    /// <summary>
+    /// The sideways speed cut so the step ends at the first wall ahead: a hard hit's push is faster than the body
+    /// is thick, and the solver alone would let it through.
+    /// </summary>
+    Vector3 StopAtWalls(Vector3 velocity, float dt)
+    {
+        if (rb is null || (body ??= GetComponent<CapsuleCollider>()) is not { } capsule) return velocity;
+        var skin = capsule.Radius * 0.1f;
+        // In a corner the second wall is only seen once the speed into the first is gone.
+        for (var wall = 0; wall < 3; wall++)
+        {
+            var speed = velocity.Length();
+            if (speed * dt < 1e-4f) break;
+            var direction = velocity / speed;
+            if (!Physics.SphereCast(rb.Position + capsule.Center, capsule.Radius - skin, direction, out var hit, speed * dt + skin,
+                    CombatPhysics.SightWallMask, QueryTriggerInteraction.Ignore)) break;
+            var normal = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+            if (normal.LengthSquared() < 1e-6f) break;
+            normal = Vector3.Normalize(normal);
+            var into = -Vector3.Dot(velocity, normal);
+            var allowed = Math.Max(0f, hit.Distance - skin) * -Vector3.Dot(direction, normal) / dt;
+            if (into <= allowed) break;
+            velocity += normal * (into - allowed);
+        }
+        return velocity;
+    }
+
+    /// <summary>
+    /// Fixed geometry wins over the crowd: zombies are moved by their navigation, so with the survivor between them
+    /// and a wall the solver can only split the overlap and the body sinks into the wall. After each step the body
+    /// is set back sideways out of any fixed box its capsule reaches into (at its feet and at its middle).
+    /// </summary>
+    void KeepOutOf(Collider other)
+    {
+        if (rb is null || rb.IsKinematic || other is not BoxCollider { IsTrigger: false, AttachedRigidbody: null } box) return;
+        if ((body ??= GetComponent<CapsuleCollider>()) is not { } capsule) return;
+        var radius = capsule.Radius;
+        var position = rb.Position;
+        var feet = position + capsule.Center + new Vector3(0f, radius - capsule.Height / 2f, 0f);
+        var push = OutOfBox(box, feet, radius);
+        push += OutOfBox(box, position + capsule.Center + push, radius);
+        if (push != Vector3.Zero) rb.Position = position + push;
+    }
+
+    /// <summary>
+    /// The shortest sideways move (in the box's own frame) that leaves a circle of the radius round the point
+    /// outside the box; zero when the point is above or below the box or the circle is already clear of it.
+    /// </summary>
+    static Vector3 OutOfBox(BoxCollider box, Vector3 point, float radius)
+    {
+        var t = box.Transform;
+        var scale = t.LossyScale;
+        var half = Vector3.Abs(box.Size * scale) / 2f;
+        var local = Vector3.Transform(point - t.Position, Quaternion.Inverse(t.Rotation)) - box.Center * scale;
+        if (MathF.Abs(local.Y) > half.Y) return Vector3.Zero;
+        var offX = MathF.Abs(local.X) - half.X;
+        var offZ = MathF.Abs(local.Z) - half.Z;
+        Vector3 move;
+        if (offX <= 0f && offZ <= 0f)
+        {
+            // Inside: out through the nearer side.
+            move = offX > offZ
+                ? new Vector3(MathF.CopySign(radius - offX, local.X), 0f, 0f)
+                : new Vector3(0f, 0f, MathF.CopySign(radius - offZ, local.Z));
+        }
+        else
+        {
+            var away = new Vector3(local.X - Math.Clamp(local.X, -half.X, half.X), 0f, local.Z - Math.Clamp(local.Z, -half.Z, half.Z));
+            var distance = away.Length();
+            if (distance >= radius) return Vector3.Zero;
+            move = away / distance * (radius - distance);
+        }
+        return Vector3.Transform(move, t.Rotation);
+    }
 
     void NoteGround(Collision collision)
     {

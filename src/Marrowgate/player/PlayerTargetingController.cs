@@ -32,8 +32,14 @@ public class PlayerTargetingController : Component
     bool isTargetActive = true;
     ITargetableEnemy? currentTarget;
 
-    /// <summary>The locked target, or none (a destroyed one reads as none).</summary>
-    public ITargetableEnemy? CurrentTarget => currentTarget is { IsAlive: true } ? currentTarget : null;
+    /// <summary>The locked target, or none (a destroyed or switched-off one reads as none).</summary>
+    public ITargetableEnemy? CurrentTarget => currentTarget is { } locked && CanBeTargeted(locked) ? locked : null;
+
+    /// <summary>
+    /// A destroyed enemy, or one switched off (hordes and find mode park theirs), is no target; its range trigger's
+    /// exit only comes once its body is gone, so targeting asks the enemy itself.
+    /// </summary>
+    static bool CanBeTargeted(ITargetableEnemy enemy) => enemy.IsAlive && enemy.GameObject.ActiveInHierarchy;
 
     /// <summary>The nearest visible enemy found while nothing was locked.</summary>
     public ITargetableEnemy? LastNearestTarget { get; private set; }
@@ -133,7 +139,7 @@ public class PlayerTargetingController : Component
         var at = Transform.Position;
         void Consider(ITargetableEnemy e)
         {
-            if (!e.IsAlive || !e.IsVisibleForDarkMode) return;
+            if (!CanBeTargeted(e) || !e.IsVisibleForDarkMode) return;
             var d = Vector3.Distance(e.Transform.Position, at);
             if (d < best) (best, nearest) = (d, e);
         }
@@ -163,7 +169,7 @@ public class PlayerTargetingController : Component
     /// <summary>Chooses the target among the enemies in range and applies it.</summary>
     public void RefreshTargets()
     {
-        allZombies.RemoveAll(e => !e.IsAlive);
+        allZombies.RemoveAll(e => !CanBeTargeted(e));
         var chosen = weapon.IsLive() && allZombies.Count > 0 ? Choose(weapon!) : null;
 
         var aiming = chosen is not null && playerWeaponManagementController?.CurrentWeapon is not null;

@@ -57,7 +57,8 @@ public class PlayerWeaponManagementController : Component
     public bool IsReloadRingShown { get; private set; }
     public float ReloadRingFill { get; private set; }
 
-    public bool DoesBeltHaveSpace() => weaponNumberOn < SlotCount;
+    /// <summary>Whether a loadout slot is free; the bonus slot is never one.</summary>
+    public bool DoesBeltHaveSpace() => weaponNumberOn < BonusSlot;
 
     protected override void Start()
     {
@@ -103,7 +104,7 @@ public class PlayerWeaponManagementController : Component
     /// </summary>
     public bool TrySpawnWeapon(WeaponRecord save, bool isBonus, Transform? overrideMount = null)
     {
-        if (!isBonus && weaponNumberOn >= SlotCount) return false;
+        if (!isBonus && weaponNumberOn >= BonusSlot) return false;
         loadout ??= GameLinks.Current.Loadout();
         // An owned weapon whose definition is missing cannot be built; it is left off the belt.
         if (loadout?.GetWeaponFromID(save.WeaponID) is not { WeaponPrefab: { } prefab } definition) return false;
@@ -126,7 +127,7 @@ public class PlayerWeaponManagementController : Component
         return false;
     }
 
-    /// <summary>Puts a weapon into the next loadout slot or the bonus slot.</summary>
+    /// <summary>Puts a weapon into the next loadout slot (slots 0 to 3) or the bonus slot.</summary>
     public bool TryAddWeaponToBelt(WeaponController weapon, bool isBonus)
     {
         if (isBonus)
@@ -137,7 +138,7 @@ public class PlayerWeaponManagementController : Component
         }
         else
         {
-            if (weaponNumberOn >= SlotCount) return false;
+            if (weaponNumberOn >= BonusSlot) return false;
             Weapons[weaponNumberOn] = weapon;
             WeaponAdded?.Invoke(weapon);
             weaponNumberOn++;

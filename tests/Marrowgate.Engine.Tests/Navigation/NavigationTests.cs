@@ -78,6 +78,19 @@ public class NavigationTests : HostTest
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
     }
 
+    [Theory]
+    [InlineData(0f, 3f, 0f, false)]     // standing on top of the wall across the floor
+    [InlineData(10f, 3f, 7f, false)]    // on a room wall
+    [InlineData(0.9f, 0f, 0f, true)]    // pressed against the wall on the floor: as near as an agent may come
+    [InlineData(5f, 1f, 0f, true)]      // a little above the floor, as in a jump
+    public void APathEndingShortOfItsTargetIsPartial(float x, float y, float z, bool complete)
+    {
+        Level();
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(x, y, z), NavMesh.AllAreas, path));
+        Assert.Equal(complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.Status);
+    }
+
     [Fact]
     public void StartOffTheSurfaceHasNoPath()
     {

@@ -47,10 +47,16 @@ public sealed class PendingStatisticsTests : IDisposable
     }
 
     [Fact]
-    public void PlayerSeedIsMadeOnceAndKept()
+    public void PlayerSeedIsMadeOnceFromTheGamesClockAndKept()
     {
-        var first = GameManager.PlayerSeed;
-        Assert.InRange(first, 2, 31 + 999 + 1);
+        var clock = Marrowgate.Utility.WallClock.Current;
+        var fake = new Platform.FakeWallClock(new DateTime(2026, 3, 14, 12, 0, 0, 250, DateTimeKind.Utc));
+        Marrowgate.Utility.WallClock.Current = fake;
+        int first;
+        try { first = GameManager.PlayerSeed; }
+        finally { Marrowgate.Utility.WallClock.Current = clock; }
+        var local = fake.UtcNow.ToLocalTime();
+        Assert.Equal(local.Day + local.Millisecond + 1, first);
         using var next = new GameHost(host.Prefs);
         Assert.Equal(first, GameManager.PlayerSeed);
         Assert.Equal(first + GameManager.LootOffset, GameManager.CurrentFullPlayerSeed);

@@ -128,6 +128,14 @@ public sealed class LevelContentTests
     [Fact]
     public void AHardLevelSwapsFortyPercentOfItsZombiesForTheirVariantAndTurnsDark()
     {
+        var swapped = HardFirstLevel();
+        // With the host's seed fixed the same zombies are swapped every time.
+        Assert.Equal(swapped, HardFirstLevel());
+    }
+
+    /// <summary>Boots the first sewer level in hard mode and checks its zombies and light; the places of the swapped zombies.</summary>
+    static List<System.Numerics.Vector3> HardFirstLevel()
+    {
         using var game = new GameTestHost(boot: false);
         game.Prefs.SetInt("DoneTutorial", 1);
         game.Prefs.SetInt("HasAcceptedHardModeWarning", 1);
@@ -147,5 +155,7 @@ public sealed class LevelContentTests
         var lights = game.Get(() => GameObject.FindObjectsOfType<Engine.Rendering.Light>());
         Assert.Equal(0.45f, Assert.Single(lights).Intensity);
         Assert.Empty(game.Errors);
+        return game.Get(() => ZombieManager.Instance!.AllZombies.Where(z => z.IsLive() && z.Name == "HardZombie")
+            .Select(z => z.Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Z).ToList());
     }
 }

@@ -75,11 +75,39 @@ public sealed class EndScreenRewardsTests
     }
 
     [Fact]
+    public void WhatIsCollectedStopsCountingWhenTheLevelIsLost()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        using var level = new PickupLevel(prefs: prefs);
+        var game = level.Game;
+        var cash = CurrencyManager.Instance!.Cash;
+        var before = cash.Value;
+        game.Do(() =>
+        {
+            GroundCollectable.SpawnCurrency(cash, 5, Vector3.Zero)!.DoCollectionAction();
+            GameManager.Instance!.LoseGame();
+            // Still on its way when the survivor fell, and one more once the panel is up.
+            GroundCollectable.SpawnCurrency(cash, 1, Vector3.Zero)!.DoCollectionAction();
+        });
+        Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.FailGame, 120));
+        var fail = UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!;
+        var shown = fail.rewardsText!.Text;
+        game.Do(() => GroundCollectable.SpawnCurrency(cash, 1, Vector3.Zero)!.DoCollectionAction());
+        game.Step(10);
+
+        Assert.Equal(5, Assert.Single(EndGameCanvas.HeldCurrencies).Amount);
+        Assert.Equal(shown, fail.rewardsText.Text);
+        Assert.Contains("+5", shown);
+        Assert.Equal(5, cash.Value - before);
+    }
+
+    [Fact]
     public void ARunFromTheHubToTheExitPaysTheCollectedRewardsAndTheyAreThereAfterARestart()
     {
         var prefs = new MemoryPrefsStore();
         prefs.SetInt("DoneTutorial", 1);
-        double cashAfterWin;
+        double cashAfterWin, ticketsAfterWin;
         int weapons, armor, charms;
         using (var run = new PickupLevel(hub: true, prefs: prefs))
         {
@@ -88,6 +116,8 @@ public sealed class EndScreenRewardsTests
             armor = ArmorInventoryManager.Instance!.AllArmorSaves.Count;
             charms = WeaponInventoryManager.Instance.AllCharmsInInventory.Count;
             var cashBefore = CurrencyManager.Instance!.Cash.Value;
+            var tickets = CurrencyManager.Instance.AllArmorTickets[3];
+            var ticketsBefore = tickets.Value;
 
             // The survivor stands in the station's ring until it fills.
             var station = GameObject.FindObjectOfType<LevelStartArea>()!;
@@ -111,6 +141,7 @@ public sealed class EndScreenRewardsTests
                 GroundCollectable.SpawnCharm(PickupLevel.Charm, Vector3.Zero).DoCollectionAction();
                 GroundCollectable.SpawnLoot(PickupLevel.Loot, Vector3.Zero).DoCollectionAction();
                 GroundCollectable.SpawnCurrency(CurrencyManager.Instance!.Cash, 5, Vector3.Zero)!.DoCollectionAction();
+                GroundCollectable.SpawnCurrency(tickets, 2, Vector3.Zero)!.DoCollectionAction();
                 left = GroundCollectable.SpawnCurrency(CurrencyManager.Instance.Cash, 9, exit.Transform.Position - new Vector3(4f, 0f, 0f))!;
             });
             Assert.True(game.StepUntil(() => left.IsCollectable, 300));
@@ -126,10 +157,14 @@ public sealed class EndScreenRewardsTests
             Assert.Equal(weapons + 1, WeaponInventoryManager.Instance!.AllWeapons.Count);
             Assert.Equal(armor + 1, ArmorInventoryManager.Instance!.AllArmorSaves.Count);
             Assert.Equal(charms + 1, WeaponInventoryManager.Instance.AllCharmsInInventory.Count);
+            // Tickets are not credited at pickup: the win pays them, and reports their flow.
+            ticketsAfterWin = tickets.Value;
+            Assert.Equal(ticketsBefore + 2, ticketsAfterWin);
+            Assert.Contains(GameAnalyticsEventManager.AllEvents, e => e.Currency == tickets && e.Amount == 2);
 
             var win = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
             Assert.True(win.GameObject.ActiveInHierarchy);
-            Assert.Equal(5, EndGameCanvas.HeldRewards.Count(r => !r.IsMissing));
+            Assert.Equal(6, EndGameCanvas.HeldRewards.Count(r => !r.IsMissing));
             var missed = Assert.Single(EndGameCanvas.HeldRewards, r => r.IsMissing);
             Assert.Equal(9, Assert.IsType<OnScreenRewardCurrency>(missed).Amount);
             Assert.Contains("Missed", win.rewardsText!.Text);
@@ -151,6 +186,7 @@ public sealed class EndScreenRewardsTests
         Assert.Equal(armor + 1, ArmorInventoryManager.Instance!.AllArmorSaves.Count);
         Assert.Contains(WeaponInventoryManager.Instance.AllCharmsInInventory, c => c == PickupLevel.Charm);
         Assert.Equal(cashAfterWin, CurrencyManager.Instance!.Cash.Value, 6);
+        Assert.Equal(ticketsAfterWin, CurrencyManager.Instance.AllArmorTickets[3].Value);
     }
 
     /// <summary>A survivor with a body, so the station's trigger sees it, standing at a point.</summary>

@@ -157,4 +157,31 @@ public class TargetingTests : PlayerHostTest
         belt.RemoveWeaponBlocker(this);
         Assert.Equal(enemy, player.PlayerCombatController.CurrentTarget);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEnemySwitchedOffOrDestroyedLeavesTheTargetsAtOnceAndTheLiveOneIsLocked(bool destroyed)
+    {
+        loadout.Add("gun", range: 20f);
+        StartPlayer();
+        var near = Dummy("near", new Vector3(0, 0, 3));
+        var far = Dummy("far", new Vector3(0, 0, 7));
+        Targeting.AddTarget(near);
+        Targeting.AddTarget(far);
+        Assert.Equal(near, Targeting.CurrentTarget);
+
+        // The range trigger's exit would only come later: nothing tells targeting but the enemy itself.
+        Host.Invoke(() =>
+        {
+            if (destroyed) near.GameObject.Destroy();
+            else near.GameObject.SetActive(false);
+        });
+        Step();
+
+        Assert.DoesNotContain(Targeting.InRange, e => ReferenceEquals(e, near));
+        Assert.Equal(far, Targeting.CurrentTarget);
+        Assert.Equal(far, player.PlayerCombatController!.CurrentTarget);
+        Assert.Equal(far.Transform, player.PlayerMovementController!.Target);
+    }
 }

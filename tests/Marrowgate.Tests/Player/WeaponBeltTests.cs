@@ -59,23 +59,33 @@ public class WeaponBeltTests : PlayerHostTest
         loadout.Add("fast", reload: 1f);
         loadout.Add("mid", reload: 2f);
         StartPlayer();
+        var ring = OnHost(() => Content.ReloadRingLook.Build(player.Transform, Belt));
         Powers(300, 100, 200);
         Assert.Equal(0, SlotInHand());
         Belt.Weapons[1]!.TryReloadWeapon();
         Belt.Weapons[2]!.TryReloadWeapon();
+        Step();
+        Assert.False(ring.IsShown);
         Assert.Equal(0, SlotInHand());
         Belt.Weapons[0]!.TryReloadWeapon();
         Step();
         Assert.Null(Belt.CurrentWeapon);
         Assert.True(Belt.IsReloadingAllWeapons);
         Assert.True(Belt.IsReloadRingShown);
+        Assert.True(ring.IsShown);
+        Assert.All(ring.dashes, d => Assert.True(d.Enabled));
 
         Step(30);
         Assert.InRange(Belt.ReloadRingFill, 0.45f, 0.55f);
+        // Drawn on the ground at the survivor's feet, lit as far as the reload has come.
+        Assert.InRange(ring.LitDashes, (int)(0.45f * Content.ReloadRingLook.Dashes), (int)(0.55f * Content.ReloadRingLook.Dashes));
+        Assert.Equal(player.Transform.Position.Y + 0.1f, ring.Transform.Position.Y, 4);
         Step(40);
         Assert.Equal(1, SlotInHand());
         Assert.False(Belt.IsReloadingAllWeapons);
         Assert.Equal(1f, Belt.ReloadRingFill);
+        Assert.False(ring.IsShown);
+        Assert.All(ring.dashes, d => Assert.False(d.Enabled));
     }
 
     [Fact]
@@ -151,6 +161,23 @@ public class WeaponBeltTests : PlayerHostTest
         Assert.Null(Belt.Weapons[4]);
         Assert.False(bonus.IsAlive);
         Assert.Equal(0, SlotInHand());
+    }
+
+    [Fact]
+    public void AFullLoadoutNeverTakesTheBonusSlot()
+    {
+        for (var i = 0; i < 4; i++) loadout.Add("w" + i);
+        loadout.Bonus = loadout.Add("bonus", inLoadout: false);
+        StartPlayer();
+        var bonus = Belt.Weapons[PlayerWeaponManagementController.BonusSlot]!;
+        Assert.False(Belt.DoesBeltHaveSpace());
+
+        var extra = loadout.Add("extra", inLoadout: false);
+        var spawned = OnHost(() => Belt.TrySpawnWeapon(extra, false));
+
+        Assert.False(spawned);
+        Assert.Same(bonus, Belt.Weapons[PlayerWeaponManagementController.BonusSlot]);
+        Assert.Equal(["w0", "w1", "w2", "w3", "bonus"], Belt.Weapons.Select(w => w!.thisWeapon!.ID));
     }
 
     [Fact]

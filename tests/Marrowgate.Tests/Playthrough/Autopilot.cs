@@ -72,11 +72,13 @@ public sealed class Autopilot(GameTestHost game)
         anchor = null;
     }
 
-    /// <summary>A press and release on the centre of a button, as a tap of the thumb.</summary>
-    public void TapButton(Button button)
+    /// <summary>A quick click on the centre of a button: the press and its release both fall between two frames.</summary>
+    public void ClickButton(Button button)
     {
         Lift();
-        game.Tap(game.Get(() => button.GetComponent<RectTransform>()!.ScreenRect.Center));
+        game.Input.Press(game.Get(() => button.GetComponent<RectTransform>()!.ScreenRect.Center));
+        game.Input.Release();
+        game.Step();
     }
 
     void Aim(Vector3? target)

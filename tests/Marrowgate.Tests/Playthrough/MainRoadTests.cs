@@ -26,6 +26,9 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     /// <summary>How close the survivor walks to a zombie before it stands and lets its guns work.</summary>
     const float FightDistance = 5f;
 
+    /// <summary>Frames the player stands in the hub before walking to the level start.</summary>
+    const int LookRoundFrames = 18;
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -47,6 +50,9 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.Equal(SceneLoadManager.HubSceneName, game.ActiveScene!.Name);
             if (hardMode) game.Do(() => UpgradeEveryWeapon(HardModeUpgrades));
             var before = game.Get(Holdings.Read);
+            // A moment's look round the hub first: with the host's fixed seed the level's zombies then carry
+            // tickets, a weapon and an armour piece besides cash, so the win pays every kind the first level drops.
+            game.Step(LookRoundFrames);
 
             EnterTheFirstLevel(game, pilot);
             var bar = new CurrencyBarWatch();
@@ -91,20 +97,25 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             var shown = game.Get(() => win.rewardsText!.Text);
             foreach (var reward in game.Get(() => EndGameCanvas.HeldRewards.Select(r => r.DisplayText).ToList()))
                 Assert.Contains(reward, shown);
+            Assert.True(game.Get(() => EndGameCanvas.HeldCurrencies.Any(c => CurrencyManager.Instance!.AllArmorTickets.Contains(c.Currency))
+                    && EndGameCanvas.HeldWeapons.Count > 0 && EndGameCanvas.HeldArmor.Count > 0),
+                $"The run won less than tickets, a weapon and armour: {shown}");
             won = game.Get(Holdings.Read);
             output.WriteLine($"Won {collected} rewards: {shown}");
+            // Every kind the panel lists is in the inventories now: items, every currency (tickets too) and the loot sold for cash.
             var expected = game.Get(() => before with
             {
-                Weapons = before.Weapons + EndGameCanvas.HeldWeapons.Count,
-                Armor = before.Armor + EndGameCanvas.HeldArmor.Count,
-                Charms = before.Charms + EndGameCanvas.HeldCharms.Count,
-                Cash = before.Cash + EndGameCanvas.HeldCurrencies.Where(c => c.Currency == CurrencyManager.Instance!.Cash).Sum(c => c.Amount)
-                       + EndGameCanvas.HeldLoot.Sum(l => l.PaidCash),
+                Weapons = before.Weapons + EndGameCanvas.HeldWeapons.Count(w => !w.IsMissing),
+                Armor = before.Armor + EndGameCanvas.HeldArmor.Count(a => !a.IsMissing),
+                Charms = before.Charms + EndGameCanvas.HeldCharms.Count(c => !c.IsMissing),
+                Currencies = Holdings.Amounts(c => before.Amount(c)
+                    + EndGameCanvas.HeldCurrencies.Where(h => !h.IsMissing && h.Currency == c).Sum(h => h.Amount)
+                    + (c == CurrencyManager.Instance!.Cash ? EndGameCanvas.HeldLoot.Sum(l => l.PaidCash) : 0)),
             });
-            Assert.Equal(expected with { Currencies = "" }, won with { Currencies = "" });
+            Assert.Equal(expected, won);
 
             var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.ActiveInHierarchy));
-            pilot.TapButton(button);
+            pilot.ClickButton(button);
             Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName && LoadScreenControl.Instance is null, 900),
                 "The win panel's button did not lead back to the hub.");
             game.Step(60);
@@ -238,17 +249,66 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         return (speed, pilot.Frames - start);
     }
 
-    /// <summary>What a player owns, as the hub's inventories and counters show it.</summary>
-    sealed record Holdings(int Weapons, int Armor, int Charms, double Cash, string Currencies)
+    [Fact]
+    public void TheFirstLevelClearedTwiceTheSameWayRepeatsExactly()
     {
-        public static Holdings Read()
+        var first = ClearTheFirstLevel();
+        var second = ClearTheFirstLevel();
+
+        Assert.NotEmpty(first.Kills);
+        Assert.Equal(first.Kills, second.Kills);
+        Assert.Equal(first.Path.Count, second.Path.Count);
+        Assert.Equal(first.Path, second.Path);
+    }
+
+    /// <summary>
+    /// On a fresh save with the host's clock and seed fixed, the pilot clears the first level and walks into the
+    /// exit: the survivor's position every frame and the frame of every kill.
+    /// </summary>
+    static (List<Vector3> Path, List<(string, int)> Kills) ClearTheFirstLevel()
+    {
         {
-            var currencies = CurrencyManager.Instance!;
-            var values = new[] { currencies.Cash, currencies.Gems, currencies.Skulls, currencies.BossSkulls, currencies.HardModeSkulls, currencies.SkullCoins, currencies.Keys }
-                .Select(c => $"{c.ID}={c.Value:0.###}");
-            return new Holdings(WeaponInventoryManager.Instance!.AllWeapons.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count,
-                WeaponInventoryManager.Instance.AllCharmsInInventory.Count, Math.Round(currencies.Cash.Value, 6), string.Join(" ", values));
+            using var game = new GameTestHost(boot: false, placeSurvivor: true);
+            game.Do(() => Marrowgate.Utility.WallClock.Current = new Platform.FakeWallClock());
+            game.Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+            SceneLoadManager.LaunchSewer = false;
+            game.Boot();
+            Assert.True(game.StepUntilLevelShown());
+            var pilot = new Autopilot(game);
+            pilot.Layout = LevelScene.LayoutFor(game.ActiveScene!.Name, Path.Combine(game.Setup.ContentFolder, "levels"));
+            pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
+            var path = new List<Vector3>();
+            var kills = new List<(string, int)>();
+            var watched = new HashSet<TargetableEnemyController>();
+            bool Record()
+            {
+                foreach (var zombie in ZombieManager.Instance?.AllZombies ?? [])
+                    if (watched.Add(zombie)) zombie.HealthController!.OnKilled += killed => kills.Add((killed.GameObject.Name, path.Count));
+                path.Add(SurvivorAt(game) ?? Vector3.Zero);
+                return false;
+            }
+            Assert.True(pilot.Drive(() => Fight(game), () => Record() || LiveZombies().Count == 0 || Lost(), 60 * 180));
+            Assert.True(pilot.Drive(() => NearestPickup(game), () => Record() || NearestPickup(game) is null, 60 * 60));
+            var exit = game.Get(() => ExitHole.Instance!.Transform.Position);
+            pilot.Avoid = null;
+            Assert.True(pilot.Drive(() => exit, () => Record() || GameManager.Instance!.CurrentGameState == GameState.WinGame, 60 * 30));
+            return (path, kills);
         }
+    }
+
+    /// <summary>What a player owns, as the hub's inventories and counters show it: item counts and every currency's amount.</summary>
+    sealed record Holdings(int Weapons, int Armor, int Charms, string Currencies)
+    {
+        public static Holdings Read() => new(WeaponInventoryManager.Instance!.AllWeapons.Count, ArmorInventoryManager.Instance!.AllArmorSaves.Count,
+            WeaponInventoryManager.Instance.AllCharmsInInventory.Count, Amounts(c => c.Value));
+
+        /// <summary>Each currency's identifier and amount, in the manager's order.</summary>
+        public static string Amounts(Func<ScriptableCurrency, double> amount) =>
+            string.Join(" ", CurrencyManager.Instance!.AllCurrencies.Select(c => $"{c.ID}={Math.Round(amount(c), 6):0.######}"));
+
+        public double Amount(ScriptableCurrency currency) =>
+            double.Parse(Currencies.Split(' ').First(p => p.StartsWith(currency.ID + "=", StringComparison.Ordinal))[(currency.ID.Length + 1)..],
+                System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The level's track plays at full volume and the hub's has faded out and stopped.</summary>

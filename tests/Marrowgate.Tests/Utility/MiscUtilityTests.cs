@@ -101,6 +101,49 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void AModelTurnedOnItsSideByItsRescaleRotationIsMeasuredTurned()
+    {
+        var slot = new GameObject("Slot");
+        var item = new GameObject("Bat");
+        var body = new GameObject("Body", item.Transform);
+        // Tall as it is built, lying on its side once turned: 4 wide and 1 high in a slot of exactly that.
+        body.AddComponent<ShapeRenderer>().Size = new Vector3(1, 4, 1);
+        body.AddComponent<Marrowgate.GeneralGameplay.ItemRescaleRotationController>().rotation = new Vector3(0, 0, 90);
+
+        MiscUtility.CenterAndScaleToFit(item.Transform, slot.Transform, 4, 1);
+
+        Assert.Equal(1f, item.Transform.LocalScale.X, 4);
+        Assert.Equal(90f, body.Transform.LocalEulerAngles.Z, 2);
+    }
+
+    [Fact]
+    public void APooledAnimationPlaysFromTheStartWhenThePoolHandsItOut()
+    {
+        var graph = new Engine.Animation.AnimatorController("pop");
+        var layer = graph.AddLayer(new Engine.Animation.AnimatorLayer("Base"));
+        layer.AddState(new Engine.Animation.AnimatorState("Rest", new Engine.Animation.AnimationClip("rest", 1f, loop: true)));
+        layer.AddState(new Engine.Animation.AnimatorState("Pop", new Engine.Animation.AnimationClip("pop", 1f)));
+        var template = GameObject.CreateTemplate("Splash");
+        var animator = template.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = graph;
+        var effect = template.AddComponent<Marrowgate.Utility.ResourceManagedAnimatedObject>();
+        effect.anim = animator;
+        effect.BaseAnimationStateName = "Pop";
+        // The pool fills itself when it wakes, so it is given its list first.
+        var holder = new GameObject("Pool");
+        holder.SetActive(false);
+        var pool = holder.AddComponent<Marrowgate.Managers.ResourceManager>();
+        pool.pools.Add(new Marrowgate.Managers.ResourceManager.Pool { tag = "Splash", prefab = template, size = 1 });
+        holder.SetActive(true);
+
+        var first = pool.SpawnFromPool("Splash", Vector3.Zero)!;
+        Frame();
+
+        var state = first.GetComponent<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0);
+        Assert.True(state.IsName("Pop"), $"The pooled effect stands in {state.Name}.");
+    }
+
+    [Fact]
     public void AFollowerTracksItsTargetAndHidesWhenTheTargetIsGone()
     {
         var target = new GameObject("Target");

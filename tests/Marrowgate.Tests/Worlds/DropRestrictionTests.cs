@@ -1,6 +1,7 @@
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Meta;
+using Kind = Marrowgate.GeneralGameplay.ScriptableArmor.ArmorType;
 using Restriction = Marrowgate.Meta.ScriptableGameWorld.DropRestriction;
 
 namespace Marrowgate.Tests.Worlds;
@@ -12,7 +13,7 @@ public class DropRestrictionTests : WorldFixture
     {
         DropCatalogue.Source = () => new DropCatalogue(
             [("pistol", ItemRarity.Common), ("rifle", ItemRarity.Rare), ("cannon", ItemRarity.Rare)],
-            ["helmet", "boots"]);
+            [("helmet", Kind.Helm), ("boots", Kind.Shoes), ("cap", Kind.Helm)]);
     }
 
     static Restriction RareWeapons(int total = 2, bool shared = false) => new()
@@ -48,7 +49,7 @@ public class DropRestrictionTests : WorldFixture
     {
         var restriction = new Restriction { UniqueID = "A", RestrictionType = Restriction.Type.Armor, TotalNumber = 1 };
         restriction.Initialize();
-        Assert.Equal("helmet,0,0|boots,0,0", Counts(restriction));
+        Assert.Equal("helmet,0,0|boots,0,0|cap,0,0", Counts(restriction));
     }
 
     [Fact]
@@ -70,14 +71,37 @@ public class DropRestrictionTests : WorldFixture
     }
 
     [Fact]
-    public void ASharedRestrictionRaisesEveryCountEvenForItemsItDoesNotList()
+    public void ASharedWeaponRestrictionCountsEveryListedDropAgainstAllItsWeaponsAndNothingElse()
     {
         var restriction = RareWeapons(total: 1, shared: true);
         restriction.Initialize();
         restriction.TryAdd("pistol");
+        restriction.TryAddTemp("helmet");
+        Assert.False(restriction.IsRestricted("rifle"));
+
+        restriction.TryAdd("rifle");
         Assert.Equal("rifle,1|cannon,1", Store.GetString("R"));
         Assert.True(restriction.IsRestricted("rifle"));
         Assert.True(restriction.IsRestricted("cannon"));
+    }
+
+    [Fact]
+    public void ASharedArmourRestrictionCapsEachKindOfArmourByTheDropsOfThatKind()
+    {
+        var restriction = new Restriction { UniqueID = "A", RestrictionType = Restriction.Type.Armor, TotalNumber = 2, IncrementAllDropValuesTogether = true };
+        restriction.Initialize();
+        // Weapons gained in the level are no armour drops.
+        restriction.TryAdd("rifle");
+        restriction.TryAdd("pistol");
+        restriction.TryAdd("cannon");
+        Assert.False(restriction.IsRestricted("helmet"));
+
+        restriction.TryAdd("helmet");
+        restriction.TryAddTemp("cap");
+        Assert.Equal("helmet,1,1|boots,0,0|cap,1,1", Counts(restriction));
+        Assert.True(restriction.IsRestricted("helmet"));
+        Assert.True(restriction.IsRestricted("cap"));
+        Assert.False(restriction.IsRestricted("boots"));
     }
 
     [Fact]

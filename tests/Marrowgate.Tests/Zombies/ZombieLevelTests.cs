@@ -42,4 +42,32 @@ public sealed class ZombieLevelTests
         Assert.Null(PlayerController.Instance);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_zombie_that_cannot_reach_the_survivor_up_on_a_wall_gives_the_chase_up()
+    {
+        using var game = new GameTestHost(placeSurvivor: true);
+        Assert.True(game.StepUntilLevelShown());
+        game.Tap(MiddleOfTheWindow);
+        var layout = Marrowgate.Content.LevelScene.LayoutFor(game.ActiveScene!.Name, Path.Combine(game.Setup.ContentFolder, "levels"));
+        var zombies = game.Get(() => GameObject.FindObjectsOfType<ZombieController>());
+        var chaser = zombies[0];
+        game.Do(() =>
+        {
+            foreach (var z in zombies.Skip(1)) z.GameObject.SetActive(false);
+            var survivor = PlayerController.Instance!;
+            survivor.PlayerWeaponManagementController?.AddWeaponBlocker(this);
+            // On top of the west wall beside the zombie's row, out of every walkable cell's reach.
+            var top = layout.CellCentre(0, 3) with { Y = layout.WallHeight };
+            var body = survivor.GetComponent<Engine.Physics.Rigidbody>()!;
+            body.IsKinematic = true;
+            body.Position = top;
+            chaser.ZombieStateManager!.WakeToChase();
+        });
+        Assert.Equal(State.Chasing, chaser.ZombieStateManager!.State);
+
+        Assert.True(game.StepUntil(() => chaser.ZombieStateManager!.State != State.Chasing, 60 * 8),
+            $"The zombie still chases from {chaser.Transform.Position}.");
+        Assert.Equal(State.ReturnToIdle, chaser.ZombieStateManager!.State);
+    }
 }

@@ -79,6 +79,7 @@ public static class SurvivorTemplate
         interaction.CollectionTargetTransform = collect.Transform;
 
         health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
+        ReloadRingLook.Build(root.Transform, belt);
 
         var hands = BuildSkin(root);
         Array.Fill(belt.MountPoints, hands);

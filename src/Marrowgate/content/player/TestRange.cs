@@ -101,7 +101,7 @@ public sealed class TestRange : Component
         if (weaponLine is null) return;
         var weapon = PlayerController.Instance?.PlayerWeaponManagementController?.CurrentWeapon;
         weaponLine.Text = weapon?.thisWeapon is { } definition
-            ? $"{definition.ID}   {weapon.CurrentAmmo}/{weapon.TotalAmmo}   {weapon.DamagePerShot:0} per shot"
+            ? $"{ItemTexts.NameOr(definition.WeaponName, definition.ID)}   {weapon.CurrentAmmo}/{weapon.TotalAmmo}   {weapon.DamagePerShot:0} per shot"
             : PlayerController.Instance?.PlayerWeaponManagementController?.IsReloadingAllWeapons == true ? "reloading..." : "";
         if (hint is not null && flow.CurrentGameState == GameState.InGame) hint.Text = "";
     }

@@ -71,6 +71,12 @@ public sealed class TransitionCanvas : Component
     /// <summary>The end of a fade.</summary>
     public void OnTransitionFinished() => IsTransitioning = false;
 
+    /// <summary>A fade that ended or was killed ends the transition only while it is still the running fade.</summary>
+    void Finished(Tween ended)
+    {
+        if (ReferenceEquals(fade, ended)) OnTransitionFinished();
+    }
+
     /// <summary>Jumps to the end of the fade in.</summary>
     public void InstantTransition()
     {
@@ -80,10 +86,15 @@ public sealed class TransitionCanvas : Component
 
     void Play(float target)
     {
-        fade?.Kill();
+        // The fade replaced here must not end the transition the new one carries on.
+        var replaced = fade;
+        fade = null;
+        replaced?.Kill();
         var from = cover?.Color.A ?? 0f;
         // A fade killed with every tween (a scene reload) still ends the transition, so nothing waits forever.
-        fade = Tween.Float(from, target, FadeSeconds, SetCover).SetUpdate(true).OnComplete(OnTransitionFinished).OnKill(OnTransitionFinished);
+        Tween? started = null;
+        started = Tween.Float(from, target, FadeSeconds, SetCover).SetUpdate(true).OnComplete(() => Finished(started!)).OnKill(() => Finished(started!));
+        fade = started;
     }
 
     void SetCover(float alpha)

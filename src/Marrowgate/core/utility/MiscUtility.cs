@@ -57,9 +57,10 @@ public static class MiscUtility
     public static double GetRandomValueBetween(Vector2 range, int seed) =>
         range.X + new Random(seed).NextDouble() * (range.Y - range.X);
 
+    /// <summary>Shuffles in place, by default with the host's random source so a run with a fixed seed repeats.</summary>
     public static void Shuffle<T>(IList<T> list, Random? generator = null)
     {
-        generator ??= new Random();
+        generator ??= GameRandom.Source;
         var n = list.Count;
         while (n > 1)
         {
@@ -79,14 +80,16 @@ public static class MiscUtility
     public static void CopyToClipboard(string text) => Clipboard(text);
 
     /// <summary>
-    /// Scales and moves <paramref name="item"/> so that the box around its shapes fits <paramref name="width"/> ×
-    /// <paramref name="height"/> and is centred on <paramref name="slot"/>. The slot is measured at the origin and given back its pose after.
+    /// Turns <paramref name="item"/>'s models to their display sides, then scales and moves it so that the box around
+    /// its shapes fits <paramref name="width"/> × <paramref name="height"/> and is centred on <paramref name="slot"/>. The slot is measured at the origin and given back its pose after.
     /// </summary>
     public static void CenterAndScaleToFit(Transform item, Transform slot, float width, float height)
     {
         var parent = slot.Parent;
         var position = slot.Position;
         var rotation = slot.Rotation;
+        // Each model shows its best side before it is measured.
+        Marrowgate.GeneralGameplay.ItemRescaleRotationController.RotateAll(item.GameObject);
 
         slot.SetParent(null);
         slot.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);

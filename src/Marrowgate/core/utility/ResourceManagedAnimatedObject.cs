@@ -7,7 +7,7 @@ namespace Marrowgate.Utility;
 /// A pooled effect that plays one animation: handed out by the pool it shows itself and plays from the start;
 /// the animation's closing event hides it, which gives it back to the pool.
 /// </summary>
-public sealed class ResourceManagedAnimatedObject : Component
+public sealed class ResourceManagedAnimatedObject : Component, IPooledObject
 {
     public Animator? anim;
     public string BaseAnimationStateName = "";

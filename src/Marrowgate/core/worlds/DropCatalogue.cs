@@ -4,10 +4,11 @@ using Marrowgate.GeneralGameplay;
 namespace Marrowgate.Meta;
 
 /// <summary>
-/// The item definitions drop restrictions count: every weapon with its rarity and every armour piece, by identifier.
+/// The item definitions drop restrictions count: every weapon with its rarity and every armour piece with its kind
+/// (the slot it is worn in), by identifier.
 /// The inventories own the catalogues and install <see cref="Source"/>; until then nothing is counted beyond the saved entries.
 /// </summary>
-public sealed record DropCatalogue(IReadOnlyList<(string ID, ItemRarity Rarity)> Weapons, IReadOnlyList<string> Armor)
+public sealed record DropCatalogue(IReadOnlyList<(string ID, ItemRarity Rarity)> Weapons, IReadOnlyList<(string ID, ScriptableArmor.ArmorType Kind)> Armor)
 {
     public static readonly DropCatalogue Empty = new([], []);
 

@@ -7,7 +7,8 @@ namespace Marrowgate.Meta;
 public sealed partial class ScriptableGameWorld
 {
     /// <summary>
-    /// A cap on how many items of a kind may drop in a world: counts per item identifier, saved under
+    /// A cap on how many items of a kind may drop in a world: counts per item identifier (or per group of items for a
+    /// shared cap: the listed weapons together, armour by the slot it is worn in), saved under
     /// <see cref="UniqueID"/> as "id,count" entries joined by "|", plus the running level's count that is never saved.
     /// </summary>
     public sealed class DropRestriction
@@ -51,7 +52,7 @@ public sealed partial class ScriptableGameWorld
             }
             var counted = RestrictionType == Type.Weapon
                 ? catalogue.Weapons.Where(w => w.Rarity == Rarity).Select(w => w.ID)
-                : catalogue.Armor;
+                : catalogue.Armor.Select(a => a.ID);
             foreach (var id in counted)
                 if (Find(id) is null) allDrops.Add(new DropNumber(id, 0));
         }
@@ -61,25 +62,41 @@ public sealed partial class ScriptableGameWorld
 
         public void TryAdd(string id)
         {
-            if (IncrementAllDropValuesTogether)
-            {
-                foreach (var drop in allDrops) drop.Number++;
-                Save();
-                return;
-            }
-            if (Find(id) is not { } entry) return;
-            entry.Number++;
-            Save();
+            if (Count(id, saved: true)) Save();
         }
 
-        public void TryAddTemp(string id)
+        public void TryAddTemp(string id) => Count(id, saved: false);
+
+        /// <summary>
+        /// Counts a drop of a listed item; other items (a weapon gained under an armour cap) count nothing. A shared
+        /// cap counts the drop against every entry of its group: all listed weapons, or the armour of the same kind.
+        /// </summary>
+        bool Count(string id, bool saved)
         {
-            if (IncrementAllDropValuesTogether)
+            if (Find(id) is not { } dropped) return false;
+            if (!IncrementAllDropValuesTogether)
             {
-                foreach (var drop in allDrops) drop.TempDropRestriction++;
-                return;
+                Bump(dropped, saved);
+                return true;
             }
-            if (Find(id) is { } entry) entry.TempDropRestriction++;
+            var catalogue = DropCatalogue.Current;
+            var kind = KindOf(catalogue, id);
+            foreach (var drop in allDrops)
+                if (drop == dropped || RestrictionType == Type.Weapon || kind is not null && KindOf(catalogue, drop.ID) == kind) Bump(drop, saved);
+            return true;
+        }
+
+        static void Bump(DropNumber drop, bool saved)
+        {
+            if (saved) drop.Number++;
+            else drop.TempDropRestriction++;
+        }
+
+        static ScriptableArmor.ArmorType? KindOf(DropCatalogue catalogue, string id)
+        {
+            foreach (var (armor, kind) in catalogue.Armor)
+                if (armor == id) return kind;
+            return null;
         }
 
         public void ClearAllTemp()

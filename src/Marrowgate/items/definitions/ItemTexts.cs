@@ -15,4 +15,7 @@ public static class ItemTexts
         if (text is null || text.IsEmpty || !Localizer.IsInitialized || !Localizer.Has(text.Table, text.Key)) return "";
         return text.GetLocalizedString();
     }
+
+    /// <summary>The item's name in the current language; its identifier when the text is missing.</summary>
+    public static string NameOr(LocalizedString? text, string id) => Resolve(text) is { Length: > 0 } name ? name : id;
 }

@@ -245,10 +245,13 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
         DoCollectionAction();
     }
 
-    /// <summary>Grants the content once: the sound, the content, the loot-speed perk, then the object goes.</summary>
+    /// <summary>
+    /// Grants the content once: the sound, the content, the loot-speed perk, then the object goes. Once the level
+    /// is lost a pickup still on its way stays in the level, so what the fail screen lists stops changing.
+    /// </summary>
     public void DoCollectionAction()
     {
-        if (isCollected) return;
+        if (isCollected || GameManager.Instance is { IsLevelLost: true }) return;
         if (!collectSoundEventReference.IsNull) AudioManager.Instance?.PlayOneShot(collectSoundEventReference, Transform.Position);
         CollectOnDrop = false;
         isCollected = true;

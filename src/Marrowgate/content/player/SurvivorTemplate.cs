@@ -10,7 +10,7 @@ namespace Marrowgate.Content;
 
 /// <summary>
 /// The survivor's template: the player's components, an upright capsule body that slides along walls, the range
-/// volume with its ring, the target marker, the camera's follow point, and a primitive humanoid with a weapon mount.
+/// volume with its ring, the target marker, the camera's follow point, and the default skin.
 /// </summary>
 public static class SurvivorTemplate
 {
@@ -118,14 +118,7 @@ public static class SurvivorTemplate
         return disc.GameObject;
     }
 
-    /// <summary>The primitive humanoid with its animator graph; returns the weapon mount in its right hand.</summary>
-    static Transform BuildSkin(GameObject root)
-    {
-        var skin = new GameObject("Skin", root.Transform);
-        var rig = HumanoidRig.Build(skin, HumanoidLook.Survivor);
-        skin.GetComponent<Animator>()!.Controller = HumanoidGraph.Create("Humanoid", new AnimationEvent(0.2f, PlayerAnimationController.ThrowReleaseEvent));
-        skin.AddComponent<SkinHitFlash>();
-        skin.AddComponent<HumanoidRagdoll>().Layer = CombatPhysics.IgnorePlayerSensorsLayer;
-        return rig.WeaponMount;
-    }
+    /// <summary>The default skin, worn until the skins are known; returns the weapon mount in its right hand.</summary>
+    static Transform BuildSkin(GameObject root) =>
+        SkinTemplates.Build(SkinTemplates.Prefix + "skin_survivor", root.Transform).GetComponent<HumanoidRig>()!.WeaponMount;
 }

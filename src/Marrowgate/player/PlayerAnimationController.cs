@@ -105,18 +105,18 @@ public class PlayerAnimationController : Component
     public AimSolver? AimIK => aimSolver.OrNull();
     public Recoil? RecoilController => recoil.OrNull();
 
-    protected override void Awake()
-    {
-        BindSkin(GetComponentInChildren<PlayerGFXController>(true), GetComponentInChildren<HumanoidRig>(true));
-        followedSkins = SkinManager.Instance;
-        if (followedSkins is null) return;
-        if (followedSkins.ActiveSkin is { } active) SpawnSkin(active);
-        followedSkins.OnActiveSkinChanged += SpawnSkin;
-    }
+    protected override void Awake() => BindSkin(GetComponentInChildren<PlayerGFXController>(true), GetComponentInChildren<HumanoidRig>(true));
 
+    /// <summary>The worn skin replaces the built-in one once the whole player exists (not while it is being copied).</summary>
     protected override void Start()
     {
         movement = GetComponent<PlayerMovementController>();
+        followedSkins = SkinManager.Instance;
+        if (followedSkins is not null)
+        {
+            if (followedSkins.ActiveSkin is { } active) SpawnSkin(active);
+            followedSkins.OnActiveSkinChanged += SpawnSkin;
+        }
         playerGFX?.SetRagdollStatus(false);
     }
 

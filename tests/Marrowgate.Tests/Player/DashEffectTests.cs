@@ -61,4 +61,48 @@ public class DashEffectTests : AreaHostTest
         Assert.Equal(new Vector3(25, 0, 0), near.HealthController!.CurrentPush);
         Assert.Equal(Vector3.Zero, far.HealthController!.CurrentPush);
     }
+
+    [Fact]
+    public void TheMagnetStaysBehindPullsWhatItCaughtAndBlowsUpTwoSecondsAfterTheDash()
+    {
+        var carrier = OnHost(() => new GameObject("Carrier"));
+        var magnet = OnHost(() => GameObject.Instantiate(DashTemplates.ByName("dash_fx_magnet")!, carrier.Transform).GetComponent<MagnetDashController>()!);
+        var caught = Zombie(new Vector3(3, 0, 0), boss: false);
+        Step();
+        OnHost(() => { magnet.OnTriggerEnter(caught.GetComponent<Engine.Physics.Collider>()!); magnet.OnTriggerEnter(caught.GetComponent<Engine.Physics.Collider>()!); return 0; });
+        Assert.Single(magnet.hitZombies);
+        Seconds(0.3f);
+        carrier.Transform.Position = new Vector3(0, 0, 4);
+        Step(2);
+        // The magnet was let go where the dash was a quarter of a second in, and pulls the caught enemy to it.
+        Assert.Equal(Vector3.Zero, magnet.magnetObject!.Transform.Position);
+        Assert.True(caught.HealthController!.CurrentPush.X < 0);
+
+        OnHost(() => { magnet.DestroyThis(); return 0; });
+        Seconds(1.9f);
+        Assert.True(magnet.IsAlive);
+        Seconds(0.6f);
+        Assert.False(magnet.IsAlive);
+        Assert.True(magnet.magnetExplode!.ActiveInHierarchy);
+        Assert.Null(magnet.magnetExplode.Transform.Parent);
+    }
+
+    [Fact]
+    public void TheMonsterHidesTheSkinUntilItsPunchLandsThenGoesWhenItsClipEnds()
+    {
+        var player = OnHost(() => GameObject.Instantiate(Content.SurvivorTemplate.Create()).GetComponent<PlayerController>()!);
+        Step();
+        var monster = OnHost(() => GameObject.Instantiate(DashTemplates.ByName("dash_fx_monster")!, player.Transform).GetComponent<MonsterDashController>()!);
+        Step();
+        var skin = player.PlayerAnimationController!.PlayerGFXController!.Transform;
+        Assert.Equal(-MonsterDashController.HiddenDepth, skin.LocalPosition.Y);
+
+        OnHost(() => { monster.DestroyThis(); return 0; });
+        Assert.True(monster.IsAlive);
+        Seconds(0.35f);
+        Assert.Equal(Vector3.Zero, skin.LocalPosition);
+        Assert.True(monster.explodeObject!.ActiveInHierarchy);
+        Seconds(0.4f);
+        Assert.False(monster.IsAlive);
+    }
 }

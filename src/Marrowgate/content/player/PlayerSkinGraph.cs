@@ -15,7 +15,7 @@ public static class PlayerSkinGraph
     public const int ActionLayer = 2;
     public const int SmashLayer = 3;
     public const int ZiplineLayer = 4;
-    public const int DashLayer = 5;
+    public const int DashLayer = PlayerAnimationController.DashLayer;
     public const string ManholeClimb = "ManholeClimb";
     public const string HoleEntrance = "HoleEntrance";
     public const string ReviveState = "Revive";

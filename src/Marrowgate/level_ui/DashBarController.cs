@@ -36,6 +36,7 @@ public sealed class DashBarController : Component
     float pulse;
     Color pulseColor;
     Vector2 framePosition;
+    RectTransform? frameRect;
 
     /// <summary>The latest of "Reloaded" and "FailedDash", for what the bar last showed.</summary>
     public string LastFeedback { get; private set; } = "";
@@ -43,7 +44,8 @@ public sealed class DashBarController : Component
     protected override void Start()
     {
         playerMovementController ??= PlayerController.Instance?.PlayerMovementController;
-        if (frame?.GetComponent<RectTransform>() is { } rect) framePosition = rect.AnchoredPosition;
+        frameRect = frame?.GetComponent<RectTransform>();
+        if (frameRect is not null) framePosition = frameRect.AnchoredPosition;
         if (playerMovementController is not { } movement)
         {
             rootObject?.SetActive(false);
@@ -111,10 +113,10 @@ public sealed class DashBarController : Component
         if (pulse > 0f) pulse = Math.Max(0f, pulse - Time.DeltaTime);
         var k = pulse / PulseTime;
         frame.Color = Color.Lerp(UIKit.PanelColor, pulseColor, k);
-        if (frame.GetComponent<RectTransform>() is { } rect)
+        if (frameRect is not null)
         {
             var shake = LastFeedback == "FailedDash" ? MathF.Sin(pulse * 90f) * 14f * k : 0f;
-            rect.AnchoredPosition = framePosition + new Vector2(shake, 0f);
+            frameRect.AnchoredPosition = framePosition + new Vector2(shake, 0f);
         }
     }
 

@@ -58,6 +58,7 @@ public class PlayerAnimationController : Component
     AimSolver? aimSolver;
     Recoil? recoil;
     PlayerMovementController? movement;
+    PlayerWeaponManagementController? belt;
     readonly List<object> allSpinners = new();
     readonly List<object> allGFXHiders = new();
     AnimationSignal? smashDownSource;
@@ -98,6 +99,9 @@ public class PlayerAnimationController : Component
     /// <summary>True while a spinning weapon holds the spin pose.</summary>
     public bool IsSpinning => allSpinners.Count > 0;
 
+    /// <summary>The belt, while the player carries one (not in the hub).</summary>
+    PlayerWeaponManagementController? Belt => belt.OrNull();
+
     /// <summary>The skin's rig, when the player carries one.</summary>
     public HumanoidRig? Rig => rig.OrNull();
     public PlayerGFXController? PlayerGFXController => playerGFX.OrNull();
@@ -111,6 +115,7 @@ public class PlayerAnimationController : Component
     protected override void Start()
     {
         movement = GetComponent<PlayerMovementController>();
+        belt = GetComponent<PlayerWeaponManagementController>();
         followedSkins = SkinManager.Instance;
         if (followedSkins is not null)
         {
@@ -141,7 +146,6 @@ public class PlayerAnimationController : Component
             made.Destroy();
             return;
         }
-        gfx.SkinName = skin.SkinPrefab;
         var old = playerGFX;
         BindSkin(gfx, gfx.Rig);
         if (old is not null && old.IsLive())
@@ -150,10 +154,10 @@ public class PlayerAnimationController : Component
                 foreach (var held in oldHand.Children.ToArray()) held.SetParent(newHand, keepWorldPose: false);
             old.GameObject.Destroy();
         }
-        if (GetComponent<PlayerWeaponManagementController>() is { } belt)
+        if (GetComponent<PlayerWeaponManagementController>() is { } holder)
         {
             var mounts = gfx.MountsByWeaponPosition();
-            for (var i = 0; i < belt.MountPoints.Length && i < mounts.Length; i++) belt.MountPoints[i] = mounts[i];
+            for (var i = 0; i < holder.MountPoints.Length && i < mounts.Length; i++) holder.MountPoints[i] = mounts[i];
         }
         if (allGFXHiders.Count > 0) made.SetActive(false);
     }
@@ -329,10 +333,10 @@ public class PlayerAnimationController : Component
         }
         else swimmingTimer = 0;
         if (movement is not null) movement.Swimming = status;
-        if (GetComponent<PlayerWeaponManagementController>() is { } belt)
+        if (Belt is { } weapons)
         {
-            if (status) belt.AddWeaponBlocker(this);
-            else belt.RemoveWeaponBlocker(this);
+            if (status) weapons.AddWeaponBlocker(this);
+            else weapons.RemoveWeaponBlocker(this);
         }
     }
 
@@ -405,7 +409,6 @@ public class PlayerAnimationController : Component
             movement.JumpTimer = 0;
         }
         jumpKiller?.SetActive(true);
-        var belt = GetComponent<PlayerWeaponManagementController>();
         var blocked = false;
         Action<Collider> probe = collider => { if (collider.GameObject.Layer == CombatPhysics.GroundLayer) landing.Complete(); };
         try
@@ -419,7 +422,7 @@ public class PlayerAnimationController : Component
             await Task.WhenAny(Wait.Seconds(0.25f, this), landing.Task);
             if (!landing.IsCompleted)
             {
-                belt?.AddWeaponBlocker(landing);
+                Belt?.AddWeaponBlocker(landing);
                 blocked = true;
                 animator?.SetBool("IsSmashing", true);
             }
@@ -428,7 +431,7 @@ public class PlayerAnimationController : Component
         catch (OperationCanceledException) { return; }
         if (!IsAlive) return;
         AudioManager.Instance?.PlayOneShot(SynthBank.Impact, Transform.Position);
-        if (blocked) belt?.RemoveWeaponBlocker(landing);
+        if (blocked) Belt?.RemoveWeaponBlocker(landing);
         if (movement is not null && smashGroundProbe is not null) movement.OnColliderHit -= smashGroundProbe;
         smashGroundProbe = null;
         if (ReferenceEquals(smashDownSource, landing)) smashDownSource = null;
@@ -502,14 +505,13 @@ public class PlayerAnimationController : Component
         var done = new AnimationSignal(this);
         reviveTask = done;
         var health = GetComponent<PlayerHealthController>();
-        var belt = GetComponent<PlayerWeaponManagementController>();
         health?.AddInvincibilityBlocker(done, true);
-        belt?.AddWeaponBlocker(done);
+        Belt?.AddWeaponBlocker(done);
         movement?.AddMovementBlocker(done, false);
         try { await done.Task; }
         catch (OperationCanceledException) { return; }
         health?.RemoveInvincibilityBlocker(done);
-        belt?.RemoveWeaponBlocker(done);
+        Belt?.RemoveWeaponBlocker(done);
         movement?.RemoveMovementBlocker(done);
         if (ReferenceEquals(reviveTask, done)) reviveTask = null;
     }

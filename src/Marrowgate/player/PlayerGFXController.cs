@@ -26,7 +26,7 @@ public sealed class PlayerGFXController : Component
     public Transform? MinigunPosition;
     public HealthBarController? HealthBar;
 
-    /// <summary>The template name the skin was made from (set when the player wears it).</summary>
+    /// <summary>The template name the skin was made from.</summary>
     public string SkinName = "";
 
     /// <summary>The skin's scale on the preview stage.</summary>

@@ -63,6 +63,7 @@ public static class SkinTemplates
         gfx.AimIK = skin.GetComponent<AimSolver>();
         gfx.RecoilController = skin.GetComponent<Recoil>();
         gfx.Rig = rig;
+        gfx.SkinName = name;
         var hand = rig.WeaponMount;
         gfx.PistolSpawnPosition = gfx.SniperSpawnPosition = gfx.ShotgunSpawnPosition = gfx.ThrownBombPosition =
             gfx.RocketLauncherPosition = gfx.MeleePosition = gfx.MinigunPosition = hand;

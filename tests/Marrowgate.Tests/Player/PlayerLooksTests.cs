@@ -106,6 +106,54 @@ public class PlayerLooksTests : PlayerHostTest
     }
 
     [Fact]
+    public void TheReviveHoldsThePlayerStillAndUntouchableUntilItsClipSaysItIsUp()
+    {
+        GameLinks.Current.Level = () => new TestLevel { CurrentGameState = GameState.InGame };
+        var player = Survivor();
+        Step(130);
+        var health = player.PlayerHealthController!;
+        var movement = player.PlayerMovementController!;
+        Assert.False(health.IsImmune);
+
+        Do(() => _ = Looks(player).ReviveAnimation());
+        Step(2);
+        Assert.True(health.IsImmune);
+        Assert.True(movement.IsStopped);
+
+        // The skin's revive clip names its end; the player gets up then.
+        Seconds(1.4f);
+        Assert.False(health.IsImmune);
+        Assert.False(movement.IsStopped);
+    }
+
+    [Fact]
+    public void TheZiplineHangsThePlayerUnderTheRopeAndCarriesItToTheRopesEnd()
+    {
+        var player = Survivor();
+        Step(10);
+        var (start, end) = OnHost(() =>
+        {
+            var a = new GameObject("Rope Start");
+            a.Transform.Position = new Vector3(0, 6, 2);
+            var b = new GameObject("Rope End");
+            b.Transform.Position = new Vector3(10, 6, 2);
+            return (a.Transform, b.Transform);
+        });
+        var ride = OnHost(() => Looks(player).JumpToZipline(start, end, null));
+        Step(2);
+        Assert.True(player.PlayerMovementController!.IsStopped);
+
+        for (var i = 0; i < 300 && !ride.IsCompleted; i++) Step();
+
+        Assert.True(ride.IsCompleted);
+        var at = player.Transform.Position;
+        Assert.Equal(10f, at.X, 2);
+        Assert.Equal(2f, at.Z, 2);
+        Assert.Equal(6f - Looks(player).PlayerGFXController!.ZiplineOffset, at.Y, 2);
+        Assert.False(player.PlayerMovementController.IsStopped);
+    }
+
+    [Fact]
     public void TheLastSkinHiderGoneShowsTheSkinWithItsWeaponPose()
     {
         var looks = Looks(Survivor());

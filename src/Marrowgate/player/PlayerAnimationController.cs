@@ -30,6 +30,8 @@ public class PlayerAnimationController : Component
     /// <summary>The skin's throw clip names this moment when the hand lets go.</summary>
     public const string ThrowReleaseEvent = "OnThrowAnimationCompleted";
     const float SpinSpeed = 900f;
+    const float SlashShowTime = 0.25f;
+    const float AuraShowTime = 0.8f;
 
     public event Action? OnThrowCompleted;
     public event Action<float>? OnMovmentAmountChanged;
@@ -66,6 +68,7 @@ public class PlayerAnimationController : Component
     AnimationSignal? ziplineJump;
     Action<Collider>? smashGroundProbe;
     SkinManager? followedSkins;
+    float slashEnd, auraEnd;
     float spinAngle;
 
     /// <summary>The aim solver's weight 0..1; guns fire only once it reaches <see cref="FullAimWeight"/>.</summary>
@@ -250,8 +253,9 @@ public class PlayerAnimationController : Component
         var slash = second ? secondSlash : firstSlash;
         if (slash is not null && slash.IsLive())
         {
-            slash.SetActive(false);
+            KillSlash();
             slash.SetActive(true);
+            slashEnd = Time.GameTime + SlashShowTime;
         }
     }
 
@@ -302,10 +306,17 @@ public class PlayerAnimationController : Component
         var index = Math.Clamp((int)rarity, 0, lootAuras.Length - 1);
         if (lootAuras[index] is { } aura && aura.IsLive())
         {
-            aura.SetActive(false);
+            HideAuras();
             aura.SetActive(true);
+            auraEnd = Time.GameTime + AuraShowTime;
         }
         if (rarity >= ItemRarity.Uncommon) CameraControl.Instance?.PlayFeedback(rarity >= ItemRarity.Rare);
+    }
+
+    void HideAuras()
+    {
+        foreach (var aura in lootAuras)
+            if (aura.IsLive()) aura!.SetActive(false);
     }
 
     public void SpawnGroundExplode()
@@ -536,6 +547,16 @@ public class PlayerAnimationController : Component
                 MeleeAttackOn = false;
                 animator?.SetBool("MeleeAttackOn", false);
             }
+        }
+        if (slashEnd > 0 && Time.GameTime >= slashEnd)
+        {
+            slashEnd = 0;
+            KillSlash();
+        }
+        if (auraEnd > 0 && Time.GameTime >= auraEnd)
+        {
+            auraEnd = 0;
+            HideAuras();
         }
         PoseRig();
     }

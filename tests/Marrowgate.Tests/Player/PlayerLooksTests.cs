@@ -54,7 +54,9 @@ public class PlayerLooksTests : PlayerHostTest
             Do(looks.DoMelee);
             Seconds(0.2f);
             slashes.Add(looks.LastSlashWasSecond);
+            Assert.True((looks.LastSlashWasSecond ? looks.secondSlash : looks.firstSlash)!.ActiveSelf);
             Seconds(0.2f);
+            Assert.False(looks.firstSlash!.ActiveSelf || looks.secondSlash!.ActiveSelf);
         }
         Seconds(1.1f);
         Do(looks.DoMelee);

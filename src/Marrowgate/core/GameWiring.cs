@@ -29,6 +29,9 @@ public static class GameWiring
         debugAds.ShowInterstitial = location => Advertising.ADManager.Instance?.ShowInterstitial(location);
         debugAds.OnInterstitialTrigger = hard => Advertising.ADManager.Instance?.OnInterstitialTrigger(hard);
         debugAds.DebugDeactivateNoADS = () => Advertising.ADManager.Instance?.DebugDeactivateNoADS();
+        var chests = GeneralGameplay.ChestLinks.Current;
+        chests.ManholePosition = () => global::ManholeEntranceController.Instance is { } manhole ? manhole.HoleTransform.Position : null;
+        chests.IsDashing = player => player.IsDashing;
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
     }

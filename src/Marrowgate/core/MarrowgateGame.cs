@@ -81,6 +81,8 @@ public static class MarrowgateGame
         Template<CurrencyManager>("CurrencyManager");
         Template<WeaponInventoryManager>("WeaponInventoryManager");
         Template<ArmorInventoryManager>("ArmorInventoryManager");
+        Template<SkinManager>("SkinManager");
+        Template<DashInventoryManager>("DashInventoryManager");
         // The worlds read once here serve both the scene list above and the worlds manager.
         Template<GameWorldManager>("GameWorldManager").UseCatalog(worlds);
         Template<TimerManager>("TimerManager");

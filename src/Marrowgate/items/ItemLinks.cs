@@ -19,6 +19,9 @@ public sealed class ItemLinks
     public const int Normal = 1;
     public const int Strong = 2;
 
+    /// <summary>The hub's armour inventory screen, closed when a skin is unlocked; none until the hub has one.</summary>
+    public Func<UI.UICanvasElement?> ArmorInventoryScreen = () => null;
+
     /// <summary>The highest completed level index.</summary>
     public Func<int> MaxLevelProgress = DefaultMaxLevelProgress;
 

@@ -208,6 +208,7 @@ public sealed class ExitHole : Component, ITutorialTarget
         var health = player.PlayerHealthController;
         health?.DeactivateThis();
         PlaceAtRim(player.Transform);
+        player.PlayerAnimationController?.ActivateHoleEntrance(true);
         GameManager.Instance?.RemoveDarkMode();
         health?.AddInvincibilityBlocker(this, true);
         _ = DelayEnd();

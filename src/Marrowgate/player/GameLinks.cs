@@ -43,12 +43,18 @@ public sealed class GameLinks
     public Func<IWeaponLoadoutSource?> Loadout = DefaultLoadout;
 
     /// <summary>A shared object template by its name (charm models and effects, dash effects), or none.</summary>
-    public Func<string, GameObject?> TemplateByName = EffectTemplates.ByName;
+    public Func<string, GameObject?> TemplateByName = DefaultTemplateByName;
+
+    static GameObject? DefaultTemplateByName(string name) =>
+        EffectTemplates.ByName(name) ?? DashTemplates.ByName(name) ?? Content.SkinTemplates.ByName(name);
 
     static IWeaponLoadoutSource? DefaultLoadout() => WeaponInventoryManager.Instance is { } inventory ? new InventoryLoadout(inventory) : null;
 
     /// <summary>The dash the player has equipped, if any.</summary>
-    public Func<IDashDefinition?> EquippedDash = () => null;
+    public Func<IDashDefinition?> EquippedDash = DefaultEquippedDash;
+
+    static IDashDefinition? DefaultEquippedDash() =>
+        DashInventoryManager.Instance?.DashEquipped is { } dash ? new DashDefinition(dash) : null;
 
     /// <summary>Every registered enemy of the level.</summary>
     public Func<IEnumerable<ITargetableEnemy>> Enemies = DefaultEnemies;

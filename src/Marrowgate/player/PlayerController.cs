@@ -31,6 +31,9 @@ public sealed class PlayerController : Component
     public PlayerHealthController? PlayerHealthController => playerHealthController.OrNull();
     public PlayerWeaponManagementController? PlayerWeaponManagementController => playerWeaponManagementController.OrNull();
 
+    /// <summary>True while the survivor dashes (a dash breaks planks and hits what it passes).</summary>
+    public bool IsDashing => PlayerMovementController?.IsDashing ?? false;
+
     /// <summary>True while monster mode runs; chests open at once then.</summary>
     public bool IsMonsterMode { get; set; }
 

@@ -103,12 +103,9 @@ public class PlayerHealthController : HealthController
     /// <summary>The skin falls limp and stays behind, detached, after the player is gone; it clears itself away.</summary>
     void BecomeRagdoll(Vector3 pointHit, Vector3 velocityVector)
     {
-        if (hub?.PlayerAnimationController?.Rig is not { } rig) return;
-        rig.Transform.SetParent(null);
-        rig.SetRagdoll(true);
-        rig.AddRagdollForce(pointHit, velocityVector);
-        if (rig.GetComponent<HumanoidRagdoll>() is { } ragdoll)
-            rig.GameObject.AddComponent<Zombies.ZombieDelayDespawn>().Initialize(ragdoll.Bodies, ragdoll.Colliders);
+        if (hub?.PlayerAnimationController is not { } looks) return;
+        looks.SetRagdollStatus(true);
+        looks.AddRagdollForce(pointHit, velocityVector);
     }
 
     protected override void OnOutsideLevel()

@@ -67,6 +67,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
     IDashDefinition? dash;
     DashRun? dashRun;
     bool speedSet;
+    DashInventoryManager? dashInventory;
 
     sealed class DashRun
     {
@@ -137,6 +138,8 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         if (!speedSet) MaxMovementSpeed = TopSpeed(MaxMovementSpeed, (float)GameLinks.Current.ArmorStat(ArmorStat.Stat.RunSpeed, 1), (float)GameLinks.Current.MovementSpeedMultiplier());
         speedSet = true;
         SetEquippedDash(GameLinks.Current.EquippedDash());
+        dashInventory = DashInventoryManager.Instance;
+        if (dashInventory is not null) dashInventory.OnEquippedDashChanged += FollowEquippedDash;
         if (rb is not null && allMovementBlockers.Count == 0) MakeDynamic();
     }
 
@@ -241,6 +244,13 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         return 1f + sum;
     }
 
+    void FollowEquippedDash(ScriptableDash _) => SetEquippedDash(GameLinks.Current.EquippedDash());
+
+    protected override void OnDestroy()
+    {
+        if (dashInventory is not null) dashInventory.OnEquippedDashChanged -= FollowEquippedDash;
+    }
+
     public void SetEquippedDash(IDashDefinition? equipped)
     {
         dash = equipped;
@@ -293,6 +303,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
             run.EffectObject.Transform.LocalPosition = Vector3.Zero;
             run.EffectObject.Transform.LocalRotation = Quaternion.Identity;
             run.Effect = run.EffectObject.GetComponent<IDashEffect>();
+            if (dash is DashDefinition definition && run.EffectObject.GetComponent<BaseDashController>() is { } effect) effect.dash = definition.Source;
         }
         animationController?.SetDashString(dash?.AnimatorStateName ?? "Dash");
         GameObject.Layer = CombatPhysics.DashLayer;
@@ -443,6 +454,7 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         if (!Physics.Raycast(origin, -Vector3.UnitY, 7.8f, 1 << CombatPhysics.GroundLayer, QueryTriggerInteraction.Ignore)) return;
         rb!.AddForce(Vector3.UnitY * 10f, ForceMode.VelocityChange);
         Swimming = false;
+        animationController?.LeaveWater();
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -72,6 +72,20 @@ public sealed class Autopilot(GameTestHost game)
         anchor = null;
     }
 
+    /// <summary>A quick flick of the thumb along a window direction, let go at once: the survivor dashes that way.</summary>
+    public void Flick(Vector2 direction)
+    {
+        Lift();
+        var survivor = game.Get(() => PlayerController.Instance!.Transform.Position);
+        var press = game.Get(() => OnScreen(survivor));
+        game.Input.Press(press);
+        game.Step();
+        game.Input.MoveTo(press + Vector2.Normalize(direction) * Reach * 3f);
+        game.Step();
+        game.Input.Release();
+        Frames += 2;
+    }
+
     /// <summary>A quick click on the centre of a button: the press and its release both fall between two frames.</summary>
     public void ClickButton(Button button)
     {

@@ -42,6 +42,8 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             prefs.SetInt(GameWorldManager.HasAcceptedHardModeWarningKey, 1);
             prefs.SetInt(GameWorldManager.HardModeKey, 1);
         }
+        // The hero power chosen on an earlier visit to the hub.
+        prefs.SetString(DashInventoryManager.CurrentDashKey, "dash_energy");
         Holdings won;
         using (var game = new GameTestHost(prefs, placeSurvivor: true))
         {
@@ -60,6 +62,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             var darkness = new DarknessSeen();
             ClearTheLevel(game, pilot, () => { darkness.Look(); return bar.Look(); });
             OpenTheChestByStandingInIt(game, pilot);
+            DashOnce(game, pilot);
 
             if (hardMode)
             {
@@ -165,6 +168,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         var station = game.Get(() => GameObject.FindObjectOfType<LevelStartArea>()!.Transform.Position);
         Assert.True(pilot.Drive(() => station, () => GameManager.Instance is not null, 60 * 20),
             $"The survivor did not reach the level-start station; it stands at {SurvivorAt(game)}, the station at {station}.");
+        Assert.True(game.StepUntil(ClimbingOutOfTheManhole, 30), "The survivor did not climb out of the manhole.");
         pilot.Lift();
         Assert.True(game.StepUntilLevelShown());
         var level = game.ActiveScene!.Name;
@@ -187,6 +191,31 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         pilot.Lift();
         Assert.Equal(1, game.Get(() => Engine.Prefs.Prefs.GetInt("FirstChest_Sewers_1", 0)));
         output.WriteLine($"The chest opened after {pilot.Frames} frames.");
+    }
+
+    /// <summary>The level's manhole lies under the survivor, its lid open, and the survivor's skin plays the climb.</summary>
+    static bool ClimbingOutOfTheManhole() =>
+        ManholeEntranceController.Instance is { IsOpen: true } manhole && PlayerController.Instance is { } player
+        && Vector3.Distance(manhole.HoleTransform.Position, player.Transform.Position) < 1f
+        && player.PlayerAnimationController?.PlayerGFXAnimator is { } skin
+        && (skin.GetCurrentAnimatorStateInfo(PlayerSkinGraph.ActionLayer).IsName(PlayerSkinGraph.ManholeClimb)
+            || skin.GetNextAnimatorStateInfo(PlayerSkinGraph.ActionLayer).IsName(PlayerSkinGraph.ManholeClimb));
+
+    /// <summary>A flick back the way the survivor came: the equipped dash runs its course with its effect and recharges from empty.</summary>
+    void DashOnce(GameTestHost game, Autopilot pilot)
+    {
+        var start = game.Get(() => ManholeEntranceController.Instance!.HoleTransform.Position);
+        var from = game.Get(() => PlayerController.Instance!.Transform.Position);
+        pilot.Flick(new Vector2(start.X - from.X, -(start.Z - from.Z)));
+        Assert.True(game.StepUntil(() => PlayerController.Instance!.IsDashing, 5), game.Get(() => PlayerController.Instance!.PlayerMovementController is { } m
+            ? $"The flick did not dash (dash {m.Dash?.AnimatorStateName}, charge {m.DashCooldown} of {m.DashCooldownMax}, can move {m.CanMove})." : "no survivor"));
+        Assert.Equal("dash_energy", game.Get(() => ((DashDefinition)PlayerController.Instance!.PlayerMovementController!.Dash!).Source.ID));
+        // The dash sets off on the physics step after the flick, with the energy dash's effect around the survivor.
+        Assert.True(game.StepUntil(() => PlayerController.Instance!.GameObject.GetComponentInChildren<BaseDashController>() is EnergyDashController, 5));
+        Assert.True(game.StepUntil(() => !PlayerController.Instance!.IsDashing, 60), "The dash did not end.");
+        Assert.Null(game.Get(() => PlayerController.Instance!.GameObject.GetComponentInChildren<BaseDashController>()));
+        Assert.True(game.Get(() => PlayerController.Instance!.PlayerMovementController!.DashCooldown) < 1f);
+        output.WriteLine($"Dashed from {from} to {SurvivorAt(game)}.");
     }
 
     /// <summary>Fights until no zombie stands, the survivor alive and the level still being played.</summary>

@@ -10,7 +10,7 @@ namespace Marrowgate.Content;
 
 /// <summary>
 /// The survivor's template: the player's components, an upright capsule body that slides along walls, the range
-/// volume with its ring, the target marker, the camera's follow point, and a primitive humanoid with a weapon mount.
+/// volume with its ring, the target marker, the camera's follow point, and the default skin.
 /// </summary>
 public static class SurvivorTemplate
 {
@@ -81,6 +81,10 @@ public static class SurvivorTemplate
         health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
         ReloadRingLook.Build(root.Transform, belt);
 
+        var looks = root.GetComponent<PlayerAnimationController>()!;
+        Slashes(root.Transform, looks);
+        Auras(root.Transform, looks);
+
         var hands = BuildSkin(root);
         Array.Fill(belt.MountPoints, hands);
         return root;
@@ -108,6 +112,48 @@ public static class SurvivorTemplate
         }
     }
 
+    /// <summary>The two melee slashes, a forehand and a backhand arc in front of the chest, shown a moment per swing.</summary>
+    static void Slashes(Transform root, PlayerAnimationController looks)
+    {
+        var holder = new GameObject("Slash Rotation", root);
+        looks.slashRotation = holder.Transform;
+        looks.firstSlash = Arc("First Slash", holder.Transform, 1f);
+        looks.secondSlash = Arc("Second Slash", holder.Transform, -1f);
+    }
+
+    static GameObject Arc(string name, Transform parent, float side)
+    {
+        const int Pieces = 7;
+        var arc = new GameObject(name, parent);
+        arc.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
+        arc.Transform.LocalRotation = MathX.FromEuler(0f, 0f, 18f * side);
+        for (var i = 0; i < Pieces; i++)
+        {
+            var angle = (i / (Pieces - 1f) - 0.5f) * 2.2f;
+            var piece = new GameObject("Arc", arc.Transform).AddComponent<ShapeRenderer>();
+            piece.Shape = PrimitiveShape.Box;
+            piece.Size = new Vector3(0.34f, 0.03f, 0.07f);
+            piece.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 1.1f, 0f, MathF.Cos(angle) * 1.1f);
+            piece.Transform.LocalRotation = MathX.FromEuler(0f, angle * 180f / MathF.PI, 0f);
+            piece.Color = new Color(1f, 1f, 1f, 0.7f);
+            piece.Emission = new Color(0.8f, 0.85f, 1f, 1f);
+        }
+        arc.SetActive(false);
+        return arc;
+    }
+
+    /// <summary>The rings of light a pickup leaves round the feet, one colour per rarity (common to legend).</summary>
+    static void Auras(Transform root, PlayerAnimationController looks)
+    {
+        Color[] colours = [new(0.8f, 0.8f, 0.8f), new(0.3f, 0.9f, 0.35f), new(0.3f, 0.6f, 1f), new(0.7f, 0.35f, 1f), new(1f, 0.65f, 0.15f)];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var aura = Disc("Aura " + i, root, colours[i] with { A = 0.45f }, 1.8f + 0.2f * i);
+            aura.SetActive(false);
+            looks.lootAuras[i] = aura;
+        }
+    }
+
     static GameObject Disc(string name, Transform parent, Color color, float size)
     {
         var disc = new GameObject(name, parent).AddComponent<ShapeRenderer>();
@@ -119,14 +165,7 @@ public static class SurvivorTemplate
         return disc.GameObject;
     }
 
-    /// <summary>The primitive humanoid with its animator graph; returns the weapon mount in its right hand.</summary>
-    static Transform BuildSkin(GameObject root)
-    {
-        var skin = new GameObject("Skin", root.Transform);
-        var rig = HumanoidRig.Build(skin, HumanoidLook.Survivor);
-        skin.GetComponent<Animator>()!.Controller = HumanoidGraph.Create("Humanoid", new AnimationEvent(0.2f, PlayerAnimationController.ThrowReleaseEvent));
-        skin.AddComponent<SkinHitFlash>();
-        skin.AddComponent<HumanoidRagdoll>().Layer = CombatPhysics.IgnorePlayerSensorsLayer;
-        return rig.WeaponMount;
-    }
+    /// <summary>The default skin, worn until the skins are known; returns the weapon mount in its right hand.</summary>
+    static Transform BuildSkin(GameObject root) =>
+        SkinTemplates.Build(SkinTemplates.Prefix + "skin_survivor", root.Transform).GetComponent<HumanoidRig>()!.WeaponMount;
 }

@@ -28,11 +28,17 @@ public sealed class TestRange : Component
     Func<string, Vector3, GameObject?>? previousPool;
     Func<IDashDefinition?>? previousDash;
     CasingPool? casings;
+    int dashIndex;
+    bool wasDashing;
     IWeaponLoadoutSource? loadout;
     ScreenText? weaponLine;
     ScreenText? hint;
 
     public ILevelFlow Flow => flow;
+
+    /// <summary>Until the hero-power screen lets the player choose, the yard hands out each dash in turn, the next after every dash.</summary>
+    IDashDefinition? EquippedDash =>
+        ItemCatalog.Current.Dashes is { Count: > 0 } dashes ? new DashDefinition(dashes[dashIndex % dashes.Count]) : null;
 
     public static void Build(Engine.Scenes.Scene scene)
     {
@@ -66,6 +72,7 @@ public sealed class TestRange : Component
         player.Name = "Player";
         PlayerMovementIndicatorCanvas.Create();
         WeaponSlot.CreateBar();
+        DashBarController.Create(null);
 
         range.weaponLine = Line("Weapon", new Vector2(0.5f, 0.8f), 0.026f);
         range.hint = Line("Hint", new Vector2(0.5f, 0.08f), 0.028f);
@@ -82,8 +89,7 @@ public sealed class TestRange : Component
         casings = new CasingPool();
         GameLinks.Current.SpawnFromPool = casings.Spawn;
         previousDash = GameLinks.Current.EquippedDash;
-        var dash = ItemCatalog.Current.Dashes.FirstOrDefault() is { } first ? new DashDefinition(first) : null;
-        GameLinks.Current.EquippedDash = () => dash;
+        GameLinks.Current.EquippedDash = () => EquippedDash;
         Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
         Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
     }
@@ -104,6 +110,18 @@ public sealed class TestRange : Component
             ? $"{ItemTexts.NameOr(definition.WeaponName, definition.ID)}   {weapon.CurrentAmmo}/{weapon.TotalAmmo}   {weapon.DamagePerShot:0} per shot"
             : PlayerController.Instance?.PlayerWeaponManagementController?.IsReloadingAllWeapons == true ? "reloading..." : "";
         if (hint is not null && flow.CurrentGameState == GameState.InGame) hint.Text = "";
+        NextDashAfterEachDash();
+    }
+
+    void NextDashAfterEachDash()
+    {
+        if (PlayerController.Instance?.PlayerMovementController is not { } movement) return;
+        if (wasDashing && !movement.IsDashing)
+        {
+            dashIndex++;
+            movement.SetEquippedDash(EquippedDash);
+        }
+        wasDashing = movement.IsDashing;
     }
 
     static GameObject Block(string name, Vector3 position, Vector3 size, Color color, int layer)

@@ -155,6 +155,7 @@ public static class LevelScene
         var spawn = new GameObject("Player Spawn");
         spawn.Transform.Position = start;
         spawn.AddComponent<PlayerSpawnPoint>();
+        ManholeKit.Build(start);
 
         foreach (var (col, row) in layout.CellsOf(Exit)) ExitHoleKit.Build(layout.CellCentre(col, row), rig);
 

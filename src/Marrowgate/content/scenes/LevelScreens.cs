@@ -39,6 +39,7 @@ public static class LevelScreens
         hud.levelLabel = UIKit.Label(hud.Transform, "Level Label", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(900f, 80f), "",
             44f, new Color(0.95f, 0.9f, 0.8f), bold: true);
         WeaponSlot.CreateBar().Transform.SetParent(hud.Transform, keepWorldPose: false);
+        GeneralGameplay.DashBarController.Create(hud.Transform);
     }
 
     static T Screen<T>(Transform parent, string name, int sortOrder) where T : UICanvasElement, new()

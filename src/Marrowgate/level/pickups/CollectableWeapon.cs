@@ -54,6 +54,7 @@ public class CollectableWeapon : TutorialItemCollectable
         {
             inventory?.AddWeaponAndSave(weapon, weaponLevel, 0, true, 0, rarityOffset, ItemFlowReason.Other);
         }
+        Player.PlayerController.Instance?.PlayerAnimationController?.PlayAura(weapon.Rarity);
         FinishCollection();
     }
 }

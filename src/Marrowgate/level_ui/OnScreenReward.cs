@@ -16,9 +16,6 @@ public abstract class OnScreenReward
 {
     public bool IsMissing { get; internal set; }
 
-    /// <summary>Set once the win screen paid it, so a reward is never paid twice.</summary>
-    public bool IsPaid { get; internal set; }
-
     /// <summary>The line the end screens show.</summary>
     public abstract string DisplayText { get; }
 
@@ -70,8 +67,11 @@ public abstract class OnScreenReward
 
     protected static ItemFlowReason ReasonOf(bool fromRewardedAd) => fromRewardedAd ? ItemFlowReason.RewardedVideoAd : ItemFlowReason.Other;
 
-    /// <summary>Its tile finished its entrance: nothing for most kinds.</summary>
-    public virtual void OnEntranceAnimationCompleted(Vector3 position) { }
+    /// <summary>Whether its tile sells it after its entrance (collected loot on the win screen).</summary>
+    public virtual bool SellsAfterEntrance => false;
+
+    /// <summary>The end of its tile's sell step, from the tile's place on the screen: nothing for most kinds.</summary>
+    public virtual void Sell(Vector3 position) { }
 
     /// <summary>Its tile went away: nothing for most kinds.</summary>
     public virtual void OnDestroyed() { }
@@ -205,7 +205,9 @@ public sealed class OnScreenRewardLoot(ScriptableLoot loot, bool isQuest) : OnSc
     protected override OnScreenReward Copy() => new OnScreenRewardLoot(Loot, IsQuest) { Count = Count };
 
     /// <summary>Its sell step on the win screen: the cash flies from its tile into the bar.</summary>
-    public override void OnEntranceAnimationCompleted(Vector3 position)
+    public override bool SellsAfterEntrance => didWinGame;
+
+    public override void Sell(Vector3 position)
     {
         if (!didWinGame) return;
         didWinGame = false;

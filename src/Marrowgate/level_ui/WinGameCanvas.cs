@@ -5,7 +5,7 @@ using Marrowgate.Managers;
 namespace Marrowgate.UI;
 
 /// <summary>The win screen, opened when the level is completed: it pays the held rewards into the inventories.</summary>
-public sealed class WinGameCanvas : EndGameCanvas
+public sealed partial class WinGameCanvas : EndGameCanvas
 {
     protected override bool IsWin => true;
 
@@ -13,37 +13,18 @@ public sealed class WinGameCanvas : EndGameCanvas
     {
         PayHeldRewards();
         base.Activate();
+        MakeOffer();
     }
 
     /// <summary>
-    /// Pays every held reward that was collected (missed ones are only shown) exactly once. Currencies were
-    /// credited when they were picked up; loot is sold with the level's multiplier.
+    /// Totals the run and pays what the screen pays at once: currencies not credited at pickup, and the collected
+    /// equipment. Loot sells itself from its tile; missed rewards wait for the get-missed offer.
     /// </summary>
     public void PayHeldRewards()
     {
-        var multiplier = PickupRouting.LootValueMultiplier;
-        foreach (var reward in HeldRewards)
-        {
-            if (reward.IsMissing || reward.IsPaid) continue;
-            reward.IsPaid = true;
-            switch (reward)
-            {
-                case OnScreenRewardWeapon w:
-                    WeaponInventoryManager.Instance?.AddWeaponAndSave(w.Weapon, w.Level, 0, true, 0, w.RarityOffset, ItemFlowReason.Progression);
-                    break;
-                case OnScreenRewardArmor a:
-                    ArmorInventoryManager.Instance?.AddArmorAndSave(a.Armor, 1, a.EvolutionLevel, ItemFlowReason.Progression);
-                    break;
-                case OnScreenRewardCharm c:
-                    WeaponInventoryManager.Instance?.AddCharmToInventory(c.Charm, ItemFlowReason.Progression, false);
-                    break;
-                case OnScreenRewardLoot l:
-                    if (l.IsQuest) QuestManager.Instance?.IncrementQuestProgress(l.Count);
-                    l.PaidCash = PickupRouting.LootCash(l.CashValue, multiplier);
-                    CurrencyManager.Instance?.Cash.IncrementValue(l.PaidCash, "Gameplay", "Loot", ResourceFlowReason.Progression);
-                    break;
-            }
-        }
+        TotalHeldRewards();
+        foreach (var reward in HeldArmor.Cast<OnScreenRewardEquipment>().Concat(HeldWeapons).Concat(HeldCharms))
+            if (!reward.IsMissing) reward.SaveThis(false);
     }
 
     /// <summary>The cash value of the rewards held so far (missed rewards left out); 0 when nothing is held.</summary>

@@ -41,6 +41,8 @@ public sealed class RewardTile : Component
         tile.picture = picture;
         tile.title = TileLabel(rect.Transform, "Title", 0.08f, reward.TileTitle, 26f);
         tile.value = TileLabel(rect.Transform, "Value", 0.86f, reward.TileValue, 30f);
+        // A loot tile's value is cash: its inline icon comes from the cash glyphs.
+        if (reward is OnScreenRewardLoot) tile.value.SpriteSheet = Managers.CurrencyManager.Instance?.Cash.TextMeshSpriteAsset;
         rect.Transform.LocalScale = Vector3.Zero;
         return tile;
     }

@@ -28,7 +28,7 @@ public static class WinScreenKit
 
         var got = UIKit.Panel(panel, "You Got", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900f, 100f), Plate, 30f).Transform;
         (win.youGotCash, var cashX) = Total(got, "icon_Cash", 0.17f);
-        (win.youGotSkulls, var skullsX) = Total(got, "icon_Skulls", 0.5f);
+        (win.youGotSkulls, var skullsX) = Total(got, "icon_Skulls_black", 0.5f);
         (win.youGotGems, var gemsX) = Total(got, "icon_Gems", 0.83f);
         foreach (var x in new[] { cashX, skullsX, gemsX })
         {
@@ -46,9 +46,11 @@ public static class WinScreenKit
     /// <summary>A total on the plate: the currency's icon and its figure.</summary>
     static (Label Label, float X) Total(Transform plate, string icon, float x)
     {
-        var image = UIKit.Rect(plate, "Icon", new Vector2(x - 0.1f, 0.5f), Vector2.Zero, new Vector2(64f, 64f)).AddComponent<Image>();
+        var image = UIKit.Rect(plate, "Icon", new Vector2(x, 0.5f), Vector2.Zero, new Vector2(64f, 64f)).AddComponent<Image>();
+        image.GetComponent<RectTransform>()!.Place(new Vector2(x, 0.5f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(64f, 64f));
         image.Sprite = icon;
-        var label = UIKit.Label(plate, "Figure", new Vector2(x + 0.04f, 0.5f), Vector2.Zero, new Vector2(200f, 80f), "0", 44f, Ink, bold: true);
+        var label = UIKit.Label(plate, "Figure", new Vector2(x, 0.5f), Vector2.Zero, new Vector2(200f, 80f), "0", 44f, Ink, bold: true);
+        label.GetComponent<RectTransform>()!.Place(new Vector2(x, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(200f, 80f));
         label.HorizontalAlignment = HorizontalAlignment.Left;
         return (label, x);
     }
@@ -91,21 +93,17 @@ public static class WinScreenKit
         var missed = UIKit.Panel(panel, "Missed Totals", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 90f), Plate, 30f).Transform;
         win.missingCashSkullsGemsRoot = missed.GameObject;
         (win.youMissedCash, _) = Total(missed, "icon_Cash", 0.17f);
-        (win.youMissedSkulls, _) = Total(missed, "icon_Skulls", 0.5f);
+        (win.youMissedSkulls, _) = Total(missed, "icon_Skulls_black", 0.5f);
         (win.youMissedGems, _) = Total(missed, "icon_Gems", 0.83f);
 
-        var offer = UIKit.Rect(panel, "Get Missed", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(900f, 200f));
+        var offer = UIKit.Rect(panel, "Get Missed", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(900f, 240f));
         win.getMissedRoot = offer.GameObject;
-        (win.bonusCoinsForGetMissed, _) = Total(offer.Transform, "icon_Cash", 0.3f);
-        (win.bonusGemsForGetMissed, _) = Total(offer.Transform, "icon_Gems", 0.7f);
-        foreach (var label in new[] { win.bonusCoinsForGetMissed, win.bonusGemsForGetMissed })
-        {
-            label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -55f);
-            label.Color = Plate;
-        }
-        foreach (var icon in offer.Transform.Children.Select(c => c.GameObject.GetComponent<Image>()).Where(i => i is not null))
-            icon!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -55f);
-        var button = AdButton(offer.Transform, "Get Missed Button", 0.78f, "GET EVERYTHING", WinGameCanvas.GetMissedPlacement, win.OnRVCompletedForMissing, null);
+        var bonus = UIKit.Rect(offer.Transform, "Bonus", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(600f, 70f)).Transform;
+        (win.bonusCoinsForGetMissed, _) = Total(bonus, "icon_Cash", 0.3f);
+        (win.bonusGemsForGetMissed, _) = Total(bonus, "icon_Gems", 0.7f);
+        win.bonusCoinsForGetMissed.Text = win.bonusGemsForGetMissed.Text = "";
+        win.bonusCoinsForGetMissed.Color = win.bonusGemsForGetMissed.Color = Plate;
+        var button = AdButton(offer.Transform, "Get Missed Button", 0.72f, "GET EVERYTHING", WinGameCanvas.GetMissedPlacement, win.OnRVCompletedForMissing, null);
         win.getMissedButton = button;
     }
 
@@ -132,7 +130,7 @@ public static class WinScreenKit
         ticketIcon.Sprite = "icon_ADTickets";
         ticketIcon.GameObject.SetActive(false);
         ad.ticketParent = ticketIcon.GameObject;
-        UIKit.Label(face.Transform, "Label", new Vector2(0.58f, 0.5f), Vector2.Zero, new Vector2(460f, 110f), text, 44f, Ink, bold: true);
+        UIKit.Label(face.Transform, "Label", new Vector2(0.6f, 0.5f), Vector2.Zero, new Vector2(440f, 110f), text, 40f, Ink, bold: true);
         return ad;
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class WinGameCanvas : EndGameCanvas
 
     /// <summary>
     /// The player walked into the exit: everything still lying in the level that could have been collected is
-    /// listed as missed.
+    /// listed as missed; armour and power weapons are not.
     /// </summary>
     public void FindAndAddAllMissingLootItems()
     {
@@ -58,9 +58,6 @@ public sealed partial class WinGameCanvas : EndGameCanvas
                     break;
                 case CollectableWeapon { IsPowerWeapon: false } weapon:
                     SpawnWeaponElement(weapon.Weapon, weapon.WeaponLevel, true, weapon.RarityOffset);
-                    break;
-                case CollectableArmor armor:
-                    SpawnArmorElement(armor.Armor, true, armor.EvolutionLevel);
                     break;
             }
         }

@@ -252,3 +252,38 @@ public sealed class WinScreenTests
         Assert.Equal(NumberConverter.ReturnIdleMoneyString(4 * multiplier, 2, "", false), game.Get(() => win.youGotGems!.Text));
     }
 }
+
+/// <summary>The held rewards over a failed attempt: the retry starts the run afresh.</summary>
+[Collection("Game")]
+public sealed class HeldRewardsOverARetryTests
+{
+    [Fact]
+    public void AWinAfterAFailedTryGrantsOnlyItsOwnRun()
+    {
+        var prefs = new Engine.Prefs.MemoryPrefsStore();
+        prefs.SetInt("DoneTutorial", 1);
+        using var level = new PickupLevel(prefs: prefs);
+        var game = level.Game;
+        var weapons = game.Get(() => WeaponInventoryManager.Instance!.AllWeapons.Count);
+        var charms = game.Get(() => WeaponInventoryManager.Instance!.AllCharmsInInventory.Count);
+        game.Do(() =>
+        {
+            GroundCollectable.SpawnWeapon(PickupLevel.Weapon, 1, 5, 0, Vector3.Zero).DoCollectionAction();
+            GameManager.Instance!.LoseGame();
+        });
+        Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.FailGame, 120));
+        game.Do(() => UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!.OnRetryButtonPressed());
+        Assert.Empty(game.Get(() => EndGameCanvas.HeldRewards.ToList()));
+        Assert.True(game.StepUntil(() => GameManager.Instance is { CurrentGameState: GameState.PreGame or GameState.InGame }, 900));
+        Assert.True(game.StepUntilLevelShown());
+
+        game.Do(() =>
+        {
+            PickupLevel.MakeSurvivor(Vector3.Zero);
+            GroundCollectable.SpawnCharm(PickupLevel.Charm, Vector3.Zero).DoCollectionAction();
+            UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!.Activate();
+        });
+        Assert.Equal(weapons, game.Get(() => WeaponInventoryManager.Instance!.AllWeapons.Count));
+        Assert.Equal(charms + 1, game.Get(() => WeaponInventoryManager.Instance!.AllCharmsInInventory.Count));
+    }
+}

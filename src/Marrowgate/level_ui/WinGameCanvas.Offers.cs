@@ -45,6 +45,7 @@ public sealed partial class WinGameCanvas
     readonly List<RewardTile> missingItems = new();
     readonly List<Tween> activeTweens = new();
     bool offerTaken;
+    bool opened;
 
     /// <summary>Whether this screen made the get-missed offer (else the multiplier wheel).</summary>
     public bool OffersGetMissed { get; private set; }

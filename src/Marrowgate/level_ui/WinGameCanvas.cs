@@ -9,8 +9,18 @@ public sealed partial class WinGameCanvas : EndGameCanvas
 {
     protected override bool IsWin => true;
 
+    /// <summary>
+    /// Opens the screen and pays the run. The registry shows it again after a hide (an overlay over it): it is then
+    /// only shown, so nothing is paid twice.
+    /// </summary>
     public override void Activate()
     {
+        if (opened)
+        {
+            SetShown(true);
+            return;
+        }
+        opened = true;
         PayHeldRewards();
         base.Activate();
         MakeOffer();

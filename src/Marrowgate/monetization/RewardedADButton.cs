@@ -136,6 +136,10 @@ public sealed class RewardedADButton : Component
         face.Color = c with { A = dimmed ? 0.45f : 1f };
     }
 
+    /// <summary>Whether a press now would spend a ticket or start an ad (so an owner may act before it).</summary>
+    public bool PressWouldStart =>
+        builtInDelay <= 0f && (Tickets > 0 || ButtonStatus == RewardedADButtonStatus.Rewarded || ADManager.Instance?.IsRewardedVideoAvailable() == true);
+
     public void OnButtonClicked()
     {
         if (builtInDelay > 0f) return;

@@ -56,6 +56,8 @@ public sealed class WinScreenTests
             if (road == "fail screen") screen.Fail.Activate();
             else screen.Win.Activate();
         });
+        // Shown again after a hide (an overlay over it), it pays nothing more.
+        if (road == "sold") screen.Game.Do(() => screen.Win.Activate());
         if (road == "destroyed before the sell") screen.Game.Step(3);
         else screen.Game.Step(200);
         screen.Game.Do(() =>

@@ -119,8 +119,8 @@ public static class WinScreenKit
         click.TargetGraphic = face;
         click.OnClick += () =>
         {
-            if (ad.builtInDelay > 0f) return;
-            beforePress?.Invoke();
+            // The wheel stops only for a press that goes on to its ad.
+            if (ad.PressWouldStart) beforePress?.Invoke();
             ad.OnButtonClicked();
         };
         var playIcon = UIKit.Rect(face.Transform, "Ad", new Vector2(0.13f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)).AddComponent<Image>();

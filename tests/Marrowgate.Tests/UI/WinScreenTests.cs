@@ -6,6 +6,8 @@ using Marrowgate.GeneralGameplay;
 using Marrowgate.Tests.Hosting;
 using Marrowgate.Managers;
 using Marrowgate.Meta;
+using Marrowgate.Player;
+using Marrowgate.SewerGameplay;
 using Marrowgate.Tests.Pickups;
 using Marrowgate.UI;
 
@@ -287,5 +289,44 @@ public sealed class HeldRewardsOverARetryTests
         });
         Assert.Equal(weapons, game.Get(() => WeaponInventoryManager.Instance!.AllWeapons.Count));
         Assert.Equal(charms + 1, game.Get(() => WeaponInventoryManager.Instance!.AllCharmsInInventory.Count));
+    }
+}
+
+/// <summary>The held rewards over a level of several sub-level scenes.</summary>
+[Collection("Game")]
+public sealed class HeldRewardsOverSubLevelsTests
+{
+    [Fact]
+    public void CoinsOfEverySubLevelMakeOneTileAndWhatWasLeftInTheFirstStaysMissed()
+    {
+        using var game = Flow.LevelFlowTests.BootIntoALevelOfSubLevels();
+        var first = game.ActiveScene!.Name;
+        game.Do(() =>
+        {
+            var cash = CurrencyManager.Instance!.Cash;
+            var fail = UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!;
+            fail.TrySpawnCurrencyElement(cash, 3, false);
+            UICanvasManager.Instance.GetCanvasOfType<WinGameCanvas>()!.SpawnCharmElement(PickupLevel.Charm, true);
+            PlayerController.Instance?.GameObject.Destroy();
+            var player = new GameObject("Player");
+            player.AddComponent<PlayerHealthController>().SetMaxHealth(100);
+            player.AddComponent<PlayerController>();
+            GameManager.Instance!.WinGame();
+        });
+        Assert.True(game.StepUntil(() => game.ActiveScene?.Name != first && GameManager.Instance is not null));
+        game.Do(() => UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!.TrySpawnCurrencyElement(CurrencyManager.Instance!.Cash, 2, false));
+        while (GameManager.Instance!.CurrentGameState != GameState.WinGame)
+        {
+            var scene = game.ActiveScene!.Name;
+            game.Tap(new Vector2(270f, 480f));
+            game.Do(() => GameManager.Instance!.WinGame());
+            game.StepUntil(() => game.ActiveScene?.Name != scene || GameManager.Instance?.CurrentGameState == GameState.WinGame);
+        }
+        var win = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
+        var coins = Assert.Single(win.ShownTiles, t => t.Reward is OnScreenRewardCurrency);
+        Assert.Equal("5", coins.Reward.TileValue);
+        Assert.Equal(5, win.totalCash);
+        Assert.IsType<OnScreenRewardCharm>(Assert.Single(win.MissingItems).Reward);
+        Assert.True(win.OffersGetMissed);
     }
 }

@@ -76,6 +76,8 @@ public static class Program
             host.Scenes.Register(InterfaceSampleScene, _ => SampleScreen.Build());
             host.Scenes.Register(SpriteSheetScene.Name, SpriteSheetScene.Build);
             CheckScenes.Register(host, development);
+            host.Scenes.Register(WinScreenScene.Name, WinScreenScene.Build);
+            host.Scenes.Register(WinScreenScene.MissedName, WinScreenScene.BuildMissed);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);
             started = true;

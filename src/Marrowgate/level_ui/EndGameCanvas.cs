@@ -10,7 +10,7 @@ namespace Marrowgate.UI;
 /// The common base of the win and fail screens. The rewards collected in the level are held here (per game, kept
 /// across sub-level scenes and shared by both screens) until the level ends; the win screen pays them.
 /// </summary>
-public abstract class EndGameCanvas : UICanvasElement
+public abstract partial class EndGameCanvas : UICanvasElement
 {
     sealed class Held
     {
@@ -110,6 +110,7 @@ public abstract class EndGameCanvas : UICanvasElement
     {
         continued = false;
         SetShown(true);
+        ShowRewardTiles();
         Refresh();
     }
 

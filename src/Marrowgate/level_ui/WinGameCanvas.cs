@@ -5,53 +5,39 @@ using Marrowgate.Managers;
 namespace Marrowgate.UI;
 
 /// <summary>The win screen, opened when the level is completed: it pays the held rewards into the inventories.</summary>
-public sealed class WinGameCanvas : EndGameCanvas
+public sealed partial class WinGameCanvas : EndGameCanvas
 {
     /// <summary>The item type of currencies the win credits.</summary>
     public const string EndScreenCollect = "EndScreenCollect";
 
     protected override bool IsWin => true;
 
+    /// <summary>
+    /// Opens the screen and pays the run. The registry shows it again after a hide (an overlay over it): it is then
+    /// only shown, so nothing is paid twice.
+    /// </summary>
     public override void Activate()
     {
+        if (opened)
+        {
+            SetShown(true);
+            return;
+        }
+        opened = true;
         PayHeldRewards();
         base.Activate();
+        MakeOffer();
     }
 
     /// <summary>
-    /// Pays every held reward that was collected (missed ones are only shown) exactly once. Most currencies were
-    /// credited when they were picked up; those that wait for the end of the level (tickets) are credited here,
-    /// with their flow reported; loot is sold with the level's multiplier.
+    /// Totals the run and pays what the screen pays at once: currencies not credited at pickup, and the collected
+    /// equipment. Loot sells itself from its tile; missed rewards wait for the get-missed offer.
     /// </summary>
     public void PayHeldRewards()
     {
-        var multiplier = PickupRouting.LootValueMultiplier;
-        foreach (var reward in HeldRewards)
-        {
-            if (reward.IsMissing || reward.IsPaid) continue;
-            reward.IsPaid = true;
-            switch (reward)
-            {
-                case OnScreenRewardWeapon w:
-                    WeaponInventoryManager.Instance?.AddWeaponAndSave(w.Weapon, w.Level, 0, true, 0, w.RarityOffset, ItemFlowReason.Progression);
-                    break;
-                case OnScreenRewardArmor a:
-                    ArmorInventoryManager.Instance?.AddArmorAndSave(a.Armor, 1, a.EvolutionLevel, ItemFlowReason.Progression);
-                    break;
-                case OnScreenRewardCharm c:
-                    WeaponInventoryManager.Instance?.AddCharmToInventory(c.Charm, ItemFlowReason.Progression, false);
-                    break;
-                case OnScreenRewardCurrency { Currency.IncrementOnPickup: false } c:
-                    c.Currency.IncrementValue(c.Amount, EndScreenCollect, "", ResourceFlowReason.Other);
-                    GameAnalyticsEventManager.AddCurrencyEvent(c.Currency, c.Amount, EndScreenCollect, "Level", ResourceFlowReason.Other);
-                    break;
-                case OnScreenRewardLoot l:
-                    if (l.IsQuest) QuestManager.Instance?.IncrementQuestProgress(l.Count);
-                    l.PaidCash = PickupRouting.LootCash(l.CashValue, multiplier);
-                    CurrencyManager.Instance?.Cash.IncrementValue(l.PaidCash, "Gameplay", "Loot", ResourceFlowReason.Progression);
-                    break;
-            }
-        }
+        TotalHeldRewards();
+        foreach (var reward in HeldArmor.Cast<OnScreenRewardEquipment>().Concat(HeldWeapons).Concat(HeldCharms))
+            if (!reward.IsMissing) reward.SaveThis(false);
     }
 
     /// <summary>The cash value of the rewards held so far (missed rewards left out); 0 when nothing is held.</summary>
@@ -64,7 +50,7 @@ public sealed class WinGameCanvas : EndGameCanvas
 
     /// <summary>
     /// The player walked into the exit: everything still lying in the level that could have been collected is
-    /// listed as missed.
+    /// listed as missed; armour and power weapons are not.
     /// </summary>
     public void FindAndAddAllMissingLootItems()
     {
@@ -85,9 +71,6 @@ public sealed class WinGameCanvas : EndGameCanvas
                     break;
                 case CollectableWeapon { IsPowerWeapon: false } weapon:
                     SpawnWeaponElement(weapon.Weapon, weapon.WeaponLevel, true, weapon.RarityOffset);
-                    break;
-                case CollectableArmor armor:
-                    SpawnArmorElement(armor.Armor, true, armor.EvolutionLevel);
                     break;
             }
         }

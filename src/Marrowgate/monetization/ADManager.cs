@@ -17,7 +17,7 @@ namespace Marrowgate.Advertising;
 /// the remote rules of all this, the NoAds state and the banner path (switched off). It reaches the ad service
 /// only through the publisher facade, whose callbacks may arrive on any thread.
 /// </summary>
-public sealed class ADManager : Component
+public sealed partial class ADManager : Component
 {
     public const string NoAdsKey = "NoAds";
     public const string FirstOpenKey = "FirstOpen";
@@ -56,8 +56,6 @@ public sealed class ADManager : Component
     public float firstISDelay = 86400f;
     public float lastISCheck = -1f;
     public bool InterstitialShowing { get; private set; }
-    public bool RewardedShowing { get; private set; }
-    public bool EarnedReward { get; private set; }
     public bool FullScreenADShowing => InterstitialShowing || RewardedShowing;
     public bool isNoAds;
     /// <summary>The offers any one of which removes the ads; empty until the game sells offers.</summary>
@@ -89,6 +87,7 @@ public sealed class ADManager : Component
 
     void BindHandlers()
     {
+        BindRewardedHandlers();
         onInterstitialClosed = OnInterstitialAdClosedEvent;
         onInterstitialShowFailed = OnInterstitialAdShowFailedEvent;
         onBannerLoaded = OnBannerAdLoadedEvent;
@@ -128,6 +127,7 @@ public sealed class ADManager : Component
     {
         Tallowkit.Events.onInterstitialAdClosedEvent += onInterstitialClosed;
         Tallowkit.Events.onInterstitialAdShowFailedEvent += onInterstitialShowFailed;
+        SubscribeRewarded();
         if (!Prefs.HasKey(LastRVLevelKey)) Prefs.SetInt(LastRVLevelKey, GameManager.RawLevelsPlayed);
         ADTimer = aDTimerMax;
         State.SessionNumber = Prefs.GetInt(SessionNumberKey, 0);
@@ -149,6 +149,7 @@ public sealed class ADManager : Component
         SingleInstance.Unregister(this);
         Tallowkit.Events.onInterstitialAdClosedEvent -= onInterstitialClosed;
         Tallowkit.Events.onInterstitialAdShowFailedEvent -= onInterstitialShowFailed;
+        UnsubscribeRewarded();
         Tallowkit.Events.onBannerAdLoadedEvent -= onBannerLoaded;
         Config.OnInitialized -= applyRemoteConfiguration;
         foreach (var offer in watchedOffers) offer.OnUnlockStatusChanged -= onNoAdsOfferChanged;

@@ -8,6 +8,7 @@ using Marrowgate.SewerGameplay;
 using Marrowgate.Tests.Hosting;
 using Marrowgate.Tests.Pickups;
 using Marrowgate.UI;
+using Marrowgate.Tests.UI;
 using Marrowgate.Zombies;
 
 namespace Marrowgate.Tests.Exit;
@@ -67,7 +68,8 @@ public sealed class LevelRunTests
             var win = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
             Assert.True(win.GameObject.ActiveInHierarchy);
             Assert.Equal(collected, EndGameCanvas.HeldRewards.Count(r => !r.IsMissing));
-            Assert.False(string.IsNullOrEmpty(win.rewardsText!.Text));
+            Assert.Equal(EndGameCanvas.HeldRewards.Count, win.ShownTiles.Count);
+            Assert.True(game.StepUntil(() => WinScreenWatch.LootSold(win), 600));
             Assert.True(CurrencyManager.Instance!.Cash.Value > cashBefore);
 
             // The drop of a chest left closed is listed as missed, not paid.

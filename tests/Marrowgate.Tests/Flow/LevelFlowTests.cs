@@ -60,18 +60,25 @@ public sealed class LevelFlowTests
         Assert.Equal(GameState.InGame, GameManager.Instance?.CurrentGameState);
     }
 
-    [Fact]
-    public void WinningPassesThroughTheSubLevelsKeepingHealthThenReturnsToTheHub()
+    /// <summary>The game booted into the first sub-level of the third level (three sub-levels), playing.</summary>
+    internal static GameTestHost BootIntoALevelOfSubLevels()
     {
-        using var game = new GameTestHost(boot: false);
+        var game = new GameTestHost(boot: false);
         game.Prefs.SetInt("DoneTutorial", 1);
         game.Prefs.SetInt("Sewers_LevelOnCurrent", 2);
         SceneLoadManager.LaunchSewer = false;
         game.Boot();
         Assert.True(game.StepUntilLevelShown());
+        game.Tap(MiddleOfTheWindow);
+        return game;
+    }
+
+    [Fact]
+    public void WinningPassesThroughTheSubLevelsKeepingHealthThenReturnsToTheHub()
+    {
+        using var game = BootIntoALevelOfSubLevels();
         var first = game.ActiveScene!.Name;
         Assert.Equal("Sewers_3A", first);
-        game.Tap(MiddleOfTheWindow);
 
         game.Do(() =>
         {

@@ -6,6 +6,7 @@ using Marrowgate.Managers;
 using Marrowgate.Player;
 using Marrowgate.SewerGameplay;
 using Marrowgate.UI;
+using Marrowgate.Tests.UI;
 
 namespace Marrowgate.Tests.Pickups;
 
@@ -152,6 +153,8 @@ public sealed class EndScreenRewardsTests
             Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.WinGame, 200));
 
             var multiplier = GameManager.Instance!.LootValueMultiplier;
+            var winScreen = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
+            Assert.True(game.StepUntil(() => WinScreenWatch.LootSold(winScreen), 600));
             cashAfterWin = CurrencyManager.Instance!.Cash.Value;
             Assert.Equal(cashBefore + 5 + PickupRouting.LootCash(PickupLevel.Loot.TotalValue, multiplier), cashAfterWin, 6);
             Assert.Equal(weapons + 1, WeaponInventoryManager.Instance!.AllWeapons.Count);
@@ -167,10 +170,11 @@ public sealed class EndScreenRewardsTests
             Assert.Equal(6, EndGameCanvas.HeldRewards.Count(r => !r.IsMissing));
             var missed = Assert.Single(EndGameCanvas.HeldRewards, r => r.IsMissing);
             Assert.Equal(9, Assert.IsType<OnScreenRewardCurrency>(missed).Amount);
-            Assert.Contains("Missed", win.rewardsText!.Text);
+            // The missed coins stand in the missed row, the sold loot shows what it sold for.
+            Assert.Same(missed, Assert.Single(win.MissingItems).Reward.Source);
             var soldFor = PickupRouting.LootCash(PickupLevel.Loot.TotalValue, multiplier);
             Assert.Equal(soldFor, EndGameCanvas.HeldLoot[0].PaidCash);
-            Assert.Contains($"(+{soldFor})", win.rewardsText.Text);
+            Assert.Contains(win.ShownTiles, t => t.Reward is OnScreenRewardLoot && t.value!.Text.StartsWith(soldFor.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             Assert.Equal(cashAfterWin, CurrencyManager.Instance.Cash.Value);
 
             game.Do(win.OnContinueButtonPressed);

@@ -8,6 +8,7 @@ using Marrowgate.Managers;
 using Marrowgate.Player;
 using Marrowgate.SewerGameplay;
 using Marrowgate.Tests.Hosting;
+using Marrowgate.Tests.UI;
 using Marrowgate.UI;
 using Marrowgate.Zombies;
 using Xunit.Abstractions;
@@ -95,17 +96,18 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             var win = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!);
             Assert.True(game.StepUntil(() => win.GameObject.ActiveInHierarchy, 300), "The win panel did not open.");
             Assert.Same(game.Get(() => ExitHole.Instance!.cam), game.Get(() => CameraControl.Instance!.Brain!.ActiveCamera));
-            game.Step(60);
             Assert.Empty(game.Get(() => EndGameCanvas.HeldRewards.Where(r => r.IsMissing).Select(r => r.DisplayText).ToList()));
-            var shown = game.Get(() => win.rewardsText!.Text);
-            foreach (var reward in game.Get(() => EndGameCanvas.HeldRewards.Select(r => r.DisplayText).ToList()))
-                Assert.Contains(reward, shown);
+            Assert.True(game.StepUntil(() => WinScreenWatch.LootSold(win) && win.ShownTiles.All(t => t.Activated), 60 * 10), "The win screen's loot did not sell.");
+            var tiles = game.Get(() => win.ShownTiles.Select(t => (t.Reward.Source, t.frame!.Sprite, t.title!.Text)).ToList());
+            Assert.Equal(game.Get(() => EndGameCanvas.HeldRewards.ToList()), tiles.Select(t => t.Source!));
+            Assert.All(tiles, t => Assert.StartsWith("frame_rarity_", t.Sprite));
+            var shown = string.Join(", ", tiles.Select(t => t.Text));
             Assert.True(game.Get(() => EndGameCanvas.HeldCurrencies.Any(c => CurrencyManager.Instance!.AllArmorTickets.Contains(c.Currency))
                     && EndGameCanvas.HeldWeapons.Count > 0 && EndGameCanvas.HeldArmor.Count > 0),
                 $"The run won less than tickets, a weapon and armour: {shown}");
-            won = game.Get(Holdings.Read);
             output.WriteLine($"Won {collected} rewards: {shown}");
-            // Every kind the panel lists is in the inventories now: items, every currency (tickets too) and the loot sold for cash.
+            var sold = game.Get(Holdings.Read);
+            // Every kind the screen lists is in the inventories now: items, every currency (tickets too) and the loot sold for cash.
             var expected = game.Get(() => before with
             {
                 Weapons = before.Weapons + EndGameCanvas.HeldWeapons.Count(w => !w.IsMissing),
@@ -115,9 +117,27 @@ public sealed class MainRoadTests(ITestOutputHelper output)
                     + EndGameCanvas.HeldCurrencies.Where(h => !h.IsMissing && h.Currency == c).Sum(h => h.Amount)
                     + (c == CurrencyManager.Instance!.Cash ? EndGameCanvas.HeldLoot.Sum(l => l.PaidCash) : 0)),
             });
-            Assert.Equal(expected, won);
+            Assert.Equal(expected, sold);
 
-            var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.ActiveInHierarchy));
+            // Nothing was missed, so the wheel is offered: stop it and watch the ad to the end.
+            Assert.False(game.Get(() => win.OffersGetMissed));
+            var adButton = game.Get(() => win.multiplierButton!.GetComponent<Button>()!);
+            pilot.ClickButton(adButton);
+            Assert.True(game.StepUntil(() => Marrowgate.Advertising.ADManager.Instance!.RewardedShowing, 60), "The multiplier's ad did not start.");
+            var multiplier = game.Get(() => win.currentMultiplier);
+            var cashBeforeAd = game.Get(() => win.totalCash);
+            game.Step((int)MathF.Ceiling(Marrowgate.Platform.Ads.HouseAdScreen.CountdownSeconds * 60f) + 5);
+            var adScreen = game.Get(() => GameObject.FindObjectOfType<Marrowgate.Platform.Ads.HouseAdScreen>()!);
+            pilot.ClickButton(game.Get(() => adScreen.closeButton!));
+            Assert.True(game.StepUntil(() => win.displayedMultipliers.All(l => l.GameObject.ActiveSelf), 120), "The multiplier was not granted.");
+            Assert.All(game.Get(() => win.displayedMultipliers.Select(l => l.Text).ToList()), t => Assert.Equal(WinGameCanvas.MultiplierText(multiplier), t));
+            game.Step(60 * 3);
+            won = game.Get(Holdings.Read);
+            var cash = game.Get(() => CurrencyManager.Instance!.Cash);
+            Assert.Equal(sold.Amount(cash) + cashBeforeAd * (multiplier - 1), won.Amount(cash), 6);
+            output.WriteLine($"The wheel stopped at {WinGameCanvas.MultiplierText(multiplier)}: cash {sold.Amount(cash)} became {won.Amount(cash)}.");
+
+            var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "CONTINUE"));
             pilot.ClickButton(button);
             Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName && LoadScreenControl.Instance is null, 900),
                 "The win panel's button did not lead back to the hub.");

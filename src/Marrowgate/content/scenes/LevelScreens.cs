@@ -17,7 +17,7 @@ public static class LevelScreens
         HeadsUp(hud);
 
         var win = Screen<WinGameCanvas>(root.Transform, "WinGameCanvas", 20);
-        EndPanel(win, "LEVEL CLEARED", UIKit.GoodColor, ("CONTINUE", UIKit.ButtonColor, win.OnContinueButtonPressed));
+        WinScreenKit.Build(win);
 
         var fail = Screen<FailGameCanvas>(root.Transform, "FailGameCanvas", 20);
         EndPanel(fail, "YOU DIED", UIKit.DangerColor,

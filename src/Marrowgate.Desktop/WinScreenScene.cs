@@ -1,0 +1,62 @@
+using Marrowgate.Content;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Scenes;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.UI;
+
+namespace Marrowgate.Desktop;
+
+/// <summary>
+/// The win screen over an empty scene with a run's worth of rewards, to look at its tiles and its offer: one
+/// scene where nothing was missed (the multiplier wheel) and one where a weapon and loot were left behind.
+/// </summary>
+public static class WinScreenScene
+{
+    public const string Name = "WinScreen";
+    public const string MissedName = "WinScreenMissed";
+
+    public static void Build(Scene scene) => Build(missed: false);
+
+    public static void BuildMissed(Scene scene) => Build(missed: true);
+
+    static void Build(bool missed)
+    {
+        if (CurrencyManager.Instance is null) new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
+        LevelScreens.Build();
+        new GameObject("Win Screen Preview").AddComponent<WinScreenPreview>().missed = missed;
+    }
+}
+
+/// <summary>Fills the held rewards once the managers are awake, then opens the win screen.</summary>
+public sealed class WinScreenPreview : Component
+{
+    public bool missed;
+
+    protected override void Start()
+    {
+        var registry = UICanvasManager.Instance!;
+        var win = registry.GetCanvasOfType<WinGameCanvas>()!;
+        var catalog = ItemCatalog.Current;
+        var bank = CurrencyManager.Instance!;
+        EndGameCanvas.ClearHeldRewards();
+        win.TrySpawnCurrencyElement(bank.Cash, 240, false);
+        win.TrySpawnCurrencyElement(bank.Skulls, 12, false);
+        win.TrySpawnCurrencyElement(bank.Gems, 3, false);
+        foreach (var weapon in catalog.Weapons.Take(2)) win.SpawnWeaponElement(weapon, 4, false, 1);
+        if (catalog.Armor.FirstOrDefault() is { } armor) win.SpawnArmorElement(armor, false, 2);
+        if (catalog.Charms.FirstOrDefault() is { } charm) win.SpawnCharmElement(charm, false);
+        foreach (var loot in catalog.Loot.Take(2))
+        {
+            win.TrySpawnLootElement(loot, false, false);
+            win.TrySpawnLootElement(loot, false, false);
+        }
+        if (missed)
+        {
+            win.SpawnWeaponElement(catalog.Weapons.Last(), 3, true, 0);
+            win.TrySpawnLootElement(catalog.Loot.Last(), true, false);
+            win.TrySpawnCurrencyElement(bank.Cash, 90, true);
+        }
+        registry.ActivateCanvas<WinGameCanvas>();
+    }
+}

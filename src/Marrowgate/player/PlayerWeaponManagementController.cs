@@ -71,6 +71,7 @@ public class PlayerWeaponManagementController : Component
         level.OnGameStateChanged += OnGameStateChanged;
         OnGameStateChanged(level.CurrentGameState);
         playerController?.PlayerAnimationController?.SetAimDetail(-1);
+        Marrowgate.UI.InGameUICanvasController.Current?.AttachToPlayer(this);
         loadout = GameLinks.Current.Loadout();
         if (loadout is null) return;
         SpawnLoadout();
@@ -275,6 +276,7 @@ public class PlayerWeaponManagementController : Component
             Weapons[i] = null;
         }
         weaponNumberOn = 0;
+        Marrowgate.UI.InGameUICanvasController.Current?.ClearWeapons();
         SpawnLoadout();
         TrySelectWeapon(Weapons[0]);
     }

@@ -130,7 +130,8 @@ public sealed class WeaponSlot : Component
         SetBar(r, isChanneled || isCharge ? Percent(r) : currentAmmo.ToString(CultureInfo.InvariantCulture));
     }
 
-    static string Percent(float share) => MathF.Ceiling(share * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    // Rounded to a few places before the ceiling, so single-precision noise (1 - 0.4 = 0.6000001) does not add a point.
+    static string Percent(float share) => Math.Ceiling(Math.Round(share * 100.0, 3)).ToString(CultureInfo.InvariantCulture) + "%";
 
     void SetBar(float fill, string text)
     {

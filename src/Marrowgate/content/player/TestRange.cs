@@ -71,27 +71,13 @@ public sealed class TestRange : Component
         PlayerWiring.Connect();
         var player = GameObject.Instantiate(GameTemplates.Player, new Vector3(0, 0, -6), Quaternion.Identity);
         player.Name = "Player";
-        PlayerMovementIndicatorCanvas.Create();
-        range.hud = HeadsUp();
+        if (PlayerMovementIndicatorCanvas.Instance is null) PlayerMovementIndicatorCanvas.Create();
+        range.hud = HeadsUpKit.BuildWithRegistry();
         range.flow.OnGameStateChanged += range.OnGameStateChanged;
 
         range.weaponLine = Line("Weapon", new Vector2(0.5f, 0.8f), 0.026f);
         range.hint = Line("Hint", new Vector2(0.5f, 0.08f), 0.028f);
         range.hint.Text = "Drag anywhere to move, flick to dash";
-    }
-
-    /// <summary>The level's heads-up display under a screen registry of its own.</summary>
-    static InGameUICanvasController HeadsUp()
-    {
-        var root = new GameObject("UICanvasManager");
-        root.SetActive(false);
-        var screen = UIKit.Screen("InGameUI", 10, root.Transform);
-        var display = screen.AddComponent<InGameUICanvasController>();
-        HeadsUpKit.Build(display);
-        var registry = root.AddComponent<UICanvasManager>();
-        registry.allCanvases.Add(display);
-        root.SetActive(true);
-        return display;
     }
 
     /// <summary>The registry closes its screens when it wakes; the display opens once the yard runs.</summary>

@@ -72,6 +72,20 @@ public static class HeadsUpKit
         hud.hordeSound = "event:/SFX/Horde Warning";
     }
 
+    /// <summary>The display alone under a screen registry of its own, for a scene without the level's screens.</summary>
+    public static InGameUICanvasController BuildWithRegistry()
+    {
+        var root = new GameObject("UICanvasManager");
+        root.SetActive(false);
+        var screen = UIKit.Screen("InGameUI", 10, root.Transform);
+        var display = screen.AddComponent<InGameUICanvasController>();
+        Build(display);
+        var registry = root.AddComponent<UICanvasManager>();
+        registry.allCanvases.Add(display);
+        root.SetActive(true);
+        return display;
+    }
+
     static GameObject Indicator(Transform row, int index, int current, int count)
     {
         var (color, size) = index == current ? (UIKit.ButtonColor, 34f)

@@ -145,6 +145,28 @@ public class HeadsUpDisplayTests : HeadsUpHostTest
     }
 }
 
+[Collection("Game")]
+public class PowerupSideDisplayTests : PlayerHostTest
+{
+    [Fact]
+    public void AButtonComesBackEveryFewLevelsAndOneWithoutAReshowValueStaysHiddenLoggedOnce()
+    {
+        var shown = Enumerable.Range(0, 9).Where(i => PowerupSideDisplayElement.ShowsOnLevel(i, 1, 3));
+        Assert.Equal(new[] { 2, 5, 8 }, shown);
+
+        var element = OnHost(() =>
+        {
+            var button = new GameObject("Button").AddComponent<PowerupSideDisplayElement>();
+            button.powerup = new GeneralGameplay.ScriptableTimedPowerup { ID = "powerup_rage" };
+            return button;
+        });
+        Host.Invoke(element.RecheckThis);
+        Host.Invoke(element.RecheckThis);
+        Assert.False(element.GameObject.ActiveSelf);
+        Assert.Single(Host.Logs.Errors, e => e.Contains(PowerupSideDisplayElement.NoReshowError));
+    }
+}
+
 /// <summary>A horde reduced to its share of health, set by the test.</summary>
 sealed class StandInHorde : IHordeHealthSource
 {

@@ -17,9 +17,9 @@ namespace Marrowgate.Content;
 public static class HeadsUpKit
 {
     public const string Table = "hud";
-    // The atlas's own badge dot, star and arrow, tinted per use, stand for the sub-level dots, the evolution
-    // stars and the weak marker.
-    const string Dot = SpriteNames.BadgeDot, StarSprite = SpriteNames.Star, Weak = SpriteNames.ArrowDown;
+    // The atlas's own star and arrow stand for the evolution stars and the weak marker; the sub-level dots are
+    // plain discs in the colours of past, current and future.
+    const string StarSprite = SpriteNames.Star, Weak = SpriteNames.ArrowDown;
 
     static readonly Color Text = new(0.95f, 0.9f, 0.8f);
     static readonly Color Plate = new(0.1f, 0.11f, 0.13f, 0.85f);
@@ -44,12 +44,12 @@ public static class HeadsUpKit
         hud.hordeHealthBar = horde;
         hordeName.LocalizedText = new LocalizedString(Table, "RaidWarning");
 
-        hud.raidWarningParent = Banner(t, "Raid Warning", 420f, UIKit.DangerColor, "RaidWarning").GameObject;
-        var bossKilled = Banner(t, "Boss Killed", 420f, UIKit.GoodColor, "BossKilled");
+        hud.raidWarningParent = Banner(t, "Raid Warning", 300f, UIKit.DangerColor, "RaidWarning").GameObject;
+        var bossKilled = Banner(t, "Boss Killed", 300f, UIKit.GoodColor, "BossKilled");
         hud.bossKilledParent = bossKilled.GameObject;
         hud.bossKilledText = bossKilled;
-        hud.hordeKilledParent = Banner(t, "Horde Killed", 420f, UIKit.GoodColor, "HordeKilled").GameObject;
-        var found = Banner(t, "Special Item", 520f, UIKit.ButtonColor, "ItemFound");
+        hud.hordeKilledParent = Banner(t, "Horde Killed", 300f, UIKit.GoodColor, "HordeKilled").GameObject;
+        var found = Banner(t, "Special Item", 620f, UIKit.ButtonColor, "ItemFound");
         hud.itemFoundParent = found.GameObject;
         hud.itemFoundText = found;
         hud.itemFoundImage = Picture(found.Transform, "Picture", new Vector2(0.5f, 0f), new Vector2(0f, -70f), 110f);
@@ -57,6 +57,7 @@ public static class HeadsUpKit
         hud.itemFoundPopup = ItemFound(t);
         hud.questProgressPopup = Quest(t);
         Combo(t);
+        PowerupButtons(t);
 
         var row = UIKit.Rect(t, "Weapon Slots", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(5 * SlotPitch, SlotSize)).Transform;
         hud.weaponLayoutParent = row.GameObject;
@@ -91,8 +92,7 @@ public static class HeadsUpKit
         var (color, size) = index == current ? (UIKit.ButtonColor, 34f)
             : index < current ? (UIKit.GoodColor, 24f) : (new Color(0.5f, 0.5f, 0.55f), 24f);
         var dot = UIKit.Panel(row, "Dot " + index, new Vector2(0.5f, 0.5f), new Vector2((index - (count - 1) * 0.5f) * 44f, 0f), new Vector2(size, size), color, size / 2f);
-        dot.Sprite = Dot;
-        dot.Color = color;
+        dot.Shape = ImageShape.Circle;
         dot.RaycastTarget = false;
         return dot.GameObject;
     }
@@ -141,7 +141,7 @@ public static class HeadsUpKit
 
     static ItemFoundPopup ItemFound(Transform parent)
     {
-        var plate = UIKit.Panel(parent, "Item Found", new Vector2(0.5f, 0f), new Vector2(0f, 660f), new Vector2(620f, 150f), Plate, 28f);
+        var plate = UIKit.Panel(parent, "Item Found", new Vector2(0.5f, 0f), new Vector2(0f, 800f), new Vector2(620f, 150f), Plate, 28f);
         plate.RaycastTarget = false;
         var popup = plate.GameObject.AddComponent<ItemFoundPopup>();
         var frames = new GameObject[SpriteNames.AllRarityFrames.Count];
@@ -153,7 +153,7 @@ public static class HeadsUpKit
         }
         popup.rarityItems = frames;
         popup.image = Picture(plate.Transform, "Picture", new Vector2(0f, 0.5f), new Vector2(80f, 0f), 100f);
-        popup.text = UIKit.Label(plate.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(440f, 120f), "", 36f, Text, bold: true);
+        popup.text = UIKit.Label(plate.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(430f, 120f), "", 36f, Text, bold: true);
         popup.text.LocalizedText = new LocalizedString(Table, "ItemFound");
         popup.text.Wrap = true;
         plate.GameObject.SetActive(false);
@@ -163,7 +163,7 @@ public static class HeadsUpKit
     /// <summary>The quest counter, built the same on the display and on both end screens.</summary>
     public static QuestProgressPopup Quest(Transform parent, Vector2? position = null)
     {
-        var plate = UIKit.Panel(parent, "Quest Progress", new Vector2(1f, 0f), position ?? new Vector2(-170f, 250f), new Vector2(300f, 110f), Plate, 24f);
+        var plate = UIKit.Panel(parent, "Quest Progress", new Vector2(1f, 0f), position ?? new Vector2(-30f, 230f), new Vector2(300f, 110f), Plate, 24f);
         plate.RaycastTarget = false;
         var popup = plate.GameObject.AddComponent<QuestProgressPopup>();
         popup.displayImage = Picture(plate.Transform, "Picture", new Vector2(0f, 0.5f), new Vector2(55f, 0f), 80f);
@@ -182,7 +182,7 @@ public static class HeadsUpKit
 
     static void Combo(Transform parent)
     {
-        var root = UIKit.Rect(parent, "Kill Combo", new Vector2(1f, 0f), new Vector2(-190f, 460f), new Vector2(340f, 170f)).Transform;
+        var root = UIKit.Rect(parent, "Kill Combo", new Vector2(1f, 0f), new Vector2(-30f, 380f), new Vector2(340f, 170f)).Transform;
         var combo = root.GameObject.AddComponent<KillComboController>();
         var counter = UIKit.Panel(root, "Counter", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 150f), Plate, 28f);
         counter.RaycastTarget = false;
@@ -200,6 +200,24 @@ public static class HeadsUpKit
         bonus.GameObject.AddComponent<TimedBanner>();
         bonus.GameObject.SetActive(false);
         combo.bonusXPText = bonus;
+    }
+
+    /// <summary>One side button per timed power-up of the catalogue down the left edge, each hiding itself when it starts unless it is due.</summary>
+    static void PowerupButtons(Transform parent)
+    {
+        var powerups = Managers.ItemCatalog.Current.Powerups;
+        for (var i = 0; i < powerups.Count; i++)
+        {
+            var powerup = powerups[i];
+            var plate = UIKit.Panel(parent, "Powerup " + powerup.ID, new Vector2(0f, 0f), new Vector2(28f, 560f + i * 130f), new Vector2(120f, 120f), Plate, 24f);
+            plate.Sprite = "icon_" + powerup.ID;
+            var element = plate.GameObject.AddComponent<PowerupSideDisplayElement>();
+            element.powerup = powerup;
+            element.reshowOffset = powerup.ReshowOffset;
+            element.reshowValue = powerup.ReshowValue;
+            element.timerDisplay = UIKit.Label(plate.Transform, "Time", new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(120f, 30f), "", 24f, Text, bold: true);
+            element.refreshTimerDisplay = UIKit.Label(plate.Transform, "Refresh", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(120f, 30f), "", 24f, UIKit.GoodColor, bold: true);
+        }
     }
 
     static WeaponSlot Slot(Transform row, int index, float x)

@@ -71,6 +71,15 @@ public class LevelPopupTests : HeadsUpHostTest
         Assert.False(popup.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(2, 7, true, true)]
+    [InlineData(1, 7, false, false)]
+    [InlineData(1, 1, false, true)]
+    [InlineData(1, 1, true, false)]
+    [InlineData(0, 2, false, false)]
+    public void AWeaponOrCharmIsAnnouncedAboveUncommonOrAtTheWorldsBestRarity(int rarity, int worldMax, bool bonusLevel, bool announced) =>
+        Assert.Equal(announced, GeneralGameplay.PickupRouting.AnnouncesFind(rarity, worldMax, bonusLevel));
+
     public static TheoryData<int, int, int, int[]> Counts() => new()
     {
         { 3, 8, 10, new[] { 4, 5, 6, 7, 8 } },

@@ -54,6 +54,7 @@ public class CollectableWeapon : TutorialItemCollectable
         {
             inventory?.AddWeaponAndSave(weapon, weaponLevel, 0, true, 0, rarityOffset, ItemFlowReason.Other);
         }
+        if (PickupRouting.AnnouncesFind(weapon.Rarity)) PickupRouting.AnnounceFind(weapon.DisplaySprite, weapon.WeaponName, (int)weapon.Rarity, weapon.ID);
         FinishCollection();
     }
 }

@@ -38,6 +38,8 @@ public sealed class WinGameCanvas : EndGameCanvas
                     WeaponInventoryManager.Instance?.AddCharmToInventory(c.Charm, ItemFlowReason.Progression, false);
                     break;
                 case OnScreenRewardLoot l:
+                    if (l.IsQuest && QuestManager.Instance is { CurrentQuest: { } quest } quests)
+                        QuestProgressPopup?.Activate(quest, quests.QuestProgressCurrent, quests.QuestProgressCurrent + l.Count, quests.QuestProgressMax);
                     if (l.IsQuest) QuestManager.Instance?.IncrementQuestProgress(l.Count);
                     l.PaidCash = PickupRouting.LootCash(l.CashValue, multiplier);
                     CurrencyManager.Instance?.Cash.IncrementValue(l.PaidCash, "Gameplay", "Loot", ResourceFlowReason.Progression);

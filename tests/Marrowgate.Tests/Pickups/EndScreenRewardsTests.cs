@@ -46,6 +46,28 @@ public sealed class EndScreenRewardsTests
     }
 
     [Fact]
+    public void PaidQuestItemsCountUpOnTheWinScreensQuestCounter()
+    {
+        using var level = new PickupLevel();
+        var quest = ItemCatalog.Current.Quests.First();
+        var screen = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
+        level.Game.Do(() =>
+        {
+            QuestManager.Instance!.StartQuest(quest);
+            screen.TrySpawnLootElement(PickupLevel.Loot, false, true);
+            screen.TrySpawnLootElement(PickupLevel.Loot, false, true);
+            screen.PayHeldRewards();
+        });
+
+        var popup = screen.QuestProgressPopup!;
+        Assert.Equal((2, 0), (popup.NumParticles, popup.CurrentNumber));
+        level.Game.Do(popup.OnParticle);
+        level.Game.Do(popup.OnParticle);
+        Assert.Equal($"2<size=20>/{quest.TotalNeeded}", popup.Text);
+        Assert.Equal(2, QuestManager.Instance!.QuestProgressCurrent);
+    }
+
+    [Fact]
     public void ALostLevelKeepsOnlyTheCurrenciesAndItsScreenListsOnlyThose()
     {
         var prefs = new MemoryPrefsStore();

@@ -58,6 +58,7 @@ public static class LevelScreens
         // The rewards' pictures stand out above the text they lead.
         rewards.SpriteScale = 1.5f;
         screen.rewardsText = rewards;
+        screen.questProgressPopup = HeadsUpKit.Quest(panel.Transform, new Vector2(0f, -130f));
         for (var i = 0; i < buttons.Length; i++)
         {
             var (label, color, onClick) = buttons[i];

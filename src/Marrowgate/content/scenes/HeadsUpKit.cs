@@ -25,7 +25,7 @@ public static class HeadsUpKit
     static readonly Color Plate = new(0.1f, 0.11f, 0.13f, 0.85f);
     static readonly Color BossRed = new(0.86f, 0.22f, 0.2f);
     static readonly Color HordeOrange = new(0.95f, 0.55f, 0.15f);
-    const float SlotSize = 150f, SlotPitch = 170f, RowY = -150f;
+    const float SlotSize = 150f, SlotPitch = 170f, RowY = -60f;
 
     public static void Build(InGameUICanvasController hud)
     {
@@ -59,13 +59,13 @@ public static class HeadsUpKit
         Combo(t);
         PowerupButtons(t);
 
-        var row = UIKit.Rect(t, "Weapon Slots", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(5 * SlotPitch, SlotSize)).Transform;
+        var row = UIKit.Rect(t, "Weapon Slots", new Vector2(0.5f, 1f), new Vector2(0f, RowY), new Vector2(5 * SlotPitch, SlotSize)).Transform;
         hud.weaponLayoutParent = row.GameObject;
         hud.weaponSlots = new WeaponSlot[PlayerWeaponManagementController.BonusSlot];
         for (var i = 0; i < hud.weaponSlots.Length; i++) hud.weaponSlots[i] = Slot(row, i, (i - 1.5f) * SlotPitch);
         hud.bonusWeaponSlot = Slot(row, PlayerWeaponManagementController.BonusSlot, 2.5f * SlotPitch + 10f);
         hud.bonusWeaponSlot.GameObject.SetActive(false);
-        var reminder = UIKit.Label(t, "Weak Weapons", new Vector2(0.5f, 1f), new Vector2(0f, RowY - 230f), new Vector2(900f, 60f), "", 34f,
+        var reminder = UIKit.Label(t, "Weak Weapons", new Vector2(0.5f, 1f), new Vector2(0f, RowY - SlotSize - 170f), new Vector2(900f, 60f), "", 34f,
             UIKit.DangerColor, bold: true);
         reminder.LocalizedText = new LocalizedString(Table, "WeakWeapons");
         reminder.GameObject.SetActive(false);
@@ -153,7 +153,7 @@ public static class HeadsUpKit
         }
         popup.rarityItems = frames;
         popup.image = Picture(plate.Transform, "Picture", new Vector2(0f, 0.5f), new Vector2(80f, 0f), 100f);
-        popup.text = UIKit.Label(plate.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(430f, 120f), "", 36f, Text, bold: true);
+        popup.text = UIKit.Label(plate.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(390f, 120f), "", 36f, Text, bold: true);
         popup.text.LocalizedText = new LocalizedString(Table, "ItemFound");
         popup.text.Wrap = true;
         plate.GameObject.SetActive(false);

@@ -18,6 +18,9 @@ public sealed class WeaponSlot : Component
     static readonly Color ActiveFrame = new(0.98f, 0.85f, 0.35f);
     static readonly Color IdleFrame = new(0.1f, 0.11f, 0.13f, 0.85f);
 
+    /// <summary>"0.0" to "99.9": a reload's seconds are shown every frame without making a new text each time.</summary>
+    static readonly string[] Tenths = Enumerable.Range(0, 1000).Select(i => (i / 10.0).ToString("0.0", CultureInfo.InvariantCulture)).ToArray();
+
     public int slotIndex;
     public Label? ammoCount;
     public Label? reloadTimer;
@@ -155,11 +158,17 @@ public sealed class WeaponSlot : Component
         ReloadTimerChanged(detail.ReloadTimer);
     }
 
+    public static string SecondsText(double seconds)
+    {
+        var tenths = Math.Round(seconds * 10, MidpointRounding.AwayFromZero);
+        return tenths >= 0 && tenths < Tenths.Length ? Tenths[(int)tenths] : string.Format(CultureInfo.InvariantCulture, "{0:0.0}", seconds);
+    }
+
     void ReloadTimerMaxChanged(double value) => maxReloadTimer = (float)value;
 
     void ReloadTimerChanged(double remaining)
     {
-        if (reloadTimer is not null) reloadTimer.Text = string.Format(CultureInfo.InvariantCulture, "{0:0.0}", remaining);
+        if (reloadTimer is not null) reloadTimer.Text = SecondsText(remaining);
         if (reloadSpinDial is not null) reloadSpinDial.FillAmount = maxReloadTimer > 0 ? Math.Clamp((float)remaining / maxReloadTimer, 0f, 1f) : 0f;
     }
 

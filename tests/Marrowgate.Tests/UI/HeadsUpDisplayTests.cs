@@ -126,6 +126,14 @@ public class HeadsUpDisplayTests : HeadsUpHostTest
         Assert.Equal(0f, slot.reloadSpinDial.FillAmount);
     }
 
+    [Theory]
+    [InlineData(1.27, "1.3")]
+    [InlineData(0.04, "0.0")]
+    [InlineData(2.05, "2.1")]
+    [InlineData(-0.2, "-0.2")]
+    [InlineData(120.0, "120.0")]
+    public void AReloadShowsItsSecondsWithOneDecimal(double seconds, string text) => Assert.Equal(text, WeaponSlot.SecondsText(seconds));
+
     [Fact]
     public void AHordeAfterABossGetsNoBar()
     {

@@ -11,8 +11,9 @@ namespace Marrowgate.Desktop;
 
 /// <summary>
 /// Scenes that show one piece of the interface by itself, for checking how it draws (--scene NAME): the settings
-/// overlay open with its language picker, a prompt box typing, and the rating dialog of the local store. A
-/// development run (--debug) adds the debug panel's.
+/// overlay open with its language picker, a prompt box typing, the rating dialog of the local store, and the
+/// level's heads-up display busy in the practice yard with a horde or a boss. A development run (--debug) adds
+/// the debug panel's.
 /// </summary>
 public static class CheckScenes
 {
@@ -20,6 +21,8 @@ public static class CheckScenes
     public const string Prompt = "PromptSample";
     public const string Rating = "RatingSample";
     public const string Debug = "DebugSample";
+    public const string HeadsUp = "HeadsUpSample";
+    public const string HeadsUpBoss = "HeadsUpBossSample";
 
     /// <summary>A message with a tag, long enough to be still typing in the first second.</summary>
     public const string PromptText = "Down here the <b>sewer kings</b> still rule. Bring me ten rat king teeth and the old vault is yours.";
@@ -42,6 +45,16 @@ public static class CheckScenes
         {
             Backdrop();
             Later(() => _ = PlatformServices.Current.Review.LaunchReviewFlow(new ReviewInfo("local")));
+        });
+        host.Scenes.Register(HeadsUp, scene =>
+        {
+            Content.TestRange.Build(scene);
+            Later(() => _ = HeadsUpCheck.Play());
+        });
+        host.Scenes.Register(HeadsUpBoss, scene =>
+        {
+            Content.TestRange.BuildWithBoss(scene);
+            Later(() => _ = HeadsUpCheck.Play());
         });
         if (development)
             host.Scenes.Register(Debug, scene =>

@@ -43,6 +43,7 @@ public static class MarrowgateGame
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
         host.Scenes.Register(TestRange.SceneName, TestRange.Build);
+        host.Scenes.Register(TestRange.BossSceneName, TestRange.BuildWithBoss);
         var levels = Path.Combine(setup.ContentFolder, "levels");
         foreach (var name in worlds.SceneNames)
         {

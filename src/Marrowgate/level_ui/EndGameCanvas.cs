@@ -32,8 +32,12 @@ public abstract partial class EndGameCanvas : UICanvasElement
 
     /// <summary>The reward list of the screen's panel.</summary>
     public Label? rewardsText;
+    public QuestProgressPopup? questProgressPopup;
 
     bool continued;
+
+    /// <summary>The screen's counter of the running hub quest, which counts up as quest items are paid.</summary>
+    public QuestProgressPopup? QuestProgressPopup => questProgressPopup;
 
     /// <summary>Every held reward in the order it was added.</summary>
     public static IReadOnlyList<OnScreenReward> HeldRewards => allHeldRewards;

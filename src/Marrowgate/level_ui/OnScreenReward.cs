@@ -215,7 +215,11 @@ public sealed class OnScreenRewardLoot(ScriptableLoot loot, bool isQuest) : OnSc
         MarkPaid(cash);
         if (UICanvasManager.Instance?.currencyCanvas is { } bar) bar.BurstCash(cash, position, true, "Gameplay", "Loot", ResourceFlowReason.Progression);
         else CurrencyManager.Instance?.Cash.IncrementValue(cash, "Gameplay", "Loot", ResourceFlowReason.Progression);
-        if (IsQuest && QuestManager.Instance?.CurrentQuest is not null) QuestManager.Instance.IncrementQuestProgress(Count);
+        if (IsQuest && QuestManager.Instance is { CurrentQuest: { } quest } quests)
+        {
+            UICanvasManager.Instance?.GetCanvasOfType<WinGameCanvas>()?.QuestProgressPopup?.Activate(quest, quests.QuestProgressCurrent, quests.QuestProgressCurrent + Count, quests.QuestProgressMax);
+            quests.IncrementQuestProgress(Count);
+        }
     }
 
     /// <summary>Gone from the win screen before it sold: it pays now, without its flight.</summary>

@@ -9,7 +9,9 @@ namespace Marrowgate.UI;
 
 /// <summary>
 /// The floating joystick overlay: the background appears where the press landed and the knob follows the drag,
-/// at most <see cref="MaxMoverDistance"/> reference pixels from the centre; both hide at release.
+/// at most <see cref="MaxMoverDistance"/> reference pixels from the centre; both hide at release. The whole
+/// overlay shows only while the survivor can move, and the background only while the movement stick setting is on.
+/// One overlay lives for the whole game, across scene loads.
 /// </summary>
 public sealed class PlayerMovementIndicatorCanvas : Component
 {
@@ -17,6 +19,7 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     public const float MaxMoverDistance = 110f;
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
+    public GameObject? root;
     public RectTransform? background;
     public RectTransform? knob;
 
@@ -31,9 +34,12 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     {
         var canvas = parent is null ? new GameObject("Movement Indicator") : new GameObject("Movement Indicator", parent);
         canvas.AddComponent<Canvas>().SortOrder = -10;
+        var root = new GameObject("Root", canvas.Transform);
+        root.AddComponent<RectTransform>().Stretch();
         var overlay = canvas.AddComponent<PlayerMovementIndicatorCanvas>();
-        overlay.background = Circle(canvas.Transform, "Background", MaxMoverDistance * 2.3f, new Color(1f, 1f, 1f, 0.16f));
-        overlay.knob = Circle(canvas.Transform, "Knob", MaxMoverDistance * 0.95f, new Color(1f, 1f, 1f, 0.55f));
+        overlay.root = root;
+        overlay.background = Circle(root.Transform, "Background", MaxMoverDistance * 2.3f, new Color(1f, 1f, 1f, 0.16f));
+        overlay.knob = Circle(root.Transform, "Knob", MaxMoverDistance * 0.95f, new Color(1f, 1f, 1f, 0.55f));
         overlay.Hide();
         return overlay;
     }
@@ -61,11 +67,13 @@ public sealed class PlayerMovementIndicatorCanvas : Component
     }
 
     public bool IsShown { get; private set; }
+    public bool IsRootShown => root?.ActiveSelf ?? false;
     public Vector2 KnobOffset { get; private set; }
 
     protected override void Awake()
     {
         if (!SingleInstance.TryRegister(this)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
         Managers.WorldGameSettingsHandler.OnMovementEnabledStatusChanged += OnMovementSettingChanged;
     }
 
@@ -84,12 +92,22 @@ public sealed class PlayerMovementIndicatorCanvas : Component
         input.OnMouseDown += Show;
         input.OnMouseHeld += Follow;
         input.OnMouseUp += Hide;
+        if (movement is not null) movement.OnCanMoveStatusChanged += CanMoveStatusChanged;
+        Hide();
+        CanMoveStatusChanged(movement?.CanMove ?? true);
     }
 
     public void Deactivate()
     {
         Detach();
         Hide();
+        CanMoveStatusChanged(false);
+    }
+
+    /// <summary>The whole overlay follows whether the survivor can move, whatever the setting says.</summary>
+    public void CanMoveStatusChanged(bool canMove)
+    {
+        if (root is not null && root.ActiveSelf != canMove) root.SetActive(canMove);
     }
 
     void Detach()
@@ -98,6 +116,7 @@ public sealed class PlayerMovementIndicatorCanvas : Component
         input.OnMouseDown -= Show;
         input.OnMouseHeld -= Follow;
         input.OnMouseUp -= Hide;
+        if (movement is not null) movement.OnCanMoveStatusChanged -= CanMoveStatusChanged;
         input = null;
         movement = null;
     }

@@ -72,6 +72,7 @@ public class PlayerWeaponManagementController : Component
         level.OnGameStateChanged += OnGameStateChanged;
         OnGameStateChanged(level.CurrentGameState);
         playerController?.PlayerAnimationController?.SetAimDetail(-1);
+        Marrowgate.UI.InGameUICanvasController.Current?.AttachToPlayer(this);
         loadout = GameLinks.Current.Loadout();
         if (loadout is null) return;
         SpawnLoadout();
@@ -276,6 +277,7 @@ public class PlayerWeaponManagementController : Component
             Weapons[i] = null;
         }
         weaponNumberOn = 0;
+        Marrowgate.UI.InGameUICanvasController.Current?.ClearWeapons();
         SpawnLoadout();
         TrySelectWeapon(Weapons[0]);
     }

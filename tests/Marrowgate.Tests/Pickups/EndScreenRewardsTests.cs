@@ -47,6 +47,34 @@ public sealed class EndScreenRewardsTests
     }
 
     [Fact]
+    public void PaidQuestItemsCountUpOnTheWinScreensQuestCounter()
+    {
+        using var level = new PickupLevel();
+        var quest = ItemCatalog.Current.Quests.First();
+        var screen = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
+        level.Game.Do(() =>
+        {
+            QuestManager.Instance!.StartQuest(quest);
+            screen.TrySpawnLootElement(PickupLevel.Loot, false, true);
+            screen.TrySpawnLootElement(PickupLevel.Loot, false, true);
+            screen.PayHeldRewards();
+            // The loot's tile sells it on the win screen, and the quest items it carries count up as it does.
+            foreach (var loot in EndGameCanvas.HeldLoot)
+            {
+                loot.SetWinStatus(true);
+                loot.Sell(System.Numerics.Vector3.Zero);
+            }
+        });
+
+        var popup = screen.QuestProgressPopup!;
+        Assert.Equal((2, 0), (popup.NumParticles, popup.CurrentNumber));
+        level.Game.Do(popup.OnParticle);
+        level.Game.Do(popup.OnParticle);
+        Assert.Equal($"2<size=20>/{quest.TotalNeeded}", popup.Text);
+        Assert.Equal(2, QuestManager.Instance!.QuestProgressCurrent);
+    }
+
+    [Fact]
     public void ALostLevelKeepsOnlyTheCurrenciesAndItsScreenListsOnlyThose()
     {
         var prefs = new MemoryPrefsStore();

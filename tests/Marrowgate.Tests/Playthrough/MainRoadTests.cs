@@ -58,6 +58,8 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             game.Step(LookRoundFrames);
 
             EnterTheFirstLevel(game, pilot);
+            Assert.True(game.Get(() => InGameUICanvasController.Current!.weaponSlots[0].CurrentWeapon == PlayerController.Instance!.PlayerWeaponManagementController!.Weapons[0]),
+                "The display's first slot does not show the belt's first weapon.");
             var bar = new CurrencyBarWatch();
             Assert.True(game.StepUntil(() => LevelTrackHasTakenOver(), 60 * 3), "The level's music did not take over from the hub's.");
             var darkness = new DarknessSeen();
@@ -176,6 +178,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         EnterTheFirstLevel(game, pilot);
         game.Step(5);
         Assert.Equal(AreaBelt, game.Get(() => PlayerController.Instance!.PlayerWeaponManagementController!.Weapons.Take(AreaBelt.Length).Select(w => w?.thisWeapon?.ID).ToArray()));
+        Assert.Equal(AreaBelt, game.Get(() => InGameUICanvasController.Current!.weaponSlots.Select(s => s.CurrentWeapon?.thisWeapon?.ID).ToArray()));
         ClearTheLevel(game, pilot);
         foreach (var weapon in game.Get(() => PlayerController.Instance!.PlayerWeaponManagementController!.Weapons.Take(AreaBelt.Length).ToList()))
             output.WriteLine($"{weapon!.thisWeapon!.ID}: {weapon.KillCount} kills");

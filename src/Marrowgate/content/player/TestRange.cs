@@ -16,6 +16,8 @@ namespace Marrowgate.Content;
 public sealed class TestRange : Component
 {
     public const string SceneName = "TestRange";
+    /// <summary>The same yard with its far dummy standing in for a boss instead of the dummies for a horde.</summary>
+    public const string BossSceneName = "TestRangeBoss";
     public const int WeaponLevel = 1;
 
     static readonly Color Floor = new(0.3f, 0.31f, 0.27f);
@@ -40,10 +42,19 @@ public sealed class TestRange : Component
     IDashDefinition? EquippedDash =>
         ItemCatalog.Current.Dashes is { Count: > 0 } dashes ? new DashDefinition(dashes[dashIndex % dashes.Count]) : null;
 
-    public static void Build(Engine.Scenes.Scene scene)
+    readonly List<HealthController> dummies = new();
+    bool bossStandIn;
+    InGameUICanvasController? hud;
+
+    public static void Build(Engine.Scenes.Scene scene) => Build(false);
+
+    public static void BuildWithBoss(Engine.Scenes.Scene scene) => Build(true);
+
+    static void Build(bool bossStandIn)
     {
         var range = new GameObject("Test Range").AddComponent<TestRange>();
         range.loadout = new TestRangeLoadout(ItemCatalog.Current.Weapons, WeaponLevel);
+        range.bossStandIn = bossStandIn;
         range.Link();
 
         SceneKit.Sun(new Color(0.32f, 0.33f, 0.38f));
@@ -59,24 +70,38 @@ public sealed class TestRange : Component
         slanted.Transform.Rotation = MathX.FromEuler(0, 35f, 0);
         Block("Crate", new Vector3(7, 0.9f, 4), new Vector3(3, 1.8f, 1.2f), new Color(0.45f, 0.33f, 0.2f), CombatPhysics.SightWallLayer);
 
-        Dummy(new Vector3(-3, 0, 5));
-        Dummy(new Vector3(3, 0, 7));
-        Dummy(new Vector3(0, 0, 11));
-        Dummy(new Vector3(7, 0, 6.5f));
-        Dummy(new Vector3(-12, 0, 9));
-        Dummy(new Vector3(12, 0, -6));
+        foreach (var at in new[] { new Vector3(-3, 0, 5), new Vector3(3, 0, 7), new Vector3(0, 0, 11), new Vector3(7, 0, 6.5f), new Vector3(-12, 0, 9), new Vector3(12, 0, -6) })
+            range.dummies.Add(Dummy(at));
 
         GameTemplates.Player ??= SurvivorTemplate.Create();
         PlayerWiring.Connect();
         var player = GameObject.Instantiate(GameTemplates.Player, new Vector3(0, 0, -6), Quaternion.Identity);
         player.Name = "Player";
-        PlayerMovementIndicatorCanvas.Create();
-        WeaponSlot.CreateBar();
-        DashBarController.Create(null);
+        if (PlayerMovementIndicatorCanvas.Instance is null) PlayerMovementIndicatorCanvas.Create();
+        range.hud = HeadsUpKit.BuildWithRegistry();
+        range.flow.OnGameStateChanged += range.OnGameStateChanged;
 
         range.weaponLine = Line("Weapon", new Vector2(0.5f, 0.8f), 0.026f);
         range.hint = Line("Hint", new Vector2(0.5f, 0.08f), 0.028f);
         range.hint.Text = "Drag anywhere to move, flick to dash";
+    }
+
+    /// <summary>The registry closes its screens when it wakes; the display opens once the yard runs.</summary>
+    protected override void Start() => UICanvasManager.Instance?.ActivateCanvas<InGameUICanvasController>();
+
+    /// <summary>Once the survivor sets off, the dummies stand in for a horde, or the far one for a boss.</summary>
+    void OnGameStateChanged(GameState state)
+    {
+        if (state != GameState.InGame || hud is null) return;
+        flow.OnGameStateChanged -= OnGameStateChanged;
+        if (bossStandIn)
+        {
+            hud.SetBossName("TRAINING DUMMY");
+            hud.AttachToBoss(dummies[2]);
+            return;
+        }
+        hud.ActivateRaidWarning();
+        hud.AttachToHorde(new TestRangeHorde(dummies));
     }
 
     void Link()
@@ -140,7 +165,7 @@ public sealed class TestRange : Component
         return text;
     }
 
-    static void Dummy(Vector3 at)
+    static HealthController Dummy(Vector3 at)
     {
         var template = GameObject.CreateTemplate("Target Dummy");
         template.Layer = CombatPhysics.EnemyLayer;
@@ -161,5 +186,6 @@ public sealed class TestRange : Component
         var copy = GameObject.Instantiate(template, at, Quaternion.Identity);
         var copyHealth = copy.GetComponent<TargetDummyHealth>()!;
         copyHealth.OnDamaged += (damage, type, point) => FloatingDamageNumber.Show(damage, type, copy.Transform.Position);
+        return copyHealth;
     }
 }

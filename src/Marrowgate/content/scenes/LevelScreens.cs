@@ -14,7 +14,7 @@ public static class LevelScreens
         // Inactive while it is put together, so the registry wakes with its screens listed.
         root.SetActive(false);
         var hud = Screen<InGameUICanvasController>(root.Transform, "InGameUI", 10);
-        HeadsUp(hud);
+        HeadsUpKit.Build(hud);
 
         var win = Screen<WinGameCanvas>(root.Transform, "WinGameCanvas", 20);
         WinScreenKit.Build(win);
@@ -31,15 +31,6 @@ public static class LevelScreens
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;
-    }
-
-    /// <summary>The level's label along the top and the weapon bar along the bottom.</summary>
-    static void HeadsUp(InGameUICanvasController hud)
-    {
-        hud.levelLabel = UIKit.Label(hud.Transform, "Level Label", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(900f, 80f), "",
-            44f, new Color(0.95f, 0.9f, 0.8f), bold: true);
-        WeaponSlot.CreateBar().Transform.SetParent(hud.Transform, keepWorldPose: false);
-        GeneralGameplay.DashBarController.Create(hud.Transform);
     }
 
     static T Screen<T>(Transform parent, string name, int sortOrder) where T : UICanvasElement, new()
@@ -67,6 +58,7 @@ public static class LevelScreens
         // The rewards' pictures stand out above the text they lead.
         rewards.SpriteScale = 1.5f;
         screen.rewardsText = rewards;
+        screen.questProgressPopup = HeadsUpKit.Quest(panel.Transform, new Vector2(0f, -130f));
         for (var i = 0; i < buttons.Length; i++)
         {
             var (label, color, onClick) = buttons[i];

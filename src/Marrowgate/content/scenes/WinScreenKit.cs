@@ -25,6 +25,7 @@ public static class WinScreenKit
         var panel = UIKit.Panel(t, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 1560f), UIKit.PanelColor, 48f).Transform;
         UIKit.Label(panel, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 110f), "LEVEL CLEARED", 64f, UIKit.GoodColor, bold: true);
         win.layoutGroupForDisplayElements = RewardRow.Create(panel, "Collected", 0.16f);
+        win.questProgressPopup = HeadsUpKit.Quest(panel, new Vector2(0f, -130f));
 
         var got = UIKit.Panel(panel, "You Got", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900f, 100f), Plate, 30f).Transform;
         (win.youGotCash, var cashX) = Total(got, "icon_Cash", 0.17f);

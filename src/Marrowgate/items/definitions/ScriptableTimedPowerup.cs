@@ -28,6 +28,10 @@ public sealed class ScriptableTimedPowerup
 
     public int DurationInSeconds { get; init; }
 
+    /// <summary>The heads-up display's side button comes back on levels whose index plus the offset is a multiple of the value.</summary>
+    public int ReshowOffset { get; init; }
+    public int ReshowValue { get; init; } = 1;
+
     /// <summary>The offer that grants it; empty when none.</summary>
     public string AssociatedIAP { get; init; } = "";
 

@@ -31,6 +31,7 @@ public class CollectableCharm : TutorialItemCollectable
                 PickupRouting.WinScreen!.SpawnCharmElement(charm, false);
             else
                 WeaponInventoryManager.Instance?.AddCharmToInventory(charm, ItemFlowReason.Other, false);
+            if (PickupRouting.AnnouncesFind(charm.Rarity)) PickupRouting.AnnounceFind(charm.DisplaySprite, charm.CharmName, (int)charm.Rarity, charm.ID);
         }
         FinishCollection();
     }

@@ -53,6 +53,8 @@ public class CollectableCurrency : GroundCollectable
             if (isLootItem && loot is not null) screen.TrySpawnLootElement(loot, false, false);
             else screen.TrySpawnCurrencyElement(currency, ValuePer, false);
         }
+        if (currency is { CurrencyRarity: >= 3 })
+            PickupRouting.AnnounceFind(currency.SpriteBlackOutline, currency.DisplayName, currency.CurrencyRarity, currency.ID);
         HideLootObject();
         if (destroyOnCollect) GameObject.Destroy();
         else GameObject.SetActive(false);

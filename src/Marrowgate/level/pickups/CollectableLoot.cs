@@ -33,6 +33,7 @@ public class CollectableLoot : ItemCollectable
             else
                 CurrencyManager.Instance?.Cash.IncrementValue(PickupRouting.LootCash(loot.TotalValue, PickupRouting.LootValueMultiplier),
                     "Gameplay", "Loot", ResourceFlowReason.Other);
+            if (IsQuestPickup) PickupRouting.AnnounceFind(loot.DisplaySprite, loot.LootName, (int)loot.Rarity, loot.ID);
         }
         HideLootObject();
         GameObject.Destroy();

@@ -55,6 +55,7 @@ public class CollectableWeapon : TutorialItemCollectable
             inventory?.AddWeaponAndSave(weapon, weaponLevel, 0, true, 0, rarityOffset, ItemFlowReason.Other);
         }
         Player.PlayerController.Instance?.PlayerAnimationController?.PlayAura(weapon.Rarity);
+        if (PickupRouting.AnnouncesFind(weapon.Rarity)) PickupRouting.AnnounceFind(weapon.DisplaySprite, weapon.WeaponName, (int)weapon.Rarity, weapon.ID);
         FinishCollection();
     }
 }

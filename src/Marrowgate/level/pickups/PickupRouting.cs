@@ -20,6 +20,22 @@ public static class PickupRouting
     public static bool HoldsAsLevelReward(bool isOfferPickup, bool winScreenExists, GameState? levelState) =>
         !isOfferPickup && winScreenExists && levelState == GameState.InGame;
 
+    /// <summary>
+    /// Whether a weapon or charm of this rarity is announced: anything above Uncommon, and outside bonus levels
+    /// anything at the world's best drop rarity.
+    /// </summary>
+    public static bool AnnouncesFind(int rarity, int worldMaxRarity, bool bonusLevel) =>
+        rarity > (int)ItemRarity.Uncommon || (!bonusLevel && rarity >= worldMaxRarity);
+
+    /// <summary><see cref="AnnouncesFind(int, int, bool)"/> in the running world.</summary>
+    public static bool AnnouncesFind(ItemRarity rarity) =>
+        AnnouncesFind((int)rarity, (int)(GameWorldManager.Instance?.ActiveWorld?.GetMaxRarity() ?? ItemRarity.Eternal), GameWorldManager.BonusLevelCurrent is not null);
+
+    /// <summary>The heads-up display's item-found popup, when the level has one.</summary>
+    public static void AnnounceFind(string sprite, Engine.Localization.LocalizedString name, int rarity, string fallbackName) =>
+        InGameUICanvasController.Current?.ActiveItemFoundPopup(new ItemFoundPopup.Display(sprite,
+            ItemTexts.Resolve(name) is { Length: > 0 } text ? text : fallbackName, rarity));
+
     /// <summary>The loot multiplier of the running level; 1 outside a level.</summary>
     public static double LootValueMultiplier => GameManager.Instance?.LootValueMultiplier ?? 1;
 

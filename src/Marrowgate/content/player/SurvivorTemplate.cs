@@ -80,6 +80,7 @@ public static class SurvivorTemplate
 
         health.SetHealthBar(HealthBarLook.Build(root.Transform, 2.3f, new Color(0.3f, 0.85f, 0.35f)));
 
+        TutorialPointerKit.Build(root);
         var hands = BuildSkin(root);
         Array.Fill(belt.MountPoints, hands);
         return root;

@@ -17,6 +17,8 @@ public static class HubMainScreenKit
 {
     public const string Table = "hub";
     public const float TabBarHeight = 210f;
+    /// <summary>The title stays clear of the currency bar on its left and the cog on its right.</summary>
+    const float TitleWidth = 440f;
     static readonly Color TitleColor = new(0.97f, 0.92f, 0.8f);
     static readonly Color DotPast = new(0.98f, 0.72f, 0.16f);
     static readonly Color DotFuture = new(0.3f, 0.3f, 0.33f);
@@ -32,35 +34,35 @@ public static class HubMainScreenKit
         var screen = go.AddComponent<SewerBaseCanvasController>();
         var t = go.Transform;
 
-        var top = UIKit.Panel(t, "World Title", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 230f), UIKit.PanelColor, 40f);
-        var hardTop = UIKit.Panel(top.Transform, "Hard Mode Top", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 230f), new Color(0.45f, 0.08f, 0.1f, 0.9f), 40f);
+        var top = UIKit.Panel(t, "World Title", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(TitleWidth, 220f), UIKit.PanelColor, 40f);
+        var hardTop = UIKit.Panel(top.Transform, "Hard Mode Top", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TitleWidth, 220f), new Color(0.45f, 0.08f, 0.1f, 0.9f), 40f);
         hardTop.GameObject.SetActive(false);
         screen.hardModeBackgroundTop = hardTop.GameObject;
-        var picture = UIKit.Rect(top.Transform, "World Picture", new Vector2(0f, 0.5f), new Vector2(90f, -20f), new Vector2(120f, 120f)).AddComponent<Image>();
+        var picture = UIKit.Rect(top.Transform, "World Picture", new Vector2(0f, 0f), new Vector2(20f, 24f), new Vector2(100f, 100f)).AddComponent<Image>();
         picture.RaycastTarget = false;
         screen.displayImage = picture;
-        screen.worldNameText = UIKit.Label(top.Transform, "World Name", new Vector2(0.5f, 0f), new Vector2(60f, 60f), new Vector2(400f, 70f), "", 46f, TitleColor, bold: true);
+        screen.worldNameText = UIKit.Label(top.Transform, "World Name", new Vector2(0.5f, 0f), new Vector2(60f, 24f), new Vector2(300f, 64f), "", 44f, TitleColor, bold: true);
         screen.worldNameText.AutoSize = true;
-        screen.worldNameText.MaxFontSize = 46f;
+        screen.worldNameText.MaxFontSize = 44f;
         screen.worldNameText.MinFontSize = 24f;
         screen.worldNameText.Wrap = false;
-        screen.worldDisplayText = UIKit.Label(top.Transform, "World Level", new Vector2(0.5f, 0f), new Vector2(60f, 120f), new Vector2(400f, 50f), "", 34f, UIKit.ButtonColor);
-        var dots = UIKit.Rect(top.Transform, "Level Dots", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(500f, 44f));
+        screen.worldDisplayText = UIKit.Label(top.Transform, "World Level", new Vector2(0.5f, 0f), new Vector2(60f, 90f), new Vector2(300f, 46f), "", 32f, UIKit.ButtonColor);
+        var dots = UIKit.Rect(top.Transform, "Level Dots", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(TitleWidth - 40f, 44f));
         var row = dots.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 14f;
         row.ChildAlignment = Alignment.MiddleCenter;
         screen.levelLayoutTransform = dots.Transform;
         screen.gameLevelPrefab = DotTemplate();
 
-        var rearranged = UIKit.Label(t, "Weapons Rearranged", new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(700f, 60f), Text("WeaponsRearranged"), 32f, UIKit.GoodColor, bold: true);
+        var rearranged = UIKit.Label(t, "Weapons Rearranged", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(700f, 60f), Text("WeaponsRearranged"), 32f, UIKit.GoodColor, bold: true);
         rearranged.GameObject.SetActive(false);
         screen.weaponRearangeParent = rearranged.GameObject;
 
-        var start = UIKit.Panel(t, "Start Level", new Vector2(0.5f, 1f), new Vector2(0f, -TabBarHeight - 80f), new Vector2(600f, 100f), UIKit.PanelColor, 50f);
+        var start = UIKit.Panel(t, "Start Level", new Vector2(0.5f, 1f), new Vector2(0f, -TabBarHeight - 30f), new Vector2(600f, 100f), UIKit.PanelColor, 50f);
         UIKit.Label(start.Transform, "Hint", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 90f), Text("StartLevelHint"), 34f, TitleColor);
         screen.startLevelParent = start.GameObject;
 
-        var bar = UIKit.Panel(t, "Bottom Buttons", new Vector2(0.5f, 1f), new Vector2(0f, -TabBarHeight / 2f), new Vector2(1080f, TabBarHeight), TabColor, 0f);
+        var bar = UIKit.Panel(t, "Bottom Buttons", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, TabBarHeight), TabColor, 0f);
         screen.bottomButtons = bar.GameObject;
         BuildTabs(bar.Transform, catalog);
 
@@ -115,10 +117,10 @@ public static class HubMainScreenKit
             var unlocked = new GameObject("Unlocked", slot.Transform);
             unlocked.AddComponent<RectTransform>().Stretch();
             tab.unlockedParent = unlocked;
-            var icon = UIKit.Rect(unlocked.Transform, "Icon", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(100f, 100f)).AddComponent<Image>();
+            var icon = UIKit.Rect(unlocked.Transform, "Icon", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(100f, 100f)).AddComponent<Image>();
             icon.Sprite = entry.Sprite;
             icon.RaycastTarget = false;
-            var label = UIKit.Label(unlocked.Transform, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(width - 16f, 50f), Text(entry.Label), 30f, TitleColor, bold: true);
+            var label = UIKit.Label(unlocked.Transform, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(width - 16f, 50f), Text(entry.Label), 30f, TitleColor, bold: true);
             label.AutoSize = true;
             label.MaxFontSize = 30f;
             label.MinFontSize = 16f;

@@ -15,7 +15,7 @@ public static class HubScene
     public const char SurvivorStart = 'P';
 
     static readonly Color StartRing = new(0.95f, 0.7f, 0.15f);
-    static readonly Color StationRing = new(0.55f, 0.75f, 0.95f);
+    static readonly Color StationRing = new(0.3f, 0.5f, 0.7f);
     static readonly Color QuestMarker = new(1f, 0.85f, 0.2f);
 
     public static void Build(Scene scene)

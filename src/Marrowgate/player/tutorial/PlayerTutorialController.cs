@@ -53,6 +53,7 @@ public sealed class PlayerTutorialController : Component
     {
         SetHand(false);
         ClearArrows();
+        if (blackFillParent.IsLive()) blackFillParent!.SetActive(false);
         Detach(tutorialArrowControllerGold);
         Detach(tutorialArrowControllerWhite);
     }

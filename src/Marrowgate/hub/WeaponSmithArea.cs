@@ -22,13 +22,14 @@ public sealed class WeaponSmithArea : QuestgiverController
         base.Start();
         var weapons = WeaponInventoryManager.Instance;
         newParent?.SetActive(weapons?.DoesHaveMorePowerfulNewWeaponUnequipped() == true);
-        lightTutorial?.SetActive(ShouldLight(weapons));
+        lightTutorial?.SetActive(weapons is not null && IsLightDue(weapons, CurrencyManager.Instance?.Cash?.Value ?? 0));
     }
 
-    static bool ShouldLight(WeaponInventoryManager? weapons)
+    /// <summary>Whether the station's light draws the player, with this much cash.</summary>
+    public static bool IsLightDue(WeaponInventoryManager weapons, double cash)
     {
-        if (weapons is null || Prefs.GetInt(EquipmentManArea.WeaponActivateUpgradeTutorialKey) == 0) return false;
-        if (AffordableUpgrades(weapons, CurrencyManager.Instance?.Cash?.Value ?? 0) > AffordableUpgradesForLight) return true;
+        if (Prefs.GetInt(EquipmentManArea.WeaponActivateUpgradeTutorialKey) == 0) return false;
+        if (AffordableUpgrades(weapons, cash) > AffordableUpgradesForLight) return true;
         var seen = Prefs.GetInt(LastHighestRarityKey, weapons.GetHighestRarity(false, true, false));
         return weapons.GetHighestRarity(false, false, true) > seen;
     }

@@ -26,8 +26,6 @@ public static class TutorialPointerKit
         fill.RaycastTarget = false;
         queue.blackFillParent = fill.GameObject;
         var hand = UIKit.Rect(canvas.Transform, "Hand", Vector2.Zero, Vector2.Zero, new Vector2(150f, 150f));
-        // The fingertip is the hand's top edge: it sits on the point.
-        hand.Pivot = new Vector2(0.5f, 0f);
         var picture = hand.AddComponent<Engine.UI.Image>();
         picture.Sprite = SpriteNames.Hand;
         picture.RaycastTarget = false;

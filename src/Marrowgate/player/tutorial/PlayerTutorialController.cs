@@ -256,6 +256,8 @@ public sealed class PlayerTutorialController : Component
         var canvas = uiHandParent.GameObject.GetComponentInParent<Canvas>();
         var centre = (canvas?.Rect.Size ?? Screen.Size) / 2f;
         HandUp = currentTarget.OverridePointVector is { } point ? point : Normalized(centre - at);
+        // The interface does not turn pictures, so the hand lies on the side its up axis points to, its edge on the point.
+        uiHandParent.Pivot = new Vector2(0.5f, HandUp.Y < 0f ? 1f : 0f);
     }
 
     static Vector2 Normalized(Vector2 v) => v.LengthSquared() < 1e-8f ? -Vector2.UnitY : Vector2.Normalize(v);

@@ -25,6 +25,8 @@ public sealed class SewerLevelDisplayElement : Component
 
     float age;
     Vector2 restSize;
+    RectTransform? rect;
+    bool settled;
 
     public void Initialize(Pacing pace)
     {
@@ -40,21 +42,29 @@ public sealed class SewerLevelDisplayElement : Component
         BounceDelay = delay;
         age = 0f;
         HasBounced = false;
+        settled = false;
+        rect = GetComponent<RectTransform>();
     }
 
     protected override void Update()
     {
-        if (BounceDelay < 0f) return;
+        if (BounceDelay < 0f || settled) return;
         age += Time.DeltaTime;
         if (!HasBounced && age >= BounceDelay)
         {
             HasBounced = true;
             if (anim is not null) anim.SetTrigger("Animate");
-            if (GetComponent<RectTransform>() is { } rect) restSize = rect.SizeDelta;
+            if (rect is not null) restSize = rect.SizeDelta;
         }
         // Without an animator the dot swells once and settles.
-        if (!HasBounced || anim is not null || GetComponent<RectTransform>() is not { } r) return;
+        if (!HasBounced) return;
+        if (anim is not null || rect is null)
+        {
+            settled = true;
+            return;
+        }
         var t = (age - BounceDelay) / BounceSeconds;
-        r.SizeDelta = t >= 1f ? restSize : restSize * (1f + BounceGrowth * MathF.Sin(MathF.PI * t));
+        settled = t >= 1f;
+        rect.SizeDelta = settled ? restSize : restSize * (1f + BounceGrowth * MathF.Sin(MathF.PI * t));
     }
 }

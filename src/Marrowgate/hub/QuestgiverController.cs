@@ -63,12 +63,13 @@ public abstract class QuestgiverController : SewerZoneTrigger
         StationAction();
     }
 
-    /// <summary>Shows the pending quest on the main screen's quest dialog.</summary>
+    /// <summary>Shows the pending quest on the main screen's quest dialog; without a dialog the quest keeps waiting.</summary>
     public void ShowQuest()
     {
         if (UICanvasManager.Instance?.GetCanvasOfType<SewerBaseCanvasController>() is not { } main || !main.GameObject.ActiveInHierarchy || quest is null) return;
-        if (isCompleted) main.QuestCanvas?.ActivateThisReward(quest);
-        else main.QuestCanvas?.ActivateThisDisplay(quest, questgiverName, rootObject, scaler);
+        if (main.QuestCanvas is not { } dialog) return;
+        if (isCompleted) dialog.ActivateThisReward(quest);
+        else dialog.ActivateThisDisplay(quest, questgiverName, rootObject, scaler);
         isPendingQuestTrigger = false;
         questRoot?.SetActive(false);
     }

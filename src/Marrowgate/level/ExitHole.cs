@@ -9,6 +9,7 @@ using Marrowgate.Engine.Routines;
 using Marrowgate.Managers;
 using Marrowgate.Meta;
 using Marrowgate.Player;
+using Marrowgate.Player.Tutorial;
 using Marrowgate.UI;
 using Marrowgate.Utility;
 
@@ -125,6 +126,8 @@ public sealed class ExitHole : Component, ITutorialTarget
             unlockCircle!.SetProgress(0);
             unlockCircle.GameObject.SetActive(false);
         }
+        // The way out is shown once it opens; an exit open from the start is queued by the pointer queue itself.
+        PlayerController.Instance?.PlayerTutorialController?.EnqueueTutorialTarget(this, 10, arrowType: PlayerTutorialController.ArrowType.White);
     }
 
     public void CloseThis()

@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Managers;
+using Marrowgate.Player.Tutorial;
 using Marrowgate.Utility;
 
 namespace Marrowgate.Player;
@@ -21,6 +22,7 @@ public sealed class PlayerController : Component
     PlayerCombatController? playerCombatController;
     PlayerHealthController? playerHealthController;
     PlayerWeaponManagementController? playerWeaponManagementController;
+    PlayerTutorialController? playerTutorialController;
 
     public PlayerInputController? PlayerInputController => playerInputController.OrNull();
     public PlayerMovementController? PlayerMovementController => playerMovementController.OrNull();
@@ -30,6 +32,7 @@ public sealed class PlayerController : Component
     public PlayerCombatController? PlayerCombatController => playerCombatController.OrNull();
     public PlayerHealthController? PlayerHealthController => playerHealthController.OrNull();
     public PlayerWeaponManagementController? PlayerWeaponManagementController => playerWeaponManagementController.OrNull();
+    public PlayerTutorialController? PlayerTutorialController => playerTutorialController.OrNull();
 
     /// <summary>True while the survivor dashes (a dash breaks planks and hits what it passes).</summary>
     public bool IsDashing => PlayerMovementController?.IsDashing ?? false;
@@ -48,6 +51,7 @@ public sealed class PlayerController : Component
         playerCombatController = GetComponent<PlayerCombatController>();
         playerHealthController = GetComponent<PlayerHealthController>();
         playerWeaponManagementController = GetComponent<PlayerWeaponManagementController>();
+        playerTutorialController = GetComponent<PlayerTutorialController>();
     }
 
     /// <summary>In a level in hard mode the survivor gets the sight of the darkness.</summary>

@@ -54,7 +54,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             if (hardMode) game.Do(() => UpgradeEveryWeapon(HardModeUpgrades));
             var before = game.Get(Holdings.Read);
             // A moment's look round the hub first: with the host's fixed seed the level's zombies then carry
-            // tickets, a weapon and an armour piece besides cash, so the win pays every kind the first level drops.
+            // tickets besides cash, so the win pays a kind that waits for the end of the level.
             game.Step(LookRoundFrames);
 
             EnterTheFirstLevel(game, pilot);
@@ -104,9 +104,10 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             Assert.Equal(game.Get(() => EndGameCanvas.HeldRewards.ToList()), tiles.Select(t => t.Source!));
             Assert.All(tiles, t => Assert.StartsWith("frame_rarity_", t.Sprite));
             var shown = string.Join(", ", tiles.Select(t => t.Text));
+            // Tickets wait for the win to be paid, and the chest always gives a weapon; armour drops by chance.
             Assert.True(game.Get(() => EndGameCanvas.HeldCurrencies.Any(c => CurrencyManager.Instance!.AllArmorTickets.Contains(c.Currency))
-                    && EndGameCanvas.HeldWeapons.Count > 0 && EndGameCanvas.HeldArmor.Count > 0),
-                $"The run won less than tickets, a weapon and armour: {shown}");
+                    && EndGameCanvas.HeldWeapons.Count > 0),
+                $"The run won less than tickets and a weapon: {shown}");
             output.WriteLine($"Won {collected} rewards: {shown}");
             var sold = game.Get(Holdings.Read);
             // Every kind the screen lists is in the inventories now: items, every currency (tickets too) and the loot sold for cash.

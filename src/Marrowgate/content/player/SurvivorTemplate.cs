@@ -85,6 +85,7 @@ public static class SurvivorTemplate
         Slashes(root.Transform, looks);
         Auras(root.Transform, looks);
 
+        TutorialPointerKit.Build(root);
         var hands = BuildSkin(root);
         Array.Fill(belt.MountPoints, hands);
         return root;

@@ -1,9 +1,10 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.SewerGameplay;
 using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The hub's screen registry with the currency bar and the prompt box.</summary>
+/// <summary>The hub's screen registry with the main screen, the currency bar and the prompt box.</summary>
 public static class HubScreens
 {
     public static UICanvasManager Build()
@@ -11,10 +12,12 @@ public static class HubScreens
         var root = new GameObject("UICanvasManager");
         // Inactive while it is put together, so the registry wakes with its screens listed.
         root.SetActive(false);
+        var main = HubMainScreenKit.Build(root.Transform, HubScreenCatalog.Current);
         var bar = CurrencyBarKit.Build(root.Transform);
         var prompt = PromptBoxKit.Build(root.Transform);
         var registry = root.AddComponent<UICanvasManager>();
         registry.allCanvases.Add(prompt);
+        registry.allCanvases.Add(main);
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Player;
 
 namespace Marrowgate.GeneralGameplay;
 
@@ -19,6 +20,7 @@ public abstract class TutorialItemCollectable : ItemCollectable, ITutorialTarget
     {
         ExitHole.Instance?.AddBlocker(this);
         blockExit = true;
+        PlayerController.Instance?.PlayerTutorialController?.EnqueueTutorialTarget(this, 99);
     }
 
     /// <summary>The end of every collection: the beam goes, the exit is released, the tutorial hears, the pickup leaves.</summary>

@@ -1,0 +1,64 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.SewerGameplay.UI;
+using Marrowgate.Tests.UI;
+using Marrowgate.UI;
+
+namespace Marrowgate.Tests.Hub;
+
+/// <summary>The bottom tabs of the hub's main screen: opening their screens, following them, and their badges.</summary>
+[Collection("Game")]
+public sealed class HubTabTests
+{
+    [Fact]
+    public void ATabOpensItsScreenClosesTheOthersAndShowsSelectedWhileItsScreenIsOpen()
+    {
+        using var hub = new HubGame();
+        var game = hub.Game;
+        var tabs = game.Get(() => GameObject.FindObjectsOfType<SewerTabController>());
+        Assert.Equal(5, tabs.Count);
+        // No hub screen is part of the game yet: a tap does nothing.
+        game.Do(() => tabs[0].OnSelected());
+        Assert.Single(game.Get(() => UICanvasManager.Instance!.OpenCanvases.ToList()));
+
+        var screens = game.Get(() =>
+        {
+            var made = new List<TestScreen>();
+            foreach (var tab in tabs.Take(2))
+            {
+                var go = new GameObject("Screen " + made.Count);
+                go.SetActive(false);
+                var screen = go.AddComponent<InventoryScreen>();
+                UICanvasManager.Instance!.allCanvases.Add(screen);
+                tab.element = screen;
+                tab.otherTabs = tabs.Where(t => t != tab).ToArray();
+                made.Add(screen);
+            }
+            return made;
+        });
+        game.Do(() => tabs[0].OnSelected());
+        Assert.True(screens[0].GameObject.ActiveSelf);
+        game.Do(() => tabs[1].OnSelected());
+        Assert.False(screens[0].GameObject.ActiveSelf);
+        Assert.True(screens[1].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHeroPowersBadgeJumpsOnlyForAPowerToBuy()
+    {
+        using var hub = new HubGame();
+        hub.Game.Do(() =>
+        {
+            var helper = GameObject.FindObjectOfType<SewerHeroPowersButtonHelper>()!;
+            var tab = helper.tabController!;
+            Assert.False(tab.BlinkActive);
+            HubScreenLinks.Current.HeroPowerCounts = () => (1, 0);
+            helper.Refresh();
+            Assert.True(tab.BlinkActive && tab.JumpActive);
+            Assert.True(tab.dotObject!.ActiveSelf);
+            HubScreenLinks.Current.HeroPowerCounts = () => (0, 2);
+            helper.Refresh();
+            Assert.True(tab.BlinkActive);
+            Assert.False(tab.JumpActive);
+        });
+    }
+}

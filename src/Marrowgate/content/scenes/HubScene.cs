@@ -6,7 +6,7 @@ using Marrowgate.SewerGameplay;
 
 namespace Marrowgate.Content;
 
-/// <summary>The hub scene: an underground room with the level-start station.</summary>
+/// <summary>The hub scene: an underground room with the level-start station and the weapon smith.</summary>
 public static class HubScene
 {
     public const string Name = "SewerBuilder";
@@ -21,7 +21,7 @@ public static class HubScene
         #....S....#
         #.........#
         #.........#
-        #.........#
+        #.W.......#
         #....P....#
         #.........#
         ###########
@@ -50,6 +50,14 @@ public static class HubScene
             station.Transform.Position = layout.CellCentre(col, row);
             station.AddComponent<LevelStartArea>();
             SceneKit.Spot("Level Start Ring", station.Transform.Position, 1.5f, new Color(0.95f, 0.7f, 0.15f), station.Transform);
+        }
+
+        foreach (var (col, row) in layout.CellsOf('W'))
+        {
+            var smith = new GameObject("Weapon Smith");
+            smith.Transform.Position = layout.CellCentre(col, row);
+            smith.AddComponent<WeaponSmithArea>();
+            SceneKit.Spot("Weapon Smith Ring", smith.Transform.Position, 1.2f, new Color(0.55f, 0.75f, 0.95f), smith.Transform);
         }
     }
 }

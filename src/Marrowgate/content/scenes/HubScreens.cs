@@ -3,7 +3,7 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The hub's screen registry with the currency bar and the prompt box.</summary>
+/// <summary>The hub's screen registry with the currency bar, the prompt box and the weapon screen.</summary>
 public static class HubScreens
 {
     public static UICanvasManager Build()
@@ -13,8 +13,10 @@ public static class HubScreens
         root.SetActive(false);
         var bar = CurrencyBarKit.Build(root.Transform);
         var prompt = PromptBoxKit.Build(root.Transform);
+        var weapons = WeaponScreenKit.Build(root.Transform);
         var registry = root.AddComponent<UICanvasManager>();
         registry.allCanvases.Add(prompt);
+        registry.allCanvases.Add(weapons);
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

@@ -13,7 +13,8 @@ namespace Marrowgate.Content;
 /// </summary>
 public static class WeaponScreenKit
 {
-    public const int SortOrder = 30;
+    // Below the currency bar, so the cash stays readable over the screen.
+    public const int SortOrder = 20;
     public const float TileSize = 210f;
     public const int Columns = 4;
     static readonly Color Ink = new(0.95f, 0.92f, 0.86f);
@@ -29,15 +30,15 @@ public static class WeaponScreenKit
         var screen = root.AddComponent<WeaponInventoryCanvas>();
         var body = new GameObject("Body", root.Transform).AddComponent<RectTransform>().Stretch().Transform;
 
-        Text(body, "Title", 70f, 900f, 80f, "Title", 64f, bold: true);
-        var close = UIKit.Button(body, "Close", new Vector2(1f, 0f), new Vector2(-80f, 80f), new Vector2(110f, 110f), UIKit.DangerColor, screen.OnExitButtonPressed);
+        Text(body, "Title", 30f, 900f, 80f, "Title", 64f, bold: true);
+        var close = UIKit.Button(body, "Close", new Vector2(1f, 0f), new Vector2(-80f, 30f), new Vector2(110f, 110f), UIKit.DangerColor, screen.OnExitButtonPressed);
         Icon(close.Transform, "Icon", Vector2.Zero, 64f, SpriteNames.Close);
 
-        screen.totalWPText = Text(body, "TotalWP", 165f, 700f, 70f, "TotalPower", 48f, bold: true);
-        screen.upArrowImage = Icon(body, "Up", new Vector2(380f, 165f - 960f), 56f, SpriteNames.ArrowUp, UIKit.GoodColor, new Vector2(0.5f, 0.5f));
-        screen.downArrowImage = Icon(body, "Down", new Vector2(380f, 165f - 960f), 56f, SpriteNames.ArrowDown, UIKit.DangerColor, new Vector2(0.5f, 0.5f));
+        screen.totalWPText = Text(body, "TotalWP", 120f, 700f, 70f, "TotalPower", 48f, bold: true);
+        screen.upArrowImage = Icon(body, "Up", new Vector2(300f, 127f), 56f, SpriteNames.ArrowUp, UIKit.GoodColor, new Vector2(0.5f, 0f));
+        screen.downArrowImage = Icon(body, "Down", new Vector2(300f, 127f), 56f, SpriteNames.ArrowDown, UIKit.DangerColor, new Vector2(0.5f, 0f));
 
-        var row = UIKit.Rect(body, "Loadout", new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(1000f, 250f));
+        var row = UIKit.Rect(body, "Loadout", new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(1000f, 250f));
         screen.allLoadoutWeapons = new RectTransform[4];
         for (var i = 0; i < 4; i++)
         {
@@ -48,7 +49,7 @@ public static class WeaponScreenKit
 
         screen.autoEquipBestToggle = AutoEquipToggle(body);
         screen.weaponDisplayController = DetailPanel(body, screen);
-        var swap = Text(body, "TapToSwap", 985f, 1000f, 60f, "TapToSwap", 40f, bold: true);
+        var swap = Text(body, "TapToSwap", 980f, 1000f, 60f, "TapToSwap", 40f, bold: true);
         swap.Color = UIKit.ButtonColor;
         screen.tapToSwapParent = swap.GameObject;
         swap.GameObject.SetActive(false);
@@ -75,13 +76,13 @@ public static class WeaponScreenKit
 
     static Toggle AutoEquipToggle(Transform body)
     {
-        var box = UIKit.Panel(body, "AutoEquipBest", new Vector2(0.5f, 0f), new Vector2(-330f, 500f), new Vector2(70f, 70f), SlotColor, 14f);
+        var box = UIKit.Panel(body, "AutoEquipBest", new Vector2(0.5f, 0f), new Vector2(-330f, 478f), new Vector2(70f, 70f), SlotColor, 14f);
         var toggle = box.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
         var check = UIKit.Panel(box.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f), UIKit.GoodColor, 10f);
         check.RaycastTarget = false;
         toggle.Checkmark = check;
-        var label = UIKit.Label(body, "AutoEquipLabel", new Vector2(0.5f, 0f), new Vector2(60f, 500f), new Vector2(700f, 70f), "", 40f, Ink);
+        var label = UIKit.Label(body, "AutoEquipLabel", new Vector2(0.5f, 0f), new Vector2(60f, 478f), new Vector2(700f, 70f), "", 40f, Ink);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         label.LocalizedText = WeaponScreenTexts.Of("AutoEquip");
         return toggle;
@@ -89,7 +90,7 @@ public static class WeaponScreenKit
 
     static WeaponDisplayController DetailPanel(Transform body, WeaponInventoryCanvas screen)
     {
-        var panel = UIKit.Panel(body, "WeaponDisplay", new Vector2(0.5f, 0f), new Vector2(0f, 750f), new Vector2(1000f, 400f), UIKit.PanelColor, 36f);
+        var panel = UIKit.Panel(body, "WeaponDisplay", new Vector2(0.5f, 0f), new Vector2(0f, 570f), new Vector2(1000f, 400f), UIKit.PanelColor, 36f);
         var display = panel.GameObject.AddComponent<WeaponDisplayController>();
         display.weaponInventoryCanvas = screen;
         var empty = UIKit.Label(panel.Transform, "Empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 100f), "", 44f, Ink);
@@ -143,7 +144,7 @@ public static class WeaponScreenKit
 
     static void Grid(Transform body, WeaponInventoryCanvas screen)
     {
-        var view = UIKit.Panel(body, "Inventory", new Vector2(0.5f, 0f), new Vector2(0f, 1460f), new Vector2(1020f, 860f), new Color(0.13f, 0.14f, 0.16f, 0.9f), 30f);
+        var view = UIKit.Panel(body, "Inventory", new Vector2(0.5f, 0f), new Vector2(0f, 1050f), new Vector2(1020f, 850f), new Color(0.13f, 0.14f, 0.16f, 0.9f), 30f);
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         var content = UIKit.Rect(view.Transform, "Content", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1020f, 860f));
@@ -174,7 +175,10 @@ public static class WeaponScreenKit
         selected.GameObject.SetActive(false);
         tile.rarityFrame = Icon(held.Transform, "Frame", Vector2.Zero, TileSize, SpriteNames.RarityFrame(0));
         tile.weaponDisplayImage = Icon(held.Transform, "Picture", new Vector2(0f, -8f), TileSize * 0.72f, "");
-        tile.levelDisplay = Corner(held.Transform, "Level", new Vector2(-40f, -80f), 34f);
+        var pill = UIKit.Panel(held.Transform, "Level Back", new Vector2(0.5f, 0.5f), new Vector2(-52f, -78f), new Vector2(96f, 42f), new Color(0f, 0f, 0f, 0.75f), 21f);
+        pill.RaycastTarget = false;
+        tile.levelDisplay = Corner(pill.Transform, "Level", Vector2.Zero, 30f);
+        tile.levelDisplay.HorizontalAlignment = HorizontalAlignment.Center;
         tile.wpDisplay = Corner(held.Transform, "WP", new Vector2(0f, 78f), 34f);
         tile.wpDisplay.HorizontalAlignment = HorizontalAlignment.Center;
         tile.silverStar = Icon(held.Transform, "Silver", new Vector2(76f, -76f), 44f, SpriteNames.Star, new Color(0.8f, 0.84f, 0.9f)).GameObject;
@@ -204,7 +208,7 @@ public static class WeaponScreenKit
 
     static Label Corner(Transform parent, string name, Vector2 at, float size)
     {
-        var label = UIKit.Label(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(130f, 44f), "", size, Ink, bold: true);
+        var label = UIKit.Label(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(150f, 44f), "", size, Ink, bold: true);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         return label;
     }

@@ -138,6 +138,13 @@ public sealed class SelectableWeaponButton : MergableDisplayItem, IPointerDownHa
         rarityFrame.Sprite = SpriteNames.RarityFrame(actualRarity);
     }
 
+    /// <summary>In merge mode presses go through the tile to its stack.</summary>
+    public override void SetInMergeStackStatus(bool status, bool canMerge)
+    {
+        base.SetInMergeStackStatus(status, canMerge);
+        if (GetComponent<Image>() is { } hitArea) hitArea.RaycastTarget = !status;
+    }
+
     public void OnPointerDown(PointerEventData e)
     {
         if (IsBlocked) return;

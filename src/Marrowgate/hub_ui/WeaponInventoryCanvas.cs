@@ -17,7 +17,7 @@ namespace Marrowgate.SewerGameplay.UI;
 /// selects, a second tap equips; with a full loadout the second tap starts a swap in which a tapped loadout weapon
 /// is replaced; holding a loadout weapon drags it onto another slot.
 /// </summary>
-public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
+public sealed partial class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
 {
     public enum SortingType { LowPowerFirst = 0, HighPowerFirst = 1, None = 2 }
     public enum GroupType { InLoadout = 0, NotInLoadout = 1, Both = 2 }
@@ -91,6 +91,7 @@ public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
         inventory.OnWeaponAdded += WeaponAdded;
         inventory.OnWeaponSold += WeaponSold;
         // The helper outlives a screen object that was never shown, so the screen always lets go of the inventory.
+        normalSpacing = layoutGroup?.Spacing.Y ?? 0f;
         var helper = new GameObject("WepCanvasDestroyHelper").AddComponent<DestroyHelper>();
         helper.AttachedObject = this;
         foreach (var save in inventory.AllWeapons) WeaponAdded(save);
@@ -110,8 +111,7 @@ public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
                 if (hidden is not null) bar.AddForcedHider(hidden, this);
         manager ??= WeaponInventoryManager.Instance;
         LoadoutChanged(loadoutEquipped);
-        SetWiggleStatus(false);
-        RebuildCells();
+        SetMergeStatus(false);
         if (firstButton.IsLive()) OnWeaponSelected(firstButton);
         foreach (var tile in allWeaponButtons) tile.Jump();
         currentWP = targetWP;
@@ -126,6 +126,7 @@ public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
         UICanvasManager.Instance?.CurrencyCanvas?.RemoveAllCurrencyBlockers(this);
         PlayerController.Instance?.PlayerMovementController?.RemoveMovementBlocker(this);
         SetShown(false);
+        SetMergeStatus(false);
         SetWiggleStatus(false);
         currentWP = targetWP;
         ShowTotal();
@@ -152,7 +153,8 @@ public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
     {
         if (WeaponInventoryManager.Instance is not { } inventory) return;
         var ids = inventory.LoadoutEquipped.WeaponInstanceIDs;
-        foreach (var tile in allWeaponButtons)
+        // In merge mode the tiles belong to their stacks until the next rebuild places them again.
+        foreach (var tile in isMergeActive ? [] : allWeaponButtons)
         {
             if (tile.Weapon is not { InstanceID: not -1 } save) continue;
             var slot = Array.IndexOf(ids, save.InstanceID);
@@ -217,26 +219,20 @@ public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
         cell.GameObject.Destroy();
     }
 
-    /// <summary>Drops the cells whose tiles are gone (sold or merged weapons) so the grid has no holes.</summary>
-    void RebuildCells()
-    {
-        for (var i = allMovementHelpers.Count - 1; i >= 0; i--)
-        {
-            var cell = allMovementHelpers[i];
-            if (allWeaponButtons.Any(t => t.InventoryTarget == cell)) continue;
-            DestroyCell(cell);
-        }
-        SortWeapons();
-    }
-
     public void SortWeapons()
     {
         if (!hasInitialized) foreach (var tile in allWeaponButtons) tile.Jump();
-        sortScratch.Clear();
-        foreach (var tile in allWeaponButtons)
-            if (tile.LoadoutTarget is null && tile.InventoryTarget.IsLive() && tile.Weapon is not null) sortScratch.Add(tile);
-        var ordered = sortScratch.OrderByDescending(t => t.ActualRarity).ThenByDescending(t => Power(t.Weapon!)).ToList();
-        foreach (var tile in ordered) tile.InventoryTarget!.Transform.SetAsLastSibling();
+        if (isMergeActive)
+            foreach (var stack in allStacks.OrderByDescending(st => st.CanMerge).ThenByDescending(st => st.EvolutionLevel).ToList())
+                stack.Transform.SetAsLastSibling();
+        else
+        {
+            sortScratch.Clear();
+            foreach (var tile in allWeaponButtons)
+                if (tile.LoadoutTarget is null && tile.InventoryTarget.IsLive() && tile.Weapon is not null) sortScratch.Add(tile);
+            var ordered = sortScratch.OrderByDescending(t => t.ActualRarity).ThenByDescending(t => Power(t.Weapon!)).ToList();
+            foreach (var tile in ordered) tile.InventoryTarget!.Transform.SetAsLastSibling();
+        }
         if (layoutGroup?.GetComponent<RectTransform>() is { } grid) LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
         foreach (var tile in allWeaponButtons) tile.SetLerpToZero();
     }
@@ -253,8 +249,9 @@ public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
         tile.WeaponInventoryCanvas = this;
         tile.Initialize(save);
         allWeaponButtons.Add(tile);
-        if (!hasInitialized) return;
+        if (!hasInitialized || isMergeActive) return;
         SortWeapons();
+        RefreshCanMerge();
         LoadoutChanged(loadoutEquipped);
     }
 
@@ -269,6 +266,7 @@ public sealed class WeaponInventoryCanvas : UICanvasElement, IOnDestroyHelper
 
     protected override void Update()
     {
+        if (layoutGroup is not null) layoutGroup.Spacing = new Vector2(layoutGroup.Spacing.X, isMergeActive ? MergeSpacing : normalSpacing);
         if (targetWP != currentWP)
         {
             currentWP = MiscUtility.Lerp(currentWP, targetWP, Time.DeltaTime * CounterSpeed);

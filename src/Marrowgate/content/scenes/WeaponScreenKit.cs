@@ -47,7 +47,10 @@ public static class WeaponScreenKit
             screen.allLoadoutWeapons[i] = UIKit.Rect(row.Transform, "Slot " + i, new Vector2(0.5f, 0.5f), at, new Vector2(TileSize, TileSize));
         }
 
-        screen.autoEquipBestToggle = AutoEquipToggle(body);
+        var autoEquip = new GameObject("AutoEquipBestParent", body).AddComponent<RectTransform>().Stretch();
+        screen.autoEquipBestParent = autoEquip.GameObject;
+        screen.autoEquipBestToggle = AutoEquipToggle(autoEquip.Transform);
+        MergeControls(body, screen);
         screen.weaponDisplayController = DetailPanel(body, screen);
         var swap = Text(body, "TapToSwap", 980f, 1000f, 60f, "TapToSwap", 40f, bold: true);
         swap.Color = UIKit.ButtonColor;
@@ -55,6 +58,7 @@ public static class WeaponScreenKit
         swap.GameObject.SetActive(false);
         Grid(body, screen);
         screen.displayWeaponPrefab = parent => Tile(parent, screen);
+        screen.mergeStackPrefab = parent => Stack(parent);
         return screen;
     }
 
@@ -82,7 +86,7 @@ public static class WeaponScreenKit
         var check = UIKit.Panel(box.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f), UIKit.GoodColor, 10f);
         check.RaycastTarget = false;
         toggle.Checkmark = check;
-        var label = UIKit.Label(body, "AutoEquipLabel", new Vector2(0.5f, 0f), new Vector2(60f, 478f), new Vector2(700f, 70f), "", 40f, Ink);
+        var label = UIKit.Label(body, "AutoEquipLabel", new Vector2(0.5f, 0f), new Vector2(-50f, 478f), new Vector2(480f, 70f), "", 40f, Ink);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         label.LocalizedText = WeaponScreenTexts.Of("AutoEquip");
         return toggle;
@@ -125,6 +129,45 @@ public static class WeaponScreenKit
         display.evolveButtonGray = gray.GameObject;
         display.ActivateWeapon(null);
         return display;
+    }
+
+    static void MergeControls(Transform body, WeaponInventoryCanvas screen)
+    {
+        screen.mergeButton = MergeButton(body, "Merge", 330f, UIKit.ButtonColor, () => screen.SetMergeStatus(true));
+        screen.mergeButtonGray = MergeButton(body, "Merge", 330f, SlotColor, () => { });
+        screen.cancelMergeButton = MergeButton(body, "Cancel", 330f, UIKit.DangerColor, () => screen.SetMergeStatus(false));
+        screen.mergeObject = MergeButton(body, "MergeAll", -180f, UIKit.GoodColor, screen.MergeAll, 420f);
+        screen.cancelMergeButton.SetActive(false);
+        screen.mergeObject.SetActive(false);
+    }
+
+    static GameObject MergeButton(Transform body, string key, float x, Color color, Action onClick, float width = 260f)
+    {
+        var button = UIKit.Button(body, key, new Vector2(0.5f, 0f), new Vector2(x, 478f), new Vector2(width, 76f), color, onClick);
+        button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        var label = UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 20f, 70f), "", 38f, Dark, bold: true);
+        label.LocalizedText = WeaponScreenTexts.Of(key);
+        return button.GameObject;
+    }
+
+    /// <summary>A merge stack: three places fanned over one grid cell and a button that takes the stack's press.</summary>
+    static WeaponMergeStackController Stack(Transform grid)
+    {
+        var back = new GameObject("Merge Stack", grid).AddComponent<RectTransform>();
+        var hit = back.AddComponent<Image>();
+        hit.Color = new Color(1f, 0.85f, 0.3f, 0.18f);
+        hit.CornerRadius = 24f;
+        var stack = back.AddComponent<WeaponMergeStackController>();
+        stack.button = back.AddComponent<Button>();
+        stack.button.TargetGraphic = hit;
+        stack.button.OnClick += stack.OnClick;
+        stack.spawnTransforms = new RectTransform[3];
+        for (var i = 0; i < 3; i++)
+            stack.spawnTransforms[i] = UIKit.Rect(back.Transform, "Place " + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 14f, (1 - i) * 14f), new Vector2(TileSize, TileSize));
+        var result = Tile(back.Transform, null);
+        result.GameObject.SetActive(false);
+        stack.finalButton = result;
+        return stack;
     }
 
     static Label Line(Transform parent, string name, float y, float size, bool bold = false)

@@ -33,6 +33,9 @@ public sealed class WeaponDisplayController : Component
     public Button? equipButton;
     public GameObject? upgradeButton, upgradeAdButton, evolveButton, evolveButtonGray;
     public Label? upgradeCostText;
+    public GameObject? charmSlot;
+    public Image? charmImage;
+    public CharmSelectionCanvas? charmSelectionCanvas;
 
     bool isFree;
     WeaponSave? weapon;
@@ -46,9 +49,17 @@ public sealed class WeaponDisplayController : Component
 
     public void ActivateWeapon(WeaponSave? save)
     {
-        if (weapon is not null) weapon.OnUpgraded -= WeaponUpgraded;
+        if (weapon is not null)
+        {
+            weapon.OnUpgraded -= WeaponUpgraded;
+            weapon.OnCharmChanged -= CharmChanged;
+        }
         weapon = save;
-        if (weapon is not null) weapon.OnUpgraded += WeaponUpgraded;
+        if (weapon is not null)
+        {
+            weapon.OnUpgraded += WeaponUpgraded;
+            weapon.OnCharmChanged += CharmChanged;
+        }
         contentParent?.SetActive(weapon is not null);
         emptyText?.GameObject.SetActive(weapon is null);
         if (weapon is not null) WeaponUpgraded(weapon);
@@ -88,6 +99,13 @@ public sealed class WeaponDisplayController : Component
         var hardMode = GameWorldManager.CurrentHardMode;
         CurrentRewardedPlacement = weak && !hardMode ? RewardedPlacement : RewardedPlacementSmall;
         upgradeAdButton?.SetActive(!canEvolve && !isFree);
+        charmSlot?.SetActive(equipped && definition.Template.CanHaveCharm && weaponInventoryCanvas is not { IsMergeActive: true });
+        if (charmImage is not null)
+        {
+            var hasCharm = save.HasCharm() && manager.TryGetCharmFromID(save.CharmID, out var charm);
+            charmImage.Enabled = hasCharm;
+            if (hasCharm && manager.TryGetCharmFromID(save.CharmID, out var shown)) charmImage.Sprite = shown.DisplaySprite;
+        }
         if (upgradeCostText is not null)
             upgradeCostText.Text = isFree ? WeaponScreenTexts.Text("UpgradeFree") : NumberConverter.ReturnDamageString(controller?.GetUpgradeCost(save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel) ?? 0);
     }
@@ -165,6 +183,14 @@ public sealed class WeaponDisplayController : Component
         if (WeaponInventoryManager.Instance?.FindWeapon(weapon.WeaponID) is { } definition) weapon.EvolveThis(definition.WeaponName.ToString());
     }
 
+    void CharmChanged(ScriptableCharm? charm) => RefreshDisplay();
+
+    public void OnCharmButtonPressed()
+    {
+        if (weapon is null || charmSlot is not { ActiveInHierarchy: true } || WeaponInventoryManager.Instance?.IsWeaponEquipped(weapon) != true) return;
+        charmSelectionCanvas?.Initialize(weapon);
+    }
+
     public void SetFreeStatus(bool status)
     {
         isFree = status;
@@ -175,6 +201,8 @@ public sealed class WeaponDisplayController : Component
 
     protected override void OnDestroy()
     {
-        if (weapon is not null) weapon.OnUpgraded -= WeaponUpgraded;
+        if (weapon is null) return;
+        weapon.OnUpgraded -= WeaponUpgraded;
+        weapon.OnCharmChanged -= CharmChanged;
     }
 }

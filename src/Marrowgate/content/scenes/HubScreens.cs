@@ -3,7 +3,7 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The hub's screen registry with the currency bar, the prompt box and the weapon screen.</summary>
+/// <summary>The hub's screen registry with the currency bar, the prompt box, the weapon screen and its charm screen.</summary>
 public static class HubScreens
 {
     public static UICanvasManager Build()
@@ -14,9 +14,12 @@ public static class HubScreens
         var bar = CurrencyBarKit.Build(root.Transform);
         var prompt = PromptBoxKit.Build(root.Transform);
         var weapons = WeaponScreenKit.Build(root.Transform);
+        var charms = CharmScreenKit.Build(root.Transform, weapons);
+        weapons.weaponDisplayController!.charmSelectionCanvas = charms;
         var registry = root.AddComponent<UICanvasManager>();
         registry.allCanvases.Add(prompt);
         registry.allCanvases.Add(weapons);
+        registry.allCanvases.Add(charms);
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

@@ -108,6 +108,11 @@ public static class WeaponScreenKit
         display.levelText = Line(content.Transform, "Level", -40f, 44f, bold: true);
         display.powerText = Line(content.Transform, "Power", 20f, 44f);
         display.killsText = Line(content.Transform, "Kills", 80f, 38f);
+        var slot = UIKit.Button(content.Transform, "CharmSlot", new Vector2(0.5f, 0.5f), new Vector2(410f, -110f), new Vector2(120f, 120f), SlotColor, display.OnCharmButtonPressed);
+        slot.GetComponent<Image>()!.CornerRadius = 24f;
+        UIKit.Label(slot.Transform, "Plus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), "+", 70f, Ink, bold: true);
+        display.charmImage = Icon(slot.Transform, "Charm", Vector2.Zero, 100f, "");
+        display.charmSlot = slot.GameObject;
 
         var equip = ActionButton(content.Transform, "Equip", new Vector2(-340f, 145f), 260f, UIKit.ButtonColor, display.OnEquipButtonPressed, out var equipLabel);
         display.equipButton = equip;

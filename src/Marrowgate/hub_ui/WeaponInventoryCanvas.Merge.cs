@@ -4,6 +4,7 @@ using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 
 namespace Marrowgate.SewerGameplay.UI;
 
@@ -149,6 +150,13 @@ public sealed partial class WeaponInventoryCanvas
             Merge(stack);
             await Wait.Seconds(MergeAllInterval, this);
         }
+    }
+
+    /// <summary>The merged weapon's tile was made before its new flag was cleared.</summary>
+    public void RefreshNewMarker(WeaponInventoryManager.WeaponSave save)
+    {
+        foreach (var tile in allWeaponButtons)
+            if (ReferenceEquals(tile.Weapon, save)) tile.newParent?.SetActive(!save.HasClearedNewFlag);
     }
 
     public void SetAllButtonsToZero()

@@ -40,6 +40,8 @@ public sealed class WeaponMergeStackController : Component
         EvolutionLevel = tiles.Count > 0 ? tiles[0].ActualRarity : 0;
         CanMerge = tiles.Count == 3 && EvolutionLevel < RarityScale.Top;
         foreach (var tile in tiles) tile.SetInMergeStackStatus(true, CanMerge);
+        // A stack that cannot merge keeps its cell but shows nothing, like its hidden tiles.
+        if (GetComponent<Image>() is { } back) back.Enabled = CanMerge;
         _ = PlaceAfterLayout();
     }
 
@@ -89,6 +91,7 @@ public sealed class WeaponMergeStackController : Component
         {
             MergeSucceeded = true;
             inventory.ClearNewFlag(merged);
+            canvas?.RefreshNewMarker(merged);
             if (finalButton is not null)
             {
                 finalButton.Initialize(merged);

@@ -48,6 +48,8 @@ public sealed class WeaponMergeTests
 
         var merged = game.Get(() => screen.Inventory.AllWeapons.Where(w => w.WeaponID == Same).Select(w => w.MergeLevel).ToList());
         Assert.Equal([1, 1], merged);
+        Assert.All(game.Get(() => screen.Screen.AllWeaponButtons.Where(t => t.Weapon!.MergeLevel == 1).ToList()),
+            t => Assert.False(game.Get(() => t.newParent!.ActiveSelf)));
         Assert.Equal(1, game.Get(() => screen.Screen.MergeRebuilds));
         Assert.False(game.Get(() => screen.Screen.IsMergeActive));
         Assert.Equal(game.Get(() => screen.Inventory.AllWeapons.Count), game.Get(() => screen.Screen.AllWeaponButtons.Count(t => t.IsAlive)));

@@ -36,6 +36,7 @@ public sealed class WeaponDisplayController : Component
     public GameObject? charmSlot;
     public Image? charmImage;
     public CharmSelectionCanvas? charmSelectionCanvas;
+    public BuyExtraWeaponButton? extraWeaponButton;
 
     bool isFree;
     WeaponSave? weapon;
@@ -63,6 +64,9 @@ public sealed class WeaponDisplayController : Component
         contentParent?.SetActive(weapon is not null);
         emptyText?.GameObject.SetActive(weapon is null);
         if (weapon is not null) WeaponUpgraded(weapon);
+        if (extraWeaponButton is null) return;
+        extraWeaponButton.GameObject.SetActive(weapon is not null);
+        extraWeaponButton.Initialize(weapon);
     }
 
     public void RefreshDisplay()

@@ -113,6 +113,7 @@ public static class WeaponScreenKit
         UIKit.Label(slot.Transform, "Plus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), "+", 70f, Ink, bold: true);
         display.charmImage = Icon(slot.Transform, "Charm", Vector2.Zero, 100f, "");
         display.charmSlot = slot.GameObject;
+        display.extraWeaponButton = ExtraWeaponButton(content.Transform);
 
         var equip = ActionButton(content.Transform, "Equip", new Vector2(-340f, 145f), 260f, UIKit.ButtonColor, display.OnEquipButtonPressed, out var equipLabel);
         display.equipButton = equip;
@@ -173,6 +174,20 @@ public static class WeaponScreenKit
         result.GameObject.SetActive(false);
         stack.finalButton = result;
         return stack;
+    }
+
+    /// <summary>The copy offer: a gem price that glows while affordable.</summary>
+    static BuyExtraWeaponButton ExtraWeaponButton(Transform parent)
+    {
+        var button = UIKit.Button(parent, "BuyExtraWeapon", new Vector2(0.5f, 0.5f), new Vector2(410f, 20f), new Vector2(140f, 90f), new Color(0.2f, 0.55f, 0.9f), () => { });
+        var extra = button.GameObject.AddComponent<BuyExtraWeaponButton>();
+        button.OnClick += extra.OnButtonPressed;
+        var shine = UIKit.Panel(button.Transform, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 100f), new Color(1f, 0.95f, 0.5f, 0.35f), 45f);
+        shine.RaycastTarget = false;
+        extra.shineParent = shine.GameObject;
+        Icon(button.Transform, "Gem", new Vector2(-40f, 0f), 48f, "icon_Gems");
+        extra.costValueText = UIKit.Label(button.Transform, "Cost", new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(90f, 80f), "", 34f, Ink, bold: true);
+        return extra;
     }
 
     static Label Line(Transform parent, string name, float y, float size, bool bold = false)

@@ -54,6 +54,38 @@ public sealed class WeaponDetailPanelTests
     }
 
     [Fact]
+    public void ARewardedUpgradeOfAWeakWeaponJumpsThreeLevelsWithThreeBeatsAfterTheCelebration()
+    {
+        using var screen = new WeaponScreenHost("pistol_service");
+        var game = screen.Game;
+        var save = screen.Owned("pistol_service");
+        var panel = game.Get(() => screen.Screen.weaponDisplayController!);
+        game.Do(() =>
+        {
+            // Weak below upgrade level 4, strong from there: the jump lands two levels short of it plus one.
+            ItemLinks.Current.WeaponStatus = (_, _, upgrade, _, _, _, _) => upgrade >= 4 ? ItemLinks.Strong : ItemLinks.Weak;
+            panel.ActivateWeapon(save);
+        });
+        Assert.Equal(WeaponDisplayController.RewardedPlacement, game.Get(() => panel.CurrentRewardedPlacement));
+        var beats = game.Get(() => panel.BeatsPlayed);
+
+        game.Do(panel.OnUpgradeRVCompleted);
+        Assert.Equal(3, save.UpgradeLevel);
+        game.Step(40);
+        Assert.Equal(beats, game.Get(() => panel.BeatsPlayed));
+        game.Step(2);
+        Assert.Equal(beats + 1, game.Get(() => panel.BeatsPlayed));
+        game.Step(6);
+        Assert.Equal(beats + 2, game.Get(() => panel.BeatsPlayed));
+        game.Step(6);
+        Assert.Equal(beats + 3, game.Get(() => panel.BeatsPlayed));
+        game.Step(30);
+        Assert.Equal(beats + 3, game.Get(() => panel.BeatsPlayed));
+        game.Do(() => { ItemLinks.Current.WeaponStatus = (_, _, _, _, _, _, _) => ItemLinks.Strong; panel.RefreshDisplay(); });
+        Assert.Equal(WeaponDisplayController.RewardedPlacementSmall, game.Get(() => panel.CurrentRewardedPlacement));
+    }
+
+    [Fact]
     public void TheCheckSaveOpensWithATileForEachOfItsFourteenWeaponsAndOffersEvolvingTheOneWithTwoHundredFiftyKills()
     {
         var folder = Directory.CreateTempSubdirectory("weapons-check").FullName;

@@ -29,10 +29,31 @@ public static class GameWiring
         debugAds.ShowInterstitial = location => Advertising.ADManager.Instance?.ShowInterstitial(location);
         debugAds.OnInterstitialTrigger = hard => Advertising.ADManager.Instance?.OnInterstitialTrigger(hard);
         debugAds.DebugDeactivateNoADS = () => Advertising.ADManager.Instance?.DebugDeactivateNoADS();
+        debugAds.TryPlayRewardedVideo = location => Advertising.ADManager.Instance?.TryPlayRewardedVideo(location);
         var chests = GeneralGameplay.ChestLinks.Current;
         chests.ManholePosition = () => global::ManholeEntranceController.Instance is { } manhole ? manhole.HoleTransform.Position : null;
         chests.IsDashing = player => player.IsDashing;
+        SewerGameplay.UI.WeaponScreenLinks.Current.ShowRewarded = ShowRewarded;
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
+    }
+
+    /// <summary>A rewarded ad for a placement; <paramref name="done"/> hears once whether it was watched to the end.</summary>
+    static void ShowRewarded(string placement, Action<bool> done)
+    {
+        if (Advertising.ADManager.Instance is not { } ads)
+        {
+            done(false);
+            return;
+        }
+        void Completed(bool earned)
+        {
+            Advertising.ADManager.RewardedVideoCompleted -= Completed;
+            done(earned);
+        }
+        Advertising.ADManager.RewardedVideoCompleted += Completed;
+        if (ads.TryPlayRewardedVideo(placement)) return;
+        Advertising.ADManager.RewardedVideoCompleted -= Completed;
+        done(false);
     }
 }

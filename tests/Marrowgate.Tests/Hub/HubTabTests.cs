@@ -16,8 +16,8 @@ public sealed class HubTabTests
         var game = hub.Game;
         var tabs = game.Get(() => GameObject.FindObjectsOfType<SewerTabController>());
         Assert.Equal(5, tabs.Count);
-        // No hub screen is part of the game yet: a tap does nothing.
-        game.Do(() => tabs[0].OnSelected());
+        // The shop is not part of the hub yet: its tab does nothing.
+        game.Do(() => tabs[4].OnSelected());
         Assert.Single(game.Get(() => UICanvasManager.Instance!.OpenCanvases.ToList()));
 
         var screens = game.Get(() =>

@@ -4,7 +4,7 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The hub's screen registry with the main screen, the currency bar and the prompt box.</summary>
+/// <summary>The hub's screen registry with the main screen, the currency bar, the prompt box, the weapon screen and its charm screen.</summary>
 public static class HubScreens
 {
     public static UICanvasManager Build()
@@ -15,9 +15,14 @@ public static class HubScreens
         var main = HubMainScreenKit.Build(root.Transform, HubScreenCatalog.Current);
         var bar = CurrencyBarKit.Build(root.Transform);
         var prompt = PromptBoxKit.Build(root.Transform);
+        var weapons = WeaponScreenKit.Build(root.Transform);
+        var charms = CharmScreenKit.Build(root.Transform, weapons);
+        weapons.weaponDisplayController!.charmSelectionCanvas = charms;
         var registry = root.AddComponent<UICanvasManager>();
         registry.allCanvases.Add(prompt);
         registry.allCanvases.Add(main);
+        registry.allCanvases.Add(weapons);
+        registry.allCanvases.Add(charms);
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

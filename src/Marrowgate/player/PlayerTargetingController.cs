@@ -109,8 +109,9 @@ public class PlayerTargetingController : Component
         var everyFifteenth = Time.FrameCount % RefreshEveryFrames == 0;
         if (CurrentTarget is { } locked)
         {
-            ShowMarker(locked, true);
-            if (everyFifteenth) RefreshTargets();
+            // A target the darkness has just swallowed is let go at once, not at the next periodic refresh.
+            if (everyFifteenth || !locked.IsVisibleForDarkMode) RefreshTargets();
+            if (CurrentTarget is { } kept) ShowMarker(kept, true);
             return;
         }
 

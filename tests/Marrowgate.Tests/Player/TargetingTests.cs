@@ -105,6 +105,24 @@ public class TargetingTests : PlayerHostTest
     }
 
     [Fact]
+    public void ALockedEnemyTheDarknessSwallowsIsLetGoTheNextFrame()
+    {
+        loadout.Add("gun", range: 20f);
+        StartPlayer();
+        var near = Dummy("near", new Vector3(0, 0, 3));
+        var far = Dummy("far", new Vector3(0, 0, 7));
+        Targeting.AddTarget(near);
+        Targeting.AddTarget(far);
+        Assert.Equal(near, Targeting.CurrentTarget);
+
+        // Off the periodic refresh: the frame after it is hidden, the visible one is aimed at instead.
+        while (Host.Clock.FrameCount % 15 != 3) Step();
+        near.visibleForDarkMode = false;
+        Step();
+        Assert.Equal(far, Targeting.CurrentTarget);
+    }
+
+    [Fact]
     public void ANearerEnemyTakesOverAndTheAimSwingsFromHalfWay()
     {
         loadout.Add("gun", range: 20f);

@@ -315,6 +315,27 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// What ran before in the process must not matter: between the two runs another game plays, many objects take
+    /// their hash codes and physics numbers are used up, so anything ordered by object identity or drawn from a shared source shows.
+    /// </summary>
+    [Fact]
+    public void TheFirstLevelRepeatsExactlyWhateverRanBeforeIt()
+    {
+        var first = ClearTheFirstLevel();
+        RunToTheStation(null);
+        var hashed = new object[50_000];
+        for (var i = 0; i < hashed.Length; i++) hashed[i] = new object();
+        foreach (var o in hashed) System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
+        _ = Random.Shared.Next();
+        // As the physics objects of games before would: the library's numbering goes on across the process.
+        _ = Jitter2.World.RequestId(7919);
+        var second = ClearTheFirstLevel();
+
+        Assert.Equal(first.Kills, second.Kills);
+        Assert.Equal(first.Path, second.Path);
+    }
+
+    /// <summary>
     /// On a fresh save with the host's clock and seed fixed, the pilot clears the first level and walks into the
     /// exit: the survivor's position every frame and the frame of every kill.
     /// </summary>

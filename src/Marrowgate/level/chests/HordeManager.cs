@@ -74,7 +74,7 @@ public class HordeManager : Component
                 for (var i = 0; i < spawn.Number; i++) zombieSpawns.Add(spawn.Prefab);
         isActive = true;
         totalZombies = zombieSpawns.Count;
-        MiscUtility.Shuffle(zombieSpawns, new Random());
+        MiscUtility.Shuffle(zombieSpawns);
         // A horde that can never spawn would hold the exit (and its bar) forever.
         if (totalZombies == 0 || AllSpawnPositions.Length == 0)
         {

@@ -120,7 +120,7 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
 
     void Launch()
     {
-        var d = RandomUnit();
+        var d = AwayFromWalls(RandomUnit());
         var velocity = new Vector3(d.X * launchForce, launchForce, d.Z * launchForce);
         if (rb.IsLive() && !rb!.IsKinematic)
         {
@@ -307,6 +307,26 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
         foreach (var c in colliders)
             if (c.IsLive()) c.GameObject.Layer = layer;
     }
+
+    /// <summary>
+    /// The launch direction turned so the pickup lands on open floor: a bounce against a wall can lift it onto the
+    /// wall's top, where the survivor cannot reach it. Towards a wall it flies the other way, between two walls straight up.
+    /// </summary>
+    Vector3 AwayFromWalls(Vector3 d)
+    {
+        var flat = new Vector3(d.X, 0f, d.Z);
+        if (flat.Length() < 1e-5f) return d;
+        var from = Transform.Position;
+        var reach = flat.Length() * launchForce + WallClearance;
+        var mask = 1 << Content.LevelLayers.Walls;
+        var along = Vector3.Normalize(flat);
+        if (!Physics.Raycast(from, along, reach, mask, QueryTriggerInteraction.Ignore)) return d;
+        if (!Physics.Raycast(from, -along, reach, mask, QueryTriggerInteraction.Ignore)) return new Vector3(-d.X, d.Y, -d.Z);
+        return Vector3.UnitY;
+    }
+
+    /// <summary>Room kept between a landing pickup and a wall, beyond its flight.</summary>
+    const float WallClearance = 0.5f;
 
     static Vector3 RandomUnit()
     {

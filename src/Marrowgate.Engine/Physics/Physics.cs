@@ -169,7 +169,6 @@ public static class Physics
         var hitTriggers = s.QueriesHitTriggers;
         var per = Math.Max(1, minCommandsPerJob);
         var jobs = (commands.Count + per - 1) / per;
-        var fans = SharedFans(commands, valid, worlds, hitTriggers, jobs <= 1);
 
         void Job(int job)
         {
@@ -178,11 +177,6 @@ public static class Physics
             {
                 if (!valid[i]) continue;
                 var c = commands[i];
-                if (fans is not null)
-                {
-                    if (RaycastFans(fans, c.Origin, Vector3.Normalize(c.Direction), c.Distance, out var fanHit)) results[i] = fanHit;
-                    continue;
-                }
                 var triggers = c.Triggers == QueryTriggerInteraction.Collide || (c.Triggers == QueryTriggerInteraction.UseGlobal && hitTriggers);
                 var f = PhysicsWorld.QueryFilter.Get(c.LayerMask, triggers);
                 if (RaycastWorlds(worlds, c.Origin, Vector3.Normalize(c.Direction), c.Distance, f, out var hit)) results[i] = hit;
@@ -195,45 +189,6 @@ public static class Physics
             return new RaycastBatchJob(null);
         }
         return new RaycastBatchJob(Task.Run(() => Parallel.For(0, jobs, Job)));
-    }
-
-    /// <summary>
-    /// When every ray of a batch starts at one point with one reach and one filter (a fan of sight), the shapes it may
-    /// hit are gathered once per world; otherwise null, and each ray walks the broadphase on its own.
-    /// </summary>
-    static PhysicsWorld.RayFan[]? SharedFans(IReadOnlyList<RaycastCommand> commands, bool[] valid, PhysicsWorld[] worlds, bool hitTriggers, bool onThisThread)
-    {
-        var first = -1;
-        for (var i = 0; i < commands.Count; i++)
-        {
-            if (!valid[i]) continue;
-            if (first < 0) { first = i; continue; }
-            RaycastCommand a = commands[first], b = commands[i];
-            if (a.Origin != b.Origin || a.Distance != b.Distance || a.LayerMask != b.LayerMask || a.Triggers != b.Triggers) return null;
-        }
-        if (first < 0 || commands.Count < MinFanRays) return null;
-        var c = commands[first];
-        var triggers = c.Triggers == QueryTriggerInteraction.Collide || (c.Triggers == QueryTriggerInteraction.UseGlobal && hitTriggers);
-        var f = PhysicsWorld.QueryFilter.Get(c.LayerMask, triggers);
-        var fans = new PhysicsWorld.RayFan[worlds.Length];
-        for (var w = 0; w < worlds.Length; w++)
-        {
-            fans[w] = onThisThread ? PhysicsWorld.RayFan.Scratch(w) : new PhysicsWorld.RayFan();
-            fans[w].Gather(worlds[w], c.Origin, c.Distance, f);
-        }
-        return fans;
-    }
-
-    /// <summary>Below this many rays the one pass over the broadphase does not pay for itself.</summary>
-    const int MinFanRays = 8;
-
-    static bool RaycastFans(PhysicsWorld.RayFan[] fans, Vector3 origin, Vector3 unit, float maxDistance, out RaycastHit hit)
-    {
-        hit = default;
-        var any = false;
-        foreach (var fan in fans)
-            if (fan.Raycast(origin, unit, maxDistance, out var h) && (!any || h.Distance < hit.Distance)) { hit = h; any = true; }
-        return any;
     }
 }
 

@@ -56,6 +56,8 @@ public abstract partial class FogOfWarRevealer : Component
     protected Vector3 EyePosition;
     protected float RayDistance;
     protected int NumSteps;
+    /// <summary>Whether this refresh already dropped a view point: the log's once-only check takes a lock, so it is asked once a refresh.</summary>
+    bool bufferFullThisRefresh;
     protected float AngleStep;
     public bool CircleIsComplete { get; private set; }
     protected Vector2 center;
@@ -195,6 +197,7 @@ public abstract partial class FogOfWarRevealer : Component
         EyePosition = GetEyePosition();
         RayDistance = ViewRadius + (World is { UsingSoftening: true } ? SoftenDistance : 0f);
         NumberOfPoints = 0;
+        bufferFullThisRefresh = false;
         NumSteps = Math.Max(2, (int)MathF.Ceiling(ViewAngle * RaycastResolution));
         AngleStep = ViewAngle / (NumSteps - 1);
         if (!Initialized || FirstIteration is null || FirstIteration.Length != NumSteps) InitRevealer(NumSteps, AngleStep);
@@ -364,7 +367,8 @@ public abstract partial class FogOfWarRevealer : Component
         if (NumberOfPoints == ViewPoints.Length)
         {
             // Once per game: a crowded view overflows every frame, and an error a frame would flood the log.
-            Log.ErrorOnce(SegmentBufferFullMessage, SegmentBufferFullMessage);
+            if (!bufferFullThisRefresh) Log.ErrorOnce(SegmentBufferFullMessage, SegmentBufferFullMessage);
+            bufferFullThisRefresh = true;
             return;
         }
         ViewPoints[NumberOfPoints] = new SightSegment(distance, angle, hit, point, dir);

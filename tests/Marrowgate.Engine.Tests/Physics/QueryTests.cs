@@ -165,6 +165,52 @@ public class QueryTests : PhysicsTest
         Assert.Equal(results.Select(r => (r.Collider, r.Distance)), scheduled.Select(r => (r.Collider, r.Distance)));
     }
 
+    /// <summary>
+    /// A fan from one eye through turned boxes, balls, capsules and the eye's own box, tilted up and down: the batch
+    /// (on this thread and split over workers) sees exactly what each single ray sees.
+    /// </summary>
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(40)]
+    public void FanOfRaysThroughMixedShapesEqualsSingleRays(int perJob)
+    {
+        Ground();
+        var rng = new Random(3);
+        for (var i = 0; i < 40; i++)
+        {
+            var angle = rng.NextSingle() * MathF.Tau;
+            var at = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (2 + rng.NextSingle() * 12) + new Vector3(0, 1, 0);
+            switch (i % 3)
+            {
+                case 0: Box(at, new Vector3(0.5f + rng.NextSingle() * 2, 3, 0.5f + rng.NextSingle()), 16).Transform.Rotation = Quaternion.CreateFromYawPitchRoll(angle, 0.3f, 0f); break;
+                case 1: Ball(at, 0.3f + rng.NextSingle(), 3); break;
+                default: Capsule(at, layer: 16); break;
+            }
+        }
+        var eye = new Vector3(0, 1, 0);
+        Box(eye, new Vector3(0.5f, 0.5f, 0.5f), 3, "eye's own box");
+        Host.Step(0.02f);
+        var commands = new List<RaycastCommand>();
+        for (var i = 0; i < 300; i++)
+        {
+            var a = i * MathF.Tau / 300;
+            commands.Add(new RaycastCommand(eye, new Vector3(MathF.Cos(a), (i % 5 - 2) * 0.2f, MathF.Sin(a)), 14f, 65544));
+        }
+        var results = new RaycastHit[commands.Count];
+
+        Physics.RaycastBatch(commands, results, perJob);
+
+        var hits = 0;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            var single = Physics.Raycast(c.Origin, c.Direction, out var hit, c.Distance, c.LayerMask);
+            Assert.Equal((single, hit.Collider, hit.Distance, hit.Normal, hit.Point), (results[i].IsHit, results[i].Collider, results[i].Distance, results[i].Normal, results[i].Point));
+            if (single) hits++;
+        }
+        Assert.InRange(hits, 30, 290);
+    }
+
     public static TheoryData<string> BadQueries => new()
     {
         "nan origin", "infinite origin", "zero direction", "nan direction", "negative radius", "negative distance", "nan overlap", "negative box",

@@ -1,6 +1,7 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Platform.Ads;
 using Marrowgate.UI;
 using Marrowgate.Utility;
 
@@ -50,7 +51,10 @@ public sealed class ExitMenuCanvasController : Component
 
     protected override void Update()
     {
-        if (GameInput.BackPressed) DoBackArrow();
+        if (!GameInput.BackPressed) return;
+        // An ad covers every screen: the back key closes it when it may close and never reaches what lies under it.
+        if (HouseAdScreen.Showing is { } ad) ad.OnCloseButtonPressed();
+        else DoBackArrow();
     }
 
     public void AddElementToStack(UICanvasElement element, bool isNonManaged)

@@ -5,6 +5,7 @@ using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.UI;
 using Marrowgate.UI;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Platform.Ads;
 
@@ -41,6 +42,7 @@ public sealed class HouseAdScreen : Component
         var root = UIKit.Screen("HouseAdScreen", SortOrder);
         GameObject.DontDestroyOnLoad(root);
         var screen = root.AddComponent<HouseAdScreen>();
+        SingleInstance.Set(screen);
         screen.IsRewarded = rewarded;
         screen.finished = onFinished;
         screen.Build();
@@ -67,6 +69,11 @@ public sealed class HouseAdScreen : Component
         closeLabel = UIKit.Label(closeButton.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 120f), "CLOSE", 48f, Ink,
             bold: true);
     }
+
+    /// <summary>The ad on screen, if any: the back key belongs to it while it shows.</summary>
+    public static HouseAdScreen? Showing => SingleInstance.Live<HouseAdScreen>();
+
+    protected override void OnDestroy() => SingleInstance.Unregister(this);
 
     protected override void Update()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -32,6 +33,20 @@ public sealed partial class PhysicsWorld
     readonly List<Collision> endedCollisions = new();
     List<PendingEvent> pending = new();
     List<PendingEvent> delivering = new();
+
+    /// <summary>A contact of the library's list by its collider pair and its two shapes, which sort it the same way in every process.</summary>
+    readonly record struct TouchingContact(long Pair, ulong Shape1, ulong Shape2, int Index) : IComparable<TouchingContact>
+    {
+        public int CompareTo(TouchingContact other)
+        {
+            var byPair = Pair.CompareTo(other.Pair);
+            if (byPair != 0) return byPair;
+            var byFirst = Shape1.CompareTo(other.Shape1);
+            return byFirst != 0 ? byFirst : Shape2.CompareTo(other.Shape2);
+        }
+    }
+
+    readonly List<TouchingContact> touching = new();
 
     static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -167,15 +182,26 @@ public sealed partial class PhysicsWorld
         nextContactPairs.Clear();
         Span<Vector3> points = stackalloc Vector3[4];
         var span = world.RawData.Contacts;
+        // The library keeps its contacts in an order that differs from process to process: taken by collider pair and
+        // shapes instead, the events come in the same order, and a pair of several shapes reports the same contact, in every run.
+        touching.Clear();
         for (var i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var o1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var o2)) continue;
+            touching.Add(new TouchingContact(PairKey(o1, o2), cd.Key.Key1, cd.Key.Key2, i));
+        }
+        CollectionsMarshal.AsSpan(touching).Sort();
+        foreach (var t in touching)
+        {
+            ref var cd = ref span[t.Index];
+            var c1 = shapeOwners[cd.Key.Key1];
+            var c2 = shapeOwners[cd.Key.Key2];
             if (c1.Body is not { } b1 || c2.Body is not { } b2) continue;
             // Body1 of the contact may be either collider's body.
             if (!b1.J.Handle.Equals(cd.Body1)) { (c1, c2) = (c2, c1); (b1, b2) = (b2, b1); }
-            var key = PairKey(c1, c2);
+            var key = t.Pair;
             if (nextContactPairs.ContainsKey(key)) continue;
             var pair = new ContactPair { A = c1, B = c2 };
             var was = contactPairs.TryGetValue(key, out var before) ? before : default;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using World = Jitter2.World;
+using SolveMode = Jitter2.SolveMode;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -43,6 +44,9 @@ public sealed partial class PhysicsWorld : IDisposable
         world.Gravity = J.V(system.Gravity);
         world.BroadPhaseFilter = new LayerFilter(system);
         world.SubstepCount = system.Substeps;
+        // The library finds touching pairs in an order that hangs on the process's hash seed; solved in that order, the
+        // same game ends a little differently in every process. The deterministic solver takes them in a fixed order.
+        world.SolveMode = SolveMode.Deterministic;
         system.Register(this);
     }
 

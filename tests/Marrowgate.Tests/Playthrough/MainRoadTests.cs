@@ -336,13 +336,29 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// The same run in another process must end the same way; the ordinary run cannot start a second process, so
+    /// this writes the run frame by frame to compare:
+    /// <c>MARROWGATE_TRACE=/tmp/a.txt dotnet test tests/Marrowgate.Tests --filter "FullyQualifiedName~TheFirstLevelTraced"</c>,
+    /// again to /tmp/b.txt, then <c>cmp /tmp/a.txt /tmp/b.txt</c> names the first frame that differs.
+    /// </summary>
+    [TraceFact]
+    public void TheFirstLevelTraced()
+    {
+        var trace = new RunTrace();
+        var (path, kills) = ClearTheFirstLevel(trace);
+        trace.Write(Environment.GetEnvironmentVariable(RunTrace.Variable)!);
+        output.WriteLine($"{path.Count} frames traced; kills at {string.Join(", ", kills.Select(k => $"{k.Item1} {k.Item2}"))}.");
+    }
+
+    /// <summary>
     /// On a fresh save with the host's clock and seed fixed, the pilot clears the first level and walks into the
     /// exit: the survivor's position every frame and the frame of every kill.
     /// </summary>
-    static (List<Vector3> Path, List<(string, int)> Kills) ClearTheFirstLevel()
+    static (List<Vector3> Path, List<(string, int)> Kills) ClearTheFirstLevel(RunTrace? trace = null)
     {
         {
             using var game = new GameTestHost(boot: false, placeSurvivor: true);
+            if (trace is not null) game.Host.Random = trace.Random;
             game.Do(() => Marrowgate.Utility.WallClock.Current = new Platform.FakeWallClock());
             game.Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
             SceneLoadManager.LaunchSewer = false;
@@ -359,6 +375,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
                 foreach (var zombie in ZombieManager.Instance?.AllZombies ?? [])
                     if (watched.Add(zombie)) zombie.HealthController!.OnKilled += killed => kills.Add((killed.GameObject.Name, path.Count));
                 path.Add(SurvivorAt(game) ?? Vector3.Zero);
+                trace?.Look(path.Count);
                 return false;
             }
             Assert.True(pilot.Drive(() => Fight(game), () => Record() || LiveZombies().Count == 0 || Lost(), 60 * 180));

@@ -161,5 +161,6 @@ public static class LevelScene
 
         PlaceEnemies(layout, objects, start);
         LevelObjectKit.Place(layout, objects);
+        TutorialTrackerKit.Place(scene, layout, start);
     }
 }

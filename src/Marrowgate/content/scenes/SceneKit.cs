@@ -79,6 +79,10 @@ public static class SceneKit
         return root;
     }
 
+    /// <summary>Every component of a kind in a scene being built, which the world's searches do not see until it has loaded.</summary>
+    public static IEnumerable<T> AllOf<T>(Engine.Scenes.Scene scene) where T : Component =>
+        scene.GetRootGameObjects().SelectMany(root => root.GetComponentsInChildren<T>(true));
+
     /// <summary>Gives a box shape a static collider of the same size, so bodies stand on it and slide along it.</summary>
     static void Solid(ShapeRenderer box) => box.GameObject.AddComponent<BoxCollider>().Size = box.Size;
 }

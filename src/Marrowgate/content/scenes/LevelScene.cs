@@ -161,6 +161,7 @@ public static class LevelScene
 
         PlaceEnemies(layout, objects, start);
         LevelObjectKit.Place(layout, objects);
+        FindModeKit.Place(scene, layout, objects);
         TutorialTrackerKit.Place(scene, layout, start);
     }
 }

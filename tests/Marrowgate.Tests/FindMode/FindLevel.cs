@@ -24,23 +24,15 @@ public sealed class FindLevel : IDisposable
     public FindLevel(bool realSurvivor = false, Action? arm = null)
     {
         var prefs = new MemoryPrefsStore();
-        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
         if (arm is not null)
         {
+            prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
             using var hub = new GameTestHost(prefs);
             Assert.True(hub.StepUntilLevelShown());
             hub.Do(arm);
             hub.Step();
         }
-        Game = new GameTestHost(prefs, boot: false, placeSurvivor: realSurvivor);
-        Game.Do(() =>
-        {
-            SceneLoadManager.LaunchSewer = false;
-            var catalog = GameWorldCatalog.Load(Path.Combine(Game.Setup.ContentFolder, "worlds"));
-            GameWorldManager.BonusLevelCurrent = catalog.BonusLevels.Single(b => b.ID == Mission);
-        });
-        Game.Boot();
-        Assert.True(Game.StepUntilLevelShown());
+        Game = BonusLevelBoot.Start(Mission, realSurvivor, prefs);
         Assert.Equal(Mission, Game.ActiveScene!.Name);
         if (realSurvivor) return;
         Game.Do(() =>

@@ -5,7 +5,7 @@ using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
 using Marrowgate.Tests.Playthrough;
-using Marrowgate.Zombies;
+using static Marrowgate.Tests.Playthrough.PilotGoals;
 using Xunit.Abstractions;
 
 namespace Marrowgate.Tests.FindMode;
@@ -18,10 +18,6 @@ namespace Marrowgate.Tests.FindMode;
 [Collection("Game")]
 public sealed class FindMissionPlaythroughTests(ITestOutputHelper output)
 {
-    /// <summary>Within this distance of an enemy the survivor stops to let its guns work.</summary>
-    const float FightDistance = 5f;
-    const float TooClose = 2.5f;
-
     [Fact]
     public void BothGatesAreFoundOpenedAndTheMissionIsLeftByItsExit()
     {
@@ -75,23 +71,4 @@ public sealed class FindMissionPlaythroughTests(ITestOutputHelper output)
         var lying = gate.collectableFindObjects.Where(p => p.IsLive() && !p.IsCollected && !p.IsBeingCollected).Select(p => p.Transform.Position);
         return chests.Concat(lying).OrderBy(p => Vector3.Distance(p, at)).Select(p => (Vector3?)p).FirstOrDefault();
     }
-
-    /// <summary>Drives towards the task's goal, but stands and fights when an enemy comes within reach.</summary>
-    static bool Play(Hosting.GameTestHost game, Autopilot pilot, Func<Vector3?> task, Func<bool> done, int frames) =>
-        pilot.Drive(() => Fight() is var (fight, near) && near ? fight : task(), () => done() || Lost(), frames) && !game.Get(Lost);
-
-    static (Vector3?, bool) Fight()
-    {
-        if (SurvivorAt() is not { } at) return (null, false);
-        var nearest = ZombieManager.Instance?.AllZombies.Where(z => z.IsLive() && z.GameObject.ActiveInHierarchy && (z.HealthController?.Health ?? 0) > 0)
-            .OrderBy(z => Vector3.Distance(z.Transform.Position, at)).FirstOrDefault();
-        if (nearest is null) return (null, false);
-        var distance = Vector3.Distance(nearest.Transform.Position, at);
-        if (distance > FightDistance) return (null, false);
-        return (distance < TooClose && distance > 1e-3f ? at + (at - nearest.Transform.Position) / distance * FightDistance : null, true);
-    }
-
-    static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;
-
-    static Vector3? SurvivorAt() => PlayerController.Instance is { } p && p.GameObject.ActiveInHierarchy ? p.Transform.Position : null;
 }

@@ -39,6 +39,11 @@ public static class FindModeKit
         foreach (var (c, entry) in objects.ByCharacter)
         {
             if (entry.Kind != "FindGate") continue;
+            if (entry.Items.Count == 0)
+            {
+                Log.Error($"Level {layout.Name}: the find gate '{c}' asks for no items; it is left out.");
+                continue;
+            }
             foreach (var (col, row) in layout.CellsOf(c)) gates[c] = Gate(scene, layout, c, entry, layout.CellCentre(col, row));
         }
         foreach (var (c, entry) in objects.ByCharacter)

@@ -34,6 +34,8 @@ public static class GameWiring
         chests.ManholePosition = () => global::ManholeEntranceController.Instance is { } manhole ? manhole.HoleTransform.Position : null;
         chests.IsDashing = player => player.IsDashing;
         SewerGameplay.UI.WeaponScreenLinks.Current.ShowRewarded = ShowRewarded;
+        GeneralGameplay.FindModeLinks.Current.ItemFound = item =>
+            InGameUICanvasController.Current?.ActiveItemFound(GeneralGameplay.ItemTexts.NameOr(item.LootName, item.ID), item.DisplaySprite);
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
     }

@@ -17,6 +17,7 @@ public sealed class LevelObjects
     {
         "Chest", "Box", "HordeChest", "Container", "Captive", "Plank", "Door", "Portal", "SlidingDoor",
         "Horde", "Shelter", "ShelterButton",
+        "FindGate", "FindItem", "ConstantSpawner",
     };
 
     public sealed class Entry
@@ -41,12 +42,26 @@ public sealed class LevelObjects
         /// <summary>The loot goblin that ends a shelter's horde.</summary>
         public string FinalEnemy { get; init; } = "";
         public float Rotation { get; init; }
+        /// <summary>A find gate's required items by identifier, one entry per item (repeats allowed).</summary>
+        public List<string> Items { get; init; } = new();
+        /// <summary>The grid characters of the chests a find gate may hide its items in.</summary>
+        public string Chests { get; init; } = "";
+        /// <summary>The grid characters of the enemies waiting behind a find gate until it opens.</summary>
+        public string Hidden { get; init; } = "";
+        /// <summary>A find item's identifier, for an item lying in the level.</summary>
+        public string Item { get; init; } = "";
+        /// <summary>The grid character of the find gate an item lying in the level belongs to.</summary>
+        public string Gate { get; init; } = "";
     }
 
     public sealed class EnemyCount
     {
         public string Enemy { get; init; } = "";
         public int Number { get; init; } = 1;
+        /// <summary>A constant spawner's weight of this kind.</summary>
+        public float Probability { get; init; } = 1f;
+        /// <summary>How many find gates must be complete before a constant spawner lets this kind appear.</summary>
+        public int ExitRequired { get; init; }
     }
 
     public IReadOnlyDictionary<char, Entry> ByCharacter { get; }

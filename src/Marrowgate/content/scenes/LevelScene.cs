@@ -27,8 +27,11 @@ public static class LevelScene
     /// <summary>The layout of a scene: its file when it exists and parses, else the plain arena; what is wrong with it is logged.</summary>
     public static LevelLayout LayoutFor(string sceneName, string folder) => LayoutFor(sceneName, folder, LevelObjects.Default);
 
-    /// <summary>The layout of a scene, checked against the characters its objects file gives meaning to.</summary>
-    public static LevelLayout LayoutFor(string sceneName, string folder, LevelObjects objects)
+    /// <summary>
+    /// The layout of a scene, checked against the characters its objects file (and, for a zone piece, its marks)
+    /// give meaning to. A chained level or a zone piece need no start or exit of their own.
+    /// </summary>
+    public static LevelLayout LayoutFor(string sceneName, string folder, LevelObjects objects, bool checkStartAndExit = true, char[]? marks = null)
     {
         var path = Path.Combine(folder, sceneName + ".txt");
         if (!File.Exists(path))
@@ -48,15 +51,15 @@ public static class LevelScene
             Log.Error($"Level layout {error}; a plain arena is used instead.");
             return PlainArena(sceneName);
         }
-        Check(layout, Path.GetFileName(path), objects);
+        Check(layout, Path.GetFileName(path), objects, checkStartAndExit && !ChainedLevelKit.IsChained(layout), marks ?? []);
         return layout;
     }
 
     /// <summary>Logs what the level cannot do without and every grid character it does not know; the level is built as drawn.</summary>
-    static void Check(LevelLayout layout, string file, LevelObjects objects)
+    static void Check(LevelLayout layout, string file, LevelObjects objects, bool checkStartAndExit, char[] marks)
     {
-        if (!layout.CellsOf(PlayerStart).Any()) Log.Error($"Level layout {file}: no start '{PlayerStart}'; the survivor starts at the grid's centre.");
-        if (!layout.CellsOf(Exit).Any()) Log.Error($"Level layout {file}: no exit '{Exit}'; the level has no way out.");
+        if (checkStartAndExit && !layout.CellsOf(PlayerStart).Any()) Log.Error($"Level layout {file}: no start '{PlayerStart}'; the survivor starts at the grid's centre.");
+        if (checkStartAndExit && !layout.CellsOf(Exit).Any()) Log.Error($"Level layout {file}: no exit '{Exit}'; the level has no way out.");
         var reported = new HashSet<char>();
         for (var row = 0; row < layout.Depth; row++)
         {
@@ -65,7 +68,7 @@ public static class LevelScene
             {
                 var c = line[col];
                 if (c is LevelLayout.Wall or LevelLayout.Floor or LevelLayout.Hole or PlayerStart or Exit or ChestSpot || layout.EnemyLegend.ContainsKey(c)
-                    || objects.ByCharacter.ContainsKey(c)) continue;
+                    || objects.ByCharacter.ContainsKey(c) || marks.Contains(c)) continue;
                 if (reported.Add(c))
                     Log.Error($"Level layout {file}:{layout.FirstRowLine + row}: unknown grid character '{c}' in column {col + 1}; the cell is plain floor.");
             }
@@ -84,8 +87,8 @@ public static class LevelScene
         return pool;
     }
 
-    /// <summary>An enemy on every cell the legend names, facing the survivor's start.</summary>
-    static void PlaceEnemies(LevelLayout layout, LevelObjects objects, Vector3 start)
+    /// <summary>An enemy on every cell the legend names, facing the survivor's start; a piece of a chained level places its own at its position.</summary>
+    static void PlaceEnemies(LevelLayout layout, LevelObjects objects, Vector3 start, Vector3 offset = default)
     {
         foreach (var (symbol, kind) in layout.EnemyLegend)
         {
@@ -97,7 +100,7 @@ public static class LevelScene
                     Log.Error($"Level {layout.Name} places the unknown enemy \"{kind}\" ('{symbol}'); the cell stays empty.");
                     break;
                 }
-                var at = layout.CellCentre(col, row);
+                var at = offset + layout.CellCentre(col, row);
                 var facing = start - at;
                 facing.Y = 0;
                 var rotation = facing.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(facing), Vector3.UnitY) : Quaternion.Identity;
@@ -135,19 +138,20 @@ public static class LevelScene
     {
         objects ??= LevelObjects.Default;
         SceneKit.Sun(new Color(0.3f, 0.3f, 0.36f));
-        var start = layout.CellsOf(PlayerStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
+        var chain = ChainedLevelKit.IsChained(layout) ? ChainedLevelKit.Generate(layout, LayoutFolder) : null;
+        var start = chain?.Start ?? layout.CellsOf(PlayerStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
         var rig = CameraRigKit.Build(start, Clear, CameraRigKit.Opening.StillOverview);
 
         var hard = GameWorldManager.CurrentHardMode && GameWorldManager.BonusLevelCurrent is null;
         var darkness = FOW.DarknessSettings.Current;
-        var fog = darkness.BuildWorld(hard, LevelBounds(layout));
+        var fog = darkness.BuildWorld(hard, chain?.Area ?? LevelBounds(layout));
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.worldBase = fog;
         if (hard) manager.revealerTemplate = darkness.RevealerTemplate();
         ScenePool("level");
         new GameObject("ZombieManager").AddComponent<ZombieManager>();
         new GameObject("ReloadManager").AddComponent<ReloadManager>();
-        var geometry = SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
+        var geometry = chain?.Root ?? SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
         LevelScreens.Build();
         new GameObject("HapticManager").AddComponent<HapticManager>();
         if (hard && fog.UseMiniMap) FOW.MiniMapKit.Build(fog, geometry.GetComponentsInChildren<Engine.Physics.BoxCollider>().FirstOrDefault(c => c.GameObject.Layer == LevelLayers.Ground));
@@ -157,9 +161,16 @@ public static class LevelScene
         spawn.AddComponent<PlayerSpawnPoint>();
         ManholeKit.Build(start);
 
-        foreach (var (col, row) in layout.CellsOf(Exit)) ExitHoleKit.Build(layout.CellCentre(col, row), rig);
+        foreach (var at in chain?.Exits ?? layout.CellsOf(Exit).Select(c => layout.CellCentre(c.Column, c.Row))) ExitHoleKit.Build(at, rig);
 
+        if (chain is not null)
+        {
+            foreach (var (piece, at) in chain.Pieces) PlaceEnemies(piece, LevelObjects.Default, start, at);
+            return;
+        }
         PlaceEnemies(layout, objects, start);
         LevelObjectKit.Place(layout, objects);
+        FindModeKit.Place(scene, layout, objects);
+        TutorialTrackerKit.Place(scene, layout, start);
     }
 }

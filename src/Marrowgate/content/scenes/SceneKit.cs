@@ -40,10 +40,13 @@ public static class SceneKit
         return spot;
     }
 
-    /// <summary>Builds the floor and the walls of a layout; returns the root that holds them.</summary>
-    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall)
+    /// <summary>
+    /// Builds the floor and the walls of a layout; returns the root that holds them. Under a parent (a piece of a
+    /// larger level) the geometry carries no walkable surface of its own: the level's surface bakes it.
+    /// </summary>
+    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, Transform? parent = null)
     {
-        var root = new GameObject("Level Geometry");
+        var root = parent is null ? new GameObject("Level Geometry") : new GameObject("Level Geometry", parent);
         root.Layer = LevelLayers.Ground;
         var cell = layout.CellSize;
         for (var row = 0; row < layout.Depth; row++)
@@ -75,9 +78,13 @@ public static class SceneKit
             }
         }
         // Walkers find their way over the floor and around the walls; the grid is baked on first use.
-        root.AddComponent<Engine.Navigation.NavMeshSurface>();
+        if (parent is null) root.AddComponent<Engine.Navigation.NavMeshSurface>();
         return root;
     }
+
+    /// <summary>Every component of a kind in a scene being built, which the world's searches do not see until it has loaded.</summary>
+    public static IEnumerable<T> AllOf<T>(Engine.Scenes.Scene scene) where T : Component =>
+        scene.GetRootGameObjects().SelectMany(root => root.GetComponentsInChildren<T>(true));
 
     /// <summary>Gives a box shape a static collider of the same size, so bodies stand on it and slide along it.</summary>
     static void Solid(ShapeRenderer box) => box.GameObject.AddComponent<BoxCollider>().Size = box.Size;

@@ -120,7 +120,8 @@ public static class PickupTemplates
         return template;
     }
 
-    static GameObject Body(string name, float radius)
+    /// <summary>A pickup's template root: a light body with one ball collider, on the layer of launched pickups.</summary>
+    public static GameObject Body(string name, float radius)
     {
         var go = GameObject.CreateTemplate(name);
         go.Layer = GroundCollectable.LaunchedLayer;

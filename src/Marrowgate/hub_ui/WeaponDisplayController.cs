@@ -28,7 +28,6 @@ public sealed class WeaponDisplayController : Component
     public const string CharmTutorialKey = "CharmTutorial";
     public const string CharmButtonPressedKey = "CharmButtonPressed";
     const int CharmTutorialPriority = 10;
-    const float CharmTutorialFillScale = 0.6f;
     static readonly Vector3 CharmTutorialOffset = new(15f, 0f, 0f);
 
     public WeaponInventoryCanvas? weaponInventoryCanvas;
@@ -62,11 +61,18 @@ public sealed class WeaponDisplayController : Component
     /// <summary>The charm slot's hint target, made when the panel starts.</summary>
     public SimpleButtonTutorial? CharmButtonTutorial => charmButtonTutorial;
 
-    protected override void Start()
+    protected override void Start() => CharmHint();
+
+    /// <summary>
+    /// The charm slot's hint target, made once: at start, or at the first check when the screen checks a weapon in
+    /// the same frame it first opens, before the panel has started.
+    /// </summary>
+    SimpleButtonTutorial? CharmHint()
     {
-        if (charmSlot is null) return;
+        if (charmButtonTutorial is not null || charmSlot is null) return charmButtonTutorial;
         charmButtonTutorial = charmSlot.AddComponent<SimpleButtonTutorial>();
         charmButtonTutorial.OnTutorialCompleted += OnCompleted;
+        return charmButtonTutorial;
     }
 
     public void ActivateWeapon(WeaponSave? save)
@@ -243,10 +249,11 @@ public sealed class WeaponDisplayController : Component
         if (Prefs.GetInt(CharmTutorialKey, 0) == 0)
         {
             if (manager.AllWeapons.Any(owned => owned.HasCharm())) Prefs.SetInt(CharmTutorialKey, 1);
-            else if (charmButtonTutorial is not null && charmSlot is not null && PlayerController.Instance?.PlayerTutorialController is { } pointer)
+            else if (CharmHint() is { } hint && PlayerController.Instance?.PlayerTutorialController is { } pointer)
             {
-                pointer.EnqueueTutorialTarget(charmButtonTutorial, CharmTutorialPriority, null, CharmTutorialOffset, float.NegativeInfinity, true,
-                    charmSlot.Transform.Position, PlayerTutorialController.ArrowType.Gold, CharmTutorialFillScale);
+                // No black fill: the pointer's fill darkens the middle of the screen rather than the area round the
+                // slot, which would hide the weapon figures; the hand alone points at the slot.
+                pointer.EnqueueTutorialTarget(hint, CharmTutorialPriority, null, CharmTutorialOffset);
                 pointer.ForceLastAddedTutorial();
             }
         }

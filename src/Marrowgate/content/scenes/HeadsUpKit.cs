@@ -230,14 +230,15 @@ public static class HeadsUpKit
         slot.onParent = on.GameObject;
         slot.rarityFrame = Picture(on, "Rarity", new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), 112f);
         slot.weaponDisplayImage = Picture(slot.rarityFrame.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 100f);
-        slot.silverStar = Marker(on, "Silver Star", SpriteNames.StarSilver, Color.White, new Vector2(-52f, -52f));
-        slot.goldStar = Marker(on, "Gold Star", SpriteNames.StarGold, Color.White, new Vector2(-52f, -52f));
-        slot.weakParent = Marker(on, "Weak", SpriteNames.Weak, Color.White, new Vector2(52f, -52f));
         slot.dischargeImage = Marker(on, "Discharging", "", new Color(0.4f, 0.8f, 1f), new Vector2(52f, 40f));
         slot.ammoCountSlider = UIKit.Panel(on, "Ammo", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(120f, 14f), Color.White, 7f);
         slot.ammoCountSlider.FillMethod = FillMethod.Horizontal;
         slot.ammoCountSlider.RaycastTarget = false;
         slot.ammoCount = UIKit.Label(on, "Ammo Count", new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(140f, 34f), "", 28f, Color.White, bold: true);
+        // Over the ammunition bar's ends, so the bar never hides the stars or the weak marker.
+        slot.silverStar = Marker(on, "Silver Star", SpriteNames.StarSilver, Color.White, new Vector2(-54f, -42f));
+        slot.goldStar = Marker(on, "Gold Star", SpriteNames.StarGold, Color.White, new Vector2(-54f, -42f));
+        slot.weakParent = Marker(on, "Weak", SpriteNames.Weak, Color.White, new Vector2(54f, -42f));
         var reload = UIKit.Rect(on, "Reload", new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(112f, 112f)).Transform;
         slot.reloadParent = reload.GameObject;
         var shade = UIKit.Panel(reload, "Shade", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f), new Color(0f, 0f, 0f, 0.45f), 16f);
@@ -256,7 +257,7 @@ public static class HeadsUpKit
 
     static GameObject Marker(Transform parent, string name, string sprite, Color color, Vector2 position)
     {
-        var marker = UIKit.Panel(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(38f, 38f), color, 19f);
+        var marker = UIKit.Panel(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(42f, 42f), color, 21f);
         marker.Sprite = sprite.Length > 0 ? sprite : null;
         marker.RaycastTarget = false;
         marker.GameObject.SetActive(false);

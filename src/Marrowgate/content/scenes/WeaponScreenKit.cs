@@ -57,6 +57,8 @@ public static class WeaponScreenKit
         screen.tapToSwapParent = swap.GameObject;
         swap.GameObject.SetActive(false);
         Grid(body, screen);
+        // Over everything else of the screen, the grid and its tiles included.
+        screen.weaponDisplayController.extraWeaponButton!.buyExtraGemsParent = MoreGems(body);
         screen.displayWeaponPrefab = parent => Tile(parent, screen);
         screen.mergeStackPrefab = parent => Stack(parent);
         return screen;
@@ -118,7 +120,6 @@ public static class WeaponScreenKit
         display.charmImage = Icon(slot.Transform, "Charm", Vector2.Zero, 100f, "");
         display.charmSlot = slot.GameObject;
         display.extraWeaponButton = ExtraWeaponButton(content.Transform);
-        display.extraWeaponButton.buyExtraGemsParent = MoreGems(body);
 
         var equip = ActionButton(content.Transform, "Equip", new Vector2(-340f, 145f), 260f, UIKit.ButtonColor, display.OnEquipButtonPressed, out var equipLabel);
         display.equipButton = equip;

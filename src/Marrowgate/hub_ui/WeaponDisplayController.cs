@@ -131,9 +131,9 @@ public sealed class WeaponDisplayController : Component
         evolveButton?.SetActive(canEvolve);
         evolveButtonGray?.SetActive(!canEvolve);
         upgradeButton?.SetActive(!canEvolve);
-        var weak = ItemLinks.Current.WeaponStatus(definition, save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel, false, false) == ItemLinks.Weak;
-        var hardMode = GameWorldManager.CurrentHardMode;
-        CurrentRewardedPlacement = weak && !hardMode ? RewardedPlacement : RewardedPlacementSmall;
+        // The big jump follows the normal mode's levels, also while hard mode is on.
+        var weakInNormalMode = ItemLinks.Current.WeaponStatus(definition, save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel, false, true) == ItemLinks.Weak;
+        CurrentRewardedPlacement = weakInNormalMode ? RewardedPlacement : RewardedPlacementSmall;
         upgradeAdButton?.SetActive(!canEvolve && !isFree);
         isEquipped = equipped;
         hasCharm = save.HasCharm() && manager.TryGetCharmFromID(save.CharmID, out _);

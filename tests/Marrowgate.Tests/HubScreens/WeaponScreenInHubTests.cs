@@ -32,16 +32,24 @@ public sealed class WeaponScreenInHubTests
     static SewerTabController WeaponsTab(GameTestHost game) =>
         game.Get(() => MainScreen(game).bottomButtons!.GetComponentsInChildren<SewerTabController>(includeInactive: true).Single(t => t.screenName == nameof(WeaponInventoryCanvas)));
 
-    [Fact]
-    public void AVisitThatNeverOpensTheScreenKeepsTheWeaponNew()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuittingInTheHubEndsTheVisitSoOnlyAWeaponTheScreenShowedIsNewNoLonger(bool opened)
     {
         var prefs = HubPrefs();
-        using var game = new GameTestHost(prefs);
-        Assert.True(game.StepUntilLevelShown());
-        var save = game.Get(() => WeaponInventoryManager.Instance!.AddWeaponAndSave(WeaponInventoryManager.Instance.FindWeapon("shotgun_pump")!, 2, 0, false, 0, 0, ItemFlowReason.Other));
-        game.Do(() => SewerBuilderWorldManager.Instance!.ReloadGame());
-        Assert.True(game.StepUntil(() => SewerBuilderWorldManager.Instance is null && GameManager.Instance is not null));
-        Assert.False(save.HasClearedNewFlag);
+        int id;
+        using (var game = new GameTestHost(prefs))
+        {
+            Assert.True(game.StepUntilLevelShown());
+            id = game.Get(() => WeaponInventoryManager.Instance!.AddWeaponAndSave(WeaponInventoryManager.Instance.FindWeapon("shotgun_pump")!, 2, 0, false, 0, 0, ItemFlowReason.Other).InstanceID);
+            if (opened) game.Do(() => UICanvasManager.Instance!.ActivateCanvas<WeaponInventoryCanvas>());
+            game.Step(5);
+            game.Host.Quit();
+        }
+        using var next = new GameTestHost(prefs);
+        Assert.True(next.StepUntilLevelShown());
+        Assert.Equal(opened, next.Get(() => WeaponInventoryManager.Instance!.AllWeapons.Single(w => w.InstanceID == id).HasClearedNewFlag));
     }
 
     [Fact]

@@ -162,9 +162,16 @@ public sealed partial class SewerBuilderWorldManager : Component
     protected override void OnDestroy()
     {
         foreach (var spot in allGroundSpots) spot.OnNumberChanged -= NumberChanged;
-        if (allSaves is not null && WeaponInventoryManager.Instance is { } weapons)
-            foreach (var weapon in allSaves) weapons.ClearNewFlag(weapon);
+        ClearSeenNewFlags();
         SingleInstance.Unregister(this);
+    }
+
+    /// <summary>The visit ends, by leaving the hub or by quitting in it: weapons shown on it are new no longer.</summary>
+    void ClearSeenNewFlags()
+    {
+        if (allSaves is null || WeaponInventoryManager.Instance is not { } weapons) return;
+        foreach (var weapon in allSaves) weapons.ClearNewFlag(weapon);
+        allSaves.Clear();
     }
 
     public void AddGroundSpot(IGroundSpotSaveSource groundSpot)
@@ -209,7 +216,11 @@ public sealed partial class SewerBuilderWorldManager : Component
 
     protected override void OnApplicationFocus(bool focused) => SaveUnlessJustPaid();
 
-    protected override void OnApplicationQuit() => SaveUnlessJustPaid();
+    protected override void OnApplicationQuit()
+    {
+        ClearSeenNewFlags();
+        SaveUnlessJustPaid();
+    }
 
     /// <summary>A pay-down step a moment ago is still flying its skulls; its own delayed save writes it.</summary>
     void SaveUnlessJustPaid()

@@ -67,6 +67,8 @@ public sealed class SelectableWeaponButton : MergableDisplayItem, IPointerDownHa
 
     public void Initialize(WeaponSave save)
     {
+        // A weapon counts as new for the one hub visit after it was found: the hub clears the flag when it ends.
+        SewerBuilderWorldManager.Instance?.AddWeaponSaveToClear(save);
         if (hardModeSource is not null) hardModeSource.HardModeStatusChanged -= HardModeChanged;
         hardModeSource = null;
         var manager = WeaponInventoryManager.Instance;

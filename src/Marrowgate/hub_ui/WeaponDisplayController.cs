@@ -1,9 +1,12 @@
+using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
+using Marrowgate.Player.Tutorial;
 using static Marrowgate.Managers.WeaponInventoryManager;
 
 namespace Marrowgate.SewerGameplay.UI;
@@ -22,6 +25,10 @@ public sealed class WeaponDisplayController : Component
     public const float BeatInterval = 0.1f;
     public const string RewardedPlacement = "UpgradeWeaponBig";
     public const string RewardedPlacementSmall = "UpgradeWeapon";
+    public const string CharmTutorialKey = "CharmTutorial";
+    public const string CharmButtonPressedKey = "CharmButtonPressed";
+    const int CharmTutorialPriority = 10;
+    static readonly Vector3 CharmTutorialOffset = new(15f, 0f, 0f);
 
     public WeaponInventoryCanvas? weaponInventoryCanvas;
     public GameObject? contentParent;
@@ -33,13 +40,17 @@ public sealed class WeaponDisplayController : Component
     public Button? equipButton;
     public GameObject? upgradeButton, upgradeAdButton, evolveButton, evolveButtonGray;
     public Label? upgradeCostText;
+    /// <summary>The charm slot; its button opens the charm screen for an equipped weapon.</summary>
     public GameObject? charmSlot;
     public Image? charmImage;
+    public GameObject? plusParent;
+    public GameObject? charmBackgroundGlowParent;
     public CharmSelectionCanvas? charmSelectionCanvas;
     public BuyExtraWeaponButton? extraWeaponButton;
 
-    bool isFree;
+    bool isFree, isEquipped, hasCharm, canHaveCharm;
     WeaponSave? weapon;
+    SimpleButtonTutorial? charmButtonTutorial;
 
     public WeaponSave? Weapon => weapon;
     public bool IsFree => isFree;
@@ -47,6 +58,22 @@ public sealed class WeaponDisplayController : Component
     public int BeatsPlayed { get; private set; }
     /// <summary>The placement the rewarded button asks for: the big jump for a weak weapon in normal mode.</summary>
     public string CurrentRewardedPlacement { get; private set; } = RewardedPlacementSmall;
+    /// <summary>The charm slot's hint target, made when the panel starts.</summary>
+    public SimpleButtonTutorial? CharmButtonTutorial => charmButtonTutorial;
+
+    protected override void Start() => CharmHint();
+
+    /// <summary>
+    /// The charm slot's hint target, made once: at start, or at the first check when the screen checks a weapon in
+    /// the same frame it first opens, before the panel has started.
+    /// </summary>
+    SimpleButtonTutorial? CharmHint()
+    {
+        if (charmButtonTutorial is not null || charmSlot is null) return charmButtonTutorial;
+        charmButtonTutorial = charmSlot.AddComponent<SimpleButtonTutorial>();
+        charmButtonTutorial.OnTutorialCompleted += OnCompleted;
+        return charmButtonTutorial;
+    }
 
     public void ActivateWeapon(WeaponSave? save)
     {
@@ -63,7 +90,12 @@ public sealed class WeaponDisplayController : Component
         }
         contentParent?.SetActive(weapon is not null);
         emptyText?.GameObject.SetActive(weapon is null);
-        if (weapon is not null) WeaponUpgraded(weapon);
+        if (weapon is not null && WeaponInventoryManager.Instance?.FindWeapon(weapon.WeaponID) is { } shown)
+        {
+            // Before the player has met charms the slot appears only when the hint offers it.
+            charmSlot?.SetActive(shown.Template.CanHaveCharm && Prefs.GetInt(CharmTutorialKey, 0) == 1);
+            WeaponUpgraded(weapon);
+        }
         if (extraWeaponButton is null) return;
         extraWeaponButton.GameObject.SetActive(weapon is not null);
         extraWeaponButton.Initialize(weapon);
@@ -99,17 +131,16 @@ public sealed class WeaponDisplayController : Component
         evolveButton?.SetActive(canEvolve);
         evolveButtonGray?.SetActive(!canEvolve);
         upgradeButton?.SetActive(!canEvolve);
-        var weak = ItemLinks.Current.WeaponStatus(definition, save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel, false, false) == ItemLinks.Weak;
-        var hardMode = GameWorldManager.CurrentHardMode;
-        CurrentRewardedPlacement = weak && !hardMode ? RewardedPlacement : RewardedPlacementSmall;
+        // The big jump follows the normal mode's levels, also while hard mode is on.
+        var weakInNormalMode = ItemLinks.Current.WeaponStatus(definition, save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel, false, true) == ItemLinks.Weak;
+        CurrentRewardedPlacement = weakInNormalMode ? RewardedPlacement : RewardedPlacementSmall;
         upgradeAdButton?.SetActive(!canEvolve && !isFree);
-        charmSlot?.SetActive(equipped && definition.Template.CanHaveCharm && weaponInventoryCanvas is not { IsMergeActive: true });
-        if (charmImage is not null)
-        {
-            var hasCharm = save.HasCharm() && manager.TryGetCharmFromID(save.CharmID, out var charm);
-            charmImage.Enabled = hasCharm;
-            if (hasCharm && manager.TryGetCharmFromID(save.CharmID, out var shown)) charmImage.Sprite = shown.DisplaySprite;
-        }
+        isEquipped = equipped;
+        hasCharm = save.HasCharm() && manager.TryGetCharmFromID(save.CharmID, out _);
+        canHaveCharm = save.ActualLevel >= CharmUnlockLevel;
+        ShowCharm(hasCharm && manager.TryGetCharmFromID(save.CharmID, out var fitted) ? fitted : null);
+        if (charmSlot?.GetComponent<Button>() is { } slotButton) slotButton.Interactable = equipped;
+        CheckCharm();
         if (upgradeCostText is not null)
             upgradeCostText.Text = isFree ? WeaponScreenTexts.Text("UpgradeFree") : NumberConverter.ReturnDamageString(controller?.GetUpgradeCost(save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel) ?? 0);
     }
@@ -187,12 +218,58 @@ public sealed class WeaponDisplayController : Component
         if (WeaponInventoryManager.Instance?.FindWeapon(weapon.WeaponID) is { } definition) weapon.EvolveThis(definition.WeaponName.ToString());
     }
 
-    void CharmChanged(ScriptableCharm? charm) => RefreshDisplay();
+    void ShowCharm(ScriptableCharm? charm)
+    {
+        if (charmImage is not null)
+        {
+            charmImage.Enabled = charm is not null;
+            if (charm is not null) charmImage.Sprite = charm.DisplaySprite;
+        }
+        plusParent?.SetActive(charm is null);
+    }
+
+    void CharmChanged(ScriptableCharm? charm)
+    {
+        if (charm is not null && Prefs.GetInt(CharmTutorialKey, 0) == 0) Prefs.SetInt(CharmTutorialKey, 1);
+        PlayerController.Instance?.PlayerTutorialController?.ForceFinishTutorial(charmButtonTutorial);
+        charmBackgroundGlowParent?.SetActive(false);
+        RefreshDisplay();
+    }
+
+    /// <summary>
+    /// Offers the charm slot, with its glow, for an equipped weapon of charm level that has none while an owned
+    /// charm fits it; the first time, the pointer shows the player the way.
+    /// </summary>
+    void CheckCharm()
+    {
+        charmBackgroundGlowParent?.SetActive(false);
+        if (!canHaveCharm || weaponInventoryCanvas is { IsMergeActive: true } || !isEquipped || weapon is null || hasCharm) return;
+        if (WeaponInventoryManager.Instance is not { } manager || manager.FindWeapon(weapon.WeaponID) is not { Template.CanHaveCharm: true } definition) return;
+        if (!manager.AllCharmsInInventory.Any(charm => CharmSelectionCanvas.Fits(charm, definition)) || !manager.IsWeaponEquipped(weapon)) return;
+        if (Prefs.GetInt(CharmTutorialKey, 0) == 0)
+        {
+            if (manager.AllWeapons.Any(owned => owned.HasCharm())) Prefs.SetInt(CharmTutorialKey, 1);
+            else if (CharmHint() is { } hint && PlayerController.Instance?.PlayerTutorialController is { } pointer)
+            {
+                // No black fill: the pointer's fill darkens the middle of the screen rather than the area round the
+                // slot, which would hide the weapon figures; the hand alone points at the slot.
+                pointer.EnqueueTutorialTarget(hint, CharmTutorialPriority, null, CharmTutorialOffset);
+                pointer.ForceLastAddedTutorial();
+            }
+        }
+        charmSlot?.SetActive(true);
+        charmBackgroundGlowParent?.SetActive(true);
+    }
+
+    void OnCompleted(ITutorialTarget target) => Prefs.SetInt(CharmTutorialKey, 1);
 
     public void OnCharmButtonPressed()
     {
         if (weapon is null || charmSlot is not { ActiveInHierarchy: true } || WeaponInventoryManager.Instance?.IsWeaponEquipped(weapon) != true) return;
         charmSelectionCanvas?.Initialize(weapon);
+        if (Prefs.GetInt(CharmButtonPressedKey, 0) != 0) return;
+        GameAnalyticsEventManager.OnCheckpoint(CharmButtonPressedKey);
+        Prefs.SetInt(CharmButtonPressedKey, 1);
     }
 
     public void SetFreeStatus(bool status)
@@ -201,10 +278,15 @@ public sealed class WeaponDisplayController : Component
         RefreshDisplay();
     }
 
-    public void OnExit() { }
+    /// <summary>The screen closes: the charm hint goes with it (a missing hint must not clear every pointer).</summary>
+    public void OnExit()
+    {
+        if (charmButtonTutorial is not null) PlayerController.Instance?.PlayerTutorialController?.ForceClearTutorial(charmButtonTutorial);
+    }
 
     protected override void OnDestroy()
     {
+        if (charmButtonTutorial is not null) charmButtonTutorial.OnTutorialCompleted -= OnCompleted;
         if (weapon is null) return;
         weapon.OnUpgraded -= WeaponUpgraded;
         weapon.OnCharmChanged -= CharmChanged;

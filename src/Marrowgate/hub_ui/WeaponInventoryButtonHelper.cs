@@ -14,11 +14,11 @@ namespace Marrowgate.SewerGameplay.UI;
 /// </summary>
 public sealed class WeaponInventoryButtonHelper : Component
 {
-    public const string LastHighestRarityKey = "LastHighestRarity";
+    public const string LastHighestRarityKey = WeaponSmithArea.LastHighestRarityKey;
     public const float CashRefreshInterval = 1f;
 
-    /// <summary>Raised with (blink, jump) at every refresh; the tab shows it.</summary>
-    public event Action<bool, bool>? OnBadgeChanged;
+    /// <summary>The tab that shows the badge: its dot blinks, the tab jumps.</summary>
+    public SewerTabController? tabController;
 
     public bool Blink { get; private set; }
     public bool Jump { get; private set; }
@@ -68,16 +68,9 @@ public sealed class WeaponInventoryButtonHelper : Component
         var newBest = inventory.GetHighestRarity(false, false, true);
         var last = Prefs.GetInt(LastHighestRarityKey, inventory.GetHighestRarity(false, true, false));
         var money = CurrencyManager.Instance?.Cash?.Value ?? 0;
-        var affordable = 0;
-        foreach (var id in inventory.LoadoutEquipped.WeaponInstanceIDs)
-        {
-            if (id == -1 || !inventory.TryGetWeaponFromInstanceID(id, out var save) || !inventory.TryGetWeaponFromID(save.WeaponID, out var weapon)) continue;
-            if (weapon.GetWeaponController<WeaponController>() is { } controller
-                && controller.GetUpgradeCost(save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel) <= money)
-                affordable++;
-        }
+        var affordable = WeaponSmithArea.AffordableUpgrades(inventory, money);
         Blink = affordable > 2 || last < newBest;
         Jump = affordable > 2;
-        OnBadgeChanged?.Invoke(Blink, Jump);
+        tabController?.SetRootAnimatorState(Blink, Jump);
     }
 }

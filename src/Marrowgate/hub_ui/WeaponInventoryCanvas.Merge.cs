@@ -5,6 +5,9 @@ using Marrowgate.Engine.Routines;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.Player.Tutorial;
+using Marrowgate.UI;
 
 namespace Marrowgate.SewerGameplay.UI;
 
@@ -18,6 +21,7 @@ public sealed partial class WeaponInventoryCanvas
     public const string FirstMergeKey = "FirstMerge";
     public const float MergeAllInterval = 0.1f;
     const float MergeSpacing = 50f;
+    const int MergeTutorialPriority = 10;
 
     /// <summary>Makes one merge stack under the grid (the screen's stack template).</summary>
     public Func<Transform, WeaponMergeStackController>? mergeStackPrefab;
@@ -27,8 +31,11 @@ public sealed partial class WeaponInventoryCanvas
     readonly List<WeaponMergeStackController> allMergingStacks = new();
     bool isMergeActive;
     float normalSpacing;
+    SimpleButtonTutorial? mergeTutorial;
 
     public bool IsMergeActive => isMergeActive;
+    /// <summary>The merge button's hint while one is offered.</summary>
+    public SimpleButtonTutorial? MergeTutorial => mergeTutorial;
     public IReadOnlyList<WeaponMergeStackController> AllStacks => allStacks;
     /// <summary>How often the stacks were rebuilt after merges (each burst of merges rebuilds once).</summary>
     public int MergeRebuilds { get; private set; }
@@ -36,6 +43,12 @@ public sealed partial class WeaponInventoryCanvas
     public void SetMergeStatus(bool status)
     {
         ResetGridPosition();
+        // While stacks merge the hub's tab bar stays hidden, so no tab can pull the screen away mid-merge.
+        if (UICanvasManager.Instance?.GetCanvasOfType<SewerBaseCanvasController>() is { } main)
+        {
+            if (status) main.AddBottomBlocker(this);
+            else main.RemoveBottomBlocker(this);
+        }
         autoEquipBestParent?.SetActive(!status);
         isMergeActive = status;
         mergeObject?.SetActive(status);
@@ -121,6 +134,7 @@ public sealed partial class WeaponInventoryCanvas
             .Any(g => g.Count() >= 3);
         if (!isMergeActive)
         {
+            if (possible) OfferMergeTutorial();
             mergeButton?.SetActive(possible);
             mergeButtonGray?.SetActive(!possible);
             cancelMergeButton?.SetActive(false);
@@ -130,6 +144,29 @@ public sealed partial class WeaponInventoryCanvas
         mergeButtonGray?.SetActive(false);
         cancelMergeButton?.SetActive(true);
         if (!possible) SetMergeStatus(false);
+    }
+
+    /// <summary>
+    /// Points at the merge button once the first-weapon tutorial has reached its upgrade step, while the screen is
+    /// open, until the player has followed the hint once.
+    /// </summary>
+    void OfferMergeTutorial()
+    {
+        if (mergeTutorial is not null || mergeButton is null || !GameObject.ActiveInHierarchy) return;
+        if (Prefs.GetInt(FirstMergeKey, 0) != 0 || Prefs.GetInt(EquipmentManArea.WeaponActivateUpgradeTutorialKey, 0) == 0) return;
+        if (PlayerController.Instance?.PlayerTutorialController is not { } pointer) return;
+        mergeTutorial = mergeButton.AddComponent<SimpleButtonTutorial>();
+        pointer.EnqueueTutorialTarget(mergeTutorial, MergeTutorialPriority, ButtonTutorialCompleted);
+        pointer.ForceLastAddedTutorial();
+    }
+
+    /// <summary>A closed screen drops its hint; the next check on an open screen may offer a new one.</summary>
+    void ClearMergeTutorial()
+    {
+        if (mergeTutorial is null) return;
+        PlayerController.Instance?.PlayerTutorialController?.ForceClearTutorial(mergeTutorial);
+        mergeTutorial.Destroy();
+        mergeTutorial = null;
     }
 
     public async void Merge(WeaponMergeStackController stack)

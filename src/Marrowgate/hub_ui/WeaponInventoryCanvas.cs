@@ -106,6 +106,7 @@ public sealed partial class WeaponInventoryCanvas : UICanvasElement, IOnDestroyH
         SetShown(true);
         AudioManager.Instance?.AddMuffler(this);
         PlayerController.Instance?.PlayerMovementController?.AddMovementBlocker(this, false);
+        UICanvasManager.Instance?.DeactivateCanvas<SewerBaseCanvasController>();
         if (UICanvasManager.Instance?.CurrencyCanvas is { } bar && CurrencyManager.Instance is { } currencies)
             foreach (var hidden in new[] { currencies.BossSkulls, currencies.SkullCoins, currencies.Skulls, currencies.HardModeSkulls })
                 if (hidden is not null) bar.AddForcedHider(hidden, this);
@@ -130,6 +131,8 @@ public sealed partial class WeaponInventoryCanvas : UICanvasElement, IOnDestroyH
         SetWiggleStatus(false);
         currentWP = targetWP;
         ShowTotal();
+        ClearMergeTutorial();
+        UICanvasManager.Instance?.ActivateCanvas<SewerBaseCanvasController>();
         weaponDisplayController?.OnExit();
     }
 
@@ -400,6 +403,37 @@ public sealed partial class WeaponInventoryCanvas : UICanvasElement, IOnDestroyH
         foreach (var tile in allWeaponButtons) tile.SetSelectedStatus(false);
         weaponDisplayController?.ActivateWeapon(null);
     }
+
+    /// <summary>The tile at a place among the tiles of a group, strongest or weakest first, or in creation order.</summary>
+    public bool TryGetWeaponButton(int index, GroupType groupType, SortingType sortingType, out SelectableWeaponButton? button)
+    {
+        IEnumerable<SelectableWeaponButton> tiles = groupType switch
+        {
+            GroupType.InLoadout => allWeaponButtons.Where(t => t.IsInLoadout),
+            GroupType.NotInLoadout => allWeaponButtons.Where(t => !t.IsInLoadout),
+            _ => allWeaponButtons,
+        };
+        // OrderBy is stable, so equal tiles keep their creation order.
+        tiles = sortingType switch
+        {
+            SortingType.HighPowerFirst => tiles.OrderByDescending(PowerKey),
+            SortingType.LowPowerFirst => tiles.OrderBy(PowerKey),
+            _ => tiles,
+        };
+        button = index >= 0 ? tiles.Skip(index).FirstOrDefault() : null;
+        return button is not null;
+    }
+
+    /// <summary>Selects, as a tap would, the first tile in creation order that is not the one to skip.</summary>
+    public void SelectRandomButton(SelectableWeaponButton? ignoreButton)
+    {
+        var tile = allWeaponButtons.FirstOrDefault(t => !ReferenceEquals(t, ignoreButton));
+        if (tile is not null) OnWeaponSelected(tile);
+    }
+
+    /// <summary>Rarity after merges, then evolution, upgrade and weapon level: the order of strength between tiles.</summary>
+    static (int, int, int, int) PowerKey(SelectableWeaponButton tile) =>
+        tile.Weapon is { } save ? (tile.ActualRarity, save.EvolutionLevel, save.UpgradeLevel, save.WeaponLevel) : (-1, -1, -1, -1);
 
     public bool TryGetLoadoutButton(int index, out SelectableWeaponButton? button)
     {

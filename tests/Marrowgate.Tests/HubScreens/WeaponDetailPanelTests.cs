@@ -83,6 +83,15 @@ public sealed class WeaponDetailPanelTests
         Assert.Equal(beats + 3, game.Get(() => panel.BeatsPlayed));
         game.Do(() => { ItemLinks.Current.WeaponStatus = (_, _, _, _, _, _, _) => ItemLinks.Strong; panel.RefreshDisplay(); });
         Assert.Equal(WeaponDisplayController.RewardedPlacementSmall, game.Get(() => panel.CurrentRewardedPlacement));
+
+        // In hard mode a weapon strong for the hard level but weak for the normal one still gets the big jump.
+        game.Do(() =>
+        {
+            GameWorldManager.Instance!.HardModeEnabled = true;
+            ItemLinks.Current.WeaponStatus = (_, _, _, _, _, _, normal) => normal ? ItemLinks.Weak : ItemLinks.Strong;
+            panel.RefreshDisplay();
+        });
+        Assert.Equal(WeaponDisplayController.RewardedPlacement, game.Get(() => panel.CurrentRewardedPlacement));
     }
 
     [Fact]

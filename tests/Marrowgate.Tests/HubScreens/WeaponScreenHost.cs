@@ -19,13 +19,21 @@ public sealed class WeaponScreenHost : IDisposable
     public readonly GameTestHost Game;
 
     /// <param name="owned">Weapon ids added unequipped before the screen opens, weakest first.</param>
-    public WeaponScreenHost(params string[] owned)
+    public WeaponScreenHost(params string[] owned) : this(null, false, owned) { }
+
+    /// <param name="prefs">A store to start from; by default one past the tutorial and the first visit.</param>
+    /// <param name="placeSurvivor">Whether the hub places the real survivor, with its tutorial pointer.</param>
+    /// <param name="owned">Weapon ids added unequipped before the screen opens, weakest first.</param>
+    public WeaponScreenHost(MemoryPrefsStore? prefs, bool placeSurvivor, params string[] owned)
     {
-        var prefs = new MemoryPrefsStore();
-        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        // Not the device's first visit: the very first one would switch auto-equip on and re-sort the belt.
-        prefs.SetInt(WeaponInventoryCanvas.NumTimesInWeaponShopKey, 1);
-        Game = new GameTestHost(prefs);
+        if (prefs is null)
+        {
+            prefs = new MemoryPrefsStore();
+            prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+            // Not the device's first visit: the very first one would switch auto-equip on and re-sort the belt.
+            prefs.SetInt(WeaponInventoryCanvas.NumTimesInWeaponShopKey, 1);
+        }
+        Game = new GameTestHost(prefs, placeSurvivor: placeSurvivor);
         Assert.True(Game.StepUntilLevelShown());
         Game.Do(() =>
         {

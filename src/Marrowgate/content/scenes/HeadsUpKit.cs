@@ -17,10 +17,6 @@ namespace Marrowgate.Content;
 public static class HeadsUpKit
 {
     public const string Table = "hud";
-    // The atlas's own star and arrow stand for the evolution stars and the weak marker; the sub-level dots are
-    // plain discs in the colours of past, current and future.
-    const string StarSprite = SpriteNames.Star, Weak = SpriteNames.ArrowDown;
-
     static readonly Color Text = new(0.95f, 0.9f, 0.8f);
     static readonly Color Plate = new(0.1f, 0.11f, 0.13f, 0.85f);
     static readonly Color BossRed = new(0.86f, 0.22f, 0.2f);
@@ -88,12 +84,12 @@ public static class HeadsUpKit
         return display;
     }
 
+    /// <summary>A sub-level dot: the current one larger than the past and future ones.</summary>
     static GameObject Indicator(Transform row, int index, int current, int count)
     {
-        var (color, size) = index == current ? (UIKit.ButtonColor, 34f)
-            : index < current ? (UIKit.GoodColor, 24f) : (new Color(0.5f, 0.5f, 0.55f), 24f);
-        var dot = UIKit.Panel(row, "Dot " + index, new Vector2(0.5f, 0.5f), new Vector2((index - (count - 1) * 0.5f) * 44f, 0f), new Vector2(size, size), color, size / 2f);
-        dot.Shape = ImageShape.Circle;
+        var (sprite, size) = index == current ? (SpriteNames.DotCurrent, 38f) : index < current ? (SpriteNames.DotPast, 28f) : (SpriteNames.DotFuture, 28f);
+        var dot = UIKit.Rect(row, "Dot " + index, new Vector2(0.5f, 0.5f), new Vector2((index - (count - 1) * 0.5f) * 44f, 0f), new Vector2(size, size)).AddComponent<Image>();
+        dot.Sprite = sprite;
         dot.RaycastTarget = false;
         return dot.GameObject;
     }
@@ -234,14 +230,15 @@ public static class HeadsUpKit
         slot.onParent = on.GameObject;
         slot.rarityFrame = Picture(on, "Rarity", new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), 112f);
         slot.weaponDisplayImage = Picture(slot.rarityFrame.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 100f);
-        slot.silverStar = Marker(on, "Silver Star", StarSprite, new Color(0.85f, 0.88f, 0.92f), new Vector2(-52f, -52f));
-        slot.goldStar = Marker(on, "Gold Star", StarSprite, UIKit.ButtonColor, new Vector2(-52f, -52f));
-        slot.weakParent = Marker(on, "Weak", Weak, UIKit.DangerColor, new Vector2(52f, -52f));
         slot.dischargeImage = Marker(on, "Discharging", "", new Color(0.4f, 0.8f, 1f), new Vector2(52f, 40f));
         slot.ammoCountSlider = UIKit.Panel(on, "Ammo", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(120f, 14f), Color.White, 7f);
         slot.ammoCountSlider.FillMethod = FillMethod.Horizontal;
         slot.ammoCountSlider.RaycastTarget = false;
         slot.ammoCount = UIKit.Label(on, "Ammo Count", new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(140f, 34f), "", 28f, Color.White, bold: true);
+        // Over the ammunition bar's ends, so the bar never hides the stars or the weak marker.
+        slot.silverStar = Marker(on, "Silver Star", SpriteNames.StarSilver, Color.White, new Vector2(-54f, -42f));
+        slot.goldStar = Marker(on, "Gold Star", SpriteNames.StarGold, Color.White, new Vector2(-54f, -42f));
+        slot.weakParent = Marker(on, "Weak", SpriteNames.Weak, Color.White, new Vector2(54f, -42f));
         var reload = UIKit.Rect(on, "Reload", new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(112f, 112f)).Transform;
         slot.reloadParent = reload.GameObject;
         var shade = UIKit.Panel(reload, "Shade", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f), new Color(0f, 0f, 0f, 0.45f), 16f);
@@ -260,7 +257,7 @@ public static class HeadsUpKit
 
     static GameObject Marker(Transform parent, string name, string sprite, Color color, Vector2 position)
     {
-        var marker = UIKit.Panel(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(38f, 38f), color, 19f);
+        var marker = UIKit.Panel(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(42f, 42f), color, 21f);
         marker.Sprite = sprite.Length > 0 ? sprite : null;
         marker.RaycastTarget = false;
         marker.GameObject.SetActive(false);

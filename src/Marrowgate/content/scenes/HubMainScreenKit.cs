@@ -20,8 +20,6 @@ public static class HubMainScreenKit
     /// <summary>The title stays clear of the currency bar on its left and the cog on its right.</summary>
     const float TitleWidth = 440f;
     static readonly Color TitleColor = new(0.97f, 0.92f, 0.8f);
-    static readonly Color DotPast = new(0.98f, 0.72f, 0.16f);
-    static readonly Color DotFuture = new(0.3f, 0.3f, 0.33f);
     static readonly Color TabColor = new(0.14f, 0.15f, 0.18f, 0.96f);
     static readonly Color TabSelected = new(0.98f, 0.72f, 0.16f);
 
@@ -76,22 +74,20 @@ public static class HubMainScreenKit
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(34f, 34f);
         root.AddComponent<LayoutElement>().PreferredWidth = 34f;
         var back = root.AddComponent<Image>();
-        back.Shape = ImageShape.Circle;
-        back.Color = DotFuture;
+        back.Sprite = SpriteNames.DotFuture;
         back.RaycastTarget = false;
         var dot = root.AddComponent<SewerLevelDisplayElement>();
-        dot.pastLevelObject = Fill(root, "Past", DotPast, 1f);
-        dot.currentLevelObject = Fill(root, "Current", TitleColor, 1f);
+        dot.pastLevelObject = Fill(root, "Past", SpriteNames.DotPast);
+        dot.currentLevelObject = Fill(root, "Current", SpriteNames.DotCurrent);
         return root;
     }
 
-    static GameObject Fill(GameObject root, string name, Color color, float share)
+    static GameObject Fill(GameObject root, string name, string sprite)
     {
         var go = new GameObject(name, root.Transform);
-        go.AddComponent<RectTransform>().Stretch(4f * share, 4f * share, 4f * share, 4f * share);
+        go.AddComponent<RectTransform>().Stretch();
         var image = go.AddComponent<Image>();
-        image.Shape = ImageShape.Circle;
-        image.Color = color;
+        image.Sprite = sprite;
         image.RaycastTarget = false;
         return go;
     }
@@ -141,6 +137,7 @@ public static class HubMainScreenKit
             button.TargetGraphic = hit;
             button.OnClick += tab.OnSelected;
             if (entry.Screen == "HeroPowerCanvas") slot.AddComponent<SewerHeroPowersButtonHelper>().tabController = tab;
+            if (entry.Screen == nameof(WeaponInventoryCanvas)) slot.AddComponent<WeaponInventoryButtonHelper>().tabController = tab;
             tabs.Add(tab);
         }
         foreach (var tab in tabs) tab.otherTabs = tabs.Where(other => other != tab).ToArray();

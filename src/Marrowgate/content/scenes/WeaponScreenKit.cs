@@ -57,6 +57,8 @@ public static class WeaponScreenKit
         screen.tapToSwapParent = swap.GameObject;
         swap.GameObject.SetActive(false);
         Grid(body, screen);
+        // Over everything else of the screen, the grid and its tiles included.
+        screen.weaponDisplayController.extraWeaponButton!.buyExtraGemsParent = MoreGems(body);
         screen.displayWeaponPrefab = parent => Tile(parent, screen);
         screen.mergeStackPrefab = parent => Stack(parent);
         return screen;
@@ -108,9 +110,13 @@ public static class WeaponScreenKit
         display.levelText = Line(content.Transform, "Level", -40f, 44f, bold: true);
         display.powerText = Line(content.Transform, "Power", 20f, 44f);
         display.killsText = Line(content.Transform, "Kills", 80f, 38f);
+        var glow = UIKit.Panel(content.Transform, "CharmGlow", new Vector2(0.5f, 0.5f), new Vector2(410f, -110f), new Vector2(156f, 156f), new Color(1f, 0.85f, 0.3f, 0.5f), 40f);
+        glow.RaycastTarget = false;
+        glow.GameObject.SetActive(false);
+        display.charmBackgroundGlowParent = glow.GameObject;
         var slot = UIKit.Button(content.Transform, "CharmSlot", new Vector2(0.5f, 0.5f), new Vector2(410f, -110f), new Vector2(120f, 120f), SlotColor, display.OnCharmButtonPressed);
         slot.GetComponent<Image>()!.CornerRadius = 24f;
-        UIKit.Label(slot.Transform, "Plus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), "+", 70f, Ink, bold: true);
+        display.plusParent = UIKit.Label(slot.Transform, "Plus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), "+", 70f, Ink, bold: true).GameObject;
         display.charmImage = Icon(slot.Transform, "Charm", Vector2.Zero, 100f, "");
         display.charmSlot = slot.GameObject;
         display.extraWeaponButton = ExtraWeaponButton(content.Transform);
@@ -126,7 +132,7 @@ public static class WeaponScreenKit
         var ad = ActionButton(content.Transform, "UpgradeAd", new Vector2(300f, 145f), 280f, new Color(0.35f, 0.55f, 0.98f), display.OnUpgradeAdButtonPressed, out var adLabel);
         adLabel.LocalizedText = WeaponScreenTexts.Of("UpgradeAd");
         adLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30f, 0f);
-        Icon(ad.Transform, "Ad", new Vector2(-95f, 0f), 56f, SpriteNames.Ad);
+        Icon(ad.Transform, "Ad", new Vector2(-95f, 0f), 64f, SpriteNames.WatchAd);
         display.upgradeAdButton = ad.GameObject;
         var evolve = ActionButton(content.Transform, "Evolve", new Vector2(140f, 145f), 620f, new Color(0.62f, 0.3f, 0.98f), display.OnEvolveButtonPressed, out var evolveLabel);
         evolveLabel.LocalizedText = WeaponScreenTexts.Of("Evolve");
@@ -139,19 +145,22 @@ public static class WeaponScreenKit
 
     static void MergeControls(Transform body, WeaponInventoryCanvas screen)
     {
-        screen.mergeButton = MergeButton(body, "Merge", 330f, UIKit.ButtonColor, () => screen.SetMergeStatus(true));
-        screen.mergeButtonGray = MergeButton(body, "Merge", 330f, SlotColor, () => { });
+        screen.mergeButton = MergeButton(body, "Merge", 330f, UIKit.ButtonColor, () => screen.SetMergeStatus(true), SpriteNames.Merge);
+        screen.mergeButtonGray = MergeButton(body, "Merge", 330f, SlotColor, () => { }, SpriteNames.Merge);
         screen.cancelMergeButton = MergeButton(body, "Cancel", 330f, UIKit.DangerColor, () => screen.SetMergeStatus(false));
-        screen.mergeObject = MergeButton(body, "MergeAll", -180f, UIKit.GoodColor, screen.MergeAll, 420f);
+        screen.mergeObject = MergeButton(body, "MergeAll", -180f, UIKit.GoodColor, screen.MergeAll, SpriteNames.Merge, 420f);
         screen.cancelMergeButton.SetActive(false);
         screen.mergeObject.SetActive(false);
     }
 
-    static GameObject MergeButton(Transform body, string key, float x, Color color, Action onClick, float width = 260f)
+    /// <summary>A merge control: its caption, after the merge picture when it has one.</summary>
+    static GameObject MergeButton(Transform body, string key, float x, Color color, Action onClick, string? sprite = null, float width = 260f)
     {
         var button = UIKit.Button(body, key, new Vector2(0.5f, 0f), new Vector2(x, 478f), new Vector2(width, 76f), color, onClick);
         button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
-        var label = UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 20f, 70f), "", 38f, Dark, bold: true);
+        var inset = sprite is null ? 0f : 60f;
+        if (sprite is not null) Icon(button.Transform, "Icon", new Vector2(-width / 2f + 40f, 0f), 60f, sprite, Dark);
+        var label = UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(inset / 2f, 0f), new Vector2(width - 20f - inset, 70f), "", 38f, Dark, bold: true);
         label.LocalizedText = WeaponScreenTexts.Of(key);
         return button.GameObject;
     }
@@ -188,6 +197,24 @@ public static class WeaponScreenKit
         Icon(button.Transform, "Gem", new Vector2(-40f, 0f), 48f, "icon_Gems");
         extra.costValueText = UIKit.Label(button.Transform, "Cost", new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(90f, 80f), "", 34f, Ink, bold: true);
         return extra;
+    }
+
+    /// <summary>Shown when a copy costs more gems than the player holds: where more gems come from, and a way back.</summary>
+    static GameObject MoreGems(Transform body)
+    {
+        var root = new GameObject("MoreGems", body);
+        root.AddComponent<RectTransform>().Stretch();
+        UIKit.Backdrop(root.Transform, 0.75f);
+        var box = UIKit.Panel(root.Transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 560f), UIKit.PanelColor, 40f);
+        Icon(box.Transform, "Gem", new Vector2(0f, -170f), 120f, "icon_Gems");
+        var title = UIKit.Label(box.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 80f), "", 54f, Ink, bold: true);
+        title.LocalizedText = WeaponScreenTexts.Of("MoreGemsTitle");
+        var text = UIKit.Label(box.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(740f, 130f), "", 36f, Ink);
+        text.LocalizedText = WeaponScreenTexts.Of("MoreGemsText");
+        var ok = UIKit.Button(box.Transform, "Ok", new Vector2(0.5f, 0.5f), new Vector2(0f, 185f), new Vector2(300f, 96f), UIKit.ButtonColor, () => root.SetActive(false));
+        UIKit.Label(ok.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 90f), "", 40f, Dark, bold: true).LocalizedText = WeaponScreenTexts.Of("MoreGemsOk");
+        root.SetActive(false);
+        return root;
     }
 
     static Label Line(Transform parent, string name, float y, float size, bool bold = false)
@@ -244,16 +271,10 @@ public static class WeaponScreenKit
         tile.levelDisplay.HorizontalAlignment = HorizontalAlignment.Center;
         tile.wpDisplay = Corner(held.Transform, "WP", new Vector2(0f, 78f), 34f);
         tile.wpDisplay.HorizontalAlignment = HorizontalAlignment.Center;
-        tile.silverStar = Icon(held.Transform, "Silver", new Vector2(76f, -76f), 44f, SpriteNames.Star, new Color(0.8f, 0.84f, 0.9f)).GameObject;
-        tile.goldStar = Icon(held.Transform, "Gold", new Vector2(76f, -76f), 44f, SpriteNames.Star, new Color(1f, 0.8f, 0.2f)).GameObject;
-        var fresh = UIKit.Panel(held.Transform, "New", new Vector2(0.5f, 0.5f), new Vector2(70f, -30f), new Vector2(66f, 34f), UIKit.DangerColor, 17f);
-        fresh.RaycastTarget = false;
-        UIKit.Label(fresh.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66f, 34f), "NEW", 24f, Ink, bold: true);
-        tile.newParent = fresh.GameObject;
-        var weak = UIKit.Panel(held.Transform, "Weak", new Vector2(0.5f, 0.5f), new Vector2(-76f, 30f), new Vector2(44f, 44f), UIKit.DangerColor, 22f);
-        weak.RaycastTarget = false;
-        UIKit.Label(weak.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f), "!", 34f, Ink, bold: true);
-        tile.weakParent = weak.GameObject;
+        tile.silverStar = Icon(held.Transform, "Silver", new Vector2(76f, -76f), 48f, SpriteNames.StarSilver).GameObject;
+        tile.goldStar = Icon(held.Transform, "Gold", new Vector2(76f, -76f), 48f, SpriteNames.StarGold).GameObject;
+        tile.newParent = Icon(held.Transform, "New", new Vector2(76f, -30f), 48f, SpriteNames.New).GameObject;
+        tile.weakParent = Icon(held.Transform, "Weak", new Vector2(-76f, 30f), 48f, SpriteNames.Weak).GameObject;
         var blackout = UIKit.Panel(held.Transform, "Blackout", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TileSize, TileSize), new Color(0f, 0f, 0f, 0.7f), 24f);
         blackout.RaycastTarget = false;
         tile.mergeBlackout = blackout.GameObject.AddComponent<CanvasGroup>();

@@ -125,7 +125,7 @@ public static class WinScreenKit
             ad.OnButtonClicked();
         };
         var playIcon = UIKit.Rect(face.Transform, "Ad", new Vector2(0.13f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)).AddComponent<Image>();
-        playIcon.Sprite = "ui_ad";
+        playIcon.Sprite = SpriteNames.WatchAd;
         ad.playLoadParent = playIcon.GameObject;
         var ticketIcon = UIKit.Rect(face.Transform, "Ticket", new Vector2(0.13f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)).AddComponent<Image>();
         ticketIcon.Sprite = "icon_ADTickets";

@@ -27,6 +27,15 @@ public static class SpriteNames
     public const string ArrowUp = "ui_arrow_up";
     public const string ArrowDown = "ui_arrow_down";
     public const string BadgeDot = "ui_badge_dot";
+    public const string DotPast = "dot_past";
+    public const string DotCurrent = "dot_current";
+    public const string DotFuture = "dot_future";
+    public const string StarSilver = "icon_star_silver";
+    public const string StarGold = "icon_star_gold";
+    public const string Weak = "icon_weak";
+    public const string New = "icon_new";
+    public const string Merge = "ui_merge";
+    public const string WatchAd = "button_watch_ad";
 
     static readonly string[] RarityFrames = Enumerable.Range(0, GeneralGameplay.RarityScale.Count).Select(r => "frame_rarity_" + r).ToArray();
 

@@ -23,6 +23,7 @@ public static class HubScreens
         registry.allCanvases.Add(main);
         registry.allCanvases.Add(weapons);
         registry.allCanvases.Add(charms);
+        registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

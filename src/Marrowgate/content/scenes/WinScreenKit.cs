@@ -109,7 +109,7 @@ public static class WinScreenKit
     }
 
     /// <summary>A rewarded-ad button: the ad's mark, or the ticket's while tickets are held, before its text.</summary>
-    static RewardedADButton AdButton(Transform parent, string name, float y, string text, string location, Action onCompleted, Action? beforePress)
+    internal static RewardedADButton AdButton(Transform parent, string name, float y, string text, string location, Action onCompleted, Action? beforePress)
     {
         var face = UIKit.Panel(parent, name, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 130f), UIKit.GoodColor, 65f);
         var ad = face.AddComponent<RewardedADButton>();

@@ -1,0 +1,39 @@
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Routines;
+using Marrowgate.Meta;
+
+namespace Marrowgate.Platform.Store;
+
+/// <summary>
+/// The desktop's store: a test store that charges nothing. Each purchase shows a confirm dialog with the offer's
+/// name and the price its data gives; Buy takes the offer, Cancel changes nothing, and a one-time offer already
+/// taken answers that it is owned without asking. Every step is logged.
+/// </summary>
+public sealed class LocalTestStore : IPurchaseService
+{
+    public async Task<PurchaseResult> Purchase(ScriptableIAP offer)
+    {
+        Log.Info($"Store: purchase of {offer.ProductID} asked for.");
+        if (offer.GetUnlockStatus())
+        {
+            Log.Info($"Store: {offer.ProductID} is already owned; nothing was bought.");
+            return PurchaseResult.Owned;
+        }
+        if (GameHost.CurrentOrNull is null)
+        {
+            Log.Error($"Store: {offer.ProductID} could not be offered: no game is running.");
+            return PurchaseResult.Failed;
+        }
+        var dialog = LocalStoreDialog.Show(offer);
+        await Wait.Until(() => dialog.Answer is not null || !dialog.IsAlive);
+        if (dialog.Answer != true)
+        {
+            Log.Info($"Store: purchase of {offer.ProductID} cancelled; nothing changed.");
+            return PurchaseResult.Cancelled;
+        }
+        Log.Info($"Store: test purchase of {offer.ProductID} for {offer.DisplayPrice} confirmed; nothing is charged.");
+        offer.UnlockThis();
+        return PurchaseResult.Purchased;
+    }
+}

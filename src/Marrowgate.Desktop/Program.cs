@@ -78,6 +78,8 @@ public static class Program
             CheckScenes.Register(host, development);
             host.Scenes.Register(WinScreenScene.Name, WinScreenScene.Build);
             host.Scenes.Register(WinScreenScene.MissedName, WinScreenScene.BuildMissed);
+            host.Scenes.Register(WinScreenScene.PaidName, WinScreenScene.BuildPaid);
+            FailScreenScene.Register(host);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);
             started = true;

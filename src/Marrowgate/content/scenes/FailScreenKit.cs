@@ -27,14 +27,14 @@ public static class FailScreenKit
         UIKit.Backdrop(t);
         var panel = UIKit.Panel(t, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 1560f), UIKit.PanelColor, 48f).Transform;
         UIKit.Label(panel, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 110f), "YOU DIED", 64f, UIKit.DangerColor, bold: true);
-        var hard = UIKit.Panel(panel, "Hard Mode", new Vector2(0.5f, 0.105f), Vector2.Zero, new Vector2(280f, 56f), new Color(0.35f, 0.12f, 0.45f), 28f);
+        var hard = UIKit.Panel(panel, "Hard Mode", new Vector2(0.5f, 0.085f), Vector2.Zero, new Vector2(280f, 56f), new Color(0.35f, 0.12f, 0.45f), 28f);
         UIKit.Label(hard.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 50f), "HARD MODE", 32f, Plate, bold: true);
         fail.hardModeActiveObject = hard.GameObject;
 
-        UIKit.Label(panel, "Kept Title", new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(900f, 50f), "KEPT", 36f, UIKit.GoodColor, bold: true);
-        fail.layoutGroupForDisplayElements = RewardRow.Create(panel, "Kept", 0.235f);
-        UIKit.Label(panel, "Lost Title", new Vector2(0.5f, 0.325f), Vector2.Zero, new Vector2(900f, 50f), "LOST", 36f, UIKit.DangerColor, bold: true);
-        fail.failSpawnLayoutTransform = RewardRow.Create(panel, "Lost", 0.41f);
+        UIKit.Label(panel, "Kept Title", new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(900f, 50f), "KEPT", 36f, UIKit.GoodColor, bold: true);
+        fail.layoutGroupForDisplayElements = RewardRow.Create(panel, "Kept", 0.19f);
+        UIKit.Label(panel, "Lost Title", new Vector2(0.5f, 0.315f), Vector2.Zero, new Vector2(900f, 50f), "LOST", 36f, UIKit.DangerColor, bold: true);
+        fail.failSpawnLayoutTransform = RewardRow.Create(panel, "Lost", 0.375f);
         fail.questProgressPopup = HeadsUpKit.Quest(panel, new Vector2(0f, -130f));
 
         Revive(fail, panel);
@@ -46,25 +46,25 @@ public static class FailScreenKit
     {
         var revive = UIKit.Rect(panel, "Revive", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(900f, 420f));
         fail.reviveParent = revive.GameObject;
-        var ringBack = UIKit.Panel(revive.Transform, "Ring Back", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0.15f));
+        var ringBack = UIKit.Panel(revive.Transform, "Ring Back", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0.15f));
         ringBack.Shape = ImageShape.Circle;
-        var ring = UIKit.Panel(revive.Transform, "Ring", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(150f, 150f), UIKit.ButtonColor);
+        var ring = UIKit.Panel(revive.Transform, "Ring", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(150f, 150f), UIKit.ButtonColor);
         ring.Shape = ImageShape.Circle;
         ring.FillMethod = FillMethod.Radial;
-        var seconds = UIKit.Label(revive.Transform, "Seconds", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(120f, 120f), "5", 64f, Color.White, bold: true);
+        var seconds = UIKit.Label(revive.Transform, "Seconds", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(120f, 120f), "5", 64f, Color.White, bold: true);
         var countdown = revive.AddComponent<ReviveCountdown>();
         countdown.failGameCanvas = fail;
         countdown.ring = ring;
         countdown.seconds = seconds;
 
-        var plain = UIKit.Rect(revive.Transform, "Plain Revive", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 240f));
+        var plain = UIKit.Rect(revive.Transform, "Plain Revive", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900f, 240f));
         fail.baseReviveParent = plain.GameObject;
         fail.adButton = WinScreenKit.AdButton(plain.Transform, "Revive Button", 0.5f, "REVIVE", FailGameCanvas.RevivePlacement, fail.OnRevive, null);
 
-        var bonus = UIKit.Rect(revive.Transform, "Bonus Revive", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 240f));
+        var bonus = UIKit.Rect(revive.Transform, "Bonus Revive", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900f, 240f));
         fail.bonusReviveParent = bonus.GameObject;
         fail.bonusWeapon = ItemCatalog.Current.Weapons.FirstOrDefault(w => w.ID == BonusWeaponId);
-        var gatling = UIKit.Rect(bonus.Transform, "Bonus Weapon", new Vector2(0.1f, 0.5f), Vector2.Zero, new Vector2(130f, 130f)).AddComponent<Image>();
+        var gatling = UIKit.Rect(bonus.Transform, "Bonus Weapon", new Vector2(0.93f, 0.5f), Vector2.Zero, new Vector2(130f, 130f)).AddComponent<Image>();
         gatling.Sprite = fail.bonusWeapon?.DisplaySprite ?? "";
         fail.adButtonBonus = WinScreenKit.AdButton(bonus.Transform, "Revive Plus Button", 0.5f, "REVIVE + GATLING", FailGameCanvas.RevivePlusPlacement, fail.OnReviveBonus, null);
         bonus.GameObject.SetActive(false);
@@ -107,11 +107,11 @@ public static class FailScreenKit
                 display.rarityDisplays.Add(frame.GameObject);
             }
             display.displayImage = UIKit.Rect(card.Transform, "Picture", new Vector2(0.12f, 0.5f), Vector2.Zero, new Vector2(120f, 120f)).AddComponent<Image>();
-            display.nameDisplay = UIKit.Label(card.Transform, "Name", new Vector2(0.48f, 0.32f), Vector2.Zero, new Vector2(420f, 70f), "", 40f, Ink, bold: true);
+            display.nameDisplay = UIKit.Label(card.Transform, "Name", new Vector2(0.46f, 0.32f), Vector2.Zero, new Vector2(380f, 70f), "", 34f, Ink, bold: true);
             display.nameDisplay.AutoSize = true;
-            display.nameDisplay.MaxFontSize = 40f;
+            display.nameDisplay.MaxFontSize = 34f;
             display.nameDisplay.MinFontSize = 20f;
-            display.wpDisplay = UIKit.Label(card.Transform, "Power", new Vector2(0.48f, 0.7f), Vector2.Zero, new Vector2(420f, 60f), "", 36f, Ink, bold: true);
+            display.wpDisplay = UIKit.Label(card.Transform, "Power", new Vector2(0.46f, 0.7f), Vector2.Zero, new Vector2(380f, 60f), "", 36f, Ink, bold: true);
             var buy = UIKit.Button(card.Transform, "Buy", new Vector2(0.84f, 0.5f), Vector2.Zero, new Vector2(230f, 110f), UIKit.GoodColor,
                 () => _ = PlatformServices.Current.Store.Purchase(offer));
             UIKit.Label(buy.Transform, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 100f), offer.DisplayPrice, 40f, Ink, bold: true);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Marrowgate.Advertising;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.Routines;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
@@ -142,9 +143,16 @@ public sealed class FailGameCanvas : EndGameCanvas
         if (GameObjectReferenceManager.Instance?.PlayerPrefab is { } template)
         {
             var survivor = GameObject.Instantiate(template, PlayerHealthController.DiePosition, System.Numerics.Quaternion.Identity);
-            if (survivor.GetComponent<PlayerController>()?.PlayerAnimationController is { } looks) _ = looks.ReviveAnimation();
+            if (survivor.GetComponent<PlayerController>() is { } player) PlayRevive(player);
         }
         if (withBonusWeapon && bonusWeapon is not null) WeaponInventoryManager.Instance?.SetBonusWeapon(bonusWeapon);
+    }
+
+    /// <summary>The new survivor gets up once it has started, so the clip plays on the skin it wears.</summary>
+    static async void PlayRevive(PlayerController survivor)
+    {
+        await Wait.NextFrame(survivor);
+        if (survivor.IsLive() && survivor.PlayerAnimationController is { } looks) _ = looks.ReviveAnimation();
     }
 
     /// <summary>Starts the same level again through the boot scene.</summary>

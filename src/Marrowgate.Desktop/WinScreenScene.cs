@@ -38,7 +38,7 @@ public static class WinScreenScene
 public sealed class WinScreenPreview : Component
 {
     public bool missed;
-    /// <summary>Whether the wheel's ad is taken once the tiles are shown (its needle stopped on the middle, 3x).</summary>
+    /// <summary>Whether the wheel's ad is taken once the tiles are shown (the needle stopped on the middle segment, 3x).</summary>
     public bool paid;
 
     protected override void Start()
@@ -72,7 +72,9 @@ public sealed class WinScreenPreview : Component
     async void PayWheel(WinGameCanvas win)
     {
         await Engine.Routines.Wait.Seconds(1.5f, this);
-        win.SetMultiplier(MultiplierAnimationsEvent.SegmentMultipliers[2]);
+        if (win.multiplierAnimationsEvent is not { } wheel) return;
+        await Engine.Routines.Wait.Until(() => wheel.indexValue == 2, this);
+        wheel.Stop();
         win.OnMultiplierRVCompleted();
     }
 }

@@ -7,6 +7,7 @@ using Marrowgate.Platform;
 using Marrowgate.Platform.Store;
 using Marrowgate.Tests.Hosting;
 using Marrowgate.Tests.Playthrough;
+using Marrowgate.UI;
 
 namespace Marrowgate.Tests.Offers;
 
@@ -247,9 +248,14 @@ public sealed class OfferTests
             hub.Offer("offer_starter_pack").UnlockThis();
         });
         Assert.Equal(3, hub.Game.Get(() => canvas.Rewards.Count));
-        hub.Game.Step(2);
+        // A press in its first moments does not hurry the reveal; one after them shows the rest at once.
+        hub.Game.Tap(new System.Numerics.Vector2(270f, 900f));
+        Assert.False(hub.Game.Get(() => canvas.IsSkipping));
+        hub.Game.Step((int)(PayoutRewardsCanvas.SkipDelaySeconds * 60) + 1);
+        hub.Game.Tap(new System.Numerics.Vector2(270f, 900f));
+        Assert.True(hub.Game.Get(() => canvas.IsSkipping));
         hub.Game.Do(hub.Offer("offer_gems_550").UnlockThis);
-        Assert.Equal("offer_gems_550", hub.Game.Get(() => Assert.Single(canvas.Rewards).Reward is global::Marrowgate.UI.OnScreenRewardCurrency { Amount: 550 } ? "offer_gems_550" : ""));
+        Assert.Equal("offer_gems_550", hub.Game.Get(() => Assert.Single(canvas.Rewards).Reward is OnScreenRewardCurrency { Amount: 550 } ? "offer_gems_550" : ""));
         hub.Game.Do(canvas.OnTapToContinueButtonPressed);
         Assert.True(hub.Game.Get(() => canvas.GameObject.ActiveSelf));
         Assert.True(hub.Game.StepUntil(() => canvas.IsCompleted, 120));
@@ -281,5 +287,28 @@ public sealed class OfferTests
         Assert.Equal(["good"], read.Group("Some").AllIAPs.Select(o => o.ID));
         Assert.Equal(6, read.Problems.Count);
         Assert.All(read.Problems, p => Assert.StartsWith("Offers ", p));
+    }
+
+    [Fact]
+    public void AnOffersWeaponDisplaysShowItAtTheOfferLevelAndMerges()
+    {
+        using var hub = new OfferHub();
+        var (level, offset, power, levelText, tile) = hub.Game.Get(() =>
+        {
+            var weapon = WeaponInventoryManager.Instance!.GetWeaponFromID("shotgun_drum")!;
+            var root = UIKit.Screen("Offer", 1);
+            var slot = UIKit.Rect(root.Transform, "Slot", new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(200f, 240f));
+            var powerLabel = UIKit.Label(root.Transform, "Power", default, default, new System.Numerics.Vector2(200f, 50f), "", 30f, default);
+            var levelLabel = UIKit.Label(root.Transform, "Level", default, default, new System.Numerics.Vector2(200f, 50f), "", 30f, default);
+            GameWorldManager.Instance!.MaxLevelProgress = 12;
+            IAPManager.ConfigureWeaponButtonsAndDetails(weapon, [slot], [powerLabel], [levelLabel]);
+            var shown = (OnScreenRewardWeapon)slot.Transform.Children.Single().GameObject.GetComponent<RewardTile>()!.Reward;
+            return (IAPManager.GetWeaponLevel(), IAPManager.GetRarityOffset(weapon), powerLabel.Text, levelLabel.Text, shown);
+        });
+        Assert.Equal(20, level);
+        Assert.Equal((level, offset), (tile.Level, tile.RarityOffset));
+        Assert.Equal("20", levelText);
+        Assert.Equal(hub.Game.Get(() => tile.TileValue), power);
+        Assert.EndsWith("WP</size></color>", power);
     }
 }

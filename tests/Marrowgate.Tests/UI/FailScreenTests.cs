@@ -182,7 +182,7 @@ public sealed class FailScreenTests
 
     [Theory]
     [MemberData(nameof(ConsolationCases))]
-    public void ContinuingAfterALossPaysEarlyPlayersAConsolationFourTimesAtMost(string _, int before, Action<GameWorldManager>? setUp, double share)
+    public void ContinuingAfterALossPaysEarlyPlayersAConsolationFourTimesAtMost(string name, int before, Action<GameWorldManager>? setUp, double share)
     {
         var prefs = Save(null);
         prefs.SetInt(FailGameCanvas.NumTimesFailPayoutKey, before);
@@ -191,6 +191,7 @@ public sealed class FailScreenTests
         var full = game.Get(() => FailGameCanvas.ConsolationAmount(GameWorldManager.Instance!.GetCurrentTrackLevelIndexForLootCalculations(), 0));
         game.Do(() => setUp?.Invoke(GameWorldManager.Instance!));
         var fail = Lose(game);
+        Assert.Equal(name == "hard mode", game.Get(() => fail.hardModeActiveObject!.ActiveSelf));
         var cash = game.Get(() => CurrencyManager.Instance!.Cash.Value);
 
         game.Do(fail.OnContinueButtonPressed);

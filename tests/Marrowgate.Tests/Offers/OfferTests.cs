@@ -103,6 +103,11 @@ public sealed class OfferTests
 
             var cancelled = hub.Game.Get(() => PlatformServices.Current.Store.Purchase(offer));
             var dialog = hub.Game.Get(() => GameObject.FindObjectOfType<LocalStoreDialog>()!);
+            // A second tap while it asks is no second purchase.
+            var twice = hub.Game.Get(() => PlatformServices.Current.Store.Purchase(offer));
+            Assert.True(twice.IsCompleted);
+            Assert.Equal(PurchaseResult.Failed, await twice);
+            Assert.Single(hub.Game.Get(() => GameObject.FindObjectsOfType<LocalStoreDialog>().ToList()));
             Assert.Equal(LocalStoreDialog.Title, hub.Game.Get(() => dialog.GameObject.GetComponentsInChildren<Engine.UI.Label>().First().Text));
             Assert.Equal(["Starter Pack", "$2.99"], hub.Game.Get(() => new[] { dialog.nameText!.Text, dialog.priceText!.Text }));
             pilot.ClickButton(hub.Game.Get(() => dialog.cancelButton!));
@@ -128,7 +133,8 @@ public sealed class OfferTests
             Assert.Equal((before.Gems + 300, before.Tickets + 5, before.Weapons + 1), (gems, tickets, weapons));
             Assert.Equal("shotgun_drum", hub.WeaponIds[^1]);
             var logged = hub.Game.Host.Logs.Entries.Select(e => e.Message).Where(m => m.StartsWith("Store:")).ToList();
-            Assert.Collection(logged, m => Assert.Contains("asked for", m), m => Assert.Contains("cancelled", m), m => Assert.Contains("asked for", m),
+            Assert.Collection(logged, m => Assert.Contains("asked for", m), m => Assert.Contains("asked for", m), m => Assert.Contains("already being asked for", m),
+                m => Assert.Contains("cancelled", m), m => Assert.Contains("asked for", m),
                 m => Assert.Contains("confirmed; nothing is charged", m), m => Assert.Contains("asked for", m), m => Assert.Contains("already owned", m));
             Assert.Empty(hub.Game.Errors);
         }

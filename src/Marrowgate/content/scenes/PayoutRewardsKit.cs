@@ -24,17 +24,17 @@ public static class PayoutRewardsKit
         tap.TargetGraphic = backdrop;
         tap.OnClick += canvas.OnTapToContinueButtonPressed;
         var panel = UIKit.Rect(root.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 700f)).Transform;
-        Text(panel, "Title", 0f, "PayoutTitle", 70f, UIKit.ButtonColor);
+        Text(panel, "Title", 0f, new LocalizedString(ScriptableIAP.OffersTable, "PayoutTitle"), 70f, UIKit.ButtonColor);
         canvas.spawnTransform = RewardRow.Create(panel, "Rewards", 0.5f);
-        Text(panel, "Tap To Continue", 1f, "TapToContinue", 40f, new Color(0.93f, 0.9f, 0.84f));
+        Text(panel, "Tap To Continue", 1f, new LocalizedString(HubMainScreenKit.Table, "TapToContinue"), 40f, new Color(0.93f, 0.9f, 0.84f));
         root.SetActive(false);
         return canvas;
     }
 
-    static void Text(Transform panel, string name, float y, string key, float size, Color color)
+    static void Text(Transform panel, string name, float y, LocalizedString text, float size, Color color)
     {
         var label = UIKit.Label(panel, name, new Vector2(0.5f, y), Vector2.Zero, new Vector2(960f, 110f), "", size, color, bold: true);
-        label.LocalizedText = new LocalizedString(ScriptableIAP.OffersTable, key);
+        label.LocalizedText = text;
         label.RaycastTarget = false;
     }
 }

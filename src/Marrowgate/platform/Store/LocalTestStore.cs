@@ -8,10 +8,12 @@ namespace Marrowgate.Platform.Store;
 /// <summary>
 /// The desktop's store: a test store that charges nothing. Each purchase shows a confirm dialog with the offer's
 /// name and the price its data gives; Buy takes the offer, Cancel changes nothing, and a one-time offer already
-/// taken answers that it is owned without asking. Every step is logged.
+/// taken answers that it is owned without asking, and one purchase is asked for at a time. Every step is logged.
 /// </summary>
 public sealed class LocalTestStore : IPurchaseService
 {
+    LocalStoreDialog? asking;
+
     public async Task<PurchaseResult> Purchase(ScriptableIAP offer)
     {
         Log.Info($"Store: purchase of {offer.ProductID} asked for.");
@@ -25,7 +27,13 @@ public sealed class LocalTestStore : IPurchaseService
             Log.Error($"Store: {offer.ProductID} could not be offered: no game is running.");
             return PurchaseResult.Failed;
         }
-        var dialog = LocalStoreDialog.Show(offer);
+        // A second tap while the store is asking must not become a second purchase.
+        if (asking is not null && asking.IsAlive && asking.Answer is null)
+        {
+            Log.Info($"Store: a purchase is already being asked for; {offer.ProductID} was not offered.");
+            return PurchaseResult.Failed;
+        }
+        var dialog = asking = LocalStoreDialog.Show(offer);
         await Wait.Until(() => dialog.Answer is not null || !dialog.IsAlive);
         if (dialog.Answer != true)
         {

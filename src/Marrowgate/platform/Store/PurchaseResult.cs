@@ -9,6 +9,6 @@ public enum PurchaseResult
     Cancelled = 1,
     /// <summary>A one-time offer the player already has; nothing changed.</summary>
     Owned = 2,
-    /// <summary>The store could not ask (no running game); nothing changed.</summary>
+    /// <summary>The store could not ask (no running game, or it is asking about another purchase); nothing changed.</summary>
     Failed = 3,
 }

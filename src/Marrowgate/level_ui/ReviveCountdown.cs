@@ -1,7 +1,7 @@
+using System.Globalization;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
-using System.Globalization;
 
 namespace Marrowgate.UI;
 
@@ -19,6 +19,7 @@ public sealed class ReviveCountdown : Component
 
     float remaining;
     bool running;
+    int shownSeconds = -1;
 
     public float Remaining => remaining;
 
@@ -42,6 +43,10 @@ public sealed class ReviveCountdown : Component
     void Show()
     {
         if (ring is not null) ring.FillAmount = remaining / ReviveSeconds;
-        if (seconds is not null) seconds.Text = Math.Ceiling(remaining).ToString("0", CultureInfo.InvariantCulture);
+        // The figure is written only when it changes, so the countdown makes no garbage frame by frame.
+        var whole = (int)MathF.Ceiling(remaining);
+        if (seconds is null || whole == shownSeconds) return;
+        shownSeconds = whole;
+        seconds.Text = whole.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -20,6 +20,8 @@ public static class FailScreenKit
     public const string OfferCardsGroup = "FailScreen";
     static readonly Color Ink = new(0.1f, 0.08f, 0.05f);
     static readonly Color Plate = new(0.93f, 0.9f, 0.84f);
+    /// <summary>The offer card is dark, so the power's white "WP" reads on it.</summary>
+    static readonly Color Card = new(0.2f, 0.22f, 0.27f);
 
     public static void Build(FailGameCanvas fail)
     {
@@ -95,7 +97,7 @@ public static class FailScreenKit
         foreach (var offer in OfferCatalog.Current.Group(OfferCardsGroup).AllIAPs)
         {
             if (offer.GetAllWeapons() is not [var weapon, ..]) continue;
-            var card = UIKit.Panel(area.Transform, "Offer " + offer.ID, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f), Plate, 30f);
+            var card = UIKit.Panel(area.Transform, "Offer " + offer.ID, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f), Card, 30f);
             var display = card.AddComponent<IAPRewardWeaponDisplay>();
             display.weapon = weapon;
             display.initializeByDefault = true;
@@ -107,14 +109,14 @@ public static class FailScreenKit
                 display.rarityDisplays.Add(frame.GameObject);
             }
             display.displayImage = UIKit.Rect(card.Transform, "Picture", new Vector2(0.12f, 0.5f), Vector2.Zero, new Vector2(120f, 120f)).AddComponent<Image>();
-            display.nameDisplay = UIKit.Label(card.Transform, "Name", new Vector2(0.46f, 0.32f), Vector2.Zero, new Vector2(380f, 70f), "", 34f, Ink, bold: true);
+            display.nameDisplay = UIKit.Label(card.Transform, "Name", new Vector2(0.43f, 0.32f), Vector2.Zero, new Vector2(340f, 70f), "", 34f, Plate, bold: true);
             display.nameDisplay.AutoSize = true;
             display.nameDisplay.MaxFontSize = 34f;
             display.nameDisplay.MinFontSize = 20f;
-            display.wpDisplay = UIKit.Label(card.Transform, "Power", new Vector2(0.46f, 0.7f), Vector2.Zero, new Vector2(380f, 60f), "", 36f, Ink, bold: true);
-            var buy = UIKit.Button(card.Transform, "Buy", new Vector2(0.84f, 0.5f), Vector2.Zero, new Vector2(230f, 110f), UIKit.GoodColor,
+            display.wpDisplay = UIKit.Label(card.Transform, "Power", new Vector2(0.43f, 0.7f), Vector2.Zero, new Vector2(340f, 60f), "", 36f, Plate, bold: true);
+            var buy = UIKit.Button(card.Transform, "Buy", new Vector2(0.85f, 0.5f), Vector2.Zero, new Vector2(210f, 110f), UIKit.GoodColor,
                 () => _ = PlatformServices.Current.Store.Purchase(offer));
-            UIKit.Label(buy.Transform, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 100f), offer.DisplayPrice, 40f, Ink, bold: true);
+            UIKit.Label(buy.Transform, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 100f), offer.DisplayPrice, 40f, Ink, bold: true);
             rotation.allIAPWeaponOfferings.Add(display);
         }
     }

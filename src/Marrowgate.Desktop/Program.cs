@@ -79,6 +79,8 @@ public static class Program
             FindModeChecks.Register(host);
             host.Scenes.Register(WinScreenScene.Name, WinScreenScene.Build);
             host.Scenes.Register(WinScreenScene.MissedName, WinScreenScene.BuildMissed);
+            host.Scenes.Register(WinScreenScene.PaidName, WinScreenScene.BuildPaid);
+            FailScreenScene.Register(host);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);
             started = true;

@@ -9,22 +9,28 @@ namespace Marrowgate.Desktop;
 
 /// <summary>
 /// The win screen over an empty scene with a run's worth of rewards, to look at its tiles and its offer: one
-/// scene where nothing was missed (the multiplier wheel) and one where a weapon and loot were left behind.
+/// scene where nothing was missed (the multiplier wheel), the same once the wheel's ad has paid, and one where a
+/// weapon and loot were left behind.
 /// </summary>
 public static class WinScreenScene
 {
     public const string Name = "WinScreen";
     public const string MissedName = "WinScreenMissed";
+    public const string PaidName = "WinScreenPaid";
 
     public static void Build(Scene scene) => Build(missed: false);
 
     public static void BuildMissed(Scene scene) => Build(missed: true);
 
-    static void Build(bool missed)
+    public static void BuildPaid(Scene scene) => Build(missed: false, paid: true);
+
+    static void Build(bool missed, bool paid = false)
     {
         if (CurrencyManager.Instance is null) new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
         LevelScreens.Build();
-        new GameObject("Win Screen Preview").AddComponent<WinScreenPreview>().missed = missed;
+        var preview = new GameObject("Win Screen Preview").AddComponent<WinScreenPreview>();
+        preview.missed = missed;
+        preview.paid = paid;
     }
 }
 
@@ -32,6 +38,8 @@ public static class WinScreenScene
 public sealed class WinScreenPreview : Component
 {
     public bool missed;
+    /// <summary>Whether the wheel's ad is taken once the tiles are shown (the needle stopped on the middle segment, 3x).</summary>
+    public bool paid;
 
     protected override void Start()
     {
@@ -58,5 +66,15 @@ public sealed class WinScreenPreview : Component
             win.TrySpawnCurrencyElement(bank.Cash, 90, true);
         }
         registry.ActivateCanvas<WinGameCanvas>();
+        if (paid) PayWheel(win);
+    }
+
+    async void PayWheel(WinGameCanvas win)
+    {
+        await Engine.Routines.Wait.Seconds(1.5f, this);
+        if (win.multiplierAnimationsEvent is not { } wheel) return;
+        await Engine.Routines.Wait.Until(() => wheel.indexValue == 2, this);
+        wheel.Stop();
+        win.OnMultiplierRVCompleted();
     }
 }

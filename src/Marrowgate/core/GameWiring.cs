@@ -22,6 +22,7 @@ public static class GameWiring
         Player.GameLinks.Current.MovementSpeedMultiplier = () => SplitrunManager.MovementSpeedMultiplier;
         Player.GameLinks.Current.MovementSensitivityMultiplier = () => SplitrunManager.MovementSensitivityMultiplier;
         GeneralGameplay.LootLinks.Current.RarityMultiplier = () => SplitrunManager.RarityMultiplier;
+        GeneralGameplay.LootLinks.Current.OfferRarityOffset = Meta.IAP.IAPManager.GetRarityOffset;
         Player.CombatFeedback.CameraHit = big => CameraControl.Instance?.PlayFeedback(big);
         Player.CombatFeedback.Haptic = type => HapticManager.PlayHaptic((HapticManager.HapticType)type);
 

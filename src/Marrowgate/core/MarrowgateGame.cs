@@ -96,6 +96,7 @@ public static class MarrowgateGame
         Template<Localization.LocalizationManager>("LocalizationManager").allComparers = fonts;
         Template<NotificationManager>("NotificationManager").dayNotifications = DayNotifications.Create();
         Template<IAPManager>("IAPManager");
+        Template<IAPPurchaseCommunicationController>("IAPPurchaseCommunicationController");
         Template<Advertising.ADManager>("ADManager");
         Template<TransitionCanvas>("TransitionCanvas");
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");

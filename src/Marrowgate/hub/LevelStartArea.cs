@@ -7,7 +7,7 @@ namespace Marrowgate.SewerGameplay;
 /// The hub's level-start station: a full ring leaves the hub for the next level. The kind of the bonus level that
 /// just ended decides where the hub places the survivor when it opens.
 /// </summary>
-public sealed class LevelStartArea : SewerZoneTrigger
+public sealed partial class LevelStartArea : SewerZoneTrigger
 {
     /// <summary>Set when a run ends to the kind of the bonus level that just ended.</summary>
     public static GameWorldManager.BonusLevelType LastMissionType { get => HostState<Slots>.Current.LastMissionType; set => HostState<Slots>.Current.LastMissionType = value; }

@@ -24,7 +24,6 @@ public abstract partial class EndGameCanvas
         RewardRow.Clear(row);
         foreach (var held in HeldRewards)
         {
-            if (!Shows(held)) continue;
             var copy = held.Duplicate();
             copy.SetWinStatus(IsWin && !copy.IsMissing);
             allRewardsUsed.Add(RewardTile.Create(row.Transform, copy));

@@ -30,8 +30,6 @@ public abstract partial class EndGameCanvas : UICanvasElement
     static List<OnScreenRewardArmor> heldArmor => HostState<Held>.Current.Armor;
     static List<OnScreenRewardLoot> heldLoot => HostState<Held>.Current.Loot;
 
-    /// <summary>The reward list of the screen's panel.</summary>
-    public Label? rewardsText;
     public QuestProgressPopup? questProgressPopup;
 
     bool continued;
@@ -71,28 +69,24 @@ public abstract partial class EndGameCanvas : UICanvasElement
             element.Initialize(amount, currency);
             Hold(element, heldCurrencies);
         }
-        Refresh();
     }
 
     public void SpawnWeaponElement(ScriptableWeapon? weapon, int level, bool isMissing, int rarityOffset)
     {
         if (weapon is null) return;
         Hold(new OnScreenRewardWeapon(weapon, level, rarityOffset) { IsMissing = isMissing }, heldWeapons);
-        Refresh();
     }
 
     public void SpawnCharmElement(ScriptableCharm? charm, bool isMissing)
     {
         if (charm is null) return;
         Hold(new OnScreenRewardCharm(charm) { IsMissing = isMissing }, heldCharms);
-        Refresh();
     }
 
     public void SpawnArmorElement(ScriptableArmor? armor, bool isMissing, int evolutionLevel)
     {
         if (armor is null) return;
         Hold(new OnScreenRewardArmor(armor, evolutionLevel) { IsMissing = isMissing }, heldArmor);
-        Refresh();
     }
 
     /// <summary>One more of a loot item: counted on the held element of that item and missing flag, else a new one.</summary>
@@ -101,7 +95,6 @@ public abstract partial class EndGameCanvas : UICanvasElement
         if (loot is null) return;
         if (heldLoot.FirstOrDefault(l => l.Loot == loot && l.IsMissing == isMissing) is { } held) held.Count += 1;
         else Hold(new OnScreenRewardLoot(loot, isQuest) { IsMissing = isMissing }, heldLoot);
-        Refresh();
     }
 
     static void Hold<T>(T element, List<T> kind) where T : OnScreenReward
@@ -115,31 +108,12 @@ public abstract partial class EndGameCanvas : UICanvasElement
         continued = false;
         SetShown(true);
         ShowRewardTiles();
-        Refresh();
     }
 
     public override void Deactivate() => SetShown(false);
 
     /// <summary>Whether this screen ends a won level (the run's sub-level progress is then cleared).</summary>
     protected abstract bool IsWin { get; }
-
-    /// <summary>Whether the panel lists a held reward.</summary>
-    protected virtual bool Shows(OnScreenReward reward) => true;
-
-    /// <summary>Rewrites the panel's list: the collected rewards, then the missed ones.</summary>
-    protected void Refresh()
-    {
-        if (rewardsText is null || !rewardsText.IsAlive) return;
-        var shown = allHeldRewards.Where(Shows).ToList();
-        var lines = shown.Where(r => !r.IsMissing).Select(Line).ToList();
-        var missed = shown.Where(r => r.IsMissing).Select(Line).ToList();
-        if (missed.Count > 0) lines.Add("<color=#8C8C8C>Missed: " + string.Join(", ", missed) + "</color>");
-        rewardsText.Text = lines.Count == 0 ? "" : string.Join("<br>", lines);
-    }
-
-    /// <summary>A reward's line: its picture, when it has one, before its text.</summary>
-    static string Line(OnScreenReward reward) =>
-        reward.DisplaySprite is { Length: > 0 } sprite ? $"<sprite name=\"{sprite}\"> {reward.DisplayText}" : reward.DisplayText;
 
     /// <summary>Whether the continue has already acted.</summary>
     protected bool IsClosing => continued;

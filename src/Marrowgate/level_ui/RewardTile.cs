@@ -56,6 +56,14 @@ public sealed class RewardTile : Component
         return label;
     }
 
+    /// <summary>Stands shown at once, without its entrance (a tile on an offer rather than a reveal).</summary>
+    public RewardTile Show()
+    {
+        Activated = true;
+        Transform.LocalScale = Vector3.One;
+        return this;
+    }
+
     /// <summary>Plays its entrance; at its end a tile that sells does so after a short beat.</summary>
     public async void ActivateThis()
     {

@@ -5,7 +5,7 @@ using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.Routines;
 using Marrowgate.Managers;
-using Marrowgate.Meta.IAP;
+using Marrowgate.Meta;
 using Marrowgate.Platform.Ads;
 using Marrowgate.Utility;
 
@@ -58,7 +58,7 @@ public sealed partial class ADManager : Component
     public bool InterstitialShowing { get; private set; }
     public bool FullScreenADShowing => InterstitialShowing || RewardedShowing;
     public bool isNoAds;
-    /// <summary>The offers any one of which removes the ads; empty until the game sells offers.</summary>
+    /// <summary>The offers any one of which removes the ads; the authored NoAds group unless set before the manager wakes.</summary>
     public ScriptableIAPGroup noAdsGroup = new();
     public readonly List<object> allISBlockers = new();
     public DateTime firstOpen;
@@ -120,6 +120,7 @@ public sealed partial class ADManager : Component
         if (!SingleInstance.TryRegister(this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         mainThread = GameHost.Current.Context;
+        if (noAdsGroup.AllIAPs.Count == 0) noAdsGroup.AllIAPs.AddRange(OfferCatalog.Current.Group(OfferCatalog.NoAdsGroup).AllIAPs);
         isNoAds = Prefs.GetInt(NoAdsKey, 0) == 1;
     }
 

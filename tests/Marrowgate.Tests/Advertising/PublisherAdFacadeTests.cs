@@ -3,7 +3,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Managers;
-using Marrowgate.Meta.IAP;
+using Marrowgate.Meta;
 using Marrowgate.Platform.Ads;
 
 namespace Marrowgate.Tests.Advertising;

@@ -107,13 +107,23 @@ public sealed class BootTests
         using var game = new FlowWorld(p =>
         {
             p.SetInt("DoneTutorial", 1);
-            p.SetString(IAPManager.PayoutQueueKey, "starter,gems");
+            p.SetString(IAPManager.PayoutQueueKey, ",starter,gems");
         });
         var paid = new List<string>();
         var activeChanges = 0;
         game.Do(() =>
         {
-            IAPManager.PayOffer = id => { paid.Add(id); return true; };
+            // Two offers that each drop one charm, so every drop is seen where the pickups would be made.
+            OfferCatalog.Current = OfferCatalog.FromTexts([("offers.json", """
+                { "Offers": [
+                  { "ID": "starter", "IAPStatusString": "IAP_Starter", "ProductIDAndroid": "starter", "ProductType": 1, "AssociatedLoot": { "Charms": ["charm_piercer"] } },
+                  { "ID": "gems", "IAPStatusString": "IAP_Gems", "ProductIDAndroid": "gems", "AssociatedLoot": { "Charms": ["charm_scope"] } } ] }
+                """)], ItemCatalog.Current);
+            GeneralGameplay.LootPickups.Current.Charm = (charm, _, _, offer) =>
+            {
+                paid.Add(charm.ID + (offer ? " (offer)" : ""));
+                return null;
+            };
             game.Host.Scenes.Register(FlowWorld.Hub, _ => new GameObject("Player").AddComponent<PlayerController>());
         });
         game.Boot();
@@ -121,7 +131,7 @@ public sealed class BootTests
         Assert.True(game.StepUntilBooted());
         game.Step(5);
 
-        Assert.Equal(new[] { "starter", "gems" }, paid);
+        Assert.Equal(new[] { "charm_piercer (offer)", "charm_scope (offer)" }, paid);
         Assert.False(game.Prefs.HasKey(IAPManager.PayoutQueueKey));
         Assert.Equal(1, activeChanges);
         Assert.Equal(FlowWorld.Hub, game.ActiveSceneName);

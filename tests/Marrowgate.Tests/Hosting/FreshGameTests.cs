@@ -169,7 +169,7 @@ public sealed class FreshGameTests
         Func<DropCatalogue> drops = () => DropCatalogue.Empty;
         Func<double> roll = () => 0.5;
         var tracker = new MemoryAnalyticsTracker();
-        Func<string, bool> pay = _ => true;
+        var offers = OfferCatalog.FromTexts([], ItemCatalog.FromTexts([]));
         Action<object> pause = _ => { };
         return new()
         {
@@ -181,7 +181,7 @@ public sealed class FreshGameTests
             { "drop catalogue", () => DropCatalogue.Source = drops, () => DropCatalogue.Source == drops },
             { "gift roll", () => GiftManager.RandomValue = roll, () => GiftManager.RandomValue == roll },
             { "analytics tracker", () => global::Analytics.Tracker = tracker, () => global::Analytics.Tracker == tracker },
-            { "offer payout", () => Meta.IAP.IAPManager.PayOffer = pay, () => Meta.IAP.IAPManager.PayOffer == pay },
+            { "offer catalogue", () => OfferCatalog.Current = offers, () => OfferCatalog.Current == offers },
             { "level pause", () => ExitMenuCanvasController.AddLevelPause = pause, () => ExitMenuCanvasController.AddLevelPause == pause },
             { "item catalogue", () => ItemCatalog.Current = ItemCatalog.FromTexts([]), () => ItemCatalog.Current.Weapons.Count == 0 },
             { "remote variable", () => Tunevault.LootFactor.Value = 3, () => Tunevault.LootFactor.Value == 3 },

@@ -75,7 +75,7 @@ public sealed class EndScreenRewardsTests
     }
 
     [Fact]
-    public void ALostLevelKeepsOnlyTheCurrenciesAndItsScreenListsOnlyThose()
+    public void ALostLevelKeepsOnlyTheCurrenciesAndItsScreenShowsTheRestAsLost()
     {
         var prefs = new MemoryPrefsStore();
         prefs.SetInt("DoneTutorial", 1);
@@ -92,15 +92,17 @@ public sealed class EndScreenRewardsTests
         });
         Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.FailGame, 120));
         var fail = UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!;
-        Assert.Contains(EndGameCanvas.HeldCurrencies[0].DisplayText, fail.rewardsText!.Text);
-        // Each line leads with the reward's picture.
-        Assert.Contains($"<sprite name=\"{cash.SpritePlain}\"> {EndGameCanvas.HeldCurrencies[0].DisplayText}", fail.rewardsText.Text);
-        Assert.DoesNotContain(EndGameCanvas.HeldWeapons[0].DisplayText, fail.rewardsText.Text);
+        var kept = Assert.Single(fail.ShownTiles);
+        Assert.Same(cash, Assert.IsType<OnScreenRewardCurrency>(kept.Reward).Currency);
+        Assert.Equal(cash.SpritePlain, kept.picture!.Sprite);
+        Assert.Same(PickupLevel.Weapon, Assert.IsType<OnScreenRewardWeapon>(Assert.Single(fail.LostTiles).Reward).Weapon);
 
+        // An early player's first loss also brings the consolation in cash.
+        var consolation = FailGameCanvas.ConsolationAmount(GameWorldManager.Instance!.GetCurrentTrackLevelIndexForLootCalculations(), 0);
         game.Do(fail.OnContinueButtonPressed);
         Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName, 600));
         Assert.Equal(weapons, WeaponInventoryManager.Instance!.AllWeapons.Count);
-        Assert.Equal(4, cash.Value - before);
+        Assert.Equal(4 + consolation, cash.Value - before);
     }
 
     [Fact]
@@ -121,13 +123,13 @@ public sealed class EndScreenRewardsTests
         });
         Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.FailGame, 120));
         var fail = UICanvasManager.Instance!.GetCanvasOfType<FailGameCanvas>()!;
-        var shown = fail.rewardsText!.Text;
+        var shown = fail.ShownTiles.Select(t => t.value!.Text).ToList();
         game.Do(() => GroundCollectable.SpawnCurrency(cash, 1, Vector3.Zero)!.DoCollectionAction());
         game.Step(10);
 
         Assert.Equal(5, Assert.Single(EndGameCanvas.HeldCurrencies).Amount);
-        Assert.Equal(shown, fail.rewardsText.Text);
-        Assert.Contains("+5", shown);
+        Assert.Equal(shown, fail.ShownTiles.Select(t => t.value!.Text));
+        Assert.Equal("5", Assert.Single(shown));
         Assert.Equal(5, cash.Value - before);
     }
 

@@ -75,13 +75,13 @@ public static class WinScreenKit
         motion.needle = needle.GameObject.GetComponent<RectTransform>();
         win.multiplierAnimationsEvent = motion;
 
-        var hint = UIKit.Label(panel, "Multiplier Hint", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900f, 60f), "Stop the needle to multiply your take",
+        // The hint goes with the button: once the ad has paid, neither asks for a stop any more.
+        var offer = UIKit.Rect(panel, "Multiplier Offer", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 260f));
+        UIKit.Label(offer.Transform, "Multiplier Hint", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(900f, 60f), "Stop the needle to multiply your take",
             36f, Plate);
-        win.multiplierObjects.Add(hint.GameObject);
-
-        var button = AdButton(panel, "Multiplier Button", 0.66f, "STOP & CLAIM", WinGameCanvas.MultiplierPlacement, win.OnMultiplierRVCompleted,
+        var button = AdButton(offer.Transform, "Multiplier Button", 0.72f, "STOP & CLAIM", WinGameCanvas.MultiplierPlacement, win.OnMultiplierRVCompleted,
             motion.Stop);
-        win.multiplierButtonRoot = button.GameObject;
+        win.multiplierButtonRoot = offer.GameObject;
         win.multiplierButton = button;
     }
 
@@ -109,7 +109,7 @@ public static class WinScreenKit
     }
 
     /// <summary>A rewarded-ad button: the ad's mark, or the ticket's while tickets are held, before its text.</summary>
-    static RewardedADButton AdButton(Transform parent, string name, float y, string text, string location, Action onCompleted, Action? beforePress)
+    internal static RewardedADButton AdButton(Transform parent, string name, float y, string text, string location, Action onCompleted, Action? beforePress)
     {
         var face = UIKit.Panel(parent, name, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 130f), UIKit.GoodColor, 65f);
         var ad = face.AddComponent<RewardedADButton>();

@@ -37,17 +37,8 @@ public sealed class LootTableCatalog
 
     public ScriptableLootTable? Find(string id) => tables.GetValueOrDefault(id);
 
-    public static LootTableCatalog LoadFolder(string folder, ItemCatalog items)
-    {
-        var texts = new List<(string, string)>();
-        if (Directory.Exists(folder))
-            foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
-            {
-                try { texts.Add((Path.GetFileName(path), File.ReadAllText(path))); }
-                catch (IOException e) { Log.Error($"Loot tables {path} could not be read: {e.Message}"); }
-            }
-        return FromTexts(texts, items);
-    }
+    public static LootTableCatalog LoadFolder(string folder, ItemCatalog items) =>
+        FromTexts(Utility.ContentFiles.ReadJsonFolder(folder, "Loot tables"), items);
 
     public static LootTableCatalog FromTexts(IEnumerable<(string File, string Json)> files, ItemCatalog items)
     {
@@ -89,8 +80,8 @@ public sealed class LootTableCatalog
 
     static string Text(JsonObject o, string key) => o[key]?.GetValue<string>() ?? "";
 
-    /// <summary>Reads one table; unknown items are reported and skipped, the rest of the table stays.</summary>
-    sealed class TableReader(ItemCatalog items, Action<string> report)
+    /// <summary>Reads one table (or one authored drop); unknown items are reported and skipped, the rest stays.</summary>
+    internal sealed class TableReader(ItemCatalog items, Action<string> report)
     {
         public ScriptableLootTable Table(string id, JsonObject o)
         {
@@ -104,7 +95,7 @@ public sealed class LootTableCatalog
             return table;
         }
 
-        ScriptableLootTable.DropRarity Drop(JsonObject d)
+        public ScriptableLootTable.DropRarity Drop(JsonObject d)
         {
             var drop = new ScriptableLootTable.DropRarity
             {

@@ -1,0 +1,50 @@
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Managers;
+using Marrowgate.Meta;
+using Marrowgate.Tests.Hosting;
+
+namespace Marrowgate.Tests.Offers;
+
+/// <summary>
+/// The real game booted into the hub, with or without the survivor that offer drops land at. Its save store keeps
+/// what was last saved, so a test can see what a crash right after would leave behind.
+/// </summary>
+public sealed class OfferHub : IDisposable
+{
+    public OfferHub(SavedPrefsStore? prefs = null, bool survivor = true)
+    {
+        Prefs = prefs ?? new SavedPrefsStore();
+        Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        Game = new GameTestHost(Prefs, placeSurvivor: survivor);
+        Assert.True(Game.StepUntilLevelShown());
+    }
+
+    public GameTestHost Game { get; }
+    public SavedPrefsStore Prefs { get; }
+
+    public ScriptableIAP Offer(string id) => Game.Get(() => OfferCatalog.Current.Find(id)!);
+
+    public double Amount(Func<CurrencyManager, ScriptableCurrency> currency) => Game.Get(() => currency(CurrencyManager.Instance!).Value);
+
+    public IReadOnlyList<string> WeaponIds => Game.Get(() => WeaponInventoryManager.Instance!.AllWeapons.Select(w => w.WeaponID).ToList());
+
+    /// <summary>Lets flying currencies land in the bar and dropped items be collected.</summary>
+    public void Settle() => Game.Step(240);
+
+    public void Dispose() => Game.Dispose();
+}
+
+/// <summary>A memory store that remembers its values as they were at the last save.</summary>
+public sealed class SavedPrefsStore : MemoryPrefsStore
+{
+    Dictionary<string, PrefValue> saved = new();
+
+    public override void Save()
+    {
+        base.Save();
+        saved = Snapshot();
+    }
+
+    /// <summary>A value as the last save left it; none when the key was not saved.</summary>
+    public PrefValue? Saved(string key) => saved.TryGetValue(key, out var value) ? value : null;
+}

@@ -166,7 +166,7 @@ public class QueryTests : PhysicsTest
     }
 
     /// <summary>
-    /// A fan from one eye through turned boxes, balls, capsules and the eye's own box, tilted up and down: the batch
+    /// A fan from one eye through turned boxes, balls, capsules and the eye's own box, tilted up and down and down to the ground: the batch
     /// (on this thread and split over workers) sees exactly what each single ray sees.
     /// </summary>
     [Theory]
@@ -196,6 +196,9 @@ public class QueryTests : PhysicsTest
             var a = i * MathF.Tau / 300;
             commands.Add(new RaycastCommand(eye, new Vector3(MathF.Cos(a), (i % 5 - 2) * 0.2f, MathF.Sin(a)), 14f, 65544));
         }
+        // Straight down onto the ground, straight up and all but straight: rays with hardly any compass direction.
+        foreach (var steep in new[] { -Vector3.UnitY, Vector3.UnitY, new Vector3(1e-3f, -1f, 0f), new Vector3(0f, -1f, -2e-3f), new Vector3(0.05f, -1f, 0.05f) })
+            commands.Add(new RaycastCommand(eye, steep, 14f, 65544));
         var results = new RaycastHit[commands.Count];
 
         Physics.RaycastBatch(commands, results, perJob);

@@ -42,6 +42,21 @@ public class SightRefresh
         revealer.LineOfSightPhase2();
     });
 
+    /// <summary>The outline's points after the last refresh.</summary>
+    public int Points => revealer.NumberOfPoints;
+
+    /// <summary>A digest of the published outline to the bit, so a faster refresh can show it draws the same.</summary>
+    public string Outline
+    {
+        get
+        {
+            var digest = 17L;
+            for (var k = 0; k < revealer.NumberOfPoints; k++)
+                digest = digest * 31 + BitConverter.SingleToInt32Bits(revealer.Angles[k]) * 7 + BitConverter.SingleToInt32Bits(revealer.Radii[k]) + (revealer.AreHits[k] ? 1 : 0);
+            return digest.ToString("x16");
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 }

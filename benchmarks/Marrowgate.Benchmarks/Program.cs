@@ -11,17 +11,8 @@ if (args is ["horde", var count, ..])
     level.Wake();
     Console.WriteLine($"level up and {level.ZombieCount()} zombies awake after {boot.ElapsedMilliseconds} ms");
     for (var i = args.Length > 3 ? int.Parse(args[3]) : 240; i > 0; i--) level.Step();
-    var times = new double[frames];
-    var before = GC.GetAllocatedBytesForCurrentThread();
-    for (var i = 0; i < frames; i++)
-    {
-        var t = Stopwatch.GetTimestamp();
-        level.Step();
-        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-    }
-    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    Array.Sort(times);
-    Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, {bytes / frames} B per frame");
+    var (times, bytes) = Timed(frames, level.Step);
+    Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2] / 1000:F3} ms, p90 {times[frames * 9 / 10] / 1000:F3} ms, {bytes / frames} B per frame");
     return;
 }
 // "draw [frames]" times frames of the render benchmark directly (under a virtual display).
@@ -36,6 +27,18 @@ if (args is ["draw", ..])
     draw.Cleanup();
     return;
 }
+// "sight [refreshes]" times the survivor's sight refresh of the fog benchmark directly: a quick look while working.
+if (args is ["sight", ..])
+{
+    var sight = new SightRefresh();
+    sight.Setup();
+    var refreshes = args.Length > 1 ? int.Parse(args[1]) : 2000;
+    for (var i = 0; i < refreshes / 4; i++) sight.Refresh();
+    var (times, bytes) = Timed(refreshes, sight.Refresh);
+    Console.WriteLine($"{sight.Points} view points (outline {sight.Outline}): median {times[refreshes / 2]:F1} us, p10 {times[refreshes / 10]:F1} us, p90 {times[refreshes * 9 / 10]:F1} us, {bytes / refreshes} B per refresh");
+    sight.Cleanup();
+    return;
+}
 // "boot" reports how long after this process started the first level was loaded and running (behind the loading screen).
 if (args is ["boot"])
 {
@@ -47,3 +50,19 @@ if (args is ["boot"])
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+/// <summary>Runs <paramref name="step"/> <paramref name="count"/> times: each run's time in microseconds, sorted, and the bytes allocated in all.</summary>
+static (double[] Microseconds, long Bytes) Timed(int count, Action step)
+{
+    var times = new double[count];
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < count; i++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        step();
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+    }
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    return (times, bytes);
+}

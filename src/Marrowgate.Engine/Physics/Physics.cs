@@ -157,6 +157,19 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length < commands.Count) throw new ArgumentException("There must be a result for every command.", nameof(results));
         var s = System;
+        var per = Math.Max(1, minCommandsPerJob);
+        var jobs = (commands.Count + per - 1) / per;
+        if (jobs <= 1)
+        {
+            CastHere(commands, results, s);
+            return new RaycastBatchJob(null);
+        }
+        return ScheduleOnWorkers(commands, results, s, per, jobs);
+    }
+
+    /// <summary>The batch split into jobs of <paramref name="per"/> commands on worker threads (its own method: the jobs' captures are allocated on entry).</summary>
+    static RaycastBatchJob ScheduleOnWorkers(IReadOnlyList<RaycastCommand> commands, RaycastHit[] results, PhysicsSystem s, int per, int jobs)
+    {
         var worlds = s.LiveWorlds().ToArray();
         foreach (var w in worlds) w.SyncPoses();
         var valid = new bool[commands.Count];
@@ -167,8 +180,6 @@ public static class Physics
             results[i] = default;
         }
         var hitTriggers = s.QueriesHitTriggers;
-        var per = Math.Max(1, minCommandsPerJob);
-        var jobs = (commands.Count + per - 1) / per;
 
         void Job(int job)
         {
@@ -183,12 +194,48 @@ public static class Physics
             }
         }
 
-        if (jobs <= 1)
-        {
-            if (jobs == 1) Job(0);
-            return new RaycastBatchJob(null);
-        }
         return new RaycastBatchJob(Task.Run(() => Parallel.For(0, jobs, Job)));
+    }
+
+    /// <summary>Below this many rays gathering a fan's shapes does not pay for itself.</summary>
+    const int MinFanRays = 16;
+
+    /// <summary>
+    /// A batch cast on the calling thread, allocating nothing. When every ray starts at one point with one reach and
+    /// one filter (a fan of sight), each world's shapes in reach are gathered once and each ray tests only those in its direction.
+    /// </summary>
+    static void CastHere(IReadOnlyList<RaycastCommand> commands, RaycastHit[] results, PhysicsSystem s)
+    {
+        var worlds = s.LiveWorlds();
+        foreach (var w in worlds) w.SyncPoses();
+        var fan = commands.Count >= MinFanRays;
+        for (var i = 1; fan && i < commands.Count; i++)
+        {
+            RaycastCommand a = commands[0], c = commands[i];
+            fan = c.Origin == a.Origin && c.Distance == a.Distance && c.LayerMask == a.LayerMask && c.Triggers == a.Triggers;
+        }
+        if (fan)
+        {
+            var c = commands[0];
+            var f = PhysicsWorld.QueryFilter.Get(c.LayerMask, HitTriggers(s, c.Triggers));
+            foreach (var w in worlds) w.Fan.Gather(w, c.Origin, c.Distance, f);
+        }
+        for (var i = 0; i < commands.Count; i++)
+        {
+            results[i] = default;
+            var c = commands[i];
+            if (!CheckRay(c.Origin, c.Direction, c.Distance)) continue;
+            var unit = Vector3.Normalize(c.Direction);
+            if (!fan)
+            {
+                var f = PhysicsWorld.QueryFilter.Get(c.LayerMask, HitTriggers(s, c.Triggers));
+                if (RaycastWorlds(worlds, c.Origin, unit, c.Distance, f, out var hit)) results[i] = hit;
+                continue;
+            }
+            var any = false;
+            for (var k = 0; k < worlds.Count; k++)
+                if (worlds[k].Fan.Raycast(unit, out var h) && (!any || h.Distance < results[i].Distance)) { results[i] = h; any = true; }
+        }
     }
 }
 

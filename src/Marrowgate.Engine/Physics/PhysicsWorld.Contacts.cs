@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     List<PendingEvent> delivering = new();
 
     /// <summary>A contact of the library's list by its collider pair and its two shapes, which sort it the same way in every process.</summary>
-    readonly record struct TouchingContact(long Pair, ulong Shape1, ulong Shape2, int Index) : IComparable<TouchingContact>
+    readonly record struct TouchingContact(long Pair, ulong Shape1, ulong Shape2, int Index, Collider Owner1, Collider Owner2) : IComparable<TouchingContact>
     {
         public int CompareTo(TouchingContact other)
         {
@@ -190,14 +190,13 @@ public sealed partial class PhysicsWorld
             ref var cd = ref span[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var o1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var o2)) continue;
-            touching.Add(new TouchingContact(PairKey(o1, o2), cd.Key.Key1, cd.Key.Key2, i));
+            touching.Add(new TouchingContact(PairKey(o1, o2), cd.Key.Key1, cd.Key.Key2, i, o1, o2));
         }
         CollectionsMarshal.AsSpan(touching).Sort();
         foreach (var t in touching)
         {
             ref var cd = ref span[t.Index];
-            var c1 = shapeOwners[cd.Key.Key1];
-            var c2 = shapeOwners[cd.Key.Key2];
+            var (c1, c2) = (t.Owner1, t.Owner2);
             if (c1.Body is not { } b1 || c2.Body is not { } b2) continue;
             // Body1 of the contact may be either collider's body.
             if (!b1.J.Handle.Equals(cd.Body1)) { (c1, c2) = (c2, c1); (b1, b2) = (b2, b1); }

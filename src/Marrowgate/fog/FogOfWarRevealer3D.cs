@@ -113,28 +113,28 @@ public sealed class FogOfWarRevealer3D : FogOfWarRevealer
             ray.SetData(false, GetVector2D(Transform.Position) + ray.direction * RayDistance, RayDistance, -ray.direction, ray.direction);
     }
 
-    RaycastCommand[] batchCommands = [];
+    readonly List<RaycastCommand> batchCommands = new();
     RaycastHit[] batchHits = [];
     Vector3[] batchDirections = [];
 
     /// <summary>The refinement's and bisection's rays of one round as one batch, read as single rays are.</summary>
     protected override void RayCastMany(int count)
     {
-        if (batchCommands.Length < count)
+        if (batchHits.Length < count)
         {
-            var size = Math.Max(count, batchCommands.Length * 2);
-            batchCommands = new RaycastCommand[size];
+            var size = Math.Max(count, batchHits.Length * 2);
             batchHits = new RaycastHit[size];
             batchDirections = new Vector3[size];
         }
+        batchCommands.Clear();
         for (var i = 0; i < count; i++)
         {
             var d = DirFromAngle(BatchAngles[i], true);
             batchDirections[i] = d;
-            batchCommands[i] = new RaycastCommand(EyePosition, d, RayDistance, ObstacleMask, QueryTriggerInteraction.UseGlobal);
+            batchCommands.Add(new RaycastCommand(EyePosition, d, RayDistance, ObstacleMask, QueryTriggerInteraction.UseGlobal));
         }
         // A round is a few hundred rays at most: handing them to workers costs more than casting them here.
-        Physics.RaycastBatch(new ArraySegment<RaycastCommand>(batchCommands, 0, count), batchHits, minCommandsPerJob: count);
+        Physics.RaycastBatch(batchCommands, batchHits, minCommandsPerJob: Math.Max(1, count));
         var own = GetVector2D(Transform.Position);
         for (var i = 0; i < count; i++)
         {

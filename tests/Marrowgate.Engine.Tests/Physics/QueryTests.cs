@@ -166,7 +166,7 @@ public class QueryTests : PhysicsTest
     }
 
     /// <summary>
-    /// A fan from one eye through turned boxes, balls, capsules and the eye's own box, tilted up and down: the batch
+    /// A fan from one eye through turned boxes, balls, capsules and the eye's own box, tilted up and down and down to the ground: the batch
     /// (on this thread and split over workers) sees exactly what each single ray sees.
     /// </summary>
     [Theory]
@@ -196,6 +196,9 @@ public class QueryTests : PhysicsTest
             var a = i * MathF.Tau / 300;
             commands.Add(new RaycastCommand(eye, new Vector3(MathF.Cos(a), (i % 5 - 2) * 0.2f, MathF.Sin(a)), 14f, 65544));
         }
+        // Straight down onto the ground, straight up and all but straight: rays with hardly any compass direction.
+        foreach (var steep in new[] { -Vector3.UnitY, Vector3.UnitY, new Vector3(1e-3f, -1f, 0f), new Vector3(0f, -1f, -2e-3f), new Vector3(0.05f, -1f, 0.05f) })
+            commands.Add(new RaycastCommand(eye, steep, 14f, 65544));
         var results = new RaycastHit[commands.Count];
 
         Physics.RaycastBatch(commands, results, perJob);
@@ -209,6 +212,44 @@ public class QueryTests : PhysicsTest
             if (single) hits++;
         }
         Assert.InRange(hits, 30, 290);
+    }
+
+    /// <summary>Two scenes loaded side by side, their walls interleaved along the rays: a fan's hit is the nearer world's, as a single ray's is.</summary>
+    [Fact]
+    public void FanOfRaysThroughTwoLoadedScenesFindsTheNearerWorldsWall()
+    {
+        for (var scene = 0; scene < 2; scene++)
+        {
+            var first = scene;
+            Host.Scenes.Register($"part {scene}", _ =>
+            {
+                for (var i = first; i < 24; i += 2)
+                {
+                    var (s, c) = MathF.SinCos(i * MathF.Tau / 24);
+                    var at = new Vector3(c, 0, s) * (3 + i % 5) + new Vector3(0, 1, 0);
+                    Box(at, new Vector3(2.5f, 3, 2.5f), 16, $"wall {i}");
+                }
+            });
+        }
+        Host.Scenes.LoadNow("part 0");
+        Host.Scenes.LoadNow("part 1", Marrowgate.Engine.Scenes.LoadSceneMode.Additive);
+        Host.Step(0.02f);
+        Assert.Equal(2, Host.GetSystem<PhysicsSystem>().Worlds.Count);
+        var eye = new Vector3(0, 1, 0);
+        var commands = Enumerable.Range(0, 180).Select(i => new RaycastCommand(eye, new Vector3(MathF.Cos(i * MathF.Tau / 180), 0, MathF.Sin(i * MathF.Tau / 180)), 12f, 65544)).ToList();
+        var results = new RaycastHit[commands.Count];
+
+        Physics.RaycastBatch(commands, results, commands.Count);
+
+        var names = new HashSet<string>();
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var single = Physics.Raycast(eye, commands[i].Direction, out var hit, 12f, 65544);
+            Assert.Equal((single, hit.Collider, hit.Distance, hit.Normal), (results[i].IsHit, results[i].Collider, results[i].Distance, results[i].Normal));
+            if (single) names.Add(hit.Collider!.Name);
+        }
+        Assert.Contains(names, n => int.Parse(n[5..]) % 2 == 0);
+        Assert.Contains(names, n => int.Parse(n[5..]) % 2 == 1);
     }
 
     public static TheoryData<string> BadQueries => new()

@@ -24,6 +24,20 @@ public abstract class FogHost : IDisposable
 
     protected IEnumerable<string> Errors => Host.Logs.Errors;
 
+    /// <summary>What ten refreshes of a warmed-up revealer allocate, in bytes.</summary>
+    protected long AllocatedByTenRefreshes(FogOfWarRevealer revealer) => On(() =>
+    {
+        revealer.LineOfSightPhase1();
+        revealer.LineOfSightPhase2();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            revealer.LineOfSightPhase1();
+            revealer.LineOfSightPhase2();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    });
+
     /// <summary>A world set up before it initialises (its object wakes afterwards).</summary>
     protected FogOfWarWorld World(Action<FogOfWarWorld>? setUp = null) => On(() =>
     {

@@ -87,6 +87,21 @@ public sealed class RevealerHiderTests : FogHost
         Assert.Equal(1f, world.CircleBuffer.Get<CircleStruct>(eye.FogOfWarID).CircleHeight);
     }
 
+    [Fact]
+    public void ARefreshAmongWallsAllocatesNothingOnceWarm()
+    {
+        World();
+        for (var i = 0; i < 12; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / 12);
+            Wall(new Vector3(c * (4 + i % 3 * 3), 1, s * (4 + i % 3 * 3)), new Vector3(1 + i % 2, 3, 2 - i % 2));
+        }
+        var eye = Eye(new Vector3(0, 1, 0), e => e.RaycastResolution = 1f);
+        var allocated = AllocatedByTenRefreshes(eye);
+        Assert.True(eye.NumberOfPoints > 12, $"Only {eye.NumberOfPoints} view points among the walls.");
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<float, bool> Spreads => new() { { 6f, true }, { 2f, false } };
 
     [Theory]

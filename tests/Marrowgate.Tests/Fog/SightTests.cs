@@ -167,18 +167,7 @@ public sealed class SightTests : FogHost
             AddRoom(c);
             AddBox(c, new Vector2(3f, 2.5f), 1f);
         });
-        var allocated = On(() =>
-        {
-            c.LineOfSightPhase1();
-            c.LineOfSightPhase2();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 10; i++)
-            {
-                c.LineOfSightPhase1();
-                c.LineOfSightPhase2();
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        });
+        var allocated = AllocatedByTenRefreshes(c);
         Assert.Equal(0, allocated);
     }
 }

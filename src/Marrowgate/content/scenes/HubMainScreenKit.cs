@@ -141,6 +141,7 @@ public static class HubMainScreenKit
             button.TargetGraphic = hit;
             button.OnClick += tab.OnSelected;
             if (entry.Screen == "HeroPowerCanvas") slot.AddComponent<SewerHeroPowersButtonHelper>().tabController = tab;
+            if (entry.Screen == "ArmorInventoryCanvas") slot.AddComponent<ArmorInventoryButtonHelper>().tabController = tab;
             tabs.Add(tab);
         }
         foreach (var tab in tabs) tab.otherTabs = tabs.Where(other => other != tab).ToArray();

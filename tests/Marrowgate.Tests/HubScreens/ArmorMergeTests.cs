@@ -1,0 +1,126 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.Engine.UI;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.SewerGameplay.UI;
+
+namespace Marrowgate.Tests.HubScreens;
+
+/// <summary>The armour screen's merge mode: stacks of three equal pieces, merged by a tap, rebuilt after the last merge.</summary>
+[Collection("Game")]
+public sealed class ArmorMergeTests
+{
+    [Fact]
+    public void FourEqualPiecesStackTheBestThreeAndHideTheFourthAndTheWornOneMergesToo()
+    {
+        using var host = new ArmorScreenHost();
+        var pieces = new[] { 1, 4, 2, 3 }.Select(level => host.Add("helm_hardhat", level)).ToArray();
+        host.Equip(pieces[1]);
+        host.Open();
+        var screen = host.Screen;
+        var worn = host.TileOf(pieces[1]);
+        Assert.False(host.Game.Get(() => worn.GameObject.ActiveSelf));
+        Assert.False(host.Game.Get(() => worn.CurrentTarget!.GameObject.ActiveSelf));
+        Assert.Same(pieces[1], host.Game.Get(() => screen.allItems.Single(s => s.Type == GeneralGameplay.ScriptableArmor.ArmorType.Helm).Item.Armor));
+        Assert.True(host.Game.Get(() => screen.mergeButton!.ActiveSelf && !screen.mergeButtonGray!.ActiveSelf));
+
+        host.Tap(host.Game.Get(() => screen.mergeButton!.GetComponent<Button>()!));
+        Assert.True(host.Game.Get(() => screen.IsMergeActive));
+        var stacks = host.Game.Get(() => screen.AllStacks.ToList());
+        Assert.Equal(2, stacks.Count);
+        var full = stacks.Single(s => s.CanMerge);
+        var single = stacks.Single(s => !s.CanMerge);
+        Assert.Equal([2, 3, 4], host.Game.Get(() => full.Items.Select(t => t.Armor!.UpgradeLevel).ToArray()));
+        Assert.Equal([1], host.Game.Get(() => single.Items.Select(t => t.Armor!.UpgradeLevel).ToArray()));
+        Assert.False(host.Game.Get(() => single.Items[0].GameObject.ActiveSelf));
+        Assert.True(host.Game.Get(() => single.Transform.GetSiblingIndex() > full.Transform.GetSiblingIndex()));
+
+        host.Game.Step(30);
+        host.Tap(full);
+        host.Tap(full);
+        Assert.True(host.Game.StepUntil(() => !screen.IsMerging, 300));
+        host.Game.Step(5);
+        var owned = host.Game.Get(() => host.Inventory.AllArmorSaves.ToList());
+        Assert.Equal(2, owned.Count);
+        var merged = owned.Single(s => s.EvolutionLevel == 1);
+        Assert.Equal(9, merged.UpgradeLevel);
+        Assert.True(host.Game.Get(() => host.Inventory.IsArmorEquipped(merged)));
+        Assert.Equal(1, host.Game.Get(() => Prefs.GetInt(ArmorInventoryManager.NumArmorMergeKey, 0)));
+        // Nothing more can merge: the mode ends by itself and the button greys.
+        Assert.False(host.Game.Get(() => screen.IsMergeActive));
+        Assert.True(host.Game.Get(() => screen.mergeButtonGray!.ActiveSelf));
+        Assert.Equal(2, host.Game.Get(() => screen.AllDisplayItems.Count));
+        Assert.Empty(host.Game.Errors);
+    }
+
+    [Fact]
+    public void ARefusedMergeKeepsItsThreePiecesAndTheirTilesComeBack()
+    {
+        using var host = new ArmorScreenHost();
+        var pieces = Enumerable.Range(1, 3).Select(level => host.Add("helm_gas_mask", level)).ToArray();
+        host.Open();
+        var screen = host.Screen;
+        host.Game.Do(() => screen.SetMergeStatus(true));
+        host.Game.Step(30);
+        var stack = host.Game.Get(() => screen.AllStacks.Single());
+        host.Tap(stack);
+        // The pieces stop being equal while the stack closes in: the inventory refuses them.
+        host.Game.Do(() => pieces[0].SetEvolutionLevel(1));
+        Assert.True(host.Game.StepUntil(() => !screen.IsMerging, 300));
+        host.Game.Step(5);
+        Assert.Equal(3, host.Game.Get(() => host.Inventory.AllArmorSaves.Count));
+        Assert.All(pieces, piece => Assert.True(host.Game.Get(() => host.TileOf(piece) is { IsAlive: true } tile && tile.GameObject.ActiveSelf)));
+        Assert.Contains(ArmorInventoryManager.MergeFailedError, host.Game.Errors);
+    }
+
+    [Fact]
+    public void ThreeEqualEternalPiecesDoNotLightTheMergeButton()
+    {
+        using var host = new ArmorScreenHost();
+        for (var i = 0; i < 3; i++) host.Add("helm_hardhat", 5, GeneralGameplay.RarityScale.Top);
+        host.Open();
+        Assert.True(host.Game.Get(() => host.Screen.mergeButtonGray!.ActiveSelf && !host.Screen.mergeButton!.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheFirstMergePointerWaitsWhileTheKeyIsZeroAndTheExitButtonDropsItUncompleted()
+    {
+        using var host = new ArmorScreenHost(placeSurvivor: true);
+        for (var i = 0; i < 3; i++) host.Add("helm_hardhat", 1);
+        host.Open();
+        var screen = host.Screen;
+        var queue = host.Game.Get(() => PlayerController.Instance!.PlayerTutorialController!);
+        Assert.True(host.Game.Get(() => screen.HasMergeTutorial));
+        Assert.True(host.Game.Get(() => queue.AllTargets.Any(t => t.Target is MergeButtonPointer)));
+
+        host.Game.Do(screen.OnExitButtonPressed);
+        host.Game.Step(3);
+        Assert.False(host.Game.Get(() => screen.HasMergeTutorial || queue.AllTargets.Any(t => t.Target is MergeButtonPointer)));
+        Assert.Equal(0, host.Game.Get(() => Prefs.GetInt(ArmorInventoryCanvas.FirstMergeArmorKey, 0)));
+
+        host.Open();
+        Assert.True(host.Game.Get(() => screen.HasMergeTutorial));
+        host.Tap(host.Game.Get(() => screen.mergeButton!.GetComponent<Button>()!));
+        Assert.Equal(1, host.Game.Get(() => Prefs.GetInt(ArmorInventoryCanvas.FirstMergeArmorKey, 0)));
+    }
+
+    [Fact]
+    public void AScreenClosedDuringAMergeComesBackInTheNormalGrid()
+    {
+        using var host = new ArmorScreenHost();
+        for (var i = 0; i < 3; i++) host.Add("helm_hardhat", 1);
+        host.Open();
+        var screen = host.Screen;
+        host.Game.Do(() => screen.SetMergeStatus(true));
+        host.Game.Step(30);
+        host.Tap(host.Game.Get(() => screen.AllStacks.Single()));
+        host.Game.Do(() => Marrowgate.UI.UICanvasManager.Instance!.DeactivateCanvas<ArmorInventoryCanvas>());
+        Assert.True(host.Game.StepUntil(() => !screen.IsMerging, 300));
+        var main = host.Game.Get(() => Marrowgate.UI.UICanvasManager.Instance!.GetCanvasOfType<SewerBaseCanvasController>()!);
+        Assert.True(host.Game.Get(() => main.bottomButtons!.ActiveSelf));
+        host.Open();
+        Assert.False(host.Game.Get(() => screen.IsMergeActive));
+        Assert.True(host.Game.Get(() => screen.AllDisplayItems.Single().GameObject.ActiveSelf));
+    }
+}

@@ -123,4 +123,31 @@ public sealed class ArmorMergeTests
         Assert.False(host.Game.Get(() => screen.IsMergeActive));
         Assert.True(host.Game.Get(() => screen.AllDisplayItems.Single().GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void TheCheckSaveWearsSixPiecesHoldsFourEqualOnesAndTwelveSpareWeapons()
+    {
+        var folder = Directory.CreateTempSubdirectory("armour-check").FullName;
+        try
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "HubScreens", "armour-check-prefs.json"), Path.Combine(folder, "prefs.json"));
+            using var game = Tests.Hosting.GameTestHost.OnSaveFile(folder);
+            Assert.True(game.StepUntilLevelShown());
+            game.Do(() => Marrowgate.UI.UICanvasManager.Instance!.ActivateCanvas<ArmorInventoryCanvas>());
+            game.Step(10);
+            var screen = game.Get(() => Marrowgate.UI.UICanvasManager.Instance!.GetCanvasOfType<ArmorInventoryCanvas>()!);
+            Assert.All(game.Get(() => screen.allItems.Select(s => s.Item.GameObject.ActiveSelf).ToList()), Assert.True);
+            Assert.True(game.Get(() => screen.mergeButton!.ActiveSelf));
+            game.Do(() => screen.SetMergeStatus(true));
+            Assert.Single(game.Get(() => screen.AllStacks.Where(s => s.CanMerge).ToList()));
+            Assert.Equal(60, game.Get(() => ArmorInventoryManager.Instance!.GetCurrencyForArmorType(GeneralGameplay.ScriptableArmor.ArmorType.Helm)!.Value));
+            var belt = game.Get(() => WeaponInventoryManager.Instance!.LoadoutEquipped.NumberWeapons());
+            Assert.Equal(12, game.Get(() => WeaponInventoryManager.Instance!.AllWeapons.Count) - belt);
+            Assert.Empty(game.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -23,7 +23,9 @@ public static class ArmorScreenKit
     static readonly Color Ink = HubScreenLook.Ink, Dark = HubScreenLook.Dark, SlotColor = HubScreenLook.SlotColor, TileColor = HubScreenLook.TileColor;
     static readonly Color AdColor = new(0.35f, 0.55f, 0.98f);
 
-    public static string TypeBadge(ScriptableArmor.ArmorType type) => "icon_" + type + "Tickets";
+    public const string UpgradeArrow = "icon_upgrade_arrow";
+
+    public static string TypeBadge(ScriptableArmor.ArmorType type) => "icon_armor_" + type;
 
     public static ArmorInventoryCanvas Build(Transform registry)
     {
@@ -104,8 +106,9 @@ public static class ArmorScreenKit
         var panel = UIKit.Panel(body, "Stats", new Vector2(0.5f, 0f), new Vector2(0f, 500f), new Vector2(1000f, 130f), UIKit.PanelColor, 24f);
         var lines = UIKit.Rect(panel.Transform, "Lines", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 120f));
         var grid = lines.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(320f, 56f);
-        grid.Spacing = new Vector2(8f, 4f);
+        grid.CellSize = new Vector2(310f, 56f);
+        grid.Spacing = new Vector2(10f, 4f);
+        grid.ChildAlignment = Alignment.MiddleCenter;
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 3;
         var controller = panel.GameObject.AddComponent<ArmorStatAttributeController>();
@@ -120,14 +123,14 @@ public static class ArmorScreenKit
 
     static ArmorStatDisplay StatLine(Transform parent)
     {
-        var line = new GameObject("Stat", parent).AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(320f, 56f));
+        var line = new GameObject("Stat", parent).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 56f));
         var display = line.AddComponent<ArmorStatDisplay>();
         display.displayName = UIKit.Label(line.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(170f, 50f), "", 26f, Ink);
         display.displayName.HorizontalAlignment = HorizontalAlignment.Left;
-        display.powerDisplay = UIKit.Label(line.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(120f, 50f), "", 28f, Ink, bold: true);
+        display.powerDisplay = UIKit.Label(line.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(232f, 0f), new Vector2(116f, 50f), "", 28f, Ink, bold: true);
         display.powerDisplay.HorizontalAlignment = HorizontalAlignment.Right;
-        display.upArrowImage = Icon(line.Transform, "Up", new Vector2(-14f, 0f), 28f, SpriteNames.ArrowUp, UIKit.GoodColor, new Vector2(1f, 0.5f));
-        display.downArrowImage = Icon(line.Transform, "Down", new Vector2(-14f, 0f), 28f, SpriteNames.ArrowDown, UIKit.DangerColor, new Vector2(1f, 0.5f));
+        display.upArrowImage = Icon(line.Transform, "Up", new Vector2(298f, 0f), 24f, SpriteNames.ArrowUp, UIKit.GoodColor, new Vector2(0f, 0.5f));
+        display.downArrowImage = Icon(line.Transform, "Down", new Vector2(298f, 0f), 24f, SpriteNames.ArrowDown, UIKit.DangerColor, new Vector2(0f, 0.5f));
         return display;
     }
 
@@ -196,7 +199,7 @@ public static class ArmorScreenKit
         var pill = UIKit.Panel(face.Transform, "Level Back", new Vector2(0.5f, 0.5f), new Vector2(0f, size * 0.38f), new Vector2(size * 0.56f, 38f), new Color(0f, 0f, 0f, 0.75f), 19f);
         pill.RaycastTarget = false;
         tile.levelText = UIKit.Label(pill.Transform, "Level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.56f, 38f), "", 28f, Ink, bold: true);
-        var arrow = Icon(face.Transform, "Upgrade", new Vector2(-size * 0.34f, -size * 0.34f), size * 0.28f, SpriteNames.ArrowUp, UIKit.GoodColor);
+        var arrow = Icon(face.Transform, "Upgrade", new Vector2(-size * 0.34f, -size * 0.34f), size * 0.28f, UpgradeArrow);
         tile.upgradeArrowParent = arrow.GameObject;
         arrow.GameObject.SetActive(false);
         var dot = Icon(face.Transform, "New", new Vector2(size * 0.38f, size * 0.38f - 10f), 30f, SpriteNames.BadgeDot, UIKit.DangerColor);

@@ -49,7 +49,7 @@ public static class SellerScreenKit
 
     static MultiItemSelectionParent QuickSelect(Transform body)
     {
-        var bar = UIKit.Panel(body, "QuickSelect", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1040f, 150f), UIKit.PanelColor, 24f);
+        var bar = UIKit.Panel(body, "QuickSelect", new Vector2(0.5f, 0f), new Vector2(0f, 240f), new Vector2(1040f, 150f), UIKit.PanelColor, 24f);
         var select = bar.GameObject.AddComponent<MultiItemSelectionParent>();
         select.rootParent = bar.GameObject;
         (string Key, Color Color)[] buttons =
@@ -66,7 +66,11 @@ public static class SellerScreenKit
             var pick = button.GameObject.AddComponent<ItemSelectionButton>();
             button.OnClick += pick.OnClicked;
             pick.group = button.GameObject.AddComponent<CanvasGroup>();
-            var label = UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(116f, 60f), "", 22f, Dark, bold: true);
+            var label = UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 24f), new Vector2(110f, 50f), "", 22f, Dark, bold: true);
+            label.AutoSize = true;
+            label.Wrap = false;
+            label.MaxFontSize = 22f;
+            label.MinFontSize = 12f;
             label.LocalizedText = ArmorScreenTexts.Of("Select" + buttons[i].Key);
             var check = UIKit.Rect(button.Transform, "Check", new Vector2(0.5f, 0.5f), new Vector2(0f, -26f), new Vector2(44f, 44f)).AddComponent<Image>();
             check.Sprite = SpriteNames.Star;
@@ -83,7 +87,7 @@ public static class SellerScreenKit
 
     static Transform List(Transform body)
     {
-        return HubScreenLook.ScrolledGrid(body, "Weapons", 280f, new Vector2(1020f, 1160f), TileSize, Columns, new Vector2(16f, 16f), out _).Transform;
+        return HubScreenLook.ScrolledGrid(body, "Weapons", 410f, new Vector2(1020f, 1120f), TileSize, Columns, new Vector2(16f, 16f), out _).Transform;
     }
 
     static void Pending(Transform body, SellerCanvasController screen)
@@ -93,6 +97,7 @@ public static class SellerScreenKit
         var row = UIKit.Rect(strip.Transform, "Row", new Vector2(0f, 0.5f), new Vector2(520f, 0f), new Vector2(1020f, 130f));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 10f;
+        layout.ChildAlignment = Alignment.MiddleLeft;
         layout.Padding = Padding.All(10f);
         screen.pendingSaleLayoutTransform = row.Transform;
 
@@ -123,6 +128,8 @@ public static class SellerScreenKit
             slot.rarityObjects[i].SetActive(false);
         }
         slot.weaponDisplayImage = Picture(back.Transform, "Picture", new Vector2(0f, -10f), TileSize * 0.6f, "");
+        var pill = UIKit.Panel(back.Transform, "Level Back", new Vector2(0.5f, 0.5f), new Vector2(0f, -88f), new Vector2(120f, 40f), new Color(0f, 0f, 0f, 0.75f), 20f);
+        pill.RaycastTarget = false;
         slot.levelDisplay = Corner(back.Transform, "Level", new Vector2(0f, -88f), 30f);
         slot.wpDisplay = Corner(back.Transform, "WP", new Vector2(0f, 52f), 28f);
         slot.valueDisplay = Corner(back.Transform, "Value", new Vector2(0f, 88f), 32f);

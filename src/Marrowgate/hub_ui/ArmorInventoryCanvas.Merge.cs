@@ -87,16 +87,11 @@ public sealed partial class ArmorInventoryCanvas
     void BuildStacks()
     {
         if (mergeStackPrefab is null || layoutGroup is null) return;
-        foreach (var group in allDisplayItems.Where(t => t.Armor is not null).GroupBy(t => (t.Armor!.ArmorID, t.Armor.EvolutionLevel)))
+        foreach (var chunk in MergeStacking.Chunks(allDisplayItems.Where(t => t.Armor is not null), t => (t.Armor!.ArmorID, t.Armor.EvolutionLevel), t => t.Armor!.UpgradeLevel))
         {
-            var bestFirst = group.OrderByDescending(t => t.Armor!.UpgradeLevel).ToList();
-            for (var start = 0; start < bestFirst.Count; start += 3)
-            {
-                var chunk = bestFirst.Skip(start).Take(3).OrderBy(t => t.Armor!.UpgradeLevel).ToList();
-                var stack = mergeStackPrefab(layoutGroup.Transform);
-                allStacks.Add(stack);
-                stack.AddItems(chunk, this);
-            }
+            var stack = mergeStackPrefab(layoutGroup.Transform);
+            allStacks.Add(stack);
+            stack.AddItems(chunk, this);
         }
         if (spawnTransform is not null)
             foreach (var tile in allDisplayItems) tile.Transform.SetParent(spawnTransform);

@@ -62,11 +62,7 @@ public sealed class MergeStackController : Component
         CanMerge = false;
         if (button is not null) button.Interactable = false;
         canvas?.SetAllButtonsToZero();
-        for (var i = 0; i < allItems.Count && i < spawnTransforms.Length; i++)
-        {
-            allItems[i].Transform.SetParent(spawnTransforms[i].Transform);
-            allItems[i].Transform.LocalScale = System.Numerics.Vector3.One;
-        }
+        MergeStacking.Pin(allItems, spawnTransforms);
         canvas?.RemoveStack(this);
         _ = PlaySequence();
         return mergeAction.Task;

@@ -226,13 +226,19 @@ public static class ArmorScreenKit
         return button;
     }
 
+    /// <summary>A popup over the whole screen: its component on a full-window object, a tint behind and its panel.</summary>
+    static (T Popup, Transform Panel) Popup<T>(Transform root, string name, float tint, Vector2 at, Vector2 size) where T : Component, new()
+    {
+        var holder = new GameObject(name, root);
+        holder.AddComponent<RectTransform>().Stretch();
+        var popup = holder.AddComponent<T>();
+        UIKit.Backdrop(holder.Transform, tint);
+        return (popup, UIKit.Panel(holder.Transform, "Panel", new Vector2(0.5f, 0.5f), at, size, UIKit.PanelColor, 40f).Transform);
+    }
+
     static ArmorInventoryItemDisplay DetailPopup(Transform root, ArmorInventoryCanvas screen, ArmorStatAttributeController stats)
     {
-        var holder = new GameObject("ArmorInventoryItemDisplay", root);
-        holder.AddComponent<RectTransform>().Stretch();
-        var popup = holder.AddComponent<ArmorInventoryItemDisplay>();
-        UIKit.Backdrop(holder.Transform, 0.7f);
-        var panel = UIKit.Panel(holder.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1000f, 1240f), UIKit.PanelColor, 40f).Transform;
+        var (popup, panel) = Popup<ArmorInventoryItemDisplay>(root, "ArmorInventoryItemDisplay", 0.7f, new Vector2(0f, 60f), new Vector2(1000f, 1240f));
         popup.armorInventoryCanvas = screen;
         popup.statController = stats;
         popup.displayItem = Tile(panel, 240f);
@@ -278,7 +284,7 @@ public static class ArmorScreenKit
         popup.buyExtraArmorButton = ExtraArmorButton(panel);
         var close = UIKit.Button(panel, "Close", new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(100f, 100f), UIKit.DangerColor, popup.OnExitButtonPressed);
         Icon(close.Transform, "Icon", Vector2.Zero, 60f, SpriteNames.Close);
-        holder.SetActive(false);
+        popup.GameObject.SetActive(false);
         return popup;
     }
 
@@ -306,11 +312,8 @@ public static class ArmorScreenKit
 
     static MergeCompletedCanvas MergePopup(Transform root, ArmorStatAttributeController stats)
     {
-        var holder = new GameObject("MergeCompletedCanvas", root);
-        holder.AddComponent<RectTransform>().Stretch();
-        var popup = holder.AddComponent<MergeCompletedCanvas>();
-        UIKit.Backdrop(holder.Transform, 0.8f);
-        var panel = UIKit.Panel(holder.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1000f), UIKit.PanelColor, 40f).Transform;
+        var (popup, panel) = Popup<MergeCompletedCanvas>(root, "MergeCompletedCanvas", 0.8f, Vector2.Zero, new Vector2(900f, 1000f));
+        var holder = popup.GameObject;
         Text(panel, "Title", 60f, 800f, 80f, "MergeDone", 60f, bold: true);
         popup.displayItem = Tile(panel, 260f);
         popup.displayItem.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -200f);
@@ -346,11 +349,8 @@ public static class ArmorScreenKit
     /// <summary>The refund popup; no rule grants refunds, so nothing opens it yet.</summary>
     static RefundCanvasController RefundPopup(Transform root)
     {
-        var holder = new GameObject("RefundCanvas", root);
-        holder.AddComponent<RectTransform>().Stretch();
-        var refund = holder.AddComponent<RefundCanvasController>();
-        UIKit.Backdrop(holder.Transform, 0.8f);
-        var panel = UIKit.Panel(holder.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 600f), UIKit.PanelColor, 40f).Transform;
+        var (refund, panel) = Popup<RefundCanvasController>(root, "RefundCanvas", 0.8f, Vector2.Zero, new Vector2(800f, 600f));
+        var holder = refund.GameObject;
         Text(panel, "Title", 60f, 700f, 80f, "RefundTitle", 56f, bold: true);
         Icon(panel, "Cash", new Vector2(-150f, -40f), 110f, "icon_Cash");
         refund.cashRefund = UIKit.Label(panel, "CashAmount", new Vector2(0.5f, 0.5f), new Vector2(-150f, 60f), new Vector2(300f, 70f), "", 44f, Ink, bold: true);

@@ -150,4 +150,44 @@ public sealed class ArmorMergeTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void InMergeModeOnlyTheSlotRowOpensThePopupAndAPieceAddedMeanwhileWaitsForTheNextRebuild()
+    {
+        using var host = new ArmorScreenHost();
+        var worn = host.Add("helm_hardhat", 2);
+        var loose = host.Add("chest_padded_vest", 1);
+        // Two more like the worn one, so merge mode stays on.
+        host.Add("helm_hardhat", 1);
+        host.Add("helm_hardhat", 1);
+        host.Equip(worn);
+        host.Open();
+        var screen = host.Screen;
+        var slot = host.Game.Get(() => screen.allItems.Single(s => s.Type == GeneralGameplay.ScriptableArmor.ArmorType.Helm).Item);
+        var chestSlot = host.Game.Get(() => screen.allItems.Single(s => s.Type == GeneralGameplay.ScriptableArmor.ArmorType.Chest).Item);
+        Assert.False(host.Game.Get(() => chestSlot.GameObject.ActiveSelf));
+        host.Game.Do(() => screen.SetMergeStatus(true));
+        Assert.True(host.Game.Get(() => screen.IsMergeActive));
+        var popup = host.Game.Get(() => screen.armorInventoryItemDisplay!);
+        host.Game.Do(() => screen.TryActivateArmorItemDisplay(host.TileOf(loose)));
+        Assert.False(host.Game.Get(() => popup.GameObject.ActiveSelf));
+        host.Tap(slot);
+        Assert.Same(worn, host.Game.Get(() => popup.GameObject.ActiveSelf ? popup.Save : null));
+        host.Game.Do(popup.OnExitButtonPressed);
+
+        var added = host.Add("chest_padded_vest", 1);
+        Assert.False(host.Game.Get(() => host.TileOf(added).GameObject.ActiveSelf));
+        host.Game.Do(() => screen.SetMergeStatus(true));
+        Assert.Contains(host.Game.Get(() => screen.AllStacks.SelectMany(s => s.Items).ToList()), t => ReferenceEquals(t.Armor, added));
+
+        // A slot whose piece is gone shows nothing; a second opening closes the hub's main screen again.
+        host.Game.Do(() => host.Inventory.RemoveArmorFromList(worn, true));
+        host.Game.Do(() => host.Inventory.LoadoutEquipped.SetInventoryInstance(GeneralGameplay.ScriptableArmor.ArmorType.Helm, worn.InstanceID));
+        Assert.False(host.Game.Get(() => slot.GameObject.ActiveSelf));
+        host.Game.Do(screen.OnExitButtonPressed);
+        var main = host.Game.Get(() => Marrowgate.UI.UICanvasManager.Instance!.GetCanvasOfType<SewerBaseCanvasController>()!);
+        Assert.True(host.Game.Get(() => main.GameObject.ActiveSelf));
+        host.Open();
+        Assert.False(host.Game.Get(() => main.GameObject.ActiveSelf));
+    }
 }

@@ -125,12 +125,12 @@ public static class ArmorScreenKit
     {
         var line = new GameObject("Stat", parent).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 56f));
         var display = line.AddComponent<ArmorStatDisplay>();
-        display.displayName = UIKit.Label(line.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(170f, 50f), "", 26f, Ink);
+        display.displayName = UIKit.Label(line.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(165f, 50f), "", 26f, Ink);
         display.displayName.HorizontalAlignment = HorizontalAlignment.Left;
-        display.powerDisplay = UIKit.Label(line.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(232f, 0f), new Vector2(116f, 50f), "", 28f, Ink, bold: true);
+        display.powerDisplay = UIKit.Label(line.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(110f, 50f), "", 28f, Ink, bold: true);
         display.powerDisplay.HorizontalAlignment = HorizontalAlignment.Right;
-        display.upArrowImage = Icon(line.Transform, "Up", new Vector2(298f, 0f), 24f, SpriteNames.ArrowUp, UIKit.GoodColor, new Vector2(0f, 0.5f));
-        display.downArrowImage = Icon(line.Transform, "Down", new Vector2(298f, 0f), 24f, SpriteNames.ArrowDown, UIKit.DangerColor, new Vector2(0f, 0.5f));
+        display.upArrowImage = Icon(line.Transform, "Up", new Vector2(284f, 0f), 24f, SpriteNames.ArrowUp, UIKit.GoodColor, new Vector2(0f, 0.5f));
+        display.downArrowImage = Icon(line.Transform, "Down", new Vector2(284f, 0f), 24f, SpriteNames.ArrowDown, UIKit.DangerColor, new Vector2(0f, 0.5f));
         return display;
     }
 

@@ -83,17 +83,11 @@ public sealed partial class WeaponInventoryCanvas
     void BuildStacks()
     {
         if (mergeStackPrefab is null || layoutGroup is null) return;
-        var groups = allWeaponButtons.Where(t => t.Weapon is not null).GroupBy(t => (t.Weapon!.WeaponID, t.Weapon.MergeLevel));
-        foreach (var group in groups)
+        foreach (var chunk in MergeStacking.Chunks(allWeaponButtons.Where(t => t.Weapon is not null), t => (t.Weapon!.WeaponID, t.Weapon.MergeLevel), t => t.Weapon!.ActualLevel))
         {
-            var strongestFirst = group.OrderByDescending(t => t.Weapon!.ActualLevel).ToList();
-            for (var start = 0; start < strongestFirst.Count; start += 3)
-            {
-                var chunk = strongestFirst.Skip(start).Take(3).OrderBy(t => t.Weapon!.ActualLevel).ToList();
-                var stack = mergeStackPrefab(layoutGroup.Transform);
-                allStacks.Add(stack);
-                stack.AddItems(chunk, this);
-            }
+            var stack = mergeStackPrefab(layoutGroup.Transform);
+            allStacks.Add(stack);
+            stack.AddItems(chunk, this);
         }
         if (weaponInventoryParentTransform is not null)
             foreach (var tile in allWeaponButtons) tile.Transform.SetParent(weaponInventoryParentTransform);

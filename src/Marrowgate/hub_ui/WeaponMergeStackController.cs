@@ -69,11 +69,7 @@ public sealed class WeaponMergeStackController : Component
         CanMerge = false;
         if (button is not null) button.Interactable = false;
         canvas?.SetAllButtonsToZero();
-        for (var i = 0; i < allItems.Count && i < spawnTransforms.Length; i++)
-        {
-            allItems[i].Transform.SetParent(spawnTransforms[i].Transform);
-            allItems[i].Transform.LocalScale = System.Numerics.Vector3.One;
-        }
+        MergeStacking.Pin(allItems, spawnTransforms);
         canvas?.RemoveStack(this);
         await Wait.Seconds(MergeSignalAt, this);
         OnMergeCompleted();

@@ -57,7 +57,7 @@ public sealed partial class WeaponInventoryManager
     public static Dictionary<ArmorStat.Stat, LocalizedString> StatDescriptionLongDecrease => Texts.StatDescriptionLongDecrease;
     public static Dictionary<(PremiumArmorStat.Stat, int), LocalizedString> PremiumStatName => Texts.PremiumStatName;
 
-    /// <summary>Enters the armour stat and perk texts under their stats (perk levels 0 to 5).</summary>
+    /// <summary>Enters the armour stat and perk texts under their stats (perk levels 1 to 6, the levels worn pieces of Rare to Eternal give).</summary>
     public static void FillTextMaps()
     {
         foreach (var (stat, prefix) in StatPrefixes)
@@ -68,7 +68,7 @@ public sealed partial class WeaponInventoryManager
             StatDescriptionLongDecrease[stat] = ItemTexts.Of($"stat.{prefix}StatDescriptionLongDecreaseString");
         }
         foreach (var (perk, prefix) in PerkPrefixes)
-            for (var level = 0; level < PerkTextLevels; level++)
-                PremiumStatName[(perk, level)] = ItemTexts.Of($"perk.{prefix}{level + 1}");
+            for (var level = 1; level <= PerkTextLevels; level++)
+                PremiumStatName[(perk, level)] = ItemTexts.Of($"perk.{prefix}{level}");
     }
 }

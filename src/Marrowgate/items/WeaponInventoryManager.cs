@@ -284,7 +284,13 @@ public sealed partial class WeaponInventoryManager : Component
         return true;
     }
 
-    public void TrySellWeapon(WeaponSave save) => RemoveWeaponFromList(save);
+    /// <summary>Sells an owned weapon off the belt; false, changing nothing, for one worn on the belt or not owned.</summary>
+    public bool TrySellWeapon(WeaponSave save)
+    {
+        if (!allWeapons.Contains(save) || IsWeaponEquipped(save)) return false;
+        RemoveWeaponFromList(save);
+        return true;
+    }
 
     /// <summary>Takes a weapon out of the owned list (a sale or a merge input): stop listening, save, announce.</summary>
     public void RemoveWeaponFromList(WeaponSave save)

@@ -192,7 +192,9 @@ public sealed class WeaponScreenInHubTests
         game.Do(() =>
         {
             var inventory = screen.Inventory;
-            foreach (var w in inventory.AllWeapons.ToList()) inventory.TrySellWeapon(w);
+            // A weapon on the belt cannot be sold: empty the belt first.
+            inventory.LoadoutEquipped.ReplaceLoadout([-1, -1, -1, -1]);
+            foreach (var w in inventory.AllWeapons.ToList()) Assert.True(inventory.TrySellWeapon(w));
             var pistol = inventory.FindWeapon("pistol_service")!;
             var made = new[] { (1, 0), (2, 1), (3, 0), (4, 0) }.Select(p => inventory.AddWeaponAndSave(pistol, p.Item1, 0, false, 0, p.Item2, ItemFlowReason.Other)).ToList();
             inventory.LoadoutEquipped.ReplaceLoadout([made[0].InstanceID, made[1].InstanceID, -1, -1]);

@@ -63,7 +63,10 @@ public class ItemDefinitionTests : ItemsFixture
         Assert.Equal("Loot range+%", reach.GetDisplayString(0, 0, -1, true));
         Assert.Equal("Health +20<color=green> (+5)</color>", health.GetDisplayString(0, 0, 1, false));
         Assert.Equal("Fine", new WeaponInventoryManager().GetActualDisplayString(1));
-        Assert.Equal("Dodge: a chance to avoid a hit (level VI)", PremiumArmorStat.GetAttributeName(PremiumArmorStat.Stat.AvoidDamage, 5));
+        // Perk levels are the ones worn pieces give: 1 for a Rare carrier up to 6 for an Eternal one; 0 (no perk) has no text.
+        Assert.Equal("Dodge: a chance to avoid a hit (level I)", PremiumArmorStat.GetAttributeName(PremiumArmorStat.Stat.AvoidDamage, 1));
+        Assert.Equal("Dodge: a chance to avoid a hit (level VI)", PremiumArmorStat.GetAttributeName(PremiumArmorStat.Stat.AvoidDamage, 6));
+        Assert.Equal("", PremiumArmorStat.GetAttributeName(PremiumArmorStat.Stat.AvoidDamage, 0));
         Assert.Equal("", PremiumArmorStat.GetAttributeName(PremiumArmorStat.Stat.None, 0));
     }
 

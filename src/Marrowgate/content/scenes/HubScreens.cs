@@ -4,7 +4,7 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
-/// <summary>The hub's screen registry with the main screen, the currency bar, the prompt box, the weapon screen and its charm screen.</summary>
+/// <summary>The hub's screen registry with the main screen, the currency bar, the prompt box, the weapon screen and its charm screen, the armour screen, the seller and the item reveal.</summary>
 public static class HubScreens
 {
     public static UICanvasManager Build()
@@ -24,6 +24,8 @@ public static class HubScreens
         registry.allCanvases.Add(weapons);
         registry.allCanvases.Add(charms);
         registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(ArmorScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(SellerScreenKit.Build(root.Transform));
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

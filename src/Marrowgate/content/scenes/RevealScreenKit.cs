@@ -40,21 +40,21 @@ public static class RevealScreenKit
         catcher.Color = new Color(0f, 0f, 0f, 0.001f);
 
         screen.weaponBannerParent = Banner(root.Transform, "WeaponBanner", out var weaponBox);
-        screen.weaponName = Line(weaponBox, "Name", -60f, 60f, true);
-        screen.weaponPowerLabel = Line(weaponBox, "Power", 20f, 44f, false);
-        screen.weaponLevelLabel = Line(weaponBox, "Level", 80f, 44f, false);
+        screen.weaponName = Line(weaponBox, "Name", -80f, 60f, true);
+        screen.weaponPowerLabel = Line(weaponBox, "Power", -5f, 44f, false);
+        screen.weaponLevelLabel = Line(weaponBox, "Level", 55f, 44f, false);
         screen.weaponPowerDisplay = ArmorScreenTexts.Of("RevealPower");
         screen.weaponLevelDisplay = ArmorScreenTexts.Of("RevealLevel");
         screen.weaponRarities = Markers(weaponBox);
 
         screen.charmBannerParent = Banner(root.Transform, "CharmBanner", out var charmBox);
-        screen.charmName = Line(charmBox, "Name", -60f, 60f, true);
-        screen.charmDescription = Line(charmBox, "Description", 40f, 40f, false);
+        screen.charmName = Line(charmBox, "Name", -80f, 60f, true);
+        screen.charmDescription = Line(charmBox, "Description", 20f, 36f, false);
         screen.charmRarities = Markers(charmBox);
 
         screen.armorBannerParent = Banner(root.Transform, "ArmorBanner", out var armorBox);
-        screen.armorName = Line(armorBox, "Name", -20f, 64f, true);
-        var kind = Line(armorBox, "Kind", 60f, 40f, false);
+        screen.armorName = Line(armorBox, "Name", -50f, 64f, true);
+        var kind = Line(armorBox, "Kind", 40f, 40f, false);
         kind.LocalizedText = ArmorScreenTexts.Of("RevealArmour");
 
         screen.modelTemplate = ItemModelTemplates.ByName;
@@ -86,9 +86,9 @@ public static class RevealScreenKit
 
     static GameObject Banner(Transform parent, string name, out Transform box)
     {
-        var panel = UIKit.Panel(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(980f, 330f), UIKit.PanelColor, 40f);
+        var panel = UIKit.Panel(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(980f, 330f), UIKit.PanelColor, 40f);
         panel.RaycastTarget = false;
-        var hint = UIKit.Label(panel.Transform, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 50f), "", 34f, new Color(1f, 1f, 1f, 0.6f));
+        var hint = UIKit.Label(panel.Transform, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(900f, 50f), "", 30f, new Color(1f, 1f, 1f, 0.6f));
         hint.LocalizedText = ArmorScreenTexts.Of("TapToContinue");
         panel.GameObject.SetActive(false);
         box = panel.Transform;

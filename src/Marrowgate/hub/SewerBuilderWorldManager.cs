@@ -209,7 +209,8 @@ public sealed partial class SewerBuilderWorldManager : Component
 
     protected override void OnApplicationFocus(bool focused) => SaveUnlessJustPaid();
 
-    protected override void OnApplicationQuit() => SaveUnlessJustPaid();
+    /// <summary>Nothing follows a quit, so the record is written whenever the last payment was: skulls already taken would be lost otherwise.</summary>
+    protected override void OnApplicationQuit() => Save();
 
     /// <summary>A pay-down step a moment ago is still flying its skulls; its own delayed save writes it.</summary>
     void SaveUnlessJustPaid()

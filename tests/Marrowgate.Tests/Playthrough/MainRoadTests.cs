@@ -28,7 +28,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     const float FightDistance = 5f;
 
     /// <summary>Frames the player stands in the hub before walking to the level start.</summary>
-    const int LookRoundFrames = 18;
+    const int LookRoundFrames = 14;
 
     [Theory]
     [InlineData(false)]

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Marrowgate.Engine.Animation;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.UI;
+using Marrowgate.Player;
+using Marrowgate.SewerGameplay;
+
+namespace Marrowgate.Content;
+
+/// <summary>
+/// How a pay-down spot shows: its marks on the floor brighten while the survivor stands on it and go once its
+/// animator reaches "Gone", and its price labels on the interface stay over the spot's screen point while it shows.
+/// </summary>
+public sealed class GroundSpotLook : Component
+{
+    public Animator? animator;
+    public GameObject? marks;
+    public ShapeRenderer? ring;
+    public RectTransform? labels;
+    public Color idle;
+    public Color stoodOn;
+
+    bool shown = true;
+    bool wasStoodOn;
+
+    protected override void OnEnable() => ShowLabels(shown);
+
+    protected override void OnDisable() => ShowLabels(false);
+
+    protected override void LateUpdate()
+    {
+        var gone = animator?.GetCurrentAnimatorStateInfo(UnlockableGroundSpot.GoneLayer).IsName(UnlockableGroundSpot.GoneState) ?? false;
+        if (gone == shown)
+        {
+            shown = !gone;
+            marks?.SetActive(shown);
+            ShowLabels(shown);
+        }
+        var standing = animator?.GetBool("PlayerIn") ?? false;
+        if (standing != wasStoodOn && ring is not null)
+        {
+            wasStoodOn = standing;
+            ring.Color = standing ? stoodOn : idle;
+            ring.Emission = standing ? new Color(stoodOn.R * 0.5f, stoodOn.G * 0.5f, stoodOn.B * 0.5f, 1f) : new Color(idle.R * 0.2f, idle.G * 0.2f, idle.B * 0.2f, 1f);
+        }
+        if (shown) Place();
+    }
+
+    void ShowLabels(bool show)
+    {
+        if (labels is { IsAlive: true }) labels.GameObject.SetActive(show);
+    }
+
+    void Place()
+    {
+        if (labels is not { IsAlive: true } || Camera.Main is not { } camera) return;
+        var screen = GameLinks.Current.ScreenSize();
+        if (screen.X <= 0 || screen.Y <= 0) return;
+        var p = camera.WorldToScreenPoint(Transform.Position + new Vector3(0f, 0.2f, 0f), screen.X, screen.Y);
+        labels.AnchoredPosition = p.Z > 0 ? UISystem.ScreenToCanvasPoint(labels.GameObject, new Vector2(p.X, p.Y)) : new Vector2(-10000f, -10000f);
+    }
+}

@@ -20,7 +20,11 @@ public sealed class HubBuildOutCatalog
     public sealed record Spot(string Letter, string Name, Line[] Lines, string UnlocksAfter, string Sinks, string Raises, string Checkpoint, int SoftLockLevel);
 
     /// <summary>A manhole's return places, each an offset (x, z) in world units from the manhole.</summary>
-    public sealed record Manhole(string Letter, bool HardMode, float[] Sewer, float[] Mission, float[] Challenge, float[] DashTutorial);
+    public sealed record Manhole(string Letter, bool HardMode, float[] Sewer, float[] Mission, float[] Challenge, float[] DashTutorial)
+    {
+        /// <summary>Return places clear of the manhole's own ring, for a manhole the data does not describe.</summary>
+        public static Manhole Default(string letter) => new(letter, false, [0f, -3f], [-3f, -1.5f], [3f, -1.5f], [1.5f, -5f]);
+    }
 
     sealed record File(Spot[]? Spots, Manhole[]? Manholes);
 
@@ -99,7 +103,12 @@ public sealed class HubBuildOutCatalog
                 Log.Error($"Hub build-out {fileName}: manhole \"{manhole.Letter}\" needs one letter of its own; it is left out.");
                 continue;
             }
-            manholes.Add(manhole with { Sewer = Offset(manhole.Sewer), Mission = Offset(manhole.Mission), Challenge = Offset(manhole.Challenge), DashTutorial = Offset(manhole.DashTutorial) });
+            var fallback = Manhole.Default(manhole.Letter);
+            manholes.Add(manhole with
+            {
+                Sewer = Offset(manhole.Sewer, fallback.Sewer), Mission = Offset(manhole.Mission, fallback.Mission),
+                Challenge = Offset(manhole.Challenge, fallback.Challenge), DashTutorial = Offset(manhole.DashTutorial, fallback.DashTutorial),
+            });
         }
         return new HubBuildOutCatalog(spots, manholes);
 
@@ -121,5 +130,5 @@ public sealed class HubBuildOutCatalog
         }
     }
 
-    static float[] Offset(float[]? offset) => offset is { Length: 2 } && float.IsFinite(offset[0]) && float.IsFinite(offset[1]) ? offset : [0f, 0f];
+    static float[] Offset(float[]? offset, float[] fallback) => offset is { Length: 2 } && float.IsFinite(offset[0]) && float.IsFinite(offset[1]) ? offset : fallback;
 }

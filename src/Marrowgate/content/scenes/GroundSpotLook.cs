@@ -44,20 +44,11 @@ public sealed class GroundSpotLook : Component
             ring.Color = standing ? stoodOn : idle;
             ring.Emission = standing ? new Color(stoodOn.R * 0.5f, stoodOn.G * 0.5f, stoodOn.B * 0.5f, 1f) : new Color(idle.R * 0.2f, idle.G * 0.2f, idle.B * 0.2f, 1f);
         }
-        if (shown) Place();
+        if (shown && labels is not null) ScreenPlacement.Place(labels, Transform.Position + new Vector3(0f, 0.2f, 0f));
     }
 
     void ShowLabels(bool show)
     {
         if (labels is { IsAlive: true }) labels.GameObject.SetActive(show);
-    }
-
-    void Place()
-    {
-        if (labels is not { IsAlive: true } || Camera.Main is not { } camera) return;
-        var screen = GameLinks.Current.ScreenSize();
-        if (screen.X <= 0 || screen.Y <= 0) return;
-        var p = camera.WorldToScreenPoint(Transform.Position + new Vector3(0f, 0.2f, 0f), screen.X, screen.Y);
-        labels.AnchoredPosition = p.Z > 0 ? UISystem.ScreenToCanvasPoint(labels.GameObject, new Vector2(p.X, p.Y)) : new Vector2(-10000f, -10000f);
     }
 }

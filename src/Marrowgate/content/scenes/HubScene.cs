@@ -5,6 +5,7 @@ using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.Scenes;
 using Marrowgate.SewerGameplay;
+using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
@@ -28,7 +29,7 @@ public static class HubScene
         CameraRigKit.Build(start, new Color(0.06f, 0.05f, 0.05f), CameraRigKit.Opening.FollowSurvivor);
 
         new GameObject("Sewer Builder").AddComponent<SewerBuilderWorldManager>();
-        HubScreens.Build();
+        var screens = HubScreens.Build();
         new GameObject("HapticManager").AddComponent<Managers.HapticManager>();
         HubBuildOutKit.RegisterPaydownTemplates();
         LevelScene.ScenePool("hub");
@@ -42,7 +43,7 @@ public static class HubScene
         var standing = new Dictionary<(int, int), GameObject>();
         foreach (var station in HubScreenCatalog.Current.Stations)
             foreach (var (col, row) in layout.CellsOf(station.Letter[0]))
-                standing[(col, row)] = Station(station, layout.CellCentre(col, row));
+                standing[(col, row)] = Station(station, layout.CellCentre(col, row), screens);
         HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
     }
 
@@ -64,7 +65,7 @@ public static class HubScene
         return bare;
     }
 
-    static GameObject Station(HubScreenCatalog.Station data, Vector3 at)
+    static GameObject Station(HubScreenCatalog.Station data, Vector3 at, UICanvasManager screens)
     {
         var go = new GameObject(data.Kind);
         go.Transform.Position = at;
@@ -83,6 +84,7 @@ public static class HubScene
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
+        if (station is LevelStartArea manhole) LevelStartKit.Manhole(manhole, data.Letter[0], HubBuildOutCatalog.Current, screens);
         if (station is QuestgiverController giver)
         {
             giver.screenName = data.Screen;

@@ -24,6 +24,8 @@ public static class HubScreens
         registry.allCanvases.Add(weapons);
         registry.allCanvases.Add(charms);
         registry.currencyCanvas = bar;
+        // The world selection and the hard-mode switch with its warning, reached from the main screen.
+        registry.allCanvases.Add(LevelStartKit.Build(root.Transform, main));
         root.SetActive(true);
         return registry;
     }

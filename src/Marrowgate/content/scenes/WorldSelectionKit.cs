@@ -52,6 +52,13 @@ public static class WorldSelectionKit
         scroll.Viewport = view;
         view.GameObject.AddComponent<WorldStripDragEvents>().popup = popup;
         view.GameObject.AddComponent<RectMask>();
+        // The centre mark lies behind the strip, a glow round the tile that sits in the centre.
+        var centre = UIKit.Rect(view.Transform, "Centre", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TileWidth + 24f, TileHeight + 24f));
+        var frame = centre.GameObject.AddComponent<Image>();
+        frame.Color = new Color(1f, 0.8f, 0.3f, 0.9f);
+        frame.CornerRadius = 44f;
+        frame.RaycastTarget = false;
+        popup.centerTransform = centre;
         var strip = UIKit.Rect(view.Transform, "Strip", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1080f, TileHeight));
         strip.Pivot = new Vector2(0f, 0.5f);
         var row = strip.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -66,12 +73,6 @@ public static class WorldSelectionKit
         scroll.Content = strip;
         popup.scroll = scroll;
         popup.spawnTransform = strip;
-        var centre = UIKit.Rect(view.Transform, "Centre", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TileWidth + 24f, TileHeight + 24f));
-        var frame = centre.GameObject.AddComponent<Image>();
-        frame.Color = new Color(1f, 0.85f, 0.4f, 0.25f);
-        frame.CornerRadius = 44f;
-        frame.RaycastTarget = false;
-        popup.centerTransform = centre;
         popup.worldDisplayPrefab = TileTemplate();
 
         var info = UIKit.Rect(t, "World Info", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(980f, 260f));
@@ -105,7 +106,7 @@ public static class WorldSelectionKit
     {
         var back = UIKit.Backdrop(parent, 1f);
         back.GameObject.Name = name;
-        back.Color = color;
+        back.Color = color with { A = 1f };
         return back.GameObject;
     }
 

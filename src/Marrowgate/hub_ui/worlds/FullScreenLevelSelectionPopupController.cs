@@ -98,6 +98,8 @@ public sealed class FullScreenLevelSelectionPopupController : UICanvasElement
         SelectableLevelController? active = null;
         foreach (var tile in allSelectionLevels)
             if (ReferenceEquals(tile.World, worlds?.ActiveWorld)) active = tile;
+        // An active world outside the list (the tutorial's) still opens on a world the player can see.
+        active ??= allSelectionLevels.Count > 0 ? allSelectionLevels[0] : null;
         var hard = GameWorldManager.CurrentHardMode;
         hardModeBackground?.SetActive(hard);
         hardModeButton?.SetActive(hard);

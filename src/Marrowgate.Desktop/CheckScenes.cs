@@ -60,6 +60,7 @@ public static class CheckScenes
         });
         host.Scenes.Register(WorldSelection, _ => WorldSelectionCheck.Build(warning: false));
         host.Scenes.Register(HardModeWarning, _ => WorldSelectionCheck.Build(warning: true));
+        host.Scenes.Register(PayDownCheck.SceneName, PayDownCheck.Build);
         if (development)
             host.Scenes.Register(Debug, scene =>
             {

@@ -23,6 +23,8 @@ public static class HubBuildOutKit
     public const string PaydownGem = "PaydownGem";
     public const string PaydownCoin = "PaydownCoin";
     const float LabelFontSize = 46f;
+    /// <summary>The price's width; the currency's picture stands left of it, so the pair sits over the spot.</summary>
+    const float LabelWidth = 150f;
     static readonly Color SpotColor = new(0.92f, 0.9f, 0.82f);
     static readonly Color SpotStoodOn = new(1f, 0.8f, 0.3f);
     static readonly Color PlateColor = new(0.16f, 0.15f, 0.14f);
@@ -138,7 +140,7 @@ public static class HubBuildOutKit
         spot.skullSpawnSoundEventReference = SynthBank.Coin;
         spot.yCurve = new Engine.Tweens.AnimationCurve(new Engine.Tweens.Keyframe(0f, 0f), new Engine.Tweens.Keyframe(0.5f, 1.6f), new Engine.Tweens.Keyframe(1f, 1f));
 
-        var labelRoot = UIKit.Rect(labels, data.Name + " Price", Vector2.Zero, Vector2.Zero, new Vector2(320f, 70f * data.Lines.Length));
+        var labelRoot = UIKit.Rect(labels, data.Name + " Price", Vector2.Zero, Vector2.Zero, new Vector2(LabelWidth, 70f * data.Lines.Length));
         labelRoot.Pivot = new Vector2(0.5f, 0.5f);
         var column = labelRoot.GameObject.AddComponent<VerticalLayoutGroup>();
         column.ChildAlignment = Alignment.MiddleCenter;
@@ -159,16 +161,16 @@ public static class HubBuildOutKit
 
     static UnlockableGroundSpot.UnlockableGroundSpotDetail Line(HubBuildOutCatalog.Line line, Transform column)
     {
-        var row = UIKit.Rect(column, line.ID, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 70f));
+        var row = UIKit.Rect(column, line.ID, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LabelWidth, 70f));
         row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 70f;
         var number = row.GameObject.AddComponent<Label>();
         number.FontSize = LabelFontSize;
         number.Color = LabelColor;
         number.Bold = true;
-        number.HorizontalAlignment = HorizontalAlignment.Left;
+        number.HorizontalAlignment = HorizontalAlignment.Center;
         number.VerticalAlignment = VerticalAlignment.Middle;
         number.Wrap = false;
-        var icon = UIKit.Rect(row.Transform, "Currency", new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(64f, 64f)).GameObject.AddComponent<Image>();
+        var icon = UIKit.Rect(row.Transform, "Currency", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f)).GameObject.AddComponent<Image>();
         icon.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
         icon.RaycastTarget = false;
         return new UnlockableGroundSpot.UnlockableGroundSpotDetail

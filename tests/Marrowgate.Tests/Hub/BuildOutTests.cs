@@ -62,6 +62,10 @@ public sealed class BuildOutTests
             var room = game.Get(() => spots[2].UnlockZones.ToList());
             var challenge = game.Get(() => GameObject.FindObjectOfType<ChallengeArea>(includeInactive: true)!);
             Assert.False(game.Get(() => challenge.GameObject.ActiveInHierarchy));
+            // The open spot a player can pay is pointed at with the white ground arrow.
+            var pointers = game.Get(() => PlayerController.Instance!.PlayerTutorialController!.AllTargets.Where(t => t.Target is UnlockableGroundSpot).ToList());
+            Assert.Equal([(spots[0], 5, Marrowgate.Player.Tutorial.PlayerTutorialController.ArrowType.White)],
+                pointers.Select(p => ((UnlockableGroundSpot)p.Target, p.Prioirty, p.Type)));
 
             foreach (var spot in spots)
             {
@@ -121,6 +125,8 @@ public sealed class BuildOutTests
             var first = Spot(game, Passage[0]);
             Assert.Equal((false, true, 0), game.Get(() => (first.GameObject.ActiveSelf, first.EntranceCompleted, first.NumberOn)));
             Assert.True(game.Get(() => Spot(game, Passage[2]).GameObject.ActiveSelf), "The spot after the paid one did not show.");
+            // Without skulls nothing points at it.
+            Assert.DoesNotContain(game.Get(() => PlayerController.Instance!.PlayerTutorialController!.AllTargets.Select(t => t.Target).ToList()), t => t is UnlockableGroundSpot);
             Assert.Equal([UnlockableGroundSpot.DesignEventPrefix + Passage[0]],
                 game.Get(() => Designs.Where(d => d.StartsWith(UnlockableGroundSpot.DesignEventPrefix, StringComparison.Ordinal)).ToList()));
             game.Host.Quit();
@@ -136,6 +142,29 @@ public sealed class BuildOutTests
         again.Do(() => spot.SetForCompletion());
         Assert.True(again.StepUntil(() => spot.EntranceCompleted, 10));
         Assert.DoesNotContain(again.Get(() => Designs.ToList()), d => d.StartsWith(UnlockableGroundSpot.DesignEventPrefix, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, string> BadSpots => new()
+    {
+        // Why; the spot's JSON; what the log says.
+        { "no lines", """{ "Letter": "1", "Name": "A", "Lines": [] }""", "has no price lines" },
+        { "a bar in an identifier", """{ "Letter": "1", "Name": "A", "Lines": [{ "ID": "a|b", "Currency": "Skulls", "Price": 5 }] }""", "\"|\"" },
+        { "a price of nothing", """{ "Letter": "1", "Name": "A", "Lines": [{ "ID": "a", "Currency": "Skulls", "Price": 0 }] }""", "at 0" },
+        { "an unknown currency", """{ "Letter": "1", "Name": "A", "Lines": [{ "ID": "a", "Currency": "Buttons", "Price": 5 }] }""", "\"Buttons\"" },
+        { "waiting for a later spot", """{ "Letter": "1", "Name": "A", "UnlocksAfter": "2", "Lines": [{ "ID": "a", "Currency": "Skulls", "Price": 5 }] }""", "not an earlier spot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSpots))]
+    public void ASpotTheDataCannotUseIsLeftOutWithItsReasonAndTheRestStays(string why, string bad, string reason)
+    {
+        using var game = new GameTestHost(boot: false);
+        var good = """{ "Letter": "2", "Name": "B", "Lines": [{ "ID": "b", "Currency": "Skulls", "Price": 5 }] }""";
+        var catalog = game.Get(() => HubBuildOutCatalog.Parse("buildout.json", $$"""{ "Spots": [{{bad}}, {{good}}], "Manholes": [{ "Letter": "S" }] }""", id => id == "Skulls"));
+        Assert.True(catalog.Spots.Select(s => s.Name).SequenceEqual(["B"]), why);
+        Assert.Contains(game.Host.Logs.Errors, e => e.Contains("spot \"1\"") && e.Contains(reason));
+        // A manhole without return places gets ones clear of its ring.
+        Assert.Equal(HubBuildOutCatalog.Manhole.Default("S").Sewer, catalog.ManholeFor('S')!.Sewer);
     }
 
     [Theory]

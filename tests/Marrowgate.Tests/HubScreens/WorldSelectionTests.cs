@@ -191,4 +191,41 @@ public sealed class WorldSelectionTests
         Assert.Equal(0, game.Prefs.GetInt(GameWorldManager.HardModeKey));
         Assert.DoesNotContain(Checkpoints(game), c => c is HardModeToggle.AcceptedCheckpoint or HardModeToggle.DeclinedCheckpoint);
     }
+
+    [Fact]
+    public void TheGlobeDrumFollowsTheFingerAndLetGoKeepsTurningItsMomentumFadingToTheSlowTurn()
+    {
+        using var hub = new HubGame();
+        var game = hub.Game;
+        var popup = OpenFromTheWorldTitle(hub);
+        var drum = game.Get(() => popup.GameObject.GetComponentInChildren<UIImageSlideMover>()!);
+        var at = game.Get(() => drum.GetComponent<RectTransform>()!.ScreenRect.Center);
+        float Turn() => game.Get(() => drum.anim!.GetFloat(drum.animationParameter));
+        game.Input.Press(at);
+        game.Step();
+        var pressed = Turn();
+        for (var i = 1; i <= 6; i++)
+        {
+            game.Input.MoveTo(at + new Vector2(-10f * i, 0f));
+            game.Step();
+        }
+        // Six moves of 10 pixels to the left while held: the drum followed the finger and stood still otherwise.
+        Assert.Equal(pressed + 6 * 10f * -drum.movementMultiplier, Turn(), 3);
+        game.Input.Release();
+        game.Step();
+        var inertia = new List<float>();
+        var turns = new List<float>();
+        for (var i = 0; i < 90; i++)
+        {
+            turns.Add(Turn());
+            inertia.Add(game.Get(() => drum.CurrentInertia));
+            game.Step();
+        }
+        const float Dt = GameTestHost.Frame;
+        Assert.True(inertia[0] > 0.5f, $"No momentum after the drag: {inertia[0]}");
+        Assert.All(inertia.Zip(inertia.Skip(1)), p => Assert.Equal(p.First * (1f - 4f * Dt), p.Second, 4));
+        // Each frame turns it by the base speed and what is left of the momentum.
+        Assert.All(Enumerable.Range(1, turns.Count - 1), i => Assert.Equal(turns[i - 1] + (drum.baseRotationSpeed + inertia[i]) * Dt, turns[i], 3));
+        Assert.InRange(inertia[^1], 0f, inertia[0] * 0.01f);
+    }
 }

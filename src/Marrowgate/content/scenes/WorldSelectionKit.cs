@@ -40,6 +40,7 @@ public static class WorldSelectionKit
         popup.normalModeBackground = Background(t, "Normal Background", NormalBack);
         popup.hardModeBackground = Background(t, "Hard Background", HardBack);
         UIKit.Label(t, "Heading", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(900f, 100f), Text("SelectWorld"), 64f, Title, bold: true);
+        Drum(t);
         var close = UIKit.Button(t, "Close", new Vector2(1f, 0f), new Vector2(-90f, 240f), new Vector2(110f, 110f), UIKit.PanelColor, popup.OnExitButtonPressed);
         Icon(close.Transform, "ui_close", 70f);
 
@@ -100,6 +101,36 @@ public static class WorldSelectionKit
         look.play = play;
         toggle.OnStatusChanged += popup.HardModeChanged;
         return popup;
+    }
+
+    /// <summary>A drum of globes under the heading that the finger spins; it keeps turning slowly by itself.</summary>
+    static void Drum(Transform parent)
+    {
+        const float Size = 90f;
+        const int Pictures = 5;
+        var window = UIKit.Panel(parent, "Globe Drum", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(Size * (Pictures - 1), Size + 10f), UIKit.PanelColor, 45f);
+        window.GameObject.AddComponent<RectMask>();
+        var band = UIKit.Rect(window.Transform, "Band", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(Size * Pictures, Size));
+        band.Pivot = new Vector2(0f, 0.5f);
+        for (var i = 0; i < Pictures; i++)
+        {
+            var globe = UIKit.Rect(band.Transform, "Globe", new Vector2(0f, 0.5f), new Vector2(Size * (i + 0.5f), 0f), new Vector2(Size - 16f, Size - 16f)).GameObject.AddComponent<Image>();
+            globe.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+            globe.Sprite = "ui_tab_worlds";
+            globe.RaycastTarget = false;
+        }
+        var animator = window.GameObject.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("Globe Drum").AddParameter("Turn", AnimatorParameterType.Float);
+        var mover = window.GameObject.AddComponent<UIImageSlideMover>();
+        mover.anim = animator;
+        mover.animationParameter = "Turn";
+        // A finger's pixels turn it by whole globes, so it follows the finger.
+        mover.movementMultiplier = -1f / Size;
+        mover.intertiaMultiplier = -60f / Size;
+        var look = window.GameObject.AddComponent<TurningBandLook>();
+        look.animator = animator;
+        look.band = band;
+        look.pictureWidth = Size;
     }
 
     static GameObject Background(Transform parent, string name, Color color)

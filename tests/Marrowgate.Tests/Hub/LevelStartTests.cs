@@ -204,4 +204,24 @@ public sealed class LevelStartTests
         Assert.Equal((1, 1), (prefs.GetInt(GameWorldManager.HasAcceptedHardModeWarningKey), prefs.GetInt(GameWorldManager.HardModeKey)));
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void AnInterstitialDueOnTheWayOutHoldsTheReloadUntilItCloses()
+    {
+        using var ads = new Advertising.AdGame();
+        ads.CountdownOver();
+        var game = ads.Game;
+        var manhole = Manhole(game, hard: false);
+        game.Do(() => manhole.TriggerThis());
+        Assert.True(game.StepUntil(() => ads.Ads.InterstitialShowing, 60), "No interstitial on the way into the level.");
+        // The fade ran first, half a second before the ad.
+        Assert.True(game.Get(() => TransitionCanvas.Instance!.DidTransitionOut));
+        game.Step(60);
+        Assert.Equal(SceneLoadManager.HubSceneName, game.ActiveScene!.Name);
+        Assert.False(game.Get(() => SewerBuilderWorldManager.Instance!.IsReloading));
+        ads.WatchAndClose(Marrowgate.Platform.Ads.HouseAdScreen.CountdownSeconds);
+        Assert.True(game.StepUntil(() => game.ActiveScene?.Name != SceneLoadManager.HubSceneName, 600), "The hub did not reload once the ad closed.");
+        Assert.True(game.StepUntilLevelShown());
+        Assert.NotNull(game.Get(() => GameManager.Instance));
+    }
 }

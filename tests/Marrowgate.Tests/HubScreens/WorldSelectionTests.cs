@@ -181,6 +181,8 @@ public sealed class WorldSelectionTests
         Assert.False(game.Get(() => warning.IsShowing));
         Assert.True(game.Get(() => toggle.IsOn && GameWorldManager.CurrentHardMode));
         Assert.True(game.Get(() => popup.hardModeBackground!.ActiveSelf && !popup.normalModeBackground!.ActiveSelf));
+        game.Step(30);
+        Assert.Equal((true, HardModeToggle.HardState), game.Get(() => (toggle.anim!.GetBool(HardModeToggle.ActiveParameter), toggle.anim.GetCurrentAnimatorStateInfo(0).Name)));
         // The tiles were made again with the hard mode's locks.
         Assert.Equal(game.Get(() => popup.AllSelectionLevels.Select(t => t.World!.GetUnlockedStatus(GameWorldManager.HardSuffix)).ToList()),
             game.Get(() => popup.AllSelectionLevels.Select(t => t.IsUnlocked).ToList()));

@@ -200,7 +200,7 @@ public sealed partial class UnlockableGroundSpot : WorldGroundPlayerTrigger, IGr
         {
             Prefs.SetInt(key, 1);
             GameAnalyticsEventManager.DesignEvent(DesignEventPrefix + GameObject.Name);
-            GameAnalyticsEventManager.OnCheckpoint(checkpointNameForAnalytics);
+            if (checkpointNameForAnalytics.Length > 0) GameAnalyticsEventManager.OnCheckpoint(checkpointNameForAnalytics);
         }
         entranceCompleted = true;
         anim?.SetBool("Active", false);

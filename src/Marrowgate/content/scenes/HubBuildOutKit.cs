@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.UI;
@@ -25,6 +26,7 @@ public static class HubBuildOutKit
     const float LabelFontSize = 46f;
     /// <summary>The price's width; the currency's picture stands left of it, so the pair sits over the spot.</summary>
     const float LabelWidth = 150f;
+    const float LineHeight = 70f;
     static readonly Color SpotColor = new(0.92f, 0.9f, 0.82f);
     static readonly Color SpotStoodOn = new(1f, 0.8f, 0.3f);
     static readonly Color PlateColor = new(0.16f, 0.15f, 0.14f);
@@ -73,7 +75,11 @@ public static class HubBuildOutKit
         foreach (var data in catalog.Spots)
         {
             var cell = layout.CellsOf(data.Letter[0]).Cast<(int, int)?>().FirstOrDefault();
-            if (cell is not { } at) continue;
+            if (cell is not { } at)
+            {
+                Log.Error($"Hub build-out: spot \"{data.Letter}\" ({data.Name}) has no cell in the hub's grid; it is left out, its record kept.");
+                continue;
+            }
             var spot = Spot(data, layout.CellCentre(at.Item1, at.Item2), layout.CellSize, labels.Transform);
             if (byLetter.TryGetValue(data.UnlocksAfter, out var before)) spot.unlocksAfter = before;
             byLetter[data.Letter] = spot;
@@ -140,11 +146,10 @@ public static class HubBuildOutKit
         spot.skullSpawnSoundEventReference = SynthBank.Coin;
         spot.yCurve = new Engine.Tweens.AnimationCurve(new Engine.Tweens.Keyframe(0f, 0f), new Engine.Tweens.Keyframe(0.5f, 1.6f), new Engine.Tweens.Keyframe(1f, 1f));
 
-        var labelRoot = UIKit.Rect(labels, data.Name + " Price", Vector2.Zero, Vector2.Zero, new Vector2(LabelWidth, 70f * data.Lines.Length));
+        var labelRoot = UIKit.Rect(labels, data.Name + " Price", Vector2.Zero, Vector2.Zero, new Vector2(LabelWidth, LineHeight * data.Lines.Length));
         labelRoot.Pivot = new Vector2(0.5f, 0.5f);
-        var column = labelRoot.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.ChildAlignment = Alignment.MiddleCenter;
-        spot.AllDetails = data.Lines.Select(line => Line(line, labelRoot.Transform)).ToArray();
+        // One row per line, top to bottom; placed once, as the label root moves every frame.
+        spot.AllDetails = data.Lines.Select((line, i) => Line(line, labelRoot.Transform, i)).ToArray();
 
         var animator = go.AddComponent<Animator>();
         animator.Controller = SpotGraph();
@@ -159,10 +164,9 @@ public static class HubBuildOutKit
         return spot;
     }
 
-    static UnlockableGroundSpot.UnlockableGroundSpotDetail Line(HubBuildOutCatalog.Line line, Transform column)
+    static UnlockableGroundSpot.UnlockableGroundSpotDetail Line(HubBuildOutCatalog.Line line, Transform column, int index)
     {
-        var row = UIKit.Rect(column, line.ID, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LabelWidth, 70f));
-        row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 70f;
+        var row = UIKit.Rect(column, line.ID, new Vector2(0.5f, 0f), new Vector2(0f, LineHeight * index), new Vector2(LabelWidth, LineHeight));
         var number = row.GameObject.AddComponent<Label>();
         number.FontSize = LabelFontSize;
         number.Color = LabelColor;

@@ -23,6 +23,8 @@ public static class CheckScenes
     public const string Debug = "DebugSample";
     public const string HeadsUp = "HeadsUpSample";
     public const string HeadsUpBoss = "HeadsUpBossSample";
+    public const string WorldSelection = "WorldSelectionSample";
+    public const string HardModeWarning = "HardModeWarningSample";
 
     /// <summary>A message with a tag, long enough to be still typing in the first second.</summary>
     public const string PromptText = "Down here the <b>sewer kings</b> still rule. Bring me ten rat king teeth and the old vault is yours.";
@@ -56,6 +58,9 @@ public static class CheckScenes
             Content.TestRange.BuildWithBoss(scene);
             Later(() => _ = HeadsUpCheck.Play());
         });
+        host.Scenes.Register(WorldSelection, _ => WorldSelectionCheck.Build(warning: false));
+        host.Scenes.Register(HardModeWarning, _ => WorldSelectionCheck.Build(warning: true));
+        host.Scenes.Register(PayDownCheck.SceneName, PayDownCheck.Build);
         if (development)
             host.Scenes.Register(Debug, scene =>
             {

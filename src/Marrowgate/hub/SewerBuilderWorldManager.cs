@@ -216,10 +216,14 @@ public sealed partial class SewerBuilderWorldManager : Component
 
     protected override void OnApplicationFocus(bool focused) => SaveUnlessJustPaid();
 
+    /// <summary>
+    /// Nothing follows a quit, so the record is written whenever the last payment was: skulls already taken would
+    /// be lost otherwise. The visit's "new" marks end here too, since objects are not destroyed on quit.
+    /// </summary>
     protected override void OnApplicationQuit()
     {
         ClearSeenNewFlags();
-        SaveUnlessJustPaid();
+        Save();
     }
 
     /// <summary>A pay-down step a moment ago is still flying its skulls; its own delayed save writes it.</summary>

@@ -38,15 +38,8 @@ public sealed class WeaponSmithArea : QuestgiverController
     public static int AffordableUpgrades(WeaponInventoryManager weapons, double cash)
     {
         var count = 0;
-        foreach (var id in weapons.LoadoutEquipped.WeaponInstanceIDs)
-        {
-            if (id == -1) continue;
-            WeaponInventoryManager.WeaponSave? save = null;
-            foreach (var owned in weapons.AllWeapons)
-                if (owned.InstanceID == id) save = owned;
-            if (save is null || weapons.FindWeapon(save.WeaponID)?.GetWeaponController<Player.WeaponController>() is not { } controller) continue;
+        foreach (var (save, controller) in LoadoutWeapons.Equipped(weapons))
             if (cash >= controller.GetUpgradeCost(save.WeaponLevel, save.UpgradeLevel, save.EvolutionLevel, save.MergeLevel)) count++;
-        }
         return count;
     }
 

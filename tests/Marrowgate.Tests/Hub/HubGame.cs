@@ -10,12 +10,18 @@ public sealed class HubGame : IDisposable
 {
     public readonly GameTestHost Game;
 
-    public HubGame(MemoryPrefsStore? prefs = null, Action<MemoryPrefsStore>? setUp = null)
+    /// <param name="buildOut">The hub's pay-down spots and manholes in place of the content's, if given.</param>
+    public HubGame(MemoryPrefsStore? prefs = null, Action<MemoryPrefsStore>? setUp = null, HubBuildOutCatalog? buildOut = null)
     {
         prefs ??= new MemoryPrefsStore();
         prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
         setUp?.Invoke(prefs);
-        Game = new GameTestHost(prefs, placeSurvivor: true);
+        Game = new GameTestHost(prefs, boot: buildOut is null, placeSurvivor: true);
+        if (buildOut is not null)
+        {
+            Game.Do(() => HubBuildOutCatalog.Current = buildOut);
+            Game.Boot();
+        }
         if (!Game.StepUntilLevelShown() || Game.ActiveScene?.Name != SceneLoadManager.HubSceneName)
             throw new InvalidOperationException("The game did not open the hub.");
     }

@@ -8,13 +8,16 @@ namespace Marrowgate.Tests.Hub;
 [Collection("Game")]
 public sealed class SewerSaveTests
 {
+    /// <summary>A hub without spots of its own, so the record holds only the lines of the test's spots.</summary>
+    static readonly HubBuildOutCatalog NoSpots = new([], []);
+
     static string Record(string id, int valueOn) => $"{{\"<ID>k__BackingField\":\"{id}\",\"<ValueOn>k__BackingField\":{valueOn}}}";
 
     [Fact]
     public void ARecordReadAndWrittenBackIsTheSameTextAndASavedAmountNeverRises()
     {
         var stored = string.Join("|", Record("gate_cash", 10), Record("gate_gems", 0), Record("bridge_cash", 40));
-        using var hub = new HubGame(setUp: p => p.SetString(SewerSaveKey, stored));
+        using var hub = new HubGame(setUp: p => p.SetString(SewerSaveKey, stored), buildOut: NoSpots);
         var game = hub.Game;
         // The spot's line says 30 still to pay, the record 10: the record stands.
         var gate = new FakeSpot(("gate_cash", 30), ("gate_gems", 0));
@@ -37,7 +40,7 @@ public sealed class SewerSaveTests
     public void RecordsOfSpotsNotHereAreKeptAndABrokenPieceIsLeftOutOnlyAtTheFirstSave()
     {
         var stored = string.Join("|", Record("gate_cash", 10), "{broken", Record("behind_locked_area", 3), Record("old_layout_spot", 0));
-        using var hub = new HubGame(setUp: p => p.SetString(SewerSaveKey, stored));
+        using var hub = new HubGame(setUp: p => p.SetString(SewerSaveKey, stored), buildOut: NoSpots);
         var game = hub.Game;
         Assert.Contains(game.Host.Logs.Warnings, w => w.Contains("\"SewerSave\"") && w.Contains("{broken"));
         // Nothing was written yet: the text as it was stays until the first save.
@@ -55,7 +58,7 @@ public sealed class SewerSaveTests
     public void APaidOffSpotIsSavedAtOnceAndIsALegacyRecordAtTheNextVisit()
     {
         var prefs = new MemoryPrefsStore();
-        using (var hub = new HubGame(prefs))
+        using (var hub = new HubGame(prefs, buildOut: NoSpots))
         {
             var spot = new FakeSpot(("pipe_cash", 50));
             hub.Game.Do(() => hub.Hub.AddGroundSpot(spot));
@@ -64,14 +67,14 @@ public sealed class SewerSaveTests
             hub.Game.Do(() => spot.Pay(0, 0));
             Assert.Equal(Record("pipe_cash", 0), prefs.GetString(SewerSaveKey));
         }
-        using (var next = new HubGame(prefs))
+        using (var next = new HubGame(prefs, buildOut: NoSpots))
             Assert.Equal(["pipe_cash"], next.Game.Get(() => next.Hub.LegacySaveStrings.ToList()));
     }
 
     [Fact]
     public void AFocusChangeJustAfterAPaymentWaitsForTheDelayedSave()
     {
-        using var hub = new HubGame();
+        using var hub = new HubGame(buildOut: NoSpots);
         var game = hub.Game;
         var spot = new FakeSpot(("pipe_cash", 50));
         game.Do(() => hub.Hub.AddGroundSpot(spot));

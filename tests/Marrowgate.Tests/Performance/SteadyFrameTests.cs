@@ -48,4 +48,36 @@ public sealed class SteadyFrameTests
             state => Assert.Equal(EnemyState.Chasing, state));
         Assert.Empty(game.Errors);
     }
+
+    /// <summary>
+    /// The hub standing still: its pay-down spots with their price labels and the manholes with theirs add nothing
+    /// to what a steady frame allocates (the frames are counted with them and again with them switched off).
+    /// </summary>
+    [Fact]
+    public void TheHubsSpotsAndManholesAddNoAllocationToASteadyFrame()
+    {
+        var prefs = new Engine.Prefs.MemoryPrefsStore();
+        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        prefs.SetString(CurrencyManager.SkullsID, "100");
+        using var game = new GameTestHost(prefs, placeSurvivor: true);
+        Assert.True(game.StepUntilLevelShown());
+        game.Step(150);
+        Assert.True(game.Get(() => Engine.Core.GameObject.Find("Spot Labels")!.GetComponentsInChildren<Engine.UI.Label>().Count > 0));
+        long Steady()
+        {
+            game.Step(30);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step(120);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var with = Steady();
+        game.Do(() =>
+        {
+            foreach (var spot in Engine.Core.GameObject.FindObjectsOfType<SewerGameplay.UnlockableGroundSpot>()) spot.GameObject.SetActive(false);
+            foreach (var manhole in Engine.Core.GameObject.FindObjectsOfType<SewerGameplay.LevelStartArea>()) manhole.GameObject.SetActive(false);
+        });
+        var without = Steady();
+        Assert.Equal(without, with);
+        Assert.Empty(game.Errors);
+    }
 }

@@ -28,7 +28,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     const float FightDistance = 5f;
 
     /// <summary>Frames the player stands in the hub before walking to the level start.</summary>
-    const int LookRoundFrames = 18;
+    const int LookRoundFrames = 12;
 
     [Theory]
     [InlineData(false)]
@@ -43,8 +43,9 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             prefs.SetInt(GameWorldManager.HasAcceptedHardModeWarningKey, 1);
             prefs.SetInt(GameWorldManager.HardModeKey, 1);
         }
-        // The hero power chosen on an earlier visit to the hub.
+        // The hero power chosen on an earlier visit to the hub, and skulls kept from earlier levels.
         prefs.SetString(DashInventoryManager.CurrentDashKey, "dash_energy");
+        prefs.SetString(CurrencyManager.SkullsID, SkullsSaved.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Holdings won;
         using (var game = new GameTestHost(prefs, placeSurvivor: true))
         {
@@ -142,11 +143,15 @@ public sealed class MainRoadTests(ITestOutputHelper output)
 
             var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "CONTINUE"));
             pilot.ClickButton(button);
-            Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName && LoadScreenControl.Instance is null, 900),
+            Assert.True(game.StepUntil(() => SewerBuilderWorldManager.Instance is not null && PlayerController.Instance?.PlayerMovementController is { CanMove: false }, 900),
                 "The win panel's button did not lead back to the hub.");
+            BackOutOfTheManholeItLeftBy(game, hardMode);
+            Assert.True(game.StepUntil(() => game.ActiveScene?.Name == SceneLoadManager.HubSceneName && LoadScreenControl.Instance is null, 900));
             game.Step(60);
             Assert.False(game.Get(() => Marrowgate.Advertising.ADManager.Instance!.InterstitialShowing));
             Assert.Equal(won, game.Get(Holdings.Read));
+            PayTheFirstSpot(game, pilot);
+            won = game.Get(Holdings.Read);
             Assert.Empty(game.Errors);
         }
 
@@ -154,7 +159,41 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         Assert.True(restarted.StepUntilLevelShown());
         Assert.Equal(SceneLoadManager.HubSceneName, restarted.ActiveScene!.Name);
         Assert.Equal(won, restarted.Get(Holdings.Read));
+        Assert.True(restarted.Get(() => FirstSpot().EntranceCompleted), "The paid spot was not kept over the restart.");
         Assert.Empty(restarted.Errors);
+    }
+
+    /// <summary>Skulls the save holds from earlier levels, enough for the hub's first spot.</summary>
+    const int SkullsSaved = 50;
+
+    static UnlockableGroundSpot FirstSpot() =>
+        GameObject.FindObjectsOfType<UnlockableGroundSpot>(includeInactive: true).Single(s => s.GameObject.Name == "SewerSpot_Passage_1");
+
+    /// <summary>Back in the hub the survivor stands at the return place of the manhole it left by, held there for a second.</summary>
+    void BackOutOfTheManholeItLeftBy(GameTestHost game, bool hardMode)
+    {
+        var manhole = game.Get(() => GameObject.FindObjectsOfType<LevelStartArea>().Single(m => m.isHardMode == hardMode));
+        var place = game.Get(() => manhole.PlayerBasePosition!.Position);
+        Assert.InRange(game.Get(() => Vector3.Distance(PlayerController.Instance!.Transform.Position, place)), 0f, 0.1f);
+        var held = 0;
+        Assert.True(game.StepUntil(() => { held++; return PlayerController.Instance!.PlayerMovementController!.CanMove; }, 120));
+        output.WriteLine($"Back in the hub at the manhole's return place, held {held} frames.");
+        Assert.InRange(held, 55, 62);
+    }
+
+    /// <summary>The survivor walks onto the hub's first pay-down spot and stands there until its skulls have paid it.</summary>
+    void PayTheFirstSpot(GameTestHost game, Autopilot pilot)
+    {
+        var spot = game.Get(FirstSpot);
+        var at = game.Get(() => spot.Transform.Position);
+        var skulls = game.Get(() => CurrencyManager.Instance!.Skulls.Value);
+        Assert.True(pilot.Drive(() => at, () => spot.PlayerInZone, 60 * 20), $"The survivor did not reach the first spot; it stands at {SurvivorAt(game)}.");
+        Assert.True(pilot.Drive(() => null, () => spot.EntranceCompleted, 60 * 20), $"The first spot was not paid ({game.Get(() => spot.NumberOn)} left).");
+        pilot.Lift();
+        game.Step(90);
+        var price = game.Get(() => spot.AllDetails[0].NumberRequired);
+        Assert.Equal(skulls - price, game.Get(() => CurrencyManager.Instance!.Skulls.Value));
+        output.WriteLine($"Paid {price} of {skulls} skulls into the first spot.");
     }
 
     /// <summary>The belt of the weapons that fight by area: a blade, a bomb, a flamethrower and a laser.</summary>
@@ -189,7 +228,8 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     /// <summary>From the hub onto the level-start station and into the level it starts, which is the sewers' first.</summary>
     void EnterTheFirstLevel(GameTestHost game, Autopilot pilot)
     {
-        var station = game.Get(() => GameObject.FindObjectOfType<LevelStartArea>()!.Transform.Position);
+        // The manhole of the mode the save holds.
+        var station = game.Get(() => GameObject.FindObjectsOfType<LevelStartArea>().Single(m => m.isHardMode == GameWorldManager.CurrentHardMode).Transform.Position);
         Assert.True(pilot.Drive(() => station, () => GameManager.Instance is not null, 60 * 20),
             $"The survivor did not reach the level-start station; it stands at {SurvivorAt(game)}, the station at {station}.");
         Assert.True(game.StepUntil(ClimbingOutOfTheManhole, 30), "The survivor did not climb out of the manhole.");

@@ -5,6 +5,7 @@ using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.Scenes;
 using Marrowgate.SewerGameplay;
+using Marrowgate.UI;
 
 namespace Marrowgate.Content;
 
@@ -17,6 +18,8 @@ public static class HubScene
     static readonly Color StartRing = new(0.95f, 0.7f, 0.15f);
     static readonly Color StationRing = new(0.3f, 0.5f, 0.7f);
     static readonly Color QuestMarker = new(1f, 0.85f, 0.2f);
+    static readonly Color Floor = new(0.3f, 0.32f, 0.3f);
+    static readonly Color Wall = new(0.4f, 0.36f, 0.32f);
 
     public static void Build(Scene scene)
     {
@@ -26,18 +29,22 @@ public static class HubScene
         CameraRigKit.Build(start, new Color(0.06f, 0.05f, 0.05f), CameraRigKit.Opening.FollowSurvivor);
 
         new GameObject("Sewer Builder").AddComponent<SewerBuilderWorldManager>();
-        HubScreens.Build();
+        var screens = HubScreens.Build();
         new GameObject("HapticManager").AddComponent<Managers.HapticManager>();
+        HubBuildOutKit.RegisterPaydownTemplates();
         LevelScene.ScenePool("hub");
-        SceneKit.Geometry(layout, new Color(0.3f, 0.32f, 0.3f), new Color(0.4f, 0.36f, 0.32f));
+        var buildOut = HubBuildOutCatalog.Current;
+        SceneKit.Geometry(HubBuildOutKit.GroundLayout(layout, buildOut), Floor, Wall);
 
         var spawn = new GameObject("Player Spawn");
         spawn.Transform.Position = start;
         spawn.AddComponent<PlayerSpawnPoint>();
 
+        var standing = new Dictionary<(int, int), GameObject>();
         foreach (var station in HubScreenCatalog.Current.Stations)
             foreach (var (col, row) in layout.CellsOf(station.Letter[0]))
-                Station(station, layout.CellCentre(col, row));
+                standing[(col, row)] = Station(station, layout.CellCentre(col, row), screens);
+        HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>
@@ -58,7 +65,7 @@ public static class HubScene
         return bare;
     }
 
-    static void Station(HubScreenCatalog.Station data, Vector3 at)
+    static GameObject Station(HubScreenCatalog.Station data, Vector3 at, UICanvasManager screens)
     {
         var go = new GameObject(data.Kind);
         go.Transform.Position = at;
@@ -77,6 +84,7 @@ public static class HubScene
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
+        if (station is LevelStartArea manhole) LevelStartKit.Manhole(manhole, data.Letter[0], HubBuildOutCatalog.Current, screens);
         if (station is QuestgiverController giver)
         {
             giver.screenName = data.Screen;
@@ -93,6 +101,7 @@ public static class HubScene
         }
         if (station is EquipmentManArea armourer) armourer.newParent = Badge(go.Transform, "New");
         go.SetActive(true);
+        return go;
     }
 
     /// <summary>The person at the station, a figure in the station's colour standing at the ring's far edge.</summary>

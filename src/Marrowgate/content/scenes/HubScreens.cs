@@ -27,6 +27,8 @@ public static class HubScreens
         registry.allCanvases.Add(ArmorScreenKit.Build(root.Transform));
         registry.allCanvases.Add(SellerScreenKit.Build(root.Transform));
         registry.currencyCanvas = bar;
+        // The world selection and the hard-mode switch with its warning, reached from the main screen.
+        registry.allCanvases.Add(LevelStartKit.Build(root.Transform, main));
         root.SetActive(true);
         return registry;
     }

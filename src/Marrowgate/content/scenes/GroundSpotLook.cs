@@ -1,0 +1,57 @@
+using System.Numerics;
+using Marrowgate.Engine.Animation;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.UI;
+using Marrowgate.Player;
+using Marrowgate.SewerGameplay;
+
+namespace Marrowgate.Content;
+
+/// <summary>
+/// How a pay-down spot shows: its marks on the floor brighten while the survivor stands on it and go once its
+/// animator reaches "Gone", and its price labels on the interface stay over the spot's screen point while it shows.
+/// </summary>
+public sealed class GroundSpotLook : Component
+{
+    /// <summary>The price stands past the spot's far edge, where the survivor standing on it does not cover it.</summary>
+    static readonly Vector3 LabelOffset = new(0f, 0.2f, 1.8f);
+
+    public Animator? animator;
+    public GameObject? marks;
+    public ShapeRenderer? ring;
+    public RectTransform? labels;
+    public Color idle;
+    public Color stoodOn;
+
+    bool shown = true;
+    bool wasStoodOn;
+
+    protected override void OnEnable() => ShowLabels(shown);
+
+    protected override void OnDisable() => ShowLabels(false);
+
+    protected override void LateUpdate()
+    {
+        var gone = animator?.GetCurrentAnimatorStateInfo(UnlockableGroundSpot.GoneLayer).IsName(UnlockableGroundSpot.GoneState) ?? false;
+        if (gone == shown)
+        {
+            shown = !gone;
+            marks?.SetActive(shown);
+            ShowLabels(shown);
+        }
+        var standing = animator?.GetBool("PlayerIn") ?? false;
+        if (standing != wasStoodOn && ring is not null)
+        {
+            wasStoodOn = standing;
+            ring.Color = standing ? stoodOn : idle;
+            ring.Emission = standing ? new Color(stoodOn.R * 0.5f, stoodOn.G * 0.5f, stoodOn.B * 0.5f, 1f) : new Color(idle.R * 0.2f, idle.G * 0.2f, idle.B * 0.2f, 1f);
+        }
+        if (shown && labels is not null) ScreenPlacement.Place(labels, Transform.Position + LabelOffset);
+    }
+
+    void ShowLabels(bool show)
+    {
+        if (labels is { IsAlive: true }) labels.GameObject.SetActive(show);
+    }
+}

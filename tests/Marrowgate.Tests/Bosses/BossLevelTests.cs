@@ -16,31 +16,13 @@ namespace Marrowgate.Tests.Bosses;
 [Collection("Game")]
 public sealed class BossLevelTests
 {
-    static MemoryPrefsStore AtSewersDen()
-    {
-        var prefs = new MemoryPrefsStore();
-        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        prefs.SetString(GameWorldManager.ActiveGameWorldKey, "Sewers");
-        prefs.SetInt("Sewers_LevelOnCurrent", 4);
-        prefs.SetInt("Sewers_SubLevelOnCurrent", 2);
-        return prefs;
-    }
-
-    /// <summary>A game booted straight into the level, as a continue from the hub's level start would load it.</summary>
-    static GameTestHost Booted(MemoryPrefsStore prefs, bool placeSurvivor)
-    {
-        var game = new GameTestHost(prefs, boot: false, placeSurvivor: placeSurvivor);
-        SceneLoadManager.LaunchSewer = false;
-        game.Boot();
-        Assert.True(game.StepUntilBooted());
-        return game;
-    }
+    static MemoryPrefsStore AtSewersDen() => LevelGame.At("Sewers", 4, 2);
 
     [Fact]
     public void TheAxeHeadIsIntroducedHuntsOnceTheLevelStartsAndItsDeathOpensTheExitToTheBossSummary()
     {
         var prefs = AtSewersDen();
-        using (var game = Booted(prefs, placeSurvivor: true))
+        using (var game = LevelGame.Boot(prefs))
         {
             Assert.Equal("Sewers_5C", game.ActiveScene!.Name);
             var boss = game.Get(() => GameObject.FindObjectsOfType<ZombieController>().Single(z => z.IsBoss));
@@ -53,13 +35,13 @@ public sealed class BossLevelTests
 
             // The shot of the boss follows the hold, and a touch during it does not start the level.
             Assert.True(game.StepUntil(() => CameraControl.Instance!.Brain!.ActiveCamera == boss.showBossCamera!.GetComponent<VirtualCamera>(), 60));
-            game.Tap(new Vector2(270f, 480f));
+            game.Tap(LevelGame.MiddleOfTheWindow);
             Assert.Equal(GameState.PreGame, game.Get(() => GameManager.Instance!.CurrentGameState));
             Assert.Equal(EnemyState.Idle, game.Get(() => boss.ZombieStateManager!.State));
             Assert.True(game.StepUntil(() => !boss.IsIntroducing, 150));
             Assert.True(game.Get(() => PlayerController.Instance!.PlayerMovementController!.CanMove));
 
-            game.Tap(new Vector2(270f, 480f));
+            game.Tap(LevelGame.MiddleOfTheWindow);
             Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
             Assert.Equal(EnemyState.Chasing, game.Get(() => boss.ZombieStateManager!.State));
             Assert.False(game.Get(() => ExitHole.Instance!.CanOpenManually));
@@ -91,7 +73,7 @@ public sealed class BossLevelTests
     public void FirstBossIsWrittenOnceAlsoWhenTheLevelIsLeftWithTheBossAlive()
     {
         var prefs = AtSewersDen();
-        using (var game = Booted(prefs, placeSurvivor: false))
+        using (var game = LevelGame.Boot(prefs, placeSurvivor: false))
         {
             game.Step(10);
             Assert.Equal(0, prefs.GetInt(ZombieController.FirstBossKey));

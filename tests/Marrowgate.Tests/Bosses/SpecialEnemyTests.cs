@@ -23,28 +23,13 @@ public sealed class SpecialEnemyTests
     public void JacksSawsFollowHisHealth(float share, int saws) =>
         Assert.Equal(saws, Math.Min(JackController.SawsFor(share, 10), 10));
 
-    static GameTestHost Level(string world, int level, int subLevel)
-    {
-        var prefs = new MemoryPrefsStore();
-        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        prefs.SetString(GameWorldManager.ActiveGameWorldKey, world);
-        prefs.SetInt(world + "_LevelOnCurrent", level);
-        prefs.SetInt(world + "_SubLevelOnCurrent", subLevel);
-        var game = new GameTestHost(prefs, boot: false, placeSurvivor: true);
-        SceneLoadManager.LaunchSewer = false;
-        game.Boot();
-        Assert.True(game.StepUntilLevelShown());
-        game.Tap(new Vector2(270f, 480f));
-        return game;
-    }
-
     static void Hurt(HealthController health, double damage) =>
         health.HurtThis(-damage, health.Transform.Position, Vector3.Zero, HealthController.DamageType.Base, false);
 
     [Fact]
     public void JacksSawsComeOutAsHeLosesHealthAndNeverGoBack()
     {
-        using var game = Level("Sewers", 0, 0);
+        using var game = LevelGame.Play("Sewers", 0, 0);
         game.Do(() => game.Host.Scenes.LoadNow("Tutorial_2B"));
         var jack = game.Get(() => GameObject.FindObjectOfType<JackController>()!);
         game.Step(3);
@@ -62,7 +47,7 @@ public sealed class SpecialEnemyTests
     [Fact]
     public void APharaohHitPastBothThresholdsStartsBothHordesAndIsShieldedUntilBothEnd()
     {
-        using var game = Level("Sewers", 4, 2);
+        using var game = LevelGame.Play("Sewers", 4, 2);
         PharoahController pharaoh = null!;
         game.Do(() =>
         {
@@ -89,7 +74,7 @@ public sealed class SpecialEnemyTests
     [Fact]
     public void AGoblinShedsLootAtMostEveryFifthOfASecondAndEscapesDownTheManhole()
     {
-        using var game = Level("Sewers", 2, 1);
+        using var game = LevelGame.Play("Sewers", 2, 1);
         var goblin = game.Get(() => GameObject.FindObjectOfType<LootGoblinController>()!);
         int Pickups() => game.Get(() => GameObject.FindObjectsOfType<GroundCollectable>().Count(p => p.GameObject.ActiveInHierarchy));
         var lying = Pickups();
@@ -116,7 +101,7 @@ public sealed class SpecialEnemyTests
     [Fact]
     public void ASaucerIsHarmlessUntilHitThenFiresEveryTwoSecondsLeavesAtFifteenAndIsGoneAtSeventeen()
     {
-        using var game = Level("Sewers", 0, 0);
+        using var game = LevelGame.Play("Sewers", 0, 0);
         UFOController saucer = null!;
         game.Do(() =>
         {
@@ -147,5 +132,22 @@ public sealed class SpecialEnemyTests
         Assert.True(game.StepUntil(() => !saucer.IsAlive, 60 * 2), "The saucer did not go at 17 s.");
         game.Step(2);
         Assert.DoesNotContain(saucer, game.Get(() => ZombieManager.Instance!.AllZombies.ToList()));
+    }
+
+    [Fact]
+    public void AnAxeHeadSlamRaisesZombiesOnTheGroundAroundItAndOffTheGroundRaisesNoneButStillCounts()
+    {
+        using var game = LevelGame.Play("Sewers", 4, 2);
+        var axe = game.Get(() => GameObject.FindObjectOfType<AxeHeadController>()!);
+        int Zombies() => game.Get(() => GameObject.FindObjectsOfType<ZombieController>().Count(z => !z.IsBoss));
+        var before = Zombies();
+        game.Do(axe.Land);
+        Assert.Equal(before + axe.numToSpawn[0], Zombies());
+        Assert.Equal(1, game.Get(() => axe.numOn));
+
+        game.Do(() => axe.Transform.Position = new Vector3(500f, 0f, 500f));
+        game.Do(axe.Land);
+        Assert.Equal(before + axe.numToSpawn[0], Zombies());
+        Assert.Equal(2, game.Get(() => axe.numOn));
     }
 }

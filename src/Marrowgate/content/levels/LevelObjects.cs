@@ -17,6 +17,7 @@ public sealed class LevelObjects
     {
         "Chest", "Box", "HordeChest", "Container", "Captive", "Plank", "Door", "Portal", "SlidingDoor",
         "Horde", "Shelter", "ShelterButton",
+        "Spring", "Water", "Cannon", "Spikes", "FireGrate", "WeaponBlocker",
     };
 
     public sealed class Entry
@@ -41,6 +42,10 @@ public sealed class LevelObjects
         /// <summary>The loot goblin that ends a shelter's horde.</summary>
         public string FinalEnemy { get; init; } = "";
         public float Rotation { get; init; }
+        /// <summary>Damage of spikes and fire grates on contact, or of water per second.</summary>
+        public double Damage { get; init; }
+        /// <summary>Water: seconds a swimmer spends in it before its shark comes; 0 for water without one.</summary>
+        public float SharkAfter { get; init; }
     }
 
     public sealed class EnemyCount

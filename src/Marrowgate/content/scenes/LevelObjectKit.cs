@@ -36,6 +36,11 @@ public static class LevelObjectKit
         foreach (var (c, entry) in objects.ByCharacter)
         {
             var cells = layout.CellsOf(c).ToList();
+            if (HazardKit.Places(entry.Kind))
+            {
+                HazardKit.Place(layout, entry, cells.Select(p => layout.CellCentre(p.Column, p.Row)).ToList());
+                continue;
+            }
             if (entry.Kind == "Portal")
             {
                 Portals(layout, c, entry, cells.Select(p => layout.CellCentre(p.Column, p.Row)).ToList());
@@ -236,7 +241,7 @@ public static class LevelObjectKit
     }
 
     /// <summary>An inactive object turned about the vertical, with a trigger box of a size standing on the ground.</summary>
-    static GameObject Passage(string name, Vector3 at, float degrees, Vector3 zoneSize)
+    internal static GameObject Passage(string name, Vector3 at, float degrees, Vector3 zoneSize)
     {
         var root = new GameObject(name);
         root.Transform.Position = at;

@@ -25,6 +25,8 @@ public sealed class LevelObjectsContentTests
         { "Sewers_3B", ["LootGoblinController"] },
         { "Sewers_5C", ["AxeHeadController"] },
         { "Challenge_Ossuary_B", ["PharoahController"] },
+        { "Quarry_4A", ["MovingPlatformController"] },
+        { "Quarry_4B", ["BreakablePlatformController"] },
     };
 
     [Theory]

@@ -18,6 +18,7 @@ public sealed class LevelObjects
         "Chest", "Box", "HordeChest", "Container", "Captive", "Plank", "Door", "Portal", "SlidingDoor",
         "Horde", "Shelter", "ShelterButton",
         "Spring", "Water", "Cannon", "Spikes", "FireGrate", "WeaponBlocker",
+        "MovingPlatform", "BreakablePlatform",
     };
 
     public sealed class Entry
@@ -46,6 +47,15 @@ public sealed class LevelObjects
         public double Damage { get; init; }
         /// <summary>Water: seconds a swimmer spends in it before its shark comes; 0 for water without one.</summary>
         public float SharkAfter { get; init; }
+        /// <summary>A moving platform's loop of points as (x, z) from its cell, its speed and its pause at each.</summary>
+        public List<float[]> Points { get; init; } = new();
+        public float Speed { get; init; } = 2f;
+        public float Delay { get; init; } = 1f;
+        /// <summary>A breakable platform's seconds from the first step to the break, and to its growing back (0 or less: never).</summary>
+        public float BreakTime { get; init; } = 2f;
+        public float RespawnTime { get; init; } = -1f;
+        public bool StopBreakWhenStepOff { get; init; }
+        public bool BuildUpBreakingEffect { get; init; }
     }
 
     public sealed class EnemyCount
@@ -56,7 +66,14 @@ public sealed class LevelObjects
 
     public IReadOnlyDictionary<char, Entry> ByCharacter { get; }
 
-    LevelObjects(IReadOnlyDictionary<char, Entry> entries) => ByCharacter = entries;
+    /// <summary>Characters whose cells get no floor: platforms bring their own over the drop.</summary>
+    public IReadOnlySet<char> OpenCharacters { get; }
+
+    LevelObjects(IReadOnlyDictionary<char, Entry> entries)
+    {
+        ByCharacter = entries;
+        OpenCharacters = entries.Where(e => e.Value.Kind is "MovingPlatform" or "BreakablePlatform").Select(e => e.Key).ToHashSet();
+    }
 
     public static readonly LevelObjects Default = new(new Dictionary<char, Entry> { ['C'] = new() { Kind = "Chest" } });
 

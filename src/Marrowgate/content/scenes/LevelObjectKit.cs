@@ -36,6 +36,11 @@ public static class LevelObjectKit
         foreach (var (c, entry) in objects.ByCharacter)
         {
             var cells = layout.CellsOf(c).ToList();
+            if (PlatformKit.Places(entry.Kind))
+            {
+                foreach (var (col, row) in cells) PlatformKit.Place(layout, entry, layout.CellCentre(col, row));
+                continue;
+            }
             if (HazardKit.Places(entry.Kind))
             {
                 HazardKit.Place(layout, entry, cells.Select(p => layout.CellCentre(p.Column, p.Row)).ToList());

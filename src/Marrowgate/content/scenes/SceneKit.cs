@@ -40,9 +40,13 @@ public static class SceneKit
         return spot;
     }
 
-    /// <summary>Builds the floor and the walls of a layout; returns the root that holds them.</summary>
-    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall)
+    /// <summary>
+    /// Builds the floor and the walls of a layout; returns the root that holds them. Cells of the characters in
+    /// <paramref name="open"/> stay open like holes (what stands there brings its own floor, such as a platform).
+    /// </summary>
+    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, IReadOnlySet<char>? open = null)
     {
+        bool IsHole(char c) => c == LevelLayout.Hole || (open?.Contains(c) ?? false);
         var root = new GameObject("Level Geometry");
         root.Layer = LevelLayers.Ground;
         var cell = layout.CellSize;
@@ -53,10 +57,10 @@ public static class SceneKit
             while (col < layout.Width)
             {
                 var c = layout.At(col, row);
-                if (c == LevelLayout.Hole) { col++; continue; }
+                if (IsHole(c)) { col++; continue; }
                 var isWall = c == LevelLayout.Wall;
                 var start = col;
-                while (col < layout.Width && layout.At(col, row) != LevelLayout.Hole && (layout.At(col, row) == LevelLayout.Wall) == isWall) col++;
+                while (col < layout.Width && !IsHole(layout.At(col, row)) && (layout.At(col, row) == LevelLayout.Wall) == isWall) col++;
                 var centre = (layout.CellCentre(start, row) + layout.CellCentre(col - 1, row)) / 2f;
                 var length = (col - start) * cell;
                 if (isWall)

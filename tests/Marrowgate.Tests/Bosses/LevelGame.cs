@@ -46,7 +46,23 @@ public static class LevelGame
         {
             foreach (var enemy in Engine.Core.GameObject.FindObjectsOfType<Marrowgate.Zombies.TargetableEnemyController>()) enemy.GameObject.Destroy();
         });
-        Assert.True(game.StepUntil(() => Marrowgate.Player.PlayerController.Instance is { PlayerMovementController.CanMove: true, PlayerHealthController.IsImmune: false }, 600));
+        AwaitSurvivorFree(game);
         return game;
     }
+
+    /// <summary>Steps until the survivor is out of the manhole, free to move and past its spawn protection.</summary>
+    public static void AwaitSurvivorFree(GameTestHost game) =>
+        Assert.True(game.StepUntil(() => Marrowgate.Player.PlayerController.Instance is { PlayerMovementController.CanMove: true, PlayerHealthController.IsImmune: false }, 600));
+
+    /// <summary>Puts the survivor's body at a point, at rest.</summary>
+    public static void Teleport(GameTestHost game, Vector3 to) => game.Do(() =>
+    {
+        var player = Marrowgate.Player.PlayerController.Instance!;
+        player.Transform.Position = to;
+        if (player.PlayerMovementController?.rb is { } body)
+        {
+            body.Position = to;
+            body.Velocity = Vector3.Zero;
+        }
+    });
 }

@@ -27,6 +27,7 @@ public sealed class LevelObjectsContentTests
         { "Challenge_Ossuary_B", ["PharoahController"] },
         { "Quarry_4A", ["MovingPlatformController"] },
         { "Quarry_4B", ["BreakablePlatformController"] },
+        { "Quarry_5", ["LavaKingController", "LavaKingActivationTrigger", "MailManDamagerController", "BreakablePlatformController"] },
     };
 
     [Theory]

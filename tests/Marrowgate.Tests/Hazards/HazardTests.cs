@@ -30,16 +30,6 @@ public sealed class HazardTests
         return game.Get(() => GameObject.FindObjectsOfType<T>().Last());
     }
 
-    static void Teleport(GameTestHost game, Vector3 to) => game.Do(() =>
-    {
-        var player = PlayerController.Instance!;
-        player.Transform.Position = to;
-        if (player.PlayerMovementController?.rb is { } body)
-        {
-            body.Position = to;
-            body.Velocity = Vector3.Zero;
-        }
-    });
 
     [Fact]
     public void ADamagerTouchedTwiceWithinAQuarterSecondHitsOnceAndOneWithALifetimeGoesLeavingItsEffects()
@@ -83,18 +73,18 @@ public sealed class HazardTests
         using var game = LevelGame.Quiet("Sewers", 0, 0);
         var spring = Place<SpringTrap>(game, new LevelObjects.Entry { Kind = "Spring" }, new Vector3(0f, 0f, 4f));
         var at = game.Get(() => spring.Transform.Position);
-        Teleport(game, at);
+        LevelGame.Teleport(game, at);
         Assert.True(game.StepUntil(() => !spring.IsReady, 30), "The spring did not throw the survivor.");
         Assert.True(game.Get(() => Survivor(game).PlayerMovementController!.Jumping));
         var rested = 0;
         while (game.Get(() => !spring.IsReady) && rested < 600)
         {
-            Teleport(game, at);
+            LevelGame.Teleport(game, at);
             game.Step();
             rested++;
         }
         Assert.InRange(rested, 4 * 60 - 2, 4 * 60 + 1);
-        Teleport(game, at);
+        LevelGame.Teleport(game, at);
         Assert.True(game.StepUntil(() => !spring.IsReady, 30), "The rested spring did not throw again.");
     }
 
@@ -107,14 +97,14 @@ public sealed class HazardTests
         using var game = LevelGame.Quiet("Sewers", 0, 0);
         var water = Place<WaterZone>(game, new LevelObjects.Entry { Kind = "Water", Damage = 10 }, new Vector3(0f, 0f, 4f));
         var health = game.Get(() => Survivor(game).PlayerHealthController!);
-        Teleport(game, game.Get(() => water.Transform.Position));
+        LevelGame.Teleport(game, game.Get(() => water.Transform.Position));
         Assert.True(game.StepUntil(() => water.PlayerInZone, 10));
         Assert.True(game.StepUntil(() => Survivor(game).PlayerMovementController!.Swimming, 30), "The survivor does not swim in the water.");
         var before = game.Get(() => health.Health);
         var frames = fps * 2;
         for (var i = 0; i < frames; i++)
         {
-            Teleport(game, game.Get(() => water.Transform.Position));
+            LevelGame.Teleport(game, game.Get(() => water.Transform.Position));
             game.Step(1, 1f / fps);
         }
         Assert.Equal(20, before - game.Get(() => health.Health), 0.5);
@@ -130,12 +120,12 @@ public sealed class HazardTests
         {
             for (var i = 0; i < frames; i++)
             {
-                Teleport(game, pool);
+                LevelGame.Teleport(game, pool);
                 game.Step();
             }
         }
         Swim(60 * 2);
-        Teleport(game, pool + new Vector3(0f, 0f, -4f));
+        LevelGame.Teleport(game, pool + new Vector3(0f, 0f, -4f));
         game.Step(10);
         Assert.False(game.Get(() => Survivor(game).PlayerMovementController!.Swimming));
         Assert.Equal(0f, game.Get(() => water.spawnTimerCurrent));
@@ -149,7 +139,7 @@ public sealed class HazardTests
         Assert.InRange(swum / 60f, 3f, 3.4f);
         var shark = game.Get(() => GameObject.FindObjectOfType<SharkCircleController>());
 
-        Teleport(game, pool + new Vector3(0f, 0f, -4f));
+        LevelGame.Teleport(game, pool + new Vector3(0f, 0f, -4f));
         Assert.True(game.StepUntil(() => !shark!.IsAlive, 120), "The shark did not leave.");
         Assert.True(game.Get(() => Survivor(game).PlayerHealthController!.Health > 0));
 
@@ -167,7 +157,7 @@ public sealed class HazardTests
         using var game = LevelGame.Quiet("Sewers", 0, 0);
         var cannon = Place<FireableCannon>(game, new LevelObjects.Entry { Kind = "Cannon", Offset = [0f, 6f] }, new Vector3(-4f, 0f, 0f));
         var at = game.Get(() => cannon.Transform.Position);
-        Teleport(game, at);
+        LevelGame.Teleport(game, at);
         Assert.True(game.StepUntil(() => cannon.BallsFired == 1, 90), "The cannon did not fire.");
         var fired = game.Host.Clock.FrameCount;
         Assert.True(game.StepUntil(() => cannon.BallsFired == 2, 200));

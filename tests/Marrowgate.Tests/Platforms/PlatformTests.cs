@@ -20,17 +20,6 @@ public sealed class PlatformTests
         return game.Get(() => GameObject.FindObjectsOfType<T>().Last());
     }
 
-    static void StandOn(GameTestHost game, Component platform) => game.Do(() =>
-    {
-        var player = PlayerController.Instance!;
-        var to = platform.Transform.Position;
-        player.Transform.Position = to;
-        if (player.PlayerMovementController?.rb is { } body)
-        {
-            body.Position = to;
-            body.Velocity = Vector3.Zero;
-        }
-    });
 
     [Fact]
     public void AMovingPlatformGoesAToBToCAndBackToAPausingAtEach()
@@ -69,7 +58,7 @@ public sealed class PlatformTests
         Assert.Equal("Quarry_4A", game.ActiveScene!.Name);
         var platform = game.Get(() => GameObject.FindObjectsOfType<MovingPlatformController>().OrderBy(p => p.Transform.Position.X).First());
         Assert.True(game.StepUntil(() => platform.currentStop > 0f, 60 * 10));
-        StandOn(game, platform);
+        LevelGame.Teleport(game, game.Get(() => platform.Transform.Position));
         Assert.True(game.StepUntil(() => platform.PlayerInZone, 20), "The survivor standing on the slab is not on it.");
         Assert.True(game.StepUntil(() => platform.currentStop <= 0f, 60 * 2));
         var platformFrom = game.Get(() => platform.Transform.Position);
@@ -87,7 +76,7 @@ public sealed class PlatformTests
     {
         using var game = LevelGame.Quiet("Sewers", 0, 0);
         var platform = Place<BreakablePlatformController>(game, new LevelObjects.Entry { Kind = "BreakablePlatform", BreakTime = 2f, BuildUpBreakingEffect = true }, new Vector3(0f, 0f, 4f));
-        StandOn(game, platform);
+        LevelGame.Teleport(game, game.Get(() => platform.Transform.Position));
         Assert.True(game.StepUntil(() => platform.isTriggered, 30));
         var samples = new List<(float Left, float Strength)>();
         while (game.Get(() => platform.IsAlive && !platform.isBroken))
@@ -109,7 +98,7 @@ public sealed class PlatformTests
         using var game = LevelGame.Quiet("Sewers", 0, 0);
         var platform = Place<BreakablePlatformController>(game, new LevelObjects.Entry { Kind = "BreakablePlatform", BreakTime = 2f, StopBreakWhenStepOff = true }, new Vector3(0f, 0f, 4f));
         var rest = game.Get(() => platform.allBodies.Select(b => b.Transform.LocalPosition).ToList());
-        StandOn(game, platform);
+        LevelGame.Teleport(game, game.Get(() => platform.Transform.Position));
         Assert.True(game.StepUntil(() => platform.isTriggered, 30));
         game.Step(90);
         Assert.NotEqual(rest, game.Get(() => platform.allBodies.Select(b => b.Transform.LocalPosition).ToList()));
@@ -117,7 +106,7 @@ public sealed class PlatformTests
         Assert.True(game.StepUntil(() => !platform.isTriggered, 30));
         Assert.Equal(2f, game.Get(() => platform.breakTime));
         Assert.Equal(rest, game.Get(() => platform.allBodies.Select(b => b.Transform.LocalPosition).ToList()));
-        StandOn(game, platform);
+        LevelGame.Teleport(game, game.Get(() => platform.Transform.Position));
         Assert.True(game.StepUntil(() => platform.isTriggered, 30));
         game.Step(100);
         Assert.False(game.Get(() => platform.isBroken), "Stepping back on did not start the full time again.");
@@ -128,7 +117,7 @@ public sealed class PlatformTests
     {
         using var game = LevelGame.Quiet("Sewers", 0, 0);
         var platform = Place<BreakablePlatformController>(game, new LevelObjects.Entry { Kind = "BreakablePlatform", BreakTime = 2f, RespawnTime = 5f }, new Vector3(0f, 0f, 4f));
-        StandOn(game, platform);
+        LevelGame.Teleport(game, game.Get(() => platform.Transform.Position));
         Assert.True(game.StepUntil(() => platform.isTriggered, 30));
         game.Step(60);
         BreakablePlatformController copy = null!;
@@ -148,7 +137,7 @@ public sealed class PlatformTests
         Assert.Equal(size, game.Get(() => copy.Transform.LocalScale));
         Assert.Equal(2f, game.Get(() => copy.breakTime));
 
-        StandOn(game, copy);
+        LevelGame.Teleport(game, game.Get(() => copy.Transform.Position));
         Assert.True(game.StepUntil(() => copy.isTriggered, 30), "The grown-back platform cannot be triggered.");
         game.Do(() => copy.BreakThis(true));
         Assert.Null(game.Get(() => copy.respawnPlatform));

@@ -18,7 +18,7 @@ public sealed class LevelObjects
         "Chest", "Box", "HordeChest", "Container", "Captive", "Plank", "Door", "Portal", "SlidingDoor",
         "Horde", "Shelter", "ShelterButton",
         "Spring", "Water", "Cannon", "Spikes", "FireGrate", "WeaponBlocker",
-        "MovingPlatform", "BreakablePlatform",
+        "MovingPlatform", "BreakablePlatform", "Mark", "LavaKing",
     };
 
     public sealed class Entry
@@ -56,6 +56,21 @@ public sealed class LevelObjects
         public float RespawnTime { get; init; } = -1f;
         public bool StopBreakWhenStepOff { get; init; }
         public bool BuildUpBreakingEffect { get; init; }
+        /// <summary>A mark's cells get no floor (spots in the lava, stones that rise from it).</summary>
+        public bool Open { get; init; }
+        /// <summary>The lava king's attack spots, its final spot, the marks of the stones its death raises and of its arena's entrance.</summary>
+        public List<LavaSpot> Spots { get; init; } = new();
+        public LavaSpot? Final { get; init; }
+        public string Stones { get; init; } = "";
+        public string Trigger { get; init; } = "";
+        public float AttackDelay { get; init; } = 5f;
+    }
+
+    /// <summary>One spot of the lava king: the mark it stands on and the character of the platforms it smashes.</summary>
+    public sealed class LavaSpot
+    {
+        public string Stand { get; init; } = "";
+        public string Platforms { get; init; } = "";
     }
 
     public sealed class EnemyCount
@@ -72,7 +87,8 @@ public sealed class LevelObjects
     LevelObjects(IReadOnlyDictionary<char, Entry> entries)
     {
         ByCharacter = entries;
-        OpenCharacters = entries.Where(e => e.Value.Kind is "MovingPlatform" or "BreakablePlatform").Select(e => e.Key).ToHashSet();
+        OpenCharacters = entries.Where(e => e.Value.Kind is "MovingPlatform" or "BreakablePlatform" or "LavaKing" || e.Value is { Kind: "Mark", Open: true })
+            .Select(e => e.Key).ToHashSet();
     }
 
     public static readonly LevelObjects Default = new(new Dictionary<char, Entry> { ['C'] = new() { Kind = "Chest" } });

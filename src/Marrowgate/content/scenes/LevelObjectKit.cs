@@ -33,12 +33,16 @@ public static class LevelObjectKit
             if (entry.Kind == "Horde" && Horde(layout, c, entry, cells) is { } horde) hordes[c] = horde;
             if (entry.Kind == "Shelter" && cells.Count > 0) shelters[c] = Shelter(layout, entry, cells[0]);
         }
+        var platforms = new Dictionary<char, List<BreakablePlatformController>>();
         foreach (var (c, entry) in objects.ByCharacter)
         {
             var cells = layout.CellsOf(c).ToList();
+            if (entry.Kind is "Mark" or "LavaKing") continue;
             if (PlatformKit.Places(entry.Kind))
             {
-                foreach (var (col, row) in cells) PlatformKit.Place(layout, entry, layout.CellCentre(col, row));
+                foreach (var (col, row) in cells)
+                    if (PlatformKit.Place(layout, entry, layout.CellCentre(col, row)) is { } breakable)
+                        (platforms.TryGetValue(c, out var list) ? list : platforms[c] = new()).Add(breakable);
                 continue;
             }
             if (HazardKit.Places(entry.Kind))
@@ -54,6 +58,8 @@ public static class LevelObjectKit
             foreach (var (col, row) in cells)
                 PlaceOne(layout, c, entry, layout.CellCentre(col, row), row * layout.Width + col, hordes, shelters);
         }
+        foreach (var (c, entry) in objects.ByCharacter)
+            if (entry.Kind == "LavaKing") LavaKingKit.Place(layout, c, entry, platforms);
     }
 
     static void PlaceOne(LevelLayout layout, char c, LevelObjects.Entry entry, Vector3 at, int saveId,

@@ -18,18 +18,21 @@ public static class PlatformKit
 
     public static bool Places(string kind) => kind is "MovingPlatform" or "BreakablePlatform";
 
-    public static void Place(LevelLayout layout, LevelObjects.Entry entry, Vector3 at)
+    /// <summary>Places the platform of an entry at a point; returns it when it is a breakable one.</summary>
+    public static BreakablePlatformController? Place(LevelLayout layout, LevelObjects.Entry entry, Vector3 at)
     {
-        if (entry.Kind == "MovingPlatform") Moving(layout, entry, at);
-        else
+        if (entry.Kind == "MovingPlatform")
         {
-            var platform = Breakable(at, layout.CellSize, null);
-            platform.breakTime = entry.BreakTime;
-            platform.respawnTime = entry.RespawnTime;
-            platform.stopBreakWhenStepOff = entry.StopBreakWhenStepOff;
-            platform.buildUpBreakingEffect = entry.BuildUpBreakingEffect;
-            platform.GameObject.SetActive(true);
+            Moving(layout, entry, at);
+            return null;
         }
+        var platform = Breakable(at, layout.CellSize, null);
+        platform.breakTime = entry.BreakTime;
+        platform.respawnTime = entry.RespawnTime;
+        platform.stopBreakWhenStepOff = entry.StopBreakWhenStepOff;
+        platform.buildUpBreakingEffect = entry.BuildUpBreakingEffect;
+        platform.GameObject.SetActive(true);
+        return platform;
     }
 
     /// <summary>The root of a platform: its zone over the top, its kinematic body and its solid floor.</summary>

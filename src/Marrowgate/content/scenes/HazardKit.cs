@@ -171,13 +171,14 @@ public static class HazardKit
         {
             var angle = i / 5f * MathF.Tau;
             var spike = new GameObject("Spike", root.Transform);
-            spike.Transform.Position = at + new Vector3(MathF.Cos(angle) * 0.45f, 0.05f, MathF.Sin(angle) * 0.45f);
+            spike.Transform.Position = at + new Vector3(MathF.Cos(angle) * 0.45f, 0.3f, MathF.Sin(angle) * 0.45f);
+            // The blade runs along the spike's up, which its turn points at the survivor.
             var blade = new GameObject("Blade", spike.Transform);
-            blade.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+            blade.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
             var shape = blade.AddComponent<ShapeRenderer>();
             shape.Shape = PrimitiveShape.Box;
-            shape.Size = new Vector3(0.12f, 0.12f, 0.6f);
-            shape.Color = new Color(0.75f, 0.74f, 0.7f);
+            shape.Size = new Vector3(0.14f, 0.8f, 0.14f);
+            shape.Color = new Color(0.78f, 0.76f, 0.72f);
             spike.AddComponent<GroundSpikeLookat>();
         }
         root.SetActive(true);
@@ -187,8 +188,13 @@ public static class HazardKit
     {
         var root = Damager("Fire Grate", layout, entry, at);
         SceneKit.Shape("Grate", PrimitiveShape.Box, at + new Vector3(0f, 0.03f, 0f), new Vector3(layout.CellSize * 0.9f, 0.04f, layout.CellSize * 0.9f), Iron, root.Transform);
-        var fire = SceneKit.Shape("Flames", PrimitiveShape.Box, at + new Vector3(0f, 0.35f, 0f), new Vector3(layout.CellSize * 0.8f, 0.6f, layout.CellSize * 0.8f), Glow with { A = 0.45f }, root.Transform);
-        fire.Emission = Glow * 0.8f;
+        for (var i = 0; i < 5; i++)
+        {
+            var offset = new Vector3((i % 3 - 1) * 0.5f, 0f, (i / 3 - 0.5f) * 0.6f);
+            var flame = SceneKit.Shape("Flame", PrimitiveShape.Capsule, at + offset + new Vector3(0f, 0.35f + (i % 2) * 0.15f, 0f), new Vector3(0.3f, 0.7f + (i % 2) * 0.3f, 0.3f),
+                new Color(1f, 0.35f + (i % 2) * 0.25f, 0.05f, 0.7f), root.Transform);
+            flame.Emission = Glow * 0.9f;
+        }
         root.SetActive(true);
     }
 

@@ -108,6 +108,8 @@ public sealed class SpecialEnemyTests
             var at = PlayerController.Instance!.Transform.Position + new Vector3(0f, 5f, 8f);
             saucer = GameObject.Instantiate(EnemyCatalog.Current.Template("Saucer")!, at, Quaternion.Identity).GetComponent<UFOController>()!;
             PlayerController.Instance.PlayerHealthController!.AddInvincibilityBlocker(saucer, false);
+            // The survivor's guns stay away: only the test's own hit engages the saucer.
+            PlayerController.Instance.PlayerWeaponManagementController!.AddWeaponBlocker(saucer);
         });
         var shots = new List<float>();
         var seen = new HashSet<BulletController>();

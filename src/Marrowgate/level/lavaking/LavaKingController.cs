@@ -62,6 +62,7 @@ public sealed class LavaKingController : Component
 
     TaskCompletionSource? entranceSource, exitSource, attackSource, attackImpactSource;
     bool fighting;
+    Func<bool>? restOver;
     Vector3 modelRest;
 
     public bool IsFighting => fighting;
@@ -93,18 +94,23 @@ public sealed class LavaKingController : Component
 
     bool Alive => healthController.IsLive() && healthController!.Health > 0;
 
-    /// <summary>The fight: attack, rest, move, until the king's health is gone; the final move once at half health.</summary>
+    /// <summary>The fight: attack, move, rest, until the king's health is gone; the final move once at half health.</summary>
     public async Task DoCombatSequence()
     {
-        if (fighting) return;
+        if (fighting || positions.Length == 0) return;
         fighting = true;
         currentDelay = 0f;
+        // One condition for every rest, polled by the frame loop, so resting allocates nothing frame by frame.
+        restOver ??= () =>
+        {
+            currentDelay -= Time.DeltaTime;
+            return !Alive || currentDelay <= 0f;
+        };
         try
         {
             while (Alive)
             {
-                if (currentDelay > 0f) currentDelay -= Time.DeltaTime;
-                else if (positions.Length > 0 && (didFinalMove || healthController!.Health / healthController.MaxHealth > 0.5))
+                if (didFinalMove || healthController!.Health / healthController.MaxHealth > 0.5)
                 {
                     await DoAttack(positions[positionOn % positions.Length]);
                     currentDelay = attackDelay;
@@ -114,9 +120,8 @@ public sealed class LavaKingController : Component
                         await MovePosition(positions[positionOn]);
                     }
                 }
-                else if (positions.Length > 0) await FinalMove();
-                if (!Alive) break;
-                await Wait.NextFrame(this);
+                else await FinalMove();
+                if (Alive && currentDelay > 0f) await Wait.Until(restOver, this);
             }
         }
         catch (OperationCanceledException) { }

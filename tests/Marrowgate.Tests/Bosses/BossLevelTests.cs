@@ -70,16 +70,22 @@ public sealed class BossLevelTests
     }
 
     [Fact]
-    public void FirstBossIsWrittenOnceAlsoWhenTheLevelIsLeftWithTheBossAlive()
+    public void FirstBossIsSentOncePerInstallationAlsoWhenTheLevelIsLeftWithTheBossAlive()
     {
         var prefs = AtSewersDen();
-        using (var game = LevelGame.Boot(prefs, placeSurvivor: false))
+        var sent = 0;
+        for (var run = 0; run < 2; run++)
         {
+            using var game = LevelGame.Boot(prefs, placeSurvivor: false);
+            var tracker = new MemoryAnalyticsTracker();
+            game.Do(() => global::Analytics.Tracker = tracker);
             game.Step(10);
-            Assert.Equal(0, prefs.GetInt(ZombieController.FirstBossKey));
+            Assert.Equal(run, prefs.GetInt(ZombieController.FirstBossKey));
             game.Do(() => game.Host.Scenes.LoadNow("Sewers_1"));
             game.Step(3);
             Assert.Equal(1, prefs.GetInt(ZombieController.FirstBossKey));
+            sent += tracker.Named("checkpoint").Count(r => Equals(r["id"], ZombieController.FirstBossKey));
         }
+        Assert.Equal(1, sent);
     }
 }

@@ -61,6 +61,11 @@ public sealed class SpecialEnemyTests
         Assert.All(game.Get(() => pharaoh.managers.Select(m => m.HasTriggered).ToList()), Assert.True);
         Assert.True(game.Get(() => health.IsImmune && pharaoh.combatController!.IsBlocked && pharaoh.fullBodyBlockerObject!.ActiveSelf));
         Assert.All(game.Get(() => pharaoh.managers.Select(m => m.Manager!.Transform.Parent).ToList()), Assert.Null);
+        // Each pharaoh calls hordes of its own, which come round where it stands.
+        Assert.All(game.Get(() => pharaoh.managers.Select(m => m.Manager!.GameObject.IsTemplate).ToList()), Assert.False);
+        var stands = game.Get(() => pharaoh.Transform.Position);
+        Assert.All(game.Get(() => pharaoh.managers.SelectMany(m => m.Manager!.AllSpawnPositions).ToList()), p => Assert.InRange(Vector3.Distance(p, stands), 3f, 10f));
+        Assert.True(game.StepUntil(() => pharaoh.managers.All(m => m.Manager!.NumberSpawned > 0), 60 * 4), "The hordes sent nobody.");
 
         game.Do(() => pharaoh.managers[0].Manager!.OnHordeFinished());
         Assert.True(game.Get(() => health.IsImmune));

@@ -33,6 +33,18 @@ public sealed class PharoahController : Component
 
     public bool IsShielded => running.Count > 0;
 
+    protected override void Awake()
+    {
+        // A copy of a template shares the template's trigger records, whose hordes are the template's own: each
+        // copy takes records of its own, pointing at its own hordes (the ones under it with the same names).
+        var own = GameObject.GetComponentsInChildren<HordeManager>(includeInactive: true);
+        managers = managers.Select((t, i) => new HordeTriggers
+        {
+            Manager = own.FirstOrDefault(h => h.GameObject.Name == t.Manager?.GameObject.Name) ?? (i < own.Count ? own[i] : null),
+            HealthPercentage = t.HealthPercentage,
+        }).ToArray();
+    }
+
     protected override void Start()
     {
         if (healthController is not null)
@@ -55,7 +67,7 @@ public sealed class PharoahController : Component
             if (trigger.Manager is { } horde && horde.Transform.Parent is not null)
             {
                 // The spawn points are authored around the boss; the horde keeps them where the boss stood.
-                for (var i = 0; i < horde.AllSpawnPositions.Length; i++) horde.AllSpawnPositions[i] = horde.Transform.TransformPoint(horde.AllSpawnPositions[i]);
+                horde.AllSpawnPositions = horde.AllSpawnPositions.Select(horde.Transform.TransformPoint).ToArray();
                 horde.Transform.SetParent(null);
             }
         }

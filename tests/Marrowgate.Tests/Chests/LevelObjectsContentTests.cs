@@ -19,8 +19,15 @@ public sealed class LevelObjectsContentTests
         { "Sewers_5B", ["BreakablePlank"] },
         { "Quarry_1", ["ZombieShelterController", "ZombieShelterGroundTrigger"] },
         { "Quarry_2A", ["PortalController"] },
-        { "Quarry_2B", ["ScifiDoorController", "OpenableChest"] },
+        { "Quarry_2B", ["ScifiDoorController", "OpenableChest", "WaterZone", "SpringTrap", "FireableCannon", "GroundSpikeLookat", "PlayerDamagerTrigger", "UFOController"] },
         { "Quarry_3", ["OpenableDoor", "HordeManager", "OpenableChest"] },
+        { "Tutorial_2B", ["JackController"] },
+        { "Sewers_3B", ["LootGoblinController"] },
+        { "Sewers_5C", ["AxeHeadController"] },
+        { "Challenge_Ossuary_B", ["PharoahController"] },
+        { "Quarry_4A", ["MovingPlatformController"] },
+        { "Quarry_4B", ["BreakablePlatformController"] },
+        { "Quarry_5", ["LavaKingController", "LavaKingActivationTrigger", "MailManDamagerController", "BreakablePlatformController"] },
     };
 
     [Theory]
@@ -40,11 +47,11 @@ public sealed class LevelObjectsContentTests
     public void AnObjectsFileWithAnUnknownKindOrAWrongCharacterNamesTheEntryAndLeavesItOut()
     {
         var objects = LevelObjects.Parse("Test.objects.json", """
-            { "C": { "Kind": "Chest" }, "q": { "Kind": "Cannon" }, "#": { "Kind": "Chest" }, "hh": { "Kind": "Horde" } }
+            { "C": { "Kind": "Chest" }, "q": { "Kind": "Catapult" }, "#": { "Kind": "Chest" }, "hh": { "Kind": "Horde" } }
             """, out var problems);
         Assert.Equal(['C'], objects.ByCharacter.Keys);
         Assert.Equal(3, problems.Count);
-        Assert.Contains(problems, p => p.Contains("unknown kind \"Cannon\""));
+        Assert.Contains(problems, p => p.Contains("unknown kind \"Catapult\""));
         Assert.Same(LevelObjects.Default, LevelObjects.Parse("Broken.objects.json", "{ nope", out var broken));
         Assert.Single(broken);
     }

@@ -18,6 +18,8 @@ public sealed class LevelObjects
         "Chest", "Box", "HordeChest", "Container", "Captive", "Plank", "Door", "Portal", "SlidingDoor",
         "Horde", "Shelter", "ShelterButton",
         "FindGate", "FindItem", "ConstantSpawner",
+        "Spring", "Water", "Cannon", "Spikes", "FireGrate", "WeaponBlocker",
+        "MovingPlatform", "BreakablePlatform", "Mark", "LavaKing",
     };
 
     public sealed class Entry
@@ -52,6 +54,34 @@ public sealed class LevelObjects
         public string Item { get; init; } = "";
         /// <summary>The grid character of the find gate an item lying in the level belongs to.</summary>
         public string Gate { get; init; } = "";
+        /// <summary>Damage of spikes and fire grates on contact, or of water per second.</summary>
+        public double Damage { get; init; }
+        /// <summary>Water: seconds a swimmer spends in it before its shark comes; 0 for water without one.</summary>
+        public float SharkAfter { get; init; }
+        /// <summary>A moving platform's loop of points as (x, z) from its cell, its speed and its pause at each.</summary>
+        public List<float[]> Points { get; init; } = new();
+        public float Speed { get; init; } = 2f;
+        public float Delay { get; init; } = 1f;
+        /// <summary>A breakable platform's seconds from the first step to the break, and to its growing back (0 or less: never).</summary>
+        public float BreakTime { get; init; } = 2f;
+        public float RespawnTime { get; init; } = -1f;
+        public bool StopBreakWhenStepOff { get; init; }
+        public bool BuildUpBreakingEffect { get; init; }
+        /// <summary>A mark's cells get no floor (spots in the lava, stones that rise from it).</summary>
+        public bool Open { get; init; }
+        /// <summary>The lava king's attack spots, its final spot, the marks of the stones its death raises and of its arena's entrance.</summary>
+        public List<LavaSpot> Spots { get; init; } = new();
+        public LavaSpot? Final { get; init; }
+        public string Stones { get; init; } = "";
+        public string Trigger { get; init; } = "";
+        public float AttackDelay { get; init; } = 5f;
+    }
+
+    /// <summary>One spot of the lava king: the mark it stands on and the character of the platforms it smashes.</summary>
+    public sealed class LavaSpot
+    {
+        public string Stand { get; init; } = "";
+        public string Platforms { get; init; } = "";
     }
 
     public sealed class EnemyCount
@@ -66,7 +96,15 @@ public sealed class LevelObjects
 
     public IReadOnlyDictionary<char, Entry> ByCharacter { get; }
 
-    LevelObjects(IReadOnlyDictionary<char, Entry> entries) => ByCharacter = entries;
+    /// <summary>Characters whose cells get no floor: platforms bring their own over the drop.</summary>
+    public IReadOnlySet<char> OpenCharacters { get; }
+
+    LevelObjects(IReadOnlyDictionary<char, Entry> entries)
+    {
+        ByCharacter = entries;
+        OpenCharacters = entries.Where(e => e.Value.Kind is "MovingPlatform" or "BreakablePlatform" or "LavaKing" || e.Value is { Kind: "Mark", Open: true })
+            .Select(e => e.Key).ToHashSet();
+    }
 
     public static readonly LevelObjects Default = new(new Dictionary<char, Entry> { ['C'] = new() { Kind = "Chest" } });
 

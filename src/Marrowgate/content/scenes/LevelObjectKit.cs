@@ -33,9 +33,23 @@ public static class LevelObjectKit
             if (entry.Kind == "Horde" && Horde(layout, c, entry, cells) is { } horde) hordes[c] = horde;
             if (entry.Kind == "Shelter" && cells.Count > 0) shelters[c] = Shelter(layout, entry, cells[0]);
         }
+        var platforms = new Dictionary<char, List<BreakablePlatformController>>();
         foreach (var (c, entry) in objects.ByCharacter)
         {
             var cells = layout.CellsOf(c).ToList();
+            if (entry.Kind is "Mark" or "LavaKing") continue;
+            if (PlatformKit.Places(entry.Kind))
+            {
+                foreach (var (col, row) in cells)
+                    if (PlatformKit.Place(layout, entry, layout.CellCentre(col, row)) is { } breakable)
+                        (platforms.TryGetValue(c, out var list) ? list : platforms[c] = new()).Add(breakable);
+                continue;
+            }
+            if (HazardKit.Places(entry.Kind))
+            {
+                HazardKit.Place(layout, entry, cells.Select(p => layout.CellCentre(p.Column, p.Row)).ToList());
+                continue;
+            }
             if (entry.Kind == "Portal")
             {
                 Portals(layout, c, entry, cells.Select(p => layout.CellCentre(p.Column, p.Row)).ToList());
@@ -44,6 +58,8 @@ public static class LevelObjectKit
             foreach (var (col, row) in cells)
                 PlaceOne(layout, c, entry, layout.CellCentre(col, row), row * layout.Width + col, hordes, shelters);
         }
+        foreach (var (c, entry) in objects.ByCharacter)
+            if (entry.Kind == "LavaKing") LavaKingKit.Place(layout, c, entry, platforms);
     }
 
     static void PlaceOne(LevelLayout layout, char c, LevelObjects.Entry entry, Vector3 at, int saveId,
@@ -236,7 +252,7 @@ public static class LevelObjectKit
     }
 
     /// <summary>An inactive object turned about the vertical, with a trigger box of a size standing on the ground.</summary>
-    static GameObject Passage(string name, Vector3 at, float degrees, Vector3 zoneSize)
+    internal static GameObject Passage(string name, Vector3 at, float degrees, Vector3 zoneSize)
     {
         var root = new GameObject(name);
         root.Transform.Position = at;

@@ -151,7 +151,7 @@ public static class LevelScene
         ScenePool("level");
         new GameObject("ZombieManager").AddComponent<ZombieManager>();
         new GameObject("ReloadManager").AddComponent<ReloadManager>();
-        var geometry = chain?.Root ?? SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor);
+        var geometry = chain?.Root ?? SceneKit.Geometry(layout, SceneKit.FloorColor, SceneKit.WallColor, open: objects.OpenCharacters);
         LevelScreens.Build();
         new GameObject("HapticManager").AddComponent<HapticManager>();
         if (hard && fog.UseMiniMap) FOW.MiniMapKit.Build(fog, geometry.GetComponentsInChildren<Engine.Physics.BoxCollider>().FirstOrDefault(c => c.GameObject.Layer == LevelLayers.Ground));

@@ -42,10 +42,13 @@ public static class SceneKit
 
     /// <summary>
     /// Builds the floor and the walls of a layout; returns the root that holds them. Under a parent (a piece of a
-    /// larger level) the geometry carries no walkable surface of its own: the level's surface bakes it.
+    /// larger level) the geometry carries no walkable surface of its own: the level's surface bakes it. Cells of the
+    /// characters in <paramref name="open"/> stay open like holes (what stands there brings its own floor, such as a
+    /// platform).
     /// </summary>
-    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, Transform? parent = null)
+    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, Transform? parent = null, IReadOnlySet<char>? open = null)
     {
+        bool IsHole(char c) => c == LevelLayout.Hole || (open?.Contains(c) ?? false);
         var root = parent is null ? new GameObject("Level Geometry") : new GameObject("Level Geometry", parent);
         root.Layer = LevelLayers.Ground;
         var cell = layout.CellSize;
@@ -56,10 +59,10 @@ public static class SceneKit
             while (col < layout.Width)
             {
                 var c = layout.At(col, row);
-                if (c == LevelLayout.Hole) { col++; continue; }
+                if (IsHole(c)) { col++; continue; }
                 var isWall = c == LevelLayout.Wall;
                 var start = col;
-                while (col < layout.Width && layout.At(col, row) != LevelLayout.Hole && (layout.At(col, row) == LevelLayout.Wall) == isWall) col++;
+                while (col < layout.Width && !IsHole(layout.At(col, row)) && (layout.At(col, row) == LevelLayout.Wall) == isWall) col++;
                 var centre = (layout.CellCentre(start, row) + layout.CellCentre(col - 1, row)) / 2f;
                 var length = (col - start) * cell;
                 if (isWall)

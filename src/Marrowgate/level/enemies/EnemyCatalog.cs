@@ -31,6 +31,8 @@ public sealed class EnemyDefinition
     public float[] Pants { get; init; } = [0.3f, 0.28f, 0.35f];
     /// <summary>How the zombie of this kind moves and attacks.</summary>
     public ScriptableZombie Zombie { get; init; } = new();
+    /// <summary>A boss, the loot goblin or the flying saucer; none for a plain zombie.</summary>
+    public SpecialEnemyDefinition? Special { get; init; }
 }
 
 /// <summary>
@@ -110,14 +112,14 @@ public sealed class EnemyCatalog
         if (templates.TryGetValue(id, out var made)) return made;
         if (!definitions.TryGetValue(id, out var d) || !making.Add(id)) return null;
         var variant = d.HardModeVariant.Length > 0 ? Template(d.HardModeVariant, making) : null;
-        var template = Build(d, variant);
+        var template = Build(d, variant, other => Template(other, making));
         templates[id] = template;
         return template;
     }
 
     static Color ColorOf(float[] rgb, Color fallback) => rgb.Length >= 3 ? new Color(rgb[0], rgb[1], rgb[2]) : fallback;
 
-    static GameObject Build(EnemyDefinition d, GameObject? hardModeVariant)
+    static GameObject Build(EnemyDefinition d, GameObject? hardModeVariant, Func<string, GameObject?> otherTemplate)
     {
         var root = GameObject.CreateTemplate(d.ID);
         root.Layer = Content.LevelLayers.Enemies;
@@ -146,7 +148,8 @@ public sealed class EnemyCatalog
         if (d.LootTable.Length > 0 && health.lootTable is null)
             Log.Error($"Enemy {d.ID} names the unknown loot table \"{d.LootTable}\"; it drops only its skull.");
 
-        var enemy = ZombieTemplates.Equip(root, rig, d, health);
+        var enemy = SpecialEnemyTemplates.IsOwnBody(d) ? SpecialEnemyTemplates.Equip(root, rig, d, health) : ZombieTemplates.Equip(root, rig, d, health);
+        if (d.Special is not null && enemy is ZombieController zombie) SpecialEnemyTemplates.EquipBoss(root, rig, d, zombie, otherTemplate);
         enemy.ThisEnemyType = d.Type;
         enemy.BulletTargetTransform = aim.Transform;
         enemy.healthMultiplier = d.HealthMultiplier;

@@ -105,7 +105,7 @@ public class EnemyHealthController : HealthController
         // What the hit actually took off: a killing blow counts the health it removed.
         if (weapon is not null) GameManager.PendingDamageDoneAdder += Math.Max(0, healthBeforeChange - Health);
 
-        var r = RandomInsideUnitSphere();
+        var r = Utility.RandomPoint.InsideUnitSphere();
         var tag = damageType switch
         {
             DamageType.Critical => DamageNumberCritTag,
@@ -206,13 +206,4 @@ public class EnemyHealthController : HealthController
 
     protected override void OnOutsideLevel() =>
         HurtThis(-Health, Vector3.Zero, Vector3.Zero, DamageType.Base, true);
-
-    static Vector3 RandomInsideUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3(GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1, GameRandom.Source.NextSingle() * 2 - 1);
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
 }

@@ -10,7 +10,7 @@ namespace Marrowgate.GeneralGameplay;
 /// A trigger volume that hurts and pushes the survivor on contact, at most once every quarter second, and
 /// optionally removes itself after a lifetime.
 /// </summary>
-public sealed class PlayerDamagerTrigger : Engine.Core.Component, ITriggerEnterHandler
+public class PlayerDamagerTrigger : Engine.Core.Component, ITriggerEnterHandler
 {
     public const float HitInterval = 0.25f;
 
@@ -49,13 +49,15 @@ public sealed class PlayerDamagerTrigger : Engine.Core.Component, ITriggerEnterH
         if (aliveTimer <= 0f) KillThis();
     }
 
+    /// <summary>The damager goes; its effects stay where they are and finish on their own.</summary>
     public void KillThis()
     {
         foreach (var effect in systems)
         {
             if (!effect.IsLive()) continue;
             effect.Transform.SetParent(null);
-            effect.Destroy();
+            if (effect.GetComponent<FadeEffect>() is { } fade) fade.destroyAtEnd = true;
+            else effect.Destroy();
         }
         GameObject.Destroy();
     }

@@ -6,7 +6,7 @@ namespace Marrowgate.Zombies;
 /// A regular zombie: the enemy that finds and links its movement, patrol, body and combat, and carries the boss
 /// and elite flags.
 /// </summary>
-public class ZombieController : TargetableEnemyController
+public partial class ZombieController : TargetableEnemyController
 {
     ZombieAnimationController? zombieAnimationController;
     ZombieNavigationController? zombieNavigationController;

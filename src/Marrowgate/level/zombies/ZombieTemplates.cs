@@ -60,7 +60,7 @@ public static class ZombieTemplates
         rig.GetComponent<Animator>()!.Controller = ZombieGraph.Create(ranged || bomber);
         Scars(rig, rig.Part(HumanPart.Head).GameObject.GetComponent<ShapeRenderer>()?.Color ?? HumanoidLook.Zombie.Skin);
 
-        var combat = AddCombat(root, d);
+        var combat = AddCombat(root, e);
         combat.attackDistance = d.AttackDistance;
         combat.attackDamage = e.TouchDamage;
         combat.attackDelay = e.AttackInterval;
@@ -86,7 +86,9 @@ public static class ZombieTemplates
         return zombie;
     }
 
-    static ZombieCombatController AddCombat(GameObject root, ScriptableZombie d) => d.Attack switch
+    static ZombieCombatController AddCombat(GameObject root, EnemyDefinition e) => e.Special?.Kind is SpecialEnemyDefinition.SpecialKind.AxeHead
+        ? root.AddComponent<AxeHeadController>()
+        : e.Zombie.Attack switch
     {
         ScriptableZombie.AttackKind.Sniper => root.AddComponent<SniperZombieCombatController>(),
         ScriptableZombie.AttackKind.Charger => root.AddComponent<ChargerZombieCombatController>(),
@@ -164,21 +166,27 @@ public static class ZombieTemplates
         streak.Color = new Color(0.9f, 0.85f, 0.75f, 0.35f);
         rush.trailRend = trail;
 
+        rush.stunParent = StunStars(root, 2.05f * scale, 3, 0.3f, 0.1f);
+    }
+
+    /// <summary>Stars circling over a dazed zombie's head.</summary>
+    public static GameObject StunStars(GameObject root, float height, int count, float radius, float size)
+    {
         var stun = new GameObject("Stun", root.Transform);
-        stun.Transform.LocalPosition = new Vector3(0f, 2.05f * scale, 0f);
+        stun.Transform.LocalPosition = new Vector3(0f, height, 0f);
         stun.AddComponent<Spinner>();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < count; i++)
         {
             var star = new GameObject("Star", stun.Transform);
-            var angle = i * MathF.Tau / 3f;
-            star.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 0.3f, 0f, MathF.Sin(angle) * 0.3f);
+            var angle = i * MathF.Tau / count;
+            star.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             var shape = star.AddComponent<ShapeRenderer>();
             shape.Shape = PrimitiveShape.Sphere;
-            shape.Size = new Vector3(0.1f);
+            shape.Size = new Vector3(size);
             shape.Color = new Color(1f, 0.9f, 0.2f);
             shape.Emission = new Color(0.5f, 0.45f, 0.1f);
         }
-        rush.stunParent = stun;
+        return stun;
     }
 
     static void Blast(GameObject root, HumanoidRig rig, EnemyHealthController health, ScriptableZombie d)

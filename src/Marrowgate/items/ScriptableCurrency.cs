@@ -96,10 +96,21 @@ public sealed class ScriptableCurrency : IAnalyticsCurrency
         if (playerPrefSaveTimer <= 0) return;
         playerPrefSaveTimer -= deltaTime;
         if (playerPrefSaveTimer > 0) return;
-        value = Math.Min(Math.Ceiling(value), double.MaxValue);
+        value = WholeRoundedUp(value);
         if (valueChanged) Prefs.SetString(SaveString, Text(value));
         ValueChanged?.Invoke(value);
         valueChanged = false;
+    }
+
+    /// <summary>
+    /// Rounds a fraction up to the next whole unit, but takes an amount within floating-point error of a whole
+    /// one as that one: sums of fractional payouts such as 165 × 3 can land a hair above 495, and rounding that up
+    /// would pay a unit nobody earned.
+    /// </summary>
+    internal static double WholeRoundedUp(double amount)
+    {
+        var nearest = Math.Round(amount);
+        return Math.Abs(amount - nearest) <= 1e-12 * Math.Max(1d, Math.Abs(amount)) ? nearest : Math.Ceiling(amount);
     }
 
     /// <summary>Writes the current amount at once, as it is.</summary>

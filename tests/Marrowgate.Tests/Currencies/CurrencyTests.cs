@@ -34,6 +34,20 @@ public class CurrencyTests : ItemsFixture
         Assert.Equal([12.5, 13], seen);
     }
 
+    [Theory]
+    [InlineData(12.5, 13)]
+    [InlineData(12.0001, 13)]
+    [InlineData(495.0000000000001, 495)]
+    [InlineData(494.9999999999999, 495)]
+    [InlineData(1e9 + 0.5, 1e9 + 1)]
+    public void TheStoredAmountIsRoundedUpButFloatingPointErrorMakesNoMoney(double amount, double stored)
+    {
+        var cash = Cash();
+        cash.IncrementValue(amount, "Gameplay", "Loot", ResourceFlowReason.Progression);
+        Step(31, 1f / 60f);
+        Assert.Equal(stored, cash.Value);
+    }
+
     [Fact]
     public void ABurstOfChangesIsWrittenOnceHalfASecondAfterTheLast()
     {

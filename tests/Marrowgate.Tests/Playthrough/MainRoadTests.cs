@@ -138,7 +138,8 @@ public sealed class MainRoadTests(ITestOutputHelper output)
             game.Step(60 * 3);
             won = game.Get(Holdings.Read);
             var cash = game.Get(() => CurrencyManager.Instance!.Cash);
-            Assert.Equal(sold.Amount(cash) + cashBeforeAd * (multiplier - 1), won.Amount(cash), 6);
+            // The bank keeps whole units: half a unit from the multiplier is rounded up when it is stored.
+            Assert.Equal(ScriptableCurrency.WholeRoundedUp(sold.Amount(cash) + cashBeforeAd * (multiplier - 1)), won.Amount(cash), 6);
             output.WriteLine($"The wheel stopped at {WinGameCanvas.MultiplierText(multiplier)}: cash {sold.Amount(cash)} became {won.Amount(cash)}.");
 
             var button = game.Get(() => win.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "CONTINUE"));
@@ -175,8 +176,22 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         var manhole = game.Get(() => GameObject.FindObjectsOfType<LevelStartArea>().Single(m => m.isHardMode == hardMode));
         var place = game.Get(() => manhole.PlayerBasePosition!.Position);
         Assert.InRange(game.Get(() => Vector3.Distance(PlayerController.Instance!.Transform.Position, place)), 0f, 0.1f);
+        var openings = game.Get(() => manhole.WeaponScreenOpenings);
         var held = 0;
-        Assert.True(game.StepUntil(() => { held++; return PlayerController.Instance!.PlayerMovementController!.CanMove; }, 120));
+        Assert.True(game.StepUntil(() =>
+        {
+            held++;
+            return PlayerController.Instance!.PlayerMovementController!.CanMove || manhole.WeaponScreenOpenings > openings;
+        }, 120));
+        if (game.Get(() => manhole.WeaponScreenOpenings) > openings)
+        {
+            // Weapons the run brought onto the belt are weak for this mode, so the hub sends the player to the smith first.
+            output.WriteLine($"Back in the hub at the manhole's return place; the weak belt opened the weapon screen after {held} frames.");
+            game.Step(30);
+            game.Input.PressBack();
+            Assert.True(game.StepUntil(() => PlayerController.Instance!.PlayerMovementController!.CanMove, 120), "Closing the weapon screen did not free the survivor.");
+            return;
+        }
         output.WriteLine($"Back in the hub at the manhole's return place, held {held} frames.");
         Assert.InRange(held, 55, 62);
     }

@@ -100,6 +100,16 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position and rotation together: one change for those who listen, none when neither differs.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (position == localPosition && rotation == localRotation) return;
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>

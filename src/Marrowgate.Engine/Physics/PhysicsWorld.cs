@@ -332,9 +332,11 @@ public sealed partial class PhysicsWorld : IDisposable
         var q = J.Q(rotation);
         ref var data = ref j.Data;
         if (data.Position == p && data.Orientation == q) return;
+        var step = (p - data.Position).LengthSquared();
         data.Position = p;
         data.Orientation = q;
-        j.ClearContactCache();
+        // A walker's contacts stay for the step to update, as a moving body's do; a jump elsewhere drops them.
+        if (step > StepSlack * StepSlack) j.ClearContactCache();
         var tree = world.DynamicTree;
         var slack = new JVector(StepSlack);
         foreach (var shape in j.Shapes)

@@ -11,7 +11,8 @@ internal sealed class CrowdGrid
     int[] starts = new int[1];
     int[] order = [];
     int[] ends = [];
-    int[] cellX = [], cellZ = [], keys = [];
+    int[] cellX = [], cellZ = [], keys = [], orders = [];
+    bool[] avoiding = [];
 
     public static int Cell(float coordinate, float size) => (int)MathF.Floor(coordinate / size);
 
@@ -33,10 +34,15 @@ internal sealed class CrowdGrid
             cellX = new int[room];
             cellZ = new int[room];
             keys = new int[room];
+            orders = new int[room];
+            avoiding = new bool[room];
         }
         for (var i = 0; i < n; i++)
         {
-            var p = agents[i].NextPosition;
+            var agent = agents[i];
+            var p = agent.NextPosition;
+            orders[i] = agent.Order;
+            avoiding[i] = agent.ObstacleAvoidance;
             var x = Cell(p.X, size);
             var z = Cell(p.Z, size);
             cellX[i] = x;
@@ -52,14 +58,17 @@ internal sealed class CrowdGrid
         for (var i = n - 1; i >= 0; i--) order[--ends[keys[i]]] = i;
     }
 
-    /// <summary>The agents standing in one cell, as indices into the list given to <see cref="Build"/>.</summary>
-    public Walk In(int x, int z)
+    /// <summary>
+    /// The avoiding agents standing in one cell that come after <paramref name="after"/> in the agents' order, as
+    /// indices into the list given to <see cref="Build"/>; read from the table, so the others cost no look at an agent.
+    /// </summary>
+    public Walk In(int x, int z, int after)
     {
         var key = Hash(x, z) & mask;
-        return new Walk(this, x, z, starts[key], starts[key + 1]);
+        return new Walk(this, x, z, after, starts[key], starts[key + 1]);
     }
 
-    public struct Walk(CrowdGrid grid, int x, int z, int from, int to)
+    public struct Walk(CrowdGrid grid, int x, int z, int after, int from, int to)
     {
         int at = from;
 
@@ -68,7 +77,7 @@ internal sealed class CrowdGrid
             while (at < to)
             {
                 var i = grid.order[at++];
-                if (grid.cellX[i] != x || grid.cellZ[i] != z) continue;
+                if (grid.cellX[i] != x || grid.cellZ[i] != z || grid.orders[i] <= after || !grid.avoiding[i]) continue;
                 index = i;
                 return true;
             }

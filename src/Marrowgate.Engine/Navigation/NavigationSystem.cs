@@ -109,13 +109,8 @@ public sealed class NavigationSystem : EngineSystem
                 for (var dz = -1; dz <= 1; dz++)
                 for (var dx = -1; dx <= 1; dx++)
                 {
-                    var cell = crowd.In(kx + dx, kz + dz);
-                    while (cell.Next(out var i))
-                    {
-                        var b = moving[i];
-                        if (a.Order >= b.Order || !b.ObstacleAvoidance) continue;
-                        Push(a, b);
-                    }
+                    var cell = crowd.In(kx + dx, kz + dz, a.Order);
+                    while (cell.Next(out var i)) Push(a, moving[i]);
                 }
             }
         }

@@ -151,11 +151,14 @@ public sealed class HumanoidRig : Component
     public void Show(Pose pose)
     {
         Resolve();
+        // Every joint lies below the rig's object: it is marked moved once for all of them, not once per joint.
+        var moved = false;
         for (var i = 0; i < joints.Length; i++)
         {
             if (!joints[i].IsLive()) continue;
-            joints[i].SetLocalPositionAndRotation(rest[i] + pose.Offsets[i], pose.Rotations[i]);
+            moved |= joints[i].SetLocalPoseUnmarked(rest[i] + pose.Offsets[i], pose.Rotations[i]);
         }
+        if (moved) Transform.MarkMoved();
     }
 
     /// <summary>A part's rest position in its parent (the shoulder, hip or neck joint).</summary>

@@ -36,6 +36,7 @@ public sealed class HumanoidRig : Component
     Transform? weaponMount;
     Pose shown = new();
     IRagdollPhysics? ragdollPhysics;
+    AnimationSystem? animation;
 
     /// <summary>
     /// Builds the rig's parts under <paramref name="owner"/> and adds the rig, an <see cref="AimSolver"/> and a
@@ -89,6 +90,8 @@ public sealed class HumanoidRig : Component
 
     protected internal override void Awake() => Resolve(force: true);
 
+    protected internal override void OnEnable() => animation = GameHost.CurrentOrNull?.GetSystem<AnimationSystem>();
+
     /// <summary>
     /// On: the animator, aim solver and recoil stop and the parts go to the object's <see cref="IRagdollPhysics"/>
     /// (<see cref="HumanoidRagdoll"/> with the engine's physics; without one they keep their last pose). Off: physics lets go and the animator poses the parts again.
@@ -125,7 +128,7 @@ public sealed class HumanoidRig : Component
     /// <summary>Whether the main camera may see the rig this frame; without a camera every rig counts as seen.</summary>
     bool InSight()
     {
-        if (GameHost.CurrentOrNull?.FindSystem<AnimationSystem>()?.Sight is not { } sight) return true;
+        if (animation?.Sight is not { } sight) return true;
         var size = MathF.Max(1f, Transform.LossyScale.Y);
         return sight.Sees(Transform.Position + new Vector3(0f, size, 0f), SightRadius * size);
     }

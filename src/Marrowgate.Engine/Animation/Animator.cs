@@ -125,9 +125,13 @@ public sealed class Animator : Component
 
     void Set(int hash, string? name, AnimatorParameterType type, float value)
     {
-        Settle();
         var p = Lookup(hash, name, type);
-        if (p is not null) p.Value = type == AnimatorParameterType.Int ? MathF.Round(value) : value;
+        if (p is null) return;
+        var now = type == AnimatorParameterType.Int ? MathF.Round(value) : value;
+        // A value set again as it was (a speed written every frame) changes no pose, so the pose may stay unmixed.
+        if (p.Value.Equals(now)) return;
+        Settle();
+        p.Value = now;
     }
 
     float Get(int hash, string? name, AnimatorParameterType type) => Lookup(hash, name, type)?.Value ?? 0f;

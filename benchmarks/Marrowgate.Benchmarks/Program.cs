@@ -11,8 +11,22 @@ if (args is ["horde", var count, ..])
     level.Wake();
     Console.WriteLine($"level up and {level.ZombieCount()} zombies awake after {boot.ElapsedMilliseconds} ms");
     for (var i = args.Length > 3 ? int.Parse(args[3]) : 240; i > 0; i--) level.Step();
-    var (times, bytes) = Timed(frames, level.Step);
-    Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2] / 1000:F3} ms, p90 {times[frames * 9 / 10] / 1000:F3} ms, {bytes / frames} B per frame");
+    var times = new double[frames];
+    var cpu = new double[frames];
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < frames; i++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        var c = ThreadClock.Milliseconds();
+        level.Step();
+        cpu[i] = ThreadClock.Milliseconds() - c;
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    Array.Sort(cpu);
+    Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, " +
+        $"main thread's processor time median {cpu[frames / 2]:F3} ms, {bytes / frames} B per frame");
     return;
 }
 // "draw [frames]" times frames of the render benchmark directly (under a virtual display).

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.UI;
 
 namespace Marrowgate.Engine.Animation;
 
@@ -18,9 +21,14 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Unregister(Animator animator) => animators.Remove(animator);
 
+    /// <summary>The main camera's view this frame, so rigs nobody sees skip their posing; null without a camera.</summary>
+    internal CameraSight? Sight { get; private set; }
+
     public override void FrameStep()
     {
         var dt = Host.Clock.DeltaTime;
+        var screen = Host.FindSystem<UISystem>()?.ScreenSize ?? new Vector2(16f, 9f);
+        Sight = Camera.Main is { } camera ? new CameraSight(camera, screen.Y > 0 ? screen.X / screen.Y : 1f) : null;
         advancing.Clear();
         advancing.AddRange(animators);
         foreach (var animator in advancing)

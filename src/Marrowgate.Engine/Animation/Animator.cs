@@ -27,6 +27,8 @@ public sealed class Animator : Component
     Pose scratchA = new(), scratchB = new(), scratchLayer = new(), scratchChild = new();
     AnimatorController? controller;
     float speed = 1f;
+    /// <summary>The layers moved on since the pose was last mixed; it is mixed when read (a rig out of sight never reads it).</summary>
+    bool poseStale;
 
     /// <summary>The graph played; setting it starts every layer over at its default state with default parameters.</summary>
     public AnimatorController? Controller
@@ -49,7 +51,22 @@ public sealed class Animator : Component
     public int LayerCount => layers.Count;
 
     /// <summary>The mix of every layer after the last update; the rest pose while nothing with poses plays.</summary>
-    public Pose Pose => pose;
+    public Pose Pose
+    {
+        get
+        {
+            Settle();
+            return pose;
+        }
+    }
+
+    /// <summary>Mixes the pose of the last update now, before anything changes what it would have been.</summary>
+    void Settle()
+    {
+        if (!poseStale) return;
+        poseStale = false;
+        EvaluatePose();
+    }
 
     /// <summary>Raised for every clip event this animator fires, after the components received it.</summary>
     public event Action<AnimationEvent>? EventFired;
@@ -109,7 +126,12 @@ public sealed class Animator : Component
     void Set(int hash, string? name, AnimatorParameterType type, float value)
     {
         var p = Lookup(hash, name, type);
-        if (p is not null) p.Value = type == AnimatorParameterType.Int ? MathF.Round(value) : value;
+        if (p is null) return;
+        var now = type == AnimatorParameterType.Int ? MathF.Round(value) : value;
+        // A value set again as it was (a speed written every frame) changes no pose, so the pose may stay unmixed.
+        if (p.Value.Equals(now)) return;
+        Settle();
+        p.Value = now;
     }
 
     float Get(int hash, string? name, AnimatorParameterType type) => Lookup(hash, name, type)?.Value ?? 0f;
@@ -142,6 +164,7 @@ public sealed class Animator : Component
     /// <summary>How strongly a layer above the first overrides the ones below (the first always counts fully).</summary>
     public void SetLayerWeight(int layer, float weight)
     {
+        Settle();
         if (layer >= 0 && layer < layers.Count) layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
     }
 
@@ -157,6 +180,7 @@ public sealed class Animator : Component
 
     void Play(int hash, int layer, float normalizedTime, string? name)
     {
+        Settle();
         for (var i = 0; i < layers.Count; i++)
         {
             if (layer >= 0 && i != layer) continue;
@@ -227,7 +251,7 @@ public sealed class Animator : Component
         if (controller is null) return;
         var dt = deltaTime * speed;
         for (var i = 0; i < layers.Count && IsAlive; i++) AdvanceLayer(layers[i], dt);
-        EvaluatePose();
+        poseStale = true;
     }
 
     void AdvanceLayer(LayerPlayback layer, float dt)
@@ -398,6 +422,7 @@ public sealed class Animator : Component
 
     void EvaluatePose()
     {
+        poseStale = false;
         pose.SetIdentity();
         for (var i = 0; i < layers.Count; i++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
 
 namespace Marrowgate.Engine.Animation;
@@ -35,6 +36,7 @@ public sealed class HumanoidRig : Component
     Transform? weaponMount;
     Pose shown = new();
     IRagdollPhysics? ragdollPhysics;
+    AnimationSystem? animation;
 
     /// <summary>
     /// Builds the rig's parts under <paramref name="owner"/> and adds the rig, an <see cref="AimSolver"/> and a
@@ -88,6 +90,8 @@ public sealed class HumanoidRig : Component
 
     protected internal override void Awake() => Resolve(force: true);
 
+    protected internal override void OnEnable() => animation = GameHost.CurrentOrNull?.GetSystem<AnimationSystem>();
+
     /// <summary>
     /// On: the animator, aim solver and recoil stop and the parts go to the object's <see cref="IRagdollPhysics"/>
     /// (<see cref="HumanoidRagdoll"/> with the engine's physics; without one they keep their last pose). Off: physics lets go and the animator poses the parts again.
@@ -118,9 +122,27 @@ public sealed class HumanoidRig : Component
         if (IsRagdoll) ragdollPhysics?.AddForce(point, velocityChange);
     }
 
+    /// <summary>Half the height of a standing rig and a step on top: the ball around it that the camera must miss.</summary>
+    const float SightRadius = 1.5f;
+
+    /// <summary>Whether the main camera may see the rig this frame; without a camera every rig counts as seen.</summary>
+    bool InSight()
+    {
+        if (animation?.Sight is not { } sight) return true;
+        var size = MathF.Max(1f, Transform.LossyScale.Y);
+        return sight.Sees(Transform.Position + new Vector3(0f, size, 0f), SightRadius * size);
+    }
+
     protected internal override void LateUpdate()
     {
         if (IsRagdoll) return;
+        // Out of sight the parts keep their last pose: nobody sees them, and what the game asks of a rig (its
+        // mount, its parts' places for a ragdoll) is posed again as soon as it comes into view.
+        if (!InSight())
+        {
+            if (GetComponent<Recoil>() is { IsActiveAndEnabled: true } settling) settling.Settle(Engine.Loop.Time.DeltaTime);
+            return;
+        }
         Resolve();
         if (GetComponent<Animator>() is { IsActiveAndEnabled: true } animator) animator.Pose.CopyTo(shown);
         if (GetComponent<AimSolver>() is { IsActiveAndEnabled: true } aim) aim.Solve(this, shown);
@@ -132,12 +154,14 @@ public sealed class HumanoidRig : Component
     public void Show(Pose pose)
     {
         Resolve();
+        // Every joint lies below the rig's object: it is marked moved once for all of them, not once per joint.
+        var moved = false;
         for (var i = 0; i < joints.Length; i++)
         {
             if (!joints[i].IsLive()) continue;
-            joints[i].LocalRotation = pose.Rotations[i];
-            joints[i].LocalPosition = rest[i] + pose.Offsets[i];
+            moved |= joints[i].SetLocalPoseUnmarked(rest[i] + pose.Offsets[i], pose.Rotations[i]);
         }
+        if (moved) Transform.MarkMoved();
     }
 
     /// <summary>A part's rest position in its parent (the shoulder, hip or neck joint).</summary>

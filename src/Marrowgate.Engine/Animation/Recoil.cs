@@ -27,6 +27,9 @@ public sealed class Recoil : Component
         pose.Rotations[(int)HumanPart.RightUpperArm] = up * pose.Rotations[(int)HumanPart.RightUpperArm];
         pose.Rotations[(int)HumanPart.LeftUpperArm] = up * pose.Rotations[(int)HumanPart.LeftUpperArm];
         pose.Offsets[(int)HumanPart.Body] += new System.Numerics.Vector3(0f, 0f, -0.04f * Kick);
-        Kick = MathX.MoveTowards(Kick, 0f, deltaTime / MathF.Max(SettleTime, 1e-3f));
+        Settle(deltaTime);
     }
+
+    /// <summary>The kick dies down by a frame without being shown (a rig out of sight).</summary>
+    internal void Settle(float deltaTime) => Kick = MathX.MoveTowards(Kick, 0f, deltaTime / MathF.Max(SettleTime, 1e-3f));
 }

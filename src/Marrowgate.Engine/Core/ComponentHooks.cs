@@ -12,12 +12,24 @@ internal sealed class ComponentHooks
     public bool FixedUpdate { get; private init; }
     public bool Update { get; private init; }
     public bool LateUpdate { get; private init; }
+    /// <summary>Which physics event handlers the type implements, a bit per event kind (see <see cref="HandlesEvent"/>).</summary>
+    public int PhysicsEvents { get; private init; }
+
+    /// <summary>The handler interfaces in the order of the physics world's event kinds.</summary>
+    static readonly Type[] EventHandlers =
+    [
+        typeof(Physics.ITriggerEnterHandler), typeof(Physics.ITriggerStayHandler), typeof(Physics.ITriggerExitHandler),
+        typeof(Physics.ICollisionEnterHandler), typeof(Physics.ICollisionStayHandler), typeof(Physics.ICollisionExitHandler),
+    ];
+
+    public bool HandlesEvent(int kind) => (PhysicsEvents & (1 << kind)) != 0;
 
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks
     {
         FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
         Update = Overrides(t, nameof(Component.Update)),
         LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+        PhysicsEvents = EventHandlers.Select((handler, kind) => handler.IsAssignableFrom(t) ? 1 << kind : 0).Sum(),
     });
 
     static bool Overrides(Type type, string name)

@@ -100,6 +100,22 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Sets the local position and rotation without marking anything moved: for a caller that poses many transforms
+    /// below one ancestor and then marks that ancestor (<see cref="MarkMoved"/>) once. True when either changed.
+    /// </summary>
+    internal bool SetLocalPoseUnmarked(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (position == localPosition && rotation == localRotation) return false;
+        localPosition = position;
+        localRotation = rotation;
+        return true;
+    }
+
+    /// <summary>This transform and everything below it moved: world poses are worked out again and listeners told.</summary>
+    internal void MarkMoved() => MarkDirty();
+
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>

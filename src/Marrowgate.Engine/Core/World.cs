@@ -11,6 +11,9 @@ namespace Marrowgate.Engine.Core;
 internal sealed class World
 {
     readonly List<Component> components = new();
+    // The components whose type has each per-step method, in creation order: a phase walks only these, not a
+    // crowd's every renderer and collider.
+    readonly List<Component> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     readonly List<Component> pendingStart = new();
     readonly List<GameObject> destroyObjects = new();
     readonly List<Component> destroyComponents = new();
@@ -87,6 +90,9 @@ internal sealed class World
     public void ComponentAdded(Component c)
     {
         components.Add(c);
+        if (c.Hooks.FixedUpdate) fixedUpdaters.Add(c);
+        if (c.Hooks.Update) updaters.Add(c);
+        if (c.Hooks.LateUpdate) lateUpdaters.Add(c);
         if (c.GameObject.ActiveInHierarchy) Activate(c);
     }
 
@@ -166,11 +172,11 @@ internal sealed class World
 
     public void RunFixedUpdate()
     {
-        var n = components.Count;
+        var n = fixedUpdaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = components[i];
-            if (!c.Hooks.FixedUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            var c = fixedUpdaters[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Called here rather than through a delegate, which would be made anew for every component every frame.
             try { c.FixedUpdate(); }
             catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "FixedUpdate", e); }
@@ -179,11 +185,11 @@ internal sealed class World
 
     public void RunUpdate()
     {
-        var n = components.Count;
+        var n = updaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = components[i];
-            if (!c.Hooks.Update || !c.Started || !c.IsActiveAndEnabled) continue;
+            var c = updaters[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Called here rather than through a delegate, which would be made anew for every component every frame.
             try { c.Update(); }
             catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "Update", e); }
@@ -192,11 +198,11 @@ internal sealed class World
 
     public void RunLateUpdate()
     {
-        var n = components.Count;
+        var n = lateUpdaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = components[i];
-            if (!c.Hooks.LateUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            var c = lateUpdaters[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Called here rather than through a delegate, which would be made anew for every component every frame.
             try { c.LateUpdate(); }
             catch (Exception e) when (e is not OperationCanceledException) { Failed(c, "LateUpdate", e); }
@@ -247,6 +253,9 @@ internal sealed class World
         if (compactNeeded)
         {
             components.RemoveAll(c => c.DestroyDone);
+            fixedUpdaters.RemoveAll(c => c.DestroyDone);
+            updaters.RemoveAll(c => c.DestroyDone);
+            lateUpdaters.RemoveAll(c => c.DestroyDone);
             compactNeeded = false;
         }
     }

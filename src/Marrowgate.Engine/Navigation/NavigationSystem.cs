@@ -18,8 +18,7 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshSurface> walkedSurfaces = new();
     readonly List<NavMeshAgent> walkedAgents = new();
     readonly List<NavGrid> grids = new();
-    readonly Dictionary<(int, int), List<NavMeshAgent>> buckets = new();
-    readonly Stack<List<NavMeshAgent>> spareBuckets = new();
+    readonly CrowdGrid crowd = new();
 
     internal void Register(NavigationWorld w) => worlds.Add(w);
     internal void Unregister(NavigationWorld w) => worlds.Remove(w);
@@ -98,37 +97,20 @@ public sealed class NavigationSystem : EngineSystem
         if (moving.Count < 2) return;
         var size = 1f;
         foreach (var a in moving) size = MathF.Max(size, a.Radius * 2f);
-        // Only the cells with agents this frame are kept; their lists go back to a pool, so a crowd walking into new
-        // cells makes no new lists and the table does not grow with every cell ever crossed.
-        foreach (var list in buckets.Values)
-        {
-            list.Clear();
-            spareBuckets.Push(list);
-        }
-        buckets.Clear();
-        foreach (var a in moving)
-        {
-            var key = ((int)MathF.Floor(a.NextPosition.X / size), (int)MathF.Floor(a.NextPosition.Z / size));
-            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = spareBuckets.Count > 0 ? spareBuckets.Pop() : new List<NavMeshAgent>();
-            list.Add(a);
-        }
+        crowd.Build(moving, size);
         for (var pass = 0; pass < 2; pass++)
         {
             foreach (var a in moving)
             {
                 if (!a.ObstacleAvoidance) continue;
                 var p = a.NextPosition;
-                var kx = (int)MathF.Floor(p.X / size);
-                var kz = (int)MathF.Floor(p.Z / size);
+                var kx = CrowdGrid.Cell(p.X, size);
+                var kz = CrowdGrid.Cell(p.Z, size);
                 for (var dz = -1; dz <= 1; dz++)
                 for (var dx = -1; dx <= 1; dx++)
                 {
-                    if (!buckets.TryGetValue((kx + dx, kz + dz), out var list)) continue;
-                    foreach (var b in list)
-                    {
-                        if (a.Order >= b.Order || !b.ObstacleAvoidance) continue;
-                        Push(a, b);
-                    }
+                    var cell = crowd.In(kx + dx, kz + dz, a.Order);
+                    while (cell.Next(out var i)) Push(a, moving[i]);
                 }
             }
         }

@@ -11,6 +11,7 @@ namespace Marrowgate.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>In the order of <see cref="ComponentHooks"/>' handler bits.</summary>
     enum EventKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
     readonly record struct PendingEvent(EventKind Kind, Collider Receiver, Collider Other, Collision? Collision);
@@ -304,7 +305,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            // Most of an object's components handle no physics event; the type's memo says so without a cast.
+            if (!comp.Hooks.HandlesEvent((int)e.Kind) || !comp.IsActiveAndEnabled) continue;
             try
             {
                 switch (e.Kind)

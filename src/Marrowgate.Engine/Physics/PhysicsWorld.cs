@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world = new World();
         world.Gravity = J.V(system.Gravity);
         world.BroadPhaseFilter = new LayerFilter(system);
+        world.DynamicTree.Filter = MayTouch;
         world.SubstepCount = system.Substeps;
         // The library finds touching pairs in an order that hangs on the process's hash seed; solved in that order, the
         // same game ends a little differently in every process. The deterministic solver takes them in a fixed order.
@@ -299,7 +300,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     var pos = rb.Transform.Position;
                     var rot = rb.Transform.Rotation;
                     if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); break; }
-                    Place(body.J, pos, rot);
+                    if (rb.IsKinematic) PlaceKinematic(body.J, pos, rot);
+                    else Place(body.J, pos, rot);
                     rb.PreviousPosition = rb.CurrentPosition = pos;
                     rb.PreviousRotation = rb.CurrentRotation = rot;
                     break;
@@ -320,6 +322,41 @@ public sealed partial class PhysicsWorld : IDisposable
         var q = J.Q(rotation);
         if (j.Orientation != q) j.Orientation = q;
     }
+
+    /// <summary>
+    /// Moves a kinematic body to where game code put it. The simulation's own setters re-insert every shape in the
+    /// broad phase at once, with no margin, for the position and again for the rotation, which a crowd of walkers
+    /// moved every frame pays for on every step. A shape that stays inside its margin is left where it is; one that
+    /// steps just past it is re-inserted, with a margin, by the coming simulation step (the body is woken for it), and
+    /// only a shape that left its margin by more than a walker's step is re-inserted now.
+    /// </summary>
+    void PlaceKinematic(RigidBody j, Vector3 position, Quaternion rotation)
+    {
+        var p = J.V(position);
+        var q = J.Q(rotation);
+        ref var data = ref j.Data;
+        if (data.Position == p && data.Orientation == q) return;
+        var step = (p - data.Position).LengthSquared();
+        data.Position = p;
+        data.Orientation = q;
+        // A walker's contacts stay for the step to update, as a moving body's do; a jump elsewhere drops them.
+        if (step > StepSlack * StepSlack) j.ClearContactCache();
+        var tree = world.DynamicTree;
+        var slack = new JVector(StepSlack);
+        foreach (var shape in j.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            var held = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+            var box = shape.WorldBoundingBox;
+            if (held.Contains(box)) continue;
+            if (new TreeBox(held.Min - slack, held.Max + slack).Contains(box)) continue;
+            tree.Update(shape);
+        }
+        j.SetActivationState(true);
+    }
+
+    /// <summary>How far past its margin a moved shape may reach until the next simulation step re-inserts it.</summary>
+    const float StepSlack = 0.1f;
 
     void SyncCollider(Collider c)
     {
@@ -513,6 +550,25 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     bool Survives(Component c) => c.IsAlive && c.IsActiveAndEnabled && c.GameObject.Scene is { IsValid: true } s && s != Scene;
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as a pair at all: those of two bodies at least one of which the
+    /// simulation moves. A crowd of kinematic walkers among fixed walls then keeps no pairs among itself, where it
+    /// would otherwise keep (and walk past every step) several per walker. A body that becomes dynamic has its pairs
+    /// found again (<see cref="RefreshPairs"/>).
+    /// </summary>
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape { RigidBody: { } ba } || b is not RigidBodyShape { RigidBody: { } bb }) return true;
+        return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
+    }
+
+    /// <summary>Finds the broad-phase pairs of a body again after it changed how the simulation moves it.</summary>
+    internal void RefreshPairs(PhysicsBody body)
+    {
+        if (disposed || body.Removed) return;
+        foreach (var shape in body.J.Shapes) world.DynamicTree.Update(shape);
+    }
 
     /// <summary>
     /// Pairs of solid shapes collide when their layers do, neither is a trigger, both bodies detect collisions and

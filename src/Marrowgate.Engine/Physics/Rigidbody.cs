@@ -64,6 +64,7 @@ public sealed class Rigidbody : Component
                 j.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
                 else World!.ApplyMass(Body!);
+                World!.RefreshPairs(Body!);
                 j.SetActivationState(true);
             }
         }

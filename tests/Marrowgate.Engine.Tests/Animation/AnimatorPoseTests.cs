@@ -71,4 +71,24 @@ public class AnimatorPoseTests : HostTest
         Step();
         Assert.Equal(thighDegrees, Pitch(a.Pose, HumanPart.RightThigh), 0);
     }
+
+    /// <summary>The pose is mixed when read; what changes after an update must not reach the pose of that update.</summary>
+    [Fact]
+    public void APoseReadLateIsTheOneItsUpdateMade()
+    {
+        var graph = new AnimatorController("late").AddParameter("Speed", AnimatorParameterType.Float);
+        var blend = new BlendTree("Speed").Add(Held("idle", new Pose()), 0f).Add(Held("run", new Pose().Turn(HumanPart.RightThigh, 40f)), 1f);
+        var layer = graph.AddLayer(new AnimatorLayer("Base"));
+        layer.AddState(new AnimatorState("Move", blend));
+        layer.AddState(new AnimatorState("Kneel", Held("kneel", new Pose().Turn(HumanPart.RightThigh, 90f))));
+        var a = Make(graph);
+        a.SetFloat("Speed", 0.5f);
+        Step();
+        a.SetFloat("Speed", 0.5f);
+        a.SetFloat("Speed", 1f);
+        a.Play("Kneel");
+        Assert.Equal(20f, Pitch(a.Pose, HumanPart.RightThigh), 0);
+        Step();
+        Assert.Equal(90f, Pitch(a.Pose, HumanPart.RightThigh), 0);
+    }
 }

@@ -67,6 +67,7 @@ public static class SceneKit
                     var w = Shape("Wall", PrimitiveShape.Box, centre + new Vector3(0f, layout.WallHeight / 2f, 0f),
                         new Vector3(length, layout.WallHeight, cell), wall, root.Transform);
                     w.GameObject.Layer = LevelLayers.Walls;
+                    w.GameObject.AddComponent<Managers.SeeThroughWall>();
                     Solid(w);
                 }
                 else

@@ -66,7 +66,9 @@ public sealed class GameWindow
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
             using var pointer = new DesktopInputSource();
-            renderer.Add(new WorldPass(device));
+            var shadows = new ShadowPass();
+            renderer.Add(shadows);
+            renderer.Add(new WorldPass(device, shadows));
             var fog = new FogOfWarPass();
             renderer.Add(fog.Capture);
             renderer.Add(fog.Resolve);

@@ -39,9 +39,12 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
     }
 
-    public WorldPass(RaylibGraphicsDevice? device = null)
+    readonly ShadowPass? shadows;
+
+    public WorldPass(RaylibGraphicsDevice? device = null, ShadowPass? shadows = null)
     {
         this.device = device;
+        this.shadows = shadows;
         if (!shader.IsValid) Log.Error("The surface shader did not compile; shapes are drawn unlit.");
         Instancing = instancedShader.IsValid && shader.IsValid;
     }
@@ -59,6 +62,8 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var ambient = light is null ? DefaultAmbient : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         shader.SetFrame(lightDirection, lightColor, ambient, context.View.Position, RimByQuality[device?.QualityLevel ?? 1]);
         instancedShader.SetFrame(lightDirection, lightColor, ambient, context.View.Position, RimByQuality[device?.QualityLevel ?? 1]);
+        shader.SetShadow(shadows);
+        instancedShader.SetShadow(shadows);
 
         var frustum = new ViewFrustum(context.View.ViewProjectionMatrix);
         // Screen pixels per world unit at distance 1: a shape's radius times this over its distance is its size on screen.

@@ -69,6 +69,7 @@ public static class SceneKit
                     w.GameObject.Layer = LevelLayers.Walls;
                     w.GameObject.AddComponent<Managers.SeeThroughWall>();
                     Solid(w);
+                    Cap(w, wall, layout.WallHeight);
                 }
                 else
                 {
@@ -81,6 +82,19 @@ public static class SceneKit
         // Walkers find their way over the floor and around the walls; the grid is baked on first use.
         if (parent is null) root.AddComponent<Engine.Navigation.NavMeshSurface>();
         return root;
+    }
+
+    /// <summary>How much lighter a wall's top edge is than its sides, so the walls' shape reads from above.</summary>
+    const float CapLift = 0.2f;
+    const float CapThickness = 0.06f;
+
+    /// <summary>A thin lighter slab on the wall's top, fading with the wall when it stands in the way.</summary>
+    static void Cap(ShapeRenderer wall, Color color, float height)
+    {
+        var lighter = new Color(color.R + (1f - color.R) * CapLift, color.G + (1f - color.G) * CapLift, color.B + (1f - color.B) * CapLift, color.A);
+        var cap = Shape("Wall Top", PrimitiveShape.Box, wall.Transform.Position + new Vector3(0f, height / 2f + CapThickness / 2f, 0f),
+            new Vector3(wall.Size.X, CapThickness, wall.Size.Z), lighter, wall.Transform);
+        cap.GameObject.AddComponent<Managers.SeeThroughWall>();
     }
 
     /// <summary>Every component of a kind in a scene being built, which the world's searches do not see until it has loaded.</summary>

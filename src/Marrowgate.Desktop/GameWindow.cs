@@ -69,6 +69,7 @@ public sealed class GameWindow
             var shadows = new ShadowPass();
             renderer.Add(shadows);
             renderer.Add(new WorldPass(device, shadows));
+            renderer.Add(new ParticlePass());
             var fog = new FogOfWarPass();
             renderer.Add(fog.Capture);
             renderer.Add(fog.Resolve);

@@ -110,12 +110,7 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        WorldMatrices.Push(projection, view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         foreach (var caster in filled)
@@ -124,13 +119,9 @@ public sealed class ShadowPass : IRenderPass, IDisposable
             caster.Count = 0;
         }
         filled.Clear();
-        Rlgl.DrawRenderBatchActive();
+        WorldMatrices.Pop();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IsReady = true;

@@ -147,13 +147,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     static void Begin(ViewProjection view)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        WorldMatrices.Push(view.Projection, view.View);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
     }
@@ -162,10 +156,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        WorldMatrices.Pop();
         Rlgl.DisableDepthTest();
     }
 

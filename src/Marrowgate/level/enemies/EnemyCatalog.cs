@@ -146,6 +146,7 @@ public sealed class EnemyCatalog
         if (d.LootTable.Length > 0 && health.lootTable is null)
             Log.Error($"Enemy {d.ID} names the unknown loot table \"{d.LootTable}\"; it drops only its skull.");
 
+        health.activateOnDeath.Add(Player.ParticleEffects.DeathBurst(root.Transform));
         var enemy = ZombieTemplates.Equip(root, rig, d, health);
         enemy.ThisEnemyType = d.Type;
         enemy.BulletTargetTransform = aim.Transform;

@@ -25,7 +25,7 @@ public static class ParticleEffects
     /// <summary>Embers flung every way from a blast, falling as they cool.</summary>
     public static ParticleEmitter Embers(GameObject blast) => Add(blast, new ParticleEmitter
     {
-        Burst = 26, Lifetime = 0.6f, Speed = 6f, Spread = 180f, Gravity = 9f, StartSize = 0.32f, EndSize = 0.06f,
+        Burst = 26, Lifetime = 0.6f, Speed = 6f, Spread = 180f, Gravity = 9f, StartSize = 0.45f, EndSize = 0.08f,
         StartColor = new Color(1f, 0.8f, 0.35f, 1f), EndColor = new Color(0.9f, 0.25f, 0.05f, 0f), Additive = true, MaxParticles = 28, Seed = 37,
     });
 
@@ -53,7 +53,7 @@ public static class ParticleEffects
         go.Transform.Rotation = MathX.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         return Add(go, new ParticleEmitter
         {
-            Rate = 18f, Lifetime = 1.5f, Speed = 1.4f, Spread = 12f, Radius = radius, StartSize = 0.28f, EndSize = 0.08f,
+            Rate = 18f, Lifetime = 1.5f, Speed = 1.4f, Spread = 12f, Radius = radius, StartSize = 0.4f, EndSize = 0.1f,
             StartColor = new Color(0.55f, 1f, 0.6f, 0.9f), EndColor = new Color(0.9f, 1f, 0.5f, 0f), Additive = true, MaxParticles = 32, Seed = 53,
         });
     }

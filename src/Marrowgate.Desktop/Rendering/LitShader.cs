@@ -61,6 +61,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform float rimStrength;
         uniform sampler2D shadowMap;
+        uniform sampler2D texture0;
         uniform mat4 lightViewProjection;
         uniform float shadowStrength;
         out vec4 finalColor;
@@ -88,6 +89,10 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec3 n = normalize(worldNormal);
+            // The surface's pattern, laid on in world space from the side the face turns to: a cell (2 units) per repeat.
+            vec3 an = abs(n);
+            vec2 uv = an.y > max(an.x, an.z) ? worldPosition.xz : (an.x > an.z ? worldPosition.zy : worldPosition.xy);
+            vec3 base = surfaceColor.rgb * texture(texture0, uv * 0.5).rgb;
             float lambert = max(dot(n, -lightDirection), 0.0);
             if (lambert > 0.0) lambert *= sunlit(worldPosition, lambert);
             vec3 toEye = normalize(viewPosition - worldPosition);
@@ -97,7 +102,7 @@ public sealed class LitShader : IDisposable
             vec3 sky = ambientColor * 1.25 + vec3(0.02, 0.03, 0.06);
             vec3 ground = ambientColor * 0.6 + vec3(0.04, 0.03, 0.02);
             vec3 ambient = max(mix(ground, sky, n.y * 0.5 + 0.5), vec3(0.12));
-            vec3 lit = surfaceColor.rgb * (ambient + lightColor * lambert) + lightColor * rim * surfaceColor.rgb;
+            vec3 lit = base * (ambient + lightColor * lambert) + lightColor * rim * base;
             // Emission glows: it adds its colour and lifts the surface toward white where it is strong.
             vec3 glow = emission.rgb * emission.a;
             lit = lit + glow * 1.4 + (vec3(1.0) - lit) * clamp(dot(glow, vec3(0.33)), 0.0, 1.0) * 0.35;
@@ -142,6 +147,10 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLoc, Matrix4x4.Transpose(shadows!.LightViewProjection));
         Material.Maps[ShadowMapSlot].Texture = new Texture2D { Id = shadows.DepthTexture, Width = ShadowPass.Size, Height = ShadowPass.Size, Mipmaps = 1, Format = (PixelFormat)19 };
     }
+
+    /// <summary>The pattern drawn under the next surfaces' colour; none draws the colour plain (raylib's white texture).</summary>
+    public unsafe void SetPattern(Texture2D? pattern) =>
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     static unsafe void SetInstanceSlot(Shader shader, int location) => shader.Locs[InstanceTransformSlot] = location;
 

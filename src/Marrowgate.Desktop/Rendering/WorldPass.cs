@@ -21,13 +21,15 @@ public sealed class WorldPass : IRenderPass, IDisposable
     readonly LitShader instancedShader = new(instanced: true);
     readonly ShapeMeshes meshes = new();
     readonly RaylibGraphicsDevice? device;
-    readonly Dictionary<(PrimitiveShape Shape, int Part, Engine.Rendering.Color Color, Engine.Rendering.Color Emission), Batch> batches = new();
+    readonly Dictionary<(PrimitiveShape Shape, int Part, Engine.Rendering.Color Color, Engine.Rendering.Color Emission, SurfaceKind Surface), Batch> batches = new();
+    readonly SurfaceTextures surfaces = new();
     readonly List<Batch> filled = new();
 
     /// <summary>The opaque parts of one mesh and surface seen this frame, drawn with one instanced call.</summary>
-    sealed class Batch(Mesh mesh, Engine.Rendering.Color color, Engine.Rendering.Color emission)
+    sealed class Batch(Mesh mesh, Engine.Rendering.Color color, Engine.Rendering.Color emission, SurfaceKind surface)
     {
         public readonly Mesh Mesh = mesh;
+        public readonly SurfaceKind Surface = surface;
         public readonly Engine.Rendering.Color Color = color, Emission = emission;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
@@ -118,8 +120,8 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var parts = meshes.PartsOf(shape.Shape, detail);
         for (var k = 0; k < parts.Length; k++)
         {
-            var key = (shape.Shape, (int)detail * 8 + k, shape.Color, shape.Emission);
-            if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission);
+            var key = (shape.Shape, (int)detail * 8 + k, shape.Color, shape.Emission, shape.Surface);
+            if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission, shape.Surface);
             if (batch.Count == 0) filled.Add(batch);
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
             batch.Add(Matrix4x4.Transpose(parts[k].Local * world));
@@ -131,6 +133,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         foreach (var batch in filled)
         {
             instancedShader.SetSurface(batch.Color, batch.Emission);
+            instancedShader.SetPattern(Pattern(batch.Surface));
             Raylib.DrawMeshInstanced(batch.Mesh, instancedShader.Material, batch.Transforms, batch.Count);
             batch.Count = 0;
         }
@@ -140,10 +143,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
     void DrawShape(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)
     {
         shader.SetSurface(shape.Color, shape.Emission);
+        shader.SetPattern(Pattern(shape.Surface));
         foreach (var (mesh, local) in meshes.PartsOf(shape.Shape, detail))
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
             Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(local * world));
     }
+
+    Texture2D? Pattern(SurfaceKind kind) => surfaces.TryGet(kind, out var texture) ? texture : null;
 
     static void Begin(ViewProjection view)
     {
@@ -163,6 +169,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        surfaces.Dispose();
         instancedShader.Dispose();
         shader.Dispose();
     }

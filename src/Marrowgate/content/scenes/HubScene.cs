@@ -29,7 +29,7 @@ public static class HubScene
         HubScreens.Build();
         new GameObject("HapticManager").AddComponent<Managers.HapticManager>();
         LevelScene.ScenePool("hub");
-        SceneKit.Geometry(layout, new Color(0.3f, 0.32f, 0.3f), new Color(0.4f, 0.36f, 0.32f));
+        SceneKit.Geometry(layout, new Color(0.3f, 0.32f, 0.3f), new Color(0.4f, 0.36f, 0.32f), floorSurface: SurfaceKind.Concrete);
 
         var spawn = new GameObject("Player Spawn");
         spawn.Transform.Position = start;

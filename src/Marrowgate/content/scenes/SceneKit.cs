@@ -41,10 +41,11 @@ public static class SceneKit
     }
 
     /// <summary>
-    /// Builds the floor and the walls of a layout; returns the root that holds them. Under a parent (a piece of a
+    /// Builds the floor (sewer tiles unless told otherwise) and the walls (brick) of a layout; returns the root that holds them. Under a parent (a piece of a
     /// larger level) the geometry carries no walkable surface of its own: the level's surface bakes it.
     /// </summary>
-    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, Transform? parent = null)
+    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, Transform? parent = null,
+        SurfaceKind floorSurface = SurfaceKind.SewerTiles, SurfaceKind wallSurface = SurfaceKind.Brick)
     {
         var root = parent is null ? new GameObject("Level Geometry") : new GameObject("Level Geometry", parent);
         root.Layer = LevelLayers.Ground;
@@ -67,6 +68,7 @@ public static class SceneKit
                     var w = Shape("Wall", PrimitiveShape.Box, centre + new Vector3(0f, layout.WallHeight / 2f, 0f),
                         new Vector3(length, layout.WallHeight, cell), wall, root.Transform);
                     w.GameObject.Layer = LevelLayers.Walls;
+                    w.Surface = wallSurface;
                     w.GameObject.AddComponent<Managers.SeeThroughWall>();
                     Solid(w);
                     Cap(w, wall, layout.WallHeight);
@@ -75,6 +77,7 @@ public static class SceneKit
                 {
                     var f = Shape("Floor", PrimitiveShape.Box, centre - new Vector3(0f, 0.25f, 0f), new Vector3(length, 0.5f, cell), floor, root.Transform);
                     f.GameObject.Layer = LevelLayers.Ground;
+                    f.Surface = floorSurface;
                     Solid(f);
                 }
             }

@@ -86,7 +86,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
                 var distance = Vector3.Distance(world.Translation, eye);
                 // Roundness shows across the round cross-section, so its size on screen picks the detail.
                 var detail = ShapeMeshes.DetailFor(0.5f * RoundWidth(shape.Shape, world) * pixelsPerUnit / MathF.Max(distance, 1e-3f));
-                if (shape.Color.A < 1f) seeThrough.Add((distance, i, shape, world));
+                if (shape.Color.A < 1f || shape.RenderQueue >= ShapeRenderer.TransparentQueue) seeThrough.Add((distance, i, shape, world));
                 else if (Instancing) AddToBatch(shape, world, detail);
                 else DrawShape(shape, world, detail);
             }

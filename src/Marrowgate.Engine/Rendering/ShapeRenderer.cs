@@ -23,6 +23,11 @@ public sealed class ShapeRenderer : Component
     public Color Emission = Color.Clear;
     /// <summary>The pattern the surface shows under its colour.</summary>
     public SurfaceKind Surface;
+    /// <summary>When it is drawn: from <see cref="TransparentQueue"/> on after every opaque shape, far to near, like a see-through one.</summary>
+    public int RenderQueue = GeometryQueue;
+
+    public const int GeometryQueue = 2000;
+    public const int TransparentQueue = 3000;
 
     /// <summary>The local-to-world matrix of the drawn shape.</summary>
     public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;

@@ -76,7 +76,7 @@ public sealed class LitShader : IDisposable
             if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 1.0;
             float depth = s.z * 0.5 + 0.5;
             float bias = mix(0.0012, 0.0003, facing);
-            float texel = 1.5 / float(textureSize(shadowMap, 0).x);
+            float texel = 1.0 / float(textureSize(shadowMap, 0).x);
             float lit = 0.0;
             lit += step(depth - bias, texture(shadowMap, uv).r);
             lit += step(depth - bias, texture(shadowMap, uv + vec2(texel, texel)).r);
@@ -94,7 +94,8 @@ public sealed class LitShader : IDisposable
             vec2 uv = an.y > max(an.x, an.z) ? worldPosition.xz : (an.x > an.z ? worldPosition.zy : worldPosition.xy);
             vec3 base = surfaceColor.rgb * texture(texture0, uv * 0.5).rgb;
             float lambert = max(dot(n, -lightDirection), 0.0);
-            if (lambert > 0.0) lambert *= sunlit(worldPosition, lambert);
+            // Read a little off the surface along its normal, so a face never shadows itself between the map's texels.
+            if (lambert > 0.0) lambert *= sunlit(worldPosition + n * 0.12, lambert);
             vec3 toEye = normalize(viewPosition - worldPosition);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimStrength;
             // Hemisphere ambient: faces turned up take the sky's share, faces turned down the ground's bounce,

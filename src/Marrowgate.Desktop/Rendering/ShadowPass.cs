@@ -14,7 +14,7 @@ public sealed class ShadowPass : IRenderPass, IDisposable
 {
     public const int Order = RenderOrder.World - 10;
     /// <summary>Texels along a side of the depth texture.</summary>
-    public const int Size = 1024;
+    public const int Size = 512;
     /// <summary>Half the side of the square of ground the map covers, round the point the camera looks at.</summary>
     const float Reach = 22f;
     /// <summary>How far back along the light its eye stands from the covered ground, so tall casters are inside.</summary>

@@ -6,7 +6,7 @@ namespace Marrowgate.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX] [--multisample on|off] [--debug]";
+        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX] [--multisample on|off] [--debug] [--stats]";
 
     /// <summary>Overrides the save folder.</summary>
     public string? DataDir { get; init; }
@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>A development run: F1 shows and hides the debug panel.</summary>
     public bool Development { get; init; }
+    /// <summary>Draws the frame rate in a corner.</summary>
+    public bool Stats { get; init; }
     /// <summary>Smooths edges by multisampling; unset, it is on except under software OpenGL, where it costs most of a frame.</summary>
     public bool? Multisample { get; init; }
 
@@ -44,6 +46,11 @@ public sealed record DesktopOptions
             if (name == "--debug")
             {
                 options = options with { Development = true };
+                continue;
+            }
+            if (name == "--stats")
+            {
+                options = options with { Stats = true };
                 continue;
             }
             if (name is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--width" or "--height" or "--multisample"))

@@ -66,7 +66,10 @@ public sealed class GameWindow
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
             using var pointer = new DesktopInputSource();
-            renderer.Add(new WorldPass(device));
+            var shadows = new ShadowPass();
+            renderer.Add(shadows);
+            renderer.Add(new WorldPass(device, shadows));
+            renderer.Add(new ParticlePass());
             var fog = new FogOfWarPass();
             renderer.Add(fog.Capture);
             renderer.Add(fog.Resolve);
@@ -93,11 +96,15 @@ public sealed class GameWindow
         return exitCode;
     }
 
+    /// <summary>Pixels between the frame-rate counter and the window's top-left corner.</summary>
+    const int StatsMargin = 8;
+
     int Loop(GameHost host, Renderer renderer, DesktopAudioOutput? sound)
     {
         var audio = host.GetSystem<AudioSystem>();
         bool focused = Raylib.IsWindowFocused();
         var frames = 0;
+        var times = new FrameTimes();
         while (!interrupted && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
         {
             bool nowFocused = Raylib.IsWindowFocused();
@@ -107,13 +114,18 @@ public sealed class GameWindow
                 host.SetFocus(focused);
             }
             if (options.Development && Raylib.IsKeyPressed(KeyboardKey.F1)) host.Invoke(() => Utility.DebugCanvasController.Toggle());
-            host.Step(Raylib.GetFrameTime());
+            var frameTime = Raylib.GetFrameTime();
+            // The first frame carries the start-up's loading, not play.
+            if (frames > 0) times.Record(frameTime);
+            host.Step(frameTime);
             frames++;
             if (sound is not null) host.Invoke(() => sound.Feed(audio, host.Clock.UnscaledDeltaTime));
             Raylib.BeginDrawing();
             host.Invoke(() => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            if (options.Stats) Raylib.DrawFPS(StatsMargin, StatsMargin);
             Raylib.EndDrawing();
         }
+        host.Invoke(() => Log.Info(times.Describe()));
         return options.Screenshot is { } file && !WriteScreenshot(host, renderer, file) ? 1 : 0;
     }
 

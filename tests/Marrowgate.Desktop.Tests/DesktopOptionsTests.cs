@@ -6,10 +6,10 @@ public class DesktopOptionsTests
     public void ReadsEveryOption()
     {
         var options = DesktopOptions.Parse(
-            ["--data-dir", "/tmp/saves", "--scene", "Demo", "--frames", "60", "--debug", "--screenshot", "out/shot.png", "--width", "540", "--height", "960"], out var error);
+            ["--data-dir", "/tmp/saves", "--scene", "Demo", "--frames", "60", "--debug", "--stats", "--screenshot", "out/shot.png", "--width", "540", "--height", "960"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { DataDir = "/tmp/saves", Scene = "Demo", Frames = 60, Screenshot = "out/shot.png", Width = 540, Height = 960, Development = true }, options);
+        Assert.Equal(new DesktopOptions { DataDir = "/tmp/saves", Scene = "Demo", Frames = 60, Screenshot = "out/shot.png", Width = 540, Height = 960, Development = true, Stats = true }, options);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class Renderer : IDisposable
         var aspect = height > 0 ? (float)width / height : 1f;
         var view = camera is null
             ? ViewProjection.Create(DefaultPosition, MathX.LookRotation(-DefaultPosition, Vector3.UnitY), DefaultFieldOfView, aspect, 0.1f, 500f)
-            : ViewProjection.Create(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+            : ViewProjection.Create(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfViewFor(aspect), aspect, camera.NearClip, camera.FarClip);
         Raylib.ClearBackground(RaylibColors.From(camera?.ClearColor ?? DefaultClear));
 
         var context = new RenderContext(width, height, view, camera, Fonts);

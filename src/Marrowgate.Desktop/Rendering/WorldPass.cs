@@ -21,13 +21,15 @@ public sealed class WorldPass : IRenderPass, IDisposable
     readonly LitShader instancedShader = new(instanced: true);
     readonly ShapeMeshes meshes = new();
     readonly RaylibGraphicsDevice? device;
-    readonly Dictionary<(PrimitiveShape Shape, int Part, Engine.Rendering.Color Color, Engine.Rendering.Color Emission), Batch> batches = new();
+    readonly Dictionary<(PrimitiveShape Shape, int Part, Engine.Rendering.Color Color, Engine.Rendering.Color Emission, SurfaceKind Surface), Batch> batches = new();
+    readonly SurfaceTextures surfaces = new();
     readonly List<Batch> filled = new();
 
     /// <summary>The opaque parts of one mesh and surface seen this frame, drawn with one instanced call.</summary>
-    sealed class Batch(Mesh mesh, Engine.Rendering.Color color, Engine.Rendering.Color emission)
+    sealed class Batch(Mesh mesh, Engine.Rendering.Color color, Engine.Rendering.Color emission, SurfaceKind surface)
     {
         public readonly Mesh Mesh = mesh;
+        public readonly SurfaceKind Surface = surface;
         public readonly Engine.Rendering.Color Color = color, Emission = emission;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
@@ -39,9 +41,12 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
     }
 
-    public WorldPass(RaylibGraphicsDevice? device = null)
+    readonly ShadowPass? shadows;
+
+    public WorldPass(RaylibGraphicsDevice? device = null, ShadowPass? shadows = null)
     {
         this.device = device;
+        this.shadows = shadows;
         if (!shader.IsValid) Log.Error("The surface shader did not compile; shapes are drawn unlit.");
         Instancing = instancedShader.IsValid && shader.IsValid;
     }
@@ -59,6 +64,8 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var ambient = light is null ? DefaultAmbient : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         shader.SetFrame(lightDirection, lightColor, ambient, context.View.Position, RimByQuality[device?.QualityLevel ?? 1]);
         instancedShader.SetFrame(lightDirection, lightColor, ambient, context.View.Position, RimByQuality[device?.QualityLevel ?? 1]);
+        shader.SetShadow(shadows);
+        instancedShader.SetShadow(shadows);
 
         var frustum = new ViewFrustum(context.View.ViewProjectionMatrix);
         // Screen pixels per world unit at distance 1: a shape's radius times this over its distance is its size on screen.
@@ -79,7 +86,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
                 var distance = Vector3.Distance(world.Translation, eye);
                 // Roundness shows across the round cross-section, so its size on screen picks the detail.
                 var detail = ShapeMeshes.DetailFor(0.5f * RoundWidth(shape.Shape, world) * pixelsPerUnit / MathF.Max(distance, 1e-3f));
-                if (shape.Color.A < 1f) seeThrough.Add((distance, i, shape, world));
+                if (shape.Color.A < 1f || shape.RenderQueue >= ShapeRenderer.TransparentQueue) seeThrough.Add((distance, i, shape, world));
                 else if (Instancing) AddToBatch(shape, world, detail);
                 else DrawShape(shape, world, detail);
             }
@@ -113,8 +120,8 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var parts = meshes.PartsOf(shape.Shape, detail);
         for (var k = 0; k < parts.Length; k++)
         {
-            var key = (shape.Shape, (int)detail * 8 + k, shape.Color, shape.Emission);
-            if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission);
+            var key = (shape.Shape, (int)detail * 8 + k, shape.Color, shape.Emission, shape.Surface);
+            if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(parts[k].Mesh, shape.Color, shape.Emission, shape.Surface);
             if (batch.Count == 0) filled.Add(batch);
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
             batch.Add(Matrix4x4.Transpose(parts[k].Local * world));
@@ -126,6 +133,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         foreach (var batch in filled)
         {
             instancedShader.SetSurface(batch.Color, batch.Emission);
+            instancedShader.SetPattern(Pattern(batch.Surface));
             Raylib.DrawMeshInstanced(batch.Mesh, instancedShader.Material, batch.Transforms, batch.Count);
             batch.Count = 0;
         }
@@ -135,20 +143,17 @@ public sealed class WorldPass : IRenderPass, IDisposable
     void DrawShape(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)
     {
         shader.SetSurface(shape.Color, shape.Emission);
+        shader.SetPattern(Pattern(shape.Surface));
         foreach (var (mesh, local) in meshes.PartsOf(shape.Shape, detail))
             // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
             Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(local * world));
     }
 
+    Texture2D? Pattern(SurfaceKind kind) => surfaces.TryGet(kind, out var texture) ? texture : null;
+
     static void Begin(ViewProjection view)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        WorldMatrices.Push(view.Projection, view.View);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
     }
@@ -157,16 +162,14 @@ public sealed class WorldPass : IRenderPass, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        WorldMatrices.Pop();
         Rlgl.DisableDepthTest();
     }
 
     public void Dispose()
     {
         meshes.Dispose();
+        surfaces.Dispose();
         instancedShader.Dispose();
         shader.Dispose();
     }

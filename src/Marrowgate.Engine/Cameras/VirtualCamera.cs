@@ -30,6 +30,24 @@ public sealed class VirtualCamera : Component
 
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// How far (world units, on the ground plane) the view runs ahead of the followed target's heading, so more of
+    /// what it walks into is seen than of what it leaves; 0 keeps the target where the offsets put it.
+    /// </summary>
+    public float HeadingLead { get; set; }
+    /// <summary>Seconds the lead takes to swing most of the way to a new heading.</summary>
+    public float HeadingLeadDamping { get; set; } = 0.6f;
+    /// <summary>The heading the lead starts on, before the target has moved.</summary>
+    public Vector3 InitialHeading { get; set; } = Vector3.UnitZ;
+
+    /// <summary>The ground-plane shift the heading lead adds to the followed and the looked-at point after the last update.</summary>
+    public Vector3 Lead => lead;
+
+    /// <summary>Below this ground speed (units per second) the target counts as standing, and the lead holds its heading.</summary>
+    const float MovingSpeed = 0.5f;
+
+    Vector3 lead, lastTargetPosition;
+
     /// <summary>The view this camera offers after the last update.</summary>
     public CameraState State => new(Transform.Position, Transform.Rotation, FieldOfView);
 
@@ -50,9 +68,10 @@ public sealed class VirtualCamera : Component
 
     internal void UpdateState(float deltaTime)
     {
+        if (Follow.IsLive()) StepLead(Follow!.Position, deltaTime);
         if (Follow.IsLive())
         {
-            var wanted = Follow!.Position + FollowOffset;
+            var wanted = Follow!.Position + FollowOffset + lead;
             var current = Transform.Position;
             Transform.Position = snap ? wanted : new Vector3(
                 Damp(current.X, wanted.X, FollowDamping.X, deltaTime),
@@ -61,7 +80,7 @@ public sealed class VirtualCamera : Component
         }
         if (LookAt.IsLive())
         {
-            var direction = LookAt!.Position + LookAtOffset - Transform.Position;
+            var direction = LookAt!.Position + LookAtOffset + lead - Transform.Position;
             if (direction.LengthSquared() > 1e-8f)
             {
                 var wanted = MathX.LookRotation(direction, Vector3.UnitY);
@@ -69,6 +88,28 @@ public sealed class VirtualCamera : Component
             }
         }
         snap = false;
+    }
+
+    void StepLead(Vector3 target, float deltaTime)
+    {
+        if (snap)
+        {
+            lead = HeadingLead * Flat(InitialHeading);
+            lastTargetPosition = target;
+            return;
+        }
+        var moved = target - lastTargetPosition;
+        moved.Y = 0f;
+        lastTargetPosition = target;
+        if (deltaTime <= 0f || moved.Length() < MovingSpeed * deltaTime) return;
+        var wanted = HeadingLead * Vector3.Normalize(moved);
+        lead += (wanted - lead) * DampShare(HeadingLeadDamping, deltaTime);
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
     }
 
     static float Damp(float current, float wanted, float seconds, float dt) => current + (wanted - current) * DampShare(seconds, dt);

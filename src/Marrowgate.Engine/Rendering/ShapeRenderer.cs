@@ -6,6 +6,9 @@ namespace Marrowgate.Engine.Rendering;
 
 public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane }
 
+/// <summary>The look of a surface beyond its colour: a pattern the host makes at start-up and lays over the shape in world space.</summary>
+public enum SurfaceKind { Plain, SewerTiles, Brick, Concrete }
+
 /// <summary>
 /// Draws a lit primitive at the object's transform. Unit sizes: a box of side 1, a sphere of diameter 1,
 /// a capsule and a cylinder of diameter 1 and height 2, a plane of 10 × 10 on the x-z plane; <see cref="Size"/> scales it locally.
@@ -18,6 +21,13 @@ public sealed class ShapeRenderer : Component
     public Vector3 Offset;
     /// <summary>Colour added on top of the lit colour (hit flashes, glowing loot).</summary>
     public Color Emission = Color.Clear;
+    /// <summary>The pattern the surface shows under its colour.</summary>
+    public SurfaceKind Surface;
+    /// <summary>When it is drawn: from <see cref="TransparentQueue"/> on after every opaque shape, far to near, like a see-through one.</summary>
+    public int RenderQueue = GeometryQueue;
+
+    public const int GeometryQueue = 2000;
+    public const int TransparentQueue = 3000;
 
     /// <summary>The local-to-world matrix of the drawn shape.</summary>
     public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;

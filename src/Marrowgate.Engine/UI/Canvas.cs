@@ -17,6 +17,12 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution = new(1080f, 1920f);
     /// <summary>0 scales by the width, 1 by the height, between blends the two logarithmically.</summary>
     public float MatchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// Scales by whichever side of the window is shorter against the reference (in place of the blend), so the
+    /// whole reference layout fits: a landscape window shrinks the canvas to its height rather than letting
+    /// top and bottom elements reach into the middle of the screen.
+    /// </summary>
+    public bool MatchShorterSide;
 
     UISystem? system;
 
@@ -32,6 +38,7 @@ public sealed class Canvas : Component
         {
             var screen = System.ScreenSize;
             if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+            if (MatchShorterSide) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
             var logWidth = MathF.Log2(screen.X / ReferenceResolution.X);
             var logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
             var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

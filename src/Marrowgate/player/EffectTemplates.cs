@@ -85,6 +85,7 @@ public static class EffectTemplates
         var ring = Shape(root.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(2.2f, 0.02f, 2.2f), color with { A = 0.35f }, color * 0.5f);
         ring.Offset = new Vector3(0f, -0.9f, 0f);
         fade.shapes.Add(ring);
+        ParticleEffects.Embers(root);
     }
 
     /// <summary>The shock bomb's trap: a crackling zone of the given radius with an arc to every target and a closing burst.</summary>

@@ -167,6 +167,7 @@ public static class WeaponTemplates
         glow.Color = new Color(1f, 0.85f, 0.4f);
         glow.Emission = new Color(1f, 0.7f, 0.3f, 1f);
         muzzleFlash.AddComponent<FlashEffect>();
+        ParticleEffects.MuzzleSparks(muzzleFlash);
         return muzzleFlash;
     }
 }

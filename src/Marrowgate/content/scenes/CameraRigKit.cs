@@ -13,14 +13,21 @@ namespace Marrowgate.Content;
 /// </summary>
 public static class CameraRigKit
 {
-    /// <summary>Where the following view stands from the survivor: above and behind, centred a little up the screen.</summary>
-    public static readonly Vector3 FollowOffset = new(0f, 16f, -4f);
-    /// <summary>How far ahead (+z, up the screen) of the survivor the following view looks, so more of what comes is seen.</summary>
-    public static readonly Vector3 LookAhead = new(0f, 0f, 3.5f);
+    /// <summary>Where the following view stands from the survivor: high and a little behind, so walls hide little of the floor.</summary>
+    public static readonly Vector3 FollowOffset = new(0f, 22f, -9f);
+    /// <summary>How far the following view runs ahead of the way the survivor walks, so more of what comes is seen than of what is left.</summary>
+    public const float HeadingLead = 3f;
+    /// <summary>Where the view first looks from the survivor, before it moves: up the level (+z, up the screen).</summary>
+    public static readonly Vector3 LookAhead = new(0f, 0f, HeadingLead);
+    /// <summary>
+    /// What fits across a narrow window at least: a room of the authored levels (seven cells of 2 with its walls)
+    /// from the following view's height, so a portrait window widens its view rather than cutting the room off.
+    /// </summary>
+    public const float MinHorizontalFieldOfView = 37f;
     /// <summary>The level's opening view looks this far up the level from the start, so most of it is in sight.</summary>
     public static readonly Vector3 PreGameFocus = new(0f, 0f, 6f);
     /// <summary>Where the opening view stands from its focus: higher than the following view.</summary>
-    public static readonly Vector3 PreGameOffset = new(0f, 22f, -8f);
+    public static readonly Vector3 PreGameOffset = new(0f, 26f, -9f);
     public const float FieldOfView = 50f;
     /// <summary>Seconds the follow takes to cover most of the way to the survivor.</summary>
     public const float FollowDamping = 0.75f;
@@ -40,8 +47,10 @@ public static class CameraRigKit
         output.Transform.LookAt(start + LookAhead);
         var camera = output.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
+        camera.MinHorizontalFieldOfView = MinHorizontalFieldOfView;
         camera.ClearColor = clear;
         output.AddComponent<CameraBrain>().DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, BlendSeconds);
+        output.AddComponent<SeeThroughFader>().Control = control;
 
         var inGame = Follower(root.Transform, "InGame Camera", start);
         VirtualCamera preGame;
@@ -76,7 +85,8 @@ public static class CameraRigKit
         cam.Transform.LookAt(start + LookAhead);
         cam.FollowOffset = FollowOffset;
         cam.FollowDamping = new Vector3(FollowDamping);
-        cam.LookAtOffset = LookAhead;
+        cam.HeadingLead = HeadingLead;
+        cam.InitialHeading = Vector3.UnitZ;
         cam.LookAtDamping = 0f;
         cam.FieldOfView = FieldOfView;
         return cam;

@@ -29,6 +29,7 @@ public static class ExitHoleKit
 
         var aura = SceneKit.Spot("Exit Aura", position + new Vector3(0f, 0.005f, 0f), exit.offsetPlayer, Open, root.Transform);
         exit.openObject = aura.GameObject;
+        Player.ParticleEffects.ExitAura(aura.Transform, exit.offsetPlayer * 0.8f);
 
         exit.unlockCircle = ChestProgressCircle.Create(root.Transform, exit.offsetPlayer * 2f, new Color(0.95f, 0.8f, 0.25f));
         exit.cam = ExitCamera(root.Transform, position, rig);

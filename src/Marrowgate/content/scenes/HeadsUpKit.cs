@@ -76,6 +76,8 @@ public static class HeadsUpKit
         var root = new GameObject("UICanvasManager");
         root.SetActive(false);
         var screen = UIKit.Screen("InGameUI", 10, root.Transform);
+        // In a wide window the display keeps to a portrait-shaped share of the height, clear of the survivor.
+        screen.GetComponent<Canvas>()!.MatchShorterSide = true;
         var display = screen.AddComponent<InGameUICanvasController>();
         Build(display);
         var registry = root.AddComponent<UICanvasManager>();

@@ -34,7 +34,7 @@ public static class HubScene
         HubBuildOutKit.RegisterPaydownTemplates();
         LevelScene.ScenePool("hub");
         var buildOut = HubBuildOutCatalog.Current;
-        SceneKit.Geometry(HubBuildOutKit.GroundLayout(layout, buildOut), Floor, Wall);
+        SceneKit.Geometry(HubBuildOutKit.GroundLayout(layout, buildOut), Floor, Wall, floorSurface: SurfaceKind.Concrete);
 
         var spawn = new GameObject("Player Spawn");
         spawn.Transform.Position = start;

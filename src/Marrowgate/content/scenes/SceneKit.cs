@@ -41,12 +41,13 @@ public static class SceneKit
     }
 
     /// <summary>
-    /// Builds the floor and the walls of a layout; returns the root that holds them. Under a parent (a piece of a
-    /// larger level) the geometry carries no walkable surface of its own: the level's surface bakes it. Cells of the
-    /// characters in <paramref name="open"/> stay open like holes (what stands there brings its own floor, such as a
-    /// platform).
+    /// Builds the floor (sewer tiles unless told otherwise) and the walls (brick) of a layout; returns the root that
+    /// holds them. Under a parent (a piece of a larger level) the geometry carries no walkable surface of its own: the
+    /// level's surface bakes it. Cells of the characters in <paramref name="open"/> stay open like holes (what stands
+    /// there brings its own floor, such as a platform).
     /// </summary>
-    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, Transform? parent = null, IReadOnlySet<char>? open = null)
+    public static GameObject Geometry(LevelLayout layout, Color floor, Color wall, Transform? parent = null, IReadOnlySet<char>? open = null,
+        SurfaceKind floorSurface = SurfaceKind.SewerTiles, SurfaceKind wallSurface = SurfaceKind.Brick)
     {
         bool IsHole(char c) => c == LevelLayout.Hole || (open?.Contains(c) ?? false);
         var root = parent is null ? new GameObject("Level Geometry") : new GameObject("Level Geometry", parent);
@@ -70,12 +71,16 @@ public static class SceneKit
                     var w = Shape("Wall", PrimitiveShape.Box, centre + new Vector3(0f, layout.WallHeight / 2f, 0f),
                         new Vector3(length, layout.WallHeight, cell), wall, root.Transform);
                     w.GameObject.Layer = LevelLayers.Walls;
+                    w.Surface = wallSurface;
+                    w.GameObject.AddComponent<Managers.SeeThroughWall>();
                     Solid(w);
+                    Cap(w, wall, layout.WallHeight);
                 }
                 else
                 {
                     var f = Shape("Floor", PrimitiveShape.Box, centre - new Vector3(0f, 0.25f, 0f), new Vector3(length, 0.5f, cell), floor, root.Transform);
                     f.GameObject.Layer = LevelLayers.Ground;
+                    f.Surface = floorSurface;
                     Solid(f);
                 }
             }
@@ -83,6 +88,19 @@ public static class SceneKit
         // Walkers find their way over the floor and around the walls; the grid is baked on first use.
         if (parent is null) root.AddComponent<Engine.Navigation.NavMeshSurface>();
         return root;
+    }
+
+    /// <summary>How much lighter a wall's top edge is than its sides, so the walls' shape reads from above.</summary>
+    const float CapLift = 0.2f;
+    const float CapThickness = 0.06f;
+
+    /// <summary>A thin lighter slab on the wall's top, fading with the wall when it stands in the way.</summary>
+    static void Cap(ShapeRenderer wall, Color color, float height)
+    {
+        var lighter = new Color(color.R + (1f - color.R) * CapLift, color.G + (1f - color.G) * CapLift, color.B + (1f - color.B) * CapLift, color.A);
+        var cap = Shape("Wall Top", PrimitiveShape.Box, wall.Transform.Position + new Vector3(0f, height / 2f + CapThickness / 2f, 0f),
+            new Vector3(wall.Size.X, CapThickness, wall.Size.Z), lighter, wall.Transform);
+        cap.GameObject.AddComponent<Managers.SeeThroughWall>();
     }
 
     /// <summary>Every component of a kind in a scene being built, which the world's searches do not see until it has loaded.</summary>

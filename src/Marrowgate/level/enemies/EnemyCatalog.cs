@@ -148,6 +148,7 @@ public sealed class EnemyCatalog
         if (d.LootTable.Length > 0 && health.lootTable is null)
             Log.Error($"Enemy {d.ID} names the unknown loot table \"{d.LootTable}\"; it drops only its skull.");
 
+        health.activateOnDeath.Add(Player.ParticleEffects.DeathBurst(root.Transform));
         var enemy = SpecialEnemyTemplates.IsOwnBody(d) ? SpecialEnemyTemplates.Equip(root, rig, d, health) : ZombieTemplates.Equip(root, rig, d, health);
         if (d.Special is not null && enemy is ZombieController zombie) SpecialEnemyTemplates.EquipBoss(root, rig, d, zombie, otherTemplate);
         enemy.ThisEnemyType = d.Type;

@@ -69,6 +69,7 @@ public static class PoolTemplates
     {
         var go = GameObject.CreateTemplate(Blood);
         go.AddComponent<PooledEffect>().lifetime = 0.35f;
+        ParticleEffects.BloodSpray(go);
         foreach (var (offset, size) in new[] { (Vector3.Zero, 0.28f), (new Vector3(0.12f, 0.08f, 0.1f), 0.16f), (new Vector3(-0.1f, -0.05f, 0.14f), 0.12f) })
         {
             var drop = new GameObject("Drop", go.Transform).AddComponent<ShapeRenderer>();

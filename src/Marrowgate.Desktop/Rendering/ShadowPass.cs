@@ -1,0 +1,178 @@
+using System.Numerics;
+using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Rendering;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop.Rendering;
+
+/// <summary>
+/// Draws the depth of every opaque shape near the view as the scene's main light sees it, into a square depth
+/// texture the surface shader reads to darken what lies behind a caster. It runs before the world is drawn and
+/// before any pass that redirects the world into a target of its own.
+/// </summary>
+public sealed class ShadowPass : IRenderPass, IDisposable
+{
+    public const int Order = RenderOrder.World - 10;
+    /// <summary>Texels along a side of the depth texture.</summary>
+    public const int Size = 512;
+    /// <summary>Half the side of the square of ground the map covers, round the point the camera looks at.</summary>
+    const float Reach = 22f;
+    /// <summary>How far back along the light its eye stands from the covered ground, so tall casters are inside.</summary>
+    const float Distance = 40f;
+    static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+    const string FragmentSource = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    readonly ShapeMeshes meshes = new();
+    readonly Dictionary<(PrimitiveShape Shape, int Part), Caster> casters = new();
+    readonly List<Caster> filled = new();
+    readonly Shader shader;
+    Material material;
+    uint framebuffer, depthTexture;
+
+    /// <summary>The copies of one mesh seen by the light this frame.</summary>
+    sealed class Caster(Mesh mesh)
+    {
+        public readonly Mesh Mesh = mesh;
+        public Matrix4x4[] Transforms = new Matrix4x4[32];
+        public int Count;
+
+        public void Add(in Matrix4x4 transform)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = transform;
+        }
+    }
+
+    public ShadowPass()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (shader.Id == Rlgl.GetShaderIdDefault()) return;
+        SetInstanceSlot(shader, Raylib.GetShaderLocationAttrib(shader, "instanceTransform"));
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return;
+        Rlgl.EnableFramebuffer(framebuffer);
+        depthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (complete) return;
+        Log.Error("The shadow map's target was refused by the driver; the world is drawn without shadows.");
+        Rlgl.UnloadFramebuffer(framebuffer);
+        Rlgl.UnloadTexture(depthTexture);
+        framebuffer = depthTexture = 0;
+    }
+
+    static unsafe void SetInstanceSlot(Shader shader, int location) => shader.Locs[(int)ShaderLocationIndex.MatrixModel] = location;
+
+    int IRenderPass.Order => Order;
+
+    /// <summary>Whether the last frame drew a map the surface shader may read.</summary>
+    public bool IsReady { get; private set; }
+    /// <summary>The depth texture of the map.</summary>
+    public uint DepthTexture => depthTexture;
+    /// <summary>World to the light's clip space (System.Numerics order) of the last map.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+
+    public void Draw(RenderContext context)
+    {
+        IsReady = false;
+        if (framebuffer == 0) return;
+        var light = Light.Main;
+        var direction = light is null ? DefaultLightDirection : Vector3.Normalize(light.Transform.Forward);
+        if (direction.Y > -0.05f) return;
+
+        var focus = GroundFocus(context.View);
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(focus - direction * Distance, focus, up);
+        // Whole texels of the light's view: the map slides by texels as the camera moves, so edges do not crawl.
+        var texel = 2f * Reach / Size;
+        var origin = Vector3.Transform(Vector3.Zero, view);
+        view *= Matrix4x4.CreateTranslation(MathF.Round(origin.X / texel) * texel - origin.X, MathF.Round(origin.Y / texel) * texel - origin.Y, 0f);
+        var projection = Matrix4x4.CreateOrthographic(2f * Reach, 2f * Reach, 0.1f, 2f * Distance + Reach);
+        LightViewProjection = view * projection;
+
+        Collect(focus);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+        WorldMatrices.Push(projection, view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var caster in filled)
+        {
+            Raylib.DrawMeshInstanced(caster.Mesh, material, caster.Transforms, caster.Count);
+            caster.Count = 0;
+        }
+        filled.Clear();
+        WorldMatrices.Pop();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        IsReady = true;
+    }
+
+    /// <summary>The opaque shapes within the map's reach, batched by mesh.</summary>
+    void Collect(Vector3 focus)
+    {
+        var shapes = ShapeRenderer.AllEnabled;
+        var reach = Reach * 1.5f;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            // Planes are ground markings and faded walls stand aside for the view: neither casts.
+            if (!shape.IsActiveAndEnabled || shape.Color.A < 1f || shape.Shape == PrimitiveShape.Plane) continue;
+            var world = shape.DrawMatrix;
+            var offset = world.Translation - focus;
+            offset.Y = 0f;
+            if (offset.LengthSquared() > reach * reach * 4f) continue;
+            var parts = meshes.PartsOf(shape.Shape, ShapeDetail.Low);
+            for (var k = 0; k < parts.Length; k++)
+            {
+                var key = (shape.Shape, k);
+                if (!casters.TryGetValue(key, out var caster)) casters[key] = caster = new Caster(parts[k].Mesh);
+                if (caster.Count == 0) filled.Add(caster);
+                caster.Add(Matrix4x4.Transpose(parts[k].Local * world));
+            }
+        }
+    }
+
+    /// <summary>Where the camera's line of sight meets the ground, or a point ahead of it when it looks up.</summary>
+    static Vector3 GroundFocus(ViewProjection view)
+    {
+        Matrix4x4.Invert(view.View, out var inverse);
+        // The view mirrors z: the camera looks along -z of its eye space.
+        var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, inverse));
+        var eye = view.Position;
+        if (forward.Y < -0.05f) return eye + forward * (-eye.Y / forward.Y);
+        var ahead = eye + forward * 10f;
+        return ahead with { Y = 0f };
+    }
+
+    public void Dispose()
+    {
+        if (framebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(depthTexture);
+            framebuffer = depthTexture = 0;
+        }
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadMaterial(material);
+        meshes.Dispose();
+    }
+}

@@ -144,6 +144,31 @@ public static class PowerupTemplates
         return go;
     })!;
 
+    /// <summary>The power-weapon pad: a walk-in circle with the offered weapon lying on it.</summary>
+    public static GameObject PowerWeaponPad() => Made("power_weapon_pad", () =>
+    {
+        var go = GameObject.CreateTemplate("power_weapon_pad");
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2.6f, 1f, 2.6f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        var adButton = new GameObject("Ad Button", go.Transform).AddComponent<RewardedADButton>();
+        adButton.ADLocation = "PowerWeapon";
+        var pad = go.AddComponent<PowerWeaponPickup>();
+        pad.adButton = adButton;
+        pad.freeParent = new GameObject("Free", go.Transform);
+        EffectTemplates.Shape(pad.freeParent.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(0.3f, 0.9f, 0.4f, 0.55f), new Color(0.1f, 0.35f, 0.1f));
+        pad.rvParent = new GameObject("Paid", go.Transform);
+        EffectTemplates.Shape(pad.rvParent.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(1f, 0.75f, 0.2f, 0.55f), new Color(0.4f, 0.3f, 0.05f));
+        pad.rvDottedGround = new GameObject("Dotted", go.Transform);
+        EffectTemplates.Shape(pad.rvDottedGround.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(3f, 0.02f, 3f), new Color(1f, 1f, 1f, 0.25f), new Color(0.2f, 0.2f, 0.2f));
+        var weapon = GameObject.Instantiate(PickupTemplates.Weapon().GameObject, Vector3.Zero, Quaternion.Identity, go.Transform);
+        weapon.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        if (weapon.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
+        pad.groundWeapon = weapon.GetComponent<CollectableWeapon>();
+        return go;
+    })!;
+
     /// <summary>The bottle's monster: a big brute around the survivor whose body kills what it touches.</summary>
     public static GameObject Monster(bool fireMage) => Made(fireMage ? "monster_fire_mage" : "monster_brute", () =>
     {

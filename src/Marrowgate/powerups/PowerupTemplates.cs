@@ -22,6 +22,8 @@ public static class PowerupTemplates
     public const string LooterBot = "powerup_fx_looter_bot";
     public const string PadName = "powerup_pad";
     public const int BladeCount = 3;
+    /// <summary>Where a level's power-weapon pad lies from the manhole the survivor comes out of.</summary>
+    public static readonly Vector3 PowerWeaponPadOffset = new(4f, 0f, 0f);
 
     sealed class Templates
     {
@@ -106,23 +108,8 @@ public static class PowerupTemplates
     /// <summary>The reward pad: a walk-in circle with the offered model, its name, its time and its rarity frame.</summary>
     public static GameObject Pad() => Made(PadName, () =>
     {
-        var go = GameObject.CreateTemplate(PadName);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(2.6f, 1f, 2.6f);
-        box.Center = new Vector3(0f, 0.5f, 0f);
-        var adButton = new GameObject("Ad Button", go.Transform).AddComponent<RewardedADButton>();
-        var pad = go.AddComponent<PowerupPickup>();
-        pad.adButton = adButton;
-        var free = new GameObject("Free", go.Transform);
-        EffectTemplates.Shape(free.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(0.3f, 0.9f, 0.4f, 0.55f), new Color(0.1f, 0.35f, 0.1f));
-        pad.freeParent = free;
-        var paid = new GameObject("Paid", go.Transform);
-        EffectTemplates.Shape(paid.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(1f, 0.75f, 0.2f, 0.55f), new Color(0.4f, 0.3f, 0.05f));
-        pad.rvParent = paid;
-        var dotted = new GameObject("Dotted", go.Transform);
-        EffectTemplates.Shape(dotted.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(3f, 0.02f, 3f), new Color(1f, 1f, 1f, 0.25f), new Color(0.2f, 0.2f, 0.2f));
-        pad.rvDottedGround = dotted;
+        var (go, pad) = PadBase<PowerupPickup>(PadName);
+        (pad.freeParent, pad.rvParent, pad.rvDottedGround) = Circles(go);
         var slot = new GameObject("Display", go.Transform);
         slot.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         slot.AddComponent<Spinner>().DegreesPerSecond = 90f;
@@ -144,30 +131,54 @@ public static class PowerupTemplates
         return go;
     })!;
 
-    /// <summary>The power-weapon pad: a walk-in circle with the offered weapon lying on it.</summary>
-    public static GameObject PowerWeaponPad() => Made("power_weapon_pad", () =>
+    /// <summary>A pad's root: the walk-in box and the ad button bound to the pad.</summary>
+    static (GameObject Root, T Pad) PadBase<T>(string name) where T : Ground3DRVInteractionZone, new()
     {
-        var go = GameObject.CreateTemplate("power_weapon_pad");
+        var go = GameObject.CreateTemplate(name);
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(2.6f, 1f, 2.6f);
         box.Center = new Vector3(0f, 0.5f, 0f);
         var adButton = new GameObject("Ad Button", go.Transform).AddComponent<RewardedADButton>();
-        adButton.ADLocation = "PowerWeapon";
-        var pad = go.AddComponent<PowerWeaponPickup>();
+        var pad = go.AddComponent<T>();
         pad.adButton = adButton;
-        pad.freeParent = new GameObject("Free", go.Transform);
-        EffectTemplates.Shape(pad.freeParent.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(0.3f, 0.9f, 0.4f, 0.55f), new Color(0.1f, 0.35f, 0.1f));
-        pad.rvParent = new GameObject("Paid", go.Transform);
-        EffectTemplates.Shape(pad.rvParent.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(1f, 0.75f, 0.2f, 0.55f), new Color(0.4f, 0.3f, 0.05f));
-        pad.rvDottedGround = new GameObject("Dotted", go.Transform);
-        EffectTemplates.Shape(pad.rvDottedGround.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(3f, 0.02f, 3f), new Color(1f, 1f, 1f, 0.25f), new Color(0.2f, 0.2f, 0.2f));
+        return (go, pad);
+    }
+
+    /// <summary>The free circle, the paid circle and the dotted ring of the paid offer.</summary>
+    static (GameObject Free, GameObject Paid, GameObject Dotted) Circles(GameObject root)
+    {
+        var free = new GameObject("Free", root.Transform);
+        EffectTemplates.Shape(free.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(0.3f, 0.9f, 0.4f, 0.55f), new Color(0.1f, 0.35f, 0.1f));
+        var paid = new GameObject("Paid", root.Transform);
+        EffectTemplates.Shape(paid.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(1f, 0.75f, 0.2f, 0.55f), new Color(0.4f, 0.3f, 0.05f));
+        var dotted = new GameObject("Dotted", root.Transform);
+        EffectTemplates.Shape(dotted.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(3f, 0.02f, 3f), new Color(1f, 1f, 1f, 0.25f), new Color(0.2f, 0.2f, 0.2f));
+        return (free, paid, dotted);
+    }
+
+    /// <summary>The power-weapon pad: a walk-in circle with the offered weapon lying on it.</summary>
+    public static GameObject PowerWeaponPad() => Made("power_weapon_pad", () =>
+    {
+        var (go, pad) = PadBase<PowerWeaponPickup>("power_weapon_pad");
+        pad.adButton!.ADLocation = "PowerWeapon";
+        (pad.freeParent, pad.rvParent, pad.rvDottedGround) = Circles(go);
         var weapon = GameObject.Instantiate(PickupTemplates.Weapon().GameObject, Vector3.Zero, Quaternion.Identity, go.Transform);
         weapon.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         if (weapon.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         pad.groundWeapon = weapon.GetComponent<CollectableWeapon>();
         return go;
     })!;
+
+    /// <summary>A power bottle lying in a level, turning the survivor into the brute or the fire mage.</summary>
+    public static CollectablePowerBottle Bottle(bool fireMage) => Made(fireMage ? "pickup_PowerBottle_FireMage" : "pickup_PowerBottle", () =>
+    {
+        var go = PickupTemplates.Body(fireMage ? "pickup_PowerBottle_FireMage" : "pickup_PowerBottle", 0.25f);
+        var glass = fireMage ? new Color(1f, 0.45f, 0.1f) : new Color(0.45f, 1f, 0.3f);
+        EffectTemplates.Shape(go.Transform, "Bottle", PrimitiveShape.Capsule, new Vector3(0.35f, 0.6f, 0.35f), glass, glass * 0.5f);
+        go.AddComponent<CollectablePowerBottle>().monsterPrefab = Monster(fireMage);
+        return go;
+    })!.GetComponent<CollectablePowerBottle>()!;
 
     /// <summary>The bottle's monster: a big brute around the survivor whose body kills what it touches.</summary>
     public static GameObject Monster(bool fireMage) => Made(fireMage ? "monster_fire_mage" : "monster_brute", () =>

@@ -18,6 +18,7 @@ public sealed class LevelObjects
         "Chest", "Box", "HordeChest", "Container", "Captive", "Plank", "Door", "Portal", "SlidingDoor",
         "Horde", "Shelter", "ShelterButton",
         "FindGate", "FindItem", "ConstantSpawner",
+        "PowerBottle",
     };
 
     public sealed class Entry
@@ -52,6 +53,8 @@ public sealed class LevelObjects
         public string Item { get; init; } = "";
         /// <summary>The grid character of the find gate an item lying in the level belongs to.</summary>
         public string Gate { get; init; } = "";
+        /// <summary>A power bottle's form: the fire mage instead of the brute.</summary>
+        public bool FireMage { get; init; }
     }
 
     public sealed class EnemyCount

@@ -122,12 +122,12 @@ public static class PowerupTemplates
         }
         var screen = UIKit.Screen("Pad Labels", 4, go.Transform);
         screen.AddComponent<RectTransform>().Stretch();
-        var panel = UIKit.Panel(screen.Transform, "Labels", Vector2.Zero, Vector2.Zero, new Vector2(300f, 96f), UIKit.PanelColor, 20f);
+        var panel = UIKit.Panel(screen.Transform, "Labels", Vector2.Zero, Vector2.Zero, new Vector2(300f, 112f), UIKit.PanelColor, 20f);
         panel.RaycastTarget = false;
         panel.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         pad.labelAnchor = panel.GameObject.AddComponent<WorldAnchoredRect>();
-        pad.displayName = UIKit.Label(panel.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(290f, 44f), "", 30f, Color.White, bold: true);
-        pad.timerDisplay = UIKit.Label(panel.Transform, "Time", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(290f, 40f), "", 28f, UIKit.ButtonColor, bold: true);
+        pad.displayName = UIKit.Label(panel.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(290f, 44f), "", 30f, Color.White, bold: true);
+        pad.timerDisplay = UIKit.Label(panel.Transform, "Time", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(290f, 44f), "", 28f, UIKit.ButtonColor, bold: true);
         return go;
     })!;
 

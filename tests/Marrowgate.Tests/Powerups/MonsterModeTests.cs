@@ -41,10 +41,15 @@ public sealed class MonsterModeTests
         Assert.True(run.Game.Get(() => player.IsMonsterMode && player.PlayerHealthController!.IsImmune
             && player.PlayerWeaponManagementController!.IsBlocked && player.PlayerAnimationController!.IsHidden));
 
+        // An enemy brought into the monster's reach dies of the touch.
         var enemy = Enemies(run).First();
-        run.Game.Do(() => monster.Hit(enemy));
-        run.Game.Step();
-        Assert.True(run.Game.Get(() => !enemy.IsAlive || enemy.HealthController!.Health <= 0));
+        run.Game.Do(() =>
+        {
+            var at = player.Transform.Position + new Vector3(0f, 0f, 1.2f);
+            if (enemy.GetComponent<Engine.Physics.Rigidbody>() is { } body) body.Position = at;
+            enemy.Transform.Position = at;
+        });
+        Assert.True(run.Game.StepUntil(() => !enemy.IsAlive || enemy.HealthController!.Health <= 0, 30));
 
         run.Game.Do(() => player.PlayerAnimationController!.ActivateHoleEntrance(true));
         run.Game.Step();

@@ -116,4 +116,25 @@ public sealed class TimedPowerupManagerTests
         Assert.Same(far, run.Game.Get(() => bot.currentTarget));
         Assert.True(run.Game.Get(() => bot.goingToTarget));
     }
+
+    [Fact]
+    public void AnExitClosingAgainKeepsThePaidEffectsAndInstantLootOpensChestsWhileItLives()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var instant = Powerup("powerup_instant_loot");
+        run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(instant));
+        Assert.True(run.Game.Get(() => InstantLootCollider.Instance is not null && ChestLinks.Current.InstantLootRunning()));
+        var exit = run.Game.Get(() => ExitHole.Instance!);
+        run.Game.Do(() =>
+        {
+            exit.OpenThis();
+            exit.CloseThis();
+        });
+        run.Game.Step();
+        Assert.NotNull(run.Game.Get(() => InstantLootCollider.Instance));
+
+        run.Game.Do(() => InstantLootCollider.Instance!.DoRemove());
+        run.Game.Step();
+        Assert.False(run.Game.Get(() => ChestLinks.Current.InstantLootRunning()));
+    }
 }

@@ -71,6 +71,14 @@ public sealed class PowerupPadTests
             Assert.True(run.Game.StepUntil(() => !paid.IsAlive, 60));
             Assert.Equal(PowerupBladeCount, run.Game.Get(LiveBlades));
             Assert.Equal(1800, run.Game.Get(() => TimedPowerupManager.RunningTimer(BladesPowerup)!.GetCurrentSpanSeconds()), 0);
+
+            // The next scene of the level: the new survivor comes with one set of blades.
+            var before = run.Game.Get(() => PlayerController.Instance!);
+            run.Game.Do(() => _ = SceneLoadManager.TryActivateNextSubLevel());
+            Assert.True(run.Game.StepUntil(() => PlayerController.Instance is { } next && next != before, 600));
+            run.Game.Step(5);
+            Assert.Equal(PowerupBladeCount, run.Game.Get(LiveBlades));
+            Assert.Equal(1800, run.Game.Get(() => TimedPowerupManager.RunningTimer(BladesPowerup)!.GetCurrentSpanSeconds()), 0);
         }
 
         // A new process ten minutes later: the blades come back with the survivor, twenty minutes left.

@@ -137,4 +137,29 @@ public sealed class TimedPowerupManagerTests
         run.Game.Step();
         Assert.False(run.Game.Get(() => ChestLinks.Current.InstantLootRunning()));
     }
+
+    [Fact]
+    public void ARandomPadComesWhenTheCountdownRunsOutWhileTheExitIsShutAndNotWhenItIsOpen()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var manager = run.Game.Get(() => TimedPowerupManager.Instance!);
+        int Pads() => run.Game.Get(() => GameObject.FindObjectsOfType<PowerupPickup>().Count);
+        run.Game.Do(() =>
+        {
+            manager.startingLevelForRandomDrops = 0;
+            ExitHole.Instance!.OpenThis();
+            manager.currentTimer = 0.05f;
+        });
+        run.Game.Step(10);
+        Assert.Equal(0, Pads());
+        Assert.Equal(TimedPowerupManager.LevelStartGrace, run.Game.Get(() => manager.currentTimer), 0.5f);
+
+        run.Game.Do(() =>
+        {
+            ExitHole.Instance!.CloseThis();
+            manager.currentTimer = 0.05f;
+        });
+        Assert.True(run.Game.StepUntil(() => Pads() == 1, 30));
+        Assert.Equal(manager.durationBetweenRandomDrops, run.Game.Get(() => manager.currentTimer), 0.5f);
+    }
 }

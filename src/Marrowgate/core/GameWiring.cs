@@ -34,6 +34,7 @@ public static class GameWiring
         var chests = GeneralGameplay.ChestLinks.Current;
         chests.ManholePosition = () => global::ManholeEntranceController.Instance is { } manhole ? manhole.HoleTransform.Position : null;
         chests.IsDashing = player => player.IsDashing;
+        chests.InstantLootRunning = () => GeneralGameplay.InstantLootCollider.Instance is not null;
         SewerGameplay.UI.WeaponScreenLinks.Current.ShowRewarded = ShowRewarded;
         GeneralGameplay.FindModeLinks.Current.ItemFound = item =>
             InGameUICanvasController.Current?.ActiveItemFound(GeneralGameplay.ItemTexts.NameOr(item.LootName, item.ID), item.DisplaySprite);

@@ -40,6 +40,7 @@ public static class MarrowgateGame
         var localization = Path.Combine(setup.ContentFolder, "localization");
         var fonts = Localization.FontTable.Load(localization, Engine.Localization.Localizer.AvailableLocales);
         var managers = CreateManagerTemplates(worlds, fonts);
+        managers.Add(PowerupManagerTemplate(Path.Combine(setup.ContentFolder, "items")));
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
         host.Scenes.Register(TestRange.SceneName, TestRange.Build);
@@ -102,5 +103,12 @@ public static class MarrowgateGame
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");
         Template<ConstantCanvas>("ConstantCanvas");
         return list;
+    }
+
+    static GameObject PowerupManagerTemplate(string itemsFolder)
+    {
+        var go = GameObject.CreateTemplate("TimedPowerupManager");
+        go.AddComponent<TimedPowerupManager>().UseSettings(TimedPowerupSettings.Load(itemsFolder));
+        return go;
     }
 }

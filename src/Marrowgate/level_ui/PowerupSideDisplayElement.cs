@@ -19,9 +19,14 @@ public sealed class PowerupSideDisplayElement : Component
     public Label? refreshTimerDisplay;
     public int reshowOffset;
     public int reshowValue;
+    /// <summary>A watched ad (or a spent ticket) starts the power-up again or adds its duration.</summary>
+    public Advertising.RewardedADButton? adButton;
 
     IndividualTimer? timer;
     bool loggedNoReshow;
+    Action? onAdCompleted;
+    Action<ScriptableTimedPowerup>? onStarted;
+    TimedPowerupManager? manager;
 
     public bool IsTimerActive { get; private set; }
 
@@ -35,6 +40,17 @@ public sealed class PowerupSideDisplayElement : Component
             refreshTimerDisplay.Text = "+" + IndividualTimer.GetDisplayStringSimple(powerup.DurationInSeconds, 1, IndividualTimer.StringDisplayType.Medium, "75%");
         powerup.OnNumberTimesActivatedChanged += ActivationCountChanged;
         UICanvasManager.TimedPowerupTrigger += RecheckThis;
+        if (adButton is not null)
+        {
+            onAdCompleted = Earned;
+            adButton.OnADViewCompleted += onAdCompleted;
+        }
+        manager = TimedPowerupManager.Instance;
+        if (manager is not null)
+        {
+            onStarted = Started;
+            manager.OnPowerupStartedOrRefreshed += onStarted;
+        }
         CheckStatus();
         RecheckThis();
     }
@@ -45,7 +61,19 @@ public sealed class PowerupSideDisplayElement : Component
     {
         if (powerup is not null) powerup.OnNumberTimesActivatedChanged -= ActivationCountChanged;
         UICanvasManager.TimedPowerupTrigger -= RecheckThis;
+        if (adButton is not null) adButton.OnADViewCompleted -= onAdCompleted;
+        if (manager is not null) manager.OnPowerupStartedOrRefreshed -= onStarted;
         LeaveTimer();
+    }
+
+    void Earned()
+    {
+        if (powerup is not null) TimedPowerupManager.Instance?.ActivateOrRefreshPowerup(powerup);
+    }
+
+    void Started(ScriptableTimedPowerup started)
+    {
+        if (ReferenceEquals(started, powerup)) CheckStatus();
     }
 
     public void RecheckThis()

@@ -54,10 +54,12 @@ public sealed class PlayerController : Component
         playerTutorialController = GetComponent<PlayerTutorialController>();
     }
 
-    /// <summary>In a level in hard mode the survivor gets the sight of the darkness.</summary>
+    /// <summary>In a level in hard mode the survivor gets the sight of the darkness; running power-ups come with it.</summary>
     protected override void Start()
     {
         if (GameManager.Instance is { } level && GameLinks.Current.HardModeEnabled()) level.ConvertPlayerToHardMode(GameObject);
+        // Running power-ups follow the survivor into every level and sub-level.
+        TimedPowerupManager.Instance?.TryActivatePowerupsForPlayer(this);
     }
 
     protected override void OnDestroy() => SingleInstance.Unregister(this);

@@ -110,7 +110,8 @@ public class PlayerHealthController : HealthController
 
     protected override void OnOutsideLevel()
     {
-        if (GameLinks.Current.Level() is not { KillPlayerOnBelowLevel: true })
+        // An immune survivor (a monster) would refuse the kill and fall for ever; it is put back instead.
+        if (GameLinks.Current.Level() is not { KillPlayerOnBelowLevel: true } || IsImmune)
         {
             PutBack();
             return;

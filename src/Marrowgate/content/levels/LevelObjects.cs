@@ -20,6 +20,7 @@ public sealed class LevelObjects
         "FindGate", "FindItem", "ConstantSpawner",
         "Spring", "Water", "Cannon", "Spikes", "FireGrate", "WeaponBlocker",
         "MovingPlatform", "BreakablePlatform", "Mark", "LavaKing",
+        "PowerBottle",
     };
 
     public sealed class Entry
@@ -75,6 +76,8 @@ public sealed class LevelObjects
         public string Stones { get; init; } = "";
         public string Trigger { get; init; } = "";
         public float AttackDelay { get; init; } = 5f;
+        /// <summary>A power bottle's form: the fire mage instead of the brute.</summary>
+        public bool FireMage { get; init; }
     }
 
     /// <summary>One spot of the lava king: the mark it stands on and the character of the platforms it smashes.</summary>

@@ -216,6 +216,12 @@ public static class HeadsUpKit
             element.reshowValue = powerup.ReshowValue;
             element.timerDisplay = UIKit.Label(plate.Transform, "Time", new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(120f, 30f), "", 24f, Text, bold: true);
             element.refreshTimerDisplay = UIKit.Label(plate.Transform, "Refresh", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(120f, 30f), "", 24f, UIKit.GoodColor, bold: true);
+            element.adButton = plate.GameObject.AddComponent<Advertising.RewardedADButton>();
+            element.adButton.ADLocation = powerup.ID;
+            element.adButton.face = plate;
+            var press = plate.GameObject.AddComponent<Button>();
+            press.TargetGraphic = plate;
+            press.OnClick += element.adButton.OnButtonClicked;
         }
     }
 

@@ -160,6 +160,7 @@ public static class LevelScene
         spawn.Transform.Position = start;
         spawn.AddComponent<PlayerSpawnPoint>();
         ManholeKit.Build(start);
+        GameObject.Instantiate(PowerupTemplates.PowerWeaponPad(), start + PowerupTemplates.PowerWeaponPadOffset, Quaternion.Identity);
 
         foreach (var at in chain?.Exits ?? layout.CellsOf(Exit).Select(c => layout.CellCentre(c.Column, c.Row))) ExitHoleKit.Build(at, rig);
 

@@ -21,7 +21,10 @@ public class CollectablePowerBottle : GroundCollectable
     {
         if (PlayerController.Instance is { } player && monsterPrefab is not null)
         {
-            GameObject.Instantiate(monsterPrefab, Vector3.Zero, Quaternion.Identity, player.Transform).Transform.LocalPosition = Vector3.Zero;
+            var monster = GameObject.Instantiate(monsterPrefab, Vector3.Zero, Quaternion.Identity, player.Transform);
+            monster.Transform.LocalPosition = Vector3.Zero;
+            monster.Transform.LocalRotation = Quaternion.Identity;
+            monster.GetComponent<MonsterModeController>()?.Activate(player);
             Managers.CameraControl.Instance?.PlayFeedback(true);
         }
         GameObject.Destroy();

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.Player;
+using Marrowgate.Tests.Pickups;
+using Marrowgate.Tests.Platform;
+using Marrowgate.Utility;
+
+namespace Marrowgate.Tests.Powerups;
+
+/// <summary>The power-up manager in a level: the pad after a lost level and where it stands, the start grace, pauses, single removal, the looter's choice.</summary>
+[Collection("Game")]
+public sealed class TimedPowerupManagerTests
+{
+    static ScriptableTimedPowerup Powerup(string id) => ItemCatalog.Current.Powerups.First(p => p.ID == id);
+
+    [Fact]
+    public void ALostLevelPutsAFailurePadInFrontOnFlatGroundAtTheFirstInGameAndTheStartHoldsOffRandomPads()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("LastLevelResult", 0);
+        using var run = new PickupLevel(play: false, realSurvivor: true, prefs: prefs);
+        run.Game.Step(10);
+        Assert.Empty(run.Game.Get(() => GameObject.FindObjectsOfType<PowerupPickup>()));
+        run.Game.Tap(new Vector2(270f, 480f));
+        run.Game.Step();
+        var pads = run.Game.Get(() => GameObject.FindObjectsOfType<PowerupPickup>());
+        var pad = Assert.Single(pads);
+        Assert.Equal("powerup_instant_loot", run.Game.Get(() => pad.powerup!.ID));
+        var (player, at) = run.Game.Get(() => (PlayerController.Instance!.Transform.Position, pad.Transform.Position));
+        var flat = new Vector2(at.X - player.X, at.Z - player.Z);
+        Assert.True(at.Z >= player.Z);
+        Assert.InRange(flat.Length(), 4.9f, 9.6f);
+        Assert.True(run.Game.Get(() => TimedPowerupManager.SamplePosition(at, TimedPowerupManager.PadSpotRadius, out _)));
+
+        var manager = run.Game.Get(() => TimedPowerupManager.Instance!);
+        run.Game.Do(() =>
+        {
+            manager.currentTimer = 3f;
+            manager.OnTrigger();
+        });
+        Assert.True(run.Game.Get(() => manager.currentTimer) >= TimedPowerupManager.LevelStartGrace);
+    }
+
+    [Fact]
+    public void PauseHoldersStopTheTimersUntilTheLastIsRemoved()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var clock = new FakeWallClock(DateTime.UtcNow);
+        run.Game.Do(() => WallClock.Current = clock);
+        var blades = Powerup("powerup_orbiting_blades");
+        run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(blades));
+        double Left() => run.Game.Get(() => TimedPowerupManager.RunningTimer(blades)!.GetCurrentSpanSeconds());
+        var level = run.Game.Get(() => GameManager.Instance!);
+        object first = new(), second = new();
+        run.Game.Do(() => { level.AddPause(first); level.AddPause(second); });
+        clock.Advance(100);
+        run.Game.Do(() => level.RemovePause(first));
+        clock.Advance(100);
+        Assert.Equal(blades.DurationInSeconds, Left(), 0);
+        run.Game.Do(() => level.RemovePause(second));
+        clock.Advance(50);
+        Assert.Equal(blades.DurationInSeconds - 50, Left(), 0);
+    }
+
+    sealed class CountingPowerup : TimedPowerupBase
+    {
+        public int Removed;
+        protected override void RemoveThis() => Removed++;
+    }
+
+    [Fact]
+    public void ATimerEndingAndTheSurvivorDyingInOneFrameRemoveTheEffectOnce()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var clock = new FakeWallClock(DateTime.UtcNow);
+        run.Game.Do(() => WallClock.Current = clock);
+        var blades = Powerup("powerup_orbiting_blades");
+        CountingPowerup effect = null!;
+        run.Game.Do(() =>
+        {
+            TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(blades);
+            effect = new GameObject("Counting").AddComponent<CountingPowerup>();
+            effect.Initialize(PlayerController.Instance!, TimedPowerupManager.RunningTimer(blades)!);
+        });
+        clock.Advance(blades.DurationInSeconds + 1);
+        run.Game.Do(() =>
+        {
+            TimerManager.Instance!.AllActiveTimers.First(t => t.PlayerPrefsTimeTag == blades.ID).CheckCurrentStatus();
+            var health = PlayerController.Instance!.PlayerHealthController!;
+            health.HurtThis(-1e9, Vector3.Zero, Vector3.Zero, HealthController.DamageType.Base, false);
+        });
+        Assert.Equal(1, run.Game.Get(() => effect.Removed));
+    }
+
+    [Fact]
+    public void TheLooterBotFliesToThePickupFarthestFromTheSurvivor()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var player = run.Game.Get(() => PlayerController.Instance!);
+        var origin = run.Game.Get(() => player.Transform.Position);
+        LooterBotController bot = null!;
+        GroundCollectable far = null!;
+        run.Game.Do(() =>
+        {
+            // The bot starts beside the near pickup, so the nearest to itself is not the one it should take.
+            bot = new GameObject("Bot").AddComponent<LooterBotController>();
+            bot.Transform.Position = origin + new Vector3(2f, 3f, 0f);
+            bot.player = player;
+            GroundCollectable.SpawnLoot(PickupLevel.Loot, origin + new Vector3(2f, 0.3f, 0f));
+            far = GroundCollectable.SpawnLoot(PickupLevel.Loot, origin + new Vector3(-6f, 0.3f, 0f));
+        });
+        run.Game.Step(2);
+        Assert.Same(far, run.Game.Get(() => bot.currentTarget));
+        Assert.True(run.Game.Get(() => bot.goingToTarget));
+    }
+
+    [Fact]
+    public void AnExitClosingAgainKeepsThePaidEffectsAndInstantLootOpensChestsWhileItLives()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var instant = Powerup("powerup_instant_loot");
+        run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(instant));
+        Assert.True(run.Game.Get(() => InstantLootCollider.Instance is not null && ChestLinks.Current.InstantLootRunning()));
+        var exit = run.Game.Get(() => ExitHole.Instance!);
+        run.Game.Do(() =>
+        {
+            exit.OpenThis();
+            exit.CloseThis();
+        });
+        run.Game.Step();
+        Assert.NotNull(run.Game.Get(() => InstantLootCollider.Instance));
+
+        run.Game.Do(() => InstantLootCollider.Instance!.DoRemove());
+        run.Game.Step();
+        Assert.False(run.Game.Get(() => ChestLinks.Current.InstantLootRunning()));
+    }
+
+    [Fact]
+    public void ARandomPadComesWhenTheCountdownRunsOutWhileTheExitIsShutAndNotWhenItIsOpen()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var manager = run.Game.Get(() => TimedPowerupManager.Instance!);
+        int Pads() => run.Game.Get(() => GameObject.FindObjectsOfType<PowerupPickup>().Count);
+        run.Game.Do(() =>
+        {
+            manager.startingLevelForRandomDrops = 0;
+            ExitHole.Instance!.OpenThis();
+            manager.currentTimer = 0.05f;
+        });
+        run.Game.Step(10);
+        Assert.Equal(0, Pads());
+        Assert.Equal(TimedPowerupManager.LevelStartGrace, run.Game.Get(() => manager.currentTimer), 0.5f);
+
+        run.Game.Do(() =>
+        {
+            ExitHole.Instance!.CloseThis();
+            manager.currentTimer = 0.05f;
+        });
+        Assert.True(run.Game.StepUntil(() => Pads() == 1, 30));
+        Assert.Equal(manager.durationBetweenRandomDrops, run.Game.Get(() => manager.currentTimer), 0.5f);
+    }
+}

@@ -74,6 +74,7 @@ public static class HubScene
             nameof(EquipmentManArea) => go.AddComponent<EquipmentManArea>(),
             nameof(HeroPowerManArea) => go.AddComponent<HeroPowerManArea>(),
             nameof(MissionManArea) => go.AddComponent<MissionManArea>(),
+            nameof(SpinWheelInteractionZone) => go.AddComponent<SpinWheelInteractionZone>(),
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
@@ -92,7 +93,17 @@ public static class HubScene
             smith.lightTutorial.SetActive(false);
         }
         if (station is EquipmentManArea armourer) armourer.newParent = Badge(go.Transform, "New");
+        if (station is SpinWheelInteractionZone daily) daily.spinWheel = DailyWheel(daily, at);
         go.SetActive(true);
+    }
+
+    /// <summary>The daily wheel stands behind its circle; it is stored on the same key whatever the station's letter.</summary>
+    static SewerSpinWheelController DailyWheel(SpinWheelInteractionZone zone, Vector3 at)
+    {
+        var wheel = WheelKit.Build<SewerSpinWheelController>(zone.Transform, at + new Vector3(0f, 0f, 2.6f), "Daily Wheel");
+        wheel.groundTrigger = zone;
+        wheel.spinWheelZone = zone;
+        return wheel;
     }
 
     /// <summary>The person at the station, a figure in the station's colour standing at the ring's far edge.</summary>

@@ -25,7 +25,7 @@ public static class WheelKit
         root.Transform.Position = at;
         root.SetActive(false);
         SceneKit.Shape("Stand", PrimitiveShape.Box, at + new Vector3(0f, 1.1f, 0.25f), new Vector3(0.5f, 2.2f, 0.3f), Rim, root.Transform);
-        var rim = SceneKit.Shape("Rim", PrimitiveShape.Cylinder, at + new Vector3(0f, 2.4f, 0.05f), new Vector3(3.9f, 0.15f, 3.9f), Rim, root.Transform);
+        var rim = SceneKit.Shape("Rim", PrimitiveShape.Cylinder, at + new Vector3(0f, 2.4f, 0.2f), new Vector3(3.9f, 0.15f, 3.9f), Rim, root.Transform);
         rim.Transform.Rotation = MathX.FromEuler(90f, 0f, 0f);
         var disc = new GameObject("Disc", root.Transform);
         disc.Transform.Position = at + new Vector3(0f, 2.4f, 0f);
@@ -50,7 +50,7 @@ public static class WheelKit
     {
         var angle = (index + 0.5f) / count * MathF.Tau;
         var go = new GameObject("Slot " + index, disc);
-        go.Transform.LocalPosition = new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0f) * Radius * 0.62f;
+        go.Transform.LocalPosition = new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0f) * Radius * 0.7f;
         var spoke = SceneKit.Shape("Spoke", PrimitiveShape.Box, disc.Position, new Vector3(0.05f, Radius, 0.12f), Faces[1], disc);
         var edge = index / (float)count * MathF.Tau;
         spoke.Transform.LocalPosition = new Vector3(-MathF.Sin(edge), MathF.Cos(edge), -0.05f) * Radius * 0.5f;
@@ -59,12 +59,12 @@ public static class WheelKit
         anchor.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         var slot = go.AddComponent<SewerSpinWheelItemSpawn>();
         slot.weaponSpawnTransform = slot.charmSpawnTransform = slot.currencySpawnTransform = anchor.Transform;
-        slot.scaleXY = new Vector2(0.8f, 0.8f);
+        slot.scaleXY = new Vector2(0.55f, 0.55f);
         slot.modelTemplate = Model;
         var markers = new GameObject[RarityScale.Count];
         for (var r = 0; r < markers.Length; r++)
         {
-            var marker = SceneKit.Shape("Rarity " + r, PrimitiveShape.Cylinder, go.Transform.Position + new Vector3(0f, 0f, -0.08f), new Vector3(0.95f, 0.04f, 0.95f), PickupTemplates.RarityColor(r), go.Transform);
+            var marker = SceneKit.Shape("Rarity " + r, PrimitiveShape.Cylinder, go.Transform.Position + new Vector3(0f, 0f, -0.08f), new Vector3(0.72f, 0.04f, 0.72f), PickupTemplates.RarityColor(r), go.Transform);
             marker.Transform.LocalRotation = MathX.FromEuler(90f, 0f, 0f);
             marker.Emission = (PickupTemplates.RarityColor(r) * 0.35f) with { A = 1f };
             markers[r] = marker.GameObject;
@@ -87,7 +87,7 @@ public static class WheelKit
         var view = cam.AddComponent<VirtualCamera>();
         view.Priority = CloseUpPriority;
         view.FieldOfView = 50f;
-        cam.Transform.Position = centre + new Vector3(0f, 0.6f, -6.5f);
+        cam.Transform.Position = centre + new Vector3(0f, 0.4f, -8.5f);
         cam.Transform.LookAt(centre + new Vector3(0f, -0.4f, 0f));
         cam.SetActive(false);
         return cam;

@@ -62,7 +62,7 @@ public static class WheelScreenKit
 
     public static Button Close(Transform parent, Action onClick)
     {
-        var close = UIKit.Button(parent, "Close", new Vector2(1f, 0f), new Vector2(-90f, 150f), new Vector2(120f, 120f), UIKit.DangerColor, onClick);
+        var close = UIKit.Button(parent, "Close", new Vector2(0f, 0f), new Vector2(90f, 300f), new Vector2(120f, 120f), UIKit.DangerColor, onClick);
         var icon = UIKit.Rect(close.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f)).AddComponent<Image>();
         icon.Sprite = "ui_close";
         icon.RaycastTarget = false;

@@ -1,0 +1,63 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Prefs;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
+using Marrowgate.SewerGameplay;
+using Marrowgate.SewerGameplay.UI;
+using Marrowgate.UI;
+
+namespace Marrowgate.Desktop;
+
+/// <summary>
+/// Scenes for checking hub screens (--scene NAME): the game boots as usual into the hub, then a script acts as the
+/// player would. "DailyWheelSample" opens the daily wheel and takes the free spin (the wheel turns from about frame
+/// 130 for four seconds).
+/// </summary>
+public static class HubChecks
+{
+    public const string DailyWheel = "DailyWheelSample";
+
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register(DailyWheel, _ => Start(host, OpenDailyWheel));
+    }
+
+    static void Start(GameHost host, Func<bool> act)
+    {
+        Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        var check = new GameObject("Hub Check").AddComponent<HubCheck>();
+        GameObject.DontDestroyOnLoad(check.GameObject);
+        check.act = act;
+        check.host = host;
+    }
+
+    /// <summary>Once the wheel has drawn its prizes: open its screen and take the free spin.</summary>
+    static bool OpenDailyWheel()
+    {
+        if (GameObject.FindObjectOfType<SpinWheelInteractionZone>() is not { spinWheel: { } wheel } zone || !wheel.allSpawns.Any(s => s.HasItem)) return false;
+        zone.Activate();
+        UICanvasManager.Instance?.GetCanvasOfType<SpinWheelCanvas>()?.OnSpinFreeButtonPressed();
+        return true;
+    }
+}
+
+/// <summary>Boots the game, waits for the hub's main screen and then tries its check each frame until it has run.</summary>
+public sealed class HubCheck : Component
+{
+    public Func<bool>? act;
+    public GameHost? host;
+    bool booted, done;
+
+    protected override void Update()
+    {
+        if (!booted)
+        {
+            booted = true;
+            host?.Scenes.LoadNow(SceneLoadManager.BootSceneName);
+            return;
+        }
+        if (done || !SewerZoneTrigger.IsMainScreenShowing() || SewerBuilderWorldManager.Instance is null) return;
+        done = act?.Invoke() ?? true;
+    }
+}

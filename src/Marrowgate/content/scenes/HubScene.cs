@@ -75,6 +75,7 @@ public static class HubScene
             nameof(HeroPowerManArea) => go.AddComponent<HeroPowerManArea>(),
             nameof(MissionManArea) => go.AddComponent<MissionManArea>(),
             nameof(SpinWheelInteractionZone) => go.AddComponent<SpinWheelInteractionZone>(),
+            nameof(PresentOpenArea) => go.AddComponent<PresentOpenArea>(),
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
@@ -94,6 +95,7 @@ public static class HubScene
         }
         if (station is EquipmentManArea armourer) armourer.newParent = Badge(go.Transform, "New");
         if (station is SpinWheelInteractionZone daily) daily.spinWheel = DailyWheel(daily, at);
+        if (station is PresentOpenArea presents) PresentStationKit.Dress(presents, at);
         go.SetActive(true);
     }
 

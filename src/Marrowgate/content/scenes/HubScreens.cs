@@ -25,6 +25,9 @@ public static class HubScreens
         registry.allCanvases.Add(charms);
         registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
         registry.allCanvases.Add(WheelScreenKit.BuildDaily(root.Transform));
+        registry.allCanvases.Add(PresentScreenKit.BuildPresents(root.Transform));
+        registry.allCanvases.Add(PresentScreenKit.BuildDetail(root.Transform));
+        if (Managers.GameObjectReferenceManager.Instance is { } references) references.PresentUnlockWorld ??= PresentWorldKit.Template();
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

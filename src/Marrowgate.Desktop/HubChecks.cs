@@ -17,10 +17,14 @@ namespace Marrowgate.Desktop;
 public static class HubChecks
 {
     public const string DailyWheel = "DailyWheelSample";
+    public const string Presents = "PresentsSample";
+    public const string PresentOpening = "PresentOpeningSample";
 
     public static void Register(GameHost host)
     {
         host.Scenes.Register(DailyWheel, _ => Start(host, OpenDailyWheel));
+        host.Scenes.Register(Presents, _ => Start(host, OpenPresents));
+        host.Scenes.Register(PresentOpening, _ => Start(host, OpenPresent));
     }
 
     static void Start(GameHost host, Func<bool> act)
@@ -30,6 +34,44 @@ public static class HubChecks
         GameObject.DontDestroyOnLoad(check.GameObject);
         check.act = act;
         check.host = host;
+    }
+
+    /// <summary>Three presents in the slots, the best one opening: the presents screen, then the detail of the one opening.</summary>
+    static bool OpenPresents()
+    {
+        if (GiftManager.Instance is not { } gifts || UICanvasManager.Instance is not { } registry) return false;
+        FillSlots(gifts);
+        gifts.TryStartNewGift(gifts.AllGifts[3], 2);
+        registry.ActivateCanvas<OpenPresentCanvasController>();
+        return true;
+    }
+
+    /// <summary>The royal present's opening scene, its three taps made by script a second apart after it lands.</summary>
+    static bool OpenPresent()
+    {
+        if (GiftManager.Instance is not { } gifts) return false;
+        FillSlots(gifts);
+        if (PresentUnlockController.Spawn() is not { } scene) return true;
+        scene.Initialize(gifts.AllGifts[4], 0, 7);
+        _ = TapThrice(scene);
+        return true;
+    }
+
+    static void FillSlots(GiftManager gifts)
+    {
+        for (var i = 0; i < gifts.NumGifts; i++) gifts.ClearGift(i);
+        gifts.TryAddGift(gifts.AllGifts[4]);
+        gifts.TryAddGift(gifts.AllGifts[1]);
+        gifts.TryAddGift(gifts.AllGifts[3]);
+    }
+
+    static async Task TapThrice(PresentUnlockController scene)
+    {
+        for (var tap = 0; tap < 3; tap++)
+        {
+            await Engine.Routines.Wait.Seconds(1f, scene);
+            scene.OnTap();
+        }
     }
 
     /// <summary>Once the wheel has drawn its prizes: open its screen and take the free spin.</summary>

@@ -76,6 +76,7 @@ public static class HubScene
             nameof(MissionManArea) => go.AddComponent<MissionManArea>(),
             nameof(SpinWheelInteractionZone) => go.AddComponent<SpinWheelInteractionZone>(),
             nameof(PresentOpenArea) => go.AddComponent<PresentOpenArea>(),
+            nameof(EliteSpinWheelInteractionZone) => go.AddComponent<EliteSpinWheelInteractionZone>(),
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
@@ -96,6 +97,7 @@ public static class HubScene
         if (station is EquipmentManArea armourer) armourer.newParent = Badge(go.Transform, "New");
         if (station is SpinWheelInteractionZone daily) daily.spinWheel = DailyWheel(daily, at);
         if (station is PresentOpenArea presents) PresentStationKit.Dress(presents, at);
+        if (station is EliteSpinWheelInteractionZone elite) WheelKit.BuildElite(elite, at);
         go.SetActive(true);
     }
 

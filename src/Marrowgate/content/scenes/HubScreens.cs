@@ -26,6 +26,7 @@ public static class HubScreens
         registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
         registry.allCanvases.Add(WheelScreenKit.BuildDaily(root.Transform));
         registry.allCanvases.Add(PresentScreenKit.BuildPresents(root.Transform));
+        registry.allCanvases.Add(WheelScreenKit.BuildElite(root.Transform));
         registry.allCanvases.Add(PresentScreenKit.BuildDetail(root.Transform));
         if (Managers.GameObjectReferenceManager.Instance is { } references) references.PresentUnlockWorld ??= PresentWorldKit.Template();
         registry.currencyCanvas = bar;

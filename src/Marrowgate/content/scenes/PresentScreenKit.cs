@@ -27,7 +27,7 @@ public static class PresentScreenKit
         UIKit.Backdrop(root.Transform, 0.7f);
         var screen = root.AddComponent<OpenPresentCanvasController>();
         Title(root.Transform, "PresentsTitle", 150f);
-        var list = UIKit.Rect(root.Transform, "Slots", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(960f, 1400f));
+        var list = UIKit.Rect(root.Transform, "Slots", new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(960f, 1400f));
         list.Pivot = new Vector2(0.5f, 0f);
         var column = list.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 28f;

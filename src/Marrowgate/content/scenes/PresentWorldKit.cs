@@ -75,7 +75,7 @@ public static class PresentWorldKit
         var chip = UIKit.Panel(parent, name, new Vector2(x, 0.5f), Vector2.Zero, new Vector2(420f, 150f), UIKit.PanelColor, 50f);
         chip.RaycastTarget = false;
         Picture(chip.Transform, new Vector2(0.2f, 0.5f), 100f).Sprite = sprite;
-        value = UIKit.Label(chip.Transform, "Value", new Vector2(0.62f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), "0", 60f, Ink, bold: true);
+        value = UIKit.Label(chip.Transform, "Value", new Vector2(0.64f, 0.5f), Vector2.Zero, new Vector2(280f, 120f), "0", 50f, Ink, bold: true);
         chip.GameObject.SetActive(false);
         return chip.GameObject;
     }
@@ -94,19 +94,19 @@ public static class PresentWorldKit
         SceneKit.Shape("Backdrop", PrimitiveShape.Box, new Vector3(0f, 0f, 3f), new Vector3(12f, 12f, 0.1f), new Color(0.07f, 0.06f, 0.1f), stage.Transform)
             .Emission = new Color(0.03f, 0.03f, 0.06f, 1f);
         var present = new GameObject("Present", stage.Transform);
-        present.Transform.LocalPosition = new Vector3(0f, -1.3f, 0f);
-        present.Transform.LocalScale = new Vector3(1.6f);
+        present.Transform.LocalPosition = new Vector3(0f, -1.6f, 0f);
+        present.Transform.LocalScale = new Vector3(1.1f);
         present.Transform.LocalRotation = MathX.FromEuler(-15f, 20f, 0f);
         var burst = new GameObject("Burst", stage.Transform);
         burst.Transform.LocalPosition = new Vector3(0f, -0.6f, -0.5f);
         var equipment = new GameObject("Equipment", stage.Transform);
-        equipment.Transform.LocalPosition = new Vector3(0f, 0.9f, -0.4f);
+        equipment.Transform.LocalPosition = new Vector3(0f, 1.1f, -0.4f);
         equipment.AddComponent<Spinner>().DegreesPerSecond = 50f;
         var rings = new GameObject[RarityScale.Count];
         for (var r = 0; r < rings.Length; r++)
         {
             var ring = SceneKit.Shape("Rarity " + r, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.8f, 0.03f, 1.8f), PickupTemplates.RarityColor(r), stage.Transform);
-            ring.Transform.LocalPosition = new Vector3(0f, 0.9f, 0.3f);
+            ring.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.3f);
             ring.Transform.LocalRotation = MathX.FromEuler(90f, 0f, 0f);
             ring.Emission = (PickupTemplates.RarityColor(r) * 0.4f) with { A = 1f };
             rings[r] = ring.GameObject;

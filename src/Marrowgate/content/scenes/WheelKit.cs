@@ -40,9 +40,31 @@ public static class WheelKit
         for (var i = 0; i < slots.Length; i++) slots[i] = Slot(disc.Transform, i, slots.Length);
         wheel.allSpawns = slots;
         wheel.rangeIndexNormalized = SpinWheelBase.EvenArcs(slots.Length);
-        wheel.cam = CloseUp(root.Transform, disc.Transform.Position);
+        wheel.cam = CloseUp(root.Transform, disc.Transform.Position, 8.5f);
         root.SetActive(true);
         return wheel;
+    }
+
+    /// <summary>
+    /// The elite station's main wheel with two additional wheels beside it, switched off between visits, and the
+    /// view that takes in all three.
+    /// </summary>
+    public static void BuildElite(EliteSpinWheelInteractionZone zone, Vector3 at)
+    {
+        var wheels = new EliteSpinWheelController[3];
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var offset = i == 0 ? 0f : i == 1 ? -4.2f : 4.2f;
+            var wheel = Build<EliteSpinWheelController>(zone.Transform, at + new Vector3(offset, 0f, 2.6f), "Elite Wheel " + i);
+            if (wheel.cam is { } own) own.Destroy();
+            wheel.cam = null;
+            wheel.groundTrigger = zone;
+            wheels[i] = wheel;
+        }
+        wheels[0].additionalWheels = [wheels[1], wheels[2]];
+        zone.allSpinWheels = wheels;
+        zone.cam = CloseUp(zone.Transform, at + new Vector3(0f, 2.4f, 2.6f), 13f);
+        foreach (var wheel in wheels) wheel.GameObject.SetActive(false);
     }
 
     /// <summary>Slot i sits at the middle of its arc, counted round from the pin, so the slot under the pin is the one won.</summary>
@@ -81,13 +103,13 @@ public static class WheelKit
         return CurrencyModelTemplates.Coin(name);
     }
 
-    static GameObject CloseUp(Transform parent, Vector3 centre)
+    static GameObject CloseUp(Transform parent, Vector3 centre, float distance)
     {
         var cam = new GameObject("Wheel Camera", parent);
         var view = cam.AddComponent<VirtualCamera>();
         view.Priority = CloseUpPriority;
         view.FieldOfView = 50f;
-        cam.Transform.Position = centre + new Vector3(0f, 0.4f, -8.5f);
+        cam.Transform.Position = centre + new Vector3(0f, 0.4f, -distance);
         cam.Transform.LookAt(centre + new Vector3(0f, -0.4f, 0f));
         cam.SetActive(false);
         return cam;

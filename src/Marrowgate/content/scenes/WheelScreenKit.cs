@@ -37,6 +37,30 @@ public static class WheelScreenKit
         return screen;
     }
 
+    public static EliteSpinWheelCanvas BuildElite(Transform registry)
+    {
+        var root = UIKit.Screen("EliteSpinWheelCanvas", SortOrder, registry);
+        root.SetActive(false);
+        var screen = root.AddComponent<EliteSpinWheelCanvas>();
+        Title(root.Transform, "EliteWheelTitle");
+        var buttons = UIKit.Rect(root.Transform, "Buttons", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(1080f, 360f));
+        screen.rootObject = buttons.GameObject;
+        var free = UIKit.Button(buttons.Transform, "Spin Free", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f), UIKit.ButtonColor, screen.OnSpinFreeButtonPressed);
+        Icon(free.Transform, SpriteNames.TabWheel);
+        Text(free.Transform, "WheelSpinFree", Dark);
+        screen.freeParent = free.GameObject;
+        var gems = UIKit.Button(buttons.Transform, "Spin Gems", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f), new Color(0.3f, 0.55f, 0.95f), screen.OnGemButtonPressed);
+        Icon(gems.Transform, "icon_Gems");
+        screen.gemCostText = UIKit.Label(gems.Transform, "Cost", new Vector2(0.58f, 0.5f), Vector2.Zero, new Vector2(440f, 120f), "", 54f, Ink, bold: true);
+        screen.rvParent = gems.GameObject;
+        var notice = UIKit.Label(buttons.Transform, "Need Gems", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(900f, 70f), "", 40f, UIKit.DangerColor, bold: true);
+        notice.LocalizedText = WheelTexts.Of("WheelNeedGems");
+        notice.GameObject.SetActive(false);
+        screen.buyMoreGemsObject = notice.GameObject;
+        screen.exitButton = Close(root.Transform, screen.OnExitButtonPressed).GameObject;
+        return screen;
+    }
+
     static void Title(Transform parent, string key)
     {
         var band = UIKit.Panel(parent, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 130f), UIKit.PanelColor, 40f);

@@ -35,7 +35,7 @@ public sealed class PresentUnlockController : Component
     public LootBoxUnlockDisplayController? displayController;
     public GameObject[] rarityObjects = [];
     public Animator? anim;
-    public Vector2 objectScaler = new(1.2f, 1.2f);
+    public Vector2 objectScaler = new(1f, 1f);
     public EventReference normalOpen = new(SynthBank.Chest);
     /// <summary>The staged part: placed in front of the main view while the opening runs.</summary>
     public Transform? stage;
@@ -180,7 +180,13 @@ public sealed class PresentUnlockController : Component
     protected override void Update()
     {
         PlaceStage();
-        if (!hasEntered || indexOn > 2 || !GameInput.GetPointerDown()) return;
+        if (GameInput.GetPointerDown()) OnTap();
+    }
+
+    /// <summary>A tap on the scene: the next part bursts out, once the present has landed and until all three are out.</summary>
+    public void OnTap()
+    {
+        if (!hasEntered || indexOn > 2) return;
         displayController?.IncrementDisplayOn();
         anim?.SetTrigger("Punch");
         Burst(indexOn);

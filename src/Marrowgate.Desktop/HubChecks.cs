@@ -11,20 +11,24 @@ namespace Marrowgate.Desktop;
 
 /// <summary>
 /// Scenes for checking hub screens (--scene NAME): the game boots as usual into the hub, then a script acts as the
-/// player would. "DailyWheelSample" opens the daily wheel and takes the free spin (the wheel turns from about frame
-/// 130 for four seconds).
+/// player would. "DailyWheelSample" opens the daily wheel and takes the free spin (the wheel turns for four seconds from
+/// about frame 10), "EliteWheelSample" the same for the elite wheels (from about frame 60), "PresentsSample" shows
+/// the presents screen with three presents, one opening, and "PresentOpeningSample" opens the royal present and taps
+/// it three times a second apart (all is out near frame 240).
 /// </summary>
 public static class HubChecks
 {
     public const string DailyWheel = "DailyWheelSample";
     public const string Presents = "PresentsSample";
     public const string PresentOpening = "PresentOpeningSample";
+    public const string EliteWheel = "EliteWheelSample";
 
     public static void Register(GameHost host)
     {
         host.Scenes.Register(DailyWheel, _ => Start(host, OpenDailyWheel));
         host.Scenes.Register(Presents, _ => Start(host, OpenPresents));
         host.Scenes.Register(PresentOpening, _ => Start(host, OpenPresent));
+        host.Scenes.Register(EliteWheel, _ => Start(host, OpenEliteWheels));
     }
 
     static void Start(GameHost host, Func<bool> act)
@@ -34,6 +38,22 @@ public static class HubChecks
         GameObject.DontDestroyOnLoad(check.GameObject);
         check.act = act;
         check.host = host;
+    }
+
+    /// <summary>With a key in hand the elite station opens (its view moves for 0.8 s) and the free spin turns all three wheels.</summary>
+    static bool OpenEliteWheels()
+    {
+        if (GameObject.FindObjectOfType<EliteSpinWheelInteractionZone>() is not { } zone || CurrencyManager.Instance is not { } currencies) return false;
+        currencies.EliteKeys.IncrementValue(1, "", "", ResourceFlowReason.Other);
+        zone.TriggerThis();
+        _ = SpinWhenOpen();
+        return true;
+    }
+
+    static async Task SpinWhenOpen()
+    {
+        await Engine.Routines.Wait.Until(() => UICanvasManager.Instance?.GetCanvasOfType<EliteSpinWheelCanvas>() is { GameObject.ActiveSelf: true });
+        UICanvasManager.Instance?.GetCanvasOfType<EliteSpinWheelCanvas>()?.OnSpinFreeButtonPressed();
     }
 
     /// <summary>Three presents in the slots, the best one opening: the presents screen, then the detail of the one opening.</summary>

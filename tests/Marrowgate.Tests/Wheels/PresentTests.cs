@@ -118,4 +118,50 @@ public sealed class PresentTests
         Assert.Equal(0, next.Get(() => GiftManager.Instance!.NumberOwnedGift()));
         Assert.Empty(next.Errors);
     }
+
+    [Fact]
+    public void EvolvingDoublesTheCountersStepsTheArmourUpAndSavesItOnce()
+    {
+        using var game = Hub(new MemoryPrefsStore(), new FakeWallClock());
+        var silver = game.Get(() => GiftManager.Instance!.AllGifts.First(g => g.Rarity == ItemRarity.Rare));
+        var seed = game.Get(() => Enumerable.Range(0, 500).First(s => GiftLoot.TableOf(silver)!.GetRandomDrop(s, false).ArmorDrops is [{ Rarity: ItemRarity.Rare }]));
+        var scene = game.Get(() => PresentUnlockController.Spawn()!);
+        game.Do(() => scene.Initialize(silver, 0, seed));
+        var display = game.Get(() => scene.displayController!);
+        // The scene, the display and the station's beam roll the same drop from one seed.
+        Assert.Equal(ItemRarity.Rare, game.Get(() => GiftLoot.TableOf(silver)!.GetRandomDrop(seed, false).DisplayedRarity));
+        Assert.Equal(2, game.Get(() => scene.RarityOn));
+        game.Do(() => display.Initialize(250, 5, silver, 1, seed));
+        Assert.Equal(2, game.Get(() => ((OnScreenRewardArmor)display.ShownEquipment!).EvolutionLevel));
+        game.Do(scene.Evolve);
+        game.Step(10);
+        game.Do(scene.OnExitButtonPressed);
+        Assert.True(game.Get(() => scene.IsAlive), "The exit was taken while the evolve ran.");
+        game.Step(60);
+        Assert.False(game.Get(() => display.IsEvolving));
+        Assert.Equal(500, game.Get(() => display.CoinsTarget));
+        Assert.Equal(10, game.Get(() => display.TicketNumberTarget));
+        Assert.Equal(3, game.Get(() => ((OnScreenRewardArmor)display.ShownEquipment!).EvolutionLevel));
+        Assert.Equal(3, game.Get(() => scene.RarityOn));
+        var armour = game.Get(() => ArmorInventoryManager.Instance!.AllArmorSaves.Count);
+        game.Do(display.SaveEquipment);
+        game.Do(display.SaveEquipment);
+        Assert.Equal(armour + 1, game.Get(() => ArmorInventoryManager.Instance!.AllArmorSaves.Count));
+    }
+
+    [Fact]
+    public void WithEverySlotFullTheFirstPresentWaitsForAFreeSlot()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetString(GiftManager.GiftsKey, "gift_iron,0|gift_iron,1|gift_iron,2");
+        using (var game = Hub(prefs, new FakeWallClock()))
+        {
+            Assert.Equal(0, prefs.GetInt(GiftManager.TutorialGiftKey, 0));
+            Assert.Equal(3, game.Get(() => GiftManager.Instance!.NumberOwnedGift()));
+        }
+        prefs.SetString(GiftManager.GiftsKey, "gift_iron,0");
+        using var next = Hub(prefs, new FakeWallClock());
+        Assert.Equal(1, prefs.GetInt(GiftManager.TutorialGiftKey, 0));
+        Assert.Equal(2, next.Get(() => GiftManager.Instance!.NumberOwnedGift()));
+    }
 }

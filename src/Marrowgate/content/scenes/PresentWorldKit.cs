@@ -44,9 +44,8 @@ public static class PresentWorldKit
         Stage(root.Transform, scene);
 
         var ui = UIKit.Screen("Present UI", SortOrder, root.Transform);
-        var counters = UIKit.Rect(ui.Transform, "Counters", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(900f, 220f)).Transform;
-        display.coinObjectParent = Counter(counters, "Cash", 0.25f, "icon_Cash", out display.coinNumberDisplay);
-        display.ticketObjectParent = Counter(counters, "Tickets", 0.75f, "icon_HelmTickets", out display.ticketNumberDisplay);
+        display.coinObjectParent = Counter(ui.Transform, "Cash", 200f, "icon_Cash", out display.coinNumberDisplay);
+        display.ticketObjectParent = Counter(ui.Transform, "Tickets", 370f, "icon_HelmTickets", out display.ticketNumberDisplay);
         var tile = UIKit.Panel(ui.Transform, "Equipment", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(620f, 170f), UIKit.PanelColor, 40f);
         tile.RaycastTarget = false;
         display.equipmentFrame = Picture(tile.Transform, new Vector2(0.16f, 0.5f), 140f);
@@ -70,9 +69,9 @@ public static class PresentWorldKit
         return scene;
     }
 
-    static GameObject Counter(Transform parent, string name, float x, string sprite, out Label? value)
+    static GameObject Counter(Transform parent, string name, float y, string sprite, out Label? value)
     {
-        var chip = UIKit.Panel(parent, name, new Vector2(x, 0.5f), Vector2.Zero, new Vector2(420f, 150f), UIKit.PanelColor, 50f);
+        var chip = UIKit.Panel(parent, name, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(460f, 150f), UIKit.PanelColor, 50f);
         chip.RaycastTarget = false;
         Picture(chip.Transform, new Vector2(0.2f, 0.5f), 100f).Sprite = sprite;
         value = UIKit.Label(chip.Transform, "Value", new Vector2(0.64f, 0.5f), Vector2.Zero, new Vector2(280f, 120f), "0", 50f, Ink, bold: true);

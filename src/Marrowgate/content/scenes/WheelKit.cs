@@ -40,7 +40,7 @@ public static class WheelKit
         for (var i = 0; i < slots.Length; i++) slots[i] = Slot(disc.Transform, i, slots.Length);
         wheel.allSpawns = slots;
         wheel.rangeIndexNormalized = SpinWheelBase.EvenArcs(slots.Length);
-        wheel.cam = CloseUp(root.Transform, disc.Transform.Position, 8.5f);
+        wheel.cam = CloseUp(root.Transform, disc.Transform.Position, 8.5f, 0.4f);
         root.SetActive(true);
         return wheel;
     }
@@ -51,11 +51,13 @@ public static class WheelKit
     /// </summary>
     public static void BuildElite(EliteSpinWheelInteractionZone zone, Vector3 at)
     {
+        const float Scale = 0.75f, Spacing = 3.2f;
         var wheels = new EliteSpinWheelController[3];
         for (var i = 0; i < wheels.Length; i++)
         {
-            var offset = i == 0 ? 0f : i == 1 ? -4.2f : 4.2f;
-            var wheel = Build<EliteSpinWheelController>(zone.Transform, at + new Vector3(offset, 0f, 2.6f), "Elite Wheel " + i);
+            var offset = i == 0 ? 0f : i == 1 ? -Spacing : Spacing;
+            var wheel = Build<EliteSpinWheelController>(zone.Transform, at + new Vector3(offset, 0f, 0.3f), "Elite Wheel " + i);
+            wheel.Transform.LocalScale = new Vector3(Scale);
             if (wheel.cam is { } own) own.Destroy();
             wheel.cam = null;
             wheel.groundTrigger = zone;
@@ -63,7 +65,7 @@ public static class WheelKit
         }
         wheels[0].additionalWheels = [wheels[1], wheels[2]];
         zone.allSpinWheels = wheels;
-        zone.cam = CloseUp(zone.Transform, at + new Vector3(0f, 2.4f, 2.6f), 13f);
+        zone.cam = CloseUp(zone.Transform, at + new Vector3(0f, 2.4f * Scale, 0.3f), 16f, 5f);
         foreach (var wheel in wheels) wheel.GameObject.SetActive(false);
     }
 
@@ -103,13 +105,13 @@ public static class WheelKit
         return CurrencyModelTemplates.Coin(name);
     }
 
-    static GameObject CloseUp(Transform parent, Vector3 centre, float distance)
+    static GameObject CloseUp(Transform parent, Vector3 centre, float distance, float height)
     {
         var cam = new GameObject("Wheel Camera", parent);
         var view = cam.AddComponent<VirtualCamera>();
         view.Priority = CloseUpPriority;
         view.FieldOfView = 50f;
-        cam.Transform.Position = centre + new Vector3(0f, 0.4f, -distance);
+        cam.Transform.Position = centre + new Vector3(0f, height, -distance);
         cam.Transform.LookAt(centre + new Vector3(0f, -0.4f, 0f));
         cam.SetActive(false);
         return cam;

@@ -20,45 +20,43 @@ public static class WheelScreenKit
 
     public static SpinWheelCanvas BuildDaily(Transform registry)
     {
-        var root = UIKit.Screen("SpinWheelCanvas", SortOrder, registry);
-        root.SetActive(false);
-        var screen = root.AddComponent<SpinWheelCanvas>();
-        Title(root.Transform, "DailyWheelTitle");
-        var buttons = UIKit.Rect(root.Transform, "Buttons", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(1080f, 360f));
-        screen.rootObject = buttons.GameObject;
-        var free = UIKit.Button(buttons.Transform, "Spin Free", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f), UIKit.ButtonColor, screen.OnSpinFreeButtonPressed);
-        Icon(free.Transform, SpriteNames.TabWheel);
-        Text(free.Transform, "WheelSpinFree", Dark);
-        screen.freeParent = free.GameObject;
-        var ad = AdButtonKit.Build(buttons.Transform, "Spin Ad", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f),
-            Text(buttons.Transform, "WheelSpinAd", Dark), DailyAdPlacement, screen.OnSpinRVCompleted);
+        var (screen, buttons) = Frame<SpinWheelCanvas>(registry, "SpinWheelCanvas", "DailyWheelTitle");
+        var ad = AdButtonKit.Build(buttons, "Spin Ad", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f),
+            Text(buttons, "WheelSpinAd", Dark), DailyAdPlacement, screen.OnSpinRVCompleted);
         screen.rvParent = ad.GameObject;
-        Close(root.Transform, screen.OnExitButtonPressed);
+        Close(screen.Transform, screen.OnExitButtonPressed);
         return screen;
     }
 
     public static EliteSpinWheelCanvas BuildElite(Transform registry)
     {
-        var root = UIKit.Screen("EliteSpinWheelCanvas", SortOrder, registry);
+        var (screen, buttons) = Frame<EliteSpinWheelCanvas>(registry, "EliteSpinWheelCanvas", "EliteWheelTitle");
+        var gems = UIKit.Button(buttons, "Spin Gems", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f), new Color(0.3f, 0.55f, 0.95f), screen.OnGemButtonPressed);
+        Icon(gems.Transform, "icon_Gems");
+        screen.gemCostText = UIKit.Label(gems.Transform, "Cost", new Vector2(0.58f, 0.5f), Vector2.Zero, new Vector2(440f, 120f), "", 54f, Ink, bold: true);
+        screen.rvParent = gems.GameObject;
+        var notice = UIKit.Label(buttons, "Need Gems", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(900f, 70f), "", 40f, UIKit.DangerColor, bold: true);
+        notice.LocalizedText = WheelTexts.Of("WheelNeedGems");
+        notice.GameObject.SetActive(false);
+        screen.buyMoreGemsObject = notice.GameObject;
+        screen.exitButton = Close(screen.Transform, screen.OnExitButtonPressed).GameObject;
+        return screen;
+    }
+
+    /// <summary>What both wheel screens share: the title, the button row that hides while the wheel turns, and the free spin.</summary>
+    static (T Screen, Transform Buttons) Frame<T>(Transform registry, string name, string titleKey) where T : SpinWheelCanvas, new()
+    {
+        var root = UIKit.Screen(name, SortOrder, registry);
         root.SetActive(false);
-        var screen = root.AddComponent<EliteSpinWheelCanvas>();
-        Title(root.Transform, "EliteWheelTitle");
+        var screen = root.AddComponent<T>();
+        Title(root.Transform, titleKey);
         var buttons = UIKit.Rect(root.Transform, "Buttons", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(1080f, 360f));
         screen.rootObject = buttons.GameObject;
         var free = UIKit.Button(buttons.Transform, "Spin Free", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f), UIKit.ButtonColor, screen.OnSpinFreeButtonPressed);
         Icon(free.Transform, SpriteNames.TabWheel);
         Text(free.Transform, "WheelSpinFree", Dark);
         screen.freeParent = free.GameObject;
-        var gems = UIKit.Button(buttons.Transform, "Spin Gems", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f), new Color(0.3f, 0.55f, 0.95f), screen.OnGemButtonPressed);
-        Icon(gems.Transform, "icon_Gems");
-        screen.gemCostText = UIKit.Label(gems.Transform, "Cost", new Vector2(0.58f, 0.5f), Vector2.Zero, new Vector2(440f, 120f), "", 54f, Ink, bold: true);
-        screen.rvParent = gems.GameObject;
-        var notice = UIKit.Label(buttons.Transform, "Need Gems", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(900f, 70f), "", 40f, UIKit.DangerColor, bold: true);
-        notice.LocalizedText = WheelTexts.Of("WheelNeedGems");
-        notice.GameObject.SetActive(false);
-        screen.buyMoreGemsObject = notice.GameObject;
-        screen.exitButton = Close(root.Transform, screen.OnExitButtonPressed).GameObject;
-        return screen;
+        return (screen, buttons.Transform);
     }
 
     static void Title(Transform parent, string key)

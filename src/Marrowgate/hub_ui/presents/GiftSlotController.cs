@@ -23,12 +23,10 @@ public sealed class GiftSlotController : Component
 
     int index;
     ScriptableGift? gift;
-    IndividualTimer? timer;
     bool isActiveGift;
-    Action<ScriptableGift?, int>? onOpening;
-    Action<IndividualTimer?>? onTimer;
-    Action<double>? onTick;
-    bool subscribed;
+    GiftManagerFollower? follower;
+
+    IndividualTimer? BoundTimer => follower?.Timer;
 
     public int Index => index;
     public ScriptableGift? Gift => gift;
@@ -36,34 +34,11 @@ public sealed class GiftSlotController : Component
 
     protected override void Start()
     {
-        if (GiftManager.Instance is not { } gifts) return;
-        onOpening = (g, k) => ApplyState(g, k);
-        onTimer = Bind;
-        onTick = Tick;
-        gifts.OnOpeningGiftChanged += onOpening;
-        gifts.OnTimerChanged += onTimer;
-        subscribed = true;
-        Bind(gifts.CurrentTimer);
+        follower = new GiftManagerFollower(ApplyState, Tick, keepTimerWhenNone: false, tickOnBind: true);
+        follower.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed && GiftManager.Instance is { } gifts)
-        {
-            gifts.OnOpeningGiftChanged -= onOpening;
-            gifts.OnTimerChanged -= onTimer;
-        }
-        if (timer is not null && onTick is not null) timer.OnTimeSpanChanged -= onTick;
-    }
-
-    void Bind(IndividualTimer? next)
-    {
-        if (timer is not null && onTick is not null) timer.OnTimeSpanChanged -= onTick;
-        timer = next;
-        if (timer is null || onTick is null) return;
-        timer.OnTimeSpanChanged += onTick;
-        Tick(timer.CurrentTimeSpan);
-    }
+    protected override void OnDestroy() => follower?.Stop();
 
     public void Initialize(ScriptableGift? gift, int index)
     {
@@ -122,7 +97,7 @@ public sealed class GiftSlotController : Component
     {
         if (!GameObject.ActiveInHierarchy || !isActiveGift) return;
         if (timerText is not null) timerText.Text = IndividualTimer.GetDisplayStringSimple(seconds, 2, IndividualTimer.StringDisplayType.Short, "75%");
-        var ready = timer is null || timer.HasTimeElapsed;
+        var ready = BoundTimer is null || BoundTimer.HasTimeElapsed;
         giftFinishedOpenButton?.SetActive(ready || seconds <= 0);
         hasGiftInSlotButtonParent?.SetActive(!ready && seconds > 0);
     }
@@ -130,7 +105,7 @@ public sealed class GiftSlotController : Component
     public void OnClicked()
     {
         if (gift is null || GiftManager.Instance is not { } gifts) return;
-        if (timer is { HasTimeElapsed: true } && gifts.OpeningGiftIndex == index && gifts.OpeningGift is not null)
+        if (BoundTimer is { HasTimeElapsed: true } && gifts.OpeningGiftIndex == index && gifts.OpeningGift is not null)
         {
             PresentUnlockController.Spawn()?.Initialize(gift, index, Prefs.GetInt(PresentUnlockController.LootIndexSeedOnKey, 0));
             return;

@@ -26,14 +26,12 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
     public Image? giftImage, equipmentRangeDisplay;
 
     List<string> displayImages = new();
-    IndividualTimer? timer;
     ScriptableGift? gift;
     int seed, indexOn, costGems, index;
     bool isActiveGift;
-    Action<ScriptableGift?, int>? onOpening;
-    Action<IndividualTimer?>? onTimer;
-    Action<double>? onTick;
-    bool subscribed;
+    GiftManagerFollower? follower;
+
+    IndividualTimer? BoundTimer => follower?.Timer;
 
     public override bool IsStackableCanvasItem => true;
     public int CostGems => costGems;
@@ -42,37 +40,15 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
 
     protected override void Start()
     {
-        if (GiftManager.Instance is not { } gifts) return;
-        onOpening = (_, _) => { if (gift is not null) Initialize(gift, index, seed); };
-        onTimer = Bind;
-        onTick = Tick;
-        gifts.OnOpeningGiftChanged += onOpening;
-        gifts.OnTimerChanged += onTimer;
-        subscribed = true;
-        Bind(gifts.CurrentTimer);
+        follower = new GiftManagerFollower((_, _) => { if (gift is not null) Initialize(gift, index, seed); }, Tick, keepTimerWhenNone: true, tickOnBind: false);
+        follower.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed && GiftManager.Instance is { } gifts)
-        {
-            gifts.OnOpeningGiftChanged -= onOpening;
-            gifts.OnTimerChanged -= onTimer;
-        }
-        if (timer is not null && onTick is not null) timer.OnTimeSpanChanged -= onTick;
-    }
+    protected override void OnDestroy() => follower?.Stop();
 
     protected override void OnEnable() => UICanvasManager.Instance?.GetCanvasOfType<SewerBaseCanvasController>()?.AddBottomBlocker(this);
 
     protected override void OnDisable() => UICanvasManager.Instance?.GetCanvasOfType<SewerBaseCanvasController>()?.RemoveBottomBlocker(this);
-
-    void Bind(IndividualTimer? next)
-    {
-        if (next is null) return;
-        if (timer is not null && onTick is not null) timer.OnTimeSpanChanged -= onTick;
-        timer = next;
-        if (onTick is not null) timer.OnTimeSpanChanged += onTick;
-    }
 
     public override void Activate() => GameObject.SetActive(true);
 
@@ -181,9 +157,9 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
 
     public void OnRVCompletedForOpen()
     {
-        if (timer is not null && openNowRVForGiftThatIsCurrentlyOpening is { ActiveSelf: false } && timer.CurrentTimeSpan > TwoHours)
+        if (BoundTimer is not null && openNowRVForGiftThatIsCurrentlyOpening is { ActiveSelf: false } && BoundTimer.CurrentTimeSpan > TwoHours)
         {
-            timer.SubtractHours(2);
+            BoundTimer.SubtractHours(2);
             return;
         }
         Open();

@@ -164,4 +164,37 @@ public sealed class PresentTests
         Assert.Equal(1, prefs.GetInt(GiftManager.TutorialGiftKey, 0));
         Assert.Equal(2, next.Get(() => GiftManager.Instance!.NumberOwnedGift()));
     }
+
+    [Fact]
+    public void TwoHoursLeftOpenWithAnAdAndMoreThanTwoHoursAreCutByTwo()
+    {
+        var prefs = new MemoryPrefsStore();
+        var clock = new FakeWallClock();
+        using var game = Hub(prefs, clock);
+        var gifts = game.Get(() => GiftManager.Instance!);
+        var silver = game.Get(() => gifts.AllGifts.First(g => g.Rarity == ItemRarity.Rare));
+        game.Do(() =>
+        {
+            gifts.ClearGift(0);
+            gifts.TryAddGift(silver);
+        });
+        Assert.True(game.Get(() => gifts.TryStartNewGift(silver, 0)));
+        var detail = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SewerPresentCanvasOpen>()!);
+        game.Do(() => UICanvasManager.Instance!.ActivateCanvasFromElement(detail));
+        game.Step(2);
+        (bool OpenNow, bool Cut) Buttons(double left)
+        {
+            clock.UtcNow = game.Get(() => gifts.CurrentTimer!.LastDateTime).AddSeconds(-left);
+            game.Step(70);
+            game.Do(() => detail.Initialize(silver, 0, 5));
+            return game.Get(() => (detail.openNowRVForGiftThatIsCurrentlyOpening!.ActiveSelf, detail.reduceTimerRVForGiftThatIsCurrentlyOpening!.ActiveSelf));
+        }
+        Assert.Equal((false, true), Buttons(7201));
+        Assert.Equal((true, false), Buttons(7200));
+        Assert.Equal((false, true), Buttons(7300));
+        game.Do(detail.OnRVCompletedForOpen);
+        game.Step(70);
+        Assert.Equal(100, game.Get(() => gifts.CurrentTimer!.CurrentTimeSpan), 0);
+        Assert.Same(silver, game.Get(() => gifts.OpeningGift));
+    }
 }

@@ -76,17 +76,21 @@ public sealed class LootBoxUnlockDisplayController : Component
     protected override void Update()
     {
         var step = Math.Clamp(Time.DeltaTime * 8f, 0f, 1f);
+        var changed = false;
         if (coins != coinsTarget && coinObjectParent is { ActiveInHierarchy: true })
         {
             coins = MiscUtility.Lerp(coins, coinsTarget, step);
             if (Math.Abs(coins - coinsTarget) < 0.5) coins = coinsTarget;
+            changed = true;
         }
         if (ticketNumber != ticketNumberTarget && ticketObjectParent is { ActiveInHierarchy: true })
         {
             ticketNumber += (ticketNumberTarget - ticketNumber) * step;
             if (MathF.Abs(ticketNumber - ticketNumberTarget) < 0.05f) ticketNumber = ticketNumberTarget;
+            changed = true;
         }
-        ShowCounters();
+        // The texts are written only while a counter moves: a settled display allocates nothing.
+        if (changed) ShowCounters();
     }
 
     void ShowCounters()

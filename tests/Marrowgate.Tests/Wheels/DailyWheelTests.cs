@@ -46,31 +46,13 @@ public sealed class DailyWheelTests
             var before = game.Get(Holdings);
 
             var screen = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SpinWheelCanvas>()!);
-            var station = game.Get(() => GameObject.FindObjectOfType<SpinWheelInteractionZone>()!.Transform.Position);
-            Assert.True(pilot.Drive(() => station, () => screen.GameObject.ActiveSelf, 60 * 20), "The survivor did not reach the daily wheel.");
-            pilot.Lift();
-            game.Step(10);
-            Assert.True(game.Get(() => screen.freeParent!.ActiveInHierarchy && !screen.rvParent!.ActiveSelf));
-            Assert.True(game.Get(() => wheel.cam!.ActiveSelf));
-            pilot.ClickButton(game.Get(() => screen.freeParent!.GetComponent<Button>()!));
-            Assert.True(game.StepUntil(() => wheel.Spinning, 10));
-            Assert.False(game.Get(() => screen.rootObject!.ActiveSelf));
-            Assert.True(game.StepUntil(() => !wheel.IsSpinRunning, 60 * 6), "The spin did not end.");
-            Assert.InRange(game.Get(() => wheel.Spinning ? -1 : 0), 0, 0);
+            var spun = DailyWheelPlay.SpinFree(game, pilot);
             won = Assert.Single(SpinWheelBase.TakenSlots(prefs.GetString(SewerSpinWheelController.SpinPrizesTakenKey, "")));
+            Assert.Equal(spun, won);
             Assert.Equal(1, prefs.GetInt(SewerSpinWheelController.HasDoneFreeSpinKey, 0));
             Assert.False(game.Get(() => wheel.allSpawns[won].HasItem));
             Assert.True(game.Get(() => !screen.freeParent!.ActiveSelf && screen.rvParent!.ActiveSelf && screen.rootObject!.ActiveSelf));
 
-            // Items show on the reveal first; coins fly to the survivor and are counted as they land.
-            var reveal = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SpinWheelUnlockCanvasController>()!);
-            game.Step(60 * 4);
-            while (game.Get(() => reveal.IsActive))
-            {
-                Assert.True(game.StepUntil(() => reveal.CanExit, 200));
-                game.Tap(new System.Numerics.Vector2(540f, 500f));
-                game.Step(2);
-            }
             after = game.Get(Holdings);
             Assert.True(after != before, "The prize did not reach the inventories.");
             var wonEntry = prizes.Split('|')[won];
@@ -78,8 +60,7 @@ public sealed class DailyWheelTests
             if (wonEntry.StartsWith(WheelPrizeDraw.CharmPrefix)) Assert.Equal(before.Charms + 1, after.Item2);
             if (wonEntry.StartsWith(WheelPrizeDraw.CurrencyPrefix))
                 Assert.Equal(before.Currencies + SewerSpinWheelItemSpawn.CoinsPerPrize * SewerSpinWheelItemSpawn.CoinValue(WheelPrizeDraw.ReadCurrency(wonEntry[2..])!.Number), after.Item4, 3);
-            pilot.ClickButton(game.Get(() => screen.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "Close")));
-            game.Step(5);
+            DailyWheelPlay.Close(game, pilot);
             Assert.False(game.Get(() => screen.GameObject.ActiveSelf || wheel.cam!.ActiveSelf));
             Assert.True(game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SewerBaseCanvasController>()!.GameObject.ActiveSelf));
             Assert.Empty(game.Errors);

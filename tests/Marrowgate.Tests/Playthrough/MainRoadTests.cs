@@ -161,6 +161,11 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         Assert.Equal(SceneLoadManager.HubSceneName, restarted.ActiveScene!.Name);
         Assert.Equal(won, restarted.Get(Holdings.Read));
         Assert.True(restarted.Get(() => FirstSpot().EntranceCompleted), "The paid spot was not kept over the restart.");
+        // Back in the hub the daily wheel's free spin adds its prize to the inventories.
+        var thumb = new Autopilot(restarted);
+        Wheels.DailyWheelPlay.SpinFree(restarted, thumb);
+        Wheels.DailyWheelPlay.Close(restarted, thumb);
+        Assert.NotEqual(won, restarted.Get(Holdings.Read));
         Assert.Empty(restarted.Errors);
     }
 

@@ -17,8 +17,11 @@ public sealed class PlayedSave
     {
         using var folder = new SaveFolder();
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Saves", "played-prefs.json"), folder.File);
-        using (var game = GameTestHost.OnSaveFile(folder.Path))
+        using (var game = GameTestHost.OnSaveFile(folder.Path, boot: false))
         {
+            // A player with presents from levels has had the first present already.
+            game.Do(() => Prefs.SetInt(GiftManager.TutorialGiftKey, 1));
+            game.Boot();
             if (!game.StepUntilLevelShown()) throw new InvalidOperationException("The played save did not boot into the hub.");
             game.Do(() =>
             {

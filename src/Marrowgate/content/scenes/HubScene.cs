@@ -81,6 +81,9 @@ public static class HubScene
             nameof(EquipmentManArea) => go.AddComponent<EquipmentManArea>(),
             nameof(HeroPowerManArea) => go.AddComponent<HeroPowerManArea>(),
             nameof(MissionManArea) => go.AddComponent<MissionManArea>(),
+            nameof(SpinWheelInteractionZone) => go.AddComponent<SpinWheelInteractionZone>(),
+            nameof(PresentOpenArea) => go.AddComponent<PresentOpenArea>(),
+            nameof(EliteSpinWheelInteractionZone) => go.AddComponent<EliteSpinWheelInteractionZone>(),
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
@@ -100,8 +103,20 @@ public static class HubScene
             smith.lightTutorial.SetActive(false);
         }
         if (station is EquipmentManArea armourer) armourer.newParent = Badge(go.Transform, "New");
+        if (station is SpinWheelInteractionZone daily) daily.spinWheel = DailyWheel(daily, at);
+        if (station is PresentOpenArea presents) PresentStationKit.Dress(presents, at);
+        if (station is EliteSpinWheelInteractionZone elite) WheelKit.BuildElite(elite, at);
         go.SetActive(true);
         return go;
+    }
+
+    /// <summary>The daily wheel stands behind its circle; it is stored on the same key whatever the station's letter.</summary>
+    static SewerSpinWheelController DailyWheel(SpinWheelInteractionZone zone, Vector3 at)
+    {
+        var wheel = WheelKit.Build<SewerSpinWheelController>(zone.Transform, at + new Vector3(0f, 0f, 2.6f), "Daily Wheel");
+        wheel.groundTrigger = zone;
+        wheel.spinWheelZone = zone;
+        return wheel;
     }
 
     /// <summary>The person at the station, a figure in the station's colour standing at the ring's far edge.</summary>

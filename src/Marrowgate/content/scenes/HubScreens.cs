@@ -26,6 +26,11 @@ public static class HubScreens
         registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
         registry.allCanvases.Add(ArmorScreenKit.Build(root.Transform));
         registry.allCanvases.Add(SellerScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(WheelScreenKit.BuildDaily(root.Transform));
+        registry.allCanvases.Add(PresentScreenKit.BuildPresents(root.Transform));
+        registry.allCanvases.Add(WheelScreenKit.BuildElite(root.Transform));
+        registry.allCanvases.Add(PresentScreenKit.BuildDetail(root.Transform));
+        if (Managers.GameObjectReferenceManager.Instance is { } references) references.PresentUnlockWorld ??= PresentWorldKit.Template();
         registry.currencyCanvas = bar;
         // The world selection and the hard-mode switch with its warning, reached from the main screen.
         registry.allCanvases.Add(LevelStartKit.Build(root.Transform, main));

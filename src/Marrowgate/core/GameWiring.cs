@@ -40,6 +40,7 @@ public static class GameWiring
             InGameUICanvasController.Current?.ActiveItemFound(GeneralGameplay.ItemTexts.NameOr(item.LootName, item.ID), item.DisplaySprite);
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
+        GeneralGameplay.ChestWiring.Connect();
     }
 
     /// <summary>A rewarded ad for a placement; <paramref name="done"/> hears once whether it was watched to the end.</summary>

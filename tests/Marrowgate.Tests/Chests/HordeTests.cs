@@ -17,18 +17,11 @@ public sealed class HordeTests : IDisposable
     readonly List<HordeManager> finished = new();
 
     HordeManager Horde(float[][] curve, int size = Size, int positions = 3) => level.Game.Get(() =>
-    {
-        var go = new GameObject("Test Horde");
-        go.SetActive(false);
-        var horde = go.AddComponent<HordeManager>();
-        horde.allSpawns = size > 0 ? [new HordeManager.ZombieSpawn { Prefab = EnemyCatalog.Current.Template("Zombie"), Number = size }] : [];
-        horde.spawnDensityCurve01 = LevelObjectKit.LinearCurve(curve);
-        horde.AllSpawnPositions = Enumerable.Range(0, positions).Select(i => new Vector3(-4f + i * 4f, 0f, 4f)).ToArray();
-        horde.OnHordeHealthChanged += bar.Add;
-        horde.OnFinished += finished.Add;
-        go.SetActive(true);
-        return horde;
-    });
+        HordeFixture.Horde(curve, size, Enumerable.Range(0, positions).Select(i => new Vector3(-4f + i * 4f, 0f, 4f)).ToArray(), horde =>
+        {
+            horde.OnHordeHealthChanged += bar.Add;
+            horde.OnFinished += finished.Add;
+        }));
 
     /// <summary>Starts a horde and steps past its one-second wait, to the first frame it spawns in.</summary>
     void Start(HordeManager horde)
@@ -120,23 +113,7 @@ public sealed class HordeTests : IDisposable
     public void AHordeChestStartsItsHordeAndDropsItsPrizeOnlyWhenTheHordeIsDead()
     {
         var horde = Horde([[0f, 0f], [0.5f, 1f]], size: 2);
-        var prize = level.Game.Get(() => new ScriptableLootTable
-        {
-            ID = "TestPrize",
-            allDrops = { new ScriptableLootTable.DropRarity { DisplayedRarity = ItemRarity.Rare, LootDrops = { PickupLevel.Loot } } },
-        });
-        var chest = level.Game.Get(() =>
-        {
-            var go = new GameObject("Test Horde Chest");
-            go.Transform.Position = new Vector3(4f, 0f, 0f);
-            go.SetActive(false);
-            go.AddComponent<Engine.Physics.SphereCollider>().IsTrigger = true;
-            var c = go.AddComponent<HordeChest>();
-            c.lootTable = prize;
-            c.thisManager = horde;
-            go.SetActive(true);
-            return c;
-        });
+        var chest = level.Game.Get(() => HordeFixture.Chest(horde));
         level.Game.Step();
         Assert.NotNull(level.Game.Get(() => chest.SpawnedPrize));
         int Loot() => level.Game.Get(() => GameObject.FindObjectsOfType<CollectableLoot>(includeInactive: true).Count);

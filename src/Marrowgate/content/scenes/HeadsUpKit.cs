@@ -66,7 +66,7 @@ public static class HeadsUpKit
         reminder.LocalizedText = new LocalizedString(Table, "WeakWeapons");
         reminder.GameObject.SetActive(false);
         hud.weakWeaponsReminderParent = reminder.GameObject;
-        hud.hordeSound = "event:/SFX/Horde Warning";
+        hud.hordeSound = Managers.SynthBank.Warning;
         GeneralGameplay.DashBarController.Create(t);
     }
 

@@ -14,7 +14,7 @@ namespace Marrowgate.GeneralGameplay;
 /// of the wave that should be out by each moment), feeds the horde bar with the share still alive, and reports
 /// when every enemy it spawned is dead.
 /// </summary>
-public class HordeManager : Component
+public class HordeManager : Component, UI.IHordeHealthSource
 {
     public const float ActivationDelay = 1f;
     public const float HardModeVariantChance = 0.15f;

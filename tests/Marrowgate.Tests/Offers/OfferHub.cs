@@ -2,6 +2,7 @@ using Marrowgate.Engine.Prefs;
 using Marrowgate.Managers;
 using Marrowgate.Meta;
 using Marrowgate.Tests.Hosting;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Tests.Offers;
 
@@ -11,11 +12,18 @@ namespace Marrowgate.Tests.Offers;
 /// </summary>
 public sealed class OfferHub : IDisposable
 {
-    public OfferHub(SavedPrefsStore? prefs = null, bool survivor = true)
+    /// <param name="clock">A wall clock the game reads from its first frame on, timers and first open included.</param>
+    public OfferHub(SavedPrefsStore? prefs = null, bool survivor = true, IWallClock? clock = null)
     {
         Prefs = prefs ?? new SavedPrefsStore();
         Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        Game = new GameTestHost(Prefs, placeSurvivor: survivor);
+        Game = new GameTestHost(Prefs, boot: clock is null, placeSurvivor: survivor);
+        if (clock is not null)
+            Game.Do(() =>
+            {
+                WallClock.Current = clock;
+                Game.Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
+            });
         Assert.True(Game.StepUntilLevelShown());
     }
 

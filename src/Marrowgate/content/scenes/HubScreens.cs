@@ -24,6 +24,7 @@ public static class HubScreens
         registry.allCanvases.Add(weapons);
         registry.allCanvases.Add(charms);
         registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(ShopScreenKit.Build(root.Transform, Meta.IAP.ShopLayout.Current));
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

@@ -12,12 +12,14 @@ namespace Marrowgate.Tests.Offers;
 /// </summary>
 public sealed class OfferHub : IDisposable
 {
+    /// <param name="popups">Whether offers are pushed at the player.</param>
     /// <param name="clock">A wall clock the game reads from its first frame on, timers and first open included.</param>
-    public OfferHub(SavedPrefsStore? prefs = null, bool survivor = true, IWallClock? clock = null)
+    public OfferHub(SavedPrefsStore? prefs = null, bool survivor = true, IWallClock? clock = null, bool popups = false, int levelsPlayed = 0)
     {
         Prefs = prefs ?? new SavedPrefsStore();
         Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        Game = new GameTestHost(Prefs, boot: clock is null, placeSurvivor: survivor);
+        if (levelsPlayed > 0) Prefs.SetInt("RawLevelsPlayed", levelsPlayed);
+        Game = new GameTestHost(Prefs, boot: clock is null, placeSurvivor: survivor, offerPopups: popups);
         if (clock is not null)
             Game.Do(() =>
             {

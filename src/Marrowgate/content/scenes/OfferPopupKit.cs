@@ -20,8 +20,6 @@ public static class OfferPopupKit
     public const string Table = "shop";
     public const int SideSortOrder = 8;
     public const int PopupSortOrder = 60;
-    static readonly Color Ink = new(0.95f, 0.92f, 0.86f);
-    static readonly Color Dark = new(0.1f, 0.08f, 0.05f);
     static readonly Color PanelColor = new(0.13f, 0.12f, 0.18f, 1f);
     static readonly Vector2 PanelSize = new(900f, 1160f);
 
@@ -102,7 +100,7 @@ public static class OfferPopupKit
         var button = buy.GameObject.AddComponent<IAPButton>();
         button.iap = offer;
         buy.OnClick += button.OnPressed;
-        UIKit.Label(buy.Transform, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 120f), offer?.DisplayPrice ?? "", 56f, Dark, bold: true);
+        UIKit.Label(buy.Transform, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 120f), offer?.DisplayPrice ?? "", 56f, OfferKitColors.Dark, bold: true);
         return button;
     }
 
@@ -113,7 +111,7 @@ public static class OfferPopupKit
         popup = go.AddComponent<T>();
         popup.AssociatedIAP = offer;
         Line(panel, "Banner", 50f, 90f, 56f, UIKit.ButtonColor, "PopupBanner");
-        Line(panel, "Name", 150f, 90f, 60f, Ink).Text = offer.DisplayName;
+        Line(panel, "Name", 150f, 90f, 60f, OfferKitColors.Ink).Text = offer.DisplayName;
         var picture = UIKit.Rect(panel, "Picture", new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(420f, 420f)).AddComponent<Image>();
         picture.Sprite = "icon_" + offer.ID;
         picture.RaycastTarget = false;
@@ -132,7 +130,7 @@ public static class OfferPopupKit
         var (go, panel) = PopupFrame(parent, name, () => popup?.OnExitPressed());
         popup = go.AddComponent<T>();
         Line(panel, "Banner", 50f, 90f, 56f, UIKit.ButtonColor, "BundleBanner");
-        popup.fullScreenDisplayItemName = Line(panel, "Name", 150f, 80f, 54f, Ink);
+        popup.fullScreenDisplayItemName = Line(panel, "Name", 150f, 80f, 54f, OfferKitColors.Ink);
         var slots = (weapon ? 1 : 0) + (armor ? 1 : 0);
         var x = slots == 2 ? -150f : 0f;
         RectTransform Slot(string slotName)
@@ -146,7 +144,7 @@ public static class OfferPopupKit
         {
             var slot = Slot("Weapon Reward");
             power = Line(panel, "Power", 540f, 60f, 44f, UIKit.ButtonColor);
-            level = Line(panel, "Level", 600f, 50f, 36f, Ink, "BundleLevel");
+            level = Line(panel, "Level", 600f, 50f, 36f, OfferKitColors.Ink, "BundleLevel");
             switch (popup)
             {
                 case BundleWeaponController w: (w.weaponReward, w.weaponPowerDisplayText, w.levelDisplayText) = (slot, power, level); break;
@@ -165,7 +163,7 @@ public static class OfferPopupKit
         popup.cashRewardText = Amount(panel, "Cash", -160f, "icon_Cash");
         popup.gemRewardText = Amount(panel, "Gems", 160f, "icon_Gems");
         var badge = UIKit.Panel(panel, "Discount", new Vector2(0f, 0f), new Vector2(30f, 30f), new Vector2(190f, 100f), UIKit.DangerColor, 50f);
-        popup.discountPercentDisplay = UIKit.Label(badge.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 90f), "", 52f, Ink, bold: true);
+        popup.discountPercentDisplay = UIKit.Label(badge.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 90f), "", 52f, OfferKitColors.Ink, bold: true);
         popup.timerDisplay = Line(panel, "Countdown", 780f, 70f, 44f, UIKit.ButtonColor);
         popup.iapButton = BuyButton(panel, null, 880f);
         popup.priceText = popup.iapButton.GameObject.GetComponentInChildren<Label>();
@@ -178,7 +176,7 @@ public static class OfferPopupKit
         var icon = UIKit.Rect(panel, name + " Icon", new Vector2(0.5f, 0f), new Vector2(x - 90f, 680f), new Vector2(80f, 80f)).AddComponent<Image>();
         icon.Sprite = sprite;
         icon.RaycastTarget = false;
-        var label = UIKit.Label(panel, name, new Vector2(0.5f, 0f), new Vector2(x + 40f, 680f), new Vector2(200f, 80f), "", 50f, Ink, bold: true);
+        var label = UIKit.Label(panel, name, new Vector2(0.5f, 0f), new Vector2(x + 40f, 680f), new Vector2(200f, 80f), "", 50f, OfferKitColors.Ink, bold: true);
         return label;
     }
 

@@ -26,9 +26,6 @@ public static class ShopScreenKit
     const float TitleHeight = 56f;
     /// <summary>Below the currency bar and the settings cog.</summary>
     const float Top = 270f;
-    static readonly Color Ink = new(0.95f, 0.92f, 0.86f);
-    static readonly Color Dark = new(0.1f, 0.08f, 0.05f);
-    static readonly Color TileColor = new(0.16f, 0.17f, 0.2f, 1f);
     static readonly Color FeaturedColor = new(0.24f, 0.18f, 0.32f, 1f);
 
     static LocalizedString Text(string key) => new(Table, key);
@@ -54,7 +51,7 @@ public static class ShopScreenKit
             y += TitleHeight;
             var width = TileWidth(section.Offers.Count);
             for (var i = 0; i < section.Offers.Count; i++)
-                OfferTile(body, section.Offers[i], new Vector2(Left(i, width), y), width, TileColor);
+                OfferTile(body, section.Offers[i], new Vector2(Left(i, width), y), width, OfferKitColors.Tile);
             y += TileHeight + Gap;
         }
         if (layout.FreeGifts.Count > 0)
@@ -74,7 +71,7 @@ public static class ShopScreenKit
 
     static Label Title(Transform parent, string name, Vector2 at, Vector2 size, string key, float fontSize)
     {
-        var label = UIKit.Label(parent, name, new Vector2(0.5f, 0f), at, size, "", fontSize, Ink, bold: true);
+        var label = UIKit.Label(parent, name, new Vector2(0.5f, 0f), at, size, "", fontSize, OfferKitColors.Ink, bold: true);
         label.LocalizedText = Text(key);
         return label;
     }
@@ -84,7 +81,7 @@ public static class ShopScreenKit
         var area = UIKit.Rect(body, "Featured", new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(Width, TitleHeight + TileHeight));
         var rotation = area.AddComponent<IAPRotationController>();
         rotation.timerString = layout.FeaturedTimerID;
-        var title = UIKit.Label(area.Transform, "Title", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(Width / 2f, TitleHeight), "", 42f, Ink, bold: true);
+        var title = UIKit.Label(area.Transform, "Title", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(Width / 2f, TitleHeight), "", 42f, OfferKitColors.Ink, bold: true);
         title.LocalizedText = Text("ShopFeatured");
         var time = UIKit.Label(area.Transform, "Countdown", new Vector2(1f, 0f), Vector2.Zero, new Vector2(Width / 2f, TitleHeight), "", 36f, UIKit.ButtonColor, bold: true);
         rotation.displayText = time;
@@ -108,7 +105,7 @@ public static class ShopScreenKit
         var picture = UIKit.Rect(t, "Picture", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(84f, 84f)).AddComponent<Image>();
         picture.Sprite = "icon_" + offer.ID;
         picture.RaycastTarget = false;
-        var name = UIKit.Label(t, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(width - 24f, 36f), offer.DisplayName, 30f, Ink, bold: true);
+        var name = UIKit.Label(t, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(width - 24f, 36f), offer.DisplayName, 30f, OfferKitColors.Ink, bold: true);
         name.AutoSize = true;
         name.MaxFontSize = 30f;
         name.MinFontSize = 18f;
@@ -126,7 +123,7 @@ public static class ShopScreenKit
         button.iap = offer;
         button.deactivateObject = buy.GameObject;
         buy.OnClick += button.OnPressed;
-        UIKit.Label(buy.Transform, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 50f), offer.DisplayPrice, 32f, Dark, bold: true);
+        UIKit.Label(buy.Transform, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 50f), offer.DisplayPrice, 32f, OfferKitColors.Dark, bold: true);
         if (offer.ProductType != ScriptableIAP.Consumable)
         {
             // A one-time offer leaves the shop once taken (No Ads also when its sale variant was taken).
@@ -144,7 +141,7 @@ public static class ShopScreenKit
 
     static void GiftTile(Transform parent, ShopLayout.FreeGift gift, Vector2 at, float width)
     {
-        var tile = UIKit.Panel(parent, "Free " + gift.TimerID, new Vector2(0.5f, 0f), at, new Vector2(width, TileHeight), TileColor, 30f);
+        var tile = UIKit.Panel(parent, "Free " + gift.TimerID, new Vector2(0.5f, 0f), at, new Vector2(width, TileHeight), OfferKitColors.Tile, 30f);
         var t = tile.Transform;
         var free = tile.GameObject.AddComponent<FreeRewardController>();
         free.timerID = gift.TimerID;
@@ -153,21 +150,21 @@ public static class ShopScreenKit
         free.isRV = gift.IsRV;
         free.Background_ = tile;
         free.ActiveColor = new Color(0.2f, 0.36f, 0.24f, 1f);
-        free.DeactiveColor = TileColor;
+        free.DeactiveColor = OfferKitColors.Tile;
         var picture = UIKit.Rect(t, "Picture", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(90f, 90f)).AddComponent<Image>();
         picture.Sprite = "icon_" + gift.Currency.ID;
         picture.RaycastTarget = false;
-        free.payoutText = UIKit.Label(t, "Payout", new Vector2(0.5f, 0f), new Vector2(0f, 114f), new Vector2(width - 24f, 46f), "", 40f, Ink, bold: true);
+        free.payoutText = UIKit.Label(t, "Payout", new Vector2(0.5f, 0f), new Vector2(0f, 114f), new Vector2(width - 24f, 46f), "", 40f, OfferKitColors.Ink, bold: true);
         var press = UIKit.Button(t, "Take", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(Math.Min(width - 40f, 320f), 56f), UIKit.ButtonColor, free.OnPressed);
         free.PriceBackground = press.TargetGraphic;
         var freeParent = new GameObject("Free", press.Transform);
         freeParent.AddComponent<RectTransform>().Stretch();
-        var freeLabel = UIKit.Label(freeParent.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 56f), "", 32f, Dark, bold: true);
+        var freeLabel = UIKit.Label(freeParent.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 56f), "", 32f, OfferKitColors.Dark, bold: true);
         freeLabel.LocalizedText = Text(gift.IsRV ? "ShopFreeWithAd" : "ShopFree");
         free.freeParent = freeParent;
         var timerParent = new GameObject("Timer", press.Transform);
         timerParent.AddComponent<RectTransform>().Stretch();
-        free.timerText = UIKit.Label(timerParent.Transform, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 56f), "", 24f, Dark, bold: true);
+        free.timerText = UIKit.Label(timerParent.Transform, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 56f), "", 24f, OfferKitColors.Dark, bold: true);
         free.timerParent = timerParent;
         free.freeLocalized = Text("ShopFree");
         free.freeInLocalized = Text("ShopFreeIn");

@@ -19,8 +19,6 @@ public static class SkinTabKit
 {
     public const string Table = "shop";
     const float Tile = 200f;
-    static readonly Color TileColor = new(0.16f, 0.17f, 0.2f, 1f);
-    static readonly Color Dark = new(0.1f, 0.08f, 0.05f);
 
     public static SkinSelectionUIController Build(Transform parent, Action<ScriptableSkin>? spawnSkin, IReadOnlyList<ScriptableSkin>? skins = null)
     {
@@ -33,7 +31,7 @@ public static class SkinTabKit
         for (var i = 0; i < skins.Count; i++)
         {
             var skin = skins[i];
-            var face = UIKit.Panel(root.Transform, "Skin " + skin.ID, new Vector2(0.5f, 0f), new Vector2((i - (skins.Count - 1) / 2f) * step, 0f), new Vector2(Tile, Tile), TileColor, 28f);
+            var face = UIKit.Panel(root.Transform, "Skin " + skin.ID, new Vector2(0.5f, 0f), new Vector2((i - (skins.Count - 1) / 2f) * step, 0f), new Vector2(Tile, Tile), OfferKitColors.Tile, 28f);
             var tile = face.GameObject.AddComponent<SkinSelectionButton>();
             tile.associatedSkin = skin;
             tile.selectionUIController = tab;
@@ -72,7 +70,7 @@ public static class SkinTabKit
     static GameObject Action(Transform root, string name, string key, Color color, Action onClick)
     {
         var button = UIKit.Button(root, name, new Vector2(0.5f, 0f), new Vector2(0f, Tile + 60f), new Vector2(420f, 110f), color, onClick);
-        var label = UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f), "", 48f, Dark, bold: true);
+        var label = UIKit.Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f), "", 48f, OfferKitColors.Dark, bold: true);
         label.LocalizedText = new LocalizedString(Table, key);
         button.GameObject.SetActive(false);
         return button.GameObject;

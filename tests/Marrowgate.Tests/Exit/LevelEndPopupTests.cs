@@ -8,9 +8,9 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Tests.Exit;
 
-/// <summary>The level's present finding every gift slot taken: the popup, its ad for a slot, and letting the gift go.</summary>
+/// <summary>The popups of a level's end: a present finding every gift slot taken, and the summary after a boss.</summary>
 [Collection("Game")]
-public sealed class ExtraGiftTests
+public sealed class LevelEndPopupTests
 {
     [Theory]
     [InlineData(true, 1, true)]
@@ -61,5 +61,29 @@ public sealed class ExtraGiftTests
         game.Do(popup.OnNoThanksPressed);
         Assert.False(game.Get(() => popup.GameObject.ActiveSelf));
         Assert.DoesNotContain(popup, game.Get(() => UICanvasManager.Instance!.OpenCanvases.ToList()));
+    }
+
+    [Theory]
+    [InlineData(3, true, false)]
+    [InlineData(0, false, true)]
+    public void TheBossSummaryCountsKillsUpInWholeNumbersToExactlyTheTotalAndShowsTheRightNextWorldPart(int levelsLeft, bool notFinal, bool final)
+    {
+        using var level = new PickupLevel();
+        var game = level.Game;
+        var summary = game.Get(() => BossDefeatedCanvas.Create(UICanvasManager.Instance!.Transform));
+        game.Do(() => summary.Initialize(120, 5000, 7, levelsLeft, "icon_Gems"));
+        Assert.Equal((notFinal, final), game.Get(() => (summary.notFinalLevelParent!.ActiveSelf, summary.isFinalLevelParent!.ActiveSelf)));
+        if (notFinal) Assert.Contains("3", game.Get(() => summary.nextWorldInLevels!.Text));
+        var shown = new List<int>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            game.Step();
+            shown.Add(game.Get(() => summary.ShownKills));
+        }
+        Assert.Equal(shown.OrderBy(k => k), shown);
+        Assert.Equal(120, shown[^1]);
+        Assert.All(shown, k => Assert.InRange(k, 0, 120));
+        Assert.Equal("Kills: 120", game.Get(() => summary.enemyKilledText!.Text));
+        Assert.Equal("Best combo: 7x", game.Get(() => summary.bestMultiKillText!.Text));
     }
 }

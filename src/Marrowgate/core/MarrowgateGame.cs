@@ -12,7 +12,8 @@ namespace Marrowgate.Managers;
 /// Where the game reads its content, whether scenes place the survivor at their spawn points, and the local file
 /// of remote values (beside the game when not given).
 /// </summary>
-public sealed record GameSetup(string ContentFolder, bool PlaceSurvivor = true, string? RemoteValuesFile = null)
+/// <param name="OfferPopups">Whether offers are pushed at the player (the offer popup manager runs).</param>
+public sealed record GameSetup(string ContentFolder, bool PlaceSurvivor = true, string? RemoteValuesFile = null, bool OfferPopups = true)
 {
     public static GameSetup Default => new(Path.Combine(AppContext.BaseDirectory, "content"));
 }
@@ -39,7 +40,7 @@ public static class MarrowgateGame
         var worlds = GameWorldCatalog.Load(Path.Combine(setup.ContentFolder, "worlds"));
         var localization = Path.Combine(setup.ContentFolder, "localization");
         var fonts = Localization.FontTable.Load(localization, Engine.Localization.Localizer.AvailableLocales);
-        var managers = CreateManagerTemplates(worlds, fonts);
+        var managers = CreateManagerTemplates(worlds, fonts, setup.OfferPopups);
         managers.Add(PowerupManagerTemplate(Path.Combine(setup.ContentFolder, "items")));
         host.Scenes.Register(SceneLoadManager.BootSceneName, scene => BootScene.Build(scene, managers));
         host.Scenes.Register(HubScene.Name, HubScene.Build);
@@ -71,7 +72,7 @@ public static class MarrowgateGame
     /// The long-lived managers in creation order. Order matters: the worlds manager reads the inventories when it
     /// starts, so the currencies and inventories come first.
     /// </summary>
-    static List<GameObject> CreateManagerTemplates(GameWorldCatalog worlds, Localization.FontCompare[] fonts)
+    static List<GameObject> CreateManagerTemplates(GameWorldCatalog worlds, Localization.FontCompare[] fonts, bool offerPopups)
     {
         var list = new List<GameObject>();
         T Template<T>(string name) where T : Component, new()
@@ -98,6 +99,7 @@ public static class MarrowgateGame
         Template<NotificationManager>("NotificationManager").dayNotifications = DayNotifications.Create();
         Template<IAPManager>("IAPManager");
         Template<IAPPurchaseCommunicationController>("IAPPurchaseCommunicationController");
+        if (offerPopups) Template<IAPFullScreenPopupManager>("IAPFullScreenPopupManager");
         Template<Advertising.ADManager>("ADManager");
         Template<TransitionCanvas>("TransitionCanvas");
         Template<ExitMenuCanvasController>("ExitMenuCanvasController");

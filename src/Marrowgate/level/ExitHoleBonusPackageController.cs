@@ -4,6 +4,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.Routines;
 using Marrowgate.Managers;
+using Marrowgate.UI;
 
 namespace Marrowgate.GeneralGameplay;
 
@@ -47,9 +48,10 @@ public sealed class ExitHoleBonusPackageController : Component
         }
         else
         {
-            // Without the slots-full popup the present is left, as a declined offer would leave it.
+            // Every slot taken: the player lets it go or watches an ad for a slot; without that popup it is left.
             doClaimTask = new TaskCompletionSource<bool>();
-            SetDoClaim(false);
+            if (UICanvasManager.Instance?.ActivateCanvas<CantHoldExtraGiftCanvas>() is { } popup) popup.Initialize(gift, this);
+            else SetDoClaim(false);
             LastClaimed = await doClaimTask.Task;
         }
         anim?.SetTrigger(LastClaimed ? ClaimTrigger : LeaveTrigger);

@@ -188,7 +188,7 @@ public sealed class ExitHoleTests
         game.Step(120);
         Assert.Equal(GameState.InGame, GameManager.Instance!.CurrentGameState);
 
-        game.Do(summary.OnCloseButtonPressed);
+        game.Do(summary.OnClosePressed);
         Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.WinGame, 10));
         Assert.Equal(0, GameManager.TotalKills);
         Assert.Empty(game.Errors);

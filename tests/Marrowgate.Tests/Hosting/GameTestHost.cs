@@ -19,9 +19,10 @@ public sealed class GameTestHost : IDisposable
 
     /// <param name="placeSurvivor">Whether scenes place the real survivor; without it a test makes the survivor it needs.</param>
     /// <param name="remoteValues">A local file of remote values the game reads at start, if any.</param>
-    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false, string? remoteValues = null)
+    /// <param name="offerPopups">Whether offers are pushed at the player; off unless a test looks at them, so popups do not stand in the way.</param>
+    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false, string? remoteValues = null, bool offerPopups = false)
     {
-        Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor, RemoteValuesFile = remoteValues };
+        Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor, RemoteValuesFile = remoteValues, OfferPopups = offerPopups };
         Prefs = prefs ?? new MemoryPrefsStore();
         // A fixed seed for every chance roll, so a run of the game repeats exactly.
         Host = new GameHost(Prefs) { Random = new Random(RandomSeed) };

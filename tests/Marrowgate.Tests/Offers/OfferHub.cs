@@ -2,6 +2,7 @@ using Marrowgate.Engine.Prefs;
 using Marrowgate.Managers;
 using Marrowgate.Meta;
 using Marrowgate.Tests.Hosting;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Tests.Offers;
 
@@ -11,11 +12,20 @@ namespace Marrowgate.Tests.Offers;
 /// </summary>
 public sealed class OfferHub : IDisposable
 {
-    public OfferHub(SavedPrefsStore? prefs = null, bool survivor = true)
+    /// <param name="popups">Whether offers are pushed at the player.</param>
+    /// <param name="clock">A wall clock the game reads from its first frame on, timers and first open included.</param>
+    public OfferHub(SavedPrefsStore? prefs = null, bool survivor = true, IWallClock? clock = null, bool popups = false, int levelsPlayed = 0)
     {
         Prefs = prefs ?? new SavedPrefsStore();
         Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        Game = new GameTestHost(Prefs, placeSurvivor: survivor);
+        if (levelsPlayed > 0) Prefs.SetInt("RawLevelsPlayed", levelsPlayed);
+        Game = new GameTestHost(Prefs, boot: clock is null, placeSurvivor: survivor, offerPopups: popups);
+        if (clock is not null)
+            Game.Do(() =>
+            {
+                WallClock.Current = clock;
+                Game.Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
+            });
         Assert.True(Game.StepUntilLevelShown());
     }
 

@@ -276,7 +276,7 @@ public sealed class OfferTests
         using var game = new GameTestHost(boot: false);
         var shipped = game.Get(() => OfferCatalog.Current);
         Assert.Empty(shipped.Problems);
-        Assert.Equal(22, shipped.Offers.Count);
+        Assert.Equal(23, shipped.Offers.Count);
         Assert.Equal(["power_laser_cannon"], shipped.Find("offer_laser_cannon")!.GetAllWeapons().Select(w => w.ID));
 
         var read = game.Get(() => OfferCatalog.FromTexts([("a.json", """

@@ -23,7 +23,7 @@ public sealed class SteadyFrameTests
     public void ALevelWithThirtyChasingZombiesStepsWithoutAllocating()
     {
         Assert.True(LevelLayout.TryParse("Tutorial_1.txt", Hall, out var layout, out var error), error);
-        using var game = new GameTestHost(boot: false, placeSurvivor: true);
+        using var game = new GameTestHost(boot: false, placeSurvivor: true, offerPopups: true);
         game.Do(() =>
         {
             game.Host.Scenes.Register("Tutorial_1", scene => LevelScene.Build(scene, layout));

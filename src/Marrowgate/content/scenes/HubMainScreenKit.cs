@@ -139,9 +139,18 @@ public static class HubMainScreenKit
             if (entry.Screen == "HeroPowerCanvas") slot.AddComponent<SewerHeroPowersButtonHelper>().tabController = tab;
             if (entry.Screen == nameof(WeaponInventoryCanvas)) slot.AddComponent<WeaponInventoryButtonHelper>().tabController = tab;
             if (entry.Screen == "ArmorInventoryCanvas") slot.AddComponent<ArmorInventoryButtonHelper>().tabController = tab;
+            if (entry.Screen == nameof(Meta.IAP.IAPCanvas)) StoreBadge(slot.GameObject, tab, button);
             tabs.Add(tab);
         }
         foreach (var tab in tabs) tab.otherTabs = tabs.Where(other => other != tab).ToArray();
+    }
+
+    static void StoreBadge(GameObject slot, SewerTabController tab, Button button)
+    {
+        var badge = slot.AddComponent<Meta.IAP.StoreButtonController>();
+        badge.tabController = tab;
+        badge.allTimerStrings = Meta.IAP.ShopLayout.Current.TimerIDs.ToArray();
+        button.OnClick += badge.OnPressed;
     }
 
     static ZoneUnlockedPopup Popup(Transform parent, SewerBaseCanvasController screen)

@@ -31,6 +31,7 @@ public static class HubScreens
         registry.allCanvases.Add(WheelScreenKit.BuildElite(root.Transform));
         registry.allCanvases.Add(PresentScreenKit.BuildDetail(root.Transform));
         if (Managers.GameObjectReferenceManager.Instance is { } references) references.PresentUnlockWorld ??= PresentWorldKit.Template();
+        registry.allCanvases.Add(ShopScreenKit.Build(root.Transform, Meta.IAP.ShopLayout.Current));
         registry.currencyCanvas = bar;
         // The world selection and the hard-mode switch with its warning, reached from the main screen.
         registry.allCanvases.Add(LevelStartKit.Build(root.Transform, main));

@@ -27,6 +27,7 @@ public static class LevelScreens
         var registry = root.AddComponent<UICanvasManager>();
         registry.allCanvases.AddRange(new UICanvasElement[] { hud, win, fail, prompt });
         registry.currencyCanvas = bar;
+        registry.allCanvases.Add(ExtraGiftKit.Build(root.Transform));
         root.SetActive(true);
         return registry;
     }

@@ -173,6 +173,13 @@ public sealed class IndividualTimer
         IsPaused = false;
     }
 
+    /// <summary>Counts the countdown as <paramref name="seconds"/> long in all, leaving its end where it is.</summary>
+    public void SetTotalTime(int seconds)
+    {
+        TotalTimeInSeconds = seconds;
+        Prefs.SetInt(TotalKey, seconds);
+    }
+
     public void AddSeconds(double seconds) => WriteSubtracted(TimeSubtracted.TotalSeconds + seconds);
 
     public void SubtractSeconds(double seconds) => WriteSubtracted(TimeSubtracted.TotalSeconds - seconds);

@@ -77,6 +77,7 @@ public static class Program
             host.Scenes.Register(SpriteSheetScene.Name, SpriteSheetScene.Build);
             CheckScenes.Register(host, development);
             FindModeChecks.Register(host);
+            HubBoardChecks.Register(host);
             host.Scenes.Register(WinScreenScene.Name, WinScreenScene.Build);
             host.Scenes.Register(WinScreenScene.MissedName, WinScreenScene.BuildMissed);
             if (!host.Scenes.IsRegistered(scene)) return;

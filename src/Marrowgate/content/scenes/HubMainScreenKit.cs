@@ -138,6 +138,7 @@ public static class HubMainScreenKit
             button.OnClick += tab.OnSelected;
             if (entry.Screen == "HeroPowerCanvas") slot.AddComponent<SewerHeroPowersButtonHelper>().tabController = tab;
             if (entry.Screen == nameof(WeaponInventoryCanvas)) slot.AddComponent<WeaponInventoryButtonHelper>().tabController = tab;
+            if (entry.Screen == nameof(MissionManCanvas)) slot.AddComponent<MissionManUIButtonHelper>().tabController = tab;
             tabs.Add(tab);
         }
         foreach (var tab in tabs) tab.otherTabs = tabs.Where(other => other != tab).ToArray();

@@ -24,6 +24,8 @@ public static class HubScreens
         registry.allCanvases.Add(weapons);
         registry.allCanvases.Add(charms);
         registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(HeroPowerScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(MissionScreenKit.Build(root.Transform));
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

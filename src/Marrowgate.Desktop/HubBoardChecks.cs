@@ -1,0 +1,38 @@
+using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Rendering;
+using Marrowgate.Engine.Routines;
+using Marrowgate.SewerGameplay;
+
+namespace Marrowgate.Desktop;
+
+/// <summary>
+/// Scenes that show one of the hub's progression boards by itself, for checking how it draws (--scene NAME): the
+/// hub's screen registry is built over a plain backdrop and the board is opened in the first frame.
+/// </summary>
+public static class HubBoardChecks
+{
+    public static readonly IReadOnlyList<(string Scene, string Screen)> Boards =
+    [
+        ("HeroPowersSample", "HeroPowerCanvas"),
+        ("MissionsSample", "MissionManCanvas"),
+    ];
+
+    public static void Register(GameHost host)
+    {
+        foreach (var (name, screen) in Boards)
+            host.Scenes.Register(name, _ =>
+            {
+                var camera = new GameObject("Check Camera").AddComponent<Camera>();
+                camera.ClearColor = new Color(0.1f, 0.11f, 0.13f);
+                Content.HubScreens.Build();
+                Later(() => HubScreenCatalog.TryOpen(screen));
+            });
+    }
+
+    static async void Later(Action action)
+    {
+        await Wait.NextFrame();
+        action();
+    }
+}

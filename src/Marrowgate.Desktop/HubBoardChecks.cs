@@ -16,6 +16,7 @@ public static class HubBoardChecks
     [
         ("HeroPowersSample", "HeroPowerCanvas"),
         ("MissionsSample", "MissionManCanvas"),
+        ("ChallengesSample", "ChallengeCanvas"),
     ];
 
     public static void Register(GameHost host)

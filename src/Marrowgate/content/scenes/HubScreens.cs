@@ -26,6 +26,7 @@ public static class HubScreens
         registry.allCanvases.Add(RevealScreenKit.Build(root.Transform));
         registry.allCanvases.Add(HeroPowerScreenKit.Build(root.Transform));
         registry.allCanvases.Add(MissionScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(ChallengeScreenKit.Build(root.Transform));
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

@@ -25,7 +25,7 @@ public static class MissionScreenKit
         var board = root.AddComponent<MissionManCanvas>();
         var panel = Board(root, "MissionsTitle", board.OnExitButtonPressed, new Vector2(1000f, 1400f));
         var byId = new Dictionary<string, SelectableMission>();
-        var y = -450f;
+        var y = -380f;
         foreach (var entry in HubBoardCatalog.Current.OfType(GameWorldManager.BonusLevelType.Mission))
         {
             var mission = Card(panel, entry, y);

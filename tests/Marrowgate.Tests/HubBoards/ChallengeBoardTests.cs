@@ -20,14 +20,7 @@ public sealed class ChallengeBoardTests
     const string Second = "Challenge_Cistern";
     const string Third = "Challenge_Catacomb";
 
-    static ChallengeCanvas Open(HubGame hub)
-    {
-        hub.Game.Do(() => GameObject.FindObjectOfType<ChallengeArea>()!.TriggerThis());
-        hub.Game.Step(2);
-        var board = hub.Game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<ChallengeCanvas>()!);
-        Assert.True(board.GameObject.ActiveInHierarchy);
-        return board;
-    }
+    static ChallengeCanvas Open(HubGame hub) => BoardStation.Open<ChallengeArea, ChallengeCanvas>(hub);
 
     static SelectableChallenge Step(ChallengeCanvas board, string id) => board.allChallenges.Single(c => c.id == id);
 

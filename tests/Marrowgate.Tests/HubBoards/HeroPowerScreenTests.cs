@@ -17,14 +17,7 @@ public sealed class HeroPowerScreenTests
 {
     const string Basic = "dash_energy";
 
-    static HeroPowerCanvas Open(HubGame hub)
-    {
-        hub.Game.Do(() => GameObject.FindObjectOfType<HeroPowerManArea>()!.TriggerThis());
-        hub.Game.Step(2);
-        var screen = hub.Game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<HeroPowerCanvas>()!);
-        Assert.True(screen.GameObject.ActiveInHierarchy);
-        return screen;
-    }
+    static HeroPowerCanvas Open(HubGame hub) => BoardStation.Open<HeroPowerManArea, HeroPowerCanvas>(hub);
 
     public static TheoryData<int, float, float, bool> Levels => new()
     {

@@ -17,14 +17,7 @@ public sealed class MissionBoardTests
     const string First = "Mission_Pumphouse";
     const string Second = "Mission_Drainworks";
 
-    static MissionManCanvas Open(HubGame hub)
-    {
-        hub.Game.Do(() => GameObject.FindObjectOfType<MissionManArea>()!.TriggerThis());
-        hub.Game.Step(2);
-        var board = hub.Game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<MissionManCanvas>()!);
-        Assert.True(board.GameObject.ActiveInHierarchy);
-        return board;
-    }
+    static MissionManCanvas Open(HubGame hub) => BoardStation.Open<MissionManArea, MissionManCanvas>(hub);
 
     static SelectableMission Entry(MissionManCanvas board, string id) =>
         board.GameObject.GetComponentsInChildren<SelectableMission>(true).Single(m => m.id == id);

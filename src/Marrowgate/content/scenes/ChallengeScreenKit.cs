@@ -32,7 +32,7 @@ public static class ChallengeScreenKit
         Picture(board.timerParent.Transform, "Key", new Vector2(120f, -610f), 60f, "ui_key");
         board.timerText = Text(board.timerParent.Transform, "Timer", new Vector2(300f, -610f), new Vector2(280f, 60f), null, 40f, bold: true, color: UIKit.ButtonColor);
 
-        var layout = UIKit.Rect(panel, "Ladder", new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(940f, 1300f));
+        var layout = UIKit.Rect(panel, "Ladder", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(940f, 1300f));
         var column = layout.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 30f;
         var byId = new Dictionary<string, SelectableChallenge>();
@@ -61,18 +61,18 @@ public static class ChallengeScreenKit
         challenge.bonusLevel = BonusLevelStart.Find(entry.ID);
         challenge.heightOnCompleted = DoneHeight;
         (challenge.easyColor, challenge.normalColor, challenge.hardColor) = (Easy, Normal, Hard);
-        challenge.nameText = UIKit.Label(card, "Name", new Vector2(0.5f, 0f), new Vector2(-170f, 60f), new Vector2(560f, 70f), HubBoardTexts.Text(entry.ID), 46f, Ink, bold: true);
+        challenge.nameText = UIKit.Label(card, "Name", new Vector2(0.5f, 0f), new Vector2(-200f, 60f), new Vector2(440f, 70f), HubBoardTexts.Text(entry.ID), 42f, Ink, bold: true);
         challenge.goldStar = Picture(card, "Star", new Vector2(-420f, -70f), 60f, SpriteNames.Star).GameObject;
         challenge.goldStar.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(50f, 60f), new Vector2(60f, 60f));
 
         challenge.notCompletedParent = Group(card, "Open");
         var open = challenge.notCompletedParent.Transform;
-        challenge.wpRecommendedText = UIKit.Label(open, "Recommended", new Vector2(0.5f, 0f), new Vector2(-170f, 130f), new Vector2(560f, 50f), "", 34f, Normal);
+        challenge.wpRecommendedText = UIKit.Label(open, "Recommended", new Vector2(0.5f, 0f), new Vector2(-200f, 130f), new Vector2(440f, 50f), "", 32f, Normal);
         challenge.keyButtonParent = Group(open, "KeyStart");
-        var key = Action(challenge.keyButtonParent.Transform, "Key", new Vector2(260f, 0f), new Vector2(340f, 120f), UIKit.ButtonColor, "ChallengeKeyStart", challenge.OnFreeButtonPressed);
-        Picture(key.Transform, "KeyIcon", new Vector2(-120f, 0f), 70f, "ui_key");
+        var key = Action(challenge.keyButtonParent.Transform, "Key", new Vector2(150f, 0f), new Vector2(280f, 120f), UIKit.ButtonColor, "ChallengeKeyStart", challenge.OnFreeButtonPressed);
+        Picture(key.Transform, "KeyIcon", new Vector2(-95f, 0f), 64f, "ui_key");
         challenge.rvParent = Group(open, "AdStart");
-        challenge.adButton = AdButton(challenge.rvParent.Transform, "Ad", new Vector2(260f, 0f), new Vector2(340f, 120f), "ChallengeAdStart", () => { });
+        challenge.adButton = AdButton(challenge.rvParent.Transform, "Ad", new Vector2(150f, 0f), new Vector2(280f, 120f), "ChallengeAdStart", () => { });
 
         challenge.completedParent = Group(card, "Done");
         Text(challenge.completedParent.Transform, "DoneText", new Vector2(0f, 0f), new Vector2(900f, 60f), "ChallengeDone", 40f, bold: true, color: UIKit.GoodColor)
@@ -88,7 +88,7 @@ public static class ChallengeScreenKit
 
     static ChallengeRewardDisplay Reward(Transform card, HubBoardCatalog.Reward reward, SelectableChallenge after)
     {
-        var face = UIKit.Panel(card, "Reward " + reward.ID, new Vector2(1f, 0f), new Vector2(-20f, 130f), new Vector2(150f, 150f), new Color(0.22f, 0.2f, 0.14f), 24f);
+        var face = UIKit.Panel(card, "Reward " + reward.ID, new Vector2(1f, 0f), new Vector2(-20f, 55f), new Vector2(150f, 150f), new Color(0.22f, 0.2f, 0.14f), 24f);
         var display = face.GameObject.AddComponent<ChallengeRewardDisplay>();
         display.id = reward.ID;
         display.unlocksAfter = after;

@@ -74,6 +74,7 @@ public static class HubScene
             nameof(EquipmentManArea) => go.AddComponent<EquipmentManArea>(),
             nameof(HeroPowerManArea) => go.AddComponent<HeroPowerManArea>(),
             nameof(MissionManArea) => go.AddComponent<MissionManArea>(),
+            nameof(SkullCrusherArea) => go.AddComponent<SkullCrusherArea>(),
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
@@ -92,6 +93,7 @@ public static class HubScene
             smith.lightTutorial.SetActive(false);
         }
         if (station is EquipmentManArea armourer) armourer.newParent = Badge(go.Transform, "New");
+        if (station is SkullCrusherArea crusher) RefineryKit.Build(crusher, at);
         go.SetActive(true);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
@@ -17,6 +18,13 @@ public sealed class HeroPowerScreenTests
 {
     const string Basic = "dash_energy";
 
+    /// <summary>A hub whose hero-power room was bought.</summary>
+    static HubGame Hub(Action<MemoryPrefsStore>? setUp = null) => new(setUp: p =>
+    {
+        p.SetInt(UnlockableSewerLocation.KeyPrefix + "HeroPowerRoom", 1);
+        setUp?.Invoke(p);
+    });
+
     static HeroPowerCanvas Open(HubGame hub) => BoardStation.Open<HeroPowerManArea, HeroPowerCanvas>(hub);
 
     public static TheoryData<int, float, float, bool> Levels => new()
@@ -30,7 +38,7 @@ public sealed class HeroPowerScreenTests
     [MemberData(nameof(Levels))]
     public void TheCardAndTileShowTheLevelOfFive(int level, float card, float tile, bool top)
     {
-        using var hub = new HubGame(setUp: p => { p.SetInt(Basic, level); p.SetString(DashInventoryManager.CurrentDashKey, Basic); p.SetInt(HeroPowerCanvas.DashTutorialKey, 1); });
+        using var hub = Hub(p => { p.SetInt(Basic, level); p.SetString(DashInventoryManager.CurrentDashKey, Basic); p.SetInt(HeroPowerCanvas.DashTutorialKey, 1); });
         var screen = Open(hub);
         hub.Game.Do(() =>
         {
@@ -61,7 +69,7 @@ public sealed class HeroPowerScreenTests
     [Fact]
     public void ANewPlayerBuysTheBasicDashAtTheStationAndDashesWithItInTheTutorialLevelStartedOnce()
     {
-        using var hub = new HubGame();
+        using var hub = Hub();
         var screen = Open(hub);
         hub.Game.Do(() =>
         {
@@ -95,7 +103,7 @@ public sealed class HeroPowerScreenTests
     [Fact]
     public void APlayerPastTheTutorialClosesNormallyAfterEquippingAnotherDash()
     {
-        using var hub = new HubGame(setUp: p =>
+        using var hub = Hub(p =>
         {
             p.SetInt(Basic, 1);
             p.SetInt("dash_flame", 2);

@@ -32,7 +32,7 @@ public static class ChallengeScreenKit
         Picture(board.timerParent.Transform, "Key", new Vector2(120f, -610f), 60f, "ui_key");
         board.timerText = Text(board.timerParent.Transform, "Timer", new Vector2(300f, -610f), new Vector2(280f, 60f), null, 40f, bold: true, color: UIKit.ButtonColor);
 
-        var layout = UIKit.Rect(panel, "Ladder", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(940f, 1300f));
+        var layout = UIKit.Rect(panel, "Ladder", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(940f, 1300f));
         var column = layout.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 30f;
         var byId = new Dictionary<string, SelectableChallenge>();

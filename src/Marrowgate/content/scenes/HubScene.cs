@@ -35,9 +35,11 @@ public static class HubScene
         spawn.Transform.Position = start;
         spawn.AddComponent<PlayerSpawnPoint>();
 
+        var placed = new Dictionary<char, (SewerZoneTrigger, Vector3)>();
         foreach (var station in HubScreenCatalog.Current.Stations)
             foreach (var (col, row) in layout.CellsOf(station.Letter[0]))
-                Station(station, layout.CellCentre(col, row));
+                placed[station.Letter[0]] = (Station(station, layout.CellCentre(col, row)), layout.CellCentre(col, row + 1));
+        LocationKit.Build(placed);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>
@@ -58,7 +60,7 @@ public static class HubScene
         return bare;
     }
 
-    static void Station(HubScreenCatalog.Station data, Vector3 at)
+    static SewerZoneTrigger Station(HubScreenCatalog.Station data, Vector3 at)
     {
         var go = new GameObject(data.Kind);
         go.Transform.Position = at;
@@ -95,6 +97,7 @@ public static class HubScene
         if (station is EquipmentManArea armourer) armourer.newParent = Badge(go.Transform, "New");
         if (station is SkullCrusherArea crusher) RefineryKit.Build(crusher, at);
         go.SetActive(true);
+        return station;
     }
 
     /// <summary>The person at the station, a figure in the station's colour standing at the ring's far edge.</summary>

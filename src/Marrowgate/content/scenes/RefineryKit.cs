@@ -100,10 +100,10 @@ public static class RefineryKit
         display.progressSlider = Bar(production, "Progress", new Vector2(60f, 110f), new Vector2(420f, 30f), UIKit.GoodColor);
         display.outputDisplayCurrencyIcon = Picture(production, "Icon", new Vector2(-160f, 110f), 50f, "");
 
-        var ad = AdButton(p, "Bonus", new Vector2(0f, 210f), new Vector2(400f, 90f), "RefineryBonus", () => { });
+        var ad = AdButton(p, "Bonus", new Vector2(-60f, 210f), new Vector2(320f, 90f), "RefineryBonus", () => { });
         ad.ADLocation = "Refinery";
         canvas.bonusButton = ad;
-        canvas.bonusCurrencyDisplayValue = UIKit.Label(ad.Transform, "Amount", new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(110f, 80f), "", 36f, Dark, bold: true);
+        canvas.bonusCurrencyDisplayValue = Text(p, "Amount", new Vector2(190f, 210f), new Vector2(150f, 80f), null, 40f, bold: true, color: UIKit.ButtonColor);
         return canvas;
     }
 }

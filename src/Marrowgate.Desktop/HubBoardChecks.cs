@@ -21,9 +21,20 @@ public static class HubBoardChecks
     ];
 
     public const string Refinery = "RefinerySample";
+    public const string Quest = "QuestSample";
 
     public static void Register(GameHost host)
     {
+        host.Scenes.Register(Quest, _ =>
+        {
+            new GameObject("Check Camera").AddComponent<Camera>().ClearColor = new Color(0.1f, 0.11f, 0.13f);
+            var registry = Content.HubScreens.Build();
+            var quest = Managers.ItemCatalog.Current.Quests.FirstOrDefault();
+            Later(() =>
+            {
+                if (quest is not null) registry.GetCanvasOfType<SewerGameplay.UI.SewerBaseCanvasController>()?.QuestCanvas?.ActivateThisDisplay(quest, "Old Rusk", null, 1f);
+            });
+        });
         host.Scenes.Register(Refinery, _ =>
         {
             var camera = new GameObject("Check Camera").AddComponent<Camera>();

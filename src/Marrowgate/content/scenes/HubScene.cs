@@ -40,6 +40,7 @@ public static class HubScene
             foreach (var (col, row) in layout.CellsOf(station.Letter[0]))
                 placed[station.Letter[0]] = (Station(station, layout.CellCentre(col, row)), layout.CellCentre(col, row + 1));
         LocationKit.Build(placed);
+        QuestChainKit.Build(placed);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>

@@ -27,6 +27,7 @@ public static class HubScreens
         registry.allCanvases.Add(HeroPowerScreenKit.Build(root.Transform));
         registry.allCanvases.Add(MissionScreenKit.Build(root.Transform));
         registry.allCanvases.Add(ChallengeScreenKit.Build(root.Transform));
+        main.QuestCanvas = QuestDialogKit.Build(root.Transform, prompt);
         registry.currencyCanvas = bar;
         root.SetActive(true);
         return registry;

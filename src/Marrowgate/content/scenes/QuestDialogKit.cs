@@ -17,7 +17,7 @@ public static class QuestDialogKit
         root.SetActive(false);
         var dialog = root.AddComponent<QuestCanvas>();
         dialog.textDisplayer = prompt;
-        var panel = UIKit.Panel(root.Transform, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(980f, 520f), UIKit.PanelColor, 40f).Transform;
+        var panel = UIKit.Panel(root.Transform, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -1150f), new Vector2(980f, 520f), UIKit.PanelColor, 40f).Transform;
         dialog.questGiverName = Text(panel, "Giver", new Vector2(0f, -190f), new Vector2(900f, 70f), null, 50f, bold: true, color: UIKit.ButtonColor);
         dialog.spawnTransformForCamera = new GameObject("Giver Model", root.Transform).Transform;
         dialog.basicDisplayParent = Group(panel, "Offer");

@@ -161,4 +161,33 @@ public sealed class RefineryTests
         Assert.True(hub.Game.StepUntil(() => CurrencyManager.Instance!.SkullCoins.Value >= 50, 300));
         Assert.Equal(50, hub.Game.Get(() => CurrencyManager.Instance!.SkullCoins.Value));
     }
+
+    [Fact]
+    public void TheMachineRunsWhileProducingAndCrushesOnlyPastTheBreakPoint()
+    {
+        using var hub = new HubGame();
+        var refinery = Refinery(hub);
+        var clock = new FakeWallClock(DateTime.UtcNow);
+        hub.Game.Do(() =>
+        {
+            WallClock.Current = clock;
+            var machine = GameObject.FindObjectOfType<SkullCrusherController>()!;
+            Assert.False(machine.activeParent!.ActiveSelf);
+            SetSkulls(20);
+            Assert.True(refinery.TryStart(20));
+            Assert.True(machine.isActive && machine.activeParent.ActiveSelf);
+            machine.Explode();
+            Assert.Equal(0, machine.Bursts);
+        });
+        clock.Advance(12);
+        hub.Game.Step(2);
+        hub.Game.Do(() =>
+        {
+            var machine = GameObject.FindObjectOfType<SkullCrusherController>()!;
+            Assert.Equal(0.2f, refinery.CurrentUnitPercent, 2);
+            machine.Explode();
+            Assert.Equal(1, machine.Bursts);
+        });
+        Assert.Empty(hub.Game.Errors);
+    }
 }

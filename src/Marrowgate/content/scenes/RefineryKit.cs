@@ -3,6 +3,7 @@ using System.Text.Json;
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
@@ -56,6 +57,12 @@ public static class RefineryKit
         refinery.TimeInSecondsPerUnitConversion = settings.SecondsPerUnit;
         var machine = SceneKit.Shape("Crusher", PrimitiveShape.Box, at + new Vector3(0f, 0.8f, 1.9f), new Vector3(1.6f, 1.6f, 1.2f), new Color(0.45f, 0.4f, 0.35f), station.Transform);
         SceneKit.Shape("Hopper", PrimitiveShape.Cylinder, at + new Vector3(0f, 1.9f, 1.9f), new Vector3(1.2f, 0.3f, 1.2f), new Color(0.3f, 0.28f, 0.26f), machine.Transform);
+        var crusher = machine.GameObject.AddComponent<SkullCrusherController>();
+        crusher.attachedRefinery = refinery;
+        var running = SceneKit.Shape("Running", PrimitiveShape.Box, at + new Vector3(0f, 1.2f, 1.25f), new Vector3(0.9f, 0.25f, 0.05f), new Color(1f, 0.55f, 0.2f), machine.Transform);
+        running.Emission = new Color(0.8f, 0.35f, 0.1f, 1f);
+        crusher.activeParent = running.GameObject;
+        crusher.explodeSkullObject = Burst(machine.Transform, at + new Vector3(0f, 2.2f, 1.9f));
         var light = SceneKit.Shape("Light", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.05f, 0f), new Vector3(3.4f, 0.01f, 3.4f), new Color(0.6f, 1f, 0.6f), station.Transform);
         light.Emission = new Color(0.2f, 0.5f, 0.2f, 1f);
         light.GameObject.SetActive(false);
@@ -63,6 +70,20 @@ public static class RefineryKit
         var tracking = new GameObject("Panel Point", station.Transform).Transform;
         tracking.Position = at + new Vector3(0f, 3.2f, 1.9f);
         station.skullCrusherCanvas = Panel(refinery, tracking, settings.AdBonus);
+    }
+
+    /// <summary>The hidden template of a crush: three small skulls that fly apart.</summary>
+    static GameObject Burst(Transform parent, Vector3 at)
+    {
+        var burst = new GameObject("Skull Burst", parent);
+        burst.Transform.Position = at;
+        for (var i = 0; i < 3; i++)
+        {
+            var skull = SceneKit.Shape("Skull " + i, PrimitiveShape.Sphere, at + new Vector3((i - 1) * 0.25f, 0f, 0f), new Vector3(0.22f, 0.22f, 0.22f), new Color(0.92f, 0.9f, 0.82f), burst.Transform);
+            skull.GameObject.AddComponent<Rigidbody>();
+        }
+        burst.SetActive(false);
+        return burst;
     }
 
     static SkullCrusherCanvas Panel(RefineryController refinery, Transform tracking, int bonus)

@@ -239,7 +239,9 @@ public sealed class HeroPowerCanvas : UICanvasElement
     public override void Deactivate()
     {
         if (!GameObject.ActiveSelf) return;
-        if (!doRunTutorial)
+        var tutorial = doRunTutorial ? tutorialLevel ?? BonusLevelStart.Find(DashTutorialID)?.Level : null;
+        // Without a tutorial level to go to the screen closes as usual rather than staying up for a reload that never comes.
+        if (tutorial is null)
         {
             GameObject.SetActive(false);
             UICanvasManager.Instance?.CurrencyCanvas?.RemoveAllCurrencyBlockers(this);
@@ -253,8 +255,6 @@ public sealed class HeroPowerCanvas : UICanvasElement
         Prefs.Save();
         GameAnalyticsEventManager.OnCheckpoint("DashTutorialStarted");
         TutorialStarts++;
-        var level = tutorialLevel ?? BonusLevelStart.Find(DashTutorialID)?.Level;
-        if (level is null) return;
-        BonusLevelStart.Begin(new GameWorldManager.BonusLevel(level, GameWorldManager.BonusLevelType.DashTutorial, 0, DashTutorialID), this);
+        BonusLevelStart.Begin(new GameWorldManager.BonusLevel(tutorial, GameWorldManager.BonusLevelType.DashTutorial, 0, DashTutorialID), this);
     }
 }

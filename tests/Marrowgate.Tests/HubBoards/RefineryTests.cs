@@ -1,6 +1,8 @@
+using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Managers;
+using Marrowgate.Player;
 using Marrowgate.SewerGameplay;
 using Marrowgate.SewerGameplay.UI;
 using Marrowgate.Tests.Hub;
@@ -189,5 +191,31 @@ public sealed class RefineryTests
             Assert.Equal(1, machine.Bursts);
         });
         Assert.Empty(hub.Game.Errors);
+    }
+
+    [Fact]
+    public void StandingAtTheRefineryShowsItsPanelUnlessHeldShutAndLeavingHidesIt()
+    {
+        using var hub = new HubGame();
+        var survivor = hub.Game.Get(() => PlayerController.Instance!.Transform.Position);
+        var area = hub.Game.Get(() => GameObject.FindObjectOfType<SkullCrusherArea>()!);
+        var display = area.skullCrusherCanvas!.refineryDisplay!;
+        hub.Game.Do(() => area.Transform.Position = survivor);
+        Assert.True(hub.Game.StepUntil(() => display.IsShown, 120));
+        // The survivor walks off: the panel goes; held shut, walking back on leaves it hidden.
+        hub.Game.Do(() => MoveSurvivor(survivor + new Vector3(0f, 0f, -6f)));
+        Assert.True(hub.Game.StepUntil(() => !display.IsShown, 120));
+        hub.Game.Do(() => area.AddBlocker(this));
+        hub.Game.Do(() => MoveSurvivor(survivor));
+        hub.Game.Step(90);
+        Assert.True(area.PlayerInZone);
+        Assert.False(display.IsShown);
+    }
+
+    static void MoveSurvivor(Vector3 to)
+    {
+        var player = PlayerController.Instance!;
+        if (player.PlayerMovementController?.rb is { } body) body.Position = to;
+        player.Transform.Position = to;
     }
 }

@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Managers;
+using Marrowgate.Player;
 using Marrowgate.SewerGameplay;
 using Marrowgate.SewerGameplay.UI;
 using Marrowgate.Tests.Hub;
@@ -91,5 +92,19 @@ public sealed class UnlockableLocationTests
         Assert.Equal(UnlockableSewerLocation.CurrentState.Unlocked, legacy.ThisState);
         Assert.Equal(1, hub.Game.Prefs.GetInt(UnlockableSewerLocation.KeyPrefix + "OldVault"));
         Assert.Equal(1, hub.Game.Prefs.GetInt(UnlockableSewerLocation.KeyPrefix + "FreeNook"));
+    }
+
+    [Fact]
+    public void SteppingOntoAnAffordableRoomBuysIt()
+    {
+        using var hub = new HubGame(setUp: p => p.SetInt(GameWorldManager.MaxLevelProgressKey, 6));
+        var location = Location(hub);
+        hub.Game.Do(() =>
+        {
+            CurrencyManager.Instance!.Cash.IncrementValue(620, "Test", "Test", ResourceFlowReason.Other);
+            location.Transform.Position = PlayerController.Instance!.Transform.Position;
+        });
+        Assert.True(hub.Game.StepUntil(() => location.ThisState == UnlockableSewerLocation.CurrentState.Unlocked, 120));
+        Assert.Equal(120, hub.Game.Get(() => CurrencyManager.Instance!.Cash.Value));
     }
 }

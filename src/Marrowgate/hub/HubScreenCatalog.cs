@@ -20,7 +20,7 @@ public sealed class HubScreenCatalog
     sealed record File(string[]? Screens, Station[]? Stations, Tab[]? Tabs);
 
     /// <summary>The station kinds the hub can build.</summary>
-    public static readonly string[] Kinds = ["LevelStartArea", "WeaponSmithArea", "EquipmentManArea", "HeroPowerManArea", "MissionManArea", "SellerArea", "ChallengeArea", "SpinWheelInteractionZone", "PresentOpenArea", "EliteSpinWheelInteractionZone"];
+    public static readonly string[] Kinds = ["LevelStartArea", "WeaponSmithArea", "EquipmentManArea", "HeroPowerManArea", "MissionManArea", "SellerArea", "ChallengeArea", "SpinWheelInteractionZone", "PresentOpenArea", "EliteSpinWheelInteractionZone", "SkullCrusherArea"];
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "hub");
 

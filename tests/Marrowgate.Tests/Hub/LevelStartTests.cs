@@ -12,20 +12,6 @@ using Marrowgate.UI;
 
 namespace Marrowgate.Tests.Hub;
 
-/// <summary>The challenge screen as the hub finds it by its name; the hub does not hold the real one yet.</summary>
-public sealed class ChallengeCanvas : UICanvasElement
-{
-    public override void Activate() => GameObject.SetActive(true);
-    public override void Deactivate() => GameObject.SetActive(false);
-}
-
-/// <summary>The missions screen as the hub finds it by its name.</summary>
-public sealed class MissionManCanvas : UICanvasElement
-{
-    public override void Activate() => GameObject.SetActive(true);
-    public override void Deactivate() => GameObject.SetActive(false);
-}
-
 /// <summary>
 /// The two manholes: where the hub puts the survivor back and which screen it opens, the weapon screen for weak
 /// weapons, the start button, the hard-mode warning on the way into a hard level, and one start however often asked.
@@ -33,29 +19,14 @@ public sealed class MissionManCanvas : UICanvasElement
 [Collection("Game")]
 public sealed class LevelStartTests
 {
-    /// <summary>A game that boots into the hub and holds the challenge and mission screens, with what the test wants set before.</summary>
+    /// <summary>A game that boots into the hub, with what the test wants set before.</summary>
     static GameTestHost Boot(MemoryPrefsStore prefs, Action? before = null)
     {
         prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
         var game = new GameTestHost(prefs, boot: false, placeSurvivor: true);
-        game.Do(() =>
-        {
-            before?.Invoke();
-            game.Host.Scenes.SceneLoaded += (scene, _) =>
-            {
-                if (scene.Name != SceneLoadManager.HubSceneName || UICanvasManager.Instance is not { } registry) return;
-                foreach (var screen in new UICanvasElement[] { Hidden<ChallengeCanvas>(registry), Hidden<MissionManCanvas>(registry) }) registry.allCanvases.Add(screen);
-            };
-        });
+        if (before is not null) game.Do(before);
         game.Boot();
         return game;
-    }
-
-    static T Hidden<T>(UICanvasManager registry) where T : UICanvasElement, new()
-    {
-        var go = new GameObject(typeof(T).Name, registry.Transform);
-        go.SetActive(false);
-        return go.AddComponent<T>();
     }
 
     static LevelStartArea Manhole(GameTestHost game, bool hard) =>
@@ -107,8 +78,8 @@ public sealed class LevelStartTests
         Assert.Equal(screen == nameof(WeaponInventoryCanvas), game.Get(Open<WeaponInventoryCanvas>));
         Assert.Equal(forceKept, game.Get(() => LevelStartArea.ForceWeaponUpgradeMenu));
         Assert.Equal(GameWorldManager.BonusLevelType.None, game.Get(() => LevelStartArea.LastMissionType));
-        // Held a second of game time where it was put (the weapon screen holds the survivor itself while it is open).
-        if (screen != nameof(WeaponInventoryCanvas)) Assert.InRange(freeFrom - blockedFrom ?? -1, 59, 62);
+        // Held a second of game time where it was put (a screen that opens holds the survivor itself while it is open).
+        if (screen is null) Assert.InRange(freeFrom - blockedFrom ?? -1, 59, 62);
         Assert.Contains(move, moves);
         Assert.Empty(game.Errors);
     }

@@ -30,6 +30,7 @@ public sealed class QuestgiverTests
             Assert.True(giver.questRoot.ActiveSelf && giver.questExclam!.ActiveSelf && !giver.questQuestion!.ActiveSelf);
 
             // Without a quest dialog in the hub the quest keeps waiting.
+            UICanvasManager.Instance!.GetCanvasOfType<SewerBaseCanvasController>()!.QuestCanvas = null;
             giver.TriggerThis();
             Assert.True(giver.isPendingQuestTrigger);
 

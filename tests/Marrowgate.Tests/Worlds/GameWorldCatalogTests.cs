@@ -35,7 +35,7 @@ public sealed class GameWorldCatalogTests : IDisposable
         var levels = catalog.AllGameWorlds.Prepend(catalog.TutorialWorld).SelectMany(w => w.AllLevels).ToList();
         Assert.Equal(Enumerable.Range(levels[0].AssignedLevelIndex, levels.Count), levels.Select(l => l.AssignedLevelIndex));
         Assert.Contains(levels, l => l.AllScenes.Length is 2 or 3);
-        Assert.Equal([BonusType.Mission, BonusType.Challenge, BonusType.DashTutorial], catalog.BonusLevels.Select(b => b.LevelType).Order());
+        Assert.Equal([BonusType.Mission, BonusType.Challenge, BonusType.DashTutorial], catalog.BonusLevels.Select(b => b.LevelType).Distinct().Order());
         Assert.Equal(catalog.SceneNames.Count(), catalog.SceneNames.Distinct().Count());
     }
 

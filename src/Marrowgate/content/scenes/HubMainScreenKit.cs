@@ -140,6 +140,7 @@ public static class HubMainScreenKit
             if (entry.Screen == nameof(WeaponInventoryCanvas)) slot.AddComponent<WeaponInventoryButtonHelper>().tabController = tab;
             if (entry.Screen == "ArmorInventoryCanvas") slot.AddComponent<ArmorInventoryButtonHelper>().tabController = tab;
             if (entry.Screen == nameof(Meta.IAP.IAPCanvas)) StoreBadge(slot.GameObject, tab, button);
+            if (entry.Screen == nameof(MissionManCanvas)) slot.AddComponent<MissionManUIButtonHelper>().tabController = tab;
             tabs.Add(tab);
         }
         foreach (var tab in tabs) tab.otherTabs = tabs.Where(other => other != tab).ToArray();

@@ -41,10 +41,17 @@ public static class HubScene
         spawn.AddComponent<PlayerSpawnPoint>();
 
         var standing = new Dictionary<(int, int), GameObject>();
+        var placed = new Dictionary<char, (SewerZoneTrigger, Vector3)>();
         foreach (var station in HubScreenCatalog.Current.Stations)
             foreach (var (col, row) in layout.CellsOf(station.Letter[0]))
-                standing[(col, row)] = Station(station, layout.CellCentre(col, row), screens);
+            {
+                var built = Station(station, layout.CellCentre(col, row), screens);
+                standing[(col, row)] = built.GameObject;
+                placed[station.Letter[0]] = (built, layout.CellCentre(col, row + 1));
+            }
         HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
+        LocationKit.Build(placed);
+        QuestChainKit.Build(placed);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>
@@ -65,7 +72,7 @@ public static class HubScene
         return bare;
     }
 
-    static GameObject Station(HubScreenCatalog.Station data, Vector3 at, UICanvasManager screens)
+    static SewerZoneTrigger Station(HubScreenCatalog.Station data, Vector3 at, UICanvasManager screens)
     {
         var go = new GameObject(data.Kind);
         go.Transform.Position = at;
@@ -84,6 +91,7 @@ public static class HubScene
             nameof(SpinWheelInteractionZone) => go.AddComponent<SpinWheelInteractionZone>(),
             nameof(PresentOpenArea) => go.AddComponent<PresentOpenArea>(),
             nameof(EliteSpinWheelInteractionZone) => go.AddComponent<EliteSpinWheelInteractionZone>(),
+            nameof(SkullCrusherArea) => go.AddComponent<SkullCrusherArea>(),
             _ => go.AddComponent<SellerArea>(),
         };
         if (station is ChallengeArea challenge) challenge.screenName = data.Screen;
@@ -106,8 +114,9 @@ public static class HubScene
         if (station is SpinWheelInteractionZone daily) daily.spinWheel = DailyWheel(daily, at);
         if (station is PresentOpenArea presents) PresentStationKit.Dress(presents, at);
         if (station is EliteSpinWheelInteractionZone elite) WheelKit.BuildElite(elite, at);
+        if (station is SkullCrusherArea crusher) RefineryKit.Build(crusher, at);
         go.SetActive(true);
-        return go;
+        return station;
     }
 
     /// <summary>The daily wheel stands behind its circle; it is stored on the same key whatever the station's letter.</summary>

@@ -32,6 +32,10 @@ public static class HubScreens
         registry.allCanvases.Add(PresentScreenKit.BuildDetail(root.Transform));
         if (Managers.GameObjectReferenceManager.Instance is { } references) references.PresentUnlockWorld ??= PresentWorldKit.Template();
         registry.allCanvases.Add(ShopScreenKit.Build(root.Transform, Meta.IAP.ShopLayout.Current));
+        registry.allCanvases.Add(HeroPowerScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(MissionScreenKit.Build(root.Transform));
+        registry.allCanvases.Add(ChallengeScreenKit.Build(root.Transform));
+        main.QuestCanvas = QuestDialogKit.Build(root.Transform, prompt);
         registry.currencyCanvas = bar;
         // The world selection and the hard-mode switch with its warning, reached from the main screen.
         registry.allCanvases.Add(LevelStartKit.Build(root.Transform, main));

@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.UI;
 using Marrowgate.UI;
 using Marrowgate.Utility;
 
@@ -28,6 +29,12 @@ public sealed class SewerTabController : Component
     /// <summary>The dot shown while the tab asks for attention.</summary>
     public GameObject? dotObject;
     public SewerTabController[] otherTabs = [];
+    /// <summary>The location that must be bought before the tab works; looked up at start by the screen its station opens.</summary>
+    public UnlockableSewerLocation? sewerLocation;
+    public Label? unlockValueText;
+    public Animator? tapToUnlockAnimator;
+    UnlockableSewerLocation.SewerLocationUnlockDetail? unlockDetail;
+    bool canAfford;
 
     bool isSelected;
     bool blinkActive;
@@ -38,9 +45,28 @@ public sealed class SewerTabController : Component
     public bool BlinkActive => blinkActive;
     public bool JumpActive => jumpActive;
 
+    public bool CanAfford => canAfford;
+
     protected override void Start()
     {
-        ApplyUnlocked();
+        sewerLocation ??= LocationOf(screenName);
+        if (sewerLocation is { } location)
+        {
+            location.OnCurrentStateChanged += ApplyState;
+            ApplyState(location.ThisState);
+            unlockDetail = location.AllUnlockDetails.FirstOrDefault();
+            if (unlockDetail is not null)
+            {
+                unlockDetail.OnCanAffordChanged += ApplyCanAfford;
+                ApplyCanAfford(unlockDetail.CanAfford);
+                if (unlockDetail.Currency is { } currency)
+                {
+                    currency.ValueChanged += ShowPriceProgress;
+                    ShowPriceProgress(currency.Value);
+                }
+            }
+        }
+        else ApplyState(UnlockableSewerLocation.CurrentState.Unlocked);
         element ??= HubScreenCatalog.FindScreen(screenName);
         if (element is null) return;
         ApplySelection(element.GameObject.ActiveInHierarchy);
@@ -52,15 +78,40 @@ public sealed class SewerTabController : Component
     protected override void OnDestroy()
     {
         if (tracker is not null) tracker.OnActivationStatusChanged -= ApplySelection;
+        if (sewerLocation is not null) sewerLocation.OnCurrentStateChanged -= ApplyState;
+        if (unlockDetail is null) return;
+        unlockDetail.OnCanAffordChanged -= ApplyCanAfford;
+        if (unlockDetail.Currency is { } currency) currency.ValueChanged -= ShowPriceProgress;
     }
 
-    /// <summary>No purchasable location holds the tab's screen: it is open to use.</summary>
-    void ApplyUnlocked()
+    /// <summary>The hub location whose station opens the same screen as this tab, if one holds it.</summary>
+    static UnlockableSewerLocation? LocationOf(string screen)
     {
-        lockedParent?.SetActive(false);
-        lockedLevelParent?.SetActive(false);
-        lockedPayParent?.SetActive(false);
-        unlockedParent?.SetActive(true);
+        if (screen.Length == 0) return null;
+        foreach (var location in GameObject.FindObjectsOfType<UnlockableSewerLocation>())
+            if (location.attachedZoneTrigger is QuestgiverController giver && giver.screenName == screen) return location;
+        return null;
+    }
+
+    void ApplyState(UnlockableSewerLocation.CurrentState state)
+    {
+        lockedParent?.SetActive(state != UnlockableSewerLocation.CurrentState.Unlocked);
+        unlockedParent?.SetActive(state == UnlockableSewerLocation.CurrentState.Unlocked);
+        lockedLevelParent?.SetActive(state == UnlockableSewerLocation.CurrentState.NeedWorldProgress);
+        lockedPayParent?.SetActive(state == UnlockableSewerLocation.CurrentState.NeedToPurchase);
+    }
+
+    void ApplyCanAfford(bool value)
+    {
+        canAfford = value;
+        tapToUnlockAnimator?.SetBool(UnlockableSewerLocation.CanAffordParameter, value);
+    }
+
+    void ShowPriceProgress(double value)
+    {
+        if (unlockValueText is null || unlockDetail is null) return;
+        unlockValueText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}<size=75%>/{1}",
+            Math.Round(value, MidpointRounding.ToEven), unlockDetail.NumberRequired);
     }
 
     protected override void OnEnable() => ApplyRootAnimator();
@@ -94,9 +145,14 @@ public sealed class SewerTabController : Component
     /// <summary>The tab's button: the other tabs' screens close and this one opens. A tab without a screen does nothing.</summary>
     public void OnSelected()
     {
-        if (isSelected || element is null) return;
-        foreach (var tab in otherTabs) tab.DeactivateTab();
-        UICanvasManager.Instance?.ActivateCanvasFromElement(element);
+        if (isSelected) return;
+        if (element is not null && sewerLocation is not { ThisState: not UnlockableSewerLocation.CurrentState.Unlocked })
+        {
+            foreach (var tab in otherTabs) tab.DeactivateTab();
+            UICanvasManager.Instance?.ActivateCanvasFromElement(element);
+        }
+        // A tap on a location that can be bought buys it; the next tap opens the screen.
+        if (sewerLocation is { ThisState: UnlockableSewerLocation.CurrentState.NeedToPurchase } location && location.IsAbleToPurchase()) location.TryBuy();
     }
 
     public void DeactivateTab() => UICanvasManager.Instance?.DeactivateCanvas(element);

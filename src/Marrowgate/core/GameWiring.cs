@@ -41,6 +41,9 @@ public static class GameWiring
         GeneralGameplay.PickupWiring.Connect();
         Player.PlayerWiring.Connect();
         GeneralGameplay.ChestWiring.Connect();
+        // A boss's introduction and the hub's new-world popup wait while a full-screen offer is up.
+        Zombies.BossLinks.Current.IsPopupDisplayed = () => Meta.IAP.IAPFullScreenPopupManager.IsPopupDisplayed;
+        SewerGameplay.UI.HubScreenLinks.Current.IsOfferPopupDisplayed = () => Meta.IAP.IAPFullScreenPopupManager.IsPopupDisplayed;
     }
 
     /// <summary>A rewarded ad for a placement; <paramref name="done"/> hears once whether it was watched to the end.</summary>

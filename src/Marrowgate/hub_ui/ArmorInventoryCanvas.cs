@@ -29,6 +29,8 @@ public sealed partial class ArmorInventoryCanvas : UICanvasElement, IOnDestroyHe
     /// <summary>Makes one armour tile under a parent (the screen's tile template).</summary>
     public Func<Transform, ArmorDisplayItem>? armorDisplayPrefab;
     public GameObject? skinsParent, armorParent;
+    /// <summary>The skins tab: it goes back to the worn skin whenever the armour tab shows (on opening and closing too).</summary>
+    public SkinSelectionUIController? skinSelection;
     public GameObject? armorTab, skinTab;
 
     readonly List<ArmorDisplayItem> allDisplayItems = new();
@@ -135,6 +137,7 @@ public sealed partial class ArmorInventoryCanvas : UICanvasElement, IOnDestroyHe
     public void SetSkinActiveTab(bool status)
     {
         skinsActive = status;
+        if (!status) skinSelection?.SetToDefaultSkin();
         skinsParent?.SetActive(status);
         armorParent?.SetActive(!status);
         armorTab?.SetActive(!status);

@@ -16,6 +16,27 @@ public sealed class ArmorExtrasTests
     });
 
     [Fact]
+    public void TheSkinsTabListsEverySkinAndGoesBackToTheWornOneWhenTheArmourTabShows()
+    {
+        using var host = new ArmorScreenHost();
+        host.Open();
+        var game = host.Game;
+        game.Do(() => host.Screen.SetSkinActiveTab(true));
+        game.Step(2);
+        var tab = game.Get(() => host.Screen.skinSelection!);
+        Assert.True(game.Get(() => tab.GameObject.ActiveInHierarchy));
+        Assert.Equal(game.Get(() => ItemCatalog.Current.Skins.Select(s => s.ID).ToList()),
+            game.Get(() => tab.allSkinButtons.Select(b => b.AssociatedSkin!.ID).ToList()));
+
+        var worn = game.Get(() => SkinManager.Instance!.ActiveSkin);
+        var other = game.Get(() => tab.allSkinButtons.First(b => !ReferenceEquals(b.AssociatedSkin, worn)));
+        game.Do(() => tab.OnButtonPressed(other));
+        Assert.Same(game.Get(() => other.AssociatedSkin), game.Get(() => tab.ActiveSkin));
+        game.Do(() => host.Screen.SetSkinActiveTab(false));
+        Assert.Same(worn, game.Get(() => tab.ActiveSkin));
+    }
+
+    [Fact]
     public void ADivineCopyCostsTenThousandGemsAndExactlyThatBuysItWhileTooFewOpenTheGemOffer()
     {
         using var host = new ArmorScreenHost();

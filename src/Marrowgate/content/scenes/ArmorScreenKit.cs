@@ -51,8 +51,8 @@ public static class ArmorScreenKit
         screen.mergeStackPrefab = Stack;
 
         var skins = UIKit.Panel(body, "Skins", new Vector2(0.5f, 0f), new Vector2(0f, 900f), new Vector2(1000f, 1200f), UIKit.PanelColor, 30f);
-        var skinsText = UIKit.Label(skins.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f), "", 44f, Ink);
-        skinsText.LocalizedText = ArmorScreenTexts.Of("SkinsTab");
+        // No turning preview stands behind the screen, so a tapped skin shows through its tile and buttons only.
+        screen.skinSelection = SkinTabKit.Build(skins.Transform, spawnSkin: null);
         screen.skinsParent = skins.GameObject;
         skins.GameObject.SetActive(false);
 

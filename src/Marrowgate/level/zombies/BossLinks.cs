@@ -12,7 +12,7 @@ public sealed class BossLinks
 
     public static BossLinks Current => HostState<BossLinks>.Current;
 
-    /// <summary>Whether a full-screen offer popup is open; none is until the offers report their own.</summary>
+    /// <summary>Whether a full-screen offer popup is open (the offer popups' manager answers once the game is wired).</summary>
     public Func<bool> IsPopupDisplayed = () => false;
 
     /// <summary>A boss's name by its key in the "enemies" table.</summary>

@@ -44,15 +44,21 @@ public sealed class TimedPowerupManagerTests
         Assert.True(run.Game.Get(() => manager.currentTimer) >= TimedPowerupManager.LevelStartGrace);
     }
 
-    [Fact]
-    public void PauseHoldersStopTheTimersUntilTheLastIsRemoved()
+    /// <summary>The blades started on a wall clock the test moves, with a reading of their time left.</summary>
+    static (FakeWallClock Clock, ScriptableTimedPowerup Blades, Func<double> Left) BladesOnATestClock(PickupLevel run)
     {
-        using var run = new PickupLevel(realSurvivor: true);
         var clock = new FakeWallClock(DateTime.UtcNow);
         run.Game.Do(() => WallClock.Current = clock);
         var blades = Powerup("powerup_orbiting_blades");
         run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(blades));
-        double Left() => run.Game.Get(() => TimedPowerupManager.RunningTimer(blades)!.GetCurrentSpanSeconds());
+        return (clock, blades, () => run.Game.Get(() => TimedPowerupManager.RunningTimer(blades)!.GetCurrentSpanSeconds()));
+    }
+
+    [Fact]
+    public void PauseHoldersStopTheTimersUntilTheLastIsRemoved()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var (clock, blades, Left) = BladesOnATestClock(run);
         var level = run.Game.Get(() => GameManager.Instance!);
         object first = new(), second = new();
         run.Game.Do(() => { level.AddPause(first); level.AddPause(second); });
@@ -69,11 +75,7 @@ public sealed class TimedPowerupManagerTests
     public void LosingFocusStopsTheTimersAndRegainingItResumesThemOnlyOnAnUnpausedLevel()
     {
         using var run = new PickupLevel(realSurvivor: true);
-        var clock = new FakeWallClock(DateTime.UtcNow);
-        run.Game.Do(() => WallClock.Current = clock);
-        var blades = Powerup("powerup_orbiting_blades");
-        run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(blades));
-        double Left() => run.Game.Get(() => TimedPowerupManager.RunningTimer(blades)!.GetCurrentSpanSeconds());
+        var (clock, blades, Left) = BladesOnATestClock(run);
         var level = run.Game.Get(() => GameManager.Instance!);
 
         run.Game.Host.SetFocus(false);

@@ -44,10 +44,10 @@ public static class LevelLooks
     /// <summary>The colour a surface shows on a floor or wall whose own colour is the level's plain one: the pattern is grey, the tint gives the hue.</summary>
     public static Color Tint(SurfaceKind kind, Color plain) => kind switch
     {
-        SurfaceKind.Metal => new Color(0.42f, 0.44f, 0.47f),
+        SurfaceKind.Metal => new Color(0.34f, 0.36f, 0.39f),
         SurfaceKind.Water => new Color(0.16f, 0.3f, 0.33f),
         SurfaceKind.Grass => new Color(0.22f, 0.36f, 0.17f),
-        SurfaceKind.Concrete => new Color(0.5f, 0.5f, 0.48f),
+        SurfaceKind.Concrete => new Color(0.42f, 0.42f, 0.4f),
         _ => plain,
     };
 }

@@ -207,7 +207,7 @@ public sealed class Autopilot(GameTestHost game)
         (int)MathF.Round(p.X / layout.CellSize + (layout.Width - 1) / 2f),
         (int)MathF.Round((layout.Depth - 1) / 2f - p.Z / layout.CellSize));
 
-    static bool Walkable(LevelLayout layout, (int C, int R) cell) => layout.At(cell.C, cell.R) is not (LevelLayout.Wall or LevelLayout.Hole);
+    static bool Walkable(LevelLayout layout, (int C, int R) cell) => layout.At(cell.C, cell.R) is var c && c != LevelLayout.Hole && !LevelLooks.Blocks(c);
 
     /// <summary>Where the main camera shows a world point, in window pixels.</summary>
     public Vector2 OnScreen(Vector3 world)

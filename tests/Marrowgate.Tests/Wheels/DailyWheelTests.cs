@@ -78,4 +78,19 @@ public sealed class DailyWheelTests
         Assert.True(next.Get(() => !screenAgain.freeParent!.ActiveSelf && screenAgain.rvParent!.ActiveSelf));
         Assert.Empty(next.Errors);
     }
+
+    [Fact]
+    public void TheSideOffersHideWhileTheWheelScreenIsUpAndComeBackWhenItCloses()
+    {
+        using var hub = new Offers.OfferHub(popups: true);
+        hub.Game.Step(10);
+        var offers = hub.Game.Get(() => Meta.IAP.IAPFullScreenPopupManager.Instance!);
+        Assert.True(hub.Game.Get(() => offers.SideOffersShown));
+        hub.Game.Do(() => GameObject.FindObjectOfType<SpinWheelInteractionZone>()!.TriggerThis());
+        hub.Game.Step(2);
+        var screen = hub.Game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SpinWheelCanvas>()!);
+        Assert.True(hub.Game.Get(() => screen.GameObject.ActiveSelf && !offers.SideOffersShown));
+        hub.Game.Do(screen.Deactivate);
+        Assert.True(hub.Game.Get(() => offers.SideOffersShown));
+    }
 }

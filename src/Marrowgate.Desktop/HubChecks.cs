@@ -1,4 +1,5 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Json;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.GeneralGameplay;
@@ -25,7 +26,11 @@ public static class HubChecks
 
     public static void Register(GameHost host)
     {
-        host.Scenes.Register(DailyWheel, _ => Start(host, OpenDailyWheel));
+        host.Scenes.Register(DailyWheel, _ =>
+        {
+            PayTheSpotsThatRevealStations();
+            Start(host, OpenDailyWheel);
+        });
         host.Scenes.Register(Presents, _ => Start(host, OpenPresents));
         host.Scenes.Register(PresentOpening, _ => Start(host, OpenPresent));
         host.Scenes.Register(EliteWheel, _ => Start(host, OpenEliteWheels));
@@ -38,6 +43,15 @@ public static class HubChecks
         GameObject.DontDestroyOnLoad(check.GameObject);
         check.act = act;
         check.host = host;
+    }
+
+    /// <summary>A save that has paid the spots hiding stations (the daily wheel among them), unless it has a build-out record of its own.</summary>
+    static void PayTheSpotsThatRevealStations()
+    {
+        if (Prefs.GetString(SewerBuilderWorldManager.SewerSaveKey, "").Length > 0) return;
+        var lines = HubBuildOutCatalog.Current.Spots.Where(s => s.Reveals.Length > 0).SelectMany(s => s.Lines)
+            .Select(line => RecordJson.Serialize(new SewerBuilderWorldManager.GroundSpotSave(line.ID, 0)));
+        Prefs.SetString(SewerBuilderWorldManager.SewerSaveKey, string.Join("|", lines));
     }
 
     /// <summary>With a key in hand the elite station opens (its view moves for 0.8 s) and the free spin turns all three wheels.</summary>

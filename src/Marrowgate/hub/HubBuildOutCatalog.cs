@@ -17,7 +17,11 @@ public sealed class HubBuildOutCatalog
 
     public sealed record Line(string ID, string Currency, int Price);
 
-    public sealed record Spot(string Letter, string Name, Line[] Lines, string UnlocksAfter, string Sinks, string Raises, string Checkpoint, int SoftLockLevel);
+    public sealed record Spot(string Letter, string Name, Line[] Lines, string UnlocksAfter, string Sinks, string Raises, string Checkpoint, int SoftLockLevel)
+    {
+        /// <summary>The grid letters of the stations that stand hidden until the spot is paid, then rise on their own floor.</summary>
+        public string Reveals { get; init; } = "";
+    }
 
     /// <summary>A manhole's return places, each an offset (x, z) in world units from the manhole.</summary>
     public sealed record Manhole(string Letter, bool HardMode, float[] Sewer, float[] Mission, float[] Challenge, float[] DashTutorial)
@@ -92,7 +96,7 @@ public sealed class HubBuildOutCatalog
                 continue;
             }
             foreach (var line in spot.Lines) ids.Add(line.ID);
-            spots.Add(spot with { UnlocksAfter = spot.UnlocksAfter ?? "", Sinks = spot.Sinks ?? "", Raises = spot.Raises ?? "", Checkpoint = spot.Checkpoint ?? "" });
+            spots.Add(spot with { UnlocksAfter = spot.UnlocksAfter ?? "", Sinks = spot.Sinks ?? "", Raises = spot.Raises ?? "", Checkpoint = spot.Checkpoint ?? "", Reveals = spot.Reveals ?? "" });
         }
         var manholes = new List<Manhole>();
         foreach (var manhole in file?.Manholes ?? [])

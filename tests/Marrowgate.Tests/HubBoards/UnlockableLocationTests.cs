@@ -34,6 +34,10 @@ public sealed class UnlockableLocationTests
             Assert.Equal("500/<size=-0.5>500", location.AllUnlockDetails[0].UnlockValueDisplay!.Text);
             Assert.True(location.canAffordUnlockParent!.ActiveSelf);
             Assert.True(tab.lockedParent!.ActiveSelf && tab.CanAfford);
+            // The locked tab tells what opens it: the price paid so far, in the price's currency.
+            Assert.True(tab.lockedPayParent!.ActiveInHierarchy && !tab.lockedLevelParent!.ActiveSelf);
+            Assert.Equal("499<size=75%>/500", tab.unlockValueText!.Text);
+            Assert.Equal(cash.SpriteBlackOutline, tab.displayCurrencyImage!.Sprite);
             var station = (HeroPowerManArea)location.attachedZoneTrigger!;
             Assert.False(station.Enabled);
 
@@ -64,6 +68,9 @@ public sealed class UnlockableLocationTests
             Assert.Equal(UnlockableSewerLocation.CurrentState.NeedWorldProgress, location.ThisState);
             Assert.True(location.unlocksInWorldParent!.ActiveSelf);
             Assert.Contains(GameWorldManager.Instance!.GetUnlockTextForLevel(5), location.localizeLabel!.Text);
+            var tab = Tab(hub);
+            Assert.True(tab.lockedLevelParent!.ActiveInHierarchy && !tab.lockedPayParent!.ActiveSelf && !tab.unlockedParent!.ActiveSelf);
+            Assert.Contains(GameWorldManager.Instance.GetUnlockTextForLevel(5), tab.localizeLabel!.Text);
             Assert.False(location.IsAbleToPurchase());
             location.TryBuy();
             Assert.Equal(1000, cash.Value);

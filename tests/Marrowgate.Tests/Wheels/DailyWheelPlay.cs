@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.UI;
 using Marrowgate.SewerGameplay;
 using Marrowgate.SewerGameplay.UI;
@@ -12,6 +13,17 @@ namespace Marrowgate.Tests.Wheels;
 /// <summary>The daily wheel played by the thumb: walk into its circle, tap the free spin, tap through the reveal, close.</summary>
 public static class DailyWheelPlay
 {
+    /// <summary>The pay-down spot whose payment raises the daily wheel's station.</summary>
+    public const string WheelSpot = "SewerSpot_Passage_1";
+    const string WheelSpotLine = "passage_1_skulls";
+
+    /// <summary>A save whose player has paid the spot that opens the daily wheel, so the wheel stands in the hub.</summary>
+    public static T WithWheelOpen<T>(T prefs) where T : IPrefsStore
+    {
+        prefs.SetString(SewerBuilderWorldManager.SewerSaveKey, $"{{\"<ID>k__BackingField\":\"{WheelSpotLine}\",\"<ValueOn>k__BackingField\":0}}");
+        return prefs;
+    }
+
     /// <summary>Takes the free spin and returns the won slot; the screen is left open.</summary>
     public static int SpinFree(GameTestHost game, Autopilot pilot)
     {

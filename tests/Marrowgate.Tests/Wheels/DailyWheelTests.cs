@@ -19,7 +19,7 @@ public sealed class DailyWheelTests
     {
         var prefs = new MemoryPrefsStore();
         prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        return prefs;
+        return DailyWheelPlay.WithWheelOpen(prefs);
     }
 
     /// <summary>Weapons, charms, armour and every currency's amount: what a prize can add to.</summary>
@@ -82,7 +82,7 @@ public sealed class DailyWheelTests
     [Fact]
     public void TheSideOffersHideWhileTheWheelScreenIsUpAndComeBackWhenItCloses()
     {
-        using var hub = new Offers.OfferHub(popups: true);
+        using var hub = new Offers.OfferHub(DailyWheelPlay.WithWheelOpen(new Offers.SavedPrefsStore()), popups: true);
         hub.Game.Step(10);
         var offers = hub.Game.Get(() => Meta.IAP.IAPFullScreenPopupManager.Instance!);
         Assert.True(hub.Game.Get(() => offers.SideOffersShown));
@@ -119,4 +119,46 @@ public sealed class DailyWheelTests
         hub.Game.Do(button.OnAnimationCompleted);
         Assert.False(hub.Game.Get(() => button.particleSystemRoot!.ActiveSelf));
     }
+    [Fact]
+    public void TheWheelAndItsMainScreenButtonAppearWhenTheirSpotIsPaidAndTheButtonOpensTheWheel()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
+        using (var game = new GameTestHost(prefs, placeSurvivor: true))
+        {
+            var pilot = new Autopilot(game);
+            Assert.True(game.StepUntilLevelShown());
+            game.Step(5);
+            game.Do(() => CurrencyManager.Instance!.Skulls.IncrementValue(40, "Test", "Test", ResourceFlowReason.Other));
+            var button = game.Get(MainScreenButton);
+            var station = game.Get(() => GameObject.FindObjectsOfType<SpinWheelInteractionZone>(includeInactive: true).Single());
+            Assert.False(game.Get(() => button.GameObject.ActiveSelf || station.GameObject.ActiveInHierarchy), "The wheel stood in the hub before its spot was paid.");
+
+            var spot = game.Get(() => GameObject.FindObjectsOfType<UnlockableGroundSpot>().Single(s => s.GameObject.Name == DailyWheelPlay.WheelSpot));
+            var at = game.Get(() => spot.Transform.Position);
+            Assert.True(pilot.Drive(() => at, () => spot.EntranceCompleted, 60 * 20), $"The spot was not paid ({game.Get(() => spot.NumberOn)} left).");
+            pilot.Lift();
+            Assert.True(game.Get(() => button.GameObject.ActiveInHierarchy && button.particleSystemRoot!.ActiveSelf), "Paying the spot did not show the button with its celebration.");
+            game.Step(120);
+            Assert.True(game.Get(() => station.GameObject.ActiveInHierarchy && station.spinWheel!.allSpawns.All(s => s.HasItem)), "The wheel did not rise with its prizes.");
+            Assert.True(game.Get(() => button.DotActive && !button.particleSystemRoot!.ActiveSelf));
+
+            pilot.ClickButton(game.Get(() => button.GetComponent<Button>()!));
+            game.Step(2);
+            var screen = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SpinWheelCanvas>()!);
+            Assert.True(game.Get(() => screen.GameObject.ActiveSelf && screen.SpinWheel == station.spinWheel && screen.freeParent!.ActiveSelf));
+            Assert.False(game.Get(() => button.GameObject.ActiveInHierarchy), "The button stayed over the wheel's screen.");
+        }
+
+        // A later visit: the spot was paid before, so the button is there from the start, without a celebration.
+        using var next = new GameTestHost(prefs);
+        Assert.True(next.StepUntilLevelShown());
+        next.Step(5);
+        var shown = next.Get(MainScreenButton);
+        Assert.True(next.Get(() => shown.GameObject.ActiveInHierarchy && !shown.particleSystemRoot!.ActiveSelf));
+        Assert.Empty(next.Errors);
+    }
+
+    static SpinWheelButtonController MainScreenButton() =>
+        UICanvasManager.Instance!.GetCanvasOfType<SewerBaseCanvasController>()!.GameObject.GetComponentsInChildren<SpinWheelButtonController>(true).Single();
 }

@@ -16,7 +16,7 @@ public sealed class WheelBaseTests
     {
         prefs ??= new MemoryPrefsStore();
         prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
-        var game = new GameTestHost(prefs);
+        var game = new GameTestHost(DailyWheelPlay.WithWheelOpen(prefs));
         Assert.True(game.StepUntilLevelShown());
         game.Step(5);
         return game;

@@ -90,7 +90,8 @@ public static class HubBuildOutKit
         {
             if (!byLetter.TryGetValue(data.Letter, out var spot)) continue;
             spot.removeZones = Cells(layout, data.Sinks).Select(c => WallPiece(layout, c, wall)).ToArray();
-            spot.unlockZones = Cells(layout, data.Raises).Select(c => FloorPiece(layout, c, floor, standing)).ToArray();
+            spot.unlockZones = Cells(layout, data.Raises).Select(c => FloorPiece(layout, c, floor, standing))
+                .Concat(Cells(layout, data.Reveals).Where(standing.ContainsKey).Select(c => standing[c].Transform)).ToArray();
         }
         foreach (var spot in spots) spot.GameObject.SetActive(true);
         return spots;

@@ -121,10 +121,7 @@ public static class HubMainScreenKit
             label.MaxFontSize = 30f;
             label.MinFontSize = 16f;
             label.Wrap = false;
-            var locked = UIKit.Rect(slot.Transform, "Locked", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f)).AddComponent<Image>();
-            locked.Sprite = SpriteNames.Lock;
-            locked.GameObject.SetActive(false);
-            tab.lockedParent = locked.GameObject;
+            TabLockKit.Build(slot.Transform, tab, width - 12f);
             var badge = UIKit.Rect(slot.Transform, "Badge", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(40f, 40f)).AddComponent<Image>();
             badge.Sprite = SpriteNames.BadgeDot;
             badge.RaycastTarget = false;

@@ -49,7 +49,8 @@ public static class HubScene
                 standing[(col, row)] = built.GameObject;
                 placed[station.Letter[0]] = (built, layout.CellCentre(col, row + 1));
             }
-        HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
+        var spots = HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
+        DailyWheelButtonKit.Build(screens, placed, spots, buildOut);
         LocationKit.Build(placed);
         QuestChainKit.Build(placed);
     }

@@ -1,6 +1,8 @@
 using Marrowgate.Engine.Animation;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.UI;
+using Marrowgate.Managers;
 using Marrowgate.UI;
 using Marrowgate.Utility;
 
@@ -32,6 +34,10 @@ public sealed class SewerTabController : Component
     /// <summary>The location that must be bought before the tab works; looked up at start by the screen its station opens.</summary>
     public UnlockableSewerLocation? sewerLocation;
     public Label? unlockValueText;
+    /// <summary>The locked-by-level line, its "n" the world and level to reach; shown on <see cref="localizeLabel"/>.</summary>
+    public LocalizedString? localizeString;
+    public Label? localizeLabel;
+    public Image? displayCurrencyImage;
     public Animator? tapToUnlockAnimator;
     UnlockableSewerLocation.SewerLocationUnlockDetail? unlockDetail;
     bool canAfford;
@@ -61,6 +67,7 @@ public sealed class SewerTabController : Component
                 ApplyCanAfford(unlockDetail.CanAfford);
                 if (unlockDetail.Currency is { } currency)
                 {
+                    if (displayCurrencyImage is not null) displayCurrencyImage.Sprite = currency.SpriteBlackOutline;
                     currency.ValueChanged += ShowPriceProgress;
                     ShowPriceProgress(currency.Value);
                 }
@@ -99,6 +106,9 @@ public sealed class SewerTabController : Component
         unlockedParent?.SetActive(state == UnlockableSewerLocation.CurrentState.Unlocked);
         lockedLevelParent?.SetActive(state == UnlockableSewerLocation.CurrentState.NeedWorldProgress);
         lockedPayParent?.SetActive(state == UnlockableSewerLocation.CurrentState.NeedToPurchase);
+        if (state != UnlockableSewerLocation.CurrentState.NeedWorldProgress || sewerLocation is null || localizeString is null || localizeLabel is null) return;
+        localizeLabel.LocalizedText = localizeString.Set("n", GameWorldManager.Instance?.GetUnlockTextForLevel(sewerLocation.WorldLevelRequired) ?? "");
+        localizeLabel.RefreshLocalizedText();
     }
 
     void ApplyCanAfford(bool value)

@@ -17,6 +17,8 @@ public sealed class SpinWheelButtonController : Component
     public Animator? anim;
     public Animator? dotAnimator;
     public GameObject? particleSystemRoot;
+    /// <summary>The wheel's station, opened from the button while the station itself may be used.</summary>
+    public SpinWheelInteractionZone? spinWheelZone;
 
     /// <summary>Whether the dot shows; the dot's picture follows it, as its animator may have no graph to do so.</summary>
     public bool DotActive { get; private set; }
@@ -40,4 +42,10 @@ public sealed class SpinWheelButtonController : Component
     }
 
     public void OnAnimationCompleted() => particleSystemRoot?.SetActive(false);
+
+    /// <summary>The button's tap: the wheel's screen opens as if the survivor stood in the station, unless the station is hidden or blocked.</summary>
+    public void OnPressed()
+    {
+        if (spinWheelZone is { CanBeActivated: true, Enabled: true } zone && zone.GameObject.ActiveInHierarchy) zone.Activate();
+    }
 }

@@ -54,20 +54,18 @@ public sealed class FindLevel : IDisposable
     public GameTestHost Game { get; }
     public Transform Survivor { get; private set; } = null!;
 
-    public FindObjectInteractable Gate(char c) => Game.Get(() => GameObject.FindObjectsOfType<FindObjectInteractable>().Single(g => g.Name == "Find Gate " + c));
+    public FindObjectInteractable Gate(char c) => Playthrough.FindMissionPlay.Gate(Game, c);
 
     public ScriptableCollectItemSpecial Item(string id) => Game.Get(() => FindItemCatalog.Current.Find(id)!);
 
-    public List<string> Counters(FindObjectInteractable gate) =>
-        Game.Get(() => gate.allSections.Select(s => s.RequiredGroundSpotItemDisplayController!.displayNumber!.Text).ToList());
+    public List<string> Counters(FindObjectInteractable gate) => Playthrough.FindMissionPlay.Counters(Game, gate);
 
     public List<bool> Checks(FindObjectInteractable gate) =>
         Game.Get(() => gate.allSections.Select(s => s.RequiredGroundSpotItemDisplayController!.checkObject!.ActiveSelf).ToList());
 
     public void MoveTo(Vector3 at) => Game.Do(() => Survivor.Position = at);
 
-    /// <summary>Where a gate's survivor zone lies: in front of its bars.</summary>
-    public Vector3 InFrontOf(FindObjectInteractable gate) => Game.Get(() => gate.GetComponent<BoxCollider>()!.Bounds.Center with { Y = 0.1f });
+    public Vector3 InFrontOf(FindObjectInteractable gate) => Playthrough.FindMissionPlay.InFrontOf(Game, gate);
 
     public void Dispose() => Game.Dispose();
 }

@@ -33,6 +33,18 @@ public sealed class PresentTests
         (CurrencyManager.Instance!.Cash.Value, CurrencyManager.Instance.AllArmorTickets.Sum(t => t.Value),
          WeaponInventoryManager.Instance!.AllWeapons.Count + WeaponInventoryManager.Instance.AllCharmsInInventory.Count + ArmorInventoryManager.Instance!.AllArmorSaves.Count);
 
+    /// <summary>The station opens the presents screen, and a tap on the first slot holding a present opens its detail.</summary>
+    static (OpenPresentCanvasController Screen, SewerPresentCanvasOpen Detail) OpenFirstDetail(GameTestHost game)
+    {
+        var screen = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<OpenPresentCanvasController>()!);
+        var detail = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SewerPresentCanvasOpen>()!);
+        game.Do(() => GameObject.FindObjectOfType<PresentOpenArea>()!.TriggerThis());
+        game.Step(5);
+        game.Do(() => screen.SlotsInOrder().First(s => s.Gift is not null).OnClicked());
+        game.Step(2);
+        return (screen, detail);
+    }
+
     static Button Named(Component screen, string name) => screen.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == name);
 
     [Fact]
@@ -202,16 +214,31 @@ public sealed class PresentTests
     public void TheBackKeyClosesThePresentDetailAndLeavesThePresentsOpen()
     {
         using var game = Hub(new MemoryPrefsStore(), new FakeWallClock());
-        var screen = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<OpenPresentCanvasController>()!);
-        var detail = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SewerPresentCanvasOpen>()!);
-        game.Do(() => GameObject.FindObjectOfType<PresentOpenArea>()!.TriggerThis());
-        game.Step(5);
-        game.Do(() => screen.SlotsInOrder().First(s => s.Gift is not null).OnClicked());
-        game.Step(2);
+        var (screen, detail) = OpenFirstDetail(game);
         Assert.True(game.Get(() => detail.GameObject.ActiveSelf));
         game.Input.PressBack();
         game.Step(2);
         Assert.False(game.Get(() => detail.GameObject.ActiveSelf));
         Assert.True(game.Get(() => screen.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheDetailWalksThroughThePicturesOfWhatThePresentMayHoldWhileItIsOpen()
+    {
+        using var game = Hub(new MemoryPrefsStore(), new FakeWallClock());
+        var (screen, detail) = OpenFirstDetail(game);
+        var pictures = game.Get(() => detail.DisplayImages.ToList());
+        Assert.True(pictures.Count > 2, "The present showed too few pictures to walk through.");
+        string Shown() => game.Get(() => detail.equipmentRangeDisplay!.Sprite!);
+        var seen = new List<string> { Shown() };
+        var frames = (int)MathF.Ceiling(SewerPresentCanvasOpen.PictureSeconds * 60f) + 1;
+        for (var i = 1; i < pictures.Count + 1; i++)
+        {
+            game.Step(frames);
+            seen.Add(Shown());
+        }
+        // One picture a second, in the list's order, round to the first again (pictures may repeat, so any start that fits).
+        Assert.Contains(Enumerable.Range(0, pictures.Count), start => seen.Select((p, i) => p == pictures[(start + i) % pictures.Count]).All(same => same));
+        Assert.Equal(seen[0], seen[^1]);
     }
 }

@@ -51,12 +51,15 @@ public static class WheelKit
     /// </summary>
     public static void BuildElite(EliteSpinWheelInteractionZone zone, Vector3 at)
     {
-        const float Scale = 0.75f, Spacing = 3.2f;
+        const float Scale = 0.6f, Spacing = 2.5f;
+        // The station stands in the room's north-east corner: the wheels line up west of it, the right-hand one
+        // clear of the east wall.
+        var centre = at + new Vector3(-2.7f, 0f, 0.3f);
         var wheels = new EliteSpinWheelController[3];
         for (var i = 0; i < wheels.Length; i++)
         {
             var offset = i == 0 ? 0f : i == 1 ? -Spacing : Spacing;
-            var wheel = Build<EliteSpinWheelController>(zone.Transform, at + new Vector3(offset, 0f, 0.3f), "Elite Wheel " + i);
+            var wheel = Build<EliteSpinWheelController>(zone.Transform, centre + new Vector3(offset, 0f, 0f), "Elite Wheel " + i);
             wheel.Transform.LocalScale = new Vector3(Scale);
             if (wheel.cam is { } own) own.Destroy();
             wheel.cam = null;
@@ -65,7 +68,8 @@ public static class WheelKit
         }
         wheels[0].additionalWheels = [wheels[1], wheels[2]];
         zone.allSpinWheels = wheels;
-        zone.cam = CloseUp(zone.Transform, at + new Vector3(0f, 2.4f * Scale, 0.3f), 16f, 5f);
+        // From high up, so the people and pipes between the station and the wheels stay below the view of them.
+        zone.cam = CloseUp(zone.Transform, centre + new Vector3(0f, 2.4f * Scale, 0f), 12f, 9f);
         foreach (var wheel in wheels) wheel.GameObject.SetActive(false);
     }
 

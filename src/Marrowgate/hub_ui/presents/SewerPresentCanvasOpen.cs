@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Logging;
+using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
@@ -17,6 +18,8 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
 {
     /// <summary>Two hours: at most this much left, an ad opens the present; more, an ad cuts this much off.</summary>
     public const int TwoHours = 7200;
+    /// <summary>How long each piece of equipment the present may hold is shown before the next one.</summary>
+    public const float PictureSeconds = 1f;
 
     public GameObject? isGiftOpeningParent, noGiftOpeningParent, timerParent, openNowRVForGiftThatIsCurrentlyOpening,
         reduceTimerRVForGiftThatIsCurrentlyOpening, openNowForGemsForGiftThatIsNotCurrentlyOpening,
@@ -28,6 +31,7 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
     List<string> displayImages = new();
     ScriptableGift? gift;
     int seed, indexOn, costGems, index;
+    float pictureShownFor;
     bool isActiveGift;
     GiftManagerFollower? follower;
 
@@ -37,6 +41,8 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
     public int CostGems => costGems;
     public int Seed => seed;
     public ScriptableGift? Gift => gift;
+    /// <summary>The pictures of what the present may hold, in the order they are shown.</summary>
+    public IReadOnlyList<string> DisplayImages => displayImages;
 
     protected override void Start()
     {
@@ -89,7 +95,21 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
         var seconds = gifts?.CurrentTimer is { } current && gifts.OpeningGiftIndex == index ? current.GetCurrentSpanSeconds() : gift.TimerInSeconds;
         SetCost(seconds);
         startPresentParentForGiftThatIsNotCurrentlyOpening?.SetActive(startPresentParentForGiftThatIsNotCurrentlyOpening.ActiveSelf && gift.OverrideGemCost == -1);
+        ShowNextPicture();
+    }
+
+    /// <summary>The next of the pictures of what the present may hold; the screen walks through them while it is open.</summary>
+    public void ShowNextPicture()
+    {
+        pictureShownFor = 0f;
         if (displayImages.Count > 0 && equipmentRangeDisplay is not null) equipmentRangeDisplay.Sprite = displayImages[indexOn++ % displayImages.Count];
+    }
+
+    protected override void Update()
+    {
+        if (displayImages.Count < 2) return;
+        pictureShownFor += Time.UnscaledDeltaTime;
+        if (pictureShownFor >= PictureSeconds) ShowNextPicture();
     }
 
     static string RarityName(int rarity) => ((ItemRarity)rarity).ToString().ToUpperInvariant();

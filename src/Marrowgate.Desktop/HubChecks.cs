@@ -14,7 +14,8 @@ namespace Marrowgate.Desktop;
 /// Scenes for checking hub screens (--scene NAME): the game boots as usual into the hub, then a script acts as the
 /// player would. "DailyWheelSample" opens the daily wheel and takes the free spin (the wheel turns for four seconds from
 /// about frame 10), "EliteWheelSample" the same for the elite wheels (from about frame 60), "PresentsSample" shows
-/// the presents screen with three presents, one opening, and "PresentOpeningSample" opens the royal present and taps
+/// the presents screen with three presents, one opening, "PresentDetailSample" the detail of the royal present while
+/// another opens (its equipment pictures change every second), and "PresentOpeningSample" opens the royal present and taps
 /// it three times a second apart (all is out near frame 240).
 /// </summary>
 public static class HubChecks
@@ -22,6 +23,7 @@ public static class HubChecks
     public const string DailyWheel = "DailyWheelSample";
     public const string Presents = "PresentsSample";
     public const string PresentOpening = "PresentOpeningSample";
+    public const string PresentDetail = "PresentDetailSample";
     public const string EliteWheel = "EliteWheelSample";
 
     public static void Register(GameHost host)
@@ -33,6 +35,7 @@ public static class HubChecks
         });
         host.Scenes.Register(Presents, _ => Start(host, OpenPresents));
         host.Scenes.Register(PresentOpening, _ => Start(host, OpenPresent));
+        host.Scenes.Register(PresentDetail, _ => Start(host, OpenPresentDetail));
         host.Scenes.Register(EliteWheel, _ => Start(host, OpenEliteWheels));
     }
 
@@ -77,6 +80,16 @@ public static class HubChecks
         FillSlots(gifts);
         gifts.TryStartNewGift(gifts.AllGifts[3], 2);
         registry.ActivateCanvas<OpenPresentCanvasController>();
+        return true;
+    }
+
+    /// <summary>The presents screen with the detail of the royal present over it, a lesser present opening meanwhile.</summary>
+    static bool OpenPresentDetail()
+    {
+        if (!OpenPresents() || UICanvasManager.Instance?.GetCanvasOfType<SewerPresentCanvasOpen>() is not { } detail) return false;
+        var gifts = GiftManager.Instance!;
+        UICanvasManager.Instance.ActivateCanvasFromElement(detail);
+        detail.Initialize(gifts.AllGifts[4], 0, 7);
         return true;
     }
 

@@ -159,6 +159,24 @@ public sealed class DailyWheelTests
         Assert.Empty(next.Errors);
     }
 
+    [Fact]
+    public void TheHubsWorldLabelsLeaveTheScreenWhileTheWheelsCloseUpIsUp()
+    {
+        using var game = new GameTestHost(NewPlayer());
+        Assert.True(game.StepUntilLevelShown());
+        game.Step(5);
+        var level = game.Get(() => GameObject.FindObjectsOfType<LevelStartArea>().First().worldDisplayText!.Transform.Parent!.GameObject.GetComponent<Engine.UI.RectTransform>()!);
+        var location = game.Get(() => GameObject.FindObjectOfType<UnlockableSewerLocation>()!.unlocksInWorldParent!.GetComponentInChildren<WorldAnchoredRect>()!.GetComponent<Engine.UI.RectTransform>()!);
+        (bool Level, bool Location) OffScreen() => game.Get(() => (level.AnchoredPosition == Content.ScreenPlacement.OffScreen, location.AnchorMin.X < 0f));
+        Assert.Equal((false, false), OffScreen());
+        game.Do(() => GameObject.FindObjectOfType<SpinWheelInteractionZone>()!.TriggerThis());
+        game.Step(2);
+        Assert.Equal((true, true), OffScreen());
+        game.Do(() => UICanvasManager.Instance!.GetCanvasOfType<SpinWheelCanvas>()!.OnExitButtonPressed());
+        game.Step(2);
+        Assert.Equal((false, false), OffScreen());
+    }
+
     static SpinWheelButtonController MainScreenButton() =>
         UICanvasManager.Instance!.GetCanvasOfType<SewerBaseCanvasController>()!.GameObject.GetComponentsInChildren<SpinWheelButtonController>(true).Single();
 }

@@ -120,10 +120,13 @@ public static class HubScene
         return station;
     }
 
-    /// <summary>The daily wheel stands behind its circle; it is stored on the same key whatever the station's letter.</summary>
+    /// <summary>
+    /// The daily wheel stands behind its circle, a little east of it so its rim stays clear of the west wall beside
+    /// the station; it is stored on the same key whatever the station's letter.
+    /// </summary>
     static SewerSpinWheelController DailyWheel(SpinWheelInteractionZone zone, Vector3 at)
     {
-        var wheel = WheelKit.Build<SewerSpinWheelController>(zone.Transform, at + new Vector3(0f, 0f, 2.6f), "Daily Wheel");
+        var wheel = WheelKit.Build<SewerSpinWheelController>(zone.Transform, at + new Vector3(1.2f, 0f, 2.6f), "Daily Wheel");
         wheel.groundTrigger = zone;
         wheel.spinWheelZone = zone;
         return wheel;

@@ -112,6 +112,7 @@ public static class LevelStartKit
         var follower = start.GameObject.AddComponent<WorldPointLabel>();
         follower.label = rect;
         follower.offset = new Vector3(0f, LabelHeight, 0f);
+        follower.onlyOverMainScreen = true;
     }
 
     static Transform Place(LevelStartArea start, string name, float[] offset)

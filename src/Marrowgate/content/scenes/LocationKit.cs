@@ -86,7 +86,9 @@ public static class LocationKit
     {
         var root = UI.UIKit.Screen("Location Label", 12, parent);
         var panel = UI.UIKit.Panel(root.Transform, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 70f), UI.UIKit.PanelColor, 30f);
-        panel.GameObject.AddComponent<GeneralGameplay.WorldAnchoredRect>().worldPoint = at + new Vector3(0f, 1.2f, 0f);
+        var anchor = panel.GameObject.AddComponent<GeneralGameplay.WorldAnchoredRect>();
+        anchor.worldPoint = at + new Vector3(0f, 1.2f, 0f);
+        anchor.onlyOverMainScreen = true;
         var label = UI.UIKit.Label(panel.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 64f), "", 34f, BoardKit.Ink, bold: true);
         return (root, label);
     }

@@ -128,7 +128,14 @@ public static class PresentScreenKit
         Row(panel, "Cash", 0.16f, "icon_Cash", out screen.cashRangeText);
         Row(panel, "Tickets", 0.25f, "icon_HelmTickets", out screen.ticketRangeText);
         Row(panel, "Equipment", 0.34f, null, out screen.equipmentDisplayText);
-        screen.equipmentRangeDisplay = UIKit.Rect(panel, "Equipment Picture", new Vector2(0.62f, 0.34f), Vector2.Zero, new Vector2(90f, 90f)).AddComponent<Image>();
+        // The equipment's picture stands in the icon column of the rows above; the rarity range fits its line.
+        screen.equipmentRangeDisplay = UIKit.Rect(panel, "Equipment Picture", new Vector2(0.55f, 0.34f), Vector2.Zero, new Vector2(110f, 110f)).AddComponent<Image>();
+        screen.equipmentRangeDisplay.RaycastTarget = false;
+        screen.equipmentDisplayText!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.62f, 0.34f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(330f, 80f));
+        screen.equipmentDisplayText.AutoSize = true;
+        screen.equipmentDisplayText.MaxFontSize = 46f;
+        screen.equipmentDisplayText.MinFontSize = 22f;
+        screen.equipmentDisplayText.Wrap = false;
         var waiting = UIKit.Rect(panel, "Not Opening", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 100f));
         screen.noGiftOpeningParent = waiting.GameObject;
         screen.durationText = UIKit.Label(waiting.Transform, "Duration", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 90f), "", 50f, UIKit.ButtonColor, bold: true);

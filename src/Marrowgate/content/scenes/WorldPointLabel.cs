@@ -9,6 +9,8 @@ public sealed class WorldPointLabel : Component
 {
     public RectTransform? label;
     public Vector3 offset;
+    /// <summary>A hub label stays off screen while a hub screen covers the main screen (a close-up would carry it over the screen).</summary>
+    public bool onlyOverMainScreen;
 
     protected override void OnEnable() => Show(true);
 
@@ -21,6 +23,8 @@ public sealed class WorldPointLabel : Component
 
     protected override void LateUpdate()
     {
-        if (label is not null) ScreenPlacement.Place(label, Transform.Position + offset);
+        if (label is null) return;
+        if (onlyOverMainScreen && !SewerGameplay.SewerZoneTrigger.IsMainScreenShowing()) label.AnchoredPosition = ScreenPlacement.OffScreen;
+        else ScreenPlacement.Place(label, Transform.Position + offset);
     }
 }

@@ -10,6 +10,8 @@ namespace Marrowgate.GeneralGameplay;
 public sealed class WorldAnchoredRect : Component
 {
     public Vector3 worldPoint;
+    /// <summary>A hub label stays off screen while a hub screen covers the main screen (a close-up would carry it over the screen).</summary>
+    public bool onlyOverMainScreen;
     RectTransform? rect;
 
     protected override void Awake() => rect = GetComponent<RectTransform>();
@@ -19,7 +21,7 @@ public sealed class WorldAnchoredRect : Component
         var screen = GameLinks.Current.ScreenSize();
         if (rect is null || Camera.Main is not { } camera || screen.X <= 0 || screen.Y <= 0) return;
         var p = camera.WorldToScreenPoint(worldPoint, screen.X, screen.Y);
-        var anchor = p.Z > 0 ? new Vector2(p.X / screen.X, p.Y / screen.Y) : new Vector2(-1f, -1f);
+        var anchor = p.Z > 0 && (!onlyOverMainScreen || SewerGameplay.SewerZoneTrigger.IsMainScreenShowing()) ? new Vector2(p.X / screen.X, p.Y / screen.Y) : new Vector2(-1f, -1f);
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.AnchoredPosition = Vector2.Zero;
     }

@@ -24,18 +24,30 @@ public abstract class FogHost : IDisposable
 
     protected IEnumerable<string> Errors => Host.Logs.Errors;
 
-    /// <summary>What ten refreshes of a warmed-up revealer allocate, in bytes.</summary>
+    /// <summary>
+    /// What ten refreshes of a warmed-up revealer allocate, in bytes: the least of three rounds, so a one-off
+    /// allocation by the runtime itself (a method recompiled while the machine is busy) is not counted as the
+    /// revealer's, while anything the refresh allocates shows in every round.
+    /// </summary>
     protected long AllocatedByTenRefreshes(FogOfWarRevealer revealer) => On(() =>
     {
-        revealer.LineOfSightPhase1();
-        revealer.LineOfSightPhase2();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 3; i++)
         {
             revealer.LineOfSightPhase1();
             revealer.LineOfSightPhase2();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                revealer.LineOfSightPhase1();
+                revealer.LineOfSightPhase2();
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     });
 
     /// <summary>A world set up before it initialises (its object wakes afterwards).</summary>

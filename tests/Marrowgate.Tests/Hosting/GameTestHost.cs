@@ -20,10 +20,14 @@ public sealed class GameTestHost : IDisposable
     /// <param name="placeSurvivor">Whether scenes place the real survivor; without it a test makes the survivor it needs.</param>
     /// <param name="remoteValues">A local file of remote values the game reads at start, if any.</param>
     /// <param name="offerPopups">Whether offers are pushed at the player; off unless a test looks at them, so popups do not stand in the way.</param>
-    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false, string? remoteValues = null, bool offerPopups = false)
+    /// <param name="guidedStart">Whether the first levels wait for a tap on the pointed weapon slot; off unless a test looks at it, so a
+    /// touch starts the level as it does for a returning player.</param>
+    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false, string? remoteValues = null, bool offerPopups = false,
+        bool guidedStart = false)
     {
         Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor, RemoteValuesFile = remoteValues, OfferPopups = offerPopups };
         Prefs = prefs ?? new MemoryPrefsStore();
+        if (!guidedStart && !Prefs.HasKey(Marrowgate.GeneralGameplay.EquipWeaponTutorial.CompletedKey)) Prefs.SetInt(Marrowgate.GeneralGameplay.EquipWeaponTutorial.CompletedKey, 1);
         // A fixed seed for every chance roll, so a run of the game repeats exactly.
         Host = new GameHost(Prefs) { Random = new Random(RandomSeed) };
         Host.GetSystem<InputSystem>().Source = Input;
@@ -45,7 +49,8 @@ public sealed class GameTestHost : IDisposable
             store = new FilePrefsStore(folder);
             errors = opening.Logs.Errors.ToList();
         }
-        return new GameTestHost(store, boot, placeSurvivor) { OpeningErrors = errors };
+        // The file is the test's subject: nothing is written into it before the game opens it.
+        return new GameTestHost(store, boot, placeSurvivor, guidedStart: true) { OpeningErrors = errors };
     }
 
     /// <summary>What the save store logged while it opened the file, before the game's host existed.</summary>

@@ -30,10 +30,6 @@ public sealed class PayDownCheck : Component
         await Wait.Until(() => SewerBuilderWorldManager.Instance is { HasLoaded: true } && PlayerController.Instance is not null, this);
         if (CurrencyManager.Instance?.Skulls is { } skulls && skulls.Value < Skulls)
             skulls.IncrementValue(Skulls - skulls.Value, "", "", ResourceFlowReason.Other);
-        foreach (var spot in GameObject.FindObjectsOfType<UnlockableGroundSpot>())
-        {
-            PlayerController.Instance!.Transform.Position = spot.Transform.Position;
-            break;
-        }
+        if (GameObject.FindObjectOfType<UnlockableGroundSpot>() is { } spot) PlayerController.Instance!.Transform.Position = spot.Transform.Position;
     }
 }

@@ -90,6 +90,18 @@ public partial class SpriteAtlasTests
         Assert.True(missing.Count == 0, "not in the atlas: " + string.Join(", ", missing));
     }
 
+    /// <summary>The heads-up display names a power-up's side button picture after the power-up, at run time.</summary>
+    [Fact]
+    public void EveryTimedPowerupHasItsSideButtonPictureInTheAtlas()
+    {
+        var atlas = Atlas();
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "items", "powerups.json")));
+        var names = document.RootElement.EnumerateArray().Select(p => "icon_" + p.GetProperty("ID").GetString()).ToList();
+        Assert.NotEmpty(names);
+        var missing = names.Where(n => !atlas.TryGet(n, out _)).ToList();
+        Assert.True(missing.Count == 0, "not in the atlas: " + string.Join(", ", missing));
+    }
+
     [Fact]
     public void EverySheetTheContentOrTheCodeNamesIsInTheAtlasWithItsFirstIcon()
     {

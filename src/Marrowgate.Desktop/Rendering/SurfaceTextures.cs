@@ -18,6 +18,9 @@ public sealed class SurfaceTextures : IDisposable
         textures[SurfaceKind.SewerTiles] = Upload(Tiles);
         textures[SurfaceKind.Brick] = Upload(Brick);
         textures[SurfaceKind.Concrete] = Upload(Concrete);
+        textures[SurfaceKind.Metal] = Upload(Metal);
+        textures[SurfaceKind.Water] = Upload(Water);
+        textures[SurfaceKind.Grass] = Upload(Grass);
     }
 
     /// <summary>The pattern of a kind; false for a plain surface.</summary>
@@ -47,6 +50,28 @@ public sealed class SurfaceTextures : IDisposable
     }
 
     static float Concrete(int x, int y) => (0.93f + 0.07f * Smooth(x, y, 8, 13) + 0.05f * Hash(x, y, 17)) * Grime(x, y);
+
+    /// <summary>Plates of a quarter of the texture with dark seams, raised diagonal treads and a rivet in each corner.</summary>
+    static float Metal(int x, int y)
+    {
+        const int plate = Size / 4;
+        int gx = x % plate, gy = y % plate;
+        var seam = gx < 1 || gy < 1 ? 0.6f : 1f;
+        var rivet = (gx - 4) * (gx - 4) + (gy - 4) * (gy - 4) < 4 ? 1.15f : 1f;
+        var tread = (x + y) % 8 < 2 ? 1.08f : 1f;
+        return seam * rivet * tread * (0.95f + 0.06f * Smooth(x, y, 16, 23)) * Grime(x, y);
+    }
+
+    /// <summary>Slow ripples of two crossing waves over a darker body, lighter crests where they meet.</summary>
+    static float Water(int x, int y)
+    {
+        var a = MathF.Sin(2f * MathF.PI * (x * 3 + y) / Size);
+        var b = MathF.Sin(2f * MathF.PI * (y * 4 - x * 2) / Size);
+        return 0.9f + 0.08f * (a + b) * 0.5f + 0.12f * MathF.Max(0f, Smooth(x, y, 8, 29) - 0.6f);
+    }
+
+    /// <summary>Blades as fine light and dark specks over larger patches of taller and trodden grass.</summary>
+    static float Grass(int x, int y) => (0.86f + 0.16f * Hash(x, y / 2, 31) + 0.1f * Smooth(x, y, 8, 37)) * Grime(x, y);
 
     /// <summary>Darker blotches that tile with the texture.</summary>
     static float Grime(int x, int y) => 1f - 0.22f * MathF.Max(0f, Smooth(x, y, 4, 19) - 0.45f) / 0.55f;

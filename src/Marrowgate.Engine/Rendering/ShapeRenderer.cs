@@ -7,7 +7,7 @@ namespace Marrowgate.Engine.Rendering;
 public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane }
 
 /// <summary>The look of a surface beyond its colour: a pattern the host makes at start-up and lays over the shape in world space.</summary>
-public enum SurfaceKind { Plain, SewerTiles, Brick, Concrete }
+public enum SurfaceKind { Plain, SewerTiles, Brick, Concrete, Metal, Water, Grass }
 
 /// <summary>
 /// Draws a lit primitive at the object's transform. Unit sizes: a box of side 1, a sphere of diameter 1,

@@ -44,6 +44,9 @@ public static class GameWiring
         // A boss's introduction and the hub's new-world popup wait while a full-screen offer is up.
         Zombies.BossLinks.Current.IsPopupDisplayed = () => Meta.IAP.IAPFullScreenPopupManager.IsPopupDisplayed;
         SewerGameplay.UI.HubScreenLinks.Current.IsOfferPopupDisplayed = () => Meta.IAP.IAPFullScreenPopupManager.IsPopupDisplayed;
+        // The hero-powers tab's badge counts what the powers' inventory says can be bought and upgraded now.
+        SewerGameplay.UI.HubScreenLinks.Current.HeroPowerCounts = () =>
+            Managers.DashInventoryManager.Instance is { } dashes ? (dashes.TotalPurchaseableDashes, dashes.TotalUpgradesAvailable) : (0, 0);
     }
 
     /// <summary>A rewarded ad for a placement; <paramref name="done"/> hears once whether it was watched to the end.</summary>

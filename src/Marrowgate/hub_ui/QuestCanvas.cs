@@ -3,6 +3,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
+using Marrowgate.Meta.IAP;
 using Marrowgate.Player;
 using Marrowgate.SewerGameplay.Managers;
 using Marrowgate.UI;
@@ -11,7 +12,8 @@ namespace Marrowgate.SewerGameplay.UI;
 
 /// <summary>
 /// The talk with a hub quest giver: the offer (who asks, what to bring and how many), accepted on confirm while no
-/// other quest runs; or a finished quest's reward, dropped at the survivor on confirm, which moves the chain on.
+/// other quest runs; or a finished quest's reward, shown on the offer payout reveal and dropped at the survivor on
+/// confirm (the dialog's button or the reveal's close, whichever comes first), which moves the chain on.
 /// </summary>
 public sealed class QuestCanvas : Component, IQuestDialog
 {
@@ -26,9 +28,12 @@ public sealed class QuestCanvas : Component, IQuestDialog
     public ScriptableQuest? quest;
     public ScriptableLootTable.DropRarity? drop;
     public GameObject? displayObject;
+    /// <summary>The reveal the reward is shown on; the game-wide offer reveal unless set.</summary>
+    public PayoutRewardsCanvas? rewardsCanvas;
 
     public bool HasPendingReward => drop is not null || rewardPending;
     bool rewardPending;
+    PayoutRewardsCanvas? followed;
 
     protected override void OnEnable() => UICanvasManager.Instance?.GetCanvasOfType<SewerBaseCanvasController>()?.AddBottomBlocker(this);
 
@@ -71,12 +76,27 @@ public sealed class QuestCanvas : Component, IQuestDialog
             foreach (var line in drop.CurrencyDrops)
                 if (ReferenceEquals(line.Currency, cash)) line.NumberCurrency = QuestCash();
         questName = quest.ID;
+        if (drop is null) return;
+        rewardsCanvas ??= GameObject.FindObjectOfType<IAPPurchaseCommunicationController>()?.payoutRewardsCanvas;
+        if (rewardsCanvas is not { } reveal) return;
+        StopFollowing();
+        followed = reveal;
+        reveal.OnClosed += OnConfirm;
+        var weaponLevel = GameObjectReferenceManager.Instance?.GetRandomWeaponLevel(drop.Seed) ?? 0;
+        reveal.EnqueueReward(new PayoutRewardsCanvas.Reward(drop.Copy(), [], weaponLevel, 0));
+    }
+
+    void StopFollowing()
+    {
+        if (followed is not null) followed.OnClosed -= OnConfirm;
+        followed = null;
     }
 
     public void OnConfirm()
     {
         if (HasPendingReward)
         {
+            StopFollowing();
             if (drop is not null)
             {
                 var at = PlayerController.Instance?.Transform.Position ?? System.Numerics.Vector3.Zero;
@@ -90,4 +110,6 @@ public sealed class QuestCanvas : Component, IQuestDialog
         else if (QuestManager.Instance is { CurrentQuest: null } quests) quests.StartQuest(quest);
         GameObject.SetActive(false);
     }
+
+    protected override void OnDestroy() => StopFollowing();
 }

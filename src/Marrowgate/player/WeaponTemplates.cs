@@ -168,6 +168,7 @@ public static class WeaponTemplates
         glow.Emission = new Color(1f, 0.7f, 0.3f, 1f);
         muzzleFlash.AddComponent<FlashEffect>();
         ParticleEffects.MuzzleSparks(muzzleFlash);
+        ParticleEffects.Tracer(muzzleFlash.Transform);
         return muzzleFlash;
     }
 }

@@ -1,4 +1,6 @@
 using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 using Marrowgate.SewerGameplay.UI;
 using Marrowgate.Tests.UI;
 using Marrowgate.UI;
@@ -43,20 +45,22 @@ public sealed class HubTabTests
     }
 
     [Fact]
-    public void TheHeroPowersBadgeJumpsOnlyForAPowerToBuy()
+    public void TheHeroPowersBadgeJumpsForAPowerToBuyAndBlinksForAnUpgradeAsTheInventoryCounts()
     {
         using var hub = new HubGame();
         hub.Game.Do(() =>
         {
-            var helper = GameObject.FindObjectOfType<SewerHeroPowersButtonHelper>()!;
-            var tab = helper.tabController!;
-            Assert.False(tab.BlinkActive);
-            HubScreenLinks.Current.HeroPowerCounts = () => (1, 0);
-            helper.Refresh();
-            Assert.True(tab.BlinkActive && tab.JumpActive);
-            Assert.True(tab.dotObject!.ActiveSelf);
-            HubScreenLinks.Current.HeroPowerCounts = () => (0, 2);
-            helper.Refresh();
+            var tab = GameObject.FindObjectOfType<SewerHeroPowersButtonHelper>()!.tabController!;
+            var dashes = DashInventoryManager.Instance!;
+            var energy = dashes.AllScriptableDashes.Single(d => d.ID == "dash_energy");
+            var cash = CurrencyManager.Instance!.Cash;
+            cash.IncrementValue(-cash.Value, "", "", ResourceFlowReason.Other);
+            // The first power costs nothing: there is one to take.
+            Assert.True(tab.BlinkActive && tab.JumpActive && tab.dotObject!.ActiveSelf);
+            Assert.True(energy.TryUpgradeThis());
+            Assert.False(tab.BlinkActive || tab.JumpActive);
+            // Cash enough for the taken power's next level: an upgrade, no purchase.
+            cash.IncrementValue(energy.UpgradeCost[1], "", "", ResourceFlowReason.Other);
             Assert.True(tab.BlinkActive);
             Assert.False(tab.JumpActive);
         });

@@ -81,6 +81,14 @@ public sealed class MissionBoardTests
         hub.Game.Do(() => UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!.OnContinueButtonPressed());
         Assert.True(hub.Game.StepUntil(() => hub.Game.ActiveScene?.Name == SceneLoadManager.HubSceneName && SewerBuilderWorldManager.Instance is not null, 900));
         Assert.True(hub.Game.StepUntilLevelShown());
+        // Back from a mission the survivor stands at the missions' return place with the board open.
+        hub.Game.Do(() =>
+        {
+            var manhole = GameObject.FindObjectsOfType<LevelStartArea>().Single(m => m.isHardMode == GameWorldManager.CurrentHardMode);
+            var at = Marrowgate.Player.PlayerController.Instance!.Transform.Position;
+            Assert.InRange(System.Numerics.Vector3.Distance(at, manhole.playerSpawnPositionForMission!.Position), 0f, 0.1f);
+            Assert.True(UICanvasManager.Instance!.GetCanvasOfType<MissionManCanvas>()!.GameObject.ActiveInHierarchy);
+        });
 
         board = Open(hub);
         hub.Game.Do(() =>

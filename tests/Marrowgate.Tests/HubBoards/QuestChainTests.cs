@@ -1,5 +1,6 @@
 using Marrowgate.Engine.Core;
 using Marrowgate.Managers;
+using Marrowgate.Meta.IAP;
 using Marrowgate.SewerGameplay;
 using Marrowgate.SewerGameplay.Managers;
 using Marrowgate.SewerGameplay.UI;
@@ -89,6 +90,42 @@ public sealed class QuestChainTests
             ItemLinks.Current.IncomeMultiplier = () => 1.5;
             var table = ItemLinks.Current.LevelLootValue();
             Assert.Equal(table[progress] * 0.5 * 1.5, QuestCanvas.QuestCash(), 6);
+        });
+    }
+
+    /// <summary>The finished rat-king quest's reward: shown on the payout reveal, paid once whichever of the dialog's confirm and the reveal's close comes first.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFinishedQuestShowsItsRewardOnThePayoutRevealAndPaysItOnce(bool confirmFirst)
+    {
+        using var hub = new HubGame(setUp: p =>
+        {
+            p.SetInt(GameWorldManager.MaxLevelProgressKey, 4);
+            p.SetString(QuestManager.QuestIDKey, "quest_rat_king");
+            p.SetInt(QuestManager.QuestNumberOnKey, 10);
+        });
+        var (gems, charms) = hub.Game.Get(() => (CurrencyManager.Instance!.Gems.Value, WeaponInventoryManager.Instance!.AllCharmsInInventory.Count(c => c.ID == "charm_lucky_bone")));
+        var (dialog, reveal) = hub.Game.Get(() =>
+        {
+            GameObject.FindObjectOfType<WeaponSmithArea>()!.TriggerThis();
+            var d = (QuestCanvas)UICanvasManager.Instance!.GetCanvasOfType<SewerBaseCanvasController>()!.QuestCanvas!;
+            return (d, d.rewardsCanvas!);
+        });
+        Assert.True(hub.Game.Get(() => dialog.rewardDisplayParent!.ActiveSelf && reveal.GameObject.ActiveInHierarchy));
+        Assert.True(hub.Game.StepUntil(() => reveal.IsCompleted, 600));
+        // The cash, the gems and the charm.
+        Assert.Equal(3, hub.Game.Get(() => reveal.Rewards.Count));
+        if (confirmFirst) hub.Game.Do(dialog.OnConfirm);
+        hub.Game.Do(reveal.OnTapToContinueButtonPressed);
+        hub.Game.Step(240);
+        hub.Game.Do(() =>
+        {
+            Assert.False(dialog.GameObject.ActiveSelf || reveal.GameObject.ActiveSelf);
+            Assert.Null(QuestManager.Instance!.CurrentQuest);
+            Assert.Equal(1, SewerQuestsManager.Instance!.QuestOn);
+            Assert.Equal(gems + 20, CurrencyManager.Instance!.Gems.Value, 6);
+            Assert.Equal(charms + 1, WeaponInventoryManager.Instance!.AllCharmsInInventory.Count(c => c.ID == "charm_lucky_bone"));
         });
     }
 }

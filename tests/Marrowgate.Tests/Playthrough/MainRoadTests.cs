@@ -485,7 +485,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
     /// <summary>Hard-mode enemies take a player who has upgraded the weapons that many times on the weapon screen.</summary>
     const int HardModeUpgrades = 60;
 
-    static void UpgradeEveryWeapon(int times)
+    internal static void UpgradeEveryWeapon(int times)
     {
         var inventory = WeaponInventoryManager.Instance!;
         foreach (var weapon in inventory.AllWeapons)

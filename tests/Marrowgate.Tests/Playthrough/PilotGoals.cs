@@ -1,5 +1,7 @@
 using System.Numerics;
+using Marrowgate.Content;
 using Marrowgate.Engine.Core;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
 using Marrowgate.Tests.Hosting;
@@ -35,4 +37,24 @@ public static class PilotGoals
     public static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;
 
     public static Vector3? SurvivorAt() => PlayerController.Instance is { } p && p.GameObject.ActiveInHierarchy ? p.Transform.Position : null;
+
+    /// <summary>Kills every zombie of the room, then walks into its exit until <paramref name="left"/> holds.</summary>
+    public static void ClearRoom(GameTestHost game, Autopilot pilot, string room, Func<bool> left)
+    {
+        Assert.True(game.StepUntil(() => game.ActiveScene?.Name == room && GameManager.Instance is not null && ExitHole.Instance is not null, 600), $"{room} did not load.");
+        // A room waits for a touch of its own: the thumb comes off the stick and taps.
+        pilot.Lift();
+        if (game.Get(() => GameManager.Instance!.CurrentGameState) == GameState.PreGame)
+        {
+            Assert.True(game.StepUntilLevelShown());
+            game.Tap(new Vector2(270f, 480f));
+        }
+        Assert.True(game.StepUntil(() => GameManager.Instance?.CurrentGameState == GameState.InGame, 120), $"{room} did not start.");
+        var levels = Path.Combine(game.Setup.ContentFolder, "levels");
+        pilot.Layout = LevelScene.LayoutFor(room, levels, LevelObjects.For(room, levels));
+        Assert.True(Play(game, pilot, () => LiveEnemies().OrderBy(z => Vector3.Distance(z.Transform.Position, SurvivorAt() ?? Vector3.Zero))
+            .Select(z => (Vector3?)z.Transform.Position).FirstOrDefault(), () => !LiveEnemies().Any(), 60 * 120), $"Zombies still stand in {room} after {pilot.Frames} frames ({game.Get(() => GameManager.Instance?.CurrentGameState)}, {game.Get(() => LiveEnemies().Count())} left).");
+        var exit = game.Get(() => ExitHole.Instance!.Transform.Position);
+        Assert.True(Play(game, pilot, () => exit, left, 60 * 60), $"The survivor did not leave {room} by its exit (open {game.Get(() => ExitHole.Instance?.IsOpen)}, blockers {game.Get(() => ExitHole.Instance?.Blockers.Count)}, {game.Get(() => GameManager.Instance?.CurrentGameState)}, survivor at {game.Get(SurvivorAt)}, exit at {exit}).");
+    }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Player;
+using Marrowgate.Tests.Bosses;
+using Marrowgate.Tests.Hosting;
 using Marrowgate.Tests.Pickups;
 using Marrowgate.Zombies;
 
@@ -11,10 +13,12 @@ namespace Marrowgate.Tests.Powerups;
 [Collection("Game")]
 public sealed class MonsterModeTests
 {
-    static MonsterModeController Bottle(PickupLevel run, bool fireMage = false)
+    static MonsterModeController Bottle(PickupLevel run, bool fireMage = false) => Bottle(run.Game, fireMage);
+
+    static MonsterModeController Bottle(GameTestHost game, bool fireMage = false)
     {
         MonsterModeController monster = null!;
-        run.Game.Do(() =>
+        game.Do(() =>
         {
             var bottle = new GameObject("Bottle").AddComponent<BottleUnderTest>();
             bottle.monsterPrefab = PowerupTemplates.Monster(fireMage);
@@ -95,5 +99,38 @@ public sealed class MonsterModeTests
         run.Game.Do(() => near.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, 6f));
         Assert.True(run.Game.StepUntil(() => mage.attackOn > 0, 30));
         Assert.True(run.Game.Get(() => mage.attackOn) == 1);
+    }
+
+    /// <summary>The sewers' axe-head met by the monster: a touch kills it, unless the boss is made immune without showing damage.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMonsterTouchingABossKillsItUnlessTheBossIsImmune(bool immune)
+    {
+        using var game = LevelGame.Boot(LevelGame.At("Sewers", 4, 2));
+        var boss = game.Get(() => GameObject.FindObjectsOfType<ZombieController>().Single(z => z.IsBoss));
+        Assert.True(game.StepUntil(() => boss.IsIntroducing, 30));
+        Assert.True(game.StepUntil(() => !boss.IsIntroducing, 360));
+        game.Tap(LevelGame.MiddleOfTheWindow);
+        var monster = Bottle(game);
+        var shield = new object();
+        if (immune) game.Do(() => boss.HealthController!.AddInvincibilityBlocker(shield, true));
+        var health = game.Get(() => boss.HealthController!.Health);
+
+        game.Do(() =>
+        {
+            var at = monster.Transform.Position + new Vector3(0f, 0f, 1.5f);
+            if (boss.GetComponent<Engine.Physics.Rigidbody>() is { } body) body.Position = at;
+            boss.Transform.Position = at;
+            monster.Hit(boss);
+        });
+        game.Step(2);
+        if (immune)
+        {
+            Assert.Equal(health, game.Get(() => boss.HealthController!.Health));
+            Assert.True(game.Get(() => boss.IsAlive));
+        }
+        else Assert.True(game.StepUntil(() => !boss.IsAlive || boss.HealthController!.Health <= 0, 120), "The boss touched by the monster did not die.");
+        Assert.Empty(game.Errors);
     }
 }

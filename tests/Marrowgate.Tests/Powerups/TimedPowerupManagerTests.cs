@@ -44,15 +44,21 @@ public sealed class TimedPowerupManagerTests
         Assert.True(run.Game.Get(() => manager.currentTimer) >= TimedPowerupManager.LevelStartGrace);
     }
 
-    [Fact]
-    public void PauseHoldersStopTheTimersUntilTheLastIsRemoved()
+    /// <summary>The blades started on a wall clock the test moves, with a reading of their time left.</summary>
+    static (FakeWallClock Clock, ScriptableTimedPowerup Blades, Func<double> Left) BladesOnATestClock(PickupLevel run)
     {
-        using var run = new PickupLevel(realSurvivor: true);
         var clock = new FakeWallClock(DateTime.UtcNow);
         run.Game.Do(() => WallClock.Current = clock);
         var blades = Powerup("powerup_orbiting_blades");
         run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(blades));
-        double Left() => run.Game.Get(() => TimedPowerupManager.RunningTimer(blades)!.GetCurrentSpanSeconds());
+        return (clock, blades, () => run.Game.Get(() => TimedPowerupManager.RunningTimer(blades)!.GetCurrentSpanSeconds()));
+    }
+
+    [Fact]
+    public void PauseHoldersStopTheTimersUntilTheLastIsRemoved()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var (clock, blades, Left) = BladesOnATestClock(run);
         var level = run.Game.Get(() => GameManager.Instance!);
         object first = new(), second = new();
         run.Game.Do(() => { level.AddPause(first); level.AddPause(second); });
@@ -63,6 +69,63 @@ public sealed class TimedPowerupManagerTests
         run.Game.Do(() => level.RemovePause(second));
         clock.Advance(50);
         Assert.Equal(blades.DurationInSeconds - 50, Left(), 0);
+    }
+
+    [Fact]
+    public void LosingFocusStopsTheTimersAndRegainingItResumesThemOnlyOnAnUnpausedLevel()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var (clock, blades, Left) = BladesOnATestClock(run);
+        var level = run.Game.Get(() => GameManager.Instance!);
+
+        run.Game.Host.SetFocus(false);
+        clock.Advance(100);
+        Assert.Equal(blades.DurationInSeconds, Left(), 0);
+
+        // Back in focus under a pause holder (a screen over the level): still stopped until the holder goes.
+        object holder = new();
+        run.Game.Do(() => level.AddPause(holder));
+        run.Game.Host.SetFocus(true);
+        clock.Advance(100);
+        Assert.Equal(blades.DurationInSeconds, Left(), 0);
+        run.Game.Do(() => level.RemovePause(holder));
+        clock.Advance(30);
+        Assert.Equal(blades.DurationInSeconds - 30, Left(), 0);
+
+        run.Game.Host.SetFocus(false);
+        clock.Advance(100);
+        run.Game.Host.SetFocus(true);
+        clock.Advance(20);
+        Assert.Equal(blades.DurationInSeconds - 50, Left(), 0);
+    }
+
+    [Fact]
+    public void StartingASecondPowerupWhileOneRunsAddsOnlyTheSecondsEffectsAndEachEndsWithItsTimer()
+    {
+        using var run = new PickupLevel(realSurvivor: true);
+        var clock = new FakeWallClock(DateTime.UtcNow);
+        run.Game.Do(() => WallClock.Current = clock);
+        var blades = Powerup("powerup_orbiting_blades");
+        var instant = Powerup("powerup_instant_loot");
+        (int Blades, int Instant) Effects() => run.Game.Get(() =>
+            (GameObject.FindObjectsOfType<OrbitingPowerupController>().Count(e => e.IsAlive), GameObject.FindObjectsOfType<InstantLootCollider>().Count(e => e.IsAlive)));
+
+        run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(blades));
+        run.Game.Step();
+        var bladesOnly = Effects();
+        Assert.True(bladesOnly.Blades > 0);
+        Assert.Equal(0, bladesOnly.Instant);
+
+        run.Game.Do(() => TimedPowerupManager.Instance!.ActivateOrRefreshPowerup(instant));
+        run.Game.Step();
+        Assert.Equal((bladesOnly.Blades, 1), Effects());
+
+        // The shorter one ends first and takes only its own effect with it.
+        clock.Advance(instant.DurationInSeconds + 1);
+        Assert.True(run.Game.StepUntil(() => Effects().Instant == 0, 120));
+        Assert.Equal(bladesOnly.Blades, Effects().Blades);
+        clock.Advance(blades.DurationInSeconds - instant.DurationInSeconds);
+        Assert.True(run.Game.StepUntil(() => Effects() == (0, 0), 120));
     }
 
     sealed class CountingPowerup : TimedPowerupBase

@@ -78,4 +78,45 @@ public sealed class DailyWheelTests
         Assert.True(next.Get(() => !screenAgain.freeParent!.ActiveSelf && screenAgain.rvParent!.ActiveSelf));
         Assert.Empty(next.Errors);
     }
+
+    [Fact]
+    public void TheSideOffersHideWhileTheWheelScreenIsUpAndComeBackWhenItCloses()
+    {
+        using var hub = new Offers.OfferHub(popups: true);
+        hub.Game.Step(10);
+        var offers = hub.Game.Get(() => Meta.IAP.IAPFullScreenPopupManager.Instance!);
+        Assert.True(hub.Game.Get(() => offers.SideOffersShown));
+        hub.Game.Do(() => GameObject.FindObjectOfType<SpinWheelInteractionZone>()!.TriggerThis());
+        hub.Game.Step(2);
+        var screen = hub.Game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SpinWheelCanvas>()!);
+        Assert.True(hub.Game.Get(() => screen.GameObject.ActiveSelf && !offers.SideOffersShown));
+        hub.Game.Do(screen.Deactivate);
+        Assert.True(hub.Game.Get(() => offers.SideOffersShown));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheHubButtonsDotShowsWhileTheFreeSpinWaitsAndItsFirstUnlockShowsIt(int freeSpinDone, bool dot)
+    {
+        using var hub = new Hub.HubGame();
+        var button = hub.Game.Get(() =>
+        {
+            // After the wheel has drawn today's prizes, which offers the free spin afresh.
+            Prefs.SetInt(SewerSpinWheelController.HasDoneFreeSpinKey, freeSpinDone);
+            var go = new GameObject("Spin Button");
+            go.SetActive(false);
+            var b = go.AddComponent<SpinWheelButtonController>();
+            b.anim = go.AddComponent<Engine.Animation.Animator>();
+            b.dotAnimator = new GameObject("Dot", go.Transform).AddComponent<Engine.Animation.Animator>();
+            b.particleSystemRoot = new GameObject("Particles", go.Transform);
+            return b;
+        });
+        hub.Game.Do(button.OnFirstUnlock);
+        Assert.True(hub.Game.Get(() => button.GameObject.ActiveSelf));
+        hub.Game.Step(2);
+        Assert.Equal(dot, hub.Game.Get(() => button.DotActive && button.dotAnimator!.GameObject.ActiveSelf));
+        hub.Game.Do(button.OnAnimationCompleted);
+        Assert.False(hub.Game.Get(() => button.particleSystemRoot!.ActiveSelf));
+    }
 }

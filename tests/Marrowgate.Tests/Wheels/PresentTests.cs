@@ -197,4 +197,21 @@ public sealed class PresentTests
         Assert.Equal(100, game.Get(() => gifts.CurrentTimer!.CurrentTimeSpan), 0);
         Assert.Same(silver, game.Get(() => gifts.OpeningGift));
     }
+
+    [Fact]
+    public void TheBackKeyClosesThePresentDetailAndLeavesThePresentsOpen()
+    {
+        using var game = Hub(new MemoryPrefsStore(), new FakeWallClock());
+        var screen = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<OpenPresentCanvasController>()!);
+        var detail = game.Get(() => UICanvasManager.Instance!.GetCanvasOfType<SewerPresentCanvasOpen>()!);
+        game.Do(() => GameObject.FindObjectOfType<PresentOpenArea>()!.TriggerThis());
+        game.Step(5);
+        game.Do(() => screen.SlotsInOrder().First(s => s.Gift is not null).OnClicked());
+        game.Step(2);
+        Assert.True(game.Get(() => detail.GameObject.ActiveSelf));
+        game.Input.PressBack();
+        game.Step(2);
+        Assert.False(game.Get(() => detail.GameObject.ActiveSelf));
+        Assert.True(game.Get(() => screen.GameObject.ActiveSelf));
+    }
 }

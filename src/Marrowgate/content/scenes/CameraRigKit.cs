@@ -74,6 +74,7 @@ public static class CameraRigKit
         control.smallHitPlayer = Shake(root, 0.12f, 20f, 0.2f);
         control.bigHitPlayer = Shake(root, 0.35f, 16f, 0.4f);
         control.gunShotPlayer = Shake(root, 0.04f, 28f, 0.08f);
+        control.confettiSystems.Add(Player.ParticleEffects.Confetti(output.Transform));
         root.SetActive(true);
         return control;
     }

@@ -209,7 +209,8 @@ public static class HeadsUpKit
         {
             var powerup = powerups[i];
             var plate = UIKit.Panel(parent, "Powerup " + powerup.ID, new Vector2(0f, 0f), new Vector2(28f, 560f + i * 130f), new Vector2(120f, 120f), Plate, 24f);
-            plate.Sprite = "icon_" + powerup.ID;
+            // The picture sits on the plate untinted; the plate stays the button and the ad button's face.
+            Picture(plate.Transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, 100f).Sprite = "icon_" + powerup.ID;
             var element = plate.GameObject.AddComponent<PowerupSideDisplayElement>();
             element.powerup = powerup;
             element.reshowOffset = powerup.ReshowOffset;

@@ -68,7 +68,7 @@ public static class LevelScene
             {
                 var c = line[col];
                 if (c is LevelLayout.Wall or LevelLayout.Floor or LevelLayout.Hole or PlayerStart or Exit or ChestSpot || layout.EnemyLegend.ContainsKey(c)
-                    || objects.ByCharacter.ContainsKey(c) || marks.Contains(c)) continue;
+                    || objects.ByCharacter.ContainsKey(c) || marks.Contains(c) || LevelLooks.Knows(c)) continue;
                 if (reported.Add(c))
                     Log.Error($"Level layout {file}:{layout.FirstRowLine + row}: unknown grid character '{c}' in column {col + 1}; the cell is plain floor.");
             }

@@ -53,38 +53,47 @@ public static class SceneKit
         var root = parent is null ? new GameObject("Level Geometry") : new GameObject("Level Geometry", parent);
         root.Layer = LevelLayers.Ground;
         var cell = layout.CellSize;
+        // A cell's look: wall or floor, its surface and colour; the grid's look characters change the level's plain ones.
+        (bool Wall, SurfaceKind Surface, Color Color) Look(char c)
+        {
+            if (LevelLooks.WallSurfaces.TryGetValue(c, out var w)) return (true, w, LevelLooks.Tint(w, wall));
+            if (c == LevelLayout.Wall) return (true, wallSurface, wall);
+            if (LevelLooks.FloorSurfaces.TryGetValue(c, out var f)) return (false, f, LevelLooks.Tint(f, floor));
+            return (false, floorSurface, floor);
+        }
         for (var row = 0; row < layout.Depth; row++)
         {
-            // Runs of floor cells in a row become one tile, so a level draws few shapes.
+            // Runs of cells of one look in a row become one tile, so a level draws few shapes.
             var col = 0;
             while (col < layout.Width)
             {
                 var c = layout.At(col, row);
                 if (IsHole(c)) { col++; continue; }
-                var isWall = c == LevelLayout.Wall;
+                var look = Look(c);
                 var start = col;
-                while (col < layout.Width && !IsHole(layout.At(col, row)) && (layout.At(col, row) == LevelLayout.Wall) == isWall) col++;
+                while (col < layout.Width && !IsHole(layout.At(col, row)) && Look(layout.At(col, row)) == look) col++;
                 var centre = (layout.CellCentre(start, row) + layout.CellCentre(col - 1, row)) / 2f;
                 var length = (col - start) * cell;
-                if (isWall)
+                if (look.Wall)
                 {
                     var w = Shape("Wall", PrimitiveShape.Box, centre + new Vector3(0f, layout.WallHeight / 2f, 0f),
-                        new Vector3(length, layout.WallHeight, cell), wall, root.Transform);
+                        new Vector3(length, layout.WallHeight, cell), look.Color, root.Transform);
                     w.GameObject.Layer = LevelLayers.Walls;
-                    w.Surface = wallSurface;
+                    w.Surface = look.Surface;
                     w.GameObject.AddComponent<Managers.SeeThroughWall>();
                     Solid(w);
-                    Cap(w, wall, layout.WallHeight);
+                    Cap(w, look.Color, layout.WallHeight);
                 }
                 else
                 {
-                    var f = Shape("Floor", PrimitiveShape.Box, centre - new Vector3(0f, 0.25f, 0f), new Vector3(length, 0.5f, cell), floor, root.Transform);
+                    var f = Shape("Floor", PrimitiveShape.Box, centre - new Vector3(0f, 0.25f, 0f), new Vector3(length, 0.5f, cell), look.Color, root.Transform);
                     f.GameObject.Layer = LevelLayers.Ground;
-                    f.Surface = floorSurface;
+                    f.Surface = look.Surface;
                     Solid(f);
                 }
             }
         }
+        PropKit.Build(layout, root.Transform);
         // Walkers find their way over the floor and around the walls; the grid is baked on first use.
         if (parent is null) root.AddComponent<Engine.Navigation.NavMeshSurface>();
         return root;

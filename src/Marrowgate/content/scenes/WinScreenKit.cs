@@ -108,30 +108,11 @@ public static class WinScreenKit
         win.getMissedButton = button;
     }
 
-    /// <summary>A rewarded-ad button: the ad's mark, or the ticket's while tickets are held, before its text.</summary>
+    /// <summary>A rewarded-ad button of the end screens: the ad's mark, or the ticket's while tickets are held, before its text.</summary>
     internal static RewardedADButton AdButton(Transform parent, string name, float y, string text, string location, Action onCompleted, Action? beforePress)
     {
-        var face = UIKit.Panel(parent, name, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 130f), UIKit.GoodColor, 65f);
-        var ad = face.AddComponent<RewardedADButton>();
-        ad.ADLocation = location;
-        ad.face = face;
-        ad.OnADViewCompleted += onCompleted;
-        var click = face.AddComponent<Button>();
-        click.TargetGraphic = face;
-        click.OnClick += () =>
-        {
-            // The wheel stops only for a press that goes on to its ad.
-            if (ad.PressWouldStart) beforePress?.Invoke();
-            ad.OnButtonClicked();
-        };
-        var playIcon = UIKit.Rect(face.Transform, "Ad", new Vector2(0.13f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)).AddComponent<Image>();
-        playIcon.Sprite = SpriteNames.WatchAd;
-        ad.playLoadParent = playIcon.GameObject;
-        var ticketIcon = UIKit.Rect(face.Transform, "Ticket", new Vector2(0.13f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)).AddComponent<Image>();
-        ticketIcon.Sprite = "icon_ADTickets";
-        ticketIcon.GameObject.SetActive(false);
-        ad.ticketParent = ticketIcon.GameObject;
-        UIKit.Label(face.Transform, "Label", new Vector2(0.6f, 0.5f), Vector2.Zero, new Vector2(440f, 110f), text, 40f, Ink, bold: true);
+        var ad = AdButtonKit.Face(parent, name, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620f, 130f), location, onCompleted, beforePress);
+        UIKit.Label(ad.Transform, "Label", new Vector2(0.6f, 0.5f), Vector2.Zero, new Vector2(440f, 110f), text, 40f, Ink, bold: true);
         return ad;
     }
 }

@@ -172,9 +172,13 @@ public sealed class PresentUnlockController : Component
         tapToOpenParent?.SetActive(true);
     }
 
+    // The side offer buttons hide for as long as the opening scene exists.
+    protected override void Start() => Meta.IAP.IAPFullScreenPopupManager.Instance?.AddSideBlocker(this);
+
     protected override void OnDestroy()
     {
         if (!exited) PlayerController.Instance?.PlayerMovementController?.RemoveMovementBlocker(this);
+        Meta.IAP.IAPFullScreenPopupManager.Instance?.RemoveSideBlocker(this);
     }
 
     protected override void Update()

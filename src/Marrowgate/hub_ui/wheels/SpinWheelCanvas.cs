@@ -25,9 +25,18 @@ public class SpinWheelCanvas : UICanvasElement
 
     public SpinWheelBase? SpinWheel => spinWheel;
 
-    protected override void OnEnable() => SewerBase()?.AddBottomBlocker(this);
+    // The side offer buttons would stand over the wheel: they hide while it is up.
+    protected override void OnEnable()
+    {
+        SewerBase()?.AddBottomBlocker(this);
+        Meta.IAP.IAPFullScreenPopupManager.Instance?.AddSideBlocker(this);
+    }
 
-    protected override void OnDisable() => SewerBase()?.RemoveBottomBlocker(this);
+    protected override void OnDisable()
+    {
+        SewerBase()?.RemoveBottomBlocker(this);
+        Meta.IAP.IAPFullScreenPopupManager.Instance?.RemoveSideBlocker(this);
+    }
 
     protected override void OnDestroy()
     {

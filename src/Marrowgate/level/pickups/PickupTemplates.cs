@@ -38,6 +38,7 @@ public static class PickupTemplates
         {
             var go = Body(name, 0.18f);
             Model(go, PrimitiveShape.Cylinder, new Vector3(0.36f, 0.04f, 0.36f), CoinColor(currency), true);
+            Player.ParticleEffects.CoinSparkle(go.Transform, CoinColor(currency));
             var coin = go.AddComponent<CollectableCurrency>();
             coin.currency = currency;
             coin.collectSoundEventReference = SynthBank.Coin;
@@ -87,6 +88,7 @@ public static class PickupTemplates
         column.Offset = new Vector3(0, 1.2f, 0);
         column.Color = new Color(color.R, color.G, color.B, 0.6f);
         column.Emission = new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, 1f);
+        Player.ParticleEffects.BeamMotes(go.Transform, color);
         return go;
     });
 

@@ -17,12 +17,11 @@ public sealed class HouseAdService : IAdMediationService
     readonly TallowkitAdState state;
     bool highValueInterstitialLoaded;
     bool highValueRewardedLoaded;
-    HouseAdScreen? screen;
 
     public HouseAdService(TallowkitAdState state) { this.state = state; }
 
     /// <summary>The ad on screen, if any.</summary>
-    public HouseAdScreen? Showing => screen.IsLive() ? screen : null;
+    public HouseAdScreen? Showing => HouseAdScreen.Showing;
 
     static HouseAdMode Mode => HouseAdSettings.Mode;
 
@@ -83,12 +82,11 @@ public sealed class HouseAdService : IAdMediationService
             });
             return;
         }
-        screen = HouseAdScreen.Open(type == AdType.RewardedVideo, watchedToEnd => Finish(mode, what, info, watchedToEnd));
+        HouseAdScreen.Open(type == AdType.RewardedVideo, watchedToEnd => Finish(mode, what, info, watchedToEnd));
     }
 
     void Finish(HouseAdMode mode, string what, AdInfo info, bool watchedToEnd)
     {
-        screen = null;
         var rewarded = info.AdType == AdType.RewardedVideo;
         var ending = rewarded ? watchedToEnd ? "watched to the end" : "closed early" : "closed";
         if (mode == HouseAdMode.Silent)

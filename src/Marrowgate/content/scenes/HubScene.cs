@@ -53,9 +53,10 @@ public static class HubScene
                 standing[(col, row)] = built.GameObject;
                 placed[station.Letter[0]] = (built, layout.CellCentre(col, row + 1));
             }
-        HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
+        var spots = HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
         LocationKit.Build(placed);
         QuestChainKit.Build(placed);
+        HubTutorialKit.Build(placed, spots, buildOut, screens);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>

@@ -35,12 +35,13 @@ public static class HubTutorialKit
             FirstWeapon(root.Transform, smith, screens);
     }
 
-    static void FirstWeapon(Transform root, WeaponSmithArea smith, UICanvasManager screens)
+    /// <summary>The first-weapon tutorial bound to the smith and the weapon screen's buttons; none without a weapon screen.</summary>
+    public static SewerTutorialFirstWeaponController? FirstWeapon(Transform root, WeaponSmithArea smith, UICanvasManager screens)
     {
         if (screens.GetCanvasOfType<WeaponInventoryCanvas>() is not { } screen)
         {
             Log.Error("The hub has no weapon screen; the first-weapon tutorial is left out.");
-            return;
+            return null;
         }
         var tutorial = new GameObject(nameof(SewerTutorialFirstWeaponController), root).AddComponent<SewerTutorialFirstWeaponController>();
         tutorial.weaponSmithArea = smith;
@@ -51,5 +52,6 @@ public static class HubTutorialKit
         tutorial.exitButton = screen.Transform.Find("Body/" + WeaponScreenKit.CloseName)?.GameObject;
         tutorial.mergeRoot = screen.Transform.Find("Body/" + WeaponScreenKit.MergeRootName)?.GameObject;
         tutorial.startButtonParent = screens.GetCanvasOfType<SewerBaseCanvasController>()?.startLevelParent;
+        return tutorial;
     }
 }

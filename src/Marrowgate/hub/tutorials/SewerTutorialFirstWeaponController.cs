@@ -22,8 +22,9 @@ public sealed class SewerTutorialFirstWeaponController : Component
     public const string CompletedKey = EquipmentManArea.WeaponActivateUpgradeTutorialKey;
     public const int SmithPriority = 20, BestTilePriority = 19, EquipPriority = 18, UpgradePriority = 17;
     public static readonly Vector3 TileOffset = new(75f, 50f, 0f);
-    public static readonly Vector3 ButtonOffset = new(-125f, 25f, 0f);
-    /// <summary>The hand on the detail panel's buttons points up and to the left, from below their right end.</summary>
+    /// <summary>The hand's fingertip on the detail panel's buttons: a little left of and below the centre, clear of the label.</summary>
+    public static readonly Vector3 ButtonOffset = new(-40f, 15f, 0f);
+    /// <summary>The hand on the detail panel's buttons hangs below its point and reaches up to the left.</summary>
     public static readonly Vector2 ButtonHandUp = new(-1f, 1f);
     /// <summary>Seconds after the last step before the tutorial counts as over for the rest of the hub.</summary>
     public const float EndDelay = 1f;

@@ -58,7 +58,8 @@ public abstract class Ground3DRVInteractionZone : WorldGroundPlayerTrigger
             if (playerTimer <= 1f) return;
             playerTimer = 0f;
             anim?.SetFloat(FillAmountParameter, 0f);
-            if (!isFree) adButton?.OnButtonPressCompleted();
+            // The press skips the button's own checks, so one made while an ad covers the screen would queue a second ad.
+            if (!isFree && ADManager.Instance?.FullScreenADShowing != true) adButton?.OnButtonPressCompleted();
             return;
         }
         anim?.SetBool(IsFillingParameter, false);

@@ -30,7 +30,7 @@ public static class PowerupTemplates
         public readonly Dictionary<string, GameObject?> Made = new();
     }
 
-    static GameObject? Made(string name, Func<GameObject?> make)
+    internal static GameObject? Made(string name, Func<GameObject?> make)
     {
         var made = HostState<Templates>.Current.Made;
         if (!made.TryGetValue(name, out var template)) made[name] = template = make();
@@ -132,7 +132,7 @@ public static class PowerupTemplates
     })!;
 
     /// <summary>A pad's root: the walk-in box and the ad button bound to the pad.</summary>
-    static (GameObject Root, T Pad) PadBase<T>(string name) where T : Ground3DRVInteractionZone, new()
+    internal static (GameObject Root, T Pad) PadBase<T>(string name) where T : Ground3DRVInteractionZone, new()
     {
         var go = GameObject.CreateTemplate(name);
         var box = go.AddComponent<BoxCollider>();
@@ -146,7 +146,7 @@ public static class PowerupTemplates
     }
 
     /// <summary>The free circle, the paid circle and the dotted ring of the paid offer.</summary>
-    static (GameObject Free, GameObject Paid, GameObject Dotted) Circles(GameObject root)
+    internal static (GameObject Free, GameObject Paid, GameObject Dotted) Circles(GameObject root)
     {
         var free = new GameObject("Free", root.Transform);
         EffectTemplates.Shape(free.Transform, "Circle", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.03f, 2.6f), new Color(0.3f, 0.9f, 0.4f, 0.55f), new Color(0.1f, 0.35f, 0.1f));

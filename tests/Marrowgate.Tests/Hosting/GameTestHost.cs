@@ -20,10 +20,18 @@ public sealed class GameTestHost : IDisposable
     /// <param name="placeSurvivor">Whether scenes place the real survivor; without it a test makes the survivor it needs.</param>
     /// <param name="remoteValues">A local file of remote values the game reads at start, if any.</param>
     /// <param name="offerPopups">Whether offers are pushed at the player; off unless a test looks at them, so popups do not stand in the way.</param>
-    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false, string? remoteValues = null, bool offerPopups = false)
+    /// <param name="guidedStart">Whether the first levels wait for a tap on the pointed weapon slot; off unless a test looks at it, so a
+    /// touch starts the level as it does for a returning player.</param>
+    /// <param name="hubTutorials">Whether the hub's guided sequences (first weapon, present, second zone) run on a save that has not
+    /// done them; off unless a test looks at them, so their arrows and held stations do not stand in the way.</param>
+    public GameTestHost(MemoryPrefsStore? prefs = null, bool boot = true, bool placeSurvivor = false, string? remoteValues = null, bool offerPopups = false,
+        bool guidedStart = false, bool hubTutorials = false)
     {
         Setup = GameSetup.Default with { PlaceSurvivor = placeSurvivor, RemoteValuesFile = remoteValues, OfferPopups = offerPopups };
         Prefs = prefs ?? new MemoryPrefsStore();
+        if (!guidedStart) Done(Marrowgate.GeneralGameplay.EquipWeaponTutorial.CompletedKey);
+        if (!hubTutorials)
+            foreach (var key in HubTutorialKeys) Done(key);
         // A fixed seed for every chance roll, so a run of the game repeats exactly.
         Host = new GameHost(Prefs) { Random = new Random(RandomSeed) };
         Host.GetSystem<InputSystem>().Source = Input;
@@ -45,7 +53,21 @@ public sealed class GameTestHost : IDisposable
             store = new FilePrefsStore(folder);
             errors = opening.Logs.Errors.ToList();
         }
-        return new GameTestHost(store, boot, placeSurvivor) { OpeningErrors = errors };
+        // The file is the test's subject: nothing is written into it before the game opens it.
+        return new GameTestHost(store, boot, placeSurvivor, guidedStart: true, hubTutorials: true) { OpeningErrors = errors };
+    }
+
+    static readonly string[] HubTutorialKeys =
+    [
+        Marrowgate.Player.Tutorial.SewerTutorialFirstWeaponController.CompletedKey,
+        Marrowgate.Player.Tutorial.SewerTutorialBoxUnlock.CompletedKey,
+        Marrowgate.Player.Tutorial.SecondZoneTutorial.CompletedKey,
+    ];
+
+    /// <summary>Marks a guided step done unless the test's save says otherwise.</summary>
+    void Done(string key)
+    {
+        if (!Prefs.HasKey(key)) Prefs.SetInt(key, 1);
     }
 
     /// <summary>What the save store logged while it opened the file, before the game's host existed.</summary>

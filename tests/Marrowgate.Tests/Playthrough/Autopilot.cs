@@ -172,13 +172,16 @@ public sealed class Autopilot(GameTestHost game)
     /// <summary>
     /// The point to head for now on the way to the goal: the centre of the next floor cell of a shortest walk
     /// over side-by-side cells, or the goal itself once it is in this cell or the next. When the cells kept clear
-    /// wall the goal in (a pickup beside the exit), the walk ends at the free cell nearest to it.
+    /// wall the goal in (a pickup beside the exit), or the goal lies in a cell the walk cannot stand on (a drop
+    /// beside a barrel, inside the barrel's cell but clear of it), the walk ends at the free cell nearest to it.
     /// </summary>
     public static Vector3 NextStep(LevelLayout layout, Vector3 from, Vector3 goal, Func<Vector3, bool>? blocked = null)
     {
         var start = CellOf(layout, from);
         var end = CellOf(layout, goal);
-        if (!Walkable(layout, start) || !Walkable(layout, end)) return goal;
+        // A prop fills only the middle of its cell: the pilot may stand beside it, and a drop may lie there. A goal
+        // in a wall or off the floor (a point to back off to) is headed for straight.
+        if (!Standable(layout, start) || !Standable(layout, end)) return goal;
         var cameFrom = new Dictionary<(int, int), (int, int)> { [start] = start };
         var queue = new Queue<(int C, int R)>();
         queue.Enqueue(start);
@@ -206,6 +209,10 @@ public sealed class Autopilot(GameTestHost game)
     static (int C, int R) CellOf(LevelLayout layout, Vector3 p) => (
         (int)MathF.Round(p.X / layout.CellSize + (layout.Width - 1) / 2f),
         (int)MathF.Round((layout.Depth - 1) / 2f - p.Z / layout.CellSize));
+
+    /// <summary>A floor cell, or one a prop stands in.</summary>
+    static bool Standable(LevelLayout layout, (int C, int R) cell) =>
+        Walkable(layout, cell) || LevelLooks.Props.ContainsKey(layout.At(cell.C, cell.R));
 
     static bool Walkable(LevelLayout layout, (int C, int R) cell) => layout.At(cell.C, cell.R) is var c && c != LevelLayout.Hole && !LevelLooks.Blocks(c);
 

@@ -6,6 +6,7 @@ using Marrowgate.Engine.UI;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
+using Marrowgate.Player.Tutorial;
 using Marrowgate.SewerGameplay;
 using Marrowgate.Tests.Hosting;
 using Marrowgate.Tests.UI;
@@ -47,7 +48,7 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         prefs.SetString(DashInventoryManager.CurrentDashKey, "dash_energy");
         prefs.SetString(CurrencyManager.SkullsID, SkullsSaved.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Holdings won;
-        using (var game = new GameTestHost(prefs, placeSurvivor: true))
+        using (var game = new GameTestHost(prefs, placeSurvivor: true, guidedStart: true))
         {
             var pilot = new Autopilot(game);
             Assert.True(game.StepUntilLevelShown());
@@ -260,6 +261,20 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
         pilot.Layout = LevelScene.LayoutFor(level, Path.Combine(game.Setup.ContentFolder, "levels"));
         output.WriteLine($"Level {level} after {pilot.Frames} frames.");
+        if (game.Prefs.GetInt(EquipWeaponTutorial.CompletedKey) == 0) TapThePointedWeaponSlot(game, pilot);
+    }
+
+    /// <summary>A new player's first level waits, the survivor held, until the weapon slot the hand points at is tapped.</summary>
+    static void TapThePointedWeaponSlot(GameTestHost game, Autopilot pilot)
+    {
+        var slot = game.Get(() => InGameUICanvasController.Current!.weaponSlots[0]);
+        Assert.True(game.StepUntil(() => game.Get(() => PlayerController.Instance!.PlayerTutorialController!.CurrentTarget?.Target is SimpleButtonTutorial t
+            && t.GameObject == slot.GameObject), 30), "The hand does not point at the first weapon slot.");
+        game.Step(10);
+        Assert.Equal(GameState.PreGame, game.Get(() => GameManager.Instance!.CurrentGameState));
+        pilot.ClickButton(game.Get(() => slot.GetComponent<Button>()!));
+        Assert.Equal(GameState.InGame, game.Get(() => GameManager.Instance!.CurrentGameState));
+        Assert.Equal(1, game.Prefs.GetInt(EquipWeaponTutorial.CompletedKey));
     }
 
     /// <summary>What the level's chest drops the first time it is ever opened.</summary>

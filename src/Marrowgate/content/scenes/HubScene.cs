@@ -28,7 +28,11 @@ public static class HubScene
         var start = layout.CellsOf(SurvivorStart).Select(c => layout.CellCentre(c.Column, c.Row)).DefaultIfEmpty(Vector3.Zero).First();
         CameraRigKit.Build(start, new Color(0.06f, 0.05f, 0.05f), CameraRigKit.Opening.FollowSurvivor);
 
-        new GameObject("Sewer Builder").AddComponent<SewerBuilderWorldManager>();
+        // The manager chooses the visit's skull pad as it wakes, so it is woken once the pads are listed.
+        var builder = new GameObject("Sewer Builder");
+        builder.SetActive(false);
+        SkullPadKit.Build(layout, builder.AddComponent<SewerBuilderWorldManager>());
+        builder.SetActive(true);
         var screens = HubScreens.Build();
         new GameObject("HapticManager").AddComponent<Managers.HapticManager>();
         HubBuildOutKit.RegisterPaydownTemplates();
@@ -53,6 +57,7 @@ public static class HubScene
         DailyWheelButtonKit.Build(screens, placed, spots, buildOut);
         LocationKit.Build(placed);
         QuestChainKit.Build(placed);
+        HubTutorialKit.Build(placed, spots, buildOut, screens);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>

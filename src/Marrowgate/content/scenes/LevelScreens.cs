@@ -15,6 +15,8 @@ public static class LevelScreens
         root.SetActive(false);
         var hud = Screen<InGameUICanvasController>(root.Transform, "InGameUI", 10);
         HeadsUpKit.Build(hud);
+        // A new player's first levels wait for a tap on the first slot, which always holds a weapon of the belt.
+        hud.GameObject.AddComponent<GeneralGameplay.EquipWeaponTutorial>().targetSlot = hud.weaponSlots[0];
 
         var win = Screen<WinGameCanvas>(root.Transform, "WinGameCanvas", 20);
         WinScreenKit.Build(win);

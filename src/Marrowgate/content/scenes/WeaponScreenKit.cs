@@ -17,6 +17,8 @@ public static class WeaponScreenKit
     public const int SortOrder = 20;
     public const float TileSize = 210f;
     public const int Columns = 4;
+    public const string CloseName = "Close";
+    public const string MergeRootName = "Merge Controls";
     static readonly Color Ink = new(0.95f, 0.92f, 0.86f);
     static readonly Color Dark = new(0.1f, 0.08f, 0.05f);
     static readonly Color SlotColor = new(0.2f, 0.21f, 0.24f, 0.9f);
@@ -31,7 +33,7 @@ public static class WeaponScreenKit
         var body = new GameObject("Body", root.Transform).AddComponent<RectTransform>().Stretch().Transform;
 
         Text(body, "Title", 30f, 900f, 80f, "Title", 64f, bold: true);
-        var close = UIKit.Button(body, "Close", new Vector2(1f, 0f), new Vector2(-80f, 30f), new Vector2(110f, 110f), UIKit.DangerColor, screen.OnExitButtonPressed);
+        var close = UIKit.Button(body, CloseName, new Vector2(1f, 0f), new Vector2(-80f, 30f), new Vector2(110f, 110f), UIKit.DangerColor, screen.OnExitButtonPressed);
         Icon(close.Transform, "Icon", Vector2.Zero, 64f, SpriteNames.Close);
 
         screen.totalWPText = Text(body, "TotalWP", 120f, 700f, 70f, "TotalPower", 48f, bold: true);
@@ -143,8 +145,10 @@ public static class WeaponScreenKit
         return display;
     }
 
-    static void MergeControls(Transform body, WeaponInventoryCanvas screen)
+    /// <summary>The merge controls, under one group so a guided step can hide them all at once.</summary>
+    static void MergeControls(Transform parent, WeaponInventoryCanvas screen)
     {
+        var body = new GameObject(MergeRootName, parent).AddComponent<RectTransform>().Stretch().Transform;
         screen.mergeButton = MergeButton(body, "Merge", 330f, UIKit.ButtonColor, () => screen.SetMergeStatus(true), SpriteNames.Merge);
         screen.mergeButtonGray = MergeButton(body, "Merge", 330f, SlotColor, () => { }, SpriteNames.Merge);
         screen.cancelMergeButton = MergeButton(body, "Cancel", 330f, UIKit.DangerColor, () => screen.SetMergeStatus(false));

@@ -18,6 +18,8 @@ public static class SpriteNames
     public const string TabWorlds = "ui_tab_worlds";
     public const string Lock = "ui_lock";
     public const string Hand = "ui_hand";
+    /// <summary>The hand turned half round: its fingertip at the lower right, for a hand lying above what it points at.</summary>
+    public const string HandDown = "ui_hand_down";
     public const string Settings = "ui_settings";
     public const string Close = "ui_close";
     public const string Ad = "ui_ad";

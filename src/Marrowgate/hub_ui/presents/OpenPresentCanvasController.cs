@@ -27,6 +27,7 @@ public sealed class OpenPresentCanvasController : UICanvasElement
         onSlots = SlotCountChanged;
         gifts.OnNumGiftSlotsChanged += onSlots;
         SlotCountChanged(gifts.NumGifts);
+        if (allGiftSlots.Count > 0 && allGiftSlots[0].Gift is not null) PresentTutorialInside.Point(allGiftSlots[0].GameObject);
     }
 
     protected override void OnDestroy()

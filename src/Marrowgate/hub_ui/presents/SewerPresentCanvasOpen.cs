@@ -34,6 +34,7 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
     float pictureShownFor;
     bool isActiveGift;
     GiftManagerFollower? follower;
+    Player.Tutorial.SimpleButtonTutorial? insideMarker;
 
     IndividualTimer? BoundTimer => follower?.Timer;
 
@@ -48,9 +49,31 @@ public sealed class SewerPresentCanvasOpen : UICanvasElement
     {
         follower = new GiftManagerFollower((_, _) => { if (gift is not null) Initialize(gift, index, seed); }, Tick, keepTimerWhenNone: true, tickOnBind: false);
         follower.Start();
+        if (openNowForGemsForGiftThatIsNotCurrentlyOpening is { } gems && PresentTutorialInside.Point(gems) is { } marker)
+        {
+            insideMarker = marker;
+            marker.OnTutorialCompleted += InsideTutorialDone;
+        }
     }
 
-    protected override void OnDestroy() => follower?.Stop();
+    /// <summary>The gem button was pressed as the hand showed: the guided way into the first present is over.</summary>
+    void InsideTutorialDone(ITutorialTarget _)
+    {
+        StopFollowingInsideTutorial();
+        Engine.Prefs.Prefs.SetInt(PresentTutorialInside.Key, 0);
+    }
+
+    void StopFollowingInsideTutorial()
+    {
+        if (insideMarker is not null) insideMarker.OnTutorialCompleted -= InsideTutorialDone;
+        insideMarker = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        follower?.Stop();
+        StopFollowingInsideTutorial();
+    }
 
     protected override void OnEnable() => UICanvasManager.Instance?.GetCanvasOfType<SewerBaseCanvasController>()?.AddBottomBlocker(this);
 

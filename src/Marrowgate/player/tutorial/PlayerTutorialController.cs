@@ -50,6 +50,10 @@ public sealed class PlayerTutorialController : Component
     public Vector2 HandUp { get; private set; } = -Vector2.UnitY;
     public bool IsHandShown => uiHandParent is { } hand && hand.GameObject.ActiveSelf;
 
+    /// <summary>Where the hand's fingertip lies in its picture, from the top left; the turned picture has it mirrored through the centre.</summary>
+    static readonly Vector2 HandFingertip = new(0.14f, 0.04f);
+    Image? handPicture;
+
     protected override void Awake()
     {
         SetHand(false);
@@ -257,8 +261,12 @@ public sealed class PlayerTutorialController : Component
         var canvas = uiHandParent.GameObject.GetComponentInParent<Canvas>();
         var centre = (canvas?.Rect.Size ?? Screen.Size) / 2f;
         HandUp = currentTarget.OverridePointVector is { } point ? point : Normalized(centre - at);
-        // The interface does not turn pictures, so the hand lies on the side its up axis points to, its edge on the point.
-        uiHandParent.Pivot = new Vector2(0.5f, HandUp.Y < 0f ? 1f : 0f);
+        // The interface does not turn pictures, so the hand lies on the side its up axis points to, drawn with its
+        // finger towards the point and the fingertip on it.
+        var above = HandUp.Y < 0f;
+        uiHandParent.Pivot = above ? Vector2.One - HandFingertip : HandFingertip;
+        handPicture ??= uiHandParent.GameObject.GetComponent<Image>();
+        if (handPicture is not null) handPicture.Sprite = above ? SpriteNames.HandDown : SpriteNames.Hand;
     }
 
     static Vector2 Normalized(Vector2 v) => v.LengthSquared() < 1e-8f ? -Vector2.UnitY : Vector2.Normalize(v);

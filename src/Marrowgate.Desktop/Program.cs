@@ -78,6 +78,7 @@ public static class Program
             CheckScenes.Register(host, development);
             FindModeChecks.Register(host);
             HubChecks.Register(host);
+            HubPieceChecks.Register(host);
             HubBoardChecks.Register(host);
             host.Scenes.Register(WinScreenScene.Name, WinScreenScene.Build);
             host.Scenes.Register(WinScreenScene.MissedName, WinScreenScene.BuildMissed);

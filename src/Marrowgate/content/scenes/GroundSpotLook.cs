@@ -14,15 +14,14 @@ namespace Marrowgate.Content;
 /// </summary>
 public sealed class GroundSpotLook : Component
 {
-    /// <summary>The price stands past the spot's far edge, where the survivor standing on it does not cover it.</summary>
-    static readonly Vector3 LabelOffset = new(0f, 0.2f, 1.8f);
-
     public Animator? animator;
     public GameObject? marks;
     public ShapeRenderer? ring;
     public RectTransform? labels;
     public Color idle;
     public Color stoodOn;
+    /// <summary>Where the price stands from the spot: past its far edge, where the survivor standing on it does not cover it.</summary>
+    public Vector3 labelOffset = new(0f, 0.2f, 1.8f);
 
     bool shown = true;
     bool wasStoodOn;
@@ -47,7 +46,7 @@ public sealed class GroundSpotLook : Component
             ring.Color = standing ? stoodOn : idle;
             ring.Emission = standing ? new Color(stoodOn.R * 0.5f, stoodOn.G * 0.5f, stoodOn.B * 0.5f, 1f) : new Color(idle.R * 0.2f, idle.G * 0.2f, idle.B * 0.2f, 1f);
         }
-        if (shown && labels is not null) ScreenPlacement.Place(labels, Transform.Position + LabelOffset);
+        if (shown && labels is not null) ScreenPlacement.Place(labels, Transform.Position + labelOffset);
     }
 
     void ShowLabels(bool show)

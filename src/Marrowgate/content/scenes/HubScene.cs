@@ -52,6 +52,8 @@ public static class HubScene
         HubBuildOutKit.Build(layout, buildOut, standing, Floor, Wall);
         LocationKit.Build(placed);
         QuestChainKit.Build(placed);
+        ChampionAltarKit.Build(layout);
+        ZipLineKit.Build(layout);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>

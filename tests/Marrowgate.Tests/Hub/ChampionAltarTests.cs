@@ -143,42 +143,20 @@ public sealed class ChampionAltarTests
     static ChampionAltarKit.Altar ContentAltar() =>
         ChampionAltarKit.Parse(ChampionAltarKit.FileName, File.ReadAllText(Path.Combine(HubBuildOutCatalog.Folder, ChampionAltarKit.FileName)), _ => true, _ => true).Single();
 
-    static ScriptableCurrency Purse(string id, double balance)
-    {
-        var purse = new ScriptableCurrency { ID = id, SaveString = id };
-        purse.IncrementValue(balance, "", "", ResourceFlowReason.Other);
-        return purse;
-    }
+    static ScriptableCurrency Purse(string id, double balance) => PayDownTests.Purse(id, balance);
 
     /// <summary>An altar of the given lines, selling the first weapon, put under the survivor once the survivor is free to move.</summary>
     static UnlockableChampionWeapon AltarUnderSurvivor(GameTestHost game, params (string ID, int Price, ScriptableCurrency Currency)[] lines)
     {
         Assert.True(game.StepUntil(() => PlayerController.Instance?.PlayerMovementController?.CanMove == true, 60 * 5));
-        var altar = game.Get(() =>
+        return PayDownTests.PadUnderSurvivor<UnlockableChampionWeapon>(game, made =>
         {
-            var go = new GameObject("Test Altar");
-            go.Transform.Position = PlayerController.Instance!.Transform.Position + new Vector3(0f, 0f, -40f);
-            go.SetActive(false);
-            var zone = go.AddComponent<BoxCollider>();
-            zone.Size = new Vector3(1.8f, 2f, 1.8f);
-            zone.Center = new Vector3(0f, 1f, 0f);
-            zone.IsTrigger = true;
-            var made = go.AddComponent<UnlockableChampionWeapon>();
             made.AllDetails = lines.Select(l => new UnlockableChampionWeapon.UnlockableGroundSpotDetail
             {
                 ID = l.ID, Currency = l.Currency, NumberRequired = l.Price, DisplayNumber = new GameObject(l.ID + " Label").AddComponent<Engine.UI.Label>(),
             }).ToArray();
             made.weapon = ItemCatalog.Current.Weapons[0];
-            made.delayBetweenSkulls = new Vector2(0.5f, 0.5f);
-            made.accelerationRate = 0f;
-            made.isMovingTrigger = true;
-            go.SetActive(true);
-            return made;
         });
-        game.Step(2);
-        game.Do(() => altar.Transform.Position = PlayerController.Instance!.Transform.Position);
-        Assert.True(game.StepUntil(() => altar.PlayerInZone, 30));
-        return altar;
     }
 
     static void StepOffAndOn(GameTestHost game, UnlockableChampionWeapon altar)

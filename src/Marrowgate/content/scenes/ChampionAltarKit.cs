@@ -7,6 +7,7 @@ using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Managers;
 using Marrowgate.SewerGameplay;
+using Marrowgate.SewerGameplay.UI;
 using Marrowgate.UI;
 
 namespace Marrowgate.Content;
@@ -152,10 +153,14 @@ public static class ChampionAltarKit
         look.labels = column;
         look.idle = PadColor;
         look.stoodOn = PadStoodOn;
-        look.labelOffset = PedestalOffset + new Vector3(0f, PedestalSize.Y + 1.9f, 0f);
+        // Over the wall behind the altar, clear of the weapon and of the survivor standing in front of it.
+        look.labelOffset = PedestalOffset + new Vector3(0f, 3.6f, 0.4f);
+        look.labelsHiddenWhile = RevealShowing;
         go.SetActive(true);
         return altar;
     }
+
+    static bool RevealShowing() => UICanvasManager.Instance?.GetCanvasOfType<SpinWheelUnlockCanvasController>() is { IsActive: true };
 
     /// <summary>The weapon on sale, turning slowly over the pedestal.</summary>
     static void Showcase(string weapon, Vector3 at, Transform parent)
@@ -165,6 +170,6 @@ public static class ChampionAltarKit
         slot.Transform.Position = at;
         slot.AddComponent<Spinner>().DegreesPerSecond = 40f;
         var model = GameObject.Instantiate(template, slot.Transform);
-        MiscUtility.CenterAndScaleToFit(model.Transform, slot.Transform, 1.1f, 0.8f);
+        MiscUtility.CenterAndScaleToFit(model.Transform, slot.Transform, 1.4f, 1f);
     }
 }

@@ -22,9 +22,12 @@ public sealed class GroundSpotLook : Component
     public Color stoodOn;
     /// <summary>Where the price stands from the spot: past its far edge, where the survivor standing on it does not cover it.</summary>
     public Vector3 labelOffset = new(0f, 0.2f, 1.8f);
+    /// <summary>While this holds the price is hidden (the labels would draw over a full-window stage in the world).</summary>
+    public Func<bool>? labelsHiddenWhile;
 
     bool shown = true;
     bool wasStoodOn;
+    bool labelsHidden;
 
     protected override void OnEnable() => ShowLabels(shown);
 
@@ -46,11 +49,17 @@ public sealed class GroundSpotLook : Component
             ring.Color = standing ? stoodOn : idle;
             ring.Emission = standing ? new Color(stoodOn.R * 0.5f, stoodOn.G * 0.5f, stoodOn.B * 0.5f, 1f) : new Color(idle.R * 0.2f, idle.G * 0.2f, idle.B * 0.2f, 1f);
         }
-        if (shown && labels is not null) ScreenPlacement.Place(labels, Transform.Position + labelOffset);
+        var hidden = labelsHiddenWhile?.Invoke() ?? false;
+        if (hidden != labelsHidden)
+        {
+            labelsHidden = hidden;
+            ShowLabels(shown);
+        }
+        if (shown && !labelsHidden && labels is not null) ScreenPlacement.Place(labels, Transform.Position + labelOffset);
     }
 
     void ShowLabels(bool show)
     {
-        if (labels is { IsAlive: true }) labels.GameObject.SetActive(show);
+        if (labels is { IsAlive: true }) labels.GameObject.SetActive(show && !labelsHidden);
     }
 }

@@ -1,16 +1,10 @@
-using System.Numerics;
-using Marrowgate.Engine.Animation;
-using Marrowgate.Engine.Audio;
-using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Routines;
-using Marrowgate.Engine.Tweens;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.SewerGameplay.UI;
 using Marrowgate.UI;
-using Marrowgate.Utility;
 
 namespace Marrowgate.SewerGameplay;
 

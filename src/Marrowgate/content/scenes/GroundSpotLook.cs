@@ -9,8 +9,9 @@ using Marrowgate.SewerGameplay;
 namespace Marrowgate.Content;
 
 /// <summary>
-/// How a pay-down spot shows: its marks on the floor brighten while the survivor stands on it and go once its
-/// animator reaches "Gone", and its price labels on the interface stay over the spot's screen point while it shows.
+/// How a pay-down pad (a ground spot, the champion altar) shows: its marks on the floor brighten while the survivor
+/// stands on it and go once its animator reaches "Gone", and its price labels on the interface stay over the pad's
+/// screen point while it shows.
 /// </summary>
 public sealed class GroundSpotLook : Component
 {

@@ -26,7 +26,7 @@ public static class ZipLineKit
 
     static readonly Color PadColor = new(0.35f, 0.8f, 0.85f);
     static readonly Color SteelColor = new(0.55f, 0.57f, 0.6f);
-    static readonly Color WireColor = new(0.2f, 0.2f, 0.22f);
+    static readonly Color WireColor = new(0.8f, 0.78f, 0.7f);
 
     public static IReadOnlyList<ZipLine> Load(string folder)
     {
@@ -112,7 +112,7 @@ public static class ZipLineKit
     static void Wire(Transform parent, Vector3 from, Vector3 to, Vector3 along)
     {
         var length = Vector3.Distance(from, to) + 1.2f;
-        var wire = SceneKit.Shape("Wire", PrimitiveShape.Box, (from + to) / 2f, new Vector3(0.05f, 0.05f, length), WireColor, parent);
+        var wire = SceneKit.Shape("Wire", PrimitiveShape.Box, (from + to) / 2f, new Vector3(0.08f, 0.08f, length), WireColor, parent);
         wire.Transform.Rotation = MathX.LookRotation(along, Vector3.UnitY);
         foreach (var end in new[] { from - along * 0.6f, to + along * 0.6f })
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Content;
 using Marrowgate.Engine.Core;
 using Marrowgate.Player;
 using Marrowgate.SewerGameplay;
@@ -49,7 +50,38 @@ public sealed class ZipLineTests
         game.Step(30);
         Assert.True(game.Get(() => movement.CanMove));
         Assert.InRange(game.Get(() => PlayerController.Instance!.Transform.Position.Y), -0.2f, 0.5f);
+
+        // Back on the pad, a second ride takes the sparks from the wire's start again, though the first left them loose.
+        var first = line.Ride;
+        Stand(game, away);
+        game.Step(20);
+        Stand(game, pad);
+        Assert.True(game.StepUntil(() => !ReferenceEquals(line.Ride, first), 30), "No second ride started.");
+        var sparkStart = game.Get(() => ZipLineController.SparkStart(line.jumpToTarget!.Position, line.endTransformTarget!.Position));
+        Assert.True(Vector3.Distance(sparkStart, game.Get(() => line.sparkSystem!.Transform.Position)) < 0.01f);
+        // On the ride the sparks run with the survivor along the wire.
+        Assert.True(game.StepUntil(() => line.sparkSystem!.GameObject.ActiveInHierarchy, 60), "The sparks did not show on the ride.");
+        game.Step(10);
+        Assert.InRange(game.Get(() => Vector3.Distance(line.sparkSystem!.Transform.Position, PlayerController.Instance!.Transform.Position)), 0f, 4f);
+        Assert.True(game.StepUntil(() => line.Ride!.IsCompleted, 60 * 4), "The second ride did not end.");
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void AZipLineWithoutANameOrTwoDifferentLettersIsLoggedAndLeftOut()
+    {
+        using var game = new GameTestHost(boot: false);
+        var json = """
+            { "ZipLines": [
+              { "Name": "Good", "From": "J", "To": "U" },
+              { "Name": "Same", "From": "J", "To": "J" },
+              { "Name": "Long", "From": "JJ", "To": "U" },
+              { "Name": "", "From": "A", "To": "B" }
+            ] }
+            """;
+        Assert.Equal(["Good"], game.Get(() => ZipLineKit.Parse("zipline.json", json)).Select(l => l.Name));
+        Assert.Equal(3, game.Get(() => game.Host.Logs.Errors.Count(e => e.EndsWith("it is left out.", StringComparison.Ordinal))));
+        Assert.Empty(game.Get(() => ZipLineKit.Parse("zipline.json", "[")));
     }
 
     [Theory]

@@ -14,8 +14,8 @@ namespace Marrowgate.Desktop;
 /// Scenes for checking the hub's small pieces (--scene NAME): the game boots as usual into the hub, then the survivor
 /// is stood where the piece acts. "ChampionAltarSample" stands it on the champion altar with skulls and cash to pay, so
 /// the payments fly and the price counts; "ChampionAltarRevealSample" the same with the altar nearly paid, so the
-/// weapon's reveal shows from about frame 120; "ZipLineSample" stands it on the zip line's pad, so it rides over the
-/// gap from about frame 40 to 110.
+/// weapon's reveal shows from about frame 160; "ZipLineSample" stands it on the zip line's pad, so it rides over the
+/// gap at about frames 40 to 60.
 /// </summary>
 public static class HubPieceChecks
 {

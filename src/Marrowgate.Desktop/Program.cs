@@ -79,6 +79,7 @@ public static class Program
             FindModeChecks.Register(host);
             HubChecks.Register(host);
             TutorialChecks.Register(host);
+            HubPieceChecks.Register(host);
             HubBoardChecks.Register(host);
             host.Scenes.Register(WinScreenScene.Name, WinScreenScene.Build);
             host.Scenes.Register(WinScreenScene.MissedName, WinScreenScene.BuildMissed);

@@ -19,7 +19,7 @@ namespace Marrowgate.SewerGameplay;
 /// the survivor stays, and each landing one lowers its line's price. Once every line is paid the spot opens the area
 /// behind it (blocking pieces sink, new floor rises) once. A spot can wait hidden until the spot before it is paid.
 /// </summary>
-public sealed partial class UnlockableGroundSpot : WorldGroundPlayerTrigger, IGroundSpotSaveSource
+public sealed partial class UnlockableGroundSpot : PaydownGroundTrigger, IGroundSpotSaveSource
 {
     public const string AnalyticsKeyPrefix = "Analytics_Sewer_";
     public const string DesignEventPrefix = "Sewer:";
@@ -33,33 +33,19 @@ public sealed partial class UnlockableGroundSpot : WorldGroundPlayerTrigger, IGr
     /// <summary>Units per second at which the entrance's wave travels from the spot.</summary>
     public const float EntranceWaveSpeed = 25f;
     public const int PointerPriority = 5;
-    public const string SkullItemType = "Sewer";
-    public const string SkullItemID = "GroundUnlock";
 
     public UnlockableGroundSpotDetail[] AllDetails = [];
-    public Animator? anim;
     public Transform[] unlockZones = [];
     public Transform[] removeZones = [];
     public GameObject[] deactivationObjects = [];
     public Transform? dottedGround;
-    public Transform? targetTransform;
     public UnlockableGroundSpot? unlocksAfter;
-    public AnimationCurve xzCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    public AnimationCurve yCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public AnimationCurve entranceCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     public float duration = 0.5f;
-    public Vector2 delayBetweenSkulls = new(0.25f, 0.05f);
-    public float accelerationRate = 0.1f;
-    public float skullCollectTimer = 1f;
-    public float rotationRate = 360f;
-    public float randomPositionXZ;
     public string checkpointNameForAnalytics = "";
     public bool doSoftTutorial = true;
     public int softLockLevel = -1;
-    public EventReference skullSpawnSoundEventReference;
 
-    public float currentEvaluationPaydown;
-    public float currentDelay;
     bool entranceCompleted;
     bool hasInitialized;
     bool isCompleted;
@@ -209,51 +195,19 @@ public sealed partial class UnlockableGroundSpot : WorldGroundPlayerTrigger, IGr
         SetAll(deactivationObjects, false);
     }
 
-    protected override void PlayerEnterTrigger()
-    {
-        anim?.SetBool("PlayerIn", true);
-        RestartInterval();
-    }
+    protected override int LineCount => AllDetails.Length;
 
-    protected override void PlayerExitTrigger()
-    {
-        anim?.SetBool("PlayerIn", false);
-        RestartInterval();
-    }
+    protected override int AmountFor(int line) => Amount(AllDetails[line].NumberOn - AllDetails[line].NumberPaydown, AllDetails[line].Currency?.Value ?? 0);
 
-    void RestartInterval()
-    {
-        currentDelay = 0f;
-        currentEvaluationPaydown = delayBetweenSkulls.X;
-    }
+    protected override ScriptableCurrency? CurrencyOf(int line) => AllDetails[line].Currency;
 
-    protected override void PlayerInZoneTrigger()
+    protected override void Sent(int line, int amount) => AllDetails[line].NumberPaydown += amount;
+
+    protected override void Landed(int line, int amount)
     {
-        var dt = Time.DeltaTime;
-        currentEvaluationPaydown = MathX.MoveTowards(currentEvaluationPaydown, delayBetweenSkulls.Y, accelerationRate * dt);
-        currentDelay += dt;
-        while (currentEvaluationPaydown < currentDelay)
-        {
-            var launched = false;
-            foreach (var line in AllDetails)
-            {
-                var remaining = line.NumberOn - line.NumberPaydown;
-                var balance = line.Currency?.Value ?? 0;
-                var amount = Amount(remaining, balance);
-                if (amount <= 0)
-                {
-                    currentDelay = 0f;
-                    continue;
-                }
-                var from = (player.IsLive() ? player!.Transform.Position : Transform.Position) + Vector3.UnitY;
-                SpawnSkull(from, line, amount);
-                line.NumberPaydown += amount;
-                line.Currency!.IncrementValue(-amount, SkullItemType, SkullItemID, ResourceFlowReason.Progression);
-                launched = true;
-            }
-            currentDelay -= currentEvaluationPaydown;
-            if (!launched) break;
-        }
+        var detail = AllDetails[line];
+        detail.NumberPaydown -= amount;
+        detail.SetNumberOn(detail.NumberOn - amount);
     }
 
     /// <summary>
@@ -266,47 +220,6 @@ public sealed partial class UnlockableGroundSpot : WorldGroundPlayerTrigger, IGr
         if (remaining < 1 || !(balance > 0)) return 0;
         var step = Math.Clamp(remaining / StepDivisor, 1, MaxStep);
         return (int)Math.Round(Math.Min(step, Math.Min(balance, int.MaxValue)), MidpointRounding.ToEven);
-    }
-
-    /// <summary>One skull from the survivor to the spot; its amount reaches the line when it lands.</summary>
-    void SpawnSkull(Vector3 position, UnlockableGroundSpotDetail line, int amount)
-    {
-        if (!skullSpawnSoundEventReference.IsNull) AudioManager.Instance?.PlayOneShot(skullSpawnSoundEventReference, Transform.Position);
-        var tag = line.Currency?.SewerZone3DPayDownCurrencyResourceManagedString ?? "PaydownSkull";
-        var skull = ResourceManager.Instance?.SpawnFromPool(tag, position);
-        var target = (targetTransform ?? Transform).Position;
-        void Land()
-        {
-            if (skull.IsLive()) skull!.SetActive(false);
-            line.NumberPaydown -= amount;
-            line.SetNumberOn(line.NumberOn - amount);
-        }
-        if (skull is null)
-        {
-            Tween.DelayedCall(skullCollectTimer, Land);
-            return;
-        }
-        var t = skull.Transform;
-        var x = target.X + Scatter();
-        var z = target.Z + Scatter();
-        var axis = RandomAxis();
-        var spin = rotationRate * MathX.Deg2Rad;
-        var flight = Tween.Sequence();
-        flight.Append(t.DoMoveX(x, skullCollectTimer).SetEase(xzCurve))
-            .Join(t.DoMoveZ(z, skullCollectTimer).SetEase(xzCurve))
-            .Join(t.DoMoveY(target.Y, skullCollectTimer).SetEase(yCurve));
-        flight.OnUpdate(() => t.Rotation *= Quaternion.CreateFromAxisAngle(axis, spin * Time.DeltaTime)).OnComplete(Land);
-    }
-
-    float Scatter() => (GameRandom.NextSingle() * 2f - 1f) * randomPositionXZ;
-
-    static Vector3 RandomAxis()
-    {
-        // A uniform direction: a uniform height and a uniform angle round it.
-        var y = GameRandom.NextSingle() * 2f - 1f;
-        var angle = GameRandom.NextSingle() * MathF.Tau;
-        var r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
-        return new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle));
     }
 
     /// <summary>The pieces in the way sink in a wave from the spot; once they are gone the new pieces rise in the same wave.</summary>

@@ -110,6 +110,20 @@ public sealed class WorldGroundPlayerTriggerTests
         Assert.Equal([true, false], f.Zone.Activations);
     }
 
+    [Fact]
+    public void AMovingZoneBroughtOntoTheSurvivorHoldsItInsideWhereItNowStands()
+    {
+        using var f = new Fixture(zone => zone.isMovingTrigger = true);
+        f.Level.Game.Step(5);
+        var survivor = f.Level.Game.Get(() => f.Survivor.Position);
+        f.Level.Game.Do(() => f.Zone.Transform.Position = new Vector3(survivor.X, 0f, survivor.Z));
+        f.Level.Game.Step(30);
+        Assert.Equal(1, f.Zone.Count("enter"));
+        Assert.Equal(0, f.Zone.Count("exit"));
+        Assert.True(f.Zone.Count("inside") > 0);
+        Assert.True(f.Level.Game.Get(() => f.Zone.InsideBounds.Contains(f.Survivor.Position)));
+    }
+
     [Theory]
     [InlineData(false, false, 1)]
     [InlineData(true, false, 2)]

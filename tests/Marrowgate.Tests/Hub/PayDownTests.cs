@@ -81,7 +81,7 @@ public sealed class PayDownTests
     /// A currency of the test's own, outside the currency manager: its balance is exactly what the test gives (the
     /// manager's delayed save would round a part of a coin up).
     /// </summary>
-    static ScriptableCurrency Purse(string id, double balance)
+    internal static ScriptableCurrency Purse(string id, double balance)
     {
         var purse = new ScriptableCurrency { ID = id, SaveString = id };
         purse.IncrementValue(balance, "", "", ResourceFlowReason.Other);
@@ -96,31 +96,40 @@ public sealed class PayDownTests
     }
 
     /// <summary>A spot of the given lines put under the survivor once its entry would not be held off.</summary>
-    static UnlockableGroundSpot SpotUnderSurvivor(Tests.Hosting.GameTestHost game, params (string ID, int Price, ScriptableCurrency Currency)[] lines)
-    {
-        var spot = game.Get(() =>
+    static UnlockableGroundSpot SpotUnderSurvivor(Tests.Hosting.GameTestHost game, params (string ID, int Price, ScriptableCurrency Currency)[] lines) =>
+        PadUnderSurvivor<UnlockableGroundSpot>(game, made =>
         {
-            var go = new GameObject("Test Spot");
+            made.AllDetails = lines.Select(l => new UnlockableGroundSpot.UnlockableGroundSpotDetail { ID = l.ID, Currency = l.Currency, NumberRequired = l.Price }).ToArray();
+            made.doSoftTutorial = false;
+        });
+
+    /// <summary>
+    /// A pay-down pad made away from the survivor, set up, woken, then moved under the survivor (it is a moving zone, so
+    /// a test can move it away and back), paying one skull every <see cref="Interval"/>.
+    /// </summary>
+    internal static T PadUnderSurvivor<T>(Tests.Hosting.GameTestHost game, Action<T> setUp) where T : PaydownGroundTrigger, new()
+    {
+        var pad = game.Get(() =>
+        {
+            var go = new GameObject("Test " + typeof(T).Name);
             go.Transform.Position = PlayerController.Instance!.Transform.Position + new Vector3(0f, 0f, -40f);
             go.SetActive(false);
             var zone = go.AddComponent<BoxCollider>();
             zone.Size = new Vector3(1.8f, 2f, 1.8f);
             zone.Center = new Vector3(0f, 1f, 0f);
             zone.IsTrigger = true;
-            var made = go.AddComponent<UnlockableGroundSpot>();
-            made.AllDetails = lines.Select(l => new UnlockableGroundSpot.UnlockableGroundSpotDetail { ID = l.ID, Currency = l.Currency, NumberRequired = l.Price }).ToArray();
+            var made = go.AddComponent<T>();
             made.delayBetweenSkulls = new Vector2(Interval, Interval);
             made.accelerationRate = 0f;
-            made.doSoftTutorial = false;
-            // The test moves the spot away from the survivor and back.
             made.isMovingTrigger = true;
+            setUp(made);
             go.SetActive(true);
             return made;
         });
         game.Step(2);
-        game.Do(() => spot.Transform.Position = PlayerController.Instance!.Transform.Position);
-        Assert.True(game.StepUntil(() => spot.PlayerInZone, 30));
-        return spot;
+        game.Do(() => pad.Transform.Position = PlayerController.Instance!.Transform.Position);
+        Assert.True(game.StepUntil(() => pad.PlayerInZone, 30));
+        return pad;
     }
 
     internal readonly record struct Launch(int Frame, int Amount)

@@ -9,23 +9,26 @@ using Marrowgate.SewerGameplay;
 namespace Marrowgate.Content;
 
 /// <summary>
-/// How a pay-down spot shows: its marks on the floor brighten while the survivor stands on it and go once its
-/// animator reaches "Gone", and its price labels on the interface stay over the spot's screen point while it shows.
+/// How a pay-down pad (a ground spot, the champion altar) shows: its marks on the floor brighten while the survivor
+/// stands on it and go once its animator reaches "Gone", and its price labels on the interface stay over the pad's
+/// screen point while it shows.
 /// </summary>
 public sealed class GroundSpotLook : Component
 {
-    /// <summary>The price stands past the spot's far edge, where the survivor standing on it does not cover it.</summary>
-    static readonly Vector3 LabelOffset = new(0f, 0.2f, 1.8f);
-
     public Animator? animator;
     public GameObject? marks;
     public ShapeRenderer? ring;
     public RectTransform? labels;
     public Color idle;
     public Color stoodOn;
+    /// <summary>Where the price stands from the spot: past its far edge, where the survivor standing on it does not cover it.</summary>
+    public Vector3 labelOffset = new(0f, 0.2f, 1.8f);
+    /// <summary>While this holds the price is hidden (the labels would draw over a full-window stage in the world).</summary>
+    public Func<bool>? labelsHiddenWhile;
 
     bool shown = true;
     bool wasStoodOn;
+    bool labelsHidden;
 
     protected override void OnEnable() => ShowLabels(shown);
 
@@ -47,11 +50,17 @@ public sealed class GroundSpotLook : Component
             ring.Color = standing ? stoodOn : idle;
             ring.Emission = standing ? new Color(stoodOn.R * 0.5f, stoodOn.G * 0.5f, stoodOn.B * 0.5f, 1f) : new Color(idle.R * 0.2f, idle.G * 0.2f, idle.B * 0.2f, 1f);
         }
-        if (shown && labels is not null) ScreenPlacement.Place(labels, Transform.Position + LabelOffset);
+        var hidden = labelsHiddenWhile?.Invoke() ?? false;
+        if (hidden != labelsHidden)
+        {
+            labelsHidden = hidden;
+            ShowLabels(shown);
+        }
+        if (shown && !labelsHidden && labels is not null) ScreenPlacement.Place(labels, Transform.Position + labelOffset);
     }
 
     void ShowLabels(bool show)
     {
-        if (labels is { IsAlive: true }) labels.GameObject.SetActive(show);
+        if (labels is { IsAlive: true }) labels.GameObject.SetActive(show && !labelsHidden);
     }
 }

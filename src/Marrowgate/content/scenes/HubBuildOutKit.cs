@@ -120,19 +120,27 @@ public static class HubBuildOutKit
         return piece.Transform;
     }
 
-    static UnlockableGroundSpot Spot(HubBuildOutCatalog.Spot data, Vector3 at, float cellSize, Transform labels)
+    /// <summary>
+    /// A pay-down pad's object, inactive while it is put together so it wakes with its lines and pieces: the walk-in
+    /// box over the cell and the root of its marks on the floor.
+    /// </summary>
+    public static (GameObject Pad, GameObject Marks) Pad(string name, Vector3 at, float cellSize)
     {
-        var go = new GameObject(data.Name);
+        var go = new GameObject(name);
         go.Transform.Position = at;
-        // Inactive while it is put together, so the spot wakes with its lines and pieces.
         go.SetActive(false);
         var zone = go.AddComponent<BoxCollider>();
         zone.Size = new Vector3(cellSize * 0.9f, 2f, cellSize * 0.9f);
         zone.Center = new Vector3(0f, 1f, 0f);
         zone.IsTrigger = true;
-
         var marks = new GameObject("Marks", go.Transform);
         marks.Transform.Position = at;
+        return (go, marks);
+    }
+
+    static UnlockableGroundSpot Spot(HubBuildOutCatalog.Spot data, Vector3 at, float cellSize, Transform labels)
+    {
+        var (go, marks) = Pad(data.Name, at, cellSize);
         var plate = SceneKit.Shape("Dotted Ground", PrimitiveShape.Box, at + new Vector3(0f, 0.015f, 0f), new Vector3(cellSize * 0.85f, 0.02f, cellSize * 0.85f), PlateColor, marks.Transform);
         var ring = SceneKit.Spot("Spot Ring", at, cellSize * 0.38f, SpotColor, marks.Transform);
         var target = new GameObject("Skull Target", go.Transform);
@@ -147,8 +155,7 @@ public static class HubBuildOutKit
         spot.skullSpawnSoundEventReference = SynthBank.Coin;
         spot.yCurve = new Engine.Tweens.AnimationCurve(new Engine.Tweens.Keyframe(0f, 0f), new Engine.Tweens.Keyframe(0.5f, 1.6f), new Engine.Tweens.Keyframe(1f, 1f));
 
-        var labelRoot = UIKit.Rect(labels, data.Name + " Price", Vector2.Zero, Vector2.Zero, new Vector2(LabelWidth, LineHeight * data.Lines.Length));
-        labelRoot.Pivot = new Vector2(0.5f, 0.5f);
+        var labelRoot = PriceColumn(labels, data.Name, data.Lines.Length);
         // One row per line, top to bottom; placed once, as the label root moves every frame.
         spot.AllDetails = data.Lines.Select((line, i) => Line(line, labelRoot.Transform, i)).ToArray();
 
@@ -167,17 +174,7 @@ public static class HubBuildOutKit
 
     static UnlockableGroundSpot.UnlockableGroundSpotDetail Line(HubBuildOutCatalog.Line line, Transform column, int index)
     {
-        var row = UIKit.Rect(column, line.ID, new Vector2(0.5f, 0f), new Vector2(0f, LineHeight * index), new Vector2(LabelWidth, LineHeight));
-        var number = row.GameObject.AddComponent<Label>();
-        number.FontSize = LabelFontSize;
-        number.Color = LabelColor;
-        number.Bold = true;
-        number.HorizontalAlignment = HorizontalAlignment.Center;
-        number.VerticalAlignment = VerticalAlignment.Middle;
-        number.Wrap = false;
-        var icon = UIKit.Rect(row.Transform, "Currency", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f)).GameObject.AddComponent<Image>();
-        icon.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
-        icon.RaycastTarget = false;
+        var (number, icon) = PriceRow(column, line.ID, index);
         return new UnlockableGroundSpot.UnlockableGroundSpotDetail
         {
             ID = line.ID,
@@ -188,7 +185,33 @@ public static class HubBuildOutKit
         };
     }
 
-    static AnimatorController SpotGraph()
+    /// <summary>The label root of a pay-down's price, one row per line, placed over it by its look.</summary>
+    public static RectTransform PriceColumn(Transform labels, string name, int lines)
+    {
+        var root = UIKit.Rect(labels, name + " Price", Vector2.Zero, Vector2.Zero, new Vector2(LabelWidth, LineHeight * lines));
+        root.Pivot = new Vector2(0.5f, 0.5f);
+        return root;
+    }
+
+    /// <summary>One row of a pay-down's price: the amount paid over the price, the currency's picture left of it.</summary>
+    public static (Label Number, Image Icon) PriceRow(Transform column, string name, int index)
+    {
+        var row = UIKit.Rect(column, name, new Vector2(0.5f, 0f), new Vector2(0f, LineHeight * index), new Vector2(LabelWidth, LineHeight));
+        var number = row.GameObject.AddComponent<Label>();
+        number.FontSize = LabelFontSize;
+        number.Color = LabelColor;
+        number.Bold = true;
+        number.HorizontalAlignment = HorizontalAlignment.Center;
+        number.VerticalAlignment = VerticalAlignment.Middle;
+        number.Wrap = false;
+        var icon = UIKit.Rect(row.Transform, "Currency", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f)).GameObject.AddComponent<Image>();
+        icon.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
+        icon.RaycastTarget = false;
+        return (number, icon);
+    }
+
+    /// <summary>The pay-down's animator: "PlayerIn" while stood on, and the presence layer that goes "Gone" once "Active" is cleared.</summary>
+    public static AnimatorController SpotGraph()
     {
         var graph = new AnimatorController("Ground Spot")
             .AddParameter("PlayerIn", AnimatorParameterType.Bool)

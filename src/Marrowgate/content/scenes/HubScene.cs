@@ -58,6 +58,8 @@ public static class HubScene
         LocationKit.Build(placed);
         QuestChainKit.Build(placed);
         HubTutorialKit.Build(placed, spots, buildOut, screens);
+        ChampionAltarKit.Build(layout);
+        ZipLineKit.Build(layout);
     }
 
     /// <summary>The hub's grid; an unreadable file leaves a bare room with the level start, so the game goes on.</summary>

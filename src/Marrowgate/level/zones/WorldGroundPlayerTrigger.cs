@@ -109,6 +109,8 @@ public abstract class WorldGroundPlayerTrigger : Component, ITutorialTarget, ITr
         col = GetComponent<Collider>();
         b = bUsed = col?.Bounds ?? new Bounds(Transform.Position, Vector3.Zero);
         lastPositionUsed = Transform.Position;
+        // The boxes now stand where the zone is; a moving zone follows its moves from here, not from before.
+        lastPositionTracked = Transform.Position;
         hasEvaluatedPosition = true;
     }
 

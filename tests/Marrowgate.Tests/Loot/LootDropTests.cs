@@ -39,16 +39,32 @@ public sealed class LootDropTests : LootFixture
         ScriptableLootTable.DoDrop(drop, Vector3.Zero, "Gameplay", "Drop", ResourceFlowReason.Progression, autoCollect, -1, iap, null));
 
     [Theory]
-    [InlineData(100, 35, "2.857")]
-    [InlineData(35, 35, "1")]
-    [InlineData(2.5, 3, "1")]
-    [InlineData(0, 0, "")]
-    [InlineData(-4, 0, "")]
-    public void AnAmountBecomesOneCoinPerUnitUpToThirtyFiveThatShareIt(double amount, int coins, string each)
+    [InlineData(100, new[] { 3d, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 2, 2, 2, 2, 2 })]
+    [InlineData(35, new[] { 1d, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 })]
+    [InlineData(3, new[] { 1d, 1, 1 })]
+    [InlineData(2.5, new[] { 1d, 1.5 })]
+    [InlineData(0.4, new[] { 0.4 })]
+    [InlineData(0, new double[0])]
+    [InlineData(-4, new double[0])]
+    public void AnAmountBecomesOneWholeCoinPerUnitUpToThirtyFiveThatShareIt(double amount, double[] coins)
     {
         DoDrop(new ScriptableLootTable.DropRarity { CurrencyDrops = [new(Items.FindCurrency("Cash"), amount)] });
-        Assert.Equal(coins, made.Count);
-        Assert.All(made, m => Assert.Equal($"Cash {each} Gameplay/Drop/Progression", m));
+        Assert.Equal(coins.Select(c => $"Cash {c:0.###} Gameplay/Drop/Progression"), made);
+    }
+
+    /// <summary>Every coin but the last is worth whole units, and together they are worth exactly the drop.</summary>
+    [Theory]
+    [InlineData(250)]
+    [InlineData(1234.75)]
+    [InlineData(36)]
+    [InlineData(7)]
+    public void ADropsCoinsAreWholeAndAddUpToItsAmount(double amount)
+    {
+        var count = ScriptableLootTable.CoinCount(amount);
+        var values = Enumerable.Range(0, count).Select(i => ScriptableLootTable.CoinValue(amount, i, count)).ToList();
+        Assert.All(values.SkipLast(1), v => Assert.Equal(Math.Floor(v), v));
+        Assert.Equal(amount, values.Sum(), 9);
+        Assert.True(values.Max() - values.Min() <= 1 + (amount - Math.Floor(amount)), "The coins share the amount evenly.");
     }
 
     [Fact]

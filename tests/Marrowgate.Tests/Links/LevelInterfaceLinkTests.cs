@@ -70,12 +70,7 @@ public sealed class LevelInterfaceLinkTests
     static void ThePharaohWarnsOfItsHordes()
     {
         using var game = LevelGame.Quiet("Sewers", 0, 0);
-        PharoahController pharaoh = null!;
-        game.Do(() =>
-        {
-            var at = PlayerController.Instance!.Transform.Position + new Vector3(0f, 0f, 6f);
-            pharaoh = GameObject.Instantiate(EnemyCatalog.Current.Template("Pharaoh")!, at, Quaternion.Identity).GetComponent<PharoahController>()!;
-        });
+        var pharaoh = LevelGame.EnemyBesideSurvivor<PharoahController>(game, "Pharaoh", new Vector3(0f, 0f, 6f));
         game.Step(4);
         Assert.False(game.Get(() => Hud.raidWarningParent!.ActiveSelf || Hud.hordeHealthBar!.GameObject.ActiveSelf));
         game.Do(() =>

@@ -31,13 +31,14 @@ public static class HubChecks
         host.Scenes.Register(EliteWheel, _ => Start(host, OpenEliteWheels));
     }
 
-    static void Start(GameHost host, Func<bool> act)
+    internal static HubCheck Start(GameHost host, Func<bool> act)
     {
         Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
         var check = new GameObject("Hub Check").AddComponent<HubCheck>();
         GameObject.DontDestroyOnLoad(check.GameObject);
         check.act = act;
         check.host = host;
+        return check;
     }
 
     /// <summary>With a key in hand the elite station opens (its view moves for 0.8 s) and the free spin turns all three wheels.</summary>
@@ -109,6 +110,8 @@ public sealed class HubCheck : Component
 {
     public Func<bool>? act;
     public GameHost? host;
+    /// <summary>When the booted game is ready for the act: by default the hub showing its main screen.</summary>
+    public Func<bool> ready = () => SewerZoneTrigger.IsMainScreenShowing() && SewerBuilderWorldManager.Instance is not null;
     bool booted, done;
 
     protected override void Update()
@@ -119,7 +122,7 @@ public sealed class HubCheck : Component
             host?.Scenes.LoadNow(SceneLoadManager.BootSceneName);
             return;
         }
-        if (done || !SewerZoneTrigger.IsMainScreenShowing() || SewerBuilderWorldManager.Instance is null) return;
+        if (done || !ready()) return;
         done = act?.Invoke() ?? true;
     }
 }

@@ -8,6 +8,7 @@ using Marrowgate.Meta.IAP;
 using Marrowgate.Player;
 using Marrowgate.Tests.Offers;
 using Marrowgate.Tests.Pickups;
+using Marrowgate.Zombies;
 
 namespace Marrowgate.Tests.Links;
 
@@ -25,6 +26,7 @@ public sealed class AdAndOfferLinkTests
     {
         ["a taken offer withdraws the power weapon it sells from the pads"] = ATakenOfferWithdrawsItsPowerWeapon,
         ["an offer's weapon comes at the offer's rarity and is equipped into a full loadout"] = AnOffersWeaponIsEquippedAtItsRarity,
+        ["a boss's introduction waits while a full-screen offer is open"] = TheBossWaitsForAnOpenOffer,
     };
 
     [Theory]
@@ -83,5 +85,30 @@ public sealed class AdAndOfferLinkTests
         Assert.True(equipped, "The offer's weapon did not go into the full loadout.");
         Assert.Equal(offset, merge);
         Assert.Empty(hub.Game.Errors);
+    }
+
+    static void TheBossWaitsForAnOpenOffer()
+    {
+        using var game = new Hosting.GameTestHost(Bosses.LevelGame.At("Sewers", 4, 2), boot: false, placeSurvivor: true, offerPopups: true);
+        SceneLoadManager.LaunchSewer = false;
+        game.Boot();
+        Assert.True(game.StepUntilBooted());
+        var boss = game.Get(() => GameObject.FindObjectsOfType<ZombieController>().Single(z => z.IsBoss));
+        Assert.True(game.StepUntil(() => boss.IsIntroducing, 30));
+        var laser = PickupLevel.Items.Weapons.First(w => w.ID == "power_laser_cannon");
+        game.Do(() => IAPFullScreenPopupManager.Instance!.TryActivatePowerWeapon(laser));
+        Assert.True(game.Get(() => IAPFullScreenPopupManager.IsPopupDisplayed), "The power weapon's offer did not open.");
+
+        var holdAndShot = (int)((ZombieController.IntroductionHold + ZombieController.BossCameraSeconds) * 60f) + 30;
+        game.Step(holdAndShot);
+        Assert.True(game.Get(() => boss.IsIntroducing), "The boss's introduction ran on under the open offer.");
+        Assert.False(game.Get(() => boss.showBossCamera!.ActiveSelf), "The boss's shot began under the open offer.");
+
+        game.Do(() => GameObject.FindObjectsOfType<SimpleIAPFullScreenPopup>().Single(p => p.GameObject.ActiveSelf).Deactivate());
+        Assert.False(game.Get(() => IAPFullScreenPopupManager.IsPopupDisplayed));
+        // The offer paused the level, so what was left of the hold before the shot runs now.
+        Assert.True(game.StepUntil(() => boss.showBossCamera!.ActiveSelf, holdAndShot), "The boss's shot did not follow the closed offer.");
+        Assert.True(game.StepUntil(() => !boss.IsIntroducing, holdAndShot));
+        Assert.Empty(game.Errors);
     }
 }

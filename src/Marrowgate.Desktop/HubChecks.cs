@@ -39,13 +39,14 @@ public static class HubChecks
         host.Scenes.Register(EliteWheel, _ => Start(host, OpenEliteWheels));
     }
 
-    static void Start(GameHost host, Func<bool> act)
+    internal static HubCheck Start(GameHost host, Func<bool> act)
     {
         Prefs.SetInt(GameWorldManager.DoneTutorialKey, 1);
         var check = new GameObject("Hub Check").AddComponent<HubCheck>();
         GameObject.DontDestroyOnLoad(check.GameObject);
         check.act = act;
         check.host = host;
+        return check;
     }
 
     /// <summary>A save that has paid the spots hiding stations (the daily wheel among them), unless it has a build-out record of its own.</summary>
@@ -136,6 +137,8 @@ public sealed class HubCheck : Component
 {
     public Func<bool>? act;
     public GameHost? host;
+    /// <summary>When the booted game is ready for the act: by default the hub showing its main screen.</summary>
+    public Func<bool> ready = () => SewerZoneTrigger.IsMainScreenShowing() && SewerBuilderWorldManager.Instance is not null;
     bool booted, done;
 
     protected override void Update()
@@ -146,7 +149,7 @@ public sealed class HubCheck : Component
             host?.Scenes.LoadNow(SceneLoadManager.BootSceneName);
             return;
         }
-        if (done || !SewerZoneTrigger.IsMainScreenShowing() || SewerBuilderWorldManager.Instance is null) return;
+        if (done || !ready()) return;
         done = act?.Invoke() ?? true;
     }
 }

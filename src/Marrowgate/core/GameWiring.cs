@@ -47,6 +47,9 @@ public static class GameWiring
         // The hero-powers tab's badge counts what the powers' inventory says can be bought and upgraded now.
         SewerGameplay.UI.HubScreenLinks.Current.HeroPowerCounts = () =>
             Managers.DashInventoryManager.Instance is { } dashes ? (dashes.TotalPurchaseableDashes, dashes.TotalUpgradesAvailable) : (0, 0);
+        // A taken offer withdraws the power weapon it sells; a skin unlocked over the armour screen closes that screen.
+        ItemLinks.Current.IsOfferTaken = id => Meta.OfferCatalog.Current.Find(id)?.GetUnlockStatus() == true;
+        ItemLinks.Current.ArmorInventoryScreen = () => UICanvasManager.Instance?.GetCanvasOfType<SewerGameplay.UI.ArmorInventoryCanvas>();
     }
 
     /// <summary>A rewarded ad for a placement; <paramref name="done"/> hears once whether it was watched to the end.</summary>

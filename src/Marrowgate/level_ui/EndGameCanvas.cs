@@ -89,11 +89,14 @@ public abstract partial class EndGameCanvas : UICanvasElement
         Hold(new OnScreenRewardArmor(armor, evolutionLevel) { IsMissing = isMissing }, heldArmor);
     }
 
-    /// <summary>One more of a loot item: counted on the held element of that item and missing flag, else a new one.</summary>
+    /// <summary>
+    /// One more of a loot item: counted on the held element of that item, missing flag and quest flag, else a new one.
+    /// The quest flag belongs to the key because only a quest element's count moves the quest on when it is paid.
+    /// </summary>
     public void TrySpawnLootElement(ScriptableLoot? loot, bool isMissing, bool isQuest)
     {
         if (loot is null) return;
-        if (heldLoot.FirstOrDefault(l => l.Loot == loot && l.IsMissing == isMissing) is { } held) held.Count += 1;
+        if (heldLoot.FirstOrDefault(l => l.Loot == loot && l.IsMissing == isMissing && l.IsQuest == isQuest) is { } held) held.Count += 1;
         else Hold(new OnScreenRewardLoot(loot, isQuest) { IsMissing = isMissing }, heldLoot);
     }
 

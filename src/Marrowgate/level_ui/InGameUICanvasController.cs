@@ -156,7 +156,18 @@ public sealed class InGameUICanvasController : UICanvasElement
     public void SetBossName(string name)
     {
         if (bossName is not null) bossName.Text = name;
-        if (bossKilledText is not null) bossKilledText.Text = name;
+        Fill(bossKilledText, name);
+    }
+
+    /// <summary>
+    /// Puts a name into a banner. A banner with a localized pattern takes it as the pattern's "n", or the pattern
+    /// would replace the plain text (and show its bare placeholder) as soon as the banner is shown.
+    /// </summary>
+    static void Fill(Label? banner, string name)
+    {
+        if (banner is null) return;
+        if (banner.LocalizedText is { } pattern) pattern.Set("n", name);
+        else banner.Text = name;
     }
 
     /// <summary>A horde that starts after a boss was shown in this scene gets no bar.</summary>
@@ -186,7 +197,7 @@ public sealed class InGameUICanvasController : UICanvasElement
 
     public void ActiveItemFound(string lootName, string sprite)
     {
-        if (itemFoundText is not null) itemFoundText.Text = lootName;
+        Fill(itemFoundText, lootName);
         if (itemFoundImage is not null) itemFoundImage.Sprite = sprite;
         itemFoundParent?.SetActive(true);
     }

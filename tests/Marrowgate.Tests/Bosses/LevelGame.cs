@@ -54,6 +54,13 @@ public static class LevelGame
     public static void AwaitSurvivorFree(GameTestHost game) =>
         Assert.True(game.StepUntil(() => Marrowgate.Player.PlayerController.Instance is { PlayerMovementController.CanMove: true, PlayerHealthController.IsImmune: false }, 600));
 
+    /// <summary>An enemy of the catalogue placed at an offset from the survivor; its component of type T.</summary>
+    public static T EnemyBesideSurvivor<T>(GameTestHost game, string enemy, Vector3 offset) where T : Engine.Core.Component => game.Get(() =>
+    {
+        var at = Marrowgate.Player.PlayerController.Instance!.Transform.Position + offset;
+        return Engine.Core.GameObject.Instantiate(Marrowgate.Zombies.EnemyCatalog.Current.Template(enemy)!, at, Quaternion.Identity).GetComponent<T>()!;
+    });
+
     /// <summary>Puts the survivor's body at a point, at rest.</summary>
     public static void Teleport(GameTestHost game, Vector3 to) => game.Do(() =>
     {

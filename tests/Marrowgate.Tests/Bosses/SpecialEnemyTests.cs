@@ -48,12 +48,7 @@ public sealed class SpecialEnemyTests
     public void APharaohHitPastBothThresholdsStartsBothHordesAndIsShieldedUntilBothEnd()
     {
         using var game = LevelGame.Play("Sewers", 4, 2);
-        PharoahController pharaoh = null!;
-        game.Do(() =>
-        {
-            var at = PlayerController.Instance!.Transform.Position + new Vector3(0f, 0f, 6f);
-            pharaoh = GameObject.Instantiate(EnemyCatalog.Current.Template("Pharaoh")!, at, Quaternion.Identity).GetComponent<PharoahController>()!;
-        });
+        var pharaoh = LevelGame.EnemyBesideSurvivor<PharoahController>(game, "Pharaoh", new Vector3(0f, 0f, 6f));
         game.Step(4);
         var health = game.Get(() => pharaoh.healthController!);
         var full = game.Get(() => health.MaxHealth);

@@ -31,6 +31,7 @@ public sealed class EndScreenRewardsTests
             screen.TrySpawnCurrencyElement(null, 3, false);
             screen.TrySpawnLootElement(loot, false, true);
             screen.TrySpawnLootElement(loot, false, false);
+            screen.TrySpawnLootElement(loot, false, true);
             screen.TrySpawnLootElement(loot, true, false);
             screen.TrySpawnLootElement(null, false, false);
             screen.SpawnWeaponElement(PickupLevel.Weapon, 3, false, 0);
@@ -38,12 +39,11 @@ public sealed class EndScreenRewardsTests
         });
 
         Assert.Equal([14d, 5d, 3d], EndGameCanvas.HeldCurrencies.Select(c => c.Amount));
-        var collected = EndGameCanvas.HeldLoot[0];
-        Assert.Equal((2, true), (collected.Count, collected.IsQuest));
-        Assert.True(EndGameCanvas.HeldLoot[1].IsMissing);
+        // A quest item and a plain one of the same loot stay apart; equal ones count up on their element.
+        Assert.Equal([(2, true, false), (1, false, false), (1, false, true)], EndGameCanvas.HeldLoot.Select(l => (l.Count, l.IsQuest, l.IsMissing)));
         Assert.Equal(2, EndGameCanvas.HeldWeapons.Count);
         // Cash and loot values of collected rewards only: gems and missed rewards are left out.
-        Assert.Equal(14 + 2 * loot.TotalValue, screen.GetCurrentCashValue(), 6);
+        Assert.Equal(14 + 3 * loot.TotalValue, screen.GetCurrentCashValue(), 6);
     }
 
     [Fact]
@@ -72,6 +72,38 @@ public sealed class EndScreenRewardsTests
         level.Game.Do(popup.OnParticle);
         Assert.Equal($"2<size=20>/{quest.TotalNeeded}", popup.Text);
         Assert.Equal(2, QuestManager.Instance!.QuestProgressCurrent);
+    }
+
+    /// <summary>The order in which a plain and a quest pickup of the same loot are gathered; the quest counts its own items only.</summary>
+    public static TheoryData<bool[]> PickupOrders => new() { new[] { false, true }, new[] { true, false }, new[] { false, true, false, true } };
+
+    [Theory]
+    [MemberData(nameof(PickupOrders))]
+    public void QuestPickupsMixedWithPlainOnesOfTheSameLootCountOnlyThemselvesForTheQuest(bool[] questFlags)
+    {
+        using var level = new PickupLevel();
+        var quest = ItemCatalog.Current.Quests.First();
+        var screen = UICanvasManager.Instance!.GetCanvasOfType<WinGameCanvas>()!;
+        level.Game.Do(() =>
+        {
+            QuestManager.Instance!.StartQuest(quest);
+            foreach (var isQuest in questFlags) GroundCollectable.SpawnLoot(PickupLevel.Loot, Vector3.Zero, isQuestPickup: isQuest).DoCollectionAction();
+        });
+        level.Game.Step(2);
+
+        var quests = questFlags.Count(q => q);
+        var plain = questFlags.Length - quests;
+        Assert.Equal([(quests, true), (plain, false)], EndGameCanvas.HeldLoot.OrderByDescending(l => l.IsQuest).Select(l => (l.Count, l.IsQuest)));
+        level.Game.Do(() =>
+        {
+            screen.PayHeldRewards();
+            foreach (var loot in EndGameCanvas.HeldLoot)
+            {
+                loot.SetWinStatus(true);
+                loot.Sell(Vector3.Zero);
+            }
+        });
+        Assert.Equal(quests, QuestManager.Instance!.QuestProgressCurrent);
     }
 
     [Fact]

@@ -95,6 +95,16 @@ public sealed class Autopilot(GameTestHost game)
         game.Step();
     }
 
+    /// <summary>Watches the rewarded house ad a button just asked for until its countdown is over, then taps its close button.</summary>
+    public void WatchTheHouseAd()
+    {
+        Assert.True(game.StepUntil(() => Marrowgate.Advertising.ADManager.Instance!.RewardedShowing, 60), "The rewarded ad did not start.");
+        game.Step((int)MathF.Ceiling(Marrowgate.Platform.Ads.HouseAdScreen.CountdownSeconds * 60f) + 5);
+        var ad = game.Get(() => GameObject.FindObjectOfType<Marrowgate.Platform.Ads.HouseAdScreen>()!);
+        Assert.True(game.Get(() => ad.GameObject.ActiveInHierarchy), "No house ad is on screen.");
+        ClickButton(game.Get(() => ad.closeButton!));
+    }
+
     void Aim(Vector3? target)
     {
         var survivor = game.Get(() => PlayerController.Instance is { } p && p.GameObject.ActiveInHierarchy ? p.Transform.Position : (Vector3?)null);

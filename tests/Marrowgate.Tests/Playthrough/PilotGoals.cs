@@ -4,6 +4,7 @@ using Marrowgate.Engine.Core;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Player;
+using Marrowgate.Player.Tutorial;
 using Marrowgate.Tests.Hosting;
 using Marrowgate.Zombies;
 
@@ -37,6 +38,27 @@ public static class PilotGoals
     public static bool Lost() => GameManager.Instance?.CurrentGameState == GameState.FailGame;
 
     public static Vector3? SurvivorAt() => PlayerController.Instance is { } p && p.GameObject.ActiveInHierarchy ? p.Transform.Position : null;
+
+    /// <summary>How far ahead of the survivor a player aims while following a ground arrow that points from afar.</summary>
+    public const float ArrowLead = 6f;
+
+    /// <summary>
+    /// Where the tutorial's ground arrow of a colour sends a player who follows it: the spot its point hovers over
+    /// once the target is near, else a few steps on the way it lies from the survivor; none while it is not shown.
+    /// </summary>
+    public static Vector3? AlongArrow(PlayerTutorialController.ArrowType type)
+    {
+        if (SurvivorAt() is not { } at || PlayerController.Instance!.PlayerTutorialController is not { } pointer) return null;
+        var arrow = type == PlayerTutorialController.ArrowType.White ? pointer.tutorialArrowControllerWhite : pointer.tutorialArrowControllerGold;
+        if (arrow is null || !arrow.GameObject.ActiveInHierarchy) return null;
+        if (arrow.pointTransform is { } point && Flat(point.Position - arrow.Transform.Position).Length() > 0.5f) return point.Position with { Y = at.Y };
+        var way = Flat(arrow.Transform.Position - at);
+        if (way.Length() < 1e-3f) return null;
+        way = Vector2.Normalize(way) * ArrowLead;
+        return at + new Vector3(way.X, 0f, way.Y);
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>Kills every zombie of the room, then walks into its exit until <paramref name="left"/> holds.</summary>
     public static void ClearRoom(GameTestHost game, Autopilot pilot, string room, Func<bool> left)

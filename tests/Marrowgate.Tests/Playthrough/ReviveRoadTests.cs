@@ -51,10 +51,7 @@ public sealed class ReviveRoadTests(ITestOutputHelper output)
         // The ad button takes presses after its short delay; the house ad plays to its end and is closed.
         game.Step(40);
         pilot.ClickButton(game.Get(() => fail.adButton!.GetComponent<Button>()!));
-        Assert.True(game.StepUntil(() => Marrowgate.Advertising.ADManager.Instance!.RewardedShowing, 60), "The revive's ad did not start.");
-        game.Step((int)MathF.Ceiling(Marrowgate.Platform.Ads.HouseAdScreen.CountdownSeconds * 60f) + 5);
-        var adScreen = game.Get(() => GameObject.FindObjectOfType<Marrowgate.Platform.Ads.HouseAdScreen>()!);
-        pilot.ClickButton(game.Get(() => adScreen.closeButton!));
+        pilot.WatchTheHouseAd();
         Assert.True(game.StepUntil(() => GameManager.Instance!.CurrentGameState == GameState.InGame && PlayerController.Instance is not null, 120),
             "The watched ad did not revive the survivor.");
         Assert.False(game.Get(() => fail.GameObject.ActiveInHierarchy));

@@ -21,6 +21,7 @@ public sealed class LevelObjects
         "Spring", "Water", "Cannon", "Spikes", "FireGrate", "WeaponBlocker",
         "MovingPlatform", "BreakablePlatform", "Mark", "LavaKing",
         "PowerBottle",
+        "TutorialPickup",
     };
 
     public sealed class Entry
@@ -55,6 +56,8 @@ public sealed class LevelObjects
         public string Item { get; init; } = "";
         /// <summary>The grid character of the find gate an item lying in the level belongs to.</summary>
         public string Gate { get; init; } = "";
+        /// <summary>The weapon a tutorial pickup lying in the level holds, by identifier.</summary>
+        public string Weapon { get; init; } = "";
         /// <summary>Damage of spikes and fire grates on contact, or of water per second.</summary>
         public double Damage { get; init; }
         /// <summary>Water: seconds a swimmer spends in it before its shark comes; 0 for water without one.</summary>

@@ -99,6 +99,7 @@ public static class LevelObjectKit
                 });
                 break;
             case "Captive": Captive(layout, entry, at, saveId); break;
+            case "TutorialPickup": TutorialPickupKit.Place(layout, entry, at); break;
             case "PowerBottle": GameObject.Instantiate(PowerupTemplates.Bottle(entry.FireMage), at + new Vector3(0f, 0.4f, 0f), Quaternion.Identity).OnObjectSpawn(); break;
             case "Plank": Plank(layout, entry, at); break;
             case "Door": Door(layout, entry, at, HordeOf(entry.Horde)); break;

@@ -68,6 +68,18 @@ public sealed class ShapeMeshes : IDisposable
     public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape, ShapeDetail detail = ShapeDetail.Full) =>
         (detail switch { ShapeDetail.Low => lowParts, ShapeDetail.Tiny => tinyParts, _ => parts }).TryGetValue(shape, out var found) ? found : [];
 
+    /// <summary>The narrowest width of the shape's round cross-section: across a capsule or cylinder, any way for a ball.</summary>
+    public static float RoundWidth(PrimitiveShape shape, in Matrix4x4 m) => MathF.Sqrt(shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder
+        ? MathF.Min(AxisX(m), AxisZ(m))
+        : MathF.Min(AxisX(m), MathF.Min(AxisY(m), AxisZ(m))));
+
+    /// <summary>The longest of the matrix's three axes: how much the shape's unit space is stretched at most.</summary>
+    public static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(AxisX(m), MathF.Max(AxisY(m), AxisZ(m))));
+
+    static float AxisX(in Matrix4x4 m) => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+    static float AxisY(in Matrix4x4 m) => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+    static float AxisZ(in Matrix4x4 m) => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+
     /// <summary>The detail for a shape of this radius on screen, in pixels.</summary>
     public static ShapeDetail DetailFor(float screenRadius) =>
         screenRadius < TinyPixels ? ShapeDetail.Tiny : screenRadius < LowPixels ? ShapeDetail.Low : ShapeDetail.Full;

@@ -38,6 +38,8 @@ if (args is ["draw", ..])
     var drawn = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 60;
     for (var i = 0; i < 10; i++) draw.Frame();
     var times = new double[drawn];
+    var process = Process.GetCurrentProcess();
+    var cpuBefore = process.TotalProcessorTime;
     var before = GC.GetAllocatedBytesForCurrentThread();
     for (var i = 0; i < drawn; i++)
     {
@@ -46,9 +48,11 @@ if (args is ["draw", ..])
         times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    process.Refresh();
+    var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / drawn;
     Array.Sort(times);
     Console.WriteLine($"{drawn} frames of 100 zombies drawn ({(draw.Merged ? "merged" : "separate")} statics{(draw.Shadows ? "" : ", no shadows")}): median {times[drawn / 2]:F1} ms, " +
-        $"p95 {times[drawn * 95 / 100]:F1} ms, {bytes / drawn} B per frame");
+        $"p95 {times[drawn * 95 / 100]:F1} ms, processor time of all threads {cpu:F1} ms, {bytes / drawn} B per frame");
     draw.Cleanup();
     return;
 }

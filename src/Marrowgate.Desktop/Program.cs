@@ -84,6 +84,7 @@ public static class Program
             host.Scenes.Register(WinScreenScene.PaidName, WinScreenScene.BuildPaid);
             FailScreenScene.Register(host);
             PowerupChecks.Register(host);
+            CrowdChecks.Register(host);
             ShopScenes.Register(host);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);

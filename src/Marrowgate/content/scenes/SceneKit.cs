@@ -111,6 +111,8 @@ public static class SceneKit
         var lighter = new Color(color.R + (1f - color.R) * CapLift, color.G + (1f - color.G) * CapLift, color.B + (1f - color.B) * CapLift, color.A);
         var cap = Shape("Wall Top", PrimitiveShape.Box, wall.Transform.Position + new Vector3(0f, height / 2f + CapThickness / 2f, 0f),
             new Vector3(wall.Size.X, CapThickness, wall.Size.Z), lighter, wall.Transform);
+        // The wall's own pattern, lighter, so the top reads as its edge and not as a flat band.
+        cap.Surface = wall.Surface;
         cap.GameObject.IsStatic = true;
         cap.GameObject.AddComponent<Managers.SeeThroughWall>();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Marrowgate.Content;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Routines;
 using Marrowgate.Managers;
@@ -12,12 +13,16 @@ namespace Marrowgate.Desktop;
 /// <summary>
 /// Scenes for looking at a crowd and timing its frames (--scene NAME, with --stats for the rate): "CrowdSample", 100
 /// zombies closing in on a survivor who holds still and neither side dies, so the crowd stays in view at its full size;
-/// "FightSample", 20 zombies set on the survivor, who fights back and cannot die.
+/// "FightSample", 20 zombies set on the survivor, who fights back and cannot die; "DeathSample", the same fight with a
+/// survivor who falls at the first bites; "ExitOpenSample", Sewers_1 cleared of its zombies, its exit open and the
+/// survivor walking up to it.
 /// </summary>
 public static class CrowdChecks
 {
     public const string Crowd = "CrowdSample";
     public const string Fight = "FightSample";
+    public const string Death = "DeathSample";
+    public const string ExitOpen = "ExitOpenSample";
     public const int CrowdSize = 100;
     public const int FightSize = 20;
     /// <summary>Health enough that nothing of the sample dies while it is looked at.</summary>
@@ -36,15 +41,51 @@ public static class CrowdChecks
             LevelScene.Build(scene, Arena(FightSize, Fight, firstRing: 5));
             _ = Wake(zombiesDie: true);
         });
+        host.Scenes.Register(Death, scene =>
+        {
+            LevelScene.Build(scene, Arena(FightSize, Death, firstRing: 5));
+            _ = Wake(zombiesDie: true, survivorHealth: 1);
+        });
+        host.Scenes.Register(ExitOpen, scene =>
+        {
+            var levels = Path.Combine(GameSetup.Default.ContentFolder, "levels");
+            var objects = LevelObjects.For(FirstLevel, levels);
+            LevelScene.Build(scene, LevelScene.LayoutFor(FirstLevel, levels, objects), objects);
+            _ = OpenTheExit();
+        });
+    }
+
+    const string FirstLevel = "Sewers_1";
+
+    /// <summary>Starts play with the level's zombies gone, opens the exit and walks the survivor towards it.</summary>
+    static async Task OpenTheExit()
+    {
+        await Wait.Frames(3);
+        GameManager.Instance?.SetGameState(GameState.InGame);
+        if (ZombieManager.Instance is { } zombies)
+            foreach (var zombie in zombies.AllZombies.ToList()) zombie.GameObject.SetActive(false);
+        if (ExitHole.Instance is not { } exit || PlayerController.Instance is not { } survivor) return;
+        exit.OpenThis();
+        var target = exit.Transform.Position + new Vector3(0f, 0f, -4f);
+        for (var frame = 0; frame < 400 && survivor.IsAlive; frame++)
+        {
+            if (survivor.PlayerMovementController?.rb is { } body)
+            {
+                var step = target - body.Position;
+                step.Y = 0f;
+                if (step.Length() > 0.1f) body.Position += Vector3.Normalize(step) * 0.08f;
+            }
+            await Wait.NextFrame();
+        }
     }
 
     /// <summary>Starts play, sets every zombie on the survivor and, for the crowd, holds the survivor where it started.</summary>
-    static async Task Wake(bool zombiesDie)
+    static async Task Wake(bool zombiesDie, double survivorHealth = Undying)
     {
         await Wait.Frames(3);
         GameManager.Instance?.SetGameState(GameState.InGame);
         if (PlayerController.Instance is not { } survivor || ZombieManager.Instance is not { } zombies) return;
-        survivor.PlayerHealthController?.SetMaxHealth(Undying);
+        survivor.PlayerHealthController?.SetMaxHealth(survivorHealth);
         foreach (var zombie in zombies.AllZombies)
         {
             if (!zombiesDie) zombie.HealthController?.SetMaxHealth(Undying);

@@ -104,8 +104,17 @@ public sealed class ShadowPass : IRenderPass, IDisposable
     /// <summary>World to the light's clip space (System.Numerics order) of the last map.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
+    /// <summary>
+    /// The map is drawn again every this many frames and read as it was in between, with the light's view it was drawn
+    /// from: a shadow a frame behind its caster does not show, and the pass costs half.
+    /// </summary>
+    public const int RefreshEvery = 2;
+
+    int drawnFrame = int.MinValue / 2;
+
     public void Draw(RenderContext context)
     {
+        if (IsReady && context.Frame - drawnFrame < RefreshEvery) return;
         IsReady = false;
         if (framebuffer == 0) return;
         var light = Light.Main;
@@ -144,6 +153,7 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IsReady = true;
+        drawnFrame = context.Frame;
     }
 
     /// <summary>The opaque shapes within the map's reach, batched by mesh.</summary>

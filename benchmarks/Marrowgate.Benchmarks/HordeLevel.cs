@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Marrowgate.Content;
 using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Loop;
@@ -80,35 +79,7 @@ public sealed class HordeLevel : IDisposable
     public int ZombieCount() => ZombieManager.Instance?.AllZombies.Count ?? 0;
 
     /// <summary>A square arena just big enough for the zombies, one to a cell, with the survivor in the middle.</summary>
-    public static LevelLayout Arena(int zombies)
-    {
-        var side = (int)MathF.Ceiling(MathF.Sqrt(zombies * 1.25f + 60)) + 2;
-        var grid = new char[side, side];
-        var middle = side / 2;
-        var placed = 0;
-        for (var r = 0; r < side; r++)
-            for (var c = 0; c < side; c++)
-                grid[r, c] = r == 0 || c == 0 || r == side - 1 || c == side - 1 ? '#' : '.';
-        grid[middle, middle] = 'P';
-        grid[1, middle] = 'E';
-        // Rings outwards from the survivor, leaving the first three rings clear.
-        for (var ring = 3; placed < zombies && ring < side; ring++)
-            for (var r = 1; r < side - 1; r++)
-                for (var c = 1; c < side - 1 && placed < zombies; c++)
-                {
-                    if (Math.Max(Math.Abs(r - middle), Math.Abs(c - middle)) != ring || grid[r, c] != '.') continue;
-                    grid[r, c] = 'Z';
-                    placed++;
-                }
-        var text = new StringBuilder($"name: {FirstLevel}\ncell: 2\nwall: 2.5\n---\n");
-        for (var r = 0; r < side; r++)
-        {
-            for (var c = 0; c < side; c++) text.Append(grid[r, c]);
-            text.Append('\n');
-        }
-        if (!LevelLayout.TryParse(FirstLevel + ".txt", text.ToString(), out var layout, out var error)) throw new InvalidOperationException(error);
-        return layout;
-    }
+    public static LevelLayout Arena(int zombies) => Desktop.CrowdChecks.Arena(zombies, FirstLevel);
 
     public void Dispose()
     {

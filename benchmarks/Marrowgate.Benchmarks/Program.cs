@@ -29,15 +29,30 @@ if (args is ["horde", var count, ..])
         $"main thread's processor time median {cpu[frames / 2]:F3} ms, {bytes / frames} B per frame");
     return;
 }
-// "draw [frames]" times frames of the render benchmark directly (under a virtual display).
+// "draw [frames] [separate] [noshadow]" times frames of the render benchmark directly (under a virtual display);
+// "separate" draws the static geometry shape by shape instead of merged, "noshadow" leaves the shadow map out.
 if (args is ["draw", ..])
 {
-    var draw = new DrawCrowd();
+    var draw = new DrawCrowd { Merged = !args.Contains("separate"), Shadows = !args.Contains("noshadow") };
     draw.Setup();
-    var drawn = args.Length > 1 ? int.Parse(args[1]) : 60;
-    var clock = Stopwatch.StartNew();
-    for (var i = 0; i < drawn; i++) draw.Frame();
-    Console.WriteLine($"{drawn} frames of 100 zombies drawn, {clock.Elapsed.TotalMilliseconds / drawn:F1} ms each");
+    var drawn = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 60;
+    for (var i = 0; i < 10; i++) draw.Frame();
+    var times = new double[drawn];
+    var process = Process.GetCurrentProcess();
+    var cpuBefore = process.TotalProcessorTime;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < drawn; i++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        draw.Frame();
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    process.Refresh();
+    var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / drawn;
+    Array.Sort(times);
+    Console.WriteLine($"{drawn} frames of 100 zombies drawn ({(draw.Merged ? "merged" : "separate")} statics{(draw.Shadows ? "" : ", no shadows")}): median {times[drawn / 2]:F1} ms, " +
+        $"p95 {times[drawn * 95 / 100]:F1} ms, processor time of all threads {cpu:F1} ms, {bytes / drawn} B per frame");
     draw.Cleanup();
     return;
 }

@@ -15,7 +15,9 @@ public sealed class DrawConfig : ManualConfig
 
 /// <summary>
 /// The desktop host drawing a level with a crowd of 100 zombies gathered round the survivor, in a 540 x 960 window
-/// (run it under a virtual display, e.g. xvfb-run with LIBGL_ALWAYS_SOFTWARE=1). A frame is one draw and swap.
+/// (run it under a virtual display, e.g. xvfb-run with LIBGL_ALWAYS_SOFTWARE=1), with the window's passes: shadows,
+/// the world with its merged static meshes (or every shape on its own when <see cref="Merged"/> is off), particles.
+/// A frame is one draw and swap.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(DrawConfig))]
@@ -24,6 +26,13 @@ public class DrawCrowd
     HordeLevel level = null!;
     FontLibrary fonts = null!;
     Renderer renderer = null!;
+    StaticBatchMeshes? statics;
+
+    [Params(true, false)]
+    public bool Merged { get; set; } = true;
+
+    /// <summary>Whether the shadow map is drawn and read; off measures what the shadows cost.</summary>
+    public bool Shadows { get; set; } = true;
 
     [GlobalSetup]
     public void Setup()
@@ -32,7 +41,11 @@ public class DrawCrowd
         Raylib.InitWindow(540, 960, "Marrowgate draw benchmark");
         fonts = new FontLibrary();
         renderer = new Renderer(fonts);
-        renderer.Add(new WorldPass());
+        statics = Merged ? new StaticBatchMeshes() : null;
+        var shadows = Shadows ? new ShadowPass(statics) : null;
+        if (shadows is not null) renderer.Add(shadows);
+        renderer.Add(new WorldPass(null, shadows, statics));
+        renderer.Add(new ParticlePass());
         renderer.Add(new ScreenTextPass());
         renderer.Add(new InterfacePass());
         level = new HordeLevel(100);
@@ -52,6 +65,7 @@ public class DrawCrowd
     public void Cleanup()
     {
         renderer.Dispose();
+        statics?.Dispose();
         fonts.Dispose();
         level.Dispose();
         Raylib.CloseWindow();

@@ -66,9 +66,10 @@ public sealed class GameWindow
             using var fonts = new FontLibrary();
             using var renderer = new Renderer(fonts);
             using var pointer = new DesktopInputSource();
-            var shadows = new ShadowPass();
+            using var statics = new StaticBatchMeshes();
+            var shadows = new ShadowPass(statics);
             renderer.Add(shadows);
-            renderer.Add(new WorldPass(device, shadows));
+            renderer.Add(new WorldPass(device, shadows, statics));
             renderer.Add(new ParticlePass());
             var fog = new FogOfWarPass();
             renderer.Add(fog.Capture);
@@ -105,6 +106,9 @@ public sealed class GameWindow
         bool focused = Raylib.IsWindowFocused();
         var frames = 0;
         var times = new FrameTimes();
+        // Made once: a closure made inside the loop would be garbage every frame.
+        Action draw = () => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Action feed = () => sound?.Feed(audio, host.Clock.UnscaledDeltaTime);
         while (!interrupted && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
         {
             bool nowFocused = Raylib.IsWindowFocused();
@@ -119,9 +123,9 @@ public sealed class GameWindow
             if (frames > 0) times.Record(frameTime);
             host.Step(frameTime);
             frames++;
-            if (sound is not null) host.Invoke(() => sound.Feed(audio, host.Clock.UnscaledDeltaTime));
+            if (sound is not null) host.Invoke(feed);
             Raylib.BeginDrawing();
-            host.Invoke(() => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            host.Invoke(draw);
             if (options.Stats) Raylib.DrawFPS(StatsMargin, StatsMargin);
             Raylib.EndDrawing();
         }

@@ -87,6 +87,7 @@ public static class Program
             FailScreenScene.Register(host);
             PowerupChecks.Register(host);
             ServiceChecks.Register(host);
+            CrowdChecks.Register(host);
             ShopScenes.Register(host);
             if (!host.Scenes.IsRegistered(scene)) return;
             host.Scenes.LoadNow(scene);

@@ -66,7 +66,7 @@ public sealed class LitShader : IDisposable
         uniform float shadowStrength;
         out vec4 finalColor;
 
-        // The share of the main light reaching the point: five taps of the light's depth map, for a soft edge.
+        // The share of the main light reaching the point: four taps of the light's depth map round it, for a soft edge.
         float sunlit(vec3 p, float facing)
         {
             if (shadowStrength <= 0.0) return 1.0;
@@ -74,16 +74,13 @@ public sealed class LitShader : IDisposable
             vec3 s = clip.xyz / clip.w;
             vec2 uv = s.xy * 0.5 + 0.5;
             if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 1.0;
-            float depth = s.z * 0.5 + 0.5;
-            float bias = mix(0.0012, 0.0003, facing);
-            float texel = 1.0 / float(textureSize(shadowMap, 0).x);
-            float lit = 0.0;
-            lit += step(depth - bias, texture(shadowMap, uv).r);
-            lit += step(depth - bias, texture(shadowMap, uv + vec2(texel, texel)).r);
-            lit += step(depth - bias, texture(shadowMap, uv + vec2(-texel, texel)).r);
-            lit += step(depth - bias, texture(shadowMap, uv + vec2(texel, -texel)).r);
-            lit += step(depth - bias, texture(shadowMap, uv + vec2(-texel, -texel)).r);
-            return 1.0 - shadowStrength * (1.0 - lit / 5.0);
+            float depth = s.z * 0.5 + 0.5 - mix(0.0012, 0.0003, facing);
+            float texel = 0.75 / float(textureSize(shadowMap, 0).x);
+            float lit = step(depth, texture(shadowMap, uv + vec2(texel, texel)).r)
+                + step(depth, texture(shadowMap, uv + vec2(-texel, texel)).r)
+                + step(depth, texture(shadowMap, uv + vec2(texel, -texel)).r)
+                + step(depth, texture(shadowMap, uv + vec2(-texel, -texel)).r);
+            return 1.0 - shadowStrength * (1.0 - lit * 0.25);
         }
 
         void main()
@@ -97,7 +94,8 @@ public sealed class LitShader : IDisposable
             // Read a little off the surface along its normal, so a face never shadows itself between the map's texels.
             if (lambert > 0.0) lambert *= sunlit(worldPosition + n * 0.12, lambert);
             vec3 toEye = normalize(viewPosition - worldPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimStrength;
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * rimStrength;
             // Hemisphere ambient: faces turned up take the sky's share, faces turned down the ground's bounce,
             // and no face falls below the floor, so the side of a wall away from the sun still reads.
             vec3 sky = ambientColor * 1.25 + vec3(0.02, 0.03, 0.06);

@@ -16,7 +16,13 @@ public sealed class Renderer : IDisposable
 
     readonly List<IRenderPass> passes = new();
 
-    public Renderer(FontLibrary fonts) { Fonts = fonts; }
+    readonly RenderContext context;
+
+    public Renderer(FontLibrary fonts)
+    {
+        Fonts = fonts;
+        context = new RenderContext(fonts);
+    }
 
     public FontLibrary Fonts { get; }
     public IReadOnlyList<IRenderPass> Passes => passes;
@@ -39,9 +45,10 @@ public sealed class Renderer : IDisposable
             : ViewProjection.Create(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfViewFor(aspect), aspect, camera.NearClip, camera.FarClip);
         Raylib.ClearBackground(RaylibColors.From(camera?.ClearColor ?? DefaultClear));
 
-        var context = new RenderContext(width, height, view, camera, Fonts);
-        foreach (var pass in passes)
+        context.Begin(width, height, view, camera);
+        for (var i = 0; i < passes.Count; i++)
         {
+            var pass = passes[i];
             try { pass.Draw(context); }
             catch (Exception e) { Log.ErrorOnce($"render-pass:{pass.GetType().Name}", $"The render pass {pass.GetType().Name} failed: {e}"); }
         }

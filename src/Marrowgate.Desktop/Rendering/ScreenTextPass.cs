@@ -9,6 +9,7 @@ namespace Marrowgate.Desktop.Rendering;
 public sealed class ScreenTextPass : IRenderPass
 {
     const float ShadowOffset = 0.06f;
+    readonly Interface.Utf8Texts bytes = new();
 
     public int Order => RenderOrder.ScreenText;
 
@@ -22,12 +23,12 @@ public sealed class ScreenTextPass : IRenderPass
             if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text)) continue;
             var size = MathF.Max(1f, text.Size * context.Height);
             var spacing = FontLibrary.Spacing(size);
-            var extent = Raylib.MeasureTextEx(font, text.Text, size, spacing);
+            var extent = bytes.Measure(font, text.Text, size, spacing);
             var screen = new Vector2(context.Width, context.Height);
             var position = text.Anchor * screen - text.Pivot * extent;
             var shadow = new Engine.Rendering.Color(0f, 0f, 0f, 0.6f * text.Color.A);
-            Raylib.DrawTextEx(font, text.Text, position + new Vector2(size * ShadowOffset), size, spacing, RaylibColors.From(shadow));
-            Raylib.DrawTextEx(font, text.Text, position, size, spacing, RaylibColors.From(text.Color));
+            bytes.Draw(font, text.Text, position + new Vector2(size * ShadowOffset), size, spacing, RaylibColors.From(shadow));
+            bytes.Draw(font, text.Text, position, size, spacing, RaylibColors.From(text.Color));
         }
     }
 }

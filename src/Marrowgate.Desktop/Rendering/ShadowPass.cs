@@ -19,6 +19,8 @@ public sealed class ShadowPass : IRenderPass, IDisposable
     const float Reach = 22f;
     /// <summary>How far back along the light its eye stands from the covered ground, so tall casters are inside.</summary>
     const float Distance = 40f;
+    /// <summary>Texels of the map along a unit of ground.</summary>
+    const float TexelsPerUnit = Size / (2f * Reach);
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
 
     const string VertexSource = """
@@ -28,6 +30,13 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
+    /// <summary>The same for a merged mesh, whose vertices are in world space already.</summary>
+    const string MergedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
     const string FragmentSource = """
         #version 330
         out vec4 finalColor;
@@ -35,10 +44,12 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         """;
 
     readonly ShapeMeshes meshes = new();
-    readonly Dictionary<(PrimitiveShape Shape, int Part), Caster> casters = new();
+    readonly Dictionary<(PrimitiveShape Shape, ShapeDetail Detail, int Part), Caster> casters = new();
     readonly List<Caster> filled = new();
-    readonly Shader shader;
-    Material material;
+    readonly Shader shader, mergedShader;
+    Material material, mergedMaterial;
+    readonly StaticBatchMeshes? statics;
+    bool materialsLoaded;
     uint framebuffer, depthTexture;
 
     /// <summary>The copies of one mesh seen by the light this frame.</summary>
@@ -55,13 +66,19 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         }
     }
 
-    public ShadowPass()
+    /// <param name="statics">The merged meshes of the static batches, cast as they are drawn; without them every shape casts on its own.</param>
+    public ShadowPass(StaticBatchMeshes? statics = null)
     {
+        this.statics = statics;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == Rlgl.GetShaderIdDefault()) return;
+        mergedShader = Raylib.LoadShaderFromMemory(MergedVertexSource, FragmentSource);
+        if (shader.Id == Rlgl.GetShaderIdDefault() || mergedShader.Id == Rlgl.GetShaderIdDefault()) return;
         SetInstanceSlot(shader, Raylib.GetShaderLocationAttrib(shader, "instanceTransform"));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        mergedMaterial = Raylib.LoadMaterialDefault();
+        mergedMaterial.Shader = mergedShader;
+        materialsLoaded = true;
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return;
         Rlgl.EnableFramebuffer(framebuffer);
@@ -87,8 +104,17 @@ public sealed class ShadowPass : IRenderPass, IDisposable
     /// <summary>World to the light's clip space (System.Numerics order) of the last map.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
+    /// <summary>
+    /// The map is drawn again every this many frames and read as it was in between, with the light's view it was drawn
+    /// from: a shadow a frame behind its caster does not show, and the pass costs half.
+    /// </summary>
+    public const int RefreshEvery = 2;
+
+    int drawnFrame = int.MinValue / 2;
+
     public void Draw(RenderContext context)
     {
+        if (IsReady && context.Frame - drawnFrame < RefreshEvery) return;
         IsReady = false;
         if (framebuffer == 0) return;
         var light = Light.Main;
@@ -105,6 +131,7 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         var projection = Matrix4x4.CreateOrthographic(2f * Reach, 2f * Reach, 0.1f, 2f * Distance + Reach);
         LightViewProjection = view * projection;
 
+        statics?.Prepare(context.Frame);
         Collect(focus);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
@@ -119,12 +146,14 @@ public sealed class ShadowPass : IRenderPass, IDisposable
             caster.Count = 0;
         }
         filled.Clear();
+        if (statics is not null) CastMerged(statics, focus);
         WorldMatrices.Pop();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IsReady = true;
+        drawnFrame = context.Frame;
     }
 
     /// <summary>The opaque shapes within the map's reach, batched by mesh.</summary>
@@ -136,19 +165,42 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         {
             var shape = shapes[i];
             // Planes are ground markings and faded walls stand aside for the view: neither casts.
-            if (!shape.IsActiveAndEnabled || shape.Color.A < 1f || shape.Shape == PrimitiveShape.Plane) continue;
+            if (!shape.IsActiveAndEnabled || shape.Color.A < 1f || shape.Shape == PrimitiveShape.Plane || (statics is not null && statics.Covers(shape))) continue;
             var world = shape.DrawMatrix;
             var offset = world.Translation - focus;
             offset.Y = 0f;
             if (offset.LengthSquared() > reach * reach * 4f) continue;
-            var parts = meshes.PartsOf(shape.Shape, ShapeDetail.Low);
+            // The software rasteriser shades vertices on one thread: a crowd's limbs cast with as few faces as their width in texels needs.
+            var detail = ShapeMeshes.DetailFor(0.5f * ShapeMeshes.RoundWidth(shape.Shape, world) * TexelsPerUnit);
+            var parts = meshes.PartsOf(shape.Shape, detail);
             for (var k = 0; k < parts.Length; k++)
             {
-                var key = (shape.Shape, k);
+                var key = (shape.Shape, detail, k);
                 if (!casters.TryGetValue(key, out var caster)) casters[key] = caster = new Caster(parts[k].Mesh);
                 if (caster.Count == 0) filled.Add(caster);
                 caster.Add(Matrix4x4.Transpose(parts[k].Local * world));
             }
+        }
+    }
+
+    static void UnloadShader(Shader s)
+    {
+        if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s);
+    }
+
+    /// <summary>The merged meshes that reach into the map.</summary>
+    void CastMerged(StaticBatchMeshes merged, Vector3 focus)
+    {
+        var chunks = merged.Intact;
+        var reach = Reach * 1.5f;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            var offset = chunk.Centre - focus;
+            offset.Y = 0f;
+            var within = reach * 2f + chunk.Radius;
+            if (offset.LengthSquared() > within * within) continue;
+            Raylib.DrawMesh(chunk.Mesh, mergedMaterial, Matrix4x4.Identity);
         }
     }
 
@@ -172,7 +224,17 @@ public sealed class ShadowPass : IRenderPass, IDisposable
             Rlgl.UnloadTexture(depthTexture);
             framebuffer = depthTexture = 0;
         }
-        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadMaterial(material);
+        if (materialsLoaded)
+        {
+            Raylib.UnloadMaterial(material);
+            Raylib.UnloadMaterial(mergedMaterial);
+            materialsLoaded = false;
+        }
+        else
+        {
+            UnloadShader(shader);
+            UnloadShader(mergedShader);
+        }
         meshes.Dispose();
     }
 }

@@ -26,32 +26,27 @@ public sealed class ShapeMeshes : IDisposable
     public ShapeMeshes()
     {
         var box = Own(Raylib.GenMeshCube(1f, 1f, 1f));
-        var sphere = Own(Raylib.GenMeshSphere(0.5f, Rings, Slices));
-        // Raylib builds a cylinder upward from y = 0; the shapes stand centred on their origin.
-        var cylinder = Own(Raylib.GenMeshCylinder(0.5f, 1f, Slices));
         var plane = Own(Raylib.GenMeshPlane(10f, 10f, 1, 1));
-        Fill(parts, box, sphere, cylinder, plane);
-        Fill(lowParts, box, Own(Raylib.GenMeshSphere(0.5f, LowRings, LowSlices)), Own(Raylib.GenMeshCylinder(0.5f, 1f, LowSlices)), plane);
+        // The round meshes face the way raylib's own do, which the passes' culling expects.
+        var ccw = RoundMeshes.FrontIsCounterClockwise(box);
+        Fill(parts, box, plane, Own(RoundMeshes.Sphere(Rings, Slices, ccw)), Own(RoundMeshes.Capsule(Rings / 2, Slices, ccw)), Own(RoundMeshes.Cylinder(Slices, ccw)));
+        Fill(lowParts, box, plane, Own(RoundMeshes.Sphere(LowRings, LowSlices, ccw)), Own(RoundMeshes.Capsule(LowRings / 2, LowSlices, ccw)),
+            Own(RoundMeshes.Cylinder(LowSlices, ccw)));
         // A few pixels across, a limb's capsule reads the same as a box of its size, at a tenth of the triangles.
         var stick = new (Mesh, Matrix4x4)[] { (box, Matrix4x4.CreateScale(1f, 2f, 1f)) };
         tinyParts[PrimitiveShape.Box] = parts[PrimitiveShape.Box];
-        tinyParts[PrimitiveShape.Sphere] = [(Own(Raylib.GenMeshSphere(0.5f, TinyRings, TinySlices)), Matrix4x4.Identity)];
+        tinyParts[PrimitiveShape.Sphere] = [(Own(RoundMeshes.Sphere(TinyRings, TinySlices, ccw)), Matrix4x4.Identity)];
         tinyParts[PrimitiveShape.Capsule] = stick;
         tinyParts[PrimitiveShape.Cylinder] = stick;
         tinyParts[PrimitiveShape.Plane] = parts[PrimitiveShape.Plane];
     }
 
-    static void Fill(Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts, Mesh box, Mesh sphere, Mesh cylinder, Mesh plane)
+    static void Fill(Dictionary<PrimitiveShape, (Mesh Mesh, Matrix4x4 Local)[]> parts, Mesh box, Mesh plane, Mesh sphere, Mesh capsule, Mesh cylinder)
     {
         parts[PrimitiveShape.Box] = [(box, Matrix4x4.Identity)];
         parts[PrimitiveShape.Sphere] = [(sphere, Matrix4x4.Identity)];
-        parts[PrimitiveShape.Cylinder] = [(cylinder, Matrix4x4.CreateScale(1f, 2f, 1f) * Matrix4x4.CreateTranslation(0f, -1f, 0f))];
-        parts[PrimitiveShape.Capsule] =
-        [
-            (cylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
-            (sphere, Matrix4x4.CreateTranslation(0f, 0.5f, 0f)),
-            (sphere, Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
-        ];
+        parts[PrimitiveShape.Cylinder] = [(cylinder, Matrix4x4.Identity)];
+        parts[PrimitiveShape.Capsule] = [(capsule, Matrix4x4.Identity)];
         parts[PrimitiveShape.Plane] = [(plane, Matrix4x4.Identity)];
     }
 
@@ -67,6 +62,18 @@ public sealed class ShapeMeshes : IDisposable
     /// <param name="detail">Fewer faces for a shape small on screen.</param>
     public (Mesh Mesh, Matrix4x4 Local)[] PartsOf(PrimitiveShape shape, ShapeDetail detail = ShapeDetail.Full) =>
         (detail switch { ShapeDetail.Low => lowParts, ShapeDetail.Tiny => tinyParts, _ => parts }).TryGetValue(shape, out var found) ? found : [];
+
+    /// <summary>The narrowest width of the shape's round cross-section: across a capsule or cylinder, any way for a ball.</summary>
+    public static float RoundWidth(PrimitiveShape shape, in Matrix4x4 m) => MathF.Sqrt(shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder
+        ? MathF.Min(AxisX(m), AxisZ(m))
+        : MathF.Min(AxisX(m), MathF.Min(AxisY(m), AxisZ(m))));
+
+    /// <summary>The longest of the matrix's three axes: how much the shape's unit space is stretched at most.</summary>
+    public static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(AxisX(m), MathF.Max(AxisY(m), AxisZ(m))));
+
+    static float AxisX(in Matrix4x4 m) => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+    static float AxisY(in Matrix4x4 m) => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+    static float AxisZ(in Matrix4x4 m) => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
 
     /// <summary>The detail for a shape of this radius on screen, in pixels.</summary>
     public static ShapeDetail DetailFor(float screenRadius) =>

@@ -42,11 +42,14 @@ public sealed class WorldPass : IRenderPass, IDisposable
     }
 
     readonly ShadowPass? shadows;
+    readonly StaticBatchMeshes? statics;
 
-    public WorldPass(RaylibGraphicsDevice? device = null, ShadowPass? shadows = null)
+    /// <param name="statics">The merged meshes of the static batches; without them every shape is drawn on its own.</param>
+    public WorldPass(RaylibGraphicsDevice? device = null, ShadowPass? shadows = null, StaticBatchMeshes? statics = null)
     {
         this.device = device;
         this.shadows = shadows;
+        this.statics = statics;
         if (!shader.IsValid) Log.Error("The surface shader did not compile; shapes are drawn unlit.");
         Instancing = instancedShader.IsValid && shader.IsValid;
     }
@@ -72,6 +75,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var pixelsPerUnit = context.Height * 0.5f * context.View.Projection.M22;
         var eye = context.View.Position;
         seeThrough.Clear();
+        statics?.Prepare(context.Frame);
         Begin(context.View);
         try
         {
@@ -79,18 +83,19 @@ public sealed class WorldPass : IRenderPass, IDisposable
             for (var i = 0; i < shapes.Count; i++)
             {
                 var shape = shapes[i];
-                if (!shape.IsActiveAndEnabled) continue;
+                if (!shape.IsActiveAndEnabled || (statics is not null && statics.Covers(shape))) continue;
                 var world = shape.DrawMatrix;
-                var radius = ShapeMeshes.BoundingRadius(shape.Shape) * LargestScale(world);
+                var radius = ShapeMeshes.BoundingRadius(shape.Shape) * ShapeMeshes.LargestScale(world);
                 if (!frustum.Sees(world.Translation, radius)) continue;
                 var distance = Vector3.Distance(world.Translation, eye);
                 // Roundness shows across the round cross-section, so its size on screen picks the detail.
-                var detail = ShapeMeshes.DetailFor(0.5f * RoundWidth(shape.Shape, world) * pixelsPerUnit / MathF.Max(distance, 1e-3f));
+                var detail = ShapeMeshes.DetailFor(0.5f * ShapeMeshes.RoundWidth(shape.Shape, world) * pixelsPerUnit / MathF.Max(distance, 1e-3f));
                 if (shape.Color.A < 1f || shape.RenderQueue >= ShapeRenderer.TransparentQueue) seeThrough.Add((distance, i, shape, world));
                 else if (Instancing) AddToBatch(shape, world, detail);
                 else DrawShape(shape, world, detail);
             }
             DrawBatches();
+            if (statics is not null) DrawMerged(statics, frustum);
             // Far to near; equals in the order the shapes were listed, so a frame draws the same as the last.
             seeThrough.Sort(FarFirst);
             foreach (var (_, _, shape, world) in seeThrough) DrawShape(shape, world, ShapeDetail.Full);
@@ -102,18 +107,6 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     static readonly Comparison<(float Distance, int Index, ShapeRenderer Shape, Matrix4x4 World)> FarFirst =
         (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
-
-    /// <summary>The longest of the matrix's three axes: how much the shape's unit space is stretched at most.</summary>
-    static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(AxisX(m), MathF.Max(AxisY(m), AxisZ(m))));
-
-    /// <summary>The narrowest width of the shape's round cross-section: across a capsule or cylinder, any way for a ball.</summary>
-    static float RoundWidth(PrimitiveShape shape, in Matrix4x4 m) => MathF.Sqrt(shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder
-        ? MathF.Min(AxisX(m), AxisZ(m))
-        : MathF.Min(AxisX(m), MathF.Min(AxisY(m), AxisZ(m))));
-
-    static float AxisX(in Matrix4x4 m) => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-    static float AxisY(in Matrix4x4 m) => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-    static float AxisZ(in Matrix4x4 m) => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
 
     void AddToBatch(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)
     {
@@ -138,6 +131,20 @@ public sealed class WorldPass : IRenderPass, IDisposable
             batch.Count = 0;
         }
         filled.Clear();
+    }
+
+    void DrawMerged(StaticBatchMeshes merged, in ViewFrustum frustum)
+    {
+        var chunks = merged.Intact;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (!frustum.Sees(chunk.Centre, chunk.Radius)) continue;
+            shader.SetSurface(chunk.Color, chunk.Emission);
+            shader.SetPattern(Pattern(chunk.Surface));
+            // The merged vertices are in world space already.
+            Raylib.DrawMesh(chunk.Mesh, shader.Material, Matrix4x4.Identity);
+        }
     }
 
     void DrawShape(ShapeRenderer shape, in Matrix4x4 world, ShapeDetail detail)

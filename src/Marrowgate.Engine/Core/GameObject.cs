@@ -43,6 +43,9 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Set by the scene's author on objects that never move, so a static batcher may gather and merge them.</summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Physics and query layer, 0 to 31.</summary>
     public int Layer
     {

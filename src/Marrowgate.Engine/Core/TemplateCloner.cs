@@ -42,6 +42,7 @@ internal static class TemplateCloner
         else go.activeSelf = src.ActiveSelf;
         go.Tag = src.Tag;
         go.Layer = src.Layer;
+        go.IsStatic = src.IsStatic;
         go.Transform.CopyLocalPose(src.Transform);
         map[src] = go;
         map[src.Transform] = go.Transform;

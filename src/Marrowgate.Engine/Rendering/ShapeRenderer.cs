@@ -29,6 +29,23 @@ public sealed class ShapeRenderer : Component
     public const int GeometryQueue = 2000;
     public const int TransparentQueue = 3000;
 
+    /// <summary>The merged batch the shape was combined into, if any; <see cref="StaticBatchIndex"/> is its place there.</summary>
+    public StaticBatch? StaticBatch { get; private set; }
+    public int StaticBatchIndex { get; private set; } = -1;
+
+    internal void JoinBatch(StaticBatch batch, int index)
+    {
+        StaticBatch = batch;
+        StaticBatchIndex = index;
+    }
+
+    internal void LeaveBatch(StaticBatch batch)
+    {
+        if (!ReferenceEquals(StaticBatch, batch)) return;
+        StaticBatch = null;
+        StaticBatchIndex = -1;
+    }
+
     /// <summary>The local-to-world matrix of the drawn shape.</summary>
     public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
 

@@ -66,6 +66,7 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
+        GeneralGameplay.StaticBatcherController.CreateAndGenerate();
         IsReloading = false;
         if (!SingleInstance.TryRegister(this)) return;
         GameWorldManager.Instance?.ActiveWorld?.ClearAllTempRestrictions();

@@ -83,6 +83,7 @@ public sealed partial class SewerBuilderWorldManager : Component
             GameObject.Destroy();
             return;
         }
+        GeneralGameplay.StaticBatcherController.CreateAndGenerate();
         DidShowRateMe = false;
         GameAnalyticsEventManager.MenuLoaded();
         var stored = Prefs.GetString(SewerSaveKey);

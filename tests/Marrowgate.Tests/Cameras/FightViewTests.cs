@@ -94,6 +94,36 @@ public sealed class FightViewTests
         Assert.True(game.Get(() => SeeThroughWall.AllEnabled.All(w => !w.IsHiding && w.GetComponent<ShapeRenderer>()!.Color.A == 1f)));
     }
 
+    [Fact]
+    public void AWallHidingAZombieNearTheSurvivorFadesWhileTheZombieStandsThere()
+    {
+        using var game = Playing();
+        var room = LevelScene.LayoutFor("Sewers_1", Path.Combine(game.Setup.ContentFolder, "levels"));
+        // The survivor in the narrow way above the start room; a zombie against the room's south wall, which hides it.
+        var survivorAt = room.CellCentre(6, 9);
+        var againstSouth = room.CellCentre(6, 11) - new Vector3(0f, 0f, room.CellSize / 2f - 0.35f);
+        Assert.InRange(Vector3.Distance(survivorAt, againstSouth), 0f, SeeThroughFader.EnemyReach);
+        Place(game, survivorAt);
+        game.Step(20);
+        List<(Vector3 Min, Vector3 Max)> SouthHiding() =>
+            game.Get(() => SeeThroughWall.AllEnabled.Where(w => w.IsHiding).Select(w => w.WorldBox()).Where(b => b.Max.Z <= againstSouth.Z + 0.5f).ToList());
+        Assert.Empty(SouthHiding());
+
+        var zombie = game.Get(() => Engine.Core.GameObject.FindObjectsOfType<Marrowgate.Zombies.TargetableEnemyController>(includeInactive: true).First());
+        game.Do(() => zombie.GameObject.SetActive(true));
+        // Held against the wall, as a zombie pressing along it.
+        for (var i = 0; i < 20; i++)
+        {
+            game.Do(() => zombie.Transform.Position = againstSouth);
+            game.Step();
+        }
+        Assert.NotEmpty(SouthHiding());
+
+        game.Do(() => zombie.GameObject.SetActive(false));
+        game.Step(20);
+        Assert.Empty(SouthHiding());
+    }
+
     static void Place(GameTestHost game, Vector3 at) => game.Do(() =>
     {
         var body = PlayerController.Instance!.GetComponent<Rigidbody>()!;

@@ -67,4 +67,18 @@ public sealed class LevelLooksTests : LevelHostTest
         var solid = OnHost(() => root.GetComponentsInChildren<BoxCollider>(true).Count(c => c.GameObject.Name is "Barrel" or "Pipe"));
         Assert.Equal(2, solid);
     }
+
+    /// <summary>Every drawn level of the content folder and the hub: chained levels are made of zone pieces and have no grid of their own.</summary>
+    public static TheoryData<string> DrawnLevels() => new(Directory.GetFiles(LevelScene.LayoutFolder, "*.txt").Select(Path.GetFileNameWithoutExtension).Order()!);
+
+    [Theory]
+    [MemberData(nameof(DrawnLevels))]
+    public void EveryDrawnLevelPlacesPropsAndKeepsItsLooksKnown(string level)
+    {
+        var layout = LevelScene.LayoutFor(level, LevelScene.LayoutFolder, LevelObjects.For(level, LevelScene.LayoutFolder));
+        if (ChainedLevelKit.IsChained(layout)) return;
+        Assert.Contains(layout.Rows, row => row.Any(LevelLooks.Props.ContainsKey));
+        // The hub's letters are its stations', which the hub's own catalogues check.
+        if (level != HubScene.Name) Assert.Empty(Host.Logs.Errors);
+    }
 }

@@ -18,6 +18,7 @@ public sealed class InterfacePass : IRenderPass, IDisposable
     readonly List<UIDrawItem> items = new();
     readonly List<Vector2> fan = new();
     readonly SpriteLibrary sprites = new();
+    readonly Utf8Texts texts = new();
     Rect? scissor;
     FontLibrary? fonts;
 
@@ -130,8 +131,10 @@ public sealed class InterfacePass : IRenderPass, IDisposable
         if (layout.Runs.Count == 0) return;
         SetScissor(item.ScreenClip);
         var font = label.EffectiveFont;
-        foreach (var run in layout.Runs)
+        var runs = layout.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             // Run colours carry the label's colour and tint; the canvas groups' alpha comes on top.
             var color = run.Color with { A = run.Color.A * item.Alpha };
             if (color.A <= 0f) continue;
@@ -147,8 +150,7 @@ public sealed class InterfacePass : IRenderPass, IDisposable
             var size = run.Size * item.Scale;
             // The run's box is a line tall; the glyphs sit in its middle.
             var top = position.Y + (FontTextMeasurer.LineSpacing - 1f) * size / 2f;
-            Raylib.DrawTextEx(fonts!.Get(font, run.Bold), run.Text, new Vector2(MathF.Round(position.X), MathF.Round(top)),
-                size, FontLibrary.Spacing(size), RaylibColors.From(color));
+            texts.Draw(fonts!.Get(font, run.Bold), run.Text, new Vector2(MathF.Round(position.X), MathF.Round(top)), size, FontLibrary.Spacing(size), RaylibColors.From(color));
         }
     }
 

@@ -67,24 +67,28 @@ public static class InterfaceShapes
         sweepDegrees = Math.Clamp(sweepDegrees, -360f, 360f);
         var half = rect.Size / 2f;
 
-        var angles = new List<float>();
         var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / MaxStepDegrees));
-        for (var i = 0; i <= steps; i++) angles.Add(startDegrees + sweepDegrees * i / steps);
+        // On the stack: the interface draws its round shapes every frame. A straight edge adds at most its four corners
+        // in each of the five turns looked at.
+        Span<float> angles = stackalloc float[steps + 1 + 20];
+        var count = 0;
+        for (var i = 0; i <= steps; i++) angles[count++] = startDegrees + sweepDegrees * i / steps;
         if (!ellipse)
         {
             // A straight edge needs the corners it turns round, or the fan would cut them off.
             var corner = MathF.Atan2(half.Y, half.X) * 180f / MathF.PI;
-            foreach (var baseAngle in new[] { corner, 180f - corner, 180f + corner, 360f - corner })
+            Span<float> corners = [corner, 180f - corner, 180f + corner, 360f - corner];
+            foreach (var baseAngle in corners)
                 for (var turn = -720f; turn <= 720f; turn += 360f)
                 {
                     var a = baseAngle + turn;
                     var t = (a - startDegrees) / sweepDegrees;
-                    if (t > 0f && t < 1f) angles.Add(a);
+                    if (t > 0f && t < 1f) angles[count++] = a;
                 }
-            if (sweepDegrees > 0) angles.Sort();
-            else angles.Sort((a, b) => b.CompareTo(a));
+            angles[..count].Sort();
+            if (sweepDegrees < 0) angles[..count].Reverse();
         }
-        foreach (var a in angles)
+        foreach (var a in angles[..count])
         {
             var d = Direction(a);
             fan.Add(centre + (ellipse ? d * half : d * ToBoxEdge(d, half)));

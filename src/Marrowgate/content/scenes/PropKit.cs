@@ -84,6 +84,11 @@ public static class PropKit
     static void FadingPart(string name, Vector3 position, Vector3 size, Color color, Transform prop) =>
         Looks(name, PrimitiveShape.Cylinder, position, size, color, prop).GameObject.AddComponent<Managers.SeeThroughWall>();
 
-    static ShapeRenderer Looks(string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Transform parent) =>
-        SceneKit.Shape(name, shape, position, size, color, parent);
+    /// <summary>A part of a prop; props never move, so the level's static batch merges them.</summary>
+    static ShapeRenderer Looks(string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Transform parent)
+    {
+        var renderer = SceneKit.Shape(name, shape, position, size, color, parent);
+        renderer.GameObject.IsStatic = true;
+        return renderer;
+    }
 }

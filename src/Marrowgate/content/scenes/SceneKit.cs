@@ -79,6 +79,7 @@ public static class SceneKit
                     var w = Shape("Wall", PrimitiveShape.Box, centre + new Vector3(0f, layout.WallHeight / 2f, 0f),
                         new Vector3(length, layout.WallHeight, cell), look.Color, root.Transform);
                     w.GameObject.Layer = LevelLayers.Walls;
+                    w.GameObject.IsStatic = true;
                     w.Surface = look.Surface;
                     w.GameObject.AddComponent<Managers.SeeThroughWall>();
                     Solid(w);
@@ -88,6 +89,7 @@ public static class SceneKit
                 {
                     var f = Shape("Floor", PrimitiveShape.Box, centre - new Vector3(0f, 0.25f, 0f), new Vector3(length, 0.5f, cell), look.Color, root.Transform);
                     f.GameObject.Layer = LevelLayers.Ground;
+                    f.GameObject.IsStatic = true;
                     f.Surface = look.Surface;
                     Solid(f);
                 }
@@ -109,6 +111,9 @@ public static class SceneKit
         var lighter = new Color(color.R + (1f - color.R) * CapLift, color.G + (1f - color.G) * CapLift, color.B + (1f - color.B) * CapLift, color.A);
         var cap = Shape("Wall Top", PrimitiveShape.Box, wall.Transform.Position + new Vector3(0f, height / 2f + CapThickness / 2f, 0f),
             new Vector3(wall.Size.X, CapThickness, wall.Size.Z), lighter, wall.Transform);
+        // The wall's own pattern, lighter, so the top reads as its edge and not as a flat band.
+        cap.Surface = wall.Surface;
+        cap.GameObject.IsStatic = true;
         cap.GameObject.AddComponent<Managers.SeeThroughWall>();
     }
 

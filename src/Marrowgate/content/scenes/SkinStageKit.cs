@@ -51,8 +51,9 @@ public static class SkinStageKit
     public static SkinPreviewStage Build(GameObject skinsPanel, Transform screenRoot, GameObject fullBackdrop, GameObject openBackdrop, RectTransform band)
     {
         var stage = new GameObject("Skin Preview Stage", screenRoot);
-        // Wall and halo glow rather than take the hub's light, so the skin casts no blocky shadow on them.
-        Part(stage.Transform, "Wall", PrimitiveShape.Box, new Vector3(0f, 0f, 2.2f), new Vector3(14f, 14f, 0.1f), new Color(0.03f, 0.035f, 0.05f), new Color(0.12f, 0.14f, 0.2f, 1f));
+        // Wall and halo glow rather than take the hub's light, so the skin casts no blocky shadow on them; the wall is
+        // wide enough to fill a landscape window's band.
+        Part(stage.Transform, "Wall", PrimitiveShape.Box, new Vector3(0f, 0f, 2.2f), new Vector3(60f, 16f, 0.1f), new Color(0.03f, 0.035f, 0.05f), new Color(0.12f, 0.14f, 0.2f, 1f));
         var halo = Part(stage.Transform, "Halo", PrimitiveShape.Cylinder, new Vector3(0f, 0.15f, 2.1f), new Vector3(2.1f, 0.05f, 2.1f), new Color(0.08f, 0.06f, 0.02f), new Color(0.55f, 0.4f, 0.12f, 1f));
         halo.Transform.LocalRotation = MathX.FromEuler(90f, 0f, 0f);
         var tilt = new GameObject("Tilt", stage.Transform);

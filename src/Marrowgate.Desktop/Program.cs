@@ -78,6 +78,7 @@ public static class Program
             CheckScenes.Register(host, development);
             FindModeChecks.Register(host);
             HubChecks.Register(host);
+            SkinPreviewCheck.Register(host);
             TutorialChecks.Register(host);
             HubPieceChecks.Register(host);
             HubBoardChecks.Register(host);

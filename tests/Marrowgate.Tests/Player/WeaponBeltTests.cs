@@ -225,4 +225,34 @@ public class WeaponBeltTests : PlayerHostTest
         Assert.True(weapon.GameObject.ActiveInHierarchy);
         Assert.True(weapon.Transform.IsChildOf(skin.Transform));
     }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(2, 1.25f)]
+    public void ThePreviewSizesTheSkinForItsPedestalAndStandsItEmptyHandedWithoutALoadout(int weapons, float scale)
+    {
+        for (var i = 0; i < weapons; i++) loadout.Add("w" + i);
+        GameLinks.Current.TemplateByName = name =>
+        {
+            var template = Content.SkinTemplates.Build(name, null);
+            template.GetComponent<GeneralGameplay.PlayerGFXController>()!.ScaleAdjustmentForPedistal = scale;
+            return template;
+        };
+        var stage = OnHost(() => new GameObject("Stage").AddComponent<SimplePlayerWeaponManager>());
+        Step();
+        OnHost(() =>
+        {
+            stage.SpawnSkin(new Marrowgate.Meta.ScriptableSkin { ID = "first", SkinPrefab = "skin_model_skin_hazmat" });
+            stage.SpawnSkin(new Marrowgate.Meta.ScriptableSkin { ID = "second", SkinPrefab = "skin_model_skin_sewer_king" });
+            return stage;
+        });
+        Step();
+
+        Assert.Equal("skin_model_skin_sewer_king", stage.playerGFX!.SkinName);
+        Assert.Equal(1, stage.Transform.ChildCount);
+        Assert.Equal(scale, stage.PreviewedSkin!.Transform.LocalScale.X, 4);
+        var weapon = stage.Weapons[PlayerWeaponManagementController.BonusSlot];
+        Assert.Equal(weapons > 0 ? "w0" : null, weapon?.thisWeapon?.ID);
+        Assert.Equal(weapons > 0, weapon?.Transform.IsChildOf(stage.PreviewedSkin.Transform) ?? false);
+    }
 }

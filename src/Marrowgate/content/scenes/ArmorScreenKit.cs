@@ -19,6 +19,7 @@ public static class ArmorScreenKit
     public const float TileSize = 176f;
     public const float SlotSize = 150f;
     public const int Columns = 5;
+    const float Shade = 0.96f;
     public const string UpgradePlacement = "UpgradeArmor";
     static readonly Color Ink = HubScreenLook.Ink, Dark = HubScreenLook.Dark, SlotColor = HubScreenLook.SlotColor, TileColor = HubScreenLook.TileColor;
     static readonly Color AdColor = new(0.35f, 0.55f, 0.98f);
@@ -31,7 +32,8 @@ public static class ArmorScreenKit
     {
         var root = UIKit.Screen("ArmorInventoryCanvas", SortOrder, registry);
         root.SetActive(false);
-        UIKit.Backdrop(root.Transform, 0.96f);
+        var backdrop = UIKit.Backdrop(root.Transform, Shade);
+        var (openBackdrop, band) = SkinStageKit.OpenBackdrop(root.Transform, Shade);
         var screen = root.AddComponent<ArmorInventoryCanvas>();
         var body = new GameObject("Body", root.Transform).AddComponent<RectTransform>().Stretch().Transform;
 
@@ -50,9 +52,11 @@ public static class ArmorScreenKit
         screen.armorDisplayPrefab = parent => Tile(parent, TileSize);
         screen.mergeStackPrefab = Stack;
 
-        var skins = UIKit.Panel(body, "Skins", new Vector2(0.5f, 0f), new Vector2(0f, 900f), new Vector2(1000f, 1200f), UIKit.PanelColor, 30f);
-        // No turning preview stands behind the screen, so a tapped skin shows through its tile and buttons only.
-        screen.skinSelection = SkinTabKit.Build(skins.Transform, spawnSkin: null);
+        // The skin tiles sit in a tray at the bottom; the preview stage shows through the open band above them.
+        var skins = UIKit.Panel(body, "Skins", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1000f, SkinStageKit.BandBottom - 50f), UIKit.PanelColor, 30f);
+        var preview = SkinStageKit.Build(skins.GameObject, root.Transform, backdrop.GameObject, openBackdrop, band);
+        var tray = UIKit.Rect(skins.Transform, "Tray", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1000f, 420f));
+        screen.skinSelection = SkinTabKit.Build(tray.Transform, preview.WeaponManager!.SpawnSkin);
         screen.skinsParent = skins.GameObject;
         skins.GameObject.SetActive(false);
 

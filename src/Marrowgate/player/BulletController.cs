@@ -33,6 +33,10 @@ public class BulletController : ProjectileController
     double baseDamage;
     ScriptableCharm.BulletCharm currentCharm = ScriptableCharm.BulletCharm.None;
     readonly List<HealthController> avoidZombies = new();
+    // What the last step touched and what stood between the muzzle and the survivor, reused from shot to shot.
+    readonly List<(GameObject Object, bool IsTrigger)> touched = new();
+    readonly List<GameObject> between = new();
+    readonly List<ITargetableEnemy> near = new();
 
     public bool HasDOT => hasDOT;
     public bool ExplodeOnImpact => explodeOnImpact;
@@ -60,7 +64,9 @@ public class BulletController : ProjectileController
                 var away = flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) : MathX.Flat(player.Transform.Forward);
                 t = new Vector3(q.X + 10 * away.X, t.Y, q.Z + 10 * away.Z);
             }
-            foreach (var between in CombatPhysics.Current.EnemiesBetween(p, q)) HandleContact(between, false);
+            CombatPhysics.Current.EnemiesBetween(p, q, between);
+            foreach (var enemy in between) HandleContact(enemy, false);
+            between.Clear();
             if (isDestroying) return;
         }
 
@@ -99,11 +105,13 @@ public class BulletController : ProjectileController
         var from = Transform.Position;
         var to = from + forwardVector * travelSpeed * Time.DeltaTime;
         Transform.Position = to;
-        foreach (var (other, isTrigger) in CombatPhysics.Current.Sweep(from, to, hitsPlayer))
+        CombatPhysics.Current.Sweep(from, to, hitsPlayer, touched);
+        foreach (var (other, isTrigger) in touched)
         {
             HandleContact(other, isTrigger);
             if (isDestroying) break;
         }
+        touched.Clear();
     }
 
     /// <summary>What touching an object does: hurt an enemy (or the player, for an enemy's bullet), or stop at a wall.</summary>
@@ -208,14 +216,16 @@ public class BulletController : ProjectileController
         var here = Transform.Position;
         ITargetableEnemy? nearest = null;
         var best = float.MaxValue;
-        foreach (var enemy in GameLinks.Current.Enemies())
+        GameLinks.Current.EnemiesNear(here, NearestBounceRadius, near);
+        foreach (var enemy in near)
         {
             if (!enemy.IsAlive || enemy.Health == justHit) continue;
             var d = Vector3.Distance(enemy.Transform.Position, here);
-            if (d > NearestBounceRadius || d >= best) continue;
+            if (d >= best) continue;
             best = d;
             nearest = enemy;
         }
+        near.Clear();
         forwardVector = nearest is not null
             ? MathX.Flat(nearest.Transform.Position - here)
             : RotateAroundUp(forwardVector, CombatRandom.Range(-90f, 90f));

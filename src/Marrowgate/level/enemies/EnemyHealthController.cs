@@ -131,14 +131,19 @@ public class EnemyHealthController : HealthController
         ApplyPush(velocityVector, weapon);
     }
 
+    /// <summary>The enemies a hit wakes, reused from hit to hit.</summary>
+    readonly List<TargetableEnemyController> neighbours = new();
+
     void WakeNeighbours()
     {
         if (ZombieManager.Instance is not { } registry) return;
-        foreach (var other in registry.GetZombiesInRadius(Transform.Position, WakeRadius, false))
+        registry.FindZombiesInRadius(Transform.Position, WakeRadius, neighbours);
+        foreach (var other in neighbours)
         {
             if (other.GameObject == GameObject) continue;
             other.ZombieStateManager?.WakeToChase();
         }
+        neighbours.Clear();
     }
 
     void ApplyPush(Vector3 velocity, WeaponController? weapon)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 
 namespace Marrowgate.Player;
 
@@ -9,7 +10,7 @@ namespace Marrowgate.Player;
 /// The straight bullet: flies at its speed, hurts what it touches, and by its flags and charm pierces, bounces,
 /// splits, penetrates or explodes. It never hits the same target twice.
 /// </summary>
-public class BulletController : ProjectileController
+public class BulletController : ProjectileController, IPooledObject
 {
     const float MaxAge = 5f;
     const float NearestBounceRadius = 15f;
@@ -50,6 +51,26 @@ public class BulletController : ProjectileController
     public IReadOnlyList<HealthController> AvoidZombies => avoidZombies;
 
     public void SetCharm(ScriptableCharm.BulletCharm charm) => currentCharm = charm;
+
+    /// <summary>Handed out again by the pool: unfired, with the state of a new copy.</summary>
+    public void OnObjectSpawn()
+    {
+        IsFired = false;
+        Damage = 0;
+        IsCrit = false;
+        PenetrateByDefault = false;
+        isDestroying = false;
+        aliveTimer = 0;
+        baseDamage = 0;
+        forwardVector = pointVector = Vector3.Zero;
+        weapon = null;
+        currentCharm = ScriptableCharm.BulletCharm.None;
+        avoidZombies.Clear();
+        handedOutFrame = Time.FrameCount;
+    }
+
+    // A new copy takes its first step in the frame after it was made; a reused one waits for that frame too.
+    int handedOutFrame = -1;
 
     protected override void DoFire(Vector3 targetPosition, float randomness, WeaponController? firingWeapon, int multiShotArcIndex, int multiShotArcIndexMax)
     {
@@ -95,6 +116,7 @@ public class BulletController : ProjectileController
     // and never tunnels through a thin target.
     protected override void Update()
     {
+        if (handedOutFrame == Time.FrameCount) return;
         aliveTimer += Time.DeltaTime;
         if (aliveTimer > MaxAge)
         {
@@ -247,7 +269,7 @@ public class BulletController : ProjectileController
             trail.Transform.SetParent(null);
             trail.Destroy();
         }
-        GameObject.Destroy();
+        ResourceManager.Release(GameObject);
         if (!explodeOnImpact) return;
         Managers.CameraControl.Instance?.PlayFeedback(isBigExplosion);
         if (explodePrefab is null) return;

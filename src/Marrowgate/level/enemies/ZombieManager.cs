@@ -200,6 +200,17 @@ public sealed partial class ZombieManager : Component
     public void FindZombiesInRadius(Vector3 position, float radius, List<TargetableEnemyController> into) =>
         grid.Find(allZombies, registryVersion, position, radius, into);
 
+    /// <summary>A cleared list for a radius query's answer, to go back by <see cref="ReturnList"/> once read; a query inside another gets its own.</summary>
+    public List<TargetableEnemyController> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<TargetableEnemyController>();
+
+    public void ReturnList(List<TargetableEnemyController> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
+    }
+
+    readonly Stack<List<TargetableEnemyController>> spareLists = new();
+
     // The crowd has moved for this frame: the grid is filed again when next asked.
     protected override void LateUpdate() => grid.Invalidate();
 

@@ -49,6 +49,59 @@ public sealed class SteadyFrameTests
         Assert.Empty(game.Errors);
     }
 
+    /// <summary>The thirty zombies a few steps from the survivor, so the fight starts at once.</summary>
+    static readonly string Yard = string.Join("\n",
+        ["name: Tutorial_1", "cell: 2", "wall: 2.5", "---", "#########",
+            .. Enumerable.Repeat("#ZZZZZZZ#", 4), "#.ZE.Z..#", .. Enumerable.Repeat("#.......#", 4), "#...P...#", "#########"]);
+
+    /// <summary>
+    /// A yard with the survivor firing into the crowd that reached it (neither side can die): shots, bullets,
+    /// muzzle flashes, ejected casings, shot sounds, hits with their numbers, blood and shakes and the bites on the
+    /// survivor take what they need from what the warm-up left behind.
+    /// </summary>
+    [Fact]
+    public void AShotIntoTheCrowdTakesItsPiecesFromThePools()
+    {
+        Assert.True(LevelLayout.TryParse("Tutorial_1.txt", Yard, out var layout, out var error), error);
+        using var game = new GameTestHost(boot: false, placeSurvivor: true, offerPopups: true);
+        game.Do(() =>
+        {
+            game.Host.Scenes.Register("Tutorial_1", scene => LevelScene.Build(scene, layout));
+            game.Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
+        });
+        Assert.True(game.StepUntilLevelShown());
+        game.Tap(new Vector2(270f, 480f));
+        var shots = 0;
+        game.Do(() =>
+        {
+            var survivor = PlayerController.Instance!;
+            survivor.PlayerHealthController!.SetMaxHealth(1e12);
+            foreach (var weapon in survivor.PlayerWeaponManagementController!.Weapons)
+                if (weapon is GunController gun) gun.OnShotFired += _ => shots++;
+            foreach (var zombie in ZombieManager.Instance!.AllZombies)
+            {
+                zombie.HealthController!.SetMaxHealth(1e12);
+                zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
+            }
+        });
+
+        // Warm-up: the crowd closes in, and the pools fill until the oldest casing has sunk and gone back before the next shot.
+        game.Step(1500);
+        var firedBefore = shots;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var fired = shots - firedBefore;
+
+        // Before a shot's pieces were pooled these frames made some twenty kilobytes a shot (bullet, flash, casing, the
+        // sound, the hit's texts, the queries). What is left is mostly the casing's simulation body, which the physics
+        // still makes afresh each time a pooled casing is switched on again.
+        Assert.True(fired >= 10, $"The survivor fired {fired} shots in the counted frames.");
+        Assert.True(allocated <= fired * 8000L, $"{allocated} bytes allocated over {fired} shots.");
+        Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
+        Assert.Empty(game.Errors);
+    }
+
     /// <summary>
     /// The hub standing still: its pay-down spots with their price labels and the manholes with theirs add nothing
     /// to what a steady frame allocates (the frames are counted with them and again with them switched off).

@@ -19,11 +19,11 @@ public sealed class SteadyFrameTests
         ["name: Tutorial_1", "cell: 2", "wall: 2.5", "---", "#########",
             .. Enumerable.Repeat("#ZZZZZZZ#", 4), "#.ZE.Z..#", .. Enumerable.Repeat("#.......#", 21), "#...P...#", "#########"]);
 
-    [Fact]
-    public void ALevelWithThirtyChasingZombiesStepsWithoutAllocating()
+    /// <summary>The game booted into a first level of these rows, started by a tap.</summary>
+    static GameTestHost StartedLevel(string rows)
     {
-        Assert.True(LevelLayout.TryParse("Tutorial_1.txt", Hall, out var layout, out var error), error);
-        using var game = new GameTestHost(boot: false, placeSurvivor: true, offerPopups: true);
+        Assert.True(LevelLayout.TryParse("Tutorial_1.txt", rows, out var layout, out var error), error);
+        var game = new GameTestHost(boot: false, placeSurvivor: true, offerPopups: true);
         game.Do(() =>
         {
             game.Host.Scenes.Register("Tutorial_1", scene => LevelScene.Build(scene, layout));
@@ -31,6 +31,13 @@ public sealed class SteadyFrameTests
         });
         Assert.True(game.StepUntilLevelShown());
         game.Tap(new Vector2(270f, 480f));
+        return game;
+    }
+
+    [Fact]
+    public void ALevelWithThirtyChasingZombiesStepsWithoutAllocating()
+    {
+        using var game = StartedLevel(Hall);
         game.Do(() =>
         {
             foreach (var zombie in ZombieManager.Instance!.AllZombies) zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
@@ -62,15 +69,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void AShotIntoTheCrowdTakesItsPiecesFromThePools()
     {
-        Assert.True(LevelLayout.TryParse("Tutorial_1.txt", Yard, out var layout, out var error), error);
-        using var game = new GameTestHost(boot: false, placeSurvivor: true, offerPopups: true);
-        game.Do(() =>
-        {
-            game.Host.Scenes.Register("Tutorial_1", scene => LevelScene.Build(scene, layout));
-            game.Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
-        });
-        Assert.True(game.StepUntilLevelShown());
-        game.Tap(new Vector2(270f, 480f));
+        using var game = StartedLevel(Yard);
         var shots = 0;
         game.Do(() =>
         {

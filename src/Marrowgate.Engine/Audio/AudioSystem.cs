@@ -40,6 +40,7 @@ public sealed class AudioSystem : EngineSystem
         set
         {
             bank = value;
+            spareOneShots.Clear();
             AddBusesOf(value);
         }
     }
@@ -66,11 +67,26 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Plays the event once at a world position; nothing is kept.</summary>
     public void PlayOneShot(EventReference sound, Vector3 position)
     {
-        var instance = CreateInstance(sound);
+        var instance = SpareOneShot(sound) ?? CreateInstance(sound);
         if (!instance.IsValid) return;
+        instance.IsOneShot = true;
         instance.Set3DAttributes(position);
         instance.Start();
         instance.Release();
+    }
+
+    // A one-shot's instance is never handed to the caller, so once it is gone it serves the next one-shot of its event
+    // as it is: its parameters were never changed from the event's.
+    readonly Dictionary<AudioEventDescription, Stack<EventInstance>> spareOneShots = new(ReferenceEqualityComparer.Instance);
+
+    EventInstance? SpareOneShot(EventReference sound)
+    {
+        if (sound.IsNull || bank.Find(sound.Path) is not { } description) return null;
+        if (!spareOneShots.TryGetValue(description, out var spares) || spares.Count == 0) return null;
+        var instance = spares.Pop();
+        instance.Renew(++nextId);
+        instances.Add(instance);
+        return instance;
     }
 
     /// <summary>A new instance, not started; an unknown path logs once and gives an invalid instance.</summary>
@@ -118,7 +134,13 @@ public sealed class AudioSystem : EngineSystem
     public override void EndFrame()
     {
         foreach (var i in instances)
-            if (i.IsReleased && i.State == PlaybackState.Stopped) i.Gone = true;
+        {
+            if (!i.IsReleased || i.State != PlaybackState.Stopped) continue;
+            i.Gone = true;
+            if (!i.IsOneShot || i.Description is not { } d) continue;
+            if (!spareOneShots.TryGetValue(d, out var spares)) spareOneShots[d] = spares = new Stack<EventInstance>();
+            spares.Push(i);
+        }
         instances.RemoveAll(i => i.Gone);
         RefreshVoices();
     }

@@ -31,12 +31,30 @@ public sealed class EventInstance
 
     internal AudioSystem? System { get; }
     public AudioEventDescription? Description { get; }
-    public int Id { get; }
+    public int Id { get; private set; }
     public string Path => Description?.Path ?? "";
     public bool IsValid => Description is not null && !Gone;
     public PlaybackState State { get; internal set; } = PlaybackState.Stopped;
     public bool IsReleased { get; private set; }
     internal bool Gone;
+
+    /// <summary>Made by a one-shot: nobody outside the system holds it, so it may serve a later one-shot.</summary>
+    internal bool IsOneShot;
+
+    /// <summary>A gone one-shot made new under a fresh id: stopped, unreleased, at full volume, nowhere in particular.</summary>
+    internal void Renew(int id)
+    {
+        Id = id;
+        Gone = false;
+        IsReleased = false;
+        State = PlaybackState.Stopped;
+        Elapsed = RenderCursor = 0;
+        FadeGain = 1f;
+        LowPassState = default;
+        volume = 1f;
+        Position = default;
+        AttachedTo = null;
+    }
 
     public Vector3 Position { get; private set; }
     /// <summary>Followed each frame while live (emitters); the last position stays when it dies.</summary>

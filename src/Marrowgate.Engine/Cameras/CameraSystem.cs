@@ -9,7 +9,8 @@ namespace Marrowgate.Engine.Cameras;
 /// </summary>
 public sealed class CameraSystem : EngineSystem
 {
-    sealed class Impulse(float amplitude, float frequency, float duration)
+    // A value in the list, so a shake per hit adds nothing for the collector.
+    struct Impulse(float amplitude, float frequency, float duration)
     {
         public readonly float Amplitude = amplitude, Frequency = frequency, Duration = duration;
         public float Elapsed;
@@ -82,8 +83,10 @@ public sealed class CameraSystem : EngineSystem
             if (k < brains.Count && brains[k].IsActiveAndEnabled) brains[k].UpdateView(live, shake, dt);
         for (var k = impulses.Count - 1; k >= 0; k--)
         {
-            impulses[k].Elapsed += dt;
-            if (impulses[k].Elapsed >= impulses[k].Duration) impulses.RemoveAt(k);
+            var impulse = impulses[k];
+            impulse.Elapsed += dt;
+            if (impulse.Elapsed >= impulse.Duration) impulses.RemoveAt(k);
+            else impulses[k] = impulse;
         }
     }
 }

@@ -3,7 +3,8 @@ namespace Marrowgate.Engine.Logging;
 /// <summary>A host's log: fans entries out to its sinks and keeps them in memory for tests and the debug view.</summary>
 public sealed class LogBook
 {
-    readonly List<ILogSink> sinks = new();
+    // Replaced, never changed, when a sink is added: a write reads it outside the lock without copying it.
+    ILogSink[] sinks = [];
     readonly List<LogEntry> entries = new();
     readonly HashSet<string> onceKeys = new();
     readonly object gate = new();
@@ -11,7 +12,7 @@ public sealed class LogBook
     /// <summary>Most entries kept in memory; older ones are dropped so a long session cannot grow without end.</summary>
     public int Capacity { get; set; } = 10_000;
 
-    public void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
+    public void AddSink(ILogSink sink) { lock (gate) sinks = [.. sinks, sink]; }
 
     public void Write(in LogEntry entry)
     {
@@ -20,7 +21,7 @@ public sealed class LogBook
         {
             entries.Add(entry);
             if (entries.Count > Capacity) entries.RemoveRange(0, entries.Count - Capacity);
-            targets = sinks.ToArray();
+            targets = sinks;
         }
         foreach (var sink in targets) sink.Write(entry);
     }

@@ -65,18 +65,29 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!CheckRay(origin, direction, maxDistance)) return [];
-        var s = System;
-        var f = PhysicsWorld.QueryFilter.Get(layerMask, HitTriggers(s, triggers));
         var list = new List<RaycastHit>();
-        foreach (var w in s.LiveWorlds())
-        {
-            w.SyncPoses();
-            w.RaycastAll(origin, Vector3.Normalize(direction), maxDistance, f, list);
-        }
-        list.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        RaycastAll(origin, direction, list, maxDistance, layerMask, triggers);
         return list.ToArray();
     }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into the caller's list (cleared first), so a frame's queries allocate nothing.</summary>
+    public static void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> into, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        into.Clear();
+        if (!CheckRay(origin, direction, maxDistance)) return;
+        var s = System;
+        var f = PhysicsWorld.QueryFilter.Get(layerMask, HitTriggers(s, triggers));
+        var worlds = s.LiveWorlds();
+        for (var i = 0; i < worlds.Count; i++)
+        {
+            worlds[i].SyncPoses();
+            worlds[i].RaycastAll(origin, Vector3.Normalize(direction), maxDistance, f, into);
+        }
+        into.Sort(NearerFirst);
+    }
+
+    static readonly Comparison<RaycastHit> NearerFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>Sweeps a ball of <paramref name="radius"/> along the ray; the hit is the first collider it touches.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

@@ -70,9 +70,12 @@ public sealed partial class PhysicsWorld
         if (disposed) return;
         var o = J.V(origin);
         var d = J.V(unitDirection);
-        var found = new List<IDynamicTreeProxy>();
+        // Scratch of this world, reused: a ray-all query makes no callbacks, so none runs inside another.
+        var found = rayAllFound;
+        var seen = rayAllSeen;
+        found.Clear();
+        seen.Clear();
         world.DynamicTree.Query(found, in o, in d);
-        var seen = new Dictionary<Collider, int>();
         foreach (var proxy in found)
         {
             if (!f.Accept(proxy) || proxy is not RigidBodyShape shape) continue;
@@ -82,7 +85,12 @@ public sealed partial class PhysicsWorld
             if (seen.TryGetValue(owner, out var at)) { if (into[at].Distance > lambda) into[at] = h; }
             else { seen[owner] = into.Count; into.Add(h); }
         }
+        found.Clear();
+        seen.Clear();
     }
+
+    readonly List<IDynamicTreeProxy> rayAllFound = new();
+    readonly Dictionary<Collider, int> rayAllSeen = new();
 
     /// <summary>Every shape crossing the ray (not one hit per collider), unsorted. Used to read level geometry column by column.</summary>
     internal void RaycastShapes(Vector3 origin, Vector3 unitDirection, float maxDistance, QueryFilter f, List<RaycastHit> into, List<IDynamicTreeProxy> scratch)

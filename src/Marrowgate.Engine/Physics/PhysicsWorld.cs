@@ -393,10 +393,13 @@ public sealed partial class PhysicsWorld : IDisposable
     static bool Near(in Matrix4x4 a, in Matrix4x4 b)
     {
         const float e = 1e-5f;
+        // The offset is worked out from world poses, whose rounding alone moves it by some 1e-5 m a hundred metres
+        // from the origin: a tenth of a millimetre is no move, and the shapes are not built again for it.
+        const float offset = 1e-4f;
         return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e &&
                MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e &&
                MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e &&
-               MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+               MathF.Abs(a.M41 - b.M41) < offset && MathF.Abs(a.M42 - b.M42) < offset && MathF.Abs(a.M43 - b.M43) < offset;
     }
 
     // ---------------------------------------------------------------- stepping

@@ -104,10 +104,16 @@ public sealed class PowerupSideDisplayElement : Component
         timer.OnTimerElapsed += Elapsed;
     }
 
+    // The timer reports every frame; the text is made again only when the whole second shown changes.
+    long shownSecond = -1;
+
     void RemainingChanged(double remaining)
     {
-        if (timerDisplay is not null && GameObject.ActiveInHierarchy)
-            timerDisplay.Text = IndividualTimer.GetDisplayStringSimple(remaining, 2, IndividualTimer.StringDisplayType.Medium, "75%") ?? "";
+        if (timerDisplay is null || !GameObject.ActiveInHierarchy) return;
+        var second = (long)Math.Floor(remaining);
+        if (second == shownSecond) return;
+        shownSecond = second;
+        timerDisplay.Text = IndividualTimer.GetDisplayStringSimple(remaining, 2, IndividualTimer.StringDisplayType.Medium, "75%") ?? "";
     }
 
     void Elapsed(IndividualTimer elapsed) => LeaveTimer();

@@ -5,7 +5,7 @@ using Marrowgate.Engine.Physics;
 
 namespace Marrowgate.Player;
 
-/// <summary>An ejected shell: it flies off the gun, lies still after a few seconds, then sinks into the ground and is gone.</summary>
+/// <summary>An ejected shell: it flies off the gun, lies still after a few seconds, then sinks into the ground and goes back to its pool (or is gone).</summary>
 public class BulletCasing : Component
 {
     public const float RestTime = 4f;
@@ -46,6 +46,6 @@ public class BulletCasing : Component
         ragdollDelay -= Time.DeltaTime;
         if (ragdollDelay >= -1f) return;
         if (rb is not null) rb.IsKinematic = false;
-        GameObject.Destroy();
+        Managers.ResourceManager.Release(GameObject);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Managers;
 
 namespace Marrowgate.Player;
 
@@ -9,7 +10,7 @@ namespace Marrowgate.Player;
 /// The straight bullet: flies at its speed, hurts what it touches, and by its flags and charm pierces, bounces,
 /// splits, penetrates or explodes. It never hits the same target twice.
 /// </summary>
-public class BulletController : ProjectileController
+public class BulletController : ProjectileController, IPooledObject
 {
     const float MaxAge = 5f;
     const float NearestBounceRadius = 15f;
@@ -33,6 +34,10 @@ public class BulletController : ProjectileController
     double baseDamage;
     ScriptableCharm.BulletCharm currentCharm = ScriptableCharm.BulletCharm.None;
     readonly List<HealthController> avoidZombies = new();
+    // What the last step touched and what stood between the muzzle and the survivor, reused from shot to shot.
+    readonly List<(GameObject Object, bool IsTrigger)> touched = new();
+    readonly List<GameObject> between = new();
+    readonly List<ITargetableEnemy> near = new();
 
     public bool HasDOT => hasDOT;
     public bool ExplodeOnImpact => explodeOnImpact;
@@ -47,6 +52,26 @@ public class BulletController : ProjectileController
 
     public void SetCharm(ScriptableCharm.BulletCharm charm) => currentCharm = charm;
 
+    /// <summary>Handed out again by the pool: unfired, with the state of a new copy.</summary>
+    public void OnObjectSpawn()
+    {
+        IsFired = false;
+        Damage = 0;
+        IsCrit = false;
+        PenetrateByDefault = false;
+        isDestroying = false;
+        aliveTimer = 0;
+        baseDamage = 0;
+        forwardVector = pointVector = Vector3.Zero;
+        weapon = null;
+        currentCharm = ScriptableCharm.BulletCharm.None;
+        avoidZombies.Clear();
+        handedOutFrame = Time.FrameCount;
+    }
+
+    // A new copy takes its first step in the frame after it was made; a reused one waits for that frame too.
+    int handedOutFrame = -1;
+
     protected override void DoFire(Vector3 targetPosition, float randomness, WeaponController? firingWeapon, int multiShotArcIndex, int multiShotArcIndexMax)
     {
         var p = Transform.Position;
@@ -60,7 +85,9 @@ public class BulletController : ProjectileController
                 var away = flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) : MathX.Flat(player.Transform.Forward);
                 t = new Vector3(q.X + 10 * away.X, t.Y, q.Z + 10 * away.Z);
             }
-            foreach (var between in CombatPhysics.Current.EnemiesBetween(p, q)) HandleContact(between, false);
+            CombatPhysics.Current.EnemiesBetween(p, q, between);
+            foreach (var enemy in between) HandleContact(enemy, false);
+            between.Clear();
             if (isDestroying) return;
         }
 
@@ -89,6 +116,7 @@ public class BulletController : ProjectileController
     // and never tunnels through a thin target.
     protected override void Update()
     {
+        if (handedOutFrame == Time.FrameCount) return;
         aliveTimer += Time.DeltaTime;
         if (aliveTimer > MaxAge)
         {
@@ -99,11 +127,13 @@ public class BulletController : ProjectileController
         var from = Transform.Position;
         var to = from + forwardVector * travelSpeed * Time.DeltaTime;
         Transform.Position = to;
-        foreach (var (other, isTrigger) in CombatPhysics.Current.Sweep(from, to, hitsPlayer))
+        CombatPhysics.Current.Sweep(from, to, hitsPlayer, touched);
+        foreach (var (other, isTrigger) in touched)
         {
             HandleContact(other, isTrigger);
             if (isDestroying) break;
         }
+        touched.Clear();
     }
 
     /// <summary>What touching an object does: hurt an enemy (or the player, for an enemy's bullet), or stop at a wall.</summary>
@@ -208,14 +238,16 @@ public class BulletController : ProjectileController
         var here = Transform.Position;
         ITargetableEnemy? nearest = null;
         var best = float.MaxValue;
-        foreach (var enemy in GameLinks.Current.Enemies())
+        GameLinks.Current.EnemiesNear(here, NearestBounceRadius, near);
+        foreach (var enemy in near)
         {
             if (!enemy.IsAlive || enemy.Health == justHit) continue;
             var d = Vector3.Distance(enemy.Transform.Position, here);
-            if (d > NearestBounceRadius || d >= best) continue;
+            if (d >= best) continue;
             best = d;
             nearest = enemy;
         }
+        near.Clear();
         forwardVector = nearest is not null
             ? MathX.Flat(nearest.Transform.Position - here)
             : RotateAroundUp(forwardVector, CombatRandom.Range(-90f, 90f));
@@ -237,7 +269,7 @@ public class BulletController : ProjectileController
             trail.Transform.SetParent(null);
             trail.Destroy();
         }
-        GameObject.Destroy();
+        ResourceManager.Release(GameObject);
         if (!explodeOnImpact) return;
         Managers.CameraControl.Instance?.PlayFeedback(isBigExplosion);
         if (explodePrefab is null) return;

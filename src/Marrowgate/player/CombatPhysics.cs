@@ -43,11 +43,19 @@ public sealed class CombatPhysics
     /// <summary>True when something on the mask lies on the segment (triggers ignored).</summary>
     public Func<Vector3, Vector3, int, bool> Blocked = DefaultBlocked;
 
-    /// <summary>Objects whose colliders a moving projectile touched between two points, nearest first, with their trigger flag.</summary>
-    public Func<Vector3, Vector3, bool, IEnumerable<(GameObject, bool)>> Sweep = DefaultSweep;
+    /// <summary>
+    /// Objects whose colliders a moving projectile touched between two points, nearest first, with their trigger
+    /// flag, into the caller's list (cleared first).
+    /// </summary>
+    public Action<Vector3, Vector3, bool, List<(GameObject Object, bool IsTrigger)>> Sweep = DefaultSweep;
 
-    /// <summary>Enemy-layer objects on the segment (triggers ignored), nearest first.</summary>
-    public Func<Vector3, Vector3, IEnumerable<GameObject>> EnemiesBetween = DefaultEnemiesBetween;
+    /// <summary>Enemy-layer objects on the segment (triggers ignored), nearest first, into the caller's list (cleared first).</summary>
+    public Action<Vector3, Vector3, List<GameObject>> EnemiesBetween = DefaultEnemiesBetween;
+
+    // The physics answers land here before they are read into the caller's list; neither default calls out while
+    // it holds them, so one set serves every query of the game.
+    readonly List<RaycastHit> hits = new();
+    readonly List<(GameObject Object, float Distance)> nearest = new();
 
     static bool DefaultBlocked(Vector3 from, Vector3 to, int mask)
     {
@@ -56,36 +64,59 @@ public sealed class CombatPhysics
         return length > 1e-5f && Physics.Raycast(from, d / length, length, mask, QueryTriggerInteraction.Ignore);
     }
 
-    static IEnumerable<(GameObject, bool)> DefaultSweep(Vector3 from, Vector3 to, bool hitsPlayer)
+    static void DefaultSweep(Vector3 from, Vector3 to, bool hitsPlayer, List<(GameObject Object, bool IsTrigger)> into)
     {
+        into.Clear();
         var d = to - from;
         var length = d.Length();
-        if (length <= 1e-5f) return Array.Empty<(GameObject, bool)>();
-        var hits = Physics.RaycastAll(from, d / length, length, hitsPlayer ? EnemyBulletMask : PlayerBulletMask, QueryTriggerInteraction.Ignore);
-        return hits.Where(h => h.Collider is not null)
-            .Select(h => (h.Rigidbody?.GameObject ?? h.Collider!.GameObject, h.Collider!.IsTrigger))
-            .ToArray();
+        if (length <= 1e-5f) return;
+        var hits = Current.hits;
+        Physics.RaycastAll(from, d / length, hits, length, hitsPlayer ? EnemyBulletMask : PlayerBulletMask, QueryTriggerInteraction.Ignore);
+        foreach (var h in hits)
+            if (h.Collider is { } collider) into.Add((h.Rigidbody?.GameObject ?? collider.GameObject, collider.IsTrigger));
+        hits.Clear();
     }
 
-    static IEnumerable<GameObject> DefaultEnemiesBetween(Vector3 from, Vector3 to)
+    static void DefaultEnemiesBetween(Vector3 from, Vector3 to, List<GameObject> into)
     {
+        into.Clear();
         var d = to - from;
         var length = d.Length();
-        if (length <= 1e-5f) return Array.Empty<GameObject>();
+        if (length <= 1e-5f) return;
+        var state = Current;
+        var nearest = state.nearest;
+        nearest.Clear();
         // A ray does not report a body it starts in, and an enemy pressed against the survivor has the muzzle
         // inside it: the segment is cast from both ends.
-        var forth = Physics.RaycastAll(from, d / length, length, EnemyMask, QueryTriggerInteraction.Ignore)
-            .Where(h => h.Collider is not null)
-            .Select(h => (Object: h.Rigidbody?.GameObject ?? h.Collider!.GameObject, Distance: h.Distance));
-        var back = Physics.RaycastAll(to, -d / length, length, EnemyMask, QueryTriggerInteraction.Ignore)
-            .Where(h => h.Collider is not null)
-            .Select(h => (Object: h.Rigidbody?.GameObject ?? h.Collider!.GameObject, Distance: length - h.Distance));
-        return forth.Concat(back)
-            .GroupBy(h => h.Object)
-            .Select(g => (Object: g.Key, Distance: g.Min(h => h.Distance)))
-            .OrderBy(h => h.Distance)
-            .Select(h => h.Object)
-            .ToArray();
+        Physics.RaycastAll(from, d / length, state.hits, length, EnemyMask, QueryTriggerInteraction.Ignore);
+        foreach (var h in state.hits) Keep(nearest, h, h.Distance);
+        Physics.RaycastAll(to, -d / length, state.hits, length, EnemyMask, QueryTriggerInteraction.Ignore);
+        foreach (var h in state.hits) Keep(nearest, h, length - h.Distance);
+        state.hits.Clear();
+        // Nearest first; equal distances keep the order they were first met in.
+        for (var i = 1; i < nearest.Count; i++)
+        {
+            var item = nearest[i];
+            var j = i - 1;
+            for (; j >= 0 && nearest[j].Distance > item.Distance; j--) nearest[j + 1] = nearest[j];
+            nearest[j + 1] = item;
+        }
+        foreach (var (o, _) in nearest) into.Add(o);
+        nearest.Clear();
+    }
+
+    /// <summary>The hit's object in the list once, at the least distance it was met at.</summary>
+    static void Keep(List<(GameObject Object, float Distance)> nearest, RaycastHit h, float distance)
+    {
+        if (h.Collider is not { } collider) return;
+        var o = h.Rigidbody?.GameObject ?? collider.GameObject;
+        for (var i = 0; i < nearest.Count; i++)
+        {
+            if (nearest[i].Object != o) continue;
+            if (distance < nearest[i].Distance) nearest[i] = (o, distance);
+            return;
+        }
+        nearest.Add((o, distance));
     }
 
     /// <summary>Keeps the range volume to enemies (the pickups keep the loot sphere to pickups); called once per game.</summary>

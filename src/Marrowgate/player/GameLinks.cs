@@ -4,6 +4,7 @@ using Marrowgate.Engine.Loop;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using Marrowgate.Utility;
+using Marrowgate.Zombies;
 
 namespace Marrowgate.Player;
 
@@ -59,6 +60,12 @@ public sealed class GameLinks
     /// <summary>Every registered enemy of the level.</summary>
     public Func<IEnumerable<ITargetableEnemy>> Enemies = DefaultEnemies;
 
+    /// <summary>
+    /// The enemies within a radius (inclusive) of a point, in the order <see cref="Enemies"/> lists them, into the
+    /// caller's list (cleared first); the registry answers from its grid.
+    /// </summary>
+    public Action<Vector3, float, List<ITargetableEnemy>> EnemiesNear = DefaultEnemiesNear;
+
     /// <summary>The camera's small kick on every shot.</summary>
     public Action CameraShot = () => { };
 
@@ -84,6 +91,24 @@ public sealed class GameLinks
     /// <summary>The level's enemy registry; a scene without one (a practice yard) offers every enemy it holds.</summary>
     static IEnumerable<ITargetableEnemy> DefaultEnemies() =>
         ZombieManager.Instance is { } registry ? registry.AllZombies : GameObject.FindObjectsOfType<ITargetableEnemy>();
+
+    static void DefaultEnemiesNear(Vector3 position, float radius, List<ITargetableEnemy> into)
+    {
+        into.Clear();
+        if (ZombieManager.Instance is not { } registry)
+        {
+            foreach (var enemy in GameObject.FindObjectsOfType<ITargetableEnemy>())
+                if (Vector3.Distance(enemy.Transform.Position, position) <= radius) into.Add(enemy);
+            return;
+        }
+        var found = Current.nearZombies;
+        registry.FindZombiesInRadius(position, radius, found);
+        foreach (var zombie in found) into.Add(zombie);
+        found.Clear();
+    }
+
+    // The registry's answer before it is copied into the caller's list; nothing is called while it is held.
+    readonly List<TargetableEnemyController> nearZombies = new();
 
     static GameObject? DefaultSpawnFromPool(string tag, Vector3 position) => ResourceManager.Instance?.SpawnFromPool(tag, position);
 }

@@ -138,7 +138,9 @@ public class GunController : WeaponController
         {
             for (var i = 0; i < NumberBulletsPerShot; i++)
             {
-                var copy = GameObject.Instantiate(template, muzzle.Position, muzzle.Rotation);
+                var copy = Poolable(template)
+                    ? ResourceManager.Copy(template, muzzle.Position, muzzle.Rotation)
+                    : GameObject.Instantiate(template, muzzle.Position, muzzle.Rotation);
                 if (copy.GetComponent<ProjectileController>() is not { } projectile) continue;
                 if (projectile.GetType() == typeof(BulletController))
                 {
@@ -162,9 +164,13 @@ public class GunController : WeaponController
         }
         EjectCasing();
         var flash = IsChargeWeapon && IsDischarging && muzzleParticleCharged is not null ? muzzleParticleCharged : muzzleParticle;
-        if (flash is not null) GameObject.Instantiate(flash, muzzle.Position, muzzle.Rotation);
+        if (flash is not null) ResourceManager.Copy(flash, muzzle.Position, muzzle.Rotation);
         OnShotFired?.Invoke(this);
     }
+
+    /// <summary>A plain bullet without a trail resets itself when reused; other projectiles are made fresh each shot.</summary>
+    static bool Poolable(GameObject template) =>
+        template.GetComponent<ProjectileController>() is { } projectile && projectile.GetType() == typeof(BulletController) && ((BulletController)projectile).trail is null;
 
     void EjectCasing()
     {

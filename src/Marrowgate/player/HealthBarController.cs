@@ -29,7 +29,10 @@ public class HealthBarController : Component
     public float HealFill { get; private set; }
     public bool CanvasVisible { get; private set; }
     public bool IsActive => active;
-    public string DisplayHealth { get; private set; } = "";
+    bool bound;
+
+    /// <summary>The health as a number, made when read rather than on every hit a crowd lands.</summary>
+    public string DisplayHealth => bound ? health.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     public HealthController? Bound => healthController;
 
     public void Initialize(HealthController controller)
@@ -44,7 +47,7 @@ public class HealthBarController : Component
         UpdateDisplay(true);
         healthController = controller;
         active = true;
-        DisplayHealth = health.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bound = true;
     }
 
     public void Deactivate() => active = false;
@@ -66,7 +69,6 @@ public class HealthBarController : Component
         }
         health = value;
         if (health <= 0) active = false;
-        DisplayHealth = health.ToString(System.Globalization.CultureInfo.InvariantCulture);
         healthPercent01 = Percent(health, maxHealth);
         UpdateDisplay(false);
     }

@@ -168,13 +168,17 @@ public class PlayerCombatController : Component
     {
         if (Time.GameTime < lastTriggerTime + WakeInterval) return;
         lastTriggerTime = Time.GameTime;
-        foreach (var enemy in GameLinks.Current.Enemies().ToArray())
+        GameLinks.Current.EnemiesNear(Transform.Position, WakeRadius, heard);
+        foreach (var enemy in heard)
         {
             if (!enemy.IsAlive || enemy.Navigation is not { } nav) continue;
-            if (Vector3.Distance(Transform.Position, enemy.Transform.Position) > WakeRadius) continue;
             var aim = enemy.BulletTargetTransform.Position;
             if (CombatPhysics.Current.Blocked(Transform.Position with { Y = aim.Y }, aim, CombatPhysics.SightWallMask)) continue;
             if (nav.State is EnemyState.Idle or EnemyState.Pathing) nav.WakeToChase();
         }
+        heard.Clear();
     }
+
+    /// <summary>The enemies in earshot of the last shot, reused from shot to shot.</summary>
+    readonly List<ITargetableEnemy> heard = new();
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
-using Marrowgate.Engine.Routines;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Managers;
 using WeaponRecord = Marrowgate.Managers.WeaponInventoryManager.WeaponSave;
@@ -35,7 +34,6 @@ public class PlayerWeaponManagementController : Component
     WeaponController? currentWeapon;
     IWeaponLoadoutSource? loadout;
     ILevelFlow? level;
-    Routine? ringRoutine;
     WeaponController? pendingEmptyHand;
 
     public WeaponController? CurrentWeapon
@@ -214,14 +212,22 @@ public class PlayerWeaponManagementController : Component
         var started = detail is not null;
         if (started && weapon != currentWeapon) return;
 
-        var belt = Weapons.Where(w => w is not null).Select(w => w!).ToList();
-        if (belt.Count > 0 && belt.All(w => w.IsReloading))
+        // Walked by hand: a reload comes with every emptied magazine, and a steady fight allocates nothing.
+        WeaponController? soonest = null;
+        var allReloading = true;
+        foreach (var w in Weapons)
+        {
+            if (w is null) continue;
+            if (!w.IsReloading) { allReloading = false; break; }
+            if (soonest is null || w.ReloadDetail!.ReloadTimer < soonest.ReloadDetail!.ReloadTimer) soonest = w;
+        }
+        if (allReloading && soonest is not null)
         {
             if (!isReloadingAllWeapons)
             {
-                var first = belt.OrderBy(w => w.ReloadDetail!.ReloadTimer).First();
-                StopRoutine(ringRoutine);
-                ringRoutine = StartRoutine(ReloadRing(first.ReloadDetail!));
+                IsReloadRingShown = true;
+                ringReload = soonest.ReloadDetail;
+                FillReloadRing();
             }
             isReloadingAllWeapons = true;
         }
@@ -229,27 +235,38 @@ public class PlayerWeaponManagementController : Component
 
         if (IsBlocked || (!started && currentWeapon is not null)) return;
         if (started && weapon == currentWeapon) weapon.TrySetEquippedStatus(false);
-        foreach (var candidate in StrongestFirst())
-            if (candidate.TrySetEquippedStatus(true)) break;
+        // Strongest first, equal powers in slot order: the strongest not yet tried, again, until one takes.
+        var tried = 0;
+        for (var round = 0; round < Weapons.Length; round++)
+        {
+            var best = -1;
+            for (var i = 0; i < Weapons.Length; i++)
+                if (Weapons[i] is { } w && (tried & (1 << i)) == 0 && (best < 0 || w.CalculatedWeaponPower > Weapons[best]!.CalculatedWeaponPower)) best = i;
+            if (best < 0) break;
+            tried |= 1 << best;
+            if (Weapons[best]!.TrySetEquippedStatus(true)) break;
+        }
     }
 
-    /// <summary>Belt weapons by weapon power, strongest first; equal powers keep slot order.</summary>
-    public IEnumerable<WeaponController> StrongestFirst() =>
-        Weapons.Where(w => w is not null).Select(w => w!).OrderByDescending(w => w.CalculatedWeaponPower);
+    // The ring follows the reload that ends first until it ends; a field read each late step rather than a routine
+    // started per reload, so emptied magazines allocate nothing.
+    ReloadManager.ReloadDetail? ringReload;
 
-    System.Collections.IEnumerator ReloadRing(ReloadManager.ReloadDetail reload)
+    void FillReloadRing()
     {
-        IsReloadRingShown = true;
-        while (reload.ReloadTimer > 0)
+        if (ringReload is not { } reload) return;
+        if (reload.ReloadTimer > 0)
         {
             ReloadRingFill = reload.ReloadTimerMax > 0 ? (float)(1 - reload.ReloadTimer / reload.ReloadTimerMax) : 1f;
-            yield return null;
+            return;
         }
         ReloadRingFill = 1f;
+        ringReload = null;
     }
 
     protected override void LateUpdate()
     {
+        FillReloadRing();
         if (pendingEmptyHand is { } putAway)
         {
             pendingEmptyHand = null;

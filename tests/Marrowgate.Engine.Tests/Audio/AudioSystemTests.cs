@@ -44,6 +44,28 @@ public class AudioSystemTests : HostTest
         Assert.Empty(Host.Logs.Warnings);
     }
 
+    /// <summary>A one-shot after an earlier one of the same event has gone sounds as a new one: its own id, from the start, where it was played.</summary>
+    [Fact]
+    public void AOneShotAfterAGoneOneOfItsEventSoundsAfresh()
+    {
+        System.PlayOneShot(AudioTestBank.PistolShot, new Vector3(1f, 0f, 0f));
+        Step();
+        var first = Assert.Single(System.Voices);
+        Step(60);
+        Assert.Empty(System.Voices);
+
+        System.PlayOneShot(AudioTestBank.PistolShot, new Vector3(1f, 0f, 0f));
+        Step();
+        var again = Assert.Single(System.Voices);
+        Assert.Equal((first.Time, first.Gain, first.Position), (again.Time, again.Gain, again.Position));
+        Assert.NotEqual(first.Id, again.Id);
+        Step(60);
+        System.PlayOneShot(AudioTestBank.PistolShot, new Vector3(-3f, 0f, 2f));
+        Step();
+        Assert.Equal(new Vector3(-3f, 0f, 2f), Assert.Single(System.Voices).Position);
+        Assert.Equal(1, System.InstanceCount);
+    }
+
     [Fact]
     public void StopWithFadeOutRampsTheGainThenStopsAndReleasedInstancesGo()
     {

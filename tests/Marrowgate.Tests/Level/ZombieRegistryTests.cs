@@ -73,6 +73,54 @@ public sealed class ZombieRegistryTests : LevelHostTest
         Assert.DoesNotContain(outside, query);
     }
 
+    public static TheoryData<float, float, float> Circles => new()
+    {
+        { 0f, 0f, 3f },          // inside the crowd
+        { 5f, 2.5f, 2.5f },      // an enemy exactly on the edge
+        { 7.5f, 5f, 0f },        // a zero radius on an enemy
+        { -40f, -40f, 10f },     // beside the crowd, reaching none
+        { 150f, 150f, 80f },     // between the crowd and the far ones
+        { 0f, 0f, 1000f },       // everyone
+        { 0f, 0f, float.PositiveInfinity },
+        { 0f, 0f, float.NaN },
+        { 0f, 0f, -1f },
+    };
+
+    /// <summary>The registry files its enemies by cells; a query answers exactly what a walk over the whole list would, in list order.</summary>
+    [Theory]
+    [MemberData(nameof(Circles))]
+    public void ARadiusQueryFindsWhatTheWholeListHoldsInItsOrder(float x, float z, float radius)
+    {
+        var registry = Registry();
+        var enemies = new List<TargetableEnemyController>();
+        for (var i = 0; i < 40; i++) enemies.Add(Enemy("e" + i, new Vector3(i % 8 * 2.5f, 0, i / 8 * 2.5f)));
+        enemies.Add(Enemy("far", new Vector3(200f, 0, 210f)));
+        enemies.Add(Enemy("farther", new Vector3(-300f, 0, 250f)));
+        Step();
+        var centre = new Vector3(x, 0, z);
+        List<TargetableEnemyController> Expected() =>
+            OnHost(() => registry.AllZombies.Where(e => Vector3.Distance(e.Transform.Position, centre) <= radius).ToList());
+        List<TargetableEnemyController> Found() => OnHost(() =>
+        {
+            var found = new List<TargetableEnemyController>();
+            registry.FindZombiesInRadius(centre, radius, found);
+            return found;
+        });
+
+        Assert.Equal(Expected(), Found());
+        // Moved a little between two queries of one frame, and far once the frame is over, they are found where they are.
+        OnHost(() =>
+        {
+            foreach (var e in enemies) e.Transform.Position += new Vector3(1.5f, 0, -1f);
+        });
+        Assert.Equal(Expected(), Found());
+        OnHost(() => enemies[3].Transform.Position = centre);
+        Step();
+        OnHost(() => enemies[0].Transform.Position = new Vector3(-500f, 0, -500f));
+        Step();
+        Assert.Equal(Expected(), Found());
+    }
+
     [Fact]
     public void ReEnablingAnEnemyRefillsItButScalesPushAndSpeedOnlyOnce()
     {

@@ -19,11 +19,11 @@ public sealed class SteadyFrameTests
         ["name: Tutorial_1", "cell: 2", "wall: 2.5", "---", "#########",
             .. Enumerable.Repeat("#ZZZZZZZ#", 4), "#.ZE.Z..#", .. Enumerable.Repeat("#.......#", 21), "#...P...#", "#########"]);
 
-    [Fact]
-    public void ALevelWithThirtyChasingZombiesStepsWithoutAllocating()
+    /// <summary>The game booted into a first level of these rows, started by a tap.</summary>
+    static GameTestHost StartedLevel(string rows)
     {
-        Assert.True(LevelLayout.TryParse("Tutorial_1.txt", Hall, out var layout, out var error), error);
-        using var game = new GameTestHost(boot: false, placeSurvivor: true, offerPopups: true);
+        Assert.True(LevelLayout.TryParse("Tutorial_1.txt", rows, out var layout, out var error), error);
+        var game = new GameTestHost(boot: false, placeSurvivor: true, offerPopups: true);
         game.Do(() =>
         {
             game.Host.Scenes.Register("Tutorial_1", scene => LevelScene.Build(scene, layout));
@@ -31,6 +31,13 @@ public sealed class SteadyFrameTests
         });
         Assert.True(game.StepUntilLevelShown());
         game.Tap(new Vector2(270f, 480f));
+        return game;
+    }
+
+    [Fact]
+    public void ALevelWithThirtyChasingZombiesStepsWithoutAllocating()
+    {
+        using var game = StartedLevel(Hall);
         game.Do(() =>
         {
             foreach (var zombie in ZombieManager.Instance!.AllZombies) zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
@@ -46,6 +53,51 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.All(game.Get(() => ZombieManager.Instance!.AllZombies.Select(z => z.GetComponent<ZombieStateManager>()!.State).ToList()),
             state => Assert.Equal(EnemyState.Chasing, state));
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>The thirty zombies a few steps from the survivor, so the fight starts at once.</summary>
+    static readonly string Yard = string.Join("\n",
+        ["name: Tutorial_1", "cell: 2", "wall: 2.5", "---", "#########",
+            .. Enumerable.Repeat("#ZZZZZZZ#", 4), "#.ZE.Z..#", .. Enumerable.Repeat("#.......#", 4), "#...P...#", "#########"]);
+
+    /// <summary>
+    /// A yard with the survivor firing into the crowd that reached it (neither side can die): shots, bullets,
+    /// muzzle flashes, ejected casings, shot sounds, hits with their numbers, blood and shakes and the bites on the
+    /// survivor take what they need from what the warm-up left behind.
+    /// </summary>
+    [Fact]
+    public void AShotIntoTheCrowdTakesItsPiecesFromThePools()
+    {
+        using var game = StartedLevel(Yard);
+        var shots = 0;
+        game.Do(() =>
+        {
+            var survivor = PlayerController.Instance!;
+            survivor.PlayerHealthController!.SetMaxHealth(1e12);
+            foreach (var weapon in survivor.PlayerWeaponManagementController!.Weapons)
+                if (weapon is GunController gun) gun.OnShotFired += _ => shots++;
+            foreach (var zombie in ZombieManager.Instance!.AllZombies)
+            {
+                zombie.HealthController!.SetMaxHealth(1e12);
+                zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
+            }
+        });
+
+        // Warm-up: the crowd closes in, and the pools fill until the oldest casing has sunk and gone back before the next shot.
+        game.Step(1500);
+        var firedBefore = shots;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var fired = shots - firedBefore;
+
+        // Before a shot's pieces were pooled these frames made some twenty kilobytes a shot (bullet, flash, casing, the
+        // sound, the hit's texts, the queries). What is left is mostly the casing's simulation body, which the physics
+        // still makes afresh each time a pooled casing is switched on again.
+        Assert.True(fired >= 10, $"The survivor fired {fired} shots in the counted frames.");
+        Assert.True(allocated <= fired * 8000L, $"{allocated} bytes allocated over {fired} shots.");
+        Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
         Assert.Empty(game.Errors);
     }
 

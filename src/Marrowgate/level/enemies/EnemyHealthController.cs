@@ -34,6 +34,20 @@ public class EnemyHealthController : HealthController
     {
         public int LootOffset;
         public int SortingLayerOn = 1;
+        /// <summary>The damage numbers' texts by the damage shown: a crowd's hits repeat a few values over and over.</summary>
+        public readonly Dictionary<double, string> DamageTexts = new();
+    }
+
+    const int DamageTextsKept = 512;
+
+    static string DamageText(double damage)
+    {
+        var texts = State.DamageTexts;
+        if (texts.TryGetValue(damage, out var text)) return text;
+        if (texts.Count >= DamageTextsKept) texts.Clear();
+        text = "-" + NumberConverter.ReturnDamageString(damage);
+        texts[damage] = text;
+        return text;
     }
 
     static Slots State => HostState<Slots>.Current;
@@ -121,7 +135,7 @@ public class EnemyHealthController : HealthController
             && shown.GetComponent<DamageNumber>() is { } number)
         {
             number.SortingOrder = State.SortingLayerOn;
-            number.Text = "-" + NumberConverter.ReturnDamageString(Math.Abs(negativeDamageValue));
+            number.Text = DamageText(Math.Abs(negativeDamageValue));
             number.Tilt = GameRandom.Source.NextSingle() * 30f - 15f;
         }
 
@@ -134,11 +148,14 @@ public class EnemyHealthController : HealthController
     void WakeNeighbours()
     {
         if (ZombieManager.Instance is not { } registry) return;
-        foreach (var other in registry.GetZombiesInRadius(Transform.Position, WakeRadius, false))
+        var neighbours = registry.RentList();
+        registry.FindZombiesInRadius(Transform.Position, WakeRadius, neighbours);
+        foreach (var other in neighbours)
         {
             if (other.GameObject == GameObject) continue;
             other.ZombieStateManager?.WakeToChase();
         }
+        registry.ReturnList(neighbours);
     }
 
     void ApplyPush(Vector3 velocity, WeaponController? weapon)

@@ -43,6 +43,8 @@ public sealed partial class ZombieManager : Component
     public AnimationCurve powerSkillCurve = DefaultSkillCurve();
 
     readonly List<TargetableEnemyController> allZombies = new();
+    readonly EnemyGrid grid = new();
+    int registryVersion;
     float pushMultiplier = 1f;
     float speedMultiplier = 1f;
     double healthValueForThisLevel = 100;
@@ -149,6 +151,7 @@ public sealed partial class ZombieManager : Component
         }
         if (!doAddZombieToList || allZombies.Contains(enemy)) return;
         allZombies.Add(enemy);
+        registryVersion++;
         enemy.OnKilled += RemoveZombie;
     }
 
@@ -159,6 +162,7 @@ public sealed partial class ZombieManager : Component
         z.OnKilled -= RemoveZombie;
         RemoveDestroyed();
         allZombies.Remove(z);
+        registryVersion++;
         if (allZombies.Count == 0) OnLevelFinished?.Invoke();
         OnZombieKilled?.Invoke(z);
     }
@@ -170,6 +174,7 @@ public sealed partial class ZombieManager : Component
             if (allZombies[i].IsLive()) continue;
             allZombies[i].OnKilled -= RemoveZombie;
             allZombies.RemoveAt(i);
+            registryVersion++;
         }
     }
 
@@ -182,9 +187,32 @@ public sealed partial class ZombieManager : Component
 
     IEnumerable<TargetableEnemyController> InRadius(Vector3 position, float radius)
     {
-        foreach (var z in allZombies.ToArray())
+        var found = new List<TargetableEnemyController>();
+        FindZombiesInRadius(position, radius, found);
+        foreach (var z in found)
             if (z.IsLive() && Vector3.Distance(z.Transform.Position, position) <= radius) yield return z;
     }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the listed, living enemies within the radius (inclusive),
+    /// in list order, from the registry's grid: the cost follows the enemies near the point, not all of them.
+    /// </summary>
+    public void FindZombiesInRadius(Vector3 position, float radius, List<TargetableEnemyController> into) =>
+        grid.Find(allZombies, registryVersion, position, radius, into);
+
+    /// <summary>A cleared list for a radius query's answer, to go back by <see cref="ReturnList"/> once read; a query inside another gets its own.</summary>
+    public List<TargetableEnemyController> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<TargetableEnemyController>();
+
+    public void ReturnList(List<TargetableEnemyController> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
+    }
+
+    readonly Stack<List<TargetableEnemyController>> spareLists = new();
+
+    // The crowd has moved for this frame: the grid is filed again when next asked.
+    protected override void LateUpdate() => grid.Invalidate();
 
     /// <summary>Swaps a share of the enemies that have a hard-mode variant for that variant.</summary>
     public void ConvertLevelToHardMode(float density01)

@@ -27,6 +27,8 @@ public sealed class ResourceManager : Component
     readonly Dictionary<string, Queue<GameObject>> poolDictionary = new(StringComparer.Ordinal);
     readonly Dictionary<string, GameObject> objectReferenceDict = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    readonly Dictionary<GameObject, Queue<GameObject>> copiesByTemplate = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<GameObject> handedOutCopies = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The scene's pool; found in the scene (inactive ones included) when none is registered.</summary>
     public static ResourceManager? Instance
@@ -55,10 +57,11 @@ public sealed class ResourceManager : Component
 
     protected override void OnDestroy() => SingleInstance.Unregister(this);
 
-    static GameObject MakeCopy(GameObject template)
+    GameObject MakeCopy(GameObject template)
     {
         var copy = GameObject.Instantiate(template);
         copy.SetActive(false);
+        handedOutCopies.Add(copy);
         return copy;
     }
 
@@ -75,7 +78,7 @@ public sealed class ResourceManager : Component
             if (reportedMissing.Add(tag)) Log.Info(MissingPoolMessage + tag);
             return null;
         }
-        while (queue.Count > 0 && !queue.Peek().IsLive()) queue.Dequeue();
+        while (queue.Count > 0 && !queue.Peek().IsLive()) handedOutCopies.Remove(queue.Dequeue());
 
         var obj = queue.Count == 0 || queue.Peek().ActiveSelf ? MakeCopy(objectReferenceDict[tag]) : queue.Dequeue();
         obj.SetActive(true);
@@ -86,13 +89,55 @@ public sealed class ResourceManager : Component
         return obj;
     }
 
+    /// <summary>
+    /// A copy of a template the game makes again and again (a bullet, a muzzle flash), from a queue of its own kept
+    /// by the template: the least recently handed-out copy when it has gone back (<see cref="Release"/>), else a new
+    /// one. A reused copy is placed and turned as asked, given the template's scale, switched on and reset by its
+    /// <see cref="IPooledObject"/>.
+    /// </summary>
+    public GameObject SpawnCopy(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (!copiesByTemplate.TryGetValue(template, out var queue)) copiesByTemplate[template] = queue = new Queue<GameObject>();
+        while (queue.Count > 0 && !queue.Peek().IsLive()) handedOutCopies.Remove(queue.Dequeue());
+        GameObject copy;
+        if (queue.Count == 0 || queue.Peek().ActiveSelf)
+        {
+            copy = GameObject.Instantiate(template, position, rotation);
+            handedOutCopies.Add(copy);
+        }
+        else
+        {
+            copy = queue.Dequeue();
+            copy.Transform.SetPositionAndRotation(position, rotation);
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+            copy.SetActive(true);
+            copy.GetComponent<IPooledObject>()?.OnObjectSpawn();
+        }
+        queue.Enqueue(copy);
+        return copy;
+    }
+
+    /// <summary>Gives a copy of the pool (by tag or from <see cref="SpawnCopy"/>) back by switching it off; anything else is destroyed.</summary>
+    public static void Release(GameObject obj)
+    {
+        if (SingleInstance.Live<ResourceManager>() is { } pool && pool.handedOutCopies.Contains(obj)) obj.SetActive(false);
+        else obj.Destroy();
+    }
+
+    /// <summary>A copy of the template from the level's pool, or a plain new copy where no pool runs.</summary>
+    public static GameObject Copy(GameObject template, Vector3 position, Quaternion rotation) =>
+        SingleInstance.Live<ResourceManager>() is { } pool ? pool.SpawnCopy(template, position, rotation) : GameObject.Instantiate(template, position, rotation);
+
     /// <summary>Replaces every copy of the tag by as many fresh, inactive copies of another template.</summary>
     public void UpdatePool(string tag, GameObject template)
     {
         if (!poolDictionary.TryGetValue(tag, out var queue)) return;
         var count = queue.Count;
         foreach (var old in queue)
+        {
+            handedOutCopies.Remove(old);
             if (old.IsLive()) old.Destroy();
+        }
         queue.Clear();
         for (var i = 0; i < count; i++) queue.Enqueue(MakeCopy(template));
     }

@@ -149,6 +149,7 @@ public sealed class HeroPowerCanvas : UICanvasElement
             control.DashButton?.SetSelectedStatus(selected);
             control.TopDisplayObject?.SetActive(selected);
         }
+        if (buyCostText is not null) buyCostText.SpriteSheet = dash.Currency?.TextMeshSpriteAsset;
         if (buyCostText is not null) buyCostText.Text = (dash.UpgradeCost.Length > 0 ? dash.UpgradeCost[0] : 0).ToString(CultureInfo.InvariantCulture) + "<sprite=0>";
         if (dashTitleText is not null) dashTitleText.Text = dash.Name.GetLocalizedString();
         if (dashDescriptionText is not null) dashDescriptionText.Text = dash.Description.GetLocalizedString();
@@ -180,6 +181,7 @@ public sealed class HeroPowerCanvas : UICanvasElement
         upgradeAnim?.Rebind();
         if (upgradable)
         {
+            if (upgradeCostText is not null) upgradeCostText.SpriteSheet = dash.Currency?.TextMeshSpriteAsset;
             if (upgradeCostText is not null) upgradeCostText.Text = dash.UpgradeCost[v].ToString(CultureInfo.InvariantCulture) + "<sprite=0>";
             if (upgradeAnim is not null) upgradeAnim.Enabled = dash.Currency is { } currency && currency.Value >= dash.UpgradeCost[v];
         }

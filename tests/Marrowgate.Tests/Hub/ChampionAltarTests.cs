@@ -138,6 +138,21 @@ public sealed class ChampionAltarTests
         Assert.Empty(game.Get(() => ChampionAltarKit.Parse("altar.json", "{ not json", _ => true, _ => true)));
     }
 
+    /// <summary>The pedestal backs onto the altar's wall: north first, then west, east, south; north standing free.</summary>
+    [Theory]
+    [InlineData("#####|#.Y.#|#...#|#####", 0f, 1f)]
+    [InlineData("#####|#...#|#Y..#|#...#|#####", -1f, 0f)]
+    [InlineData("#####|#...#|#..Y#|#...#|#####", 1f, 0f)]
+    [InlineData("#####|#...#|#.Y.#|#####", 0f, -1f)]
+    [InlineData("#######|#.....#|#..Y..#|#.....#|#######", 0f, 1f)]
+    public void TheAltarsPedestalBacksOntoItsWall(string rows, float x, float z)
+    {
+        var text = "name: Altar\ncell: 2\n---\n" + rows.Replace('|', '\n');
+        Assert.True(LevelLayout.TryParse("Altar.txt", text, out var layout, out var error), error);
+        var (column, row) = layout.CellsOf('Y').Single();
+        Assert.Equal(new Vector3(x, 0f, z), ChampionAltarKit.WallSide(layout, column, row));
+    }
+
     static SpinWheelUnlockCanvasController Reveal() => UICanvasManager.Instance!.GetCanvasOfType<SpinWheelUnlockCanvasController>()!;
 
     static ChampionAltarKit.Altar ContentAltar() =>

@@ -30,8 +30,8 @@ public static class ChampionAltarKit
     static readonly Color PadStoodOn = new(1f, 0.85f, 0.35f);
     static readonly Color PlateColor = new(0.2f, 0.14f, 0.1f);
     static readonly Color StoneColor = new(0.42f, 0.38f, 0.36f);
-    /// <summary>The pedestal stands at the cell's far edge, so the pad in front of it stays free to stand on.</summary>
-    static readonly Vector3 PedestalOffset = new(0f, 0f, 0.75f);
+    /// <summary>The pedestal stands at the cell's edge by the wall, so the pad in front of it stays free to stand on.</summary>
+    const float PedestalReach = 0.75f;
     static readonly Vector3 PedestalSize = new(1.3f, 1.1f, 0.5f);
 
     public static IReadOnlyList<Altar> Load(string folder)
@@ -104,20 +104,36 @@ public static class ChampionAltarKit
                 Log.Error($"Hub altars: altar \"{data.Letter}\" ({data.Name}) has no cell in the hub's grid; it is left out, its keys kept.");
                 continue;
             }
-            built.Add(Place(data, layout.CellCentre(cell.Item1, cell.Item2), layout.CellSize, labels.Transform));
+            built.Add(Place(data, layout.CellCentre(cell.Item1, cell.Item2), WallSide(layout, cell.Item1, cell.Item2), layout.CellSize, labels.Transform));
         }
         return built;
     }
 
-    static UnlockableChampionWeapon Place(Altar data, Vector3 at, float cellSize, Transform labels)
+    /// <summary>
+    /// The way from the altar's cell to the wall its pedestal backs onto: the wall to the north when there is one
+    /// (the side the hub is seen toward), else west, east or south; north when the cell stands free.
+    /// </summary>
+    internal static Vector3 WallSide(LevelLayout layout, int column, int row)
+    {
+        if (layout.At(column, row - 1) == LevelLayout.Wall) return Vector3.UnitZ;
+        if (layout.At(column - 1, row) == LevelLayout.Wall) return -Vector3.UnitX;
+        if (layout.At(column + 1, row) == LevelLayout.Wall) return Vector3.UnitX;
+        if (layout.At(column, row + 1) == LevelLayout.Wall) return -Vector3.UnitZ;
+        return Vector3.UnitZ;
+    }
+
+    static UnlockableChampionWeapon Place(Altar data, Vector3 at, Vector3 wall, float cellSize, Transform labels)
     {
         var (go, marks) = HubBuildOutKit.Pad(data.Name, at, cellSize);
-        SceneKit.Shape("Altar Plate", PrimitiveShape.Box, at + new Vector3(0f, 0.015f, -0.15f), new Vector3(cellSize * 0.85f, 0.02f, cellSize * 0.6f), PlateColor, marks.Transform);
-        var ring = SceneKit.Spot("Altar Ring", at + new Vector3(0f, 0f, -0.15f), cellSize * 0.3f, PadColor, marks.Transform);
-        var pedestalAt = at + PedestalOffset;
-        var pedestal = SceneKit.Shape("Pedestal", PrimitiveShape.Box, pedestalAt + new Vector3(0f, PedestalSize.Y / 2f, 0f), PedestalSize, StoneColor, go.Transform);
+        var across = wall.Z != 0f;
+        var plateSize = across ? new Vector3(cellSize * 0.85f, 0.02f, cellSize * 0.6f) : new Vector3(cellSize * 0.6f, 0.02f, cellSize * 0.85f);
+        SceneKit.Shape("Altar Plate", PrimitiveShape.Box, at - wall * 0.15f + new Vector3(0f, 0.015f, 0f), plateSize, PlateColor, marks.Transform);
+        var ring = SceneKit.Spot("Altar Ring", at - wall * 0.15f, cellSize * 0.3f, PadColor, marks.Transform);
+        var pedestalAt = at + wall * PedestalReach;
+        var pedestalSize = across ? PedestalSize : new Vector3(PedestalSize.Z, PedestalSize.Y, PedestalSize.X);
+        var pedestal = SceneKit.Shape("Pedestal", PrimitiveShape.Box, pedestalAt + new Vector3(0f, pedestalSize.Y / 2f, 0f), pedestalSize, StoneColor, go.Transform);
         pedestal.GameObject.Layer = LevelLayers.Walls;
-        pedestal.GameObject.AddComponent<BoxCollider>().Size = PedestalSize;
+        pedestal.GameObject.AddComponent<BoxCollider>().Size = pedestalSize;
         var target = new GameObject("Skull Target", go.Transform);
         target.Transform.Position = pedestalAt + new Vector3(0f, PedestalSize.Y + 0.1f, 0f);
         Showcase(data.Weapon, pedestalAt + new Vector3(0f, PedestalSize.Y + 0.7f, 0f), go.Transform);
@@ -154,7 +170,7 @@ public static class ChampionAltarKit
         look.idle = PadColor;
         look.stoodOn = PadStoodOn;
         // Over the wall behind the altar, clear of the weapon and of the survivor standing in front of it.
-        look.labelOffset = PedestalOffset + new Vector3(0f, 3.6f, 0.4f);
+        look.labelOffset = wall * (PedestalReach + 0.4f) + new Vector3(0f, 3.6f, 0f);
         look.labelsHiddenWhile = RevealShowing;
         go.SetActive(true);
         return altar;

@@ -149,8 +149,8 @@ public static class PresentScreenKit
         Line(start.Transform, "Text", new Vector2(0.5f, 0.5f), "PresentStart", 50f, Dark);
         screen.startPresentParentForGiftThatIsNotCurrentlyOpening = start.GameObject;
         var gems = UIKit.Button(panel, "Open With Gems", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(640f, 140f), new Color(0.3f, 0.55f, 0.95f), screen.OnGemButtonPressed);
-        WheelScreenKit.Icon(gems.Transform, "icon_Gems");
-        screen.gemCostText = UIKit.Label(gems.Transform, "Cost", new Vector2(0.58f, 0.5f), Vector2.Zero, new Vector2(440f, 120f), "", 54f, Ink, bold: true);
+        screen.gemCostText = UIKit.Label(gems.Transform, "Cost", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 120f), "", 54f, Ink, bold: true);
+        screen.gemCostText.SpriteSheet = "glyphs_Gems";
         screen.openNowForGemsForGiftThatIsNotCurrentlyOpening = gems.GameObject;
         var openAd = AdButtonKit.Build(panel, "Open Now Ad", new Vector2(0.5f, 0.89f), Vector2.Zero, new Vector2(640f, 130f),
             WheelScreenKit.Text(panel, "PresentOpenNowAd", Dark), OpenNowPlacement, screen.OnRVCompletedForOpen);

@@ -32,8 +32,8 @@ public static class WheelScreenKit
     {
         var (screen, buttons) = Frame<EliteSpinWheelCanvas>(registry, "EliteSpinWheelCanvas", "EliteWheelTitle");
         var gems = UIKit.Button(buttons, "Spin Gems", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(640f, 150f), new Color(0.3f, 0.55f, 0.95f), screen.OnGemButtonPressed);
-        Icon(gems.Transform, "icon_Gems");
-        screen.gemCostText = UIKit.Label(gems.Transform, "Cost", new Vector2(0.58f, 0.5f), Vector2.Zero, new Vector2(440f, 120f), "", 54f, Ink, bold: true);
+        screen.gemCostText = UIKit.Label(gems.Transform, "Cost", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 120f), "", 54f, Ink, bold: true);
+        screen.gemCostText.SpriteSheet = "glyphs_Gems";
         screen.rvParent = gems.GameObject;
         var notice = UIKit.Label(buttons, "Need Gems", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(900f, 70f), "", 40f, UIKit.DangerColor, bold: true);
         notice.LocalizedText = WheelTexts.Of("WheelNeedGems");

@@ -108,8 +108,10 @@ public static class RefineryKit
         display.resourceSelectionNumberParent = Group(p, "Choose");
         var choose = display.resourceSelectionNumberParent.Transform;
         display.currentInputNumberDisplay = Text(choose, "In", new Vector2(-170f, -150f), new Vector2(260f, 60f), null, 40f, bold: true);
+        display.currentInputNumberDisplay.SpriteSheet = refinery.InputCurrency?.TextMeshSpriteAsset;
         Picture(choose, "Arrow", new Vector2(0f, -150f), 50f, SpriteNames.ArrowRight);
         display.currentOutputNumberDisplay = Text(choose, "Out", new Vector2(170f, -150f), new Vector2(260f, 60f), null, 40f, bold: true, color: UIKit.ButtonColor);
+        display.currentOutputNumberDisplay.SpriteSheet = refinery.OutputCurrency?.TextMeshSpriteAsset;
         display.inputSelectionSlider = Bar(choose, "Amount", new Vector2(0f, -70f), new Vector2(520f, 36f), UIKit.ButtonColor, draggable: true);
         Action(choose, "Feed", new Vector2(0f, 20f), new Vector2(340f, 100f), UIKit.GoodColor, "RefineryFeed", display.OnAddButtonPressed);
         display.notEnoughResourcesParent = Text(p, "NotEnough", new Vector2(0f, -110f), new Vector2(600f, 100f), "RefineryNotEnough", 36f, bold: true, color: UIKit.DangerColor).GameObject;

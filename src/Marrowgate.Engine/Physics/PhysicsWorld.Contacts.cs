@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
     bool MayPair(Collider t, PhysicsBody tb, Collider o, out PhysicsBody ob)
     {
         ob = o.Body!;
-        if (o == t || o.Body is null || ob == tb) return false;
+        if (o == t || o.Body is null || ob == tb || ob.Parked) return false;
         if (tb.IsFixed && ob.IsFixed) return false;
         if (!tb.DetectsCollisions || !ob.DetectsCollisions) return false;
         return System.LayersCollide(t.LayerValue, o.LayerValue) && t.Meets(o);

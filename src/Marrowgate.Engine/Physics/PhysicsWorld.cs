@@ -149,6 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
             j.AngularVelocity = JVector.Zero;
         }
         j.MotionType = MotionType.Static;
+        j.ClearContactCache();
         foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
     }
 

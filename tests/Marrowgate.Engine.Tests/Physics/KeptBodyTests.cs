@@ -15,15 +15,6 @@ public class KeptBodyTests : PhysicsTest
 {
     const int ShellLayer = 5, CrateLayer = 6;
 
-    sealed class EnterRecorder : Component, ICollisionEnterHandler
-    {
-        public List<string> Seen = null!;
-        public void OnCollisionEnter(Collision c) => Seen.Add($"{GameObject.Name}>{c.Collider.Name}@{Bits(c.GetContact(0).Point)}");
-    }
-
-    static string Bits(Vector3 v) =>
-        $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
-
     static Rigidbody Shell(bool keepsBody)
     {
         var go = new GameObject("shell") { Layer = ShellLayer };

@@ -325,7 +325,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || body.Removed) return;
         var j = body.J;
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Clearing allocates even when there is nothing to clear (a parked body coming back has no shapes).
+        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
         var bodyPose = PoseMatrix(body.PoseSource);
         Matrix4x4.Invert(bodyPose, out var toBody);
         var all = shapeScratch;

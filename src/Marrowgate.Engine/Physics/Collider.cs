@@ -26,6 +26,8 @@ public abstract class Collider : Component
     /// <summary>The shapes were handed to the simulation (a sensor's are not).</summary>
     internal bool ShapesInBroadPhase;
     internal bool PoseQueued;
+    /// <summary>Kept on its parked body (see <see cref="PhysicsBody.Parked"/>) while its object is switched off.</summary>
+    internal bool Parked;
     /// <summary>Collider-to-body placement the shapes were built with (rigid-body colliders only).</summary>
     internal Matrix4x4 BuiltPlacement;
     bool hooked;
@@ -148,7 +150,10 @@ public abstract class Collider : Component
         if (GameObject.Scene is { } scene) PhysicsWorld.For(scene).AddCollider(this);
     }
 
-    protected internal override void OnDisable() => World?.RemoveCollider(this);
+    protected internal override void OnDisable()
+    {
+        if (!Parked) World?.RemoveCollider(this);
+    }
 
     protected internal override void OnDestroy()
     {

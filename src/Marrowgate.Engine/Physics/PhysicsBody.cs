@@ -19,6 +19,8 @@ internal sealed class PhysicsBody
     public Transform PoseSource { get; }
     public readonly List<Collider> Colliders = new();
     public bool Removed;
+    /// <summary>Out of the simulation while its object is switched off, kept with its shapes for when it comes back.</summary>
+    public bool Parked;
 
     public bool IsFixed => Component is null;
     public bool DetectsCollisions => Component is null || Component.DetectCollisions;

@@ -116,11 +116,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A sensor against the colliders of the layers it meets, not against the broad phase.</summary>
     void GatherSensor(Collider t, PhysicsBody tb)
     {
-        var mask = (uint)t.TriggerLayers;
-        for (var layer = 0; layer < 32; layer++)
+        // Only the layers it listens to, lowest first: a crowd's sensors each listen to one or two of the 32.
+        for (var mask = (uint)t.TriggerLayers; mask != 0; mask &= mask - 1)
         {
-            if ((mask & (1u << layer)) == 0) continue;
-            var members = layerMembers[layer];
+            var members = layerMembers[BitOperations.TrailingZeroCount(mask)];
             for (var i = 0; i < members.Count; i++)
             {
                 var o = members[i];
@@ -135,7 +134,7 @@ public sealed partial class PhysicsWorld
     bool MayPair(Collider t, PhysicsBody tb, Collider o, out PhysicsBody ob)
     {
         ob = o.Body!;
-        if (o == t || o.Body is null || ob == tb) return false;
+        if (o == t || o.Body is null || ob == tb || ob.Parked) return false;
         if (tb.IsFixed && ob.IsFixed) return false;
         if (!tb.DetectsCollisions || !ob.DetectsCollisions) return false;
         return System.LayersCollide(t.LayerValue, o.LayerValue) && t.Meets(o);

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         public bool Accept(IDynamicTreeProxy proxy) => proxy is IOwnedShape { Owner: var o } && Accepts(o);
 
         public bool Accepts(Collider o) =>
-            (Mask & (1 << o.LayerValue)) != 0 && (HitTriggers || !o.IsTrigger) && o.Body is { } b && b != IgnoreBody && o != IgnoreCollider && (!FixedOnly || b.IsFixed);
+            (Mask & (1 << o.LayerValue)) != 0 && (HitTriggers || !o.IsTrigger) && o.Body is { Parked: false } b && b != IgnoreBody && o != IgnoreCollider && (!FixedOnly || b.IsFixed);
     }
 
     static float Limit(float maxDistance) =>

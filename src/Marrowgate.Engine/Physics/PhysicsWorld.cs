@@ -64,6 +64,16 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AddBody(Rigidbody rb)
     {
+        if (!disposed && rb.Body is { Parked: true } parkedBody)
+        {
+            if (rb.World == this)
+            {
+                Unpark(rb, parkedBody);
+                return;
+            }
+            // Switched off here and on again in another scene: the old world lets it go first.
+            rb.World?.RemoveBody(rb);
+        }
         if (disposed || rb.Body is not null) return;
         var j = world.CreateRigidBody();
         var body = new PhysicsBody(j, rb, rb.Transform);
@@ -88,6 +98,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
+        if (body.Parked) Unpark(rb, body, rejoin: false);
         rb.Detached(body.J);
         var colliders = body.Colliders.ToArray();
         foreach (var c in colliders) DetachCollider(c);
@@ -101,6 +112,112 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed) return;
         // Its colliders fall back to fixed geometry or to a body further up.
         foreach (var c in colliders) if (c.IsAlive && c.IsActiveAndEnabled) AddCollider(c);
+    }
+
+    // ---------------------------------------------------------------- parking
+
+    /// <summary>
+    /// A body that keeps its body while off (<see cref="Rigidbody.KeepsBodyWhileOff"/>), whose whole object is switched
+    /// off (a pooled casing going back to its pool), leaves the simulation but keeps its simulation body, parked
+    /// without shapes, so switching the object on again makes no new body. Any other switch-off removes the body as before.
+    /// </summary>
+    internal void SwitchOffBody(Rigidbody rb)
+    {
+        if (!CanPark(rb)) { RemoveBody(rb); return; }
+        var body = rb.Body!;
+        var j = body.J;
+        rb.Detached(j);
+        bodies.Remove(rb);
+        rb.PoseQueued = false;
+        // The shapes go: a parked body meets nothing and sits in no broad phase. Coming back it is given new ones (see Unpark).
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in body.Colliders)
+        {
+            UnindexShapes(c);
+            c.Shapes.Clear();
+            Delist(c);
+            triggers.Remove(c);
+            colliders.Remove(c);
+            c.PoseQueued = false;
+            c.Parked = true;
+        }
+        body.Parked = true;
+        parked.Add(rb);
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        j.MotionType = MotionType.Static;
+        j.ClearContactCache();
+        foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
+    }
+
+    readonly List<Rigidbody> parked = new();
+
+    bool CanPark(Rigidbody rb)
+    {
+        if (!rb.KeepsBodyWhileOff || disposed || rb.Body is not { Removed: false, Parked: false } body || rb.DestroyQueued || !rb.GameObject.IsAlive) return false;
+        if (rb.GameObject.ActiveInHierarchy) return false;
+        foreach (var c in body.Colliders)
+            if (c.GameObject != rb.GameObject || c.DestroyQueued) return false;
+        return true;
+    }
+
+    /// <summary>Brings a parked body back where its object stands (<paramref name="rejoin"/>), or only undoes the parking before a removal.</summary>
+    void Unpark(Rigidbody rb, PhysicsBody body, bool rejoin = true)
+    {
+        body.Parked = false;
+        parked.Remove(rb);
+        var j = body.J;
+        var kept = body.Colliders;
+        if (!rejoin)
+        {
+            // A collider still alive joins the world again as a collider of its own when it is switched on.
+            foreach (var c in kept)
+            {
+                c.Parked = false;
+                c.Body = null;
+                c.World = null;
+            }
+            kept.Clear();
+            return;
+        }
+        var pos = rb.Transform.Position;
+        var rot = rb.Transform.Rotation;
+        if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); pos = Vector3.Zero; rot = Quaternion.Identity; }
+        j.Position = J.V(pos);
+        j.Orientation = J.Q(rot);
+        rb.PreviousPosition = rb.CurrentPosition = pos;
+        rb.PreviousRotation = rb.CurrentRotation = rot;
+        rb.Configure(j);
+        bodies.Add(rb);
+        for (var i = kept.Count - 1; i >= 0; i--)
+        {
+            var c = kept[i];
+            c.Parked = false;
+            // Its own switch-on may come after the body's: what counts is whether it is enabled on an object that is on.
+            if (c.IsAlive && c.Enabled && c.GameObject.ActiveInHierarchy)
+            {
+                colliders.Add(c);
+                Enlist(c);
+            }
+            else
+            {
+                DetachCollider(c);
+                c.World = null;
+            }
+        }
+        // A collider added to the object while it was off stood as fixed geometry: it moves with the body again.
+        var comps = rb.GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Awoken: true } c && c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
+        // New shapes, not the ones it had: the simulation orders a pair's contact by its shapes' ages, and a body
+        // coming back with shapes older than the crowd's would meet it with other rounding than a new body would,
+        // enough to change how a long fight ends.
+        RebuildShapes(body);
+        j.SetActivationState(true);
+        foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
     }
 
     internal void AddCollider(Collider c)
@@ -157,6 +274,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        if (c.Parked && c.Body is { } parkedOn)
+        {
+            // A parked collider destroyed: it leaves the parked body (its shapes went when the body was parked).
+            c.Parked = false;
+            parkedOn.Colliders.Remove(c);
+            c.Body = null;
+            c.World = null;
+            return;
+        }
         colliders.Remove(c);
         if (c.Body is null) { c.World = null; return; }
         DetachCollider(c);
@@ -189,7 +315,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var comps = t.GameObject.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { Awoken: true, Body: not null } rb && rb.World == this && !rb.Body.Removed) return rb;
+                if (comps[i] is Rigidbody { Awoken: true, Body: not null } rb && rb.World == this && !rb.Body.Removed && !rb.Body.Parked) return rb;
         }
         return null;
     }
@@ -199,10 +325,12 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || body.Removed) return;
         var j = body.J;
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Clearing allocates even when there is nothing to clear (a parked body coming back has no shapes).
+        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
         var bodyPose = PoseMatrix(body.PoseSource);
         Matrix4x4.Invert(bodyPose, out var toBody);
-        var all = new List<RigidBodyShape>();
+        var all = shapeScratch;
+        all.Clear();
         foreach (var c in body.Colliders)
         {
             UnindexShapes(c);
@@ -222,15 +350,20 @@ public sealed partial class PhysicsWorld : IDisposable
             else triggers.Remove(c);
         }
         if (all.Count > 0) j.AddShapes(all, MassInertiaUpdateMode.Preserve);
-        var first = body.Colliders.FirstOrDefault(c => !c.IsTrigger);
-        if (first is not null)
+        all.Clear();
+        foreach (var c in body.Colliders)
         {
-            j.Friction = first.Friction;
-            j.Restitution = first.Bounciness;
+            if (c.IsTrigger) continue;
+            j.Friction = c.Friction;
+            j.Restitution = c.Bounciness;
+            break;
         }
         j.ClearContactCache();
         if (!body.IsFixed) ApplyMass(body);
     }
+
+    /// <summary>The shapes of a body being built, handed to the simulation at once.</summary>
+    readonly List<RigidBodyShape> shapeScratch = new();
 
     /// <summary>Mass from the component, inertia from the solid shapes (a ball of the same mass when there are none).</summary>
     internal void ApplyMass(PhysicsBody body)
@@ -296,7 +429,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 case Rigidbody rb:
                     rb.PoseQueued = false;
-                    if (rb.Body is not { } body) break;
+                    if (rb.Body is not { Parked: false } body) break;
                     var pos = rb.Transform.Position;
                     var rot = rb.Transform.Rotation;
                     if (!J.Finite(pos) || !J.Finite(rot)) { Log.Error(PhysicsErrors.BadTransform); break; }
@@ -360,7 +493,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void SyncCollider(Collider c)
     {
-        if (c.Body is not { } body) return;
+        if (c.Body is not { Parked: false } body) return;
         if (!c.StaticOnly && FindOwner(c) != body.Component)
         {
             RemoveCollider(c);
@@ -522,6 +655,23 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.PoseQueued = false;
             if (Survives(rb)) movedAway.Add(rb);
         }
+        foreach (var rb in parked.ToArray())
+        {
+            if (rb.Body is not { } b) continue;
+            b.Removed = true;
+            foreach (var c in b.Colliders)
+            {
+                c.Parked = false;
+                c.Body = null;
+                c.World = null;
+                c.Shapes.Clear();
+                if (Survives(c)) movedAway.Add(c);
+            }
+            rb.Body = null;
+            rb.World = null;
+            if (Survives(rb)) movedAway.Add(rb);
+        }
+        parked.Clear();
         foreach (var c in colliders.ToArray())
         {
             c.Body = null;

@@ -30,7 +30,7 @@ public sealed class Rigidbody : Component
     internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
 
     // A copy that has not woken yet still holds its original's references: it has no body of its own.
-    Jitter2.Dynamics.RigidBody? Live => Awoken ? Body?.J : null;
+    Jitter2.Dynamics.RigidBody? Live => Awoken && Body is { Parked: false } body ? body.J : null;
     PhysicsWorld? LiveWorld => Awoken ? World : null;
 
     public float Mass
@@ -71,6 +71,12 @@ public sealed class Rigidbody : Component
     }
 
     public bool UseGravity { get => useGravity; set { useGravity = value; if (Live is { } j) { j.AffectedByGravity = value; j.SetActivationState(true); } } }
+
+    /// <summary>
+    /// Switched off with its object (a pooled shell going back), it keeps its simulation body and shapes out of
+    /// everyone's reach instead of giving them up, so switching it on again makes nothing new.
+    /// </summary>
+    public bool KeepsBodyWhileOff { get; set; }
 
     /// <summary>False: the body collides with nothing (queries and triggers still see its colliders).</summary>
     public bool DetectCollisions { get => detectCollisions; set { detectCollisions = value; Live?.ClearContactCache(); } }
@@ -315,7 +321,7 @@ public sealed class Rigidbody : Component
         if (GameObject.Scene is { } scene) PhysicsWorld.For(scene).AddBody(this);
     }
 
-    protected internal override void OnDisable() => World?.RemoveBody(this);
+    protected internal override void OnDisable() => World?.SwitchOffBody(this);
 
     protected internal override void OnDestroy()
     {

@@ -41,4 +41,15 @@ public abstract class PhysicsTest : HostTest
     protected static BoxCollider Ground(int layer = 3) => Box(new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), layer, "ground");
 
     protected IEnumerable<string> Errors => Host.Logs.Errors;
+
+    /// <summary>Notes every collision its object begins, with the first contact point to the bit.</summary>
+    protected sealed class EnterRecorder : Component, ICollisionEnterHandler
+    {
+        public List<string> Seen = null!;
+        public void OnCollisionEnter(Collision c) => Seen.Add($"{GameObject.Name}>{c.Collider.Name}@{Bits(c.GetContact(0).Point)}");
+    }
+
+    /// <summary>A vector's exact bits, for comparing runs that must repeat to the last bit.</summary>
+    protected static string Bits(Vector3 v) =>
+        $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
 }

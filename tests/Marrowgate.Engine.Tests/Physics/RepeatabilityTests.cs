@@ -12,15 +12,6 @@ namespace Marrowgate.Engine.Tests.Physics;
 /// </summary>
 public class RepeatabilityTests : PhysicsTest
 {
-    sealed class EnterRecorder : Component, ICollisionEnterHandler
-    {
-        public List<string> Seen = null!;
-        public void OnCollisionEnter(Collision c) => Seen.Add($"{GameObject.Name}>{c.Collider.Name}@{Bits(c.GetContact(0).Point)}");
-    }
-
-    static string Bits(Vector3 v) =>
-        $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
-
     /// <summary>A heap of balls and crates dropped into a walled pit: every pose after it settled, and the collision entries in the order delivered.</summary>
     static (List<string> Poses, List<string> Entries) DropAHeap(int spentColliders)
     {

@@ -93,10 +93,10 @@ public sealed class SteadyFrameTests
         var fired = shots - firedBefore;
 
         // Before a shot's pieces were pooled these frames made some twenty kilobytes a shot (bullet, flash, casing, the
-        // sound, the hit's texts, the queries). What is left is mostly the casing's simulation body, which the physics
-        // still makes afresh each time a pooled casing is switched on again.
+        // sound, the hit's texts, the queries), and a pooled casing's new simulation body two more. The casing now keeps
+        // its body and only gets new shapes (a few hundred bytes); about three and a half kilobytes a shot are left.
         Assert.True(fired >= 10, $"The survivor fired {fired} shots in the counted frames.");
-        Assert.True(allocated <= fired * 8000L, $"{allocated} bytes allocated over {fired} shots.");
+        Assert.True(allocated <= fired * 5000L, $"{allocated} bytes allocated over {fired} shots.");
         Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
         Assert.Empty(game.Errors);
     }

@@ -101,6 +101,7 @@ public static class PoolTemplates
         shell.Color = new Color(0.85f, 0.65f, 0.25f);
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 0.02f;
+        body.KeepsBodyWhileOff = true;
         go.AddComponent<BoxCollider>().Size = new Vector3(0.04f, 0.1f, 0.04f);
         go.AddComponent<BulletCasing>();
         return go;

@@ -151,7 +151,7 @@ public sealed class HumanoidRig : Component
         if (Kept(ref animator) is { IsActiveAndEnabled: true } playing) playing.Pose.CopyTo(shown);
         if (Kept(ref aimSolver) is { IsActiveAndEnabled: true } aim) aim.Solve(this, shown);
         if (Kept(ref recoil) is { IsActiveAndEnabled: true } kick) kick.Apply(shown, Engine.Loop.Time.DeltaTime);
-        Show(shown);
+        ShowResolved(shown);
     }
 
     /// <summary>The object's component of a kind, as <see cref="Component.GetComponent{T}"/> finds it, without a search while the one found lives.</summary>
@@ -165,6 +165,11 @@ public sealed class HumanoidRig : Component
     public void Show(Pose pose)
     {
         Resolve();
+        ShowResolved(pose);
+    }
+
+    void ShowResolved(Pose pose)
+    {
         // Every joint lies below the rig's object: it is marked moved once for all of them, not once per joint.
         var moved = false;
         for (var i = 0; i < joints.Length; i++)

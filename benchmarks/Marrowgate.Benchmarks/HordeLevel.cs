@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Input;
 using Marrowgate.Engine.Loop;
+using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Scenes;
 using Marrowgate.Engine.UI;
 using Marrowgate.Managers;
@@ -24,7 +25,11 @@ public sealed class HordeLevel : IDisposable
 
     public HordeLevel(int zombies)
     {
-        Host = new GameHost { Random = new Random(1226) };
+        // A returning player's save: the first levels' guided start would hold the survivor, and so the level in its
+        // waiting state with every zombie asleep, until a weapon slot is tapped.
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt(GeneralGameplay.EquipWeaponTutorial.CompletedKey, 1);
+        Host = new GameHost(prefs) { Random = new Random(1226) };
         Host.GetSystem<InputSystem>().Source = input;
         Host.GetSystem<UISystem>().ScreenSize = input.ScreenSize;
         var layout = Arena(zombies);
@@ -54,6 +59,8 @@ public sealed class HordeLevel : IDisposable
         Host.Step(Frame);
         Host.Invoke(() =>
         {
+            // Zombies stay asleep before play starts, which would time a level of sleepers instead of a chase.
+            if (GameManager.Instance?.CurrentGameState != GameState.InGame) throw new InvalidOperationException("The tap did not start the level.");
             post = PlayerController.Instance!.Transform.Position;
             PlayerController.Instance.PlayerHealthController!.SetMaxHealth(1e12);
             foreach (var zombie in ZombieManager.Instance!.AllZombies)

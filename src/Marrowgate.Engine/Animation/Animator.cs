@@ -15,12 +15,15 @@ public sealed class Animator : Component
     sealed class Parameter(string name, AnimatorParameterType type, float value)
     {
         public readonly string Name = name;
+        public readonly int Hash = StringToHash(name);
         public readonly AnimatorParameterType Type = type;
         public float Value = value;
     }
 
     // Playback state; a copy made from a template builds its own in Awake.
     Dictionary<int, Parameter> parameters = new();
+    /// <summary>The parameters in the graph's order, so the graph's conditions and blends find theirs by a remembered slot.</summary>
+    Parameter[] slots = [];
     List<LayerPlayback> layers = new();
     Dictionary<string, int> firedEvents = new();
     Pose pose = new();
@@ -87,8 +90,12 @@ public sealed class Animator : Component
     {
         parameters.Clear();
         layers.Clear();
+        slots = [];
         if (controller is null) return;
         foreach (var p in controller.Parameters) parameters[p.Hash] = new Parameter(p.Name, p.Type, p.DefaultValue);
+        // Two names of one hash share the parameter the dictionary kept, so a slot always leads where a lookup would.
+        slots = new Parameter[controller.Parameters.Count];
+        for (var i = 0; i < slots.Length; i++) slots[i] = parameters[controller.Parameters[i].Hash];
         foreach (var layer in controller.Layers)
         {
             var playback = new LayerPlayback(layer);
@@ -149,7 +156,20 @@ public sealed class Animator : Component
         return null;
     }
 
-    float ParameterValue(int hash, string name) => parameters.TryGetValue(hash, out var p) ? p.Value : Missing(name);
+    float ParameterValue(int hash, string name, ref int slot) => Find(hash, ref slot)?.Value ?? Missing(name);
+
+    /// <summary>
+    /// A parameter by hash through the slot its asker remembers (checked against the hash, so a graph element shared
+    /// by graphs of other layouts still finds the right one), instead of a dictionary search every frame.
+    /// </summary>
+    Parameter? Find(int hash, ref int slot)
+    {
+        var at = slot;
+        if ((uint)at < (uint)slots.Length && slots[at].Hash == hash) return slots[at];
+        if (!parameters.TryGetValue(hash, out var p)) return null;
+        slot = Array.IndexOf(slots, p);
+        return p;
+    }
 
     float Missing(string name)
     {
@@ -272,18 +292,21 @@ public sealed class Animator : Component
     /// <summary>Advances a state's normalised time and fires the events passed on the way.</summary>
     (float Prev, float Now) Move(AnimatorState state, ref float time, ref bool justEntered, float dt)
     {
-        var length = Length(state);
+        // A blend's weights decide both its length and the clip whose events fire: worked out once for both.
+        var blend = state.Clip is null && state.Blend is { Children.Count: > 0 } b ? b : null;
+        Span<float> w = blend is null ? default : stackalloc float[blend.Children.Count];
+        if (blend is not null) BlendWeights(blend, w);
+        var length = Length(state, w);
         var prev = time;
         time += dt * state.Speed / length;
         var from = justEntered ? prev - 1e-6f : prev;
         justEntered = false;
-        FireEvents(state, from, time);
+        FireEvents(EventClip(state, w), from, time);
         return (prev, time);
     }
 
-    void FireEvents(AnimatorState state, float from, float to)
+    void FireEvents(AnimationClip? clip, float from, float to)
     {
-        var clip = EventClip(state);
         if (clip is null || clip.Events.Count == 0 || to <= from) return;
         if (!clip.Loop)
         {
@@ -343,8 +366,9 @@ public sealed class Animator : Component
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
         if (t.HasExitTime && !ExitTimeReached(t.ExitTime, IsLooping(source), prev, now)) return false;
         var conditions = t.Conditions;
+        var conditionSlots = t.ParameterSlots;
         for (var i = 0; i < conditions.Count; i++)
-            if (!Holds(conditions[i])) return false;
+            if (!Holds(conditions[i], ref conditionSlots[i])) return false;
         var destination = layer.Layer.Find(StringToHash(t.Destination));
         if (destination is null)
         {
@@ -352,7 +376,7 @@ public sealed class Animator : Component
             return false;
         }
         for (var i = 0; i < conditions.Count; i++)
-            if (parameters.TryGetValue(conditions[i].ParameterHash, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+            if (Find(conditions[i].ParameterHash, ref conditionSlots[i]) is { Type: AnimatorParameterType.Trigger } p) p.Value = 0f;
         if (t.Duration <= 0f) layer.Enter(destination, t.Offset);
         else layer.BeginFade(destination, t.Offset, t.Duration);
         return true;
@@ -371,9 +395,9 @@ public sealed class Animator : Component
         return at >= 0f && at > prev - 1e-6f && at <= now;
     }
 
-    bool Holds(AnimatorCondition c)
+    bool Holds(AnimatorCondition c, ref int slot)
     {
-        var v = ParameterValue(c.ParameterHash, c.Parameter);
+        var v = ParameterValue(c.ParameterHash, c.Parameter, ref slot);
         return c.Mode switch
         {
             AnimatorConditionMode.If => v != 0f,
@@ -390,24 +414,29 @@ public sealed class Animator : Component
 
     float Length(AnimatorState state)
     {
-        if (state.Clip is { } clip) return clip.Length;
-        if (state.Blend is not { Children.Count: > 0 } blend) return 1f;
+        if (state.Clip is not null || state.Blend is not { Children.Count: > 0 } blend) return Length(state, default);
         Span<float> w = stackalloc float[blend.Children.Count];
         BlendWeights(blend, w);
+        return Length(state, w);
+    }
+
+    /// <summary>A state's length in seconds, a blend's from its weights <paramref name="w"/>.</summary>
+    static float Length(AnimatorState state, ReadOnlySpan<float> w)
+    {
+        if (state.Clip is { } clip) return clip.Length;
+        if (state.Blend is not { Children.Count: > 0 } blend) return 1f;
         var length = 0f;
         for (var i = 0; i < w.Length; i++) length += w[i] * blend.Children[i].Clip.Length;
         return MathF.Max(length, 1e-4f);
     }
 
-    static bool IsLooping(AnimatorState state) => state.Clip?.Loop ?? state.Blend?.Children.Any(c => c.Clip.Loop) ?? false;
+    static bool IsLooping(AnimatorState state) => state.Clip?.Loop ?? state.Blend?.AnyLooping ?? false;
 
-    /// <summary>The clip whose events a state fires: its own, or the heaviest of its blend.</summary>
-    AnimationClip? EventClip(AnimatorState state)
+    /// <summary>The clip whose events a state fires: its own, or the heaviest of its blend by its weights <paramref name="w"/>.</summary>
+    static AnimationClip? EventClip(AnimatorState state, ReadOnlySpan<float> w)
     {
         if (state.Clip is not null) return state.Clip;
         if (state.Blend is not { Children.Count: > 0 } blend) return null;
-        Span<float> w = stackalloc float[blend.Children.Count];
-        BlendWeights(blend, w);
         var best = 0;
         for (var i = 1; i < w.Length; i++) if (w[i] > w[best]) best = i;
         return blend.Children[best].Clip;
@@ -415,23 +444,30 @@ public sealed class Animator : Component
 
     void BlendWeights(BlendTree blend, Span<float> weights)
     {
-        var x = ParameterValue(blend.HashX, blend.ParameterX);
-        var y = blend.ParameterY is null ? 0f : ParameterValue(blend.HashY, blend.ParameterY);
+        var x = ParameterValue(blend.HashX, blend.ParameterX, ref blend.SlotX);
+        var y = blend.ParameterY is null ? 0f : ParameterValue(blend.HashY, blend.ParameterY, ref blend.SlotY);
         blend.Weights(new System.Numerics.Vector2(x, y), weights);
     }
 
     void EvaluatePose()
     {
         poseStale = false;
-        pose.SetIdentity();
+        // The mix starts from the rest pose, unless a fully shown first layer replaces it anyway.
+        var started = false;
         for (var i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];
             var share = SampleLayer(layer, scratchLayer);
             if (share <= 0f) continue;
             if (i == 0 && share >= 1f) scratchLayer.CopyTo(pose);
-            else pose.Override(scratchLayer, i == 0 ? share : layer.Weight * share, layer.Layer.Mask);
+            else
+            {
+                if (!started) pose.SetIdentity();
+                pose.Override(scratchLayer, i == 0 ? share : layer.Weight * share, layer.Layer.Mask);
+            }
+            started = true;
         }
+        if (!started) pose.SetIdentity();
     }
 
     /// <summary>
@@ -441,11 +477,13 @@ public sealed class Animator : Component
     float SampleLayer(LayerPlayback layer, Pose into)
     {
         if (layer.Current is null) return 0f;
+        // Without a fade the state is sampled straight into the layer's pose (a state without poses leaves it untouched).
+        if (layer.Next is not { } next) return Sample(layer.Current, layer.Time, into) ? 1f : 0f;
         var hasCurrent = Sample(layer.Current, layer.Time, scratchA);
-        var hasNext = layer.Next is { } next && Sample(next, layer.NextTime, scratchB);
+        var hasNext = Sample(next, layer.NextTime, scratchB);
         var progress = layer.FadeProgress;
         if (hasCurrent && hasNext) { Pose.Blend(scratchA, scratchB, progress, into); return 1f; }
-        if (hasCurrent) { scratchA.CopyTo(into); return layer.Next is null ? 1f : 1f - progress; }
+        if (hasCurrent) { scratchA.CopyTo(into); return 1f - progress; }
         if (hasNext) { scratchB.CopyTo(into); return progress; }
         return 0f;
     }
@@ -458,7 +496,7 @@ public sealed class Animator : Component
             SampleClip(clip, normalizedTime, into);
             return true;
         }
-        if (state.Blend is not { Children.Count: > 0 } blend || blend.Children.All(c => c.Clip.Pose is null)) return false;
+        if (state.Blend is not { Children.Count: > 0, HasPoses: true } blend) return false;
         Span<float> w = stackalloc float[blend.Children.Count];
         BlendWeights(blend, w);
         into.Clear();

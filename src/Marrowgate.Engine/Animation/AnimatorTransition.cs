@@ -11,7 +11,12 @@ public sealed class AnimatorTransition
     {
         Destination = destination;
         Conditions = conditions;
+        ParameterSlots = new int[conditions.Length];
+        Array.Fill(ParameterSlots, -1);
     }
+
+    /// <summary>Where each condition's parameter was last found in an animator's parameters (see <see cref="Animator"/>).</summary>
+    internal int[] ParameterSlots { get; }
 
     public string Destination { get; }
     public IReadOnlyList<AnimatorCondition> Conditions { get; }

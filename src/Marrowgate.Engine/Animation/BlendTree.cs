@@ -23,6 +23,12 @@ public sealed class BlendTree
 
     internal int HashX { get; }
     internal int HashY { get; }
+    /// <summary>Where the parameters were last found in an animator's parameters (see <see cref="Animator"/>).</summary>
+    internal int SlotX = -1, SlotY = -1;
+
+    /// <summary>Whether any child loops, and whether any has poses: asked every frame, kept up as children are added.</summary>
+    internal bool AnyLooping { get; private set; }
+    internal bool HasPoses { get; private set; }
 
     public string ParameterX { get; }
     public string? ParameterY { get; }
@@ -34,6 +40,8 @@ public sealed class BlendTree
     public BlendTree Add(AnimationClip clip, Vector2 position)
     {
         children.Add(new Child(clip, position));
+        AnyLooping |= clip.Loop;
+        HasPoses |= clip.Pose is not null;
         if (!IsTwoDimensional) children.Sort((a, b) => a.Position.X.CompareTo(b.Position.X));
         return this;
     }

@@ -37,6 +37,10 @@ public sealed class HumanoidRig : Component
     Pose shown = new();
     IRagdollPhysics? ragdollPhysics;
     AnimationSystem? animation;
+    // The object's posing components, kept between frames and looked up again once gone.
+    Animator? animator;
+    AimSolver? aimSolver;
+    Recoil? recoil;
 
     /// <summary>
     /// Builds the rig's parts under <paramref name="owner"/> and adds the rig, an <see cref="AimSolver"/> and a
@@ -140,20 +144,32 @@ public sealed class HumanoidRig : Component
         // mount, its parts' places for a ragdoll) is posed again as soon as it comes into view.
         if (!InSight())
         {
-            if (GetComponent<Recoil>() is { IsActiveAndEnabled: true } settling) settling.Settle(Engine.Loop.Time.DeltaTime);
+            if (Kept(ref recoil) is { IsActiveAndEnabled: true } settling) settling.Settle(Engine.Loop.Time.DeltaTime);
             return;
         }
         Resolve();
-        if (GetComponent<Animator>() is { IsActiveAndEnabled: true } animator) animator.Pose.CopyTo(shown);
-        if (GetComponent<AimSolver>() is { IsActiveAndEnabled: true } aim) aim.Solve(this, shown);
-        if (GetComponent<Recoil>() is { IsActiveAndEnabled: true } recoil) recoil.Apply(shown, Engine.Loop.Time.DeltaTime);
-        Show(shown);
+        if (Kept(ref animator) is { IsActiveAndEnabled: true } playing) playing.Pose.CopyTo(shown);
+        if (Kept(ref aimSolver) is { IsActiveAndEnabled: true } aim) aim.Solve(this, shown);
+        if (Kept(ref recoil) is { IsActiveAndEnabled: true } kick) kick.Apply(shown, Engine.Loop.Time.DeltaTime);
+        ShowResolved(shown);
+    }
+
+    /// <summary>The object's component of a kind, as <see cref="Component.GetComponent{T}"/> finds it, without a search while the one found lives.</summary>
+    T? Kept<T>(ref T? slot) where T : Component
+    {
+        if (slot is { IsAlive: true } kept && ReferenceEquals(kept.GameObject, GameObject)) return kept;
+        return slot = GetComponent<T>();
     }
 
     /// <summary>Puts every part in the pose at once.</summary>
     public void Show(Pose pose)
     {
         Resolve();
+        ShowResolved(pose);
+    }
+
+    void ShowResolved(Pose pose)
+    {
         // Every joint lies below the rig's object: it is marked moved once for all of them, not once per joint.
         var moved = false;
         for (var i = 0; i < joints.Length; i++)

@@ -100,6 +100,15 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position, rotation and scale at once: this transform and those below are marked moved once, not thrice.</summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        localScale = scale;
+        MarkDirty();
+    }
+
     /// <summary>
     /// Sets the local position and rotation without marking anything moved: for a caller that poses many transforms
     /// below one ancestor and then marks that ancestor (<see cref="MarkMoved"/>) once. True when either changed.

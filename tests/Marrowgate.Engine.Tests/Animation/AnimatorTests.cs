@@ -224,4 +224,33 @@ public class AnimatorTests : HostTest
         Step(15);
         Assert.True(signal.Task.IsCompletedSuccessfully);
     }
+    [Fact]
+    public void AConditionAndABlendSharedByGraphsOfOtherParameterOrdersReadEachAnimatorsOwnValues()
+    {
+        var toWalk = new AnimatorTransition("Walk", AnimatorCondition.If("Moving"));
+        var pace = new BlendTree("Speed").Add(new AnimationClip("slow", 1f, loop: true), 0f).Add(new AnimationClip("fast", 3f, loop: true), 1f);
+        AnimatorController Graph(params (string Name, AnimatorParameterType Type)[] parameters)
+        {
+            var graph = new AnimatorController("shared parts");
+            foreach (var (name, type) in parameters) graph.AddParameter(name, type);
+            var layer = graph.AddLayer(new AnimatorLayer("Base"));
+            layer.AddState(new AnimatorState("Idle", new AnimationClip("idle", 1f, loop: true))).AddTransition(toWalk);
+            layer.AddState(new AnimatorState("Walk", pace));
+            return graph;
+        }
+        var (first, _) = Make(Graph(("Moving", AnimatorParameterType.Bool), ("Speed", AnimatorParameterType.Float)));
+        var (second, _) = Make(Graph(("Speed", AnimatorParameterType.Float), ("Other", AnimatorParameterType.Float), ("Moving", AnimatorParameterType.Bool)));
+
+        first.SetBool("Moving", true);
+        second.SetFloat("Speed", 1f);
+        Step(3);
+        Assert.Equal(("Walk", "Idle"), (State(first), State(second)));
+        second.SetBool("Moving", true);
+        Step(3);
+        Assert.Equal("Walk", State(second));
+        Assert.Equal(1f, first.GetCurrentAnimatorStateInfo(0).Length, 0.0001f);
+        Assert.Equal(3f, second.GetCurrentAnimatorStateInfo(0).Length, 0.0001f);
+        first.SetFloat("Speed", 0.5f);
+        Assert.Equal(2f, first.GetCurrentAnimatorStateInfo(0).Length, 0.0001f);
+    }
 }

@@ -65,9 +65,8 @@ public sealed class ZombieSleepMarker : Engine.Core.Component
             var show = IsEmitting || born < stoppedAt;
             flakes[i].GameObject.SetActive(show);
             var size = 0.6f + 0.6f * phase;
-            flakes[i].LocalPosition = new Vector3(0.25f * phase + 0.08f * MathF.Sin(phase * 9f), 0.25f + Rise * phase, 0f);
-            flakes[i].LocalScale = new Vector3(size);
-            flakes[i].LocalRotation = MathX.FromEuler(0f, 0f, 45f * phase);
+            flakes[i].SetLocalPose(new Vector3(0.25f * phase + 0.08f * MathF.Sin(phase * 9f), 0.25f + Rise * phase, 0f),
+                MathX.FromEuler(0f, 0f, 45f * phase), new Vector3(size));
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Input;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Scenes;
 using Marrowgate.Engine.UI;
@@ -31,6 +32,8 @@ public sealed class HordeLevel : IDisposable
         Host.Invoke(() =>
         {
             Host.Scenes.Register(FirstLevel, scene => LevelScene.Build(scene, layout));
+            // A first launch would hold the survivor for the weapon tutorial, and zombies chase only once play begins.
+            Host.Prefs.SetInt(EquipWeaponTutorial.CompletedKey, 1);
             MarrowgateGame.Install(Host);
             Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
         });
@@ -52,6 +55,7 @@ public sealed class HordeLevel : IDisposable
         Host.Step(Frame);
         input.Release();
         Host.Step(Frame);
+        if (!StepUntil(InGame, 600)) throw new InvalidOperationException("Play did not begin.");
         Host.Invoke(() =>
         {
             post = PlayerController.Instance!.Transform.Position;
@@ -65,6 +69,12 @@ public sealed class HordeLevel : IDisposable
     }
 
     Vector3 post;
+
+    static bool InGame()
+    {
+        GameManager.Instance?.SetGameState(GameState.InGame);
+        return GameManager.Instance?.CurrentGameState == GameState.InGame;
+    }
 
     /// <summary>One frame with the survivor held where it stood when the level started, as a player holding still.</summary>
     public void Step()

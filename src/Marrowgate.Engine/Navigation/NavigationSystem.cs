@@ -19,6 +19,15 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshAgent> walkedAgents = new();
     readonly List<NavGrid> grids = new();
     readonly CrowdGrid crowd = new();
+    // Agents whose new destination waits for a plan, first come first planned.
+    readonly Queue<NavMeshAgent> waiting = new();
+    int plansLeft = PlansPerFrame;
+
+    /// <summary>
+    /// Path searches granted to agents that already follow a path, per frame: a crowd chasing one target asks for
+    /// new routes together, and beyond this many the rest keep their routes a frame or more and are planned in turn.
+    /// </summary>
+    public const int PlansPerFrame = 32;
 
     internal void Register(NavigationWorld w) => worlds.Add(w);
     internal void Unregister(NavigationWorld w) => worlds.Remove(w);
@@ -71,11 +80,26 @@ public sealed class NavigationSystem : EngineSystem
         return v;
     }
 
+    /// <summary>Whether an agent with a path may search a new one now; if not, it waits in line.</summary>
+    internal bool TryTakePlan(NavMeshAgent agent)
+    {
+        if (waiting.Count == 0 && plansLeft > 0)
+        {
+            plansLeft--;
+            return true;
+        }
+        waiting.Enqueue(agent);
+        return false;
+    }
+
     public override void FrameStep()
     {
         var dt = Host.Clock.DeltaTime;
         // Bakes what waits for it and lays changed obstacles over the surfaces before anyone moves.
         Grids();
+        while (plansLeft > 0 && waiting.TryDequeue(out var agent))
+            if (agent.PlanDeferred()) plansLeft--;
+        plansLeft = PlansPerFrame;
         moving.Clear();
         steppedWorlds.Clear();
         steppedWorlds.AddRange(worlds);

@@ -69,6 +69,14 @@ public sealed class HordeLevel : IDisposable
     }
 
     Vector3 post;
+    int steps;
+
+    /// <summary>The survivor walks a circle of <see cref="WalkRadius"/> metres round its start instead of standing, so the crowd keeps re-planning.</summary>
+    public bool Walking { get; init; }
+
+    public const float WalkRadius = 2f;
+    /// <summary>Metres per second along the circle.</summary>
+    public const float WalkSpeed = 3f;
 
     static bool InGame()
     {
@@ -76,12 +84,14 @@ public sealed class HordeLevel : IDisposable
         return GameManager.Instance?.CurrentGameState == GameState.InGame;
     }
 
-    /// <summary>One frame with the survivor held where it stood when the level started, as a player holding still.</summary>
+    /// <summary>One frame with the survivor held where it stood when the level started (or on its circle), as a player holding still.</summary>
     public void Step()
     {
+        var angle = steps++ * Frame * WalkSpeed / WalkRadius;
+        var at = Walking ? post + new Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * WalkRadius : post;
         Host.Invoke(() =>
         {
-            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = post;
+            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = at;
         });
         Host.Step(Frame);
     }

@@ -20,6 +20,7 @@ internal sealed class CrowdGrid
     bool[] avoiding = [];
     int[] pairs = [];
     int pairCount;
+    const int PairsPerAgent = 8;
 
     public static int Cell(float coordinate, float size) => (int)MathF.Floor(coordinate / size);
 
@@ -105,6 +106,8 @@ internal sealed class CrowdGrid
         radii = new float[room];
         heights = new float[room];
         avoiding = new bool[room];
+        // Room for the pairs of a packed crowd, so the list does not grow while a crowd closes in.
+        if (pairs.Length < room * PairsPerAgent * 2) pairs = new int[room * PairsPerAgent * 2];
     }
 
     /// <summary>Pushes two overlapping agents apart, less so for the more important (lower priority number) one.</summary>

@@ -20,7 +20,7 @@ internal sealed class CrowdGrid
     bool[] avoiding = [];
     int[] pairs = [];
     int pairCount;
-    const int PairsPerAgent = 8;
+    const int PairsPerAgent = 16;
 
     public static int Cell(float coordinate, float size) => (int)MathF.Floor(coordinate / size);
 

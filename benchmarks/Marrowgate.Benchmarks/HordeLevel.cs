@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Input;
+using Marrowgate.GeneralGameplay;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Scenes;
@@ -36,6 +37,8 @@ public sealed class HordeLevel : IDisposable
         Host.Invoke(() =>
         {
             Host.Scenes.Register(FirstLevel, scene => LevelScene.Build(scene, layout));
+            // A first launch would hold the survivor for the weapon tutorial, and zombies chase only once play begins.
+            Host.Prefs.SetInt(EquipWeaponTutorial.CompletedKey, 1);
             MarrowgateGame.Install(Host);
             Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
         });
@@ -57,6 +60,7 @@ public sealed class HordeLevel : IDisposable
         Host.Step(Frame);
         input.Release();
         Host.Step(Frame);
+        if (!StepUntil(InGame, 600)) throw new InvalidOperationException("Play did not begin.");
         Host.Invoke(() =>
         {
             // Zombies stay asleep before play starts, which would time a level of sleepers instead of a chase.
@@ -72,13 +76,29 @@ public sealed class HordeLevel : IDisposable
     }
 
     Vector3 post;
+    int steps;
 
-    /// <summary>One frame with the survivor held where it stood when the level started, as a player holding still.</summary>
+    /// <summary>The survivor walks a circle of <see cref="WalkRadius"/> metres round its start instead of standing, so the crowd keeps re-planning.</summary>
+    public bool Walking { get; init; }
+
+    public const float WalkRadius = 2f;
+    /// <summary>Metres per second along the circle.</summary>
+    public const float WalkSpeed = 3f;
+
+    static bool InGame()
+    {
+        GameManager.Instance?.SetGameState(GameState.InGame);
+        return GameManager.Instance?.CurrentGameState == GameState.InGame;
+    }
+
+    /// <summary>One frame with the survivor held where it stood when the level started (or on its circle), as a player holding still.</summary>
     public void Step()
     {
+        var angle = steps++ * Frame * WalkSpeed / WalkRadius;
+        var at = Walking ? post + new Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * WalkRadius : post;
         Host.Invoke(() =>
         {
-            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = post;
+            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = at;
         });
         Host.Step(Frame);
     }

@@ -2,11 +2,14 @@ using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Marrowgate.Benchmarks;
 
-// "horde N [frames] [warm-up frames]" times the level frame directly, without the benchmark harness: a quick look while working.
+// "horde N [frames] [warm-up frames] [walk]" times the level frame directly, without the benchmark harness: a quick look
+// while working; "walk" has the survivor walk a small circle so the crowd keeps re-planning.
 if (args is ["horde", var count, ..])
 {
+    var walk = args[^1] == "walk";
+    if (walk) args = args[..^1];
     var frames = args.Length > 2 ? int.Parse(args[2]) : 300;
-    using var level = new HordeLevel(int.Parse(count));
+    using var level = new HordeLevel(int.Parse(count)) { Walking = walk };
     var boot = Stopwatch.StartNew();
     level.Wake();
     Console.WriteLine($"level up and {level.ZombieCount()} zombies awake after {boot.ElapsedMilliseconds} ms");
@@ -25,7 +28,7 @@ if (args is ["horde", var count, ..])
     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     Array.Sort(times);
     Array.Sort(cpu);
-    Console.WriteLine($"{level.ZombieCount()} zombies: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, " +
+    Console.WriteLine($"{level.ZombieCount()} zombies{(walk ? " chasing a walking survivor" : "")}: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, " +
         $"main thread's processor time median {cpu[frames / 2]:F3} ms, {bytes / frames} B per frame");
     return;
 }

@@ -1,9 +1,13 @@
+using System.Numerics;
+
 namespace Marrowgate.Engine.Navigation;
 
 /// <summary>
-/// The agents of a frame by the square cell they stand in, for crowd separation: counted into a table sized to the
-/// crowd each frame, so finding the neighbours of one agent costs the same in a crowd of ten or of a thousand, and
-/// nothing is made once the table is as big as the crowd. A cell lists its agents in the order they were given.
+/// Crowd separation for one frame. The agents are counted by the square cell they stand in into a table sized to the
+/// crowd, and every pair of avoiding agents in neighbouring cells is listed once, in a fixed order (by the first
+/// agent, then the neighbouring cells, then the order within a cell). Each pass walks that list over flat copies of
+/// the agents' positions, so finding the neighbours of one agent costs the same in a crowd of ten or of a thousand,
+/// a pass touches an agent only to push it, and nothing is made once the tables are as big as the crowd.
 /// </summary>
 internal sealed class CrowdGrid
 {
@@ -11,15 +15,28 @@ internal sealed class CrowdGrid
     int[] starts = new int[1];
     int[] order = [];
     int[] ends = [];
-    int[] cellX = [], cellZ = [], keys = [], orders = [];
+    int[] cellX = [], cellZ = [], keys = [], orders = [], priorities = [];
+    float[] x = [], y = [], z = [], radii = [], heights = [];
     bool[] avoiding = [];
+    int[] pairs = [];
+    int pairCount;
+    const int PairsPerAgent = 16;
 
     public static int Cell(float coordinate, float size) => (int)MathF.Floor(coordinate / size);
 
     static int Hash(int x, int z) => unchecked(x * 73856093 ^ z * 19349663);
 
-    /// <summary>Sorts the agents (by their next positions) into cells of <paramref name="size"/> metres.</summary>
-    public void Build(List<NavMeshAgent> agents, float size)
+    /// <summary>Pushes overlapping agents apart in <paramref name="passes"/> passes, each over the pairs found at the start.</summary>
+    public void Separate(List<NavMeshAgent> agents, float size, int passes)
+    {
+        Build(agents, size);
+        for (var pass = 0; pass < passes; pass++)
+            for (var k = 0; k < pairCount; k += 2)
+                Push(agents, pairs[k], pairs[k + 1]);
+    }
+
+    /// <summary>Sorts the agents (by their next positions) into cells of <paramref name="size"/> metres and lists their pairs.</summary>
+    void Build(List<NavMeshAgent> agents, float size)
     {
         var n = agents.Count;
         var table = 1;
@@ -27,27 +44,24 @@ internal sealed class CrowdGrid
         mask = table - 1;
         if (starts.Length < table + 1) starts = new int[table + 1];
         else Array.Clear(starts, 0, table + 1);
-        if (order.Length < n)
-        {
-            var room = Math.Max(n, order.Length * 2);
-            order = new int[room];
-            cellX = new int[room];
-            cellZ = new int[room];
-            keys = new int[room];
-            orders = new int[room];
-            avoiding = new bool[room];
-        }
+        if (order.Length < n) Grow(Math.Max(n, order.Length * 2));
         for (var i = 0; i < n; i++)
         {
             var agent = agents[i];
             var p = agent.NextPosition;
             orders[i] = agent.Order;
             avoiding[i] = agent.ObstacleAvoidance;
-            var x = Cell(p.X, size);
-            var z = Cell(p.Z, size);
-            cellX[i] = x;
-            cellZ[i] = z;
-            var key = Hash(x, z) & mask;
+            priorities[i] = agent.AvoidancePriority;
+            radii[i] = agent.Radius;
+            heights[i] = agent.Height;
+            x[i] = p.X;
+            y[i] = p.Y;
+            z[i] = p.Z;
+            var cx = Cell(p.X, size);
+            var cz = Cell(p.Z, size);
+            cellX[i] = cx;
+            cellZ[i] = cz;
+            var key = Hash(cx, cz) & mask;
             keys[i] = key;
             starts[key + 1]++;
         }
@@ -56,33 +70,69 @@ internal sealed class CrowdGrid
         Array.Copy(starts, 1, ends, 0, table);
         // Filled from the back of each cell's run, so a run keeps the agents' order.
         for (var i = n - 1; i >= 0; i--) order[--ends[keys[i]]] = i;
-    }
 
-    /// <summary>
-    /// The avoiding agents standing in one cell that come after <paramref name="after"/> in the agents' order, as
-    /// indices into the list given to <see cref="Build"/>; read from the table, so the others cost no look at an agent.
-    /// </summary>
-    public Walk In(int x, int z, int after)
-    {
-        var key = Hash(x, z) & mask;
-        return new Walk(this, x, z, after, starts[key], starts[key + 1]);
-    }
-
-    public struct Walk(CrowdGrid grid, int x, int z, int after, int from, int to)
-    {
-        int at = from;
-
-        public bool Next(out int index)
+        pairCount = 0;
+        for (var a = 0; a < n; a++)
         {
-            while (at < to)
+            if (!avoiding[a]) continue;
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
             {
-                var i = grid.order[at++];
-                if (grid.cellX[i] != x || grid.cellZ[i] != z || grid.orders[i] <= after || !grid.avoiding[i]) continue;
-                index = i;
-                return true;
+                int kx = cellX[a] + dx, kz = cellZ[a] + dz;
+                var key = Hash(kx, kz) & mask;
+                for (var at = starts[key]; at < starts[key + 1]; at++)
+                {
+                    var b = order[at];
+                    if (cellX[b] != kx || cellZ[b] != kz || orders[b] <= orders[a] || !avoiding[b]) continue;
+                    if (pairCount + 2 > pairs.Length) Array.Resize(ref pairs, Math.Max(64, pairs.Length * 2));
+                    pairs[pairCount++] = a;
+                    pairs[pairCount++] = b;
+                }
             }
-            index = -1;
-            return false;
         }
+    }
+
+    void Grow(int room)
+    {
+        order = new int[room];
+        cellX = new int[room];
+        cellZ = new int[room];
+        keys = new int[room];
+        orders = new int[room];
+        priorities = new int[room];
+        x = new float[room];
+        y = new float[room];
+        z = new float[room];
+        radii = new float[room];
+        heights = new float[room];
+        avoiding = new bool[room];
+        // Room for the pairs of a packed crowd, so the list does not grow while a crowd closes in.
+        if (pairs.Length < room * PairsPerAgent * 2) pairs = new int[room * PairsPerAgent * 2];
+    }
+
+    /// <summary>Pushes two overlapping agents apart, less so for the more important (lower priority number) one.</summary>
+    void Push(List<NavMeshAgent> agents, int a, int b)
+    {
+        var d = new Vector2(x[b] - x[a], z[b] - z[a]);
+        var min = radii[a] + radii[b];
+        var len = d.Length();
+        if (len >= min || MathF.Abs(y[a] - y[b]) > MathF.Max(heights[a], heights[b])) return;
+        // Two agents on the very same point: split them along a fixed direction chosen from their order.
+        var dir = len > 1e-5f ? d / len : (orders[a] < orders[b] ? Vector2.UnitX : -Vector2.UnitX);
+        var overlap = min - len;
+        var wa = priorities[a] >= priorities[b] ? 0.5f : 0.25f;
+        var wb = priorities[b] >= priorities[a] ? 0.5f : 0.25f;
+        var scale = 1f / (wa + wb);
+        Nudge(agents[a], a, new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
+        Nudge(agents[b], b, new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
+    }
+
+    void Nudge(NavMeshAgent agent, int i, Vector3 offset)
+    {
+        agent.Nudge(offset);
+        var p = agent.NextPosition;
+        x[i] = p.X;
+        y[i] = p.Y;
+        z[i] = p.Z;
     }
 }

@@ -20,7 +20,7 @@ public sealed class NavMeshAgent : Component
     Vector3 position, lastPublished, velocity, destination;
     NavMeshPath path = new();
     int corner;
-    bool hasPath, placed, wantsDestination;
+    bool hasPath, placed, wantsDestination, replanDue;
     int bakeVersion = -1;
 
     internal int Order;
@@ -46,8 +46,8 @@ public sealed class NavMeshAgent : Component
 
     public bool IsOnNavMesh { get { EnsurePlaced(); return grid is not null && cell >= 0; } }
     public bool HasPath => hasPath;
-    /// <summary>Paths are computed at once; never pending.</summary>
-    public bool PathPending => false;
+    /// <summary>A new destination waits for its path (the frame's plans were spent); the agent follows its old path meanwhile.</summary>
+    public bool PathPending => replanDue;
     public NavMeshPathStatus PathStatus => hasPath ? path.Status : NavMeshPathStatus.PathInvalid;
 
     /// <summary>A copy of the current path.</summary>
@@ -86,6 +86,8 @@ public sealed class NavMeshAgent : Component
     {
         if (!NavMesh.CheckPoint(target)) return false;
         if (!IsOnNavMesh) { Log.ErrorOnce($"nav-agent-off-{Order}", $"{NavigationErrors.NotOnSurface} ({GameObject.Name})"); return false; }
+        // A waiting agent is planned towards its latest destination when its turn comes.
+        if (replanDue) { destination = target; return true; }
         // A chased target that moved a little keeps the route and only moves its end, when the last leg stays walkable.
         if (hasPath && path.Status == NavMeshPathStatus.PathComplete && bakeVersion == system!.BakeVersion() &&
             grid!.TryWalkableCell(target, out var tc) && grid.TryWalkableCell(destination, out var dc) &&
@@ -98,7 +100,22 @@ public sealed class NavMeshAgent : Component
         }
         destination = target;
         wantsDestination = true;
+        // An agent with a route on the current surface keeps it until a plan is free this frame; one without plans at once.
+        if (hasPath && bakeVersion == system!.BakeVersion() && !system.TryTakePlan(this))
+        {
+            replanDue = true;
+            return true;
+        }
         return Plan();
+    }
+
+    /// <summary>Plans the path a deferred destination waits for; false when it no longer waits.</summary>
+    internal bool PlanDeferred()
+    {
+        if (!replanDue) return false;
+        replanDue = false;
+        if (IsActiveAndEnabled && grid is not null) Plan();
+        return true;
     }
 
     public bool CalculatePath(Vector3 target, NavMeshPath result)
@@ -120,7 +137,7 @@ public sealed class NavMeshAgent : Component
         path.Status = newPath.Status;
         destination = path.CornerList[^1];
         hasPath = true;
-        wantsDestination = false;
+        wantsDestination = replanDue = false;
         corner = path.CornerList.Count > 1 ? 1 : 0;
         return true;
     }
@@ -128,7 +145,7 @@ public sealed class NavMeshAgent : Component
     public void ResetPath()
     {
         hasPath = false;
-        wantsDestination = false;
+        wantsDestination = replanDue = false;
         path.ClearCorners();
         corner = 0;
     }
@@ -163,7 +180,7 @@ public sealed class NavMeshAgent : Component
         // A copy made from a template or a live object plans its own paths.
         Order = GameObject.World!.NextAgentOrder();
         path = new NavMeshPath();
-        hasPath = wantsDestination = placed = false;
+        hasPath = wantsDestination = placed = replanDue = false;
         world = null;
         grid = null;
         cell = -1;
@@ -182,6 +199,7 @@ public sealed class NavMeshAgent : Component
     protected internal override void OnDisable()
     {
         world?.RemoveAgent(this);
+        replanDue = false;
         world = null;
         grid = null;
         cell = -1;
@@ -220,6 +238,7 @@ public sealed class NavMeshAgent : Component
 
     bool Plan()
     {
+        replanDue = false;
         if (grid is null) { ResetPath(); return false; }
         path.Status = grid.FindPath(position, destination, path.CornerList);
         bakeVersion = system!.BakeVersion();

@@ -19,6 +19,15 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshAgent> walkedAgents = new();
     readonly List<NavGrid> grids = new();
     readonly CrowdGrid crowd = new();
+    // Agents whose new destination waits for a plan, first come first planned.
+    readonly Queue<NavMeshAgent> waiting = new();
+    int plansLeft = PlansPerFrame;
+
+    /// <summary>
+    /// Path searches granted to agents that already follow a path, per frame: a crowd chasing one target asks for
+    /// new routes together, and beyond this many the rest keep their routes a frame or more and are planned in turn.
+    /// </summary>
+    public const int PlansPerFrame = 32;
 
     internal void Register(NavigationWorld w) => worlds.Add(w);
     internal void Unregister(NavigationWorld w) => worlds.Remove(w);
@@ -71,11 +80,26 @@ public sealed class NavigationSystem : EngineSystem
         return v;
     }
 
+    /// <summary>Whether an agent with a path may search a new one now; if not, it waits in line.</summary>
+    internal bool TryTakePlan(NavMeshAgent agent)
+    {
+        if (waiting.Count == 0 && plansLeft > 0)
+        {
+            plansLeft--;
+            return true;
+        }
+        waiting.Enqueue(agent);
+        return false;
+    }
+
     public override void FrameStep()
     {
         var dt = Host.Clock.DeltaTime;
         // Bakes what waits for it and lays changed obstacles over the surfaces before anyone moves.
         Grids();
+        while (plansLeft > 0 && waiting.TryDequeue(out var agent))
+            if (agent.PlanDeferred()) plansLeft--;
+        plansLeft = PlansPerFrame;
         moving.Clear();
         steppedWorlds.Clear();
         steppedWorlds.AddRange(worlds);
@@ -97,38 +121,6 @@ public sealed class NavigationSystem : EngineSystem
         if (moving.Count < 2) return;
         var size = 1f;
         foreach (var a in moving) size = MathF.Max(size, a.Radius * 2f);
-        crowd.Build(moving, size);
-        for (var pass = 0; pass < 2; pass++)
-        {
-            foreach (var a in moving)
-            {
-                if (!a.ObstacleAvoidance) continue;
-                var p = a.NextPosition;
-                var kx = CrowdGrid.Cell(p.X, size);
-                var kz = CrowdGrid.Cell(p.Z, size);
-                for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    var cell = crowd.In(kx + dx, kz + dz, a.Order);
-                    while (cell.Next(out var i)) Push(a, moving[i]);
-                }
-            }
-        }
-    }
-
-    static void Push(NavMeshAgent a, NavMeshAgent b)
-    {
-        var d = new Vector2(b.NextPosition.X - a.NextPosition.X, b.NextPosition.Z - a.NextPosition.Z);
-        var min = a.Radius + b.Radius;
-        var len = d.Length();
-        if (len >= min || MathF.Abs(a.NextPosition.Y - b.NextPosition.Y) > MathF.Max(a.Height, b.Height)) return;
-        // Two agents on the very same point: split them along a fixed direction chosen from their order.
-        var dir = len > 1e-5f ? d / len : (a.Order < b.Order ? Vector2.UnitX : -Vector2.UnitX);
-        var overlap = min - len;
-        var wa = a.AvoidancePriority >= b.AvoidancePriority ? 0.5f : 0.25f;
-        var wb = b.AvoidancePriority >= a.AvoidancePriority ? 0.5f : 0.25f;
-        var scale = 1f / (wa + wb);
-        a.Nudge(new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
-        b.Nudge(new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
+        crowd.Separate(moving, size, 2);
     }
 }

@@ -272,4 +272,45 @@ public class NavigationTests : HostTest
         }
         Assert.True(Vector3.Distance(chaser.Transform.Position, target) < 1f, $"chaser at {chaser.Transform.Position}, target at {target}");
     }
+
+    static bool Ends(NavMeshAgent agent, Vector3 at) => Vector3.Distance(agent.Path.Corners[^1], at) < 0.01f;
+
+    [Fact]
+    public void ACrowdReplansInTurnKeepingItsRoutesMeanwhile()
+    {
+        Level();
+        var rng = new Random(5);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < NavigationSystem.PlansPerFrame + 18; i++)
+            agents.Add(Agent(new Vector3(-12 + rng.NextSingle() * 6, 0, -12 + rng.NextSingle() * 6)));
+        var near = new Vector3(-4, 0, -8);
+        // First paths are planned at once, however many ask.
+        Assert.All(agents, a => Assert.True(a.SetDestination(near) && a.HasPath && !a.PathPending));
+        Step();
+
+        var far = new Vector3(5, 0, 0);
+        Assert.All(agents, a => Assert.True(a.SetDestination(far)));
+        var waiting = agents.Where(a => a.PathPending).ToList();
+        Assert.Equal(agents.Skip(NavigationSystem.PlansPerFrame), waiting);
+        Assert.All(agents.Take(NavigationSystem.PlansPerFrame), a => Assert.True(Ends(a, far)));
+        // Those in line keep walking their old route, and a newcomer still gets its first path at once.
+        Assert.All(waiting, a => Assert.True(Ends(a, near)));
+        var newcomer = Agent(new Vector3(-9, 0, -9));
+        Assert.True(newcomer.SetDestination(far) && newcomer.HasPath && !newcomer.PathPending);
+        waiting[0].Enabled = false;
+
+        // This frame's plans are spent; the next frame plans the line.
+        Step();
+        Assert.All(waiting.Skip(1), a => Assert.True(a.PathPending && Ends(a, near)));
+        Step();
+        Assert.All(waiting.Skip(1), a =>
+        {
+            Assert.False(a.PathPending);
+            Assert.Equal(NavMeshPathStatus.PathComplete, a.PathStatus);
+            Assert.True(Ends(a, far));
+            Assert.Contains(a.Path.Corners, c => c.Z < -6.4f);
+        });
+        Assert.False(waiting[0].PathPending);
+        Assert.True(Ends(waiting[0], near));
+    }
 }

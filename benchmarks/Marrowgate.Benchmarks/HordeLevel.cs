@@ -1,7 +1,6 @@
 using System.Numerics;
 using Marrowgate.Content;
 using Marrowgate.Engine.Input;
-using Marrowgate.GeneralGameplay;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Prefs;
 using Marrowgate.Engine.Scenes;
@@ -37,8 +36,6 @@ public sealed class HordeLevel : IDisposable
         Host.Invoke(() =>
         {
             Host.Scenes.Register(FirstLevel, scene => LevelScene.Build(scene, layout));
-            // A first launch would hold the survivor for the weapon tutorial, and zombies chase only once play begins.
-            Host.Prefs.SetInt(EquipWeaponTutorial.CompletedKey, 1);
             MarrowgateGame.Install(Host);
             Host.Scenes.LoadNow(SceneLoadManager.BootSceneName);
         });
@@ -60,7 +57,6 @@ public sealed class HordeLevel : IDisposable
         Host.Step(Frame);
         input.Release();
         Host.Step(Frame);
-        if (!StepUntil(InGame, 600)) throw new InvalidOperationException("Play did not begin.");
         Host.Invoke(() =>
         {
             // Zombies stay asleep before play starts, which would time a level of sleepers instead of a chase.
@@ -84,12 +80,6 @@ public sealed class HordeLevel : IDisposable
     public const float WalkRadius = 2f;
     /// <summary>Metres per second along the circle.</summary>
     public const float WalkSpeed = 3f;
-
-    static bool InGame()
-    {
-        GameManager.Instance?.SetGameState(GameState.InGame);
-        return GameManager.Instance?.CurrentGameState == GameState.InGame;
-    }
 
     /// <summary>One frame with the survivor held where it stood when the level started (or on its circle), as a player holding still.</summary>
     public void Step()

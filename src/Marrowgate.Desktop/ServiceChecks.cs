@@ -40,6 +40,8 @@ public static class ServiceChecks
     {
         Prefs.SetInt(GameWorldManager.HasAcceptedHardModeWarningKey, hard ? 1 : 0);
         Prefs.SetInt(GameWorldManager.HardModeKey, hard ? 1 : 0);
+        // A returning player's start: a first launch would hold the survivor until the pointed weapon slot is tapped.
+        Prefs.SetInt(EquipWeaponTutorial.CompletedKey, 1);
         var check = HubChecks.Start(host, act);
         // Leaving the boot scene for the level rather than the hub, and acting once the level is up.
         SceneLoadManager.LaunchSewer = false;

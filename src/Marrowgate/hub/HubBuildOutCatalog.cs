@@ -32,7 +32,8 @@ public sealed class HubBuildOutCatalog
 
     sealed record File(Spot[]? Spots, Manhole[]? Manholes);
 
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "hub");
+    /// <summary>The hub's content folder, shared with its stations and screens.</summary>
+    public static string Folder => HubScreenCatalog.Folder;
 
     public static HubBuildOutCatalog Current
     {

@@ -1,3 +1,4 @@
+using Marrowgate.Utility;
 using System.Text.Json;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
@@ -26,13 +27,7 @@ public sealed record SkullPadCatalog(string Letter, string Currency, SkullPadCat
 
     public static SkullPadCatalog Load(string folder)
     {
-        var path = Path.Combine(folder, FileName);
-        try { return Parse(File.ReadAllText(path)); }
-        catch (IOException e)
-        {
-            Log.Error($"Hub skull pads {path} could not be read: {e.Message}; the hub has no skull pads.");
-            return None;
-        }
+        return ContentFiles.ReadText(Path.Combine(folder, FileName), "Hub skull pads", "the hub has no skull pads") is { } json ? Parse(json) : None;
     }
 
     public static SkullPadCatalog Parse(string json)

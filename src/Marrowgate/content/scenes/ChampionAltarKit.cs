@@ -1,3 +1,4 @@
+using Marrowgate.Utility;
 using System.Numerics;
 using System.Text.Json;
 using Marrowgate.Engine.Animation;
@@ -36,17 +37,9 @@ public static class ChampionAltarKit
 
     public static IReadOnlyList<Altar> Load(string folder)
     {
-        var path = Path.Combine(folder, FileName);
-        try
-        {
-            return Parse(FileName, System.IO.File.ReadAllText(path), id => ItemCatalog.Current.FindCurrency(id) is not null,
-                id => ItemCatalog.Current.Weapons.Any(w => w.ID == id));
-        }
-        catch (IOException e)
-        {
-            Log.Error($"Hub altars {path} could not be read: {e.Message}; the hub has no champion altar.");
-            return [];
-        }
+        return ContentFiles.ReadText(Path.Combine(folder, FileName), "Hub altars", "the hub has no champion altar") is { } json
+            ? Parse(FileName, json, id => ItemCatalog.Current.FindCurrency(id) is not null, id => ItemCatalog.Current.Weapons.Any(w => w.ID == id))
+            : [];
     }
 
     public static IReadOnlyList<Altar> Parse(string fileName, string json, Func<string, bool> isCurrency, Func<string, bool> isWeapon)

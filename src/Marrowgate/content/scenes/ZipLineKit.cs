@@ -1,3 +1,4 @@
+using Marrowgate.Utility;
 using System.Numerics;
 using System.Text.Json;
 using Marrowgate.Engine.Core;
@@ -30,13 +31,7 @@ public static class ZipLineKit
 
     public static IReadOnlyList<ZipLine> Load(string folder)
     {
-        var path = Path.Combine(folder, FileName);
-        try { return Parse(FileName, System.IO.File.ReadAllText(path)); }
-        catch (IOException e)
-        {
-            Log.Error($"Hub zip lines {path} could not be read: {e.Message}; the hub has no zip line.");
-            return [];
-        }
+        return ContentFiles.ReadText(Path.Combine(folder, FileName), "Hub zip lines", "the hub has no zip line") is { } json ? Parse(FileName, json) : [];
     }
 
     public static IReadOnlyList<ZipLine> Parse(string fileName, string json)

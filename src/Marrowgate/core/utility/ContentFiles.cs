@@ -17,4 +17,18 @@ public static class ContentFiles
         }
         return texts;
     }
+
+    /// <summary>
+    /// The text of one data file; none when it cannot be read, logged as "<paramref name="what"/> PATH could not be
+    /// read: REASON; <paramref name="otherwise"/>." so the caller goes on with what it does without the file.
+    /// </summary>
+    public static string? ReadText(string path, string what, string otherwise)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException e)
+        {
+            Log.Error($"{what} {path} could not be read: {e.Message}; {otherwise}.");
+            return null;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Marrowgate.Utility;
 using System.Text.Json;
 using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
@@ -49,15 +50,11 @@ public sealed class HubTutorialCatalog
 
     static HubTutorialCatalog Load(string folder)
     {
-        var path = Path.Combine(folder, FileName);
+        if (ContentFiles.ReadText(Path.Combine(folder, FileName), "Hub tutorials", "the hub runs no guided sequence") is not { } json)
+            return new HubTutorialCatalog(null, null, null);
         var spots = SewerGameplay.HubBuildOutCatalog.Current.Spots.Select(s => s.Letter);
         var stations = SewerGameplay.HubScreenCatalog.Current.Stations.Where(s => s.Letter.Length == 1).Select(s => (s.Letter, s.Kind));
-        try { return Parse(FileName, System.IO.File.ReadAllText(path), spots, stations); }
-        catch (IOException e)
-        {
-            Log.Error($"Hub tutorials {path} could not be read: {e.Message}; the hub runs no guided sequence.");
-            return new HubTutorialCatalog(null, null, null);
-        }
+        return Parse(FileName, json, spots, stations);
     }
 
     /// <summary>Reads the file against the hub's spot letters and its stations (letter and kind).</summary>

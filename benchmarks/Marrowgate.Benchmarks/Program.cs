@@ -71,14 +71,16 @@ if (args is ["sight", ..])
     sight.Cleanup();
     return;
 }
-// "boot" reports how long after this process started the first level was loaded and running (behind the loading screen).
+// "boot" reports how long after this process started the first level was loaded and running (behind the loading screen),
+// and how much of that went to compiling methods as they were first called.
 if (args is ["boot"])
 {
     using var level = new HordeLevel(3);
     if (!level.StepUntil(() => level.LevelRunning, 1200)) return;
     level.Host.Step(HordeLevel.Frame);
     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-    Console.WriteLine($"first level running {since.TotalMilliseconds:F0} ms after process start");
+    Console.WriteLine($"first level running {since.TotalMilliseconds:F0} ms after process start; " +
+        $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms of it");
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

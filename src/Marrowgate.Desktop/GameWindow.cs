@@ -106,6 +106,7 @@ public sealed class GameWindow
         bool focused = Raylib.IsWindowFocused();
         var frames = 0;
         var times = new FrameTimes();
+        var startup = new StartupClock(host);
         // Made once: a closure made inside the loop would be garbage every frame.
         Action draw = () => renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Action feed = () => sound?.Feed(audio, host.Clock.UnscaledDeltaTime);
@@ -128,6 +129,7 @@ public sealed class GameWindow
             host.Invoke(draw);
             if (options.Stats) Raylib.DrawFPS(StatsMargin, StatsMargin);
             Raylib.EndDrawing();
+            startup.AfterDraw();
         }
         host.Invoke(() => Log.Info(times.Describe()));
         return options.Screenshot is { } file && !WriteScreenshot(host, renderer, file) ? 1 : 0;

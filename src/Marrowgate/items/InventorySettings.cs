@@ -18,27 +18,27 @@ public sealed class InventorySettings
     /// <summary>The file's shape, before its identifiers are resolved.</summary>
     internal sealed class Authored
     {
-        public string DefaultWeapon { get; init; } = "";
-        public string DefaultArmor { get; init; } = "";
-        public List<TypeCurrency> ArmorTypeCurrencies { get; init; } = new();
+        public string DefaultWeapon { get; set; } = "";
+        public string DefaultArmor { get; set; } = "";
+        public List<TypeCurrency> ArmorTypeCurrencies { get; set; } = new();
 
         [JsonConverter(typeof(Vector2ListConverter))]
-        public List<Vector2> TicketCostCurve { get; init; } = new();
+        public List<Vector2> TicketCostCurve { get; set; } = new();
 
-        public List<PowerWeapon> PowerWeapons { get; init; } = new();
+        public List<PowerWeapon> PowerWeapons { get; set; } = new();
     }
 
     internal sealed class TypeCurrency
     {
-        public ScriptableArmor.ArmorType Type { get; init; }
-        public string Currency { get; init; } = "";
+        public ScriptableArmor.ArmorType Type { get; set; }
+        public string Currency { get; set; } = "";
     }
 
     internal sealed class PowerWeapon
     {
-        public string Weapon { get; init; } = "";
-        public bool AllowBossLevel { get; init; } = true;
-        public int MinimumLevel { get; init; } = -1;
-        public string IAPRestriction { get; init; } = "";
+        public string Weapon { get; set; } = "";
+        public bool AllowBossLevel { get; set; } = true;
+        public int MinimumLevel { get; set; } = -1;
+        public string IAPRestriction { get; set; } = "";
     }
 }

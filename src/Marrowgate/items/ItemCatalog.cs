@@ -244,6 +244,7 @@ public sealed class ItemCatalog
             AllowTrailingCommas = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+            TypeInfoResolver = ItemJsonContext.Default,
         };
         options.MakeReadOnly(populateMissingResolver: true);
         return options;

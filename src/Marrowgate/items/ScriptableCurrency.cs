@@ -18,24 +18,24 @@ public sealed class ScriptableCurrency : IAnalyticsCurrency
     public event Action<ScriptableCurrency>? OnFirstCollect;
 
     /// <summary>Preferences key of the amount; also the currency's identifier inside other saved records.</summary>
-    public string SaveString { get; init; } = "";
+    public string SaveString { get; set; } = "";
 
-    public int CurrencyRarity { get; init; }
-    public string WorldPrefab { get; init; } = "";
+    public int CurrencyRarity { get; set; }
+    public string WorldPrefab { get; set; } = "";
 
     /// <summary>The identifier of the loot item a missed drop of this currency is listed as; empty for none.</summary>
-    [JsonPropertyName("LootOverride")] public string LootOverrideID { get; init; } = "";
+    [JsonPropertyName("LootOverride")] public string LootOverrideID { get; set; } = "";
 
-    public string SpinWheelPrefab { get; init; } = "";
-    public string TextMeshSpriteAsset { get; init; } = "";
-    public string SpritePlain { get; init; } = "";
-    public string SpriteWhiteOutline { get; init; } = "";
-    public string SpriteBlackOutline { get; init; } = "";
-    public string SewerZone3DPayDownCurrencyResourceManagedString { get; init; } = "PaydownSkull";
-    public bool ShowNameOnEndScreen { get; init; }
-    public bool IncrementOnPickup { get; init; } = true;
-    public bool DoFireAnalyticsEvent { get; init; }
-    public string ID { get; init; } = "";
+    public string SpinWheelPrefab { get; set; } = "";
+    public string TextMeshSpriteAsset { get; set; } = "";
+    public string SpritePlain { get; set; } = "";
+    public string SpriteWhiteOutline { get; set; } = "";
+    public string SpriteBlackOutline { get; set; } = "";
+    public string SewerZone3DPayDownCurrencyResourceManagedString { get; set; } = "PaydownSkull";
+    public bool ShowNameOnEndScreen { get; set; }
+    public bool IncrementOnPickup { get; set; } = true;
+    public bool DoFireAnalyticsEvent { get; set; }
+    public string ID { get; set; } = "";
 
     [JsonIgnore] public LocalizedString DisplayName => ItemTexts.Of(ID + ".name");
 

@@ -94,4 +94,23 @@ public class ItemCatalogTests : ItemsFixture
         Assert.All(expected, e => Assert.Contains(catalog.Problems, p => p.Contains(e)));
         Assert.All(catalog.Problems, p => Assert.Contains(p, Errors));
     }
+
+    [Fact]
+    public void FieldsAnEntryLeavesOutKeepTheirDefaults()
+    {
+        var catalog = ItemCatalog.FromTexts([
+            (ItemCatalog.LootFile, """[ { "ID": "tooth" } ]"""),
+            (ItemCatalog.WeaponsFile, """[ { "Class": "Gun", "ID": "bare" } ]"""),
+            (ItemCatalog.CharmsFile, """[ { "ID": "plain" } ]"""),
+            (ItemCatalog.InventoryFile, """{ "DefaultWeapon": "bare" }"""),
+        ]);
+
+        Assert.Empty(catalog.Problems);
+        var template = Assert.Single(catalog.Weapons).Template;
+        Assert.Equal(("Gun", 1, 1.5f, true, 1), (template.Kind, template.Ammo, template.ReloadTimer, template.CanHaveCharm, template.BurstCount));
+        Assert.Empty(Assert.Single(catalog.Charms).UsefulReferences);
+        Assert.Same(catalog.Weapons[0], catalog.Settings.DefaultWeapon);
+        Assert.Null(catalog.Settings.DefaultArmor);
+        Assert.Empty(catalog.PowerWeapons);
+    }
 }

@@ -38,15 +38,15 @@ public sealed class ArmorStat
         [Stat.MeleeDamage] = true,
     }.ToFrozenDictionary();
 
-    public Stat ThisStat { get; init; } = Stat.Health;
-    public ItemRarity StartingRarity { get; init; } = ItemRarity.Common;
-    public ItemRarity EndingRarity { get; init; } = ItemRarity.Eternal;
-    public bool IsPercentageChange { get; init; }
-    public bool IsStatIncrease { get; init; }
+    public Stat ThisStat { get; set; } = Stat.Health;
+    public ItemRarity StartingRarity { get; set; } = ItemRarity.Common;
+    public ItemRarity EndingRarity { get; set; } = ItemRarity.Eternal;
+    public bool IsPercentageChange { get; set; }
+    public bool IsStatIncrease { get; set; }
 
     /// <summary>The value at the start of the range (x) and at its end (y); authored as [x, y].</summary>
     [JsonConverter(typeof(Vector2ArrayConverter))]
-    public Vector2 PositiveStatRange { get; init; }
+    public Vector2 PositiveStatRange { get; set; }
 
     /// <summary>The line's value for a piece at upgrade level <paramref name="level"/> and rarity <paramref name="currentRarity"/>.</summary>
     public float GetStat(int level, int currentRarity)
@@ -104,8 +104,8 @@ public sealed class PremiumArmorStat
         MoreHealth = 12,
     }
 
-    public Stat ThisStat { get; init; }
-    public string displayString { get; init; } = "";
+    public Stat ThisStat { get; set; }
+    public string displayString { get; set; } = "";
 
     /// <summary>The perk text stored for the pair (stat, level); empty when the pair has none.</summary>
     public static string GetAttributeName(Stat stat, int level) =>

@@ -19,18 +19,18 @@ public sealed class ScriptableArmor
     /// <summary>The picture of a piece at one rarity.</summary>
     public sealed class ArmorDisplaySprites
     {
-        public ItemRarity Rarity { get; init; }
-        public string DisplaySprite { get; init; } = "";
+        public ItemRarity Rarity { get; set; }
+        public string DisplaySprite { get; set; } = "";
     }
 
-    public string ID { get; init; } = "";
-    public List<ArmorStat> AllStats { get; init; } = new();
-    public ArmorType ThisArmorType { get; init; }
-    public string DisplaySprite { get; init; } = "";
-    public string ArmorPrefab { get; init; } = "";
-    public List<ArmorDisplaySprites> AllDetails { get; init; } = new();
-    public bool IsRestrictedDrop { get; init; }
-    public PremiumArmorStat PremiumArmorStat { get; init; } = new();
+    public string ID { get; set; } = "";
+    public List<ArmorStat> AllStats { get; set; } = new();
+    public ArmorType ThisArmorType { get; set; }
+    public string DisplaySprite { get; set; } = "";
+    public string ArmorPrefab { get; set; } = "";
+    public List<ArmorDisplaySprites> AllDetails { get; set; } = new();
+    public bool IsRestrictedDrop { get; set; }
+    public PremiumArmorStat PremiumArmorStat { get; set; } = new();
 
     [JsonIgnore] public LocalizedString ArmorName => ItemTexts.Of(ID + ".name");
     [JsonIgnore] public LocalizedString ArmorDescription => ItemTexts.Of(ID + ".description");

@@ -35,18 +35,18 @@ public sealed class ScriptableCharm
     /// <summary>A keyed extra reference the charm's effect asks for: an object template name and any other asset name.</summary>
     public sealed class UsefulItemReference
     {
-        public string Key { get; init; } = "";
-        public string Object { get; init; } = "";
-        public string O { get; init; } = "";
+        public string Key { get; set; } = "";
+        public string Object { get; set; } = "";
+        public string O { get; set; } = "";
     }
 
-    [JsonPropertyName("WeaponTypes")] public CharmWeaponType weaponTypes { get; init; }
-    public string ID { get; init; } = "";
-    public string DisplaySprite { get; init; } = "";
-    public ItemRarity Rarity { get; init; }
-    public BulletCharm CharmType { get; init; }
-    public string CharmPrefab { get; init; } = "";
-    public List<UsefulItemReference> UsefulReferences { get; init; } = new();
+    [JsonPropertyName("WeaponTypes")] public CharmWeaponType weaponTypes { get; set; }
+    public string ID { get; set; } = "";
+    public string DisplaySprite { get; set; } = "";
+    public ItemRarity Rarity { get; set; }
+    public BulletCharm CharmType { get; set; }
+    public string CharmPrefab { get; set; } = "";
+    public List<UsefulItemReference> UsefulReferences { get; set; } = new();
 
     [JsonIgnore] public CharmWeaponType WeaponTypes => weaponTypes;
     [JsonIgnore] public string AssetName => ID;

@@ -9,23 +9,23 @@ namespace Marrowgate.GeneralGameplay;
 /// <summary>A hero power: a short burst of movement with its effect object, cooldown and prices.</summary>
 public sealed class ScriptableDash
 {
-    public string ID { get; init; } = "";
-    public bool IsUnlimitedDamage { get; init; }
-    public int DamageLevel { get; init; }
-    public float HiddenDamageMultiplier { get; init; } = 1f;
-    public int DamageLevelIncrement { get; init; }
-    public ItemRarity Rarity { get; init; }
-    public float Range { get; init; }
-    public float Cooldown { get; init; }
-    public float CooldownDeincrement { get; init; }
-    public string DashPrefab { get; init; } = "";
-    public string AnimatorStateName { get; init; } = "";
-    public int[] UpgradeCost { get; init; } = [];
+    public string ID { get; set; } = "";
+    public bool IsUnlimitedDamage { get; set; }
+    public int DamageLevel { get; set; }
+    public float HiddenDamageMultiplier { get; set; } = 1f;
+    public int DamageLevelIncrement { get; set; }
+    public ItemRarity Rarity { get; set; }
+    public float Range { get; set; }
+    public float Cooldown { get; set; }
+    public float CooldownDeincrement { get; set; }
+    public string DashPrefab { get; set; } = "";
+    public string AnimatorStateName { get; set; } = "";
+    public int[] UpgradeCost { get; set; } = [];
 
     /// <summary>The identifier of the currency the prices are paid in.</summary>
-    [JsonPropertyName("Currency")] public string CurrencyID { get; init; } = "";
+    [JsonPropertyName("Currency")] public string CurrencyID { get; set; } = "";
 
-    public string DisplaySprite { get; init; } = "";
+    public string DisplaySprite { get; set; } = "";
 
     [JsonIgnore] public LocalizedString Name => ItemTexts.Of(ID + ".name");
     [JsonIgnore] public LocalizedString Description => ItemTexts.Of(ID + ".description");

@@ -15,15 +15,15 @@ public sealed class ScriptableGift
     public static readonly IReadOnlyList<(int Min, int Max)> ArmorTicketDropRange =
         [(15, 30), (30, 50), (50, 70), (70, 90), (90, 100)];
 
-    public string ID { get; init; } = "";
-    public int TimerInSeconds { get; init; }
-    public string DisplaySprite { get; init; } = "";
-    public ItemRarity Rarity { get; init; }
-    public string GiftPrefab { get; init; } = "";
-    public int OverrideGemCost { get; init; } = -1;
+    public string ID { get; set; } = "";
+    public int TimerInSeconds { get; set; }
+    public string DisplaySprite { get; set; } = "";
+    public ItemRarity Rarity { get; set; }
+    public string GiftPrefab { get; set; } = "";
+    public int OverrideGemCost { get; set; } = -1;
 
     /// <summary>The identifier of the loot table rolled once for the present's piece of equipment.</summary>
-    [JsonPropertyName("WeaponArmorCharmLootTable")] public string WeaponArmorCharmLootTableID { get; init; } = "";
+    [JsonPropertyName("WeaponArmorCharmLootTable")] public string WeaponArmorCharmLootTableID { get; set; } = "";
 
     [JsonIgnore] public LocalizedString DisplayName => ItemTexts.Of(ID + ".name");
 

@@ -6,11 +6,11 @@ namespace Marrowgate.GeneralGameplay;
 /// <summary>A treasure sold for cash at the end of a level, or a quest item.</summary>
 public sealed class ScriptableLoot
 {
-    public string ID { get; init; } = "";
-    public float TotalValue { get; init; }
-    public string DisplaySprite { get; init; } = "";
-    public ItemRarity Rarity { get; init; }
-    public string LootPrefab { get; init; } = "";
+    public string ID { get; set; } = "";
+    public float TotalValue { get; set; }
+    public string DisplaySprite { get; set; } = "";
+    public ItemRarity Rarity { get; set; }
+    public string LootPrefab { get; set; } = "";
 
     [JsonIgnore] public LocalizedString LootName => ItemTexts.Of(ID + ".name");
     [JsonIgnore] public string AssetName => ID;

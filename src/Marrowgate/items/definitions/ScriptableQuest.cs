@@ -6,16 +6,16 @@ namespace Marrowgate.GeneralGameplay;
 /// <summary>A hub quest: collect a number of one loot item, dropped by chests.</summary>
 public sealed class ScriptableQuest
 {
-    public string ID { get; init; } = "";
+    public string ID { get; set; } = "";
 
     /// <summary>The identifier of the loot item to collect.</summary>
-    [JsonPropertyName("LootCollection")] public string LootCollectionID { get; init; } = "";
+    [JsonPropertyName("LootCollection")] public string LootCollectionID { get; set; } = "";
 
-    public int TotalNeeded { get; init; }
-    public float DropChance01 { get; init; } = 0.01f;
+    public int TotalNeeded { get; set; }
+    public float DropChance01 { get; set; } = 0.01f;
 
     /// <summary>The identifier of the loot table rolled once when the quest is handed in.</summary>
-    [JsonPropertyName("RewardDrop")] public string RewardDropID { get; init; } = "";
+    [JsonPropertyName("RewardDrop")] public string RewardDropID { get; set; } = "";
 
     [JsonIgnore] public LocalizedString Description => ItemTexts.Of(ID + ".description");
 

@@ -18,22 +18,22 @@ public sealed class ScriptableTimedPowerup
 
     public event Action<int>? OnNumberTimesActivatedChanged;
 
-    public string DisplayPrefab { get; init; } = "";
-    public string WorldPrefab { get; init; } = "";
-    public PowerupReason MainReasonThisPowerupDrops { get; init; }
-    public ItemRarity Rarity { get; init; }
+    public string DisplayPrefab { get; set; } = "";
+    public string WorldPrefab { get; set; } = "";
+    public PowerupReason MainReasonThisPowerupDrops { get; set; }
+    public ItemRarity Rarity { get; set; }
 
     /// <summary>Identifier; also the tag of its timer and the suffix of its keys.</summary>
-    public string ID { get; init; } = "";
+    public string ID { get; set; } = "";
 
-    public int DurationInSeconds { get; init; }
+    public int DurationInSeconds { get; set; }
 
     /// <summary>The heads-up display's side button comes back on levels whose index plus the offset is a multiple of the value.</summary>
-    public int ReshowOffset { get; init; }
-    public int ReshowValue { get; init; } = 1;
+    public int ReshowOffset { get; set; }
+    public int ReshowValue { get; set; } = 1;
 
     /// <summary>The offer that grants it; empty when none.</summary>
-    public string AssociatedIAP { get; init; } = "";
+    public string AssociatedIAP { get; set; } = "";
 
     [JsonIgnore] public LocalizedString Name => ItemTexts.Of(ID + ".name");
 

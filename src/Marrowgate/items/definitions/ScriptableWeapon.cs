@@ -37,14 +37,14 @@ public abstract class ScriptableWeapon
     GameObject? weaponPrefab;
     bool prefabBuilt;
 
-    public string ID { get; init; } = "";
-    public string DisplaySprite { get; init; } = "";
-    public ItemRarity Rarity { get; init; }
-    public WeaponPosition Position { get; init; }
-    public bool IsRestrictedDrop { get; init; }
+    public string ID { get; set; } = "";
+    public string DisplaySprite { get; set; } = "";
+    public ItemRarity Rarity { get; set; }
+    public WeaponPosition Position { get; set; }
+    public bool IsRestrictedDrop { get; set; }
 
     /// <summary>The authored values of the weapon's template (magazine, rates, range, kind).</summary>
-    public WeaponTemplateData Template { get; init; } = new();
+    public WeaponTemplateData Template { get; set; } = new();
 
     /// <summary>The asset name reported to analytics.</summary>
     [JsonIgnore] public string AssetName => ID;

@@ -10,31 +10,31 @@ namespace Marrowgate.GeneralGameplay;
 public sealed class WeaponTemplateData
 {
     /// <summary>The controller kind: "Gun", "HeldBomb", "Melee" or "SpinningBlade".</summary>
-    public string Kind { get; init; } = "Gun";
+    public string Kind { get; set; } = "Gun";
 
     /// <summary>The projectile template name of a gun ("Bullet", "Rocket", "Grenade", "Dart", "Harpoon"), empty for none.</summary>
-    public string Projectile { get; init; } = "";
+    public string Projectile { get; set; } = "";
 
-    public int Ammo { get; init; } = 1;
-    public float FireRateDelayBeforeFiring { get; init; } = 0.5f;
-    public float DamageRange { get; init; } = 8f;
-    public float CritChance01 { get; init; }
-    public bool CanFireOverWalls { get; init; }
-    public bool IsChanneled { get; init; }
-    public bool IsChargeWeapon { get; init; }
-    public int BurstCount { get; init; } = 1;
-    public bool CanHaveCharm { get; init; } = true;
+    public int Ammo { get; set; } = 1;
+    public float FireRateDelayBeforeFiring { get; set; } = 0.5f;
+    public float DamageRange { get; set; } = 8f;
+    public float CritChance01 { get; set; }
+    public bool CanFireOverWalls { get; set; }
+    public bool IsChanneled { get; set; }
+    public bool IsChargeWeapon { get; set; }
+    public int BurstCount { get; set; } = 1;
+    public bool CanHaveCharm { get; set; } = true;
 
     /// <summary>The charm weapon type flag of the weapon (Gun 1, Thrown 2, ExplosiveLauncher 4, Melee 8).</summary>
-    public ScriptableCharm.CharmWeaponType WeaponType { get; init; } = ScriptableCharm.CharmWeaponType.Gun;
+    public ScriptableCharm.CharmWeaponType WeaponType { get; set; } = ScriptableCharm.CharmWeaponType.Gun;
 
-    public float ReloadTimer { get; init; } = 1.5f;
-    public float BulletSpeed { get; init; } = 30f;
-    public float Accuracy01 { get; init; } = 1f;
-    public int NumberBulletsPerShot { get; init; } = 1;
-    public bool PenetrateByDefault { get; init; }
-    public bool HasLaser { get; init; }
-    public float DisplayedWPAdder { get; init; }
+    public float ReloadTimer { get; set; } = 1.5f;
+    public float BulletSpeed { get; set; } = 30f;
+    public float Accuracy01 { get; set; } = 1f;
+    public int NumberBulletsPerShot { get; set; } = 1;
+    public bool PenetrateByDefault { get; set; }
+    public bool HasLaser { get; set; }
+    public float DisplayedWPAdder { get; set; }
 
-    [JsonExtensionData] public Dictionary<string, JsonElement>? Extra { get; init; }
+    [JsonExtensionData] public Dictionary<string, JsonElement>? Extra { get; set; }
 }

@@ -56,6 +56,8 @@ public static class Program
             host.Invoke(() => Log.Info($"Saves and the log are kept in {folder}."));
             using var analytics = Analytics.UseSaveFolder(folder);
             host.Invoke(() => Platform.PlatformServices.Current.Notifications = new Platform.LocalNotificationScheduler(folder));
+            // Read while the window opens rather than after.
+            host.Invoke(() => ItemCatalog.ReadAhead());
             return new GameWindow(options).Run(host, () => Start(host, options.Scene, options.Development));
         }
     }

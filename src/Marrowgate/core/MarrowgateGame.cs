@@ -29,6 +29,8 @@ public static class MarrowgateGame
     public static void Install(GameHost host, GameSetup? setup = null)
     {
         setup ??= GameSetup.Default;
+        // The first level needs the item catalogue while its managers wake; reading it meanwhile takes it off the start's path.
+        ItemCatalog.ReadAhead();
         Localization.GameLocalization.Initialize(host, Path.Combine(setup.ContentFolder, "localization"));
         host.GetSystem<Engine.Audio.AudioSystem>().Bank = SynthBank.Create();
         Analytics.BeginRun();

@@ -33,7 +33,12 @@ public sealed class ItemCatalog
     sealed class Loaded
     {
         public ItemCatalog? Catalog;
+        /// <summary>The shipped catalogue being read on a worker thread (see <see cref="ReadAhead"/>).</summary>
+        public Task<ItemCatalog>? Reading;
     }
+
+    /// <summary>Problem lines not yet written to the log: a catalogue read on a worker thread logs them on the game's thread.</summary>
+    readonly List<string> unlogged = new();
 
     public List<ScriptableWeapon> Weapons { get; } = new();
     public List<ScriptableCharm> Charms { get; } = new();
@@ -59,28 +64,61 @@ public sealed class ItemCatalog
     /// <summary>The game's catalogue, read from <see cref="DefaultFolder"/> on first use; tests may set their own.</summary>
     public static ItemCatalog Current
     {
-        get => HostState<Loaded>.Current.Catalog ??= LoadFolder(DefaultFolder);
+        get
+        {
+            var loaded = HostState<Loaded>.Current;
+            if (loaded.Catalog is { } catalog) return catalog;
+            var reading = loaded.Reading;
+            loaded.Reading = null;
+            return loaded.Catalog = reading is null ? LoadFolder(DefaultFolder) : reading.GetAwaiter().GetResult().Logged();
+        }
         set => HostState<Loaded>.Current.Catalog = value;
+    }
+
+    /// <summary>
+    /// Starts reading the shipped catalogue (or that of <paramref name="folder"/>) on a worker thread while the game
+    /// starts up, so it is ready when first asked for; its problems are logged then, on the game's thread, as a
+    /// catalogue read there would log them.
+    /// </summary>
+    public static void ReadAhead(string? folder = null)
+    {
+        var loaded = HostState<Loaded>.Current;
+        folder ??= DefaultFolder;
+        if (loaded.Catalog is null && loaded.Reading is null) loaded.Reading = Task.Run(() => ReadFolder(folder));
     }
 
     public ScriptableCurrency? FindCurrency(string id) => Currencies.FirstOrDefault(c => c.ID == id);
 
     /// <summary>Reads every definition file of a folder; missing files are empty kinds.</summary>
-    public static ItemCatalog LoadFolder(string folder)
+    public static ItemCatalog LoadFolder(string folder) => ReadFolder(folder).Logged();
+
+    static ItemCatalog ReadFolder(string folder)
     {
         var texts = new List<(string File, string Json)>();
+        var unreadable = new List<string>();
         foreach (var name in new[] { LootFile, CurrenciesFile, CharmsFile, WeaponsFile, ArmorFile, SkinsFile, DashesFile, PowerupsFile, QuestsFile, GiftsFile, InventoryFile })
         {
             var path = Path.Combine(folder, name);
             if (!File.Exists(path)) continue;
             try { texts.Add((name, File.ReadAllText(path))); }
-            catch (IOException e) { texts.Add((name, "")); Log.Error($"Item definitions {path} could not be read: {e.Message}"); }
+            catch (IOException e) { texts.Add((name, "")); unreadable.Add($"Item definitions {path} could not be read: {e.Message}"); }
         }
-        return FromTexts(texts);
+        var catalog = ReadTexts(texts);
+        catalog.unlogged.InsertRange(0, unreadable);
+        return catalog;
     }
 
     /// <summary>Reads definition texts given as (file name, JSON text); the file name decides the kind.</summary>
-    public static ItemCatalog FromTexts(IEnumerable<(string File, string Json)> files)
+    public static ItemCatalog FromTexts(IEnumerable<(string File, string Json)> files) => ReadTexts(files).Logged();
+
+    ItemCatalog Logged()
+    {
+        foreach (var line in unlogged) Log.Error(line);
+        unlogged.Clear();
+        return this;
+    }
+
+    static ItemCatalog ReadTexts(IEnumerable<(string File, string Json)> files)
     {
         var catalog = new ItemCatalog();
         var byFile = files.GroupBy(f => f.File).ToDictionary(g => g.Key, g => g.Select(f => f.Json).ToList());
@@ -136,7 +174,7 @@ public sealed class ItemCatalog
     {
         var line = $"Item definitions {file}, {entry}: {problem}; it is left out.";
         Problems.Add(line);
-        Log.Error(line);
+        unlogged.Add(line);
     }
 
     static string EntryName(JsonElement entry, int index)

@@ -113,4 +113,24 @@ public class ItemCatalogTests : ItemsFixture
         Assert.Null(catalog.Settings.DefaultArmor);
         Assert.Empty(catalog.PowerWeapons);
     }
+
+    [Fact]
+    public void ACatalogueReadAheadLogsItsProblemsOnceWhenTheGameFirstAsksForIt()
+    {
+        var folder = Directory.CreateTempSubdirectory("items").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, ItemCatalog.WeaponsFile), """[ { "Class": "Gun", "ID": "kept" }, { "Class": "Gun", "ID": "kept" } ]""");
+            ItemCatalog.Current = null!;
+            ItemCatalog.ReadAhead(folder);
+            Thread.Sleep(200);
+            Assert.DoesNotContain(Errors, e => e.Contains("repeats the ID kept"));
+
+            var catalog = ItemCatalog.Current;
+            Assert.Same(catalog, ItemCatalog.Current);
+            Assert.Equal(["kept"], catalog.Weapons.Select(w => w.ID));
+            Assert.Single(Errors, e => e.Contains("weapons.json, entry 1 (kept): repeats the ID kept"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }

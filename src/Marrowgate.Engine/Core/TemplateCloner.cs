@@ -73,8 +73,10 @@ internal static class TemplateCloner
                 case Array array:
                 {
                     var copy = (Array)array.Clone();
-                    for (var i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    var element = array.GetType().GetElementType()!;
+                    if (!element.IsValueType && element != typeof(string))
+                        for (var i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
                     f.SetValue(to, copy);
                     break;
                 }
@@ -89,12 +91,17 @@ internal static class TemplateCloner
         }
     }
 
+    /// <summary>
+    /// The fields <see cref="Remap"/> may change: those that can hold an object of the tree, a delegate, an array or
+    /// a list. Numbers, other values and texts are already right in the memberwise copy; reading each of them back
+    /// through reflection made a big level's zombies slow to place.
+    /// </summary>
     static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
         for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
             fields.AddRange(ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || !f.FieldType.IsValueType));
+                .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string)));
         return fields.ToArray();
     });
 }

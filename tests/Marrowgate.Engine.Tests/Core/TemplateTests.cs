@@ -10,6 +10,8 @@ public class TemplateTests : HostTest
         public GameObject? Part;
         public Holder? Self;
         public List<Transform> Points = new();
+        public Transform?[] Ends = [];
+        public float[] Weights = [];
         public string Label = "";
         public int Awakes;
         public event Action? Pinged;
@@ -26,6 +28,8 @@ public class TemplateTests : HostTest
         holder.Part = arm;
         holder.Self = holder;
         holder.Points.Add(arm.Transform);
+        holder.Ends = [arm.Transform, null];
+        holder.Weights = [0.5f];
         holder.Label = "walker";
         holder.Pinged += () => { };
 
@@ -39,6 +43,9 @@ public class TemplateTests : HostTest
         Assert.Same(a, a.Self);
         Assert.NotSame(a.Points, b.Points);
         Assert.Same(a.Part!.Transform, a.Points[0]);
+        Assert.Equal([a.Part.Transform, null], a.Ends);
+        Assert.NotSame(a.Weights, b.Weights);
+        Assert.Equal([0.5f], b.Weights);
         Assert.Equal("walker", b.Label);
         Assert.False(a.HasListeners);
         Assert.Equal(new Vector3(1, 0, 2), a.Transform.Position);

@@ -57,7 +57,7 @@ public static class Program
             using var analytics = Analytics.UseSaveFolder(folder);
             host.Invoke(() => Platform.PlatformServices.Current.Notifications = new Platform.LocalNotificationScheduler(folder));
             // Read while the window opens rather than after.
-            host.Invoke(() => ItemCatalog.ReadAhead());
+            host.Invoke(MarrowgateGame.ReadAhead);
             return new GameWindow(options).Run(host, () => Start(host, options.Scene, options.Development));
         }
     }

@@ -29,8 +29,8 @@ public static class MarrowgateGame
     public static void Install(GameHost host, GameSetup? setup = null)
     {
         setup ??= GameSetup.Default;
-        // The first level needs the item catalogue while its managers wake; reading it meanwhile takes it off the start's path.
-        ItemCatalog.ReadAhead();
+        // The first level needs these while its managers wake and it is built; reading them meanwhile takes them off the start's path.
+        ReadAhead();
         Localization.GameLocalization.Initialize(host, Path.Combine(setup.ContentFolder, "localization"));
         host.GetSystem<Engine.Audio.AudioSystem>().Bank = SynthBank.Create();
         Analytics.BeginRun();
@@ -58,6 +58,14 @@ public static class MarrowgateGame
                 LevelScene.Build(scene, LevelScene.LayoutFor(name, levels, objects), objects);
             });
         }
+    }
+
+    /// <summary>Starts reading, on worker threads, the content files the first level needs before it runs.</summary>
+    public static void ReadAhead()
+    {
+        ItemCatalog.ReadAhead();
+        Zombies.EnemyCatalog.ReadAhead();
+        FOW.DarknessSettings.ReadAhead();
     }
 
     /// <summary>Installs the game and loads the boot scene.</summary>

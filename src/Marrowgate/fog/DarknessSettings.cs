@@ -6,6 +6,7 @@ using Marrowgate.Engine.Logging;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
+using Marrowgate.Utility;
 
 namespace FOW;
 
@@ -50,7 +51,14 @@ public sealed class DarknessSettings
 
     [JsonIgnore] public List<string> Problems { get; } = new();
 
-    sealed class Slot { public DarknessSettings? Settings; }
+    sealed class Slot
+    {
+        public DarknessSettings? Settings;
+        public readonly ContentReadAhead<DarknessSettings> Reading = new();
+    }
+
+    /// <summary>Where problem lines go while the settings are read: null logs them at once.</summary>
+    List<string>? held;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "fog", DefaultFile);
 
@@ -60,35 +68,49 @@ public sealed class DarknessSettings
         get
         {
             var slot = HostState<Slot>.Current;
-            return slot.Settings ??= Load(DefaultPath);
+            return slot.Settings ??= slot.Reading.Take() ?? Load(DefaultPath);
         }
+    }
+
+    /// <summary>Starts reading the shipped settings on a worker thread while the game starts up (see <see cref="ContentReadAhead{T}"/>).</summary>
+    public static void ReadAhead()
+    {
+        var slot = HostState<Slot>.Current;
+        if (slot.Settings is null) slot.Reading.Start(held => Load(DefaultPath, held));
     }
 
     static readonly JsonSerializerOptions ReadOptions = new() { Converters = { new JsonStringEnumConverter() } };
 
-    public static DarknessSettings Load(string path)
+    public static DarknessSettings Load(string path) => Load(path, null);
+
+    static DarknessSettings Load(string path, List<string>? held)
     {
         string text;
         try { text = File.ReadAllText(path); }
         catch (IOException e)
         {
-            Log.Error($"The darkness settings {path} could not be read: {e.Message}; the defaults are used.");
+            ContentErrors.Report(held, $"The darkness settings {path} could not be read: {e.Message}; the defaults are used.");
             return new DarknessSettings();
         }
-        return Parse(Path.GetFileName(path), text);
+        return Parse(Path.GetFileName(path), text, held);
     }
 
-    public static DarknessSettings Parse(string fileName, string json)
+    public static DarknessSettings Parse(string fileName, string json) => Parse(fileName, json, null);
+
+    static DarknessSettings Parse(string fileName, string json, List<string>? held)
     {
         DarknessSettings settings;
         try { settings = JsonSerializer.Deserialize<DarknessSettings>(json, ReadOptions) ?? new DarknessSettings(); }
         catch (JsonException e)
         {
-            settings = new DarknessSettings();
+            settings = new DarknessSettings { held = held };
             settings.Report($"The darkness settings {fileName} do not read: {e.Message}; the defaults are used.");
+            settings.held = null;
             return settings;
         }
+        settings.held = held;
         settings.Check(fileName);
+        settings.held = null;
         return settings;
     }
 
@@ -133,7 +155,7 @@ public sealed class DarknessSettings
     void Report(string line)
     {
         Problems.Add(line);
-        Log.Error(line);
+        ContentErrors.Report(held, line);
     }
 
     static Color ColorOf(float[] c) => new(c[0], c[1], c[2], c[3]);

@@ -5,6 +5,7 @@ using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Tweens;
 using Marrowgate.GeneralGameplay;
 using Marrowgate.Meta;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Managers;
 
@@ -33,12 +34,11 @@ public sealed class ItemCatalog
     sealed class Loaded
     {
         public ItemCatalog? Catalog;
-        /// <summary>The shipped catalogue being read on a worker thread (see <see cref="ReadAhead"/>).</summary>
-        public Task<ItemCatalog>? Reading;
+        public readonly ContentReadAhead<ItemCatalog> Reading = new();
     }
 
-    /// <summary>Problem lines not yet written to the log: a catalogue read on a worker thread logs them on the game's thread.</summary>
-    readonly List<string> unlogged = new();
+    /// <summary>Where problem lines go while the catalogue is read: null logs them at once.</summary>
+    List<string>? held;
 
     public List<ScriptableWeapon> Weapons { get; } = new();
     public List<ScriptableCharm> Charms { get; } = new();
@@ -67,10 +67,7 @@ public sealed class ItemCatalog
         get
         {
             var loaded = HostState<Loaded>.Current;
-            if (loaded.Catalog is { } catalog) return catalog;
-            var reading = loaded.Reading;
-            loaded.Reading = null;
-            return loaded.Catalog = reading is null ? LoadFolder(DefaultFolder) : reading.GetAwaiter().GetResult().Logged();
+            return loaded.Catalog ??= loaded.Reading.Take() ?? LoadFolder(DefaultFolder);
         }
         set => HostState<Loaded>.Current.Catalog = value;
     }
@@ -84,43 +81,33 @@ public sealed class ItemCatalog
     {
         var loaded = HostState<Loaded>.Current;
         folder ??= DefaultFolder;
-        if (loaded.Catalog is null && loaded.Reading is null) loaded.Reading = Task.Run(() => ReadFolder(folder));
+        if (loaded.Catalog is null) loaded.Reading.Start(held => ReadFolder(folder, held));
     }
 
     public ScriptableCurrency? FindCurrency(string id) => Currencies.FirstOrDefault(c => c.ID == id);
 
     /// <summary>Reads every definition file of a folder; missing files are empty kinds.</summary>
-    public static ItemCatalog LoadFolder(string folder) => ReadFolder(folder).Logged();
+    public static ItemCatalog LoadFolder(string folder) => ReadFolder(folder, null);
 
-    static ItemCatalog ReadFolder(string folder)
+    static ItemCatalog ReadFolder(string folder, List<string>? held)
     {
         var texts = new List<(string File, string Json)>();
-        var unreadable = new List<string>();
         foreach (var name in new[] { LootFile, CurrenciesFile, CharmsFile, WeaponsFile, ArmorFile, SkinsFile, DashesFile, PowerupsFile, QuestsFile, GiftsFile, InventoryFile })
         {
             var path = Path.Combine(folder, name);
             if (!File.Exists(path)) continue;
             try { texts.Add((name, File.ReadAllText(path))); }
-            catch (IOException e) { texts.Add((name, "")); unreadable.Add($"Item definitions {path} could not be read: {e.Message}"); }
+            catch (IOException e) { texts.Add((name, "")); ContentErrors.Report(held, $"Item definitions {path} could not be read: {e.Message}"); }
         }
-        var catalog = ReadTexts(texts);
-        catalog.unlogged.InsertRange(0, unreadable);
-        return catalog;
+        return ReadTexts(texts, held);
     }
 
     /// <summary>Reads definition texts given as (file name, JSON text); the file name decides the kind.</summary>
-    public static ItemCatalog FromTexts(IEnumerable<(string File, string Json)> files) => ReadTexts(files).Logged();
+    public static ItemCatalog FromTexts(IEnumerable<(string File, string Json)> files) => ReadTexts(files, null);
 
-    ItemCatalog Logged()
+    static ItemCatalog ReadTexts(IEnumerable<(string File, string Json)> files, List<string>? held)
     {
-        foreach (var line in unlogged) Log.Error(line);
-        unlogged.Clear();
-        return this;
-    }
-
-    static ItemCatalog ReadTexts(IEnumerable<(string File, string Json)> files)
-    {
-        var catalog = new ItemCatalog();
+        var catalog = new ItemCatalog { held = held };
         var byFile = files.GroupBy(f => f.File).ToDictionary(g => g.Key, g => g.Select(f => f.Json).ToList());
         IEnumerable<(string, string)> Of(string name) => byFile.TryGetValue(name, out var list) ? list.Select(j => (name, j)) : [];
 
@@ -136,6 +123,7 @@ public sealed class ItemCatalog
         catalog.Read(Of(QuestsFile), catalog.Quests, q => q.ID, catalog.ResolveQuest);
         catalog.Read(Of(GiftsFile), catalog.Gifts, g => g.ID, g => Rarity(g.Rarity));
         foreach (var (file, json) in Of(InventoryFile)) catalog.ReadSettings(file, json);
+        catalog.held = null;
         return catalog;
     }
 
@@ -174,7 +162,7 @@ public sealed class ItemCatalog
     {
         var line = $"Item definitions {file}, {entry}: {problem}; it is left out.";
         Problems.Add(line);
-        unlogged.Add(line);
+        ContentErrors.Report(held, line);
     }
 
     static string EntryName(JsonElement entry, int index)

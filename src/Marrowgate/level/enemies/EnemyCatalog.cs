@@ -8,6 +8,7 @@ using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Physics;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.GeneralGameplay;
+using Marrowgate.Utility;
 
 namespace Marrowgate.Zombies;
 
@@ -46,7 +47,11 @@ public sealed class EnemyCatalog
     sealed class Loaded
     {
         public EnemyCatalog? Catalog;
+        public readonly ContentReadAhead<EnemyCatalog> Reading = new();
     }
+
+    /// <summary>Where problem lines go while the definitions are read: null logs them at once.</summary>
+    List<string>? held;
 
     readonly Dictionary<string, EnemyDefinition> definitions = new(StringComparer.Ordinal);
     readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
@@ -58,33 +63,51 @@ public sealed class EnemyCatalog
 
     public static EnemyCatalog Current
     {
-        get => HostState<Loaded>.Current.Catalog ??= Load(DefaultPath);
+        get
+        {
+            var loaded = HostState<Loaded>.Current;
+            return loaded.Catalog ??= loaded.Reading.Take() ?? Load(DefaultPath);
+        }
         set => HostState<Loaded>.Current.Catalog = value;
     }
 
     public EnemyDefinition? Find(string id) => definitions.GetValueOrDefault(id);
 
-    public static EnemyCatalog Load(string path)
+    /// <summary>Starts reading the shipped definitions on a worker thread while the game starts up (see <see cref="ContentReadAhead{T}"/>).</summary>
+    public static void ReadAhead()
     {
-        if (!File.Exists(path)) return Parse(Path.GetFileName(path), "[]");
-        try { return Parse(Path.GetFileName(path), File.ReadAllText(path)); }
+        var loaded = HostState<Loaded>.Current;
+        if (loaded.Catalog is null) loaded.Reading.Start(held => Load(DefaultPath, held));
+    }
+
+    public static EnemyCatalog Load(string path) => Load(path, null);
+
+    static EnemyCatalog Load(string path, List<string>? held)
+    {
+        if (!File.Exists(path)) return Parse(Path.GetFileName(path), "[]", held);
+        string json;
+        try { json = File.ReadAllText(path); }
         catch (IOException e)
         {
-            Log.Error($"Enemy definitions {path} could not be read: {e.Message}");
-            return Parse(Path.GetFileName(path), "[]");
+            ContentErrors.Report(held, $"Enemy definitions {path} could not be read: {e.Message}");
+            json = "[]";
         }
+        return Parse(Path.GetFileName(path), json, held);
     }
 
     static readonly JsonSerializerOptions ReadOptions = new() { Converters = { new JsonStringEnumConverter() } };
 
-    public static EnemyCatalog Parse(string fileName, string json)
+    public static EnemyCatalog Parse(string fileName, string json) => Parse(fileName, json, null);
+
+    static EnemyCatalog Parse(string fileName, string json, List<string>? held)
     {
-        var catalog = new EnemyCatalog();
+        var catalog = new EnemyCatalog { held = held };
         EnemyDefinition[] entries;
         try { entries = JsonSerializer.Deserialize<EnemyDefinition[]>(json, ReadOptions) ?? []; }
         catch (JsonException e)
         {
             catalog.Report($"Enemy definitions {fileName} do not read: {e.Message}");
+            catalog.held = null;
             return catalog;
         }
         foreach (var entry in entries)
@@ -95,13 +118,14 @@ public sealed class EnemyCatalog
         foreach (var entry in catalog.definitions.Values)
             if (entry.HardModeVariant.Length > 0 && !catalog.definitions.ContainsKey(entry.HardModeVariant))
                 catalog.Report($"Enemy definitions {fileName}, {entry.ID}: the hard-mode variant \"{entry.HardModeVariant}\" is unknown; it has none.");
+        catalog.held = null;
         return catalog;
     }
 
     void Report(string line)
     {
         Problems.Add(line);
-        Log.Error(line);
+        ContentErrors.Report(held, line);
     }
 
     /// <summary>The template of an enemy kind, or null for an unknown kind.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Marrowgate.Engine.Localization;
 using Marrowgate.Engine.Logging;
 
@@ -9,11 +10,16 @@ namespace Marrowgate.Localization;
 /// Read once and laid out in the order of the available locales; a locale the entry does not name keeps the
 /// base font (and is reported), so a label never loses its text.
 /// </summary>
-public static class FontTable
+public static partial class FontTable
 {
     public const string FileName = "fonts.json";
 
     sealed record Entry(string? Base, Dictionary<string, string>? Fonts);
+
+    /// <summary>The table's shape described when the game is compiled: the first file the game reads pays no reflection for it.</summary>
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+    [JsonSerializable(typeof(List<Entry>))]
+    sealed partial class TableJson : JsonSerializerContext;
 
     public static FontCompare[] Load(string folder, IReadOnlyList<Locale> locales)
     {
@@ -22,7 +28,7 @@ public static class FontTable
         List<Entry>? entries;
         try
         {
-            entries = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            entries = JsonSerializer.Deserialize(File.ReadAllText(path), TableJson.Default.ListEntry);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -71,16 +71,17 @@ if (args is ["sight", ..])
     sight.Cleanup();
     return;
 }
-// "boot" reports how long after this process started the first level was loaded and running (behind the loading screen),
-// and how much of that went to compiling methods as they were first called.
-if (args is ["boot"])
+// "boot [zombies]" reports how long after this process started the first level (3 zombies, or as many as given) was
+// loaded and running behind the loading screen, and how much compiling methods as they were first called took.
+if (args is ["boot"] or ["boot", _])
 {
-    using var level = new HordeLevel(3);
+    using var level = new HordeLevel(args.Length > 1 ? int.Parse(args[1]) : 3);
     if (!level.StepUntil(() => level.LevelRunning, 1200)) return;
     level.Host.Step(HordeLevel.Frame);
     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
     Console.WriteLine($"first level running {since.TotalMilliseconds:F0} ms after process start; " +
-        $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms of it");
+        $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms " +
+        "(on all threads)");
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

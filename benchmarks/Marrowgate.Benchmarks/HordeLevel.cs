@@ -85,12 +85,18 @@ public sealed class HordeLevel : IDisposable
     public void Step()
     {
         var angle = steps++ * Frame * WalkSpeed / WalkRadius;
-        var at = Walking ? post + new Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * WalkRadius : post;
-        Host.Invoke(() =>
-        {
-            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = at;
-        });
+        holdAt = Walking ? post + new Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * WalkRadius : post;
+        // One delegate for every frame: a closure made per frame would be counted in the frame's allocation.
+        Host.Invoke(hold ??= Hold);
         Host.Step(Frame);
+    }
+
+    Vector3 holdAt;
+    Action? hold;
+
+    void Hold()
+    {
+        if (PlayerController.Instance is { } survivor) survivor.Transform.Position = holdAt;
     }
 
     public int ZombieCount() => ZombieManager.Instance?.AllZombies.Count ?? 0;

@@ -343,9 +343,12 @@ public sealed class Animator : Component
             try { handlers(e); }
             catch (Exception ex) { Log.Error($"Animation event '{e.FunctionName}' on '{Name}' failed: {ex}"); }
         }
-        if (!received)
+        // Each animator reports an unheard event once, so the report's texts are not made again on every pass.
+        if (!received && (unheardEvents ??= new HashSet<string>()).Add(e.FunctionName))
             Log.WarningOnce($"animation-event:{controller?.Name}:{e.FunctionName}", $"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
     }
+
+    HashSet<string>? unheardEvents;
 
     void TryTransition(LayerPlayback layer, AnimatorState current, float prev, float now)
     {

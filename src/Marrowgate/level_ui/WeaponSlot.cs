@@ -145,15 +145,18 @@ public sealed class WeaponSlot : Component
     void ReloadDetailChanged(ReloadManager.ReloadDetail? detail)
     {
         reloadParent?.SetActive(detail is not null);
+        // The handlers are made once: a reload comes with every emptied magazine, and a steady fight allocates nothing.
+        var timerChanged = reloadTimerChanged ??= ReloadTimerChanged;
+        var timerMaxChanged = reloadTimerMaxChanged ??= ReloadTimerMaxChanged;
         if (currentReload is not null)
         {
-            currentReload.OnReloadTimerChanged -= ReloadTimerChanged;
-            currentReload.OnReloadTimerMaxChanged -= ReloadTimerMaxChanged;
+            currentReload.OnReloadTimerChanged -= timerChanged;
+            currentReload.OnReloadTimerMaxChanged -= timerMaxChanged;
         }
         currentReload = detail;
         if (detail is null) return;
-        detail.OnReloadTimerChanged += ReloadTimerChanged;
-        detail.OnReloadTimerMaxChanged += ReloadTimerMaxChanged;
+        detail.OnReloadTimerChanged += timerChanged;
+        detail.OnReloadTimerMaxChanged += timerMaxChanged;
         maxReloadTimer = (float)detail.ReloadTimerMax;
         ReloadTimerChanged(detail.ReloadTimer);
     }
@@ -163,6 +166,8 @@ public sealed class WeaponSlot : Component
         var tenths = Math.Round(seconds * 10, MidpointRounding.AwayFromZero);
         return tenths >= 0 && tenths < Tenths.Length ? Tenths[(int)tenths] : string.Format(CultureInfo.InvariantCulture, "{0:0.0}", seconds);
     }
+
+    Action<double>? reloadTimerChanged, reloadTimerMaxChanged;
 
     void ReloadTimerMaxChanged(double value) => maxReloadTimer = (float)value;
 

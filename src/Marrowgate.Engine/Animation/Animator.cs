@@ -102,6 +102,10 @@ public sealed class Animator : Component
             var first = layer.DefaultState is null ? null : layer.Find(StringToHash(layer.DefaultState));
             if (first is not null) playback.Enter(first, 0f);
             layers.Add(playback);
+            // The counts of the states' events exist from the start: a crowd's first swings add no entries then.
+            foreach (var state in layer.States)
+                if (state.Clip is { } clip)
+                    foreach (var e in clip.Events) firedEvents.TryAdd(e.FunctionName, 0);
         }
         EvaluatePose();
     }

@@ -15,7 +15,7 @@ namespace Marrowgate.Benchmarks;
 /// The real game booted headless as a fresh process would, with its first level replaced by a walled square arena
 /// holding <c>zombies</c> zombies around the survivor. <see cref="Wake"/> starts the level and sets every zombie
 /// chasing a survivor that stands still (<see cref="Step"/> holds it there against the crowd's push); neither side
-/// can die, so the crowd stays the same size.
+/// can die, so the crowd stays the same size, unless <see cref="Mortal"/> lets the zombies die.
 /// </summary>
 public sealed class HordeLevel : IDisposable
 {
@@ -65,7 +65,7 @@ public sealed class HordeLevel : IDisposable
             PlayerController.Instance.PlayerHealthController!.SetMaxHealth(1e12);
             foreach (var zombie in ZombieManager.Instance!.AllZombies)
             {
-                zombie.HealthController!.SetMaxHealth(1e12);
+                if (!Mortal) zombie.HealthController!.SetMaxHealth(1e12);
                 zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
             }
         });
@@ -73,6 +73,12 @@ public sealed class HordeLevel : IDisposable
 
     Vector3 post;
     int steps;
+
+    /// <summary>
+    /// The zombies keep the health they were made with, so the survivor's shots kill them: deaths with their drops,
+    /// skulls and bodies come into the frames, and the crowd thins.
+    /// </summary>
+    public bool Mortal { get; init; }
 
     /// <summary>The survivor walks a circle of <see cref="WalkRadius"/> metres round its start instead of standing, so the crowd keeps re-planning.</summary>
     public bool Walking { get; init; }
@@ -85,12 +91,18 @@ public sealed class HordeLevel : IDisposable
     public void Step()
     {
         var angle = steps++ * Frame * WalkSpeed / WalkRadius;
-        var at = Walking ? post + new Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * WalkRadius : post;
-        Host.Invoke(() =>
-        {
-            if (PlayerController.Instance is { } survivor) survivor.Transform.Position = at;
-        });
+        holdAt = Walking ? post + new Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * WalkRadius : post;
+        // One delegate for every frame: a closure made per frame would be counted in the frame's allocation.
+        Host.Invoke(hold ??= Hold);
         Host.Step(Frame);
+    }
+
+    Vector3 holdAt;
+    Action? hold;
+
+    void Hold()
+    {
+        if (PlayerController.Instance is { } survivor) survivor.Transform.Position = holdAt;
     }
 
     public int ZombieCount() => ZombieManager.Instance?.AllZombies.Count ?? 0;

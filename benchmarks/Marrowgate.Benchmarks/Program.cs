@@ -2,20 +2,23 @@ using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Marrowgate.Benchmarks;
 
-// "horde N [frames] [warm-up frames] [walk]" times the level frame directly, without the benchmark harness: a quick look
-// while working; "walk" has the survivor walk a small circle so the crowd keeps re-planning.
+// "horde N [frames] [warm-up frames] [walk] [mortal]" times the level frame directly, without the benchmark harness: a
+// quick look while working; "walk" has the survivor walk a small circle so the crowd keeps re-planning, "mortal" lets
+// the survivor's shots kill the zombies and reports the deaths in the counted frames.
 if (args is ["horde", var count, ..])
 {
-    var walk = args[^1] == "walk";
-    if (walk) args = args[..^1];
+    var walk = args.Contains("walk");
+    var mortal = args.Contains("mortal");
+    args = args.Where(a => a is not ("walk" or "mortal")).ToArray();
     var frames = args.Length > 2 ? int.Parse(args[2]) : 300;
-    using var level = new HordeLevel(int.Parse(count)) { Walking = walk };
+    using var level = new HordeLevel(int.Parse(count)) { Walking = walk, Mortal = mortal };
     var boot = Stopwatch.StartNew();
     level.Wake();
     Console.WriteLine($"level up and {level.ZombieCount()} zombies awake after {boot.ElapsedMilliseconds} ms");
     for (var i = args.Length > 3 ? int.Parse(args[3]) : 240; i > 0; i--) level.Step();
     var times = new double[frames];
     var cpu = new double[frames];
+    var alive = level.ZombieCount();
     var before = GC.GetAllocatedBytesForCurrentThread();
     for (var i = 0; i < frames; i++)
     {
@@ -30,6 +33,8 @@ if (args is ["horde", var count, ..])
     Array.Sort(cpu);
     Console.WriteLine($"{level.ZombieCount()} zombies{(walk ? " chasing a walking survivor" : "")}: median {times[frames / 2]:F3} ms, p90 {times[frames * 9 / 10]:F3} ms, " +
         $"main thread's processor time median {cpu[frames / 2]:F3} ms, {bytes / frames} B per frame");
+    var deaths = alive - level.ZombieCount();
+    if (mortal) Console.WriteLine($"{deaths} deaths in the counted frames{(deaths > 0 ? $", {bytes / deaths} B per death" : "")}");
     return;
 }
 // "draw [frames] [separate] [noshadow]" times frames of the render benchmark directly (under a virtual display);

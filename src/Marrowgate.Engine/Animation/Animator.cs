@@ -102,6 +102,10 @@ public sealed class Animator : Component
             var first = layer.DefaultState is null ? null : layer.Find(StringToHash(layer.DefaultState));
             if (first is not null) playback.Enter(first, 0f);
             layers.Add(playback);
+            // The counts of the states' events exist from the start: a crowd's first swings add no entries then.
+            foreach (var state in layer.States)
+                if (state.Clip is { } clip)
+                    foreach (var e in clip.Events) firedEvents.TryAdd(e.FunctionName, 0);
         }
         EvaluatePose();
     }
@@ -343,9 +347,12 @@ public sealed class Animator : Component
             try { handlers(e); }
             catch (Exception ex) { Log.Error($"Animation event '{e.FunctionName}' on '{Name}' failed: {ex}"); }
         }
-        if (!received)
+        // Each animator reports an unheard event once, so the report's texts are not made again on every pass.
+        if (!received && (unheardEvents ??= new HashSet<string>()).Add(e.FunctionName))
             Log.WarningOnce($"animation-event:{controller?.Name}:{e.FunctionName}", $"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
     }
+
+    HashSet<string>? unheardEvents;
 
     void TryTransition(LayerPlayback layer, AnimatorState current, float prev, float now)
     {

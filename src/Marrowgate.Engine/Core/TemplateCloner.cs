@@ -15,23 +15,40 @@ internal static class TemplateCloner
     // Per process: a memo of each type's fields, the same for every host; it holds no game state.
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    /// <summary>The map from originals to copies and the component pairs of one copying, kept by the world for the next.</summary>
+    internal sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component from, Component to)> Pairs = new();
+    }
+
     public static GameObject Clone(GameObject original, World world, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
+        // A copy made while another is being made (an awakening component instantiates) takes scratch of its own.
+        var scratch = world.RentCloneScratch();
+        try
+        {
+            var (map, pairs) = (scratch.Map, scratch.Pairs);
 
-        // Build the tree inactive so nothing wakes before every field is remapped.
-        var rootActive = original.ActiveSelf;
-        var copy = CopyTree(original, parent, map, pairs, world, isRoot: true);
-        if (position is { } pos) copy.Transform.Position = pos;
-        if (rotation is { } rot) copy.Transform.Rotation = rot;
+            // Build the tree inactive so nothing wakes before every field is remapped.
+            var rootActive = original.ActiveSelf;
+            var copy = CopyTree(original, parent, map, pairs, world, isRoot: true);
+            if (position is { } pos) copy.Transform.Position = pos;
+            if (rotation is { } rot) copy.Transform.Rotation = rot;
 
-        foreach (var (from, to) in pairs) Remap(from, to, map);
+            foreach (var (from, to) in pairs) Remap(from, to, map);
 
-        // Components join the world (awake, enable) in tree order once all references hold.
-        foreach (var (_, to) in pairs) world.ComponentAdded(to);
-        copy.SetActive(rootActive);
-        return copy;
+            // Components join the world (awake, enable) in tree order once all references hold.
+            foreach (var (_, to) in pairs) world.ComponentAdded(to);
+            copy.SetActive(rootActive);
+            return copy;
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Pairs.Clear();
+            world.ReturnCloneScratch(scratch);
+        }
     }
 
     static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map,

@@ -18,6 +18,7 @@ internal sealed class World
     readonly List<GameObject> destroyObjects = new();
     readonly List<Component> destroyComponents = new();
     readonly List<Scene> scenes = new();
+    readonly Stack<TemplateCloner.Scratch> cloneScratch = new();
     bool compactNeeded;
     int sceneHandles, colliderIds, agentOrders;
 
@@ -42,6 +43,11 @@ internal sealed class World
     public IReadOnlyList<Component> AllComponents => components;
 
     public Scene SceneForNewObjects() => BuildingScene ?? ActiveScene ?? ProcessScene;
+
+    /// <summary>Scratch for copying a template: objects dropped again and again in a fight are copied without new maps.</summary>
+    public TemplateCloner.Scratch RentCloneScratch() => cloneScratch.Count > 0 ? cloneScratch.Pop() : new TemplateCloner.Scratch();
+
+    public void ReturnCloneScratch(TemplateCloner.Scratch scratch) => cloneScratch.Push(scratch);
 
     public void AddScene(Scene scene) => scenes.Add(scene);
     public void RemoveScene(Scene scene) => scenes.Remove(scene);

@@ -1,19 +1,26 @@
 using System.Runtime.CompilerServices;
 using Marrowgate.Engine.Core;
+using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.Engine.Routines;
 
 /// <summary>Frame-driven waits of one host: each is checked once per frame and completes or is cancelled there.</summary>
 internal sealed class Scheduler
 {
-    sealed class PendingWait(Func<bool> isDone, TaskCompletionSource completion, object? owner)
+    /// <summary>A task's wait, or a call back at a moment of unscaled time (then kept for the next one).</summary>
+    sealed class PendingWait
     {
-        public readonly Func<bool> IsDone = isDone;
-        public readonly TaskCompletionSource Completion = completion;
-        public readonly object? Owner = owner;
+        public Func<bool>? IsDone;
+        public TaskCompletionSource? Completion;
+        public object? Owner;
+        public IRealtimeCallback? Call;
+        public int Token;
+        public double End;
+        public GameClock? Clock;
     }
 
     List<PendingWait> waits = new();
+    readonly Stack<PendingWait> spareCalls = new();
     List<PendingWait> checking = new();
     readonly List<Routine> routines = new();
     readonly ConditionalWeakTable<Component, List<Routine>> byOwner = new();
@@ -23,8 +30,29 @@ internal sealed class Scheduler
     {
         var tcs = new TaskCompletionSource();
         if (OwnerDead(owner)) tcs.SetCanceled();
-        else waits.Add(new PendingWait(isDone, tcs, owner));
+        else waits.Add(new PendingWait { IsDone = isDone, Completion = tcs, Owner = owner });
         return tcs.Task;
+    }
+
+    /// <summary>Calls <paramref name="call"/> with <paramref name="token"/> once the clock's unscaled time reaches <paramref name="end"/>; nothing once the owner died.</summary>
+    public void AddCall(GameClock clock, double end, IRealtimeCallback call, int token, object? owner)
+    {
+        if (OwnerDead(owner)) return;
+        var w = spareCalls.Count > 0 ? spareCalls.Pop() : new PendingWait();
+        w.Call = call;
+        w.Token = token;
+        w.End = end;
+        w.Clock = clock;
+        w.Owner = owner;
+        waits.Add(w);
+    }
+
+    void Recycle(PendingWait w)
+    {
+        w.Call = null;
+        w.Owner = null;
+        w.Clock = null;
+        spareCalls.Push(w);
     }
 
     public void AddRoutine(Routine routine, Component owner)
@@ -57,11 +85,20 @@ internal sealed class Scheduler
         waits.Clear();
         foreach (var w in checking)
         {
-            if (OwnerDead(w.Owner)) { w.Completion.TrySetCanceled(); continue; }
+            if (w.Call is { } call)
+            {
+                if (OwnerDead(w.Owner)) { Recycle(w); continue; }
+                if (w.Clock!.UnscaledTimeAsDouble < w.End - 1e-9) { waits.Add(w); continue; }
+                var token = w.Token;
+                Recycle(w);
+                call.RealtimeReached(token);
+                continue;
+            }
+            if (OwnerDead(w.Owner)) { w.Completion!.TrySetCanceled(); continue; }
             bool done;
-            try { done = w.IsDone(); }
-            catch (Exception e) { w.Completion.TrySetException(e); continue; }
-            if (done) w.Completion.TrySetResult();
+            try { done = w.IsDone!(); }
+            catch (Exception e) { w.Completion!.TrySetException(e); continue; }
+            if (done) w.Completion!.TrySetResult();
             else waits.Add(w);
         }
     }
@@ -69,7 +106,7 @@ internal sealed class Scheduler
     /// <summary>Cancels everything still waiting (the host shuts down).</summary>
     public void CancelAll()
     {
-        foreach (var w in waits) w.Completion.TrySetCanceled();
+        foreach (var w in waits) w.Completion?.TrySetCanceled();
         waits.Clear();
         foreach (var r in routines) r.Stop();
         routines.Clear();

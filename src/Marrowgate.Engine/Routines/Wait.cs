@@ -26,6 +26,17 @@ public static class Wait
         return Scheduler.Add(() => clock.UnscaledTimeAsDouble >= end - 1e-9, owner);
     }
 
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="token"/> after <paramref name="seconds"/> of unscaled
+    /// time, at the point of the frame where <see cref="Realtime(float, object?)"/> would complete; nothing once the
+    /// owner died. No task is made, so a timer started with every pickup of a fight allocates nothing.
+    /// </summary>
+    public static void Realtime(float seconds, IRealtimeCallback callback, int token, object? owner = null)
+    {
+        var clock = GameHost.Current.Clock;
+        Scheduler.AddCall(clock, clock.UnscaledTimeAsDouble + seconds, callback, token, owner);
+    }
+
     public static Task NextFrame(object? owner = null) => Frames(1, owner);
 
     public static Task Frames(int count, object? owner = null)

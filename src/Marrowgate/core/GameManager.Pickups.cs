@@ -18,11 +18,17 @@ public sealed partial class GameManager
     {
         if (!allGroundCollectablesOnGround.Contains(collectable)) allGroundCollectablesOnGround.Add(collectable);
         OnLootDropped?.Invoke(collectable);
-        collectable.OnPlayerTriggered -= OnCollectableTriggered;
-        collectable.OnPlayerTriggered += OnCollectableTriggered;
-        collectable.OnCollected -= OnCollectableTaken;
-        collectable.OnCollected += OnCollectableTaken;
+        // The handlers are made once: every drop of a fight comes through here.
+        var triggered = collectableTriggered ??= OnCollectableTriggered;
+        var taken = collectableTaken ??= OnCollectableTaken;
+        collectable.OnPlayerTriggered -= triggered;
+        collectable.OnPlayerTriggered += triggered;
+        collectable.OnCollected -= taken;
+        collectable.OnCollected += taken;
     }
+
+    Action<GroundCollectable, PlayerInteractionController>? collectableTriggered;
+    Action<GroundCollectable>? collectableTaken;
 
     void OnCollectableTriggered(GroundCollectable collectable, PlayerInteractionController _) => OnCollectableTaken(collectable);
 

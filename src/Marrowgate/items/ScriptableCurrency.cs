@@ -52,7 +52,9 @@ public sealed class ScriptableCurrency : IAnalyticsCurrency
     /// <summary>The name reported to analytics.</summary>
     [JsonIgnore] public string AnalyticsName => ID;
 
-    [JsonIgnore] public string? DisplayNameReference => DisplayName.ToString();
+    // Made once: a coin's flow names it on every pickup, and the identifier never changes.
+    [JsonIgnore] public string? DisplayNameReference => displayNameReference ??= DisplayName.ToString();
+    string? displayNameReference;
 
     string HasGotKey => HasGotPrefix + SaveString;
 

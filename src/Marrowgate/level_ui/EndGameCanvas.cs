@@ -59,16 +59,16 @@ public abstract partial class EndGameCanvas : UICanvasElement
     public void TrySpawnCurrencyElement(ScriptableCurrency? currency, double amount, bool isMissing)
     {
         if (currency is null) return;
-        if (heldCurrencies.FirstOrDefault(c => c.Currency == currency && c.IsMissing == isMissing) is { } held)
+        // Walked by hand: every coin picked up in a fight comes here.
+        foreach (var held in heldCurrencies)
         {
+            if (held.Currency != currency || held.IsMissing != isMissing) continue;
             held.Amount += amount;
+            return;
         }
-        else
-        {
-            var element = new OnScreenRewardCurrency { IsMissing = isMissing };
-            element.Initialize(amount, currency);
-            Hold(element, heldCurrencies);
-        }
+        var element = new OnScreenRewardCurrency { IsMissing = isMissing };
+        element.Initialize(amount, currency);
+        Hold(element, heldCurrencies);
     }
 
     public void SpawnWeaponElement(ScriptableWeapon? weapon, int level, bool isMissing, int rarityOffset)

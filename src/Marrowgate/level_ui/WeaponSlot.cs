@@ -20,6 +20,9 @@ public sealed class WeaponSlot : Component
 
     /// <summary>"0.0" to "99.9": a reload's seconds are shown every frame without making a new text each time.</summary>
     static readonly string[] Tenths = Enumerable.Range(0, 1000).Select(i => (i / 10.0).ToString("0.0", CultureInfo.InvariantCulture)).ToArray();
+    // A shot changes the number shown: the texts of the counts and shares a magazine can show are made once.
+    static readonly string[] Counts = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] Percents = Enumerable.Range(0, 101).Select(i => i.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     public int slotIndex;
     public Label? ammoCount;
@@ -130,11 +133,18 @@ public sealed class WeaponSlot : Component
             SetBar(1f - r, Percent(1f - r));
             return;
         }
-        SetBar(r, isChanneled || isCharge ? Percent(r) : currentAmmo.ToString(CultureInfo.InvariantCulture));
+        SetBar(r, isChanneled || isCharge ? Percent(r) : Count(currentAmmo));
     }
 
+    static string Count(float count) =>
+        count >= 0 && count < Counts.Length && count == MathF.Floor(count) ? Counts[(int)count] : count.ToString(CultureInfo.InvariantCulture);
+
     // Rounded to a few places before the ceiling, so single-precision noise (1 - 0.4 = 0.6000001) does not add a point.
-    static string Percent(float share) => Math.Ceiling(Math.Round(share * 100.0, 3)).ToString(CultureInfo.InvariantCulture) + "%";
+    static string Percent(float share)
+    {
+        var points = Math.Ceiling(Math.Round(share * 100.0, 3));
+        return points >= 0 && !double.IsNegative(points) && points < Percents.Length ? Percents[(int)points] : points.ToString(CultureInfo.InvariantCulture) + "%";
+    }
 
     void SetBar(float fill, string text)
     {
@@ -145,15 +155,18 @@ public sealed class WeaponSlot : Component
     void ReloadDetailChanged(ReloadManager.ReloadDetail? detail)
     {
         reloadParent?.SetActive(detail is not null);
+        // The handlers are made once: a reload comes with every emptied magazine, and a steady fight allocates nothing.
+        var timerChanged = reloadTimerChanged ??= ReloadTimerChanged;
+        var timerMaxChanged = reloadTimerMaxChanged ??= ReloadTimerMaxChanged;
         if (currentReload is not null)
         {
-            currentReload.OnReloadTimerChanged -= ReloadTimerChanged;
-            currentReload.OnReloadTimerMaxChanged -= ReloadTimerMaxChanged;
+            currentReload.OnReloadTimerChanged -= timerChanged;
+            currentReload.OnReloadTimerMaxChanged -= timerMaxChanged;
         }
         currentReload = detail;
         if (detail is null) return;
-        detail.OnReloadTimerChanged += ReloadTimerChanged;
-        detail.OnReloadTimerMaxChanged += ReloadTimerMaxChanged;
+        detail.OnReloadTimerChanged += timerChanged;
+        detail.OnReloadTimerMaxChanged += timerMaxChanged;
         maxReloadTimer = (float)detail.ReloadTimerMax;
         ReloadTimerChanged(detail.ReloadTimer);
     }
@@ -163,6 +176,8 @@ public sealed class WeaponSlot : Component
         var tenths = Math.Round(seconds * 10, MidpointRounding.AwayFromZero);
         return tenths >= 0 && tenths < Tenths.Length ? Tenths[(int)tenths] : string.Format(CultureInfo.InvariantCulture, "{0:0.0}", seconds);
     }
+
+    Action<double>? reloadTimerChanged, reloadTimerMaxChanged;
 
     void ReloadTimerMaxChanged(double value) => maxReloadTimer = (float)value;
 

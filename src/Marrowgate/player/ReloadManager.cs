@@ -23,18 +23,29 @@ public sealed partial class ReloadManager : Component
     {
         double reloadTimerMax;
 
-        public ReloadDetail(WeaponController? weapon, double reloadTimer)
+        public ReloadDetail(WeaponController? weapon, double reloadTimer) => Restart(weapon, reloadTimer);
+
+        /// <summary>The manager that counts this reload down; it takes the reload back once it is over.</summary>
+        internal ReloadManager? Owner;
+        /// <summary>Over and kept for the next reload (nothing listens to it any more).</summary>
+        internal bool Spare;
+
+        internal void Restart(WeaponController? weapon, double reloadTimer)
         {
             Weapon = weapon;
             ReloadTimer = reloadTimer;
             reloadTimerMax = reloadTimer;
+            Spare = false;
         }
+
+        /// <summary>No one listens any more: nobody can tell this reload from a new one.</summary>
+        internal bool Unheard => OnReloadTimerChanged is null && OnReloadTimerMaxChanged is null && OnReloadCompleted is null;
 
         public event Action<double>? OnReloadTimerChanged;
         public event Action<double>? OnReloadTimerMaxChanged;
         public event Action<ReloadDetail>? OnReloadCompleted;
 
-        public WeaponController? Weapon { get; }
+        public WeaponController? Weapon { get; private set; }
         public double ReloadTimer { get; set; }
 
         public double ReloadTimerMax
@@ -58,7 +69,10 @@ public sealed partial class ReloadManager : Component
         {
             ReloadTimer -= deltaTime;
             OnReloadTimerChanged?.Invoke(ReloadTimer);
-            if (ReloadTimer <= 0) OnReloadCompleted?.Invoke(this);
+            if (ReloadTimer > 0) return;
+            Owner?.allReloads.Remove(this);
+            OnReloadCompleted?.Invoke(this);
+            Owner?.TakeBack(this);
         }
     }
 
@@ -68,10 +82,26 @@ public sealed partial class ReloadManager : Component
 
     public ReloadDetail AddReloadDetail(WeaponController weapon, double reloadTimer)
     {
-        var detail = new ReloadDetail(weapon, reloadTimer);
+        ReloadDetail detail;
+        if (spares.Count > 0)
+        {
+            detail = spares.Pop();
+            detail.Restart(weapon, reloadTimer);
+        }
+        else detail = new ReloadDetail(weapon, reloadTimer) { Owner = this };
         allReloads.Add(detail);
-        detail.OnReloadCompleted += d => allReloads.Remove(d);
         return detail;
+    }
+
+    // A reload comes with every emptied magazine: an ended one that nobody listens to is kept for the next, so a
+    // steady fight allocates nothing.
+    readonly Stack<ReloadDetail> spares = new();
+
+    void TakeBack(ReloadDetail detail)
+    {
+        if (detail.Spare || !detail.Unheard || allReloads.Contains(detail)) return;
+        detail.Spare = true;
+        spares.Push(detail);
     }
 
     /// <summary>Ends every running reload, then refills every weapon of the belt.</summary>

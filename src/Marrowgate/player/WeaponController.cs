@@ -261,7 +261,7 @@ public abstract partial class WeaponController : Component
         var time = GameLinks.Current.ArmorStat(ArmorStat.Stat.ReloadTime, ReloadTimer);
         var manager = ReloadManager.Instance;
         var detail = manager is not null ? manager.AddReloadDetail(this, time) : LocalReload(time);
-        detail.OnReloadCompleted += ReloadCompleted;
+        detail.OnReloadCompleted += reloadCompleted ??= ReloadCompleted;
         ReloadDetail = detail;
     }
 
@@ -270,9 +270,12 @@ public abstract partial class WeaponController : Component
 
     ReloadManager.ReloadDetail? localReload;
 
+    /// <summary>Made once: a reload comes with every emptied magazine, and a steady fight allocates nothing.</summary>
+    Action<ReloadManager.ReloadDetail>? reloadCompleted;
+
     void ReloadCompleted(ReloadManager.ReloadDetail detail)
     {
-        detail.OnReloadCompleted -= ReloadCompleted;
+        detail.OnReloadCompleted -= reloadCompleted;
         if (localReload == detail) localReload = null;
         CurrentAmmo = totalAmmo;
         ReloadDetail = null;
@@ -447,7 +450,7 @@ public abstract partial class WeaponController : Component
 
     protected override void OnDestroy()
     {
-        if (reloadDetail is not null) reloadDetail.OnReloadCompleted -= ReloadCompleted;
+        if (reloadDetail is not null) reloadDetail.OnReloadCompleted -= reloadCompleted;
         if (weaponSave is not null) weaponSave.OnCharmChanged -= CharmSaveChanged;
     }
 }

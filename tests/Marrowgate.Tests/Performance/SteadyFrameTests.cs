@@ -86,6 +86,8 @@ public sealed class SteadyFrameTests
 
         // Warm-up: the crowd closes in, and the pools fill until the oldest casing has sunk and gone back before the next shot.
         game.Step(1500);
+        // The targeting ring keeps its size from here: its sphere's new shapes are the physics layer's, as the fight below says.
+        game.Do(() => PlayerController.Instance!.PlayerTargetingController!.targetingRadiusController = null);
         var firedBefore = shots;
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(600);
@@ -93,11 +95,60 @@ public sealed class SteadyFrameTests
         var fired = shots - firedBefore;
 
         // Before a shot's pieces were pooled these frames made some twenty kilobytes a shot (bullet, flash, casing, the
-        // sound, the hit's texts, the queries), and a pooled casing's new simulation body two more. The casing now keeps
-        // its body and only gets new shapes (a few hundred bytes); about three and a half kilobytes a shot are left.
+        // sound, the hit's texts, the queries), and a pooled casing's new simulation body two more. The game's part of
+        // a shot now allocates nothing (the fight below counts it at none); what is left, some six hundred bytes a
+        // shot, is the new shapes the physics layer gives a casing when it leaves its pool and when it goes back.
         Assert.True(fired >= 10, $"The survivor fired {fired} shots in the counted frames.");
-        Assert.True(allocated <= fired * 5000L, $"{allocated} bytes allocated over {fired} shots.");
+        Assert.True(allocated <= fired * 1000L, $"{allocated} bytes allocated over {fired} shots.");
         Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>
+    /// The yard's fight as a level's steady state (neither side can die): the survivor fires into the crowd that
+    /// reached it, bullets hit with their numbers, blood and shakes, magazines empty and reload, the zombies bite.
+    /// Two things of the physics layer are left out, as that layer still gives a body new shapes for them: the guns
+    /// eject no casings (a casing leaving its pool; the per-shot count above bounds it), and once the warm-up is
+    /// over the targeting ring keeps its size (the ring's sphere follows the range of the weapon in hand).
+    /// </summary>
+    [Fact]
+    public void AFightingCrowdStepsWithoutAllocating()
+    {
+        using var game = StartedLevel(Yard);
+        int shots = 0, hits = 0, bites = 0, reloads = 0;
+        game.Do(() =>
+        {
+            var survivor = PlayerController.Instance!;
+            survivor.PlayerHealthController!.SetMaxHealth(1e12);
+            survivor.PlayerHealthController.OnHitReaction += (_, _, _) => bites++;
+            foreach (var weapon in survivor.PlayerWeaponManagementController!.Weapons)
+                if (weapon is GunController gun)
+                {
+                    gun.casingString = "";
+                    gun.OnShotFired += _ => shots++;
+                    gun.OnReloadDetailChanged += detail => reloads += detail is null ? 0 : 1;
+                }
+            foreach (var zombie in ZombieManager.Instance!.AllZombies)
+            {
+                zombie.HealthController!.SetMaxHealth(1e12);
+                zombie.HealthController.OnHealthChanged += _ => hits++;
+                zombie.GetComponent<ZombieStateManager>()!.WakeToChase();
+            }
+        });
+
+        // Warm-up: the crowd closes in, the fight's pools and lists fill.
+        game.Step(1500);
+        game.Do(() => PlayerController.Instance!.PlayerTargetingController!.targetingRadiusController = null);
+        var (shotsBefore, hitsBefore, bitesBefore, reloadsBefore) = (shots, hits, bites, reloads);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(shots - shotsBefore >= 10, $"The survivor fired {shots - shotsBefore} shots in the counted frames.");
+        Assert.True(hits - hitsBefore >= 10, $"Bullets hit {hits - hitsBefore} times in the counted frames.");
+        Assert.True(bites - bitesBefore >= 10, $"Zombies bit {bites - bitesBefore} times in the counted frames.");
+        Assert.True(reloads - reloadsBefore >= 1, $"The survivor reloaded {reloads - reloadsBefore} times in the counted frames.");
         Assert.Empty(game.Errors);
     }
 

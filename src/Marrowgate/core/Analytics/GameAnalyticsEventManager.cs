@@ -84,14 +84,16 @@ public static class GameAnalyticsEventManager
     /// <summary>Queues a flow, adding its amount to a queued flow of the same key (gains and spends net out).</summary>
     public static void AddCurrencyEvent(IAnalyticsCurrency currency, double amount, string itemType, string itemID, ResourceFlowReason reason)
     {
-        var added = new CurrencyEvent(currency, amount, itemType, itemID, reason);
+        // Compared part by part, so a flow that joins a queued one makes no event and no key text.
+        var name = CurrencyEvent.MergeName(currency);
+        string type = itemType ?? "", id = itemID ?? "";
         foreach (var queued in AllEvents)
         {
-            if (!queued.Equals(added)) continue;
+            if (!queued.Matches(name, type, id, reason)) continue;
             queued.Amount += amount;
             return;
         }
-        AllEvents.Add(added);
+        AllEvents.Add(new CurrencyEvent(currency, amount, type, id, reason));
     }
 
     /// <summary>Sends every queued flow with the currency's balance at this moment, then empties the queue.</summary>
@@ -133,9 +135,16 @@ public static class GameAnalyticsEventManager
         /// <summary>The cached hash of the merge key; a quick test before the texts are compared.</summary>
         public int HashCode { get; private set; }
 
-        public string MergeKey => key ??= string.Join(Separator,
-            string.IsNullOrEmpty(Currency.DisplayNameReference) ? Currency.AnalyticsName : Currency.DisplayNameReference,
-            ItemType, ItemID, FlowReason.ToString());
+        public string MergeKey => key ??= string.Join(Separator, MergeName(Currency), ItemType, ItemID, FlowReason.ToString());
+
+        /// <summary>The currency's part of the merge key.</summary>
+        public static string MergeName(IAnalyticsCurrency currency) =>
+            string.IsNullOrEmpty(currency.DisplayNameReference) ? currency.AnalyticsName : currency.DisplayNameReference;
+
+        /// <summary>True when a flow of these parts has this event's merge key (the separator joins them without overlap).</summary>
+        public bool Matches(string mergeName, string itemType, string itemID, ResourceFlowReason flowReason) =>
+            FlowReason == flowReason && string.Equals(ItemType, itemType, StringComparison.Ordinal)
+            && string.Equals(ItemID, itemID, StringComparison.Ordinal) && string.Equals(MergeName(Currency), mergeName, StringComparison.Ordinal);
 
         public bool Equals(CurrencyEvent? other)
         {

@@ -277,16 +277,9 @@ public sealed class IndividualTimer
     /// </summary>
     public static string GetDisplayStringSimple(double seconds, int maxNumberToShow, StringDisplayType displayType, string? sizer)
     {
-        var parts = new[]
-        {
-            (int)MathF.Floor((float)seconds / 86400f),
-            (int)MathF.Floor((float)seconds / 3600f % 24f),
-            (int)Math.Floor(seconds / 60 % 60),
-            (int)Math.Floor(seconds % 60),
-        };
+        Span<int> parts = stackalloc int[4];
+        var first = ShownParts(seconds, parts);
         TimerUnit[] units = [TimerUnit.Day, TimerUnit.Hour, TimerUnit.Minute, TimerUnit.Second];
-        var first = Array.FindIndex(parts, 0, 3, p => p != 0);
-        if (first < 0) first = 3;
         var shown = Math.Max(1, maxNumberToShow);
         var text = new System.Text.StringBuilder();
         for (var i = first; i < parts.Length && i - first < shown; i++)
@@ -297,6 +290,34 @@ public sealed class IndividualTimer
             text.Append(parts[i].ToString(CultureInfo.InvariantCulture)).Append(word);
         }
         return text.ToString();
+    }
+
+    /// <summary>
+    /// Days, hours, minutes and seconds of <paramref name="seconds"/> into <paramref name="parts"/>; the index of the
+    /// first shown (the largest non-zero of days, hours and minutes, else seconds).
+    /// </summary>
+    static int ShownParts(double seconds, Span<int> parts)
+    {
+        parts[0] = (int)MathF.Floor((float)seconds / 86400f);
+        parts[1] = (int)MathF.Floor((float)seconds / 3600f % 24f);
+        parts[2] = (int)Math.Floor(seconds / 60 % 60);
+        parts[3] = (int)Math.Floor(seconds % 60);
+        for (var i = 0; i < 3; i++)
+            if (parts[i] != 0) return i;
+        return 3;
+    }
+
+    /// <summary>
+    /// A number that changes exactly when <see cref="GetDisplayStringSimple(double, int, StringDisplayType, string?)"/>'s
+    /// numbers for these seconds change: a countdown of hours and minutes reads the same for a whole minute.
+    /// </summary>
+    public static long DisplayedNumbers(double seconds, int maxNumberToShow)
+    {
+        Span<int> parts = stackalloc int[4];
+        var first = ShownParts(seconds, parts);
+        long key = first;
+        for (var i = first; i < parts.Length && i - first < Math.Max(1, maxNumberToShow); i++) key = key * 100_000 + parts[i];
+        return key;
     }
 
     /// <summary>The stored instant, or null when it is missing, does not parse or lies beyond <see cref="MaxSpan"/> from now.</summary>

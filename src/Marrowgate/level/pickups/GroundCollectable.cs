@@ -14,7 +14,7 @@ namespace Marrowgate.GeneralGameplay;
 /// Something lying on the ground that the survivor collects: launched into the air when it appears, it settles,
 /// shows its beam and flies to the survivor once the loot sphere touches it; on arrival it grants what it holds.
 /// </summary>
-public abstract partial class GroundCollectable : Component, IPlayerInteractable, IPooledObject
+public abstract partial class GroundCollectable : Component, IPlayerInteractable, IPooledObject, IRealtimeCallback
 {
     /// <summary>Colliders while the pickup can touch the world and the survivor's loot sphere.</summary>
     public const int CollectableLayer = 11;
@@ -84,18 +84,18 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
         isGoingToPlayer = false;
         CollectOnDrop = false;
         // A reused pickup was left kinematic by its last flight or rest; it must fall and launch again.
-        foreach (var body in Bodies()) body.IsKinematic = false;
+        SetBodies(kinematic: false);
         PickupPhysics.Configure();
         GameManager.Instance?.AddGroundCollectable(this);
         IsCollectable = false;
         SetLayer(LaunchedLayer);
-        _ = ReachableAfterLaunch(appearance);
+        Wait.Realtime(0.5f, this, appearance, this);
         spawnStep = SpawnStep.Launch;
     }
 
-    async Task ReachableAfterLaunch(int forAppearance)
+    /// <summary>Half a second after the launch the pickup can be reached, unless it has appeared anew since.</summary>
+    void IRealtimeCallback.RealtimeReached(int forAppearance)
     {
-        await Wait.Realtime(0.5f, this);
         if (forAppearance == appearance && !isGoingToPlayer && !isCollected) SetLayer(CollectableLayer);
     }
 
@@ -142,15 +142,13 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
             spawnStep = SpawnStep.None;
             return;
         }
-        var extrasSlow = additionalBodies.All(b => !b.IsLive() || b.Velocity.Length() <= 0.1f);
+        var extrasSlow = true;
+        foreach (var b in additionalBodies)
+            if (b.IsLive() && b.Velocity.Length() > 0.1f) { extrasSlow = false; break; }
         var mainSlow = !rb.IsLive() || rb!.Velocity.Length() < 0.1f;
         if (extrasSlow && aliveTimer > 1f && mainSlow)
         {
-            foreach (var body in Bodies())
-            {
-                body.IsKinematic = true;
-                body.Interpolation = RigidbodyInterpolation.None;
-            }
+            SetBodies(kinematic: true);
             IsCollectable = true;
             spawnStep = SpawnStep.None;
             OnAsleep();
@@ -162,10 +160,21 @@ public abstract partial class GroundCollectable : Component, IPlayerInteractable
             OnPlayerEnteredZone(player);
     }
 
-    IEnumerable<Rigidbody> Bodies()
+    /// <summary>
+    /// Every live body of the pickup, the main one first, made kinematic (then also without interpolation) or
+    /// falling again. Walked by hand: every drop of a fight passes here.
+    /// </summary>
+    void SetBodies(bool kinematic)
     {
-        if (rb.IsLive()) yield return rb!;
-        foreach (var body in additionalBodies) if (body.IsLive()) yield return body;
+        if (rb.IsLive()) SetBody(rb!, kinematic);
+        foreach (var body in additionalBodies)
+            if (body.IsLive()) SetBody(body, kinematic);
+    }
+
+    static void SetBody(Rigidbody body, bool kinematic)
+    {
+        body.IsKinematic = kinematic;
+        if (kinematic) body.Interpolation = RigidbodyInterpolation.None;
     }
 
     /// <summary>Starts the flight to the survivor (the loot sphere touched the pickup, or it collects itself).</summary>

@@ -16,6 +16,7 @@ public static class PickupTemplates
     sealed class Templates
     {
         public readonly Dictionary<string, GameObject> Made = new();
+        public readonly Dictionary<ScriptableCurrency, CollectableCurrency> Coins = new(ReferenceEqualityComparer.Instance);
     }
 
     // The running game's templates, under the name the code below reads them by.
@@ -33,9 +34,13 @@ public static class PickupTemplates
     /// <summary>The coin of a currency (its world template name, or its identifier when it names none).</summary>
     public static CollectableCurrency Coin(ScriptableCurrency currency)
     {
+        // Each currency's coin is looked up once by name: every kill of a fight drops coins.
+        var coins = HostState<Templates>.Current.Coins;
+        if (coins.TryGetValue(currency, out var known)) return known;
         var name = string.IsNullOrEmpty(currency.WorldPrefab) ? "pickup_" + currency.ID : currency.WorldPrefab;
-        var root = Made(name, () =>
+        var root = Made(name, (name, currency), static made =>
         {
+            var (name, currency) = made;
             var go = Body(name, 0.18f);
             Model(go, PrimitiveShape.Cylinder, new Vector3(0.36f, 0.04f, 0.36f), CoinColor(currency), true);
             Player.ParticleEffects.CoinSparkle(go.Transform, CoinColor(currency));
@@ -44,14 +49,15 @@ public static class PickupTemplates
             coin.collectSoundEventReference = SynthBank.Coin;
             return go;
         });
-        return root.GetComponent<CollectableCurrency>()!;
+        return coins[currency] = root.GetComponent<CollectableCurrency>()!;
     }
 
     /// <summary>An enemy's skull, handed out by the pool and returned to it.</summary>
     public static CollectableSkull Skull(ScriptableCurrency currency, string name = "pickup_Skull")
     {
-        var root = Made(name, () =>
+        var root = Made(name, (name, currency), static made =>
         {
+            var (name, currency) = made;
             var go = Body(name, 0.2f);
             Model(go, PrimitiveShape.Sphere, new Vector3(0.36f), new Color(0.9f, 0.88f, 0.8f), true);
             var skull = go.AddComponent<CollectableSkull>();
@@ -94,8 +100,9 @@ public static class PickupTemplates
 
     static T Item<T>(string name, PrimitiveShape shape, Vector3 size) where T : ItemCollectable, new()
     {
-        var root = Made(name, () =>
+        var root = Made(name, (name, shape, size), static made =>
         {
+            var (name, shape, size) = made;
             var go = Body(name, 0.25f);
             Model(go, shape, size, new Color(0.55f, 0.55f, 0.6f), false);
             var item = go.AddComponent<T>();
@@ -119,6 +126,13 @@ public static class PickupTemplates
     static GameObject Made(string key, Func<GameObject> make)
     {
         if (!made.TryGetValue(key, out var template)) made[key] = template = make();
+        return template;
+    }
+
+    /// <summary>As <see cref="Made(string, Func{GameObject})"/>, with what the maker needs passed in, so a template found makes no closure.</summary>
+    static GameObject Made<TState>(string key, TState state, Func<TState, GameObject> make)
+    {
+        if (!made.TryGetValue(key, out var template)) made[key] = template = make(state);
         return template;
     }
 

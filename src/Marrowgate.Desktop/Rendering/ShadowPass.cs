@@ -13,6 +13,7 @@ namespace Marrowgate.Desktop.Rendering;
 public sealed class ShadowPass : IRenderPass, IDisposable
 {
     public const int Order = RenderOrder.World - 10;
+    const int CullBack = 1;
     /// <summary>Texels along a side of the depth texture.</summary>
     public const int Size = 512;
     /// <summary>Half the side of the square of ground the map covers, round the point the camera looks at.</summary>
@@ -23,15 +24,8 @@ public sealed class ShadowPass : IRenderPass, IDisposable
     const float TexelsPerUnit = Size / (2f * Reach);
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
 
+    /// <summary>Casters are drawn as placed copies, and merged meshes as they are: both have their corners in world space.</summary>
     const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
-        """;
-    /// <summary>The same for a merged mesh, whose vertices are in world space already.</summary>
-    const string MergedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -44,40 +38,22 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         """;
 
     readonly ShapeMeshes meshes = new();
-    readonly Dictionary<(PrimitiveShape Shape, ShapeDetail Detail, int Part), Caster> casters = new();
-    readonly List<Caster> filled = new();
-    readonly Shader shader, mergedShader;
-    Material material, mergedMaterial;
+    readonly Dictionary<(PrimitiveShape Shape, ShapeDetail Detail, int Part), CasterCopies> casters = new();
+    readonly List<CasterCopies> filled = new();
+    readonly Shader shader;
+    Material material;
     readonly StaticBatchMeshes? statics;
     bool materialsLoaded;
     uint framebuffer, depthTexture;
-
-    /// <summary>The copies of one mesh seen by the light this frame.</summary>
-    sealed class Caster(Mesh mesh)
-    {
-        public readonly Mesh Mesh = mesh;
-        public Matrix4x4[] Transforms = new Matrix4x4[32];
-        public int Count;
-
-        public void Add(in Matrix4x4 transform)
-        {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = transform;
-        }
-    }
 
     /// <param name="statics">The merged meshes of the static batches, cast as they are drawn; without them every shape casts on its own.</param>
     public ShadowPass(StaticBatchMeshes? statics = null)
     {
         this.statics = statics;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        mergedShader = Raylib.LoadShaderFromMemory(MergedVertexSource, FragmentSource);
-        if (shader.Id == Rlgl.GetShaderIdDefault() || mergedShader.Id == Rlgl.GetShaderIdDefault()) return;
-        SetInstanceSlot(shader, Raylib.GetShaderLocationAttrib(shader, "instanceTransform"));
+        if (shader.Id == Rlgl.GetShaderIdDefault()) return;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        mergedMaterial = Raylib.LoadMaterialDefault();
-        mergedMaterial.Shader = mergedShader;
         materialsLoaded = true;
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return;
@@ -92,8 +68,6 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         Rlgl.UnloadTexture(depthTexture);
         framebuffer = depthTexture = 0;
     }
-
-    static unsafe void SetInstanceSlot(Shader shader, int location) => shader.Locs[(int)ShaderLocationIndex.MatrixModel] = location;
 
     int IRenderPass.Order => Order;
 
@@ -139,16 +113,14 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         Rlgl.ClearScreenBuffers();
         WorldMatrices.Push(projection, view);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var caster in filled)
-        {
-            Raylib.DrawMeshInstanced(caster.Mesh, material, caster.Transforms, caster.Count);
-            caster.Count = 0;
-        }
+        // Only the faces turned to the light: a closed shape's nearest depth lies on them, so the map is the same from
+        // half the triangles (the light's view does not mirror, so its back faces are raylib's).
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        foreach (var caster in filled) caster.Draw(material);
         filled.Clear();
         if (statics is not null) CastMerged(statics, focus);
         WorldMatrices.Pop();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -176,9 +148,9 @@ public sealed class ShadowPass : IRenderPass, IDisposable
             for (var k = 0; k < parts.Length; k++)
             {
                 var key = (shape.Shape, detail, k);
-                if (!casters.TryGetValue(key, out var caster)) casters[key] = caster = new Caster(parts[k].Mesh);
+                if (!casters.TryGetValue(key, out var caster)) casters[key] = caster = new CasterCopies(parts[k].Mesh);
                 if (caster.Count == 0) filled.Add(caster);
-                caster.Add(Matrix4x4.Transpose(parts[k].Local * world));
+                caster.Add(parts[k].Local * world);
             }
         }
     }
@@ -200,7 +172,7 @@ public sealed class ShadowPass : IRenderPass, IDisposable
             offset.Y = 0f;
             var within = reach * 2f + chunk.Radius;
             if (offset.LengthSquared() > within * within) continue;
-            Raylib.DrawMesh(chunk.Mesh, mergedMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
         }
     }
 
@@ -227,14 +199,11 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         if (materialsLoaded)
         {
             Raylib.UnloadMaterial(material);
-            Raylib.UnloadMaterial(mergedMaterial);
             materialsLoaded = false;
         }
-        else
-        {
-            UnloadShader(shader);
-            UnloadShader(mergedShader);
-        }
+        else UnloadShader(shader);
+        foreach (var caster in casters.Values) caster.Dispose();
+        casters.Clear();
         meshes.Dispose();
     }
 }

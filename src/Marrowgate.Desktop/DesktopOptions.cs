@@ -6,7 +6,7 @@ namespace Marrowgate.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX] [--multisample on|off] [--debug] [--stats]";
+        "Usage: Marrowgate.Desktop [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--width PX] [--height PX] [--multisample on|off] [--time-from N] [--debug] [--stats]";
 
     /// <summary>Overrides the save folder.</summary>
     public string? DataDir { get; init; }
@@ -14,6 +14,11 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>Quit after this many frames (smoke runs).</summary>
     public int? Frames { get; init; }
+    /// <summary>
+    /// The frame the frame-time summary starts at, to time a settled scene past its loading and first seconds; unset,
+    /// the second (the first carries the start-up).
+    /// </summary>
+    public int? TimeFrom { get; init; }
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? Screenshot { get; init; }
     public int? Width { get; init; }
@@ -53,7 +58,7 @@ public sealed record DesktopOptions
                 options = options with { Stats = true };
                 continue;
             }
-            if (name is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--width" or "--height" or "--multisample"))
+            if (name is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--width" or "--height" or "--multisample" or "--time-from"))
             {
                 error = $"Unknown option '{name}'.";
                 return null;
@@ -83,6 +88,7 @@ public sealed record DesktopOptions
                     {
                         "--frames" => options with { Frames = n },
                         "--width" => options with { Width = n },
+                        "--time-from" => options with { TimeFrom = n },
                         _ => options with { Height = n },
                     };
                     break;

@@ -121,7 +121,7 @@ public sealed class GameWindow
             if (options.Development && Raylib.IsKeyPressed(KeyboardKey.F1)) host.Invoke(() => Utility.DebugCanvasController.Toggle());
             var frameTime = Raylib.GetFrameTime();
             // The first frame carries the start-up's loading, not play.
-            if (frames > 0) times.Record(frameTime);
+            if (frames >= (options.TimeFrom ?? 1)) times.Record(frameTime);
             host.Step(frameTime);
             frames++;
             if (sound is not null) host.Invoke(feed);

@@ -6,10 +6,10 @@ public class DesktopOptionsTests
     public void ReadsEveryOption()
     {
         var options = DesktopOptions.Parse(
-            ["--data-dir", "/tmp/saves", "--scene", "Demo", "--frames", "60", "--debug", "--stats", "--screenshot", "out/shot.png", "--width", "540", "--height", "960"], out var error);
+            ["--data-dir", "/tmp/saves", "--scene", "Demo", "--frames", "60", "--debug", "--stats", "--screenshot", "out/shot.png", "--width", "540", "--height", "960", "--time-from", "200"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { DataDir = "/tmp/saves", Scene = "Demo", Frames = 60, Screenshot = "out/shot.png", Width = 540, Height = 960, Development = true, Stats = true }, options);
+        Assert.Equal(new DesktopOptions { DataDir = "/tmp/saves", Scene = "Demo", Frames = 60, Screenshot = "out/shot.png", Width = 540, Height = 960, TimeFrom = 200, Development = true, Stats = true }, options);
     }
 
     [Fact]
@@ -21,6 +21,7 @@ public class DesktopOptionsTests
     [InlineData("--frames|", "Option '--frames' needs a value.")]
     [InlineData("--frames|ten", "Option '--frames' needs a positive whole number, not 'ten'.")]
     [InlineData("--frames|0", "Option '--frames' needs a positive whole number, not '0'.")]
+    [InlineData("--time-from|soon", "Option '--time-from' needs a positive whole number, not 'soon'.")]
     [InlineData("--width|-5", "Option '--width' needs a positive whole number, not '-5'.")]
     [InlineData("--height|99999999999", "Option '--height' needs a positive whole number, not '99999999999'.")]
     [InlineData("--data-dir", "Option '--data-dir' needs a value.")]

@@ -70,8 +70,8 @@ public sealed class LitShader : IDisposable
         float sunlit(vec3 p, float facing)
         {
             if (shadowStrength <= 0.0) return 1.0;
-            vec4 clip = lightViewProjection * vec4(p, 1.0);
-            vec3 s = clip.xyz / clip.w;
+            // The light's projection is orthographic, so w is 1 and there is nothing to divide.
+            vec3 s = (lightViewProjection * vec4(p, 1.0)).xyz;
             vec2 uv = s.xy * 0.5 + 0.5;
             if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 1.0;
             float depth = s.z * 0.5 + 0.5 - mix(0.0012, 0.0003, facing);
@@ -93,9 +93,14 @@ public sealed class LitShader : IDisposable
             float lambert = max(dot(n, -lightDirection), 0.0);
             // Read a little off the surface along its normal, so a face never shadows itself between the map's texels.
             if (lambert > 0.0) lambert *= sunlit(worldPosition + n * 0.12, lambert);
-            vec3 toEye = normalize(viewPosition - worldPosition);
-            float edge = 1.0 - max(dot(n, toEye), 0.0);
-            float rim = edge * edge * edge * rimStrength;
+            // The rim and the glow add nothing when they are off, as they mostly are; the software rasteriser skips
+            // what a branch on a uniform leaves out.
+            float rim = 0.0;
+            if (rimStrength > 0.0)
+            {
+                float edge = 1.0 - max(dot(n, normalize(viewPosition - worldPosition)), 0.0);
+                rim = edge * edge * edge * rimStrength;
+            }
             // Hemisphere ambient: faces turned up take the sky's share, faces turned down the ground's bounce,
             // and no face falls below the floor, so the side of a wall away from the sun still reads.
             vec3 sky = ambientColor * 1.25 + vec3(0.02, 0.03, 0.06);
@@ -103,8 +108,11 @@ public sealed class LitShader : IDisposable
             vec3 ambient = max(mix(ground, sky, n.y * 0.5 + 0.5), vec3(0.12));
             vec3 lit = base * (ambient + lightColor * lambert) + lightColor * rim * base;
             // Emission glows: it adds its colour and lifts the surface toward white where it is strong.
-            vec3 glow = emission.rgb * emission.a;
-            lit = lit + glow * 1.4 + (vec3(1.0) - lit) * clamp(dot(glow, vec3(0.33)), 0.0, 1.0) * 0.35;
+            if (emission.a > 0.0)
+            {
+                vec3 glow = emission.rgb * emission.a;
+                lit = lit + glow * 1.4 + (vec3(1.0) - lit) * clamp(dot(glow, vec3(0.33)), 0.0, 1.0) * 0.35;
+            }
             finalColor = vec4(lit, surfaceColor.a);
         }
         """;

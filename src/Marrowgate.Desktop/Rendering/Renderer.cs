@@ -43,15 +43,22 @@ public sealed class Renderer : IDisposable
         var view = camera is null
             ? ViewProjection.Create(DefaultPosition, MathX.LookRotation(-DefaultPosition, Vector3.UnitY), DefaultFieldOfView, aspect, 0.1f, 500f)
             : ViewProjection.Create(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfViewFor(aspect), aspect, camera.NearClip, camera.FarClip);
-        Raylib.ClearBackground(RaylibColors.From(camera?.ClearColor ?? DefaultClear));
+        var clear = RaylibColors.From(camera?.ClearColor ?? DefaultClear);
+        var cleared = false;
 
         context.Begin(width, height, view, camera);
         for (var i = 0; i < passes.Count; i++)
         {
             var pass = passes[i];
+            if (!cleared && pass.Order >= RenderOrder.Window)
+            {
+                Raylib.ClearBackground(clear);
+                cleared = true;
+            }
             try { pass.Draw(context); }
             catch (Exception e) { Log.ErrorOnce($"render-pass:{pass.GetType().Name}", $"The render pass {pass.GetType().Name} failed: {e}"); }
         }
+        if (!cleared) Raylib.ClearBackground(clear);
     }
 
     public void Dispose()

@@ -8,11 +8,13 @@ namespace Marrowgate.Desktop.Rendering;
 /// <summary>
 /// Draws the depth of every opaque shape near the view as the scene's main light sees it, into a square depth
 /// texture the surface shader reads to darken what lies behind a caster. It runs before the world is drawn and
-/// before any pass that redirects the world into a target of its own.
+/// before any pass that redirects the world into a target of its own. The map stays put while the view moves a
+/// little (<see cref="ShadowAnchor"/>), so a frame draws only one half of it again, and every frame costs the same.
 /// </summary>
 public sealed class ShadowPass : IRenderPass, IDisposable
 {
-    public const int Order = RenderOrder.World - 10;
+    public const int Order = RenderOrder.Window - 5;
+    const int CullBack = 1;
     /// <summary>Texels along a side of the depth texture.</summary>
     public const int Size = 512;
     /// <summary>Half the side of the square of ground the map covers, round the point the camera looks at.</summary>
@@ -21,17 +23,12 @@ public sealed class ShadowPass : IRenderPass, IDisposable
     const float Distance = 40f;
     /// <summary>Texels of the map along a unit of ground.</summary>
     const float TexelsPerUnit = Size / (2f * Reach);
+    /// <summary>The side of a texel on the ground.</summary>
+    const float Texel = 2f * Reach / Size;
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
 
+    /// <summary>Casters are drawn as placed copies, and merged meshes as they are: both have their corners in world space.</summary>
     const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
-        """;
-    /// <summary>The same for a merged mesh, whose vertices are in world space already.</summary>
-    const string MergedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -44,40 +41,22 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         """;
 
     readonly ShapeMeshes meshes = new();
-    readonly Dictionary<(PrimitiveShape Shape, ShapeDetail Detail, int Part), Caster> casters = new();
-    readonly List<Caster> filled = new();
-    readonly Shader shader, mergedShader;
-    Material material, mergedMaterial;
+    readonly Dictionary<(PrimitiveShape Shape, ShapeDetail Detail, int Part), CasterCopies> casters = new();
+    readonly List<CasterCopies> filled = new();
+    readonly Shader shader;
+    Material material;
     readonly StaticBatchMeshes? statics;
     bool materialsLoaded;
     uint framebuffer, depthTexture;
-
-    /// <summary>The copies of one mesh seen by the light this frame.</summary>
-    sealed class Caster(Mesh mesh)
-    {
-        public readonly Mesh Mesh = mesh;
-        public Matrix4x4[] Transforms = new Matrix4x4[32];
-        public int Count;
-
-        public void Add(in Matrix4x4 transform)
-        {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = transform;
-        }
-    }
 
     /// <param name="statics">The merged meshes of the static batches, cast as they are drawn; without them every shape casts on its own.</param>
     public ShadowPass(StaticBatchMeshes? statics = null)
     {
         this.statics = statics;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        mergedShader = Raylib.LoadShaderFromMemory(MergedVertexSource, FragmentSource);
-        if (shader.Id == Rlgl.GetShaderIdDefault() || mergedShader.Id == Rlgl.GetShaderIdDefault()) return;
-        SetInstanceSlot(shader, Raylib.GetShaderLocationAttrib(shader, "instanceTransform"));
+        if (shader.Id == Rlgl.GetShaderIdDefault()) return;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        mergedMaterial = Raylib.LoadMaterialDefault();
-        mergedMaterial.Shader = mergedShader;
         materialsLoaded = true;
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return;
@@ -93,71 +72,105 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         framebuffer = depthTexture = 0;
     }
 
-    static unsafe void SetInstanceSlot(Shader shader, int location) => shader.Locs[(int)ShaderLocationIndex.MatrixModel] = location;
-
     int IRenderPass.Order => Order;
 
-    /// <summary>Whether the last frame drew a map the surface shader may read.</summary>
+    /// <summary>Whether the map may be read: drawn whole since the light or the view last moved it.</summary>
     public bool IsReady { get; private set; }
     /// <summary>The depth texture of the map.</summary>
     public uint DepthTexture => depthTexture;
-    /// <summary>World to the light's clip space (System.Numerics order) of the last map.</summary>
+    /// <summary>World to the light's clip space (System.Numerics order) of the map.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
     /// <summary>
-    /// The map is drawn again every this many frames and read as it was in between, with the light's view it was drawn
-    /// from: a shadow a frame behind its caster does not show, and the pass costs half.
+    /// How far the camera's point may move before the map follows it; until then the map's edge lies at worst this
+    /// much nearer to the view's middle than when the map is centred on it.
     /// </summary>
-    public const int RefreshEvery = 2;
+    const float Slack = 3f;
 
-    int drawnFrame = int.MinValue / 2;
+    readonly ShadowAnchor anchor = new(Slack);
+    Matrix4x4 lightView, lightProjection;
+    /// <summary>The light's view's x where the halves meet, on a texel's edge: where it split the casters evenly when the map was placed.</summary>
+    float split;
+    /// <summary>The casters' x in the light's view, gathered when the map is placed to find <see cref="split"/>.</summary>
+    readonly List<float> casterX = new();
 
     public void Draw(RenderContext context)
     {
-        if (IsReady && context.Frame - drawnFrame < RefreshEvery) return;
-        IsReady = false;
-        if (framebuffer == 0) return;
         var light = Light.Main;
         var direction = light is null ? DefaultLightDirection : Vector3.Normalize(light.Transform.Forward);
-        if (direction.Y > -0.05f) return;
+        if (framebuffer == 0 || direction.Y > -0.05f)
+        {
+            IsReady = false;
+            anchor.Reset();
+            return;
+        }
 
-        var focus = GroundFocus(context.View);
-        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(focus - direction * Distance, focus, up);
-        // Whole texels of the light's view: the map slides by texels as the camera moves, so edges do not crawl.
-        var texel = 2f * Reach / Size;
-        var origin = Vector3.Transform(Vector3.Zero, view);
-        view *= Matrix4x4.CreateTranslation(MathF.Round(origin.X / texel) * texel - origin.X, MathF.Round(origin.Y / texel) * texel - origin.Y, 0f);
-        var projection = Matrix4x4.CreateOrthographic(2f * Reach, 2f * Reach, 0.1f, 2f * Distance + Reach);
-        LightViewProjection = view * projection;
-
+        var halves = anchor.Next(GroundFocus(context.View), direction);
+        if (halves == ShadowHalves.Both) Aim(anchor.Centre, direction);
         statics?.Prepare(context.Frame);
-        Collect(focus);
+        Collect(anchor.Centre, halves);
+        if (halves == ShadowHalves.Both) Split();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
-        WorldMatrices.Push(projection, view);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var caster in filled)
+        if (halves != ShadowHalves.Both)
         {
-            Raylib.DrawMeshInstanced(caster.Mesh, material, caster.Transforms, caster.Count);
-            caster.Count = 0;
+            // Clears and draws only this half's texels; the other half keeps what the last frame drew there.
+            Rlgl.EnableScissorTest();
+            var edge = Size / 2 + (int)MathF.Round(split / Texel);
+            if (halves == ShadowHalves.Left) Rlgl.Scissor(0, 0, edge, Size);
+            else Rlgl.Scissor(edge, 0, Size - edge, Size);
         }
-        filled.Clear();
-        if (statics is not null) CastMerged(statics, focus);
-        WorldMatrices.Pop();
+        Rlgl.ClearScreenBuffers();
+        WorldMatrices.Push(lightProjection, lightView);
+        Rlgl.EnableDepthTest();
+        // Only the faces turned to the light: a closed shape's nearest depth lies on them, so the map is the same from
+        // half the triangles (the light's view does not mirror, so its back faces are raylib's).
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        foreach (var caster in filled) caster.Draw(material);
+        filled.Clear();
+        if (statics is not null) CastMerged(statics, anchor.Centre, halves);
+        WorldMatrices.Pop();
+        Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IsReady = true;
-        drawnFrame = context.Frame;
     }
 
-    /// <summary>The opaque shapes within the map's reach, batched by mesh.</summary>
-    void Collect(Vector3 focus)
+    /// <summary>Points the light's view at the ground point along the direction.</summary>
+    void Aim(Vector3 centre, Vector3 direction)
+    {
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(centre - direction * Distance, centre, up);
+        // Whole texels of the light's view: as the map follows the camera its texels stay where they were, so edges do not crawl.
+        var origin = Vector3.Transform(Vector3.Zero, view);
+        lightView = view * Matrix4x4.CreateTranslation(MathF.Round(origin.X / Texel) * Texel - origin.X, MathF.Round(origin.Y / Texel) * Texel - origin.Y, 0f);
+        lightProjection = Matrix4x4.CreateOrthographic(2f * Reach, 2f * Reach, 0.1f, 2f * Distance + Reach);
+        LightViewProjection = lightView * lightProjection;
+    }
+
+    /// <summary>The halves meet at the casters' middle, so each costs about half; never so near the map's edge that one half is all.</summary>
+    void Split()
+    {
+        casterX.Sort();
+        var middle = casterX.Count == 0 ? 0f : casterX[casterX.Count / 2];
+        var most = Reach * 0.75f;
+        split = MathF.Round(Math.Clamp(middle, -most, most) / Texel) * Texel;
+        casterX.Clear();
+    }
+
+    /// <summary>Whether a ball at this x of the light's view reaches into the halves drawn; a texel past the edge counts, for the soft edge's taps.</summary>
+    bool Reaches(ShadowHalves halves, float x, float radius) => halves switch
+    {
+        ShadowHalves.Left => x - radius - Texel < split,
+        ShadowHalves.Right => x + radius + Texel > split,
+        _ => true,
+    };
+
+    /// <summary>The opaque shapes within the map's reach and the halves drawn, batched by mesh.</summary>
+    void Collect(Vector3 focus, ShadowHalves halves)
     {
         var shapes = ShapeRenderer.AllEnabled;
         var reach = Reach * 1.5f;
@@ -170,15 +183,18 @@ public sealed class ShadowPass : IRenderPass, IDisposable
             var offset = world.Translation - focus;
             offset.Y = 0f;
             if (offset.LengthSquared() > reach * reach * 4f) continue;
+            var x = Vector3.Transform(world.Translation, lightView).X;
+            if (!Reaches(halves, x, ShapeMeshes.BoundingRadius(shape.Shape) * ShapeMeshes.LargestScale(world))) continue;
+            if (halves == ShadowHalves.Both) casterX.Add(x);
             // The software rasteriser shades vertices on one thread: a crowd's limbs cast with as few faces as their width in texels needs.
             var detail = ShapeMeshes.DetailFor(0.5f * ShapeMeshes.RoundWidth(shape.Shape, world) * TexelsPerUnit);
             var parts = meshes.PartsOf(shape.Shape, detail);
             for (var k = 0; k < parts.Length; k++)
             {
                 var key = (shape.Shape, detail, k);
-                if (!casters.TryGetValue(key, out var caster)) casters[key] = caster = new Caster(parts[k].Mesh);
+                if (!casters.TryGetValue(key, out var caster)) casters[key] = caster = new CasterCopies(parts[k].Mesh);
                 if (caster.Count == 0) filled.Add(caster);
-                caster.Add(Matrix4x4.Transpose(parts[k].Local * world));
+                caster.Add(parts[k].Local * world);
             }
         }
     }
@@ -189,7 +205,7 @@ public sealed class ShadowPass : IRenderPass, IDisposable
     }
 
     /// <summary>The merged meshes that reach into the map.</summary>
-    void CastMerged(StaticBatchMeshes merged, Vector3 focus)
+    void CastMerged(StaticBatchMeshes merged, Vector3 focus, ShadowHalves halves)
     {
         var chunks = merged.Intact;
         var reach = Reach * 1.5f;
@@ -199,8 +215,8 @@ public sealed class ShadowPass : IRenderPass, IDisposable
             var offset = chunk.Centre - focus;
             offset.Y = 0f;
             var within = reach * 2f + chunk.Radius;
-            if (offset.LengthSquared() > within * within) continue;
-            Raylib.DrawMesh(chunk.Mesh, mergedMaterial, Matrix4x4.Identity);
+            if (offset.LengthSquared() > within * within || !Reaches(halves, Vector3.Transform(chunk.Centre, lightView).X, chunk.Radius)) continue;
+            Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
         }
     }
 
@@ -227,14 +243,11 @@ public sealed class ShadowPass : IRenderPass, IDisposable
         if (materialsLoaded)
         {
             Raylib.UnloadMaterial(material);
-            Raylib.UnloadMaterial(mergedMaterial);
             materialsLoaded = false;
         }
-        else
-        {
-            UnloadShader(shader);
-            UnloadShader(mergedShader);
-        }
+        else UnloadShader(shader);
+        foreach (var caster in casters.Values) caster.Dispose();
+        casters.Clear();
         meshes.Dispose();
     }
 }

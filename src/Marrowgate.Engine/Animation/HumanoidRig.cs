@@ -170,14 +170,15 @@ public sealed class HumanoidRig : Component
 
     void ShowResolved(Pose pose)
     {
-        // Every joint lies below the rig's object: it is marked moved once for all of them, not once per joint.
+        // Every other joint lies below the body: it is marked moved once for all of them, not once per joint, and the
+        // rig's object, which did not move, is left alone with whoever listens to it.
         var moved = false;
         for (var i = 0; i < joints.Length; i++)
         {
             if (!joints[i].IsLive()) continue;
             moved |= joints[i].SetLocalPoseUnmarked(rest[i] + pose.Offsets[i], pose.Rotations[i]);
         }
-        if (moved) Transform.MarkMoved();
+        if (moved) joints[(int)HumanPart.Body].MarkMoved();
     }
 
     /// <summary>A part's rest position in its parent (the shoulder, hip or neck joint).</summary>

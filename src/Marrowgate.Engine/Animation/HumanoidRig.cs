@@ -170,15 +170,14 @@ public sealed class HumanoidRig : Component
 
     void ShowResolved(Pose pose)
     {
-        // Every other joint lies below the body: it is marked moved once for all of them, not once per joint, and the
-        // rig's object, which did not move, is left alone with whoever listens to it.
+        // Every joint lies below the rig's object: it is marked moved once for all of them, not once per joint.
         var moved = false;
         for (var i = 0; i < joints.Length; i++)
         {
             if (!joints[i].IsLive()) continue;
             moved |= joints[i].SetLocalPoseUnmarked(rest[i] + pose.Offsets[i], pose.Rotations[i]);
         }
-        if (moved) joints[(int)HumanPart.Body].MarkMoved();
+        if (moved) Transform.MarkMoved();
     }
 
     /// <summary>A part's rest position in its parent (the shoulder, hip or neck joint).</summary>

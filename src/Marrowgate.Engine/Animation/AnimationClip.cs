@@ -9,14 +9,16 @@ public sealed class AnimationClip
         Length = MathF.Max(length, 1e-4f);
         Loop = loop;
         Pose = pose;
-        Events = events.OrderBy(e => e.Time).ToArray();
+        EventArray = events.OrderBy(e => e.Time).ToArray();
     }
 
     public string Name { get; }
     public float Length { get; }
     public bool Loop { get; }
     public PoseClip? Pose { get; }
-    public IReadOnlyList<AnimationEvent> Events { get; }
+    public IReadOnlyList<AnimationEvent> Events => EventArray;
+    /// <summary>The events as the array they are, for the animator's loops every frame (no calls through an interface).</summary>
+    internal AnimationEvent[] EventArray { get; }
 
     public AnimationClip WithEvents(params AnimationEvent[] events) => new(Name, Length, Loop, Pose, Events.Concat(events).ToArray());
 }

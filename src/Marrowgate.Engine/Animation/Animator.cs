@@ -297,8 +297,8 @@ public sealed class Animator : Component
     (float Prev, float Now) Move(AnimatorState state, ref float time, ref bool justEntered, float dt)
     {
         // A blend's weights decide both its length and the clip whose events fire: worked out once for both.
-        var blend = state.Clip is null && state.Blend is { Children.Count: > 0 } b ? b : null;
-        Span<float> w = blend is null ? default : stackalloc float[blend.Children.Count];
+        var blend = state.Clip is null && state.Blend is { ChildList.Count: > 0 } b ? b : null;
+        Span<float> w = blend is null ? default : stackalloc float[blend.ChildList.Count];
         if (blend is not null) BlendWeights(blend, w);
         var length = Length(state, w);
         var prev = time;
@@ -311,13 +311,13 @@ public sealed class Animator : Component
 
     void FireEvents(AnimationClip? clip, float from, float to)
     {
-        if (clip is null || clip.Events.Count == 0 || to <= from) return;
+        if (clip is null || clip.EventArray.Length == 0 || to <= from) return;
+        var events = clip.EventArray;
         if (!clip.Loop)
         {
-            // Index loops: the lists are read through interfaces, whose enumerators would be boxed every frame.
-            for (var i = 0; i < clip.Events.Count; i++)
+            for (var i = 0; i < events.Length; i++)
             {
-                var e = clip.Events[i];
+                var e = events[i];
                 var at = e.Time / clip.Length;
                 if (at > from && at <= to) Fire(e);
             }
@@ -327,9 +327,9 @@ public sealed class Animator : Component
         var lastPass = Math.Min((int)MathF.Floor(to), firstPass + 64);
         for (var pass = firstPass; pass <= lastPass; pass++)
         {
-            for (var i = 0; i < clip.Events.Count; i++)
+            for (var i = 0; i < events.Length; i++)
             {
-                var e = clip.Events[i];
+                var e = events[i];
                 var at = pass + e.Time / clip.Length;
                 if (at > from && at <= to) Fire(e);
             }
@@ -356,25 +356,25 @@ public sealed class Animator : Component
 
     void TryTransition(LayerPlayback layer, AnimatorState current, float prev, float now)
     {
-        var any = layer.Layer.AnyStateTransitions;
+        var any = layer.Layer.AnyStateList;
         for (var i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.Destination == current.Name && !t.CanTransitionToSelf) continue;
             if (Take(layer, t, current, prev, now)) return;
         }
-        var transitions = current.Transitions;
+        var transitions = current.TransitionList;
         for (var i = 0; i < transitions.Count; i++)
             if (Take(layer, transitions[i], current, prev, now)) return;
     }
 
     bool Take(LayerPlayback layer, AnimatorTransition t, AnimatorState source, float prev, float now)
     {
-        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
+        if (!t.HasExitTime && t.ConditionArray.Length == 0) return false;
         if (t.HasExitTime && !ExitTimeReached(t.ExitTime, IsLooping(source), prev, now)) return false;
-        var conditions = t.Conditions;
+        var conditions = t.ConditionArray;
         var conditionSlots = t.ParameterSlots;
-        for (var i = 0; i < conditions.Count; i++)
+        for (var i = 0; i < conditions.Length; i++)
             if (!Holds(conditions[i], ref conditionSlots[i])) return false;
         var destination = layer.Layer.Find(StringToHash(t.Destination));
         if (destination is null)
@@ -382,7 +382,7 @@ public sealed class Animator : Component
             Log.WarningOnce($"animator-state:{controller?.Name}:{t.Destination}", $"Animator state '{t.Destination}' could not be found on '{Name}'.");
             return false;
         }
-        for (var i = 0; i < conditions.Count; i++)
+        for (var i = 0; i < conditions.Length; i++)
             if (Find(conditions[i].ParameterHash, ref conditionSlots[i]) is { Type: AnimatorParameterType.Trigger } p) p.Value = 0f;
         if (t.Duration <= 0f) layer.Enter(destination, t.Offset);
         else layer.BeginFade(destination, t.Offset, t.Duration);
@@ -421,8 +421,8 @@ public sealed class Animator : Component
 
     float Length(AnimatorState state)
     {
-        if (state.Clip is not null || state.Blend is not { Children.Count: > 0 } blend) return Length(state, default);
-        Span<float> w = stackalloc float[blend.Children.Count];
+        if (state.Clip is not null || state.Blend is not { ChildList.Count: > 0 } blend) return Length(state, default);
+        Span<float> w = stackalloc float[blend.ChildList.Count];
         BlendWeights(blend, w);
         return Length(state, w);
     }
@@ -431,9 +431,9 @@ public sealed class Animator : Component
     static float Length(AnimatorState state, ReadOnlySpan<float> w)
     {
         if (state.Clip is { } clip) return clip.Length;
-        if (state.Blend is not { Children.Count: > 0 } blend) return 1f;
+        if (state.Blend is not { ChildList.Count: > 0 } blend) return 1f;
         var length = 0f;
-        for (var i = 0; i < w.Length; i++) length += w[i] * blend.Children[i].Clip.Length;
+        for (var i = 0; i < w.Length; i++) length += w[i] * blend.ChildList[i].Clip.Length;
         return MathF.Max(length, 1e-4f);
     }
 
@@ -443,10 +443,10 @@ public sealed class Animator : Component
     static AnimationClip? EventClip(AnimatorState state, ReadOnlySpan<float> w)
     {
         if (state.Clip is not null) return state.Clip;
-        if (state.Blend is not { Children.Count: > 0 } blend) return null;
+        if (state.Blend is not { ChildList.Count: > 0 } blend) return null;
         var best = 0;
         for (var i = 1; i < w.Length; i++) if (w[i] > w[best]) best = i;
-        return blend.Children[best].Clip;
+        return blend.ChildList[best].Clip;
     }
 
     void BlendWeights(BlendTree blend, Span<float> weights)
@@ -459,19 +459,23 @@ public sealed class Animator : Component
     void EvaluatePose()
     {
         poseStale = false;
-        // The mix starts from the rest pose, unless a fully shown first layer replaces it anyway.
+        // The mix starts from the rest pose, unless a fully shown first layer replaces it anyway: that layer is sampled
+        // straight into the pose, and moved aside only when it shows in part.
         var started = false;
         for (var i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];
-            var share = SampleLayer(layer, scratchLayer);
+            var share = SampleLayer(layer, i == 0 ? pose : scratchLayer);
             if (share <= 0f) continue;
-            if (i == 0 && share >= 1f) scratchLayer.CopyTo(pose);
-            else
+            if (i == 0)
             {
-                if (!started) pose.SetIdentity();
-                pose.Override(scratchLayer, i == 0 ? share : layer.Weight * share, layer.Layer.Mask);
+                started = true;
+                if (share >= 1f) continue;
+                pose.CopyTo(scratchLayer);
+                pose.SetIdentity();
             }
+            else if (!started) pose.SetIdentity();
+            pose.Override(scratchLayer, i == 0 ? share : layer.Weight * share, layer.Layer.Mask);
             started = true;
         }
         if (!started) pose.SetIdentity();
@@ -503,16 +507,25 @@ public sealed class Animator : Component
             SampleClip(clip, normalizedTime, into);
             return true;
         }
-        if (state.Blend is not { Children.Count: > 0, HasPoses: true } blend) return false;
-        Span<float> w = stackalloc float[blend.Children.Count];
+        if (state.Blend is not { ChildList.Count: > 0, HasPoses: true } blend) return false;
+        Span<float> w = stackalloc float[blend.ChildList.Count];
         BlendWeights(blend, w);
-        into.Clear();
+        // The first clip of the mix is sampled straight into it (a crowd at a clip's own speed mixes just that one).
+        var mixed = false;
         for (var i = 0; i < w.Length; i++)
         {
-            if (w[i] <= 0f || blend.Children[i].Clip.Pose is null) continue;
-            SampleClip(blend.Children[i].Clip, normalizedTime, scratchChild);
+            if (w[i] <= 0f || blend.ChildList[i].Clip.Pose is null) continue;
+            if (!mixed)
+            {
+                SampleClip(blend.ChildList[i].Clip, normalizedTime, into);
+                into.StartMix(w[i]);
+                mixed = true;
+                continue;
+            }
+            SampleClip(blend.ChildList[i].Clip, normalizedTime, scratchChild);
             into.Accumulate(scratchChild, w[i]);
         }
+        if (!mixed) into.Clear();
         into.Normalize();
         return true;
     }

@@ -20,6 +20,8 @@ public sealed class AnimatorLayer
     public IReadOnlySet<HumanPart>? Mask { get; init; }
     public IReadOnlyList<AnimatorState> States => states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
+    /// <summary>The ways out of any state as the list they are, for the animator's loops every frame (no calls through an interface).</summary>
+    internal List<AnimatorTransition> AnyStateList => anyState;
     /// <summary>The first state added unless set.</summary>
     public string? DefaultState { get; set; }
 

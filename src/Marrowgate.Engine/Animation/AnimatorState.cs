@@ -21,6 +21,8 @@ public sealed class AnimatorState
     public BlendTree? Blend { get; }
     public float Speed { get; init; } = 1f;
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
+    /// <summary>The ways out as the list they are, for the animator's loops every frame (no calls through an interface).</summary>
+    internal List<AnimatorTransition> TransitionList => transitions;
 
     public AnimatorState AddTransition(AnimatorTransition transition)
     {

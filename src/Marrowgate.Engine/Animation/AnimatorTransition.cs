@@ -10,7 +10,7 @@ public sealed class AnimatorTransition
     public AnimatorTransition(string destination, params AnimatorCondition[] conditions)
     {
         Destination = destination;
-        Conditions = conditions;
+        ConditionArray = conditions;
         ParameterSlots = new int[conditions.Length];
         Array.Fill(ParameterSlots, -1);
     }
@@ -19,7 +19,9 @@ public sealed class AnimatorTransition
     internal int[] ParameterSlots { get; }
 
     public string Destination { get; }
-    public IReadOnlyList<AnimatorCondition> Conditions { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => ConditionArray;
+    /// <summary>The conditions as the array they are, for the animator's loops every frame (no calls through an interface).</summary>
+    internal AnimatorCondition[] ConditionArray { get; }
     public bool HasExitTime { get; init; }
     public float ExitTime { get; init; } = 1f;
     public float Duration { get; init; }

@@ -34,6 +34,8 @@ public sealed class BlendTree
     public string? ParameterY { get; }
     public bool IsTwoDimensional => ParameterY is not null;
     public IReadOnlyList<Child> Children => children;
+    /// <summary>The children as the list they are, for the animator's loops every frame (no calls through an interface).</summary>
+    internal List<Child> ChildList => children;
 
     public BlendTree Add(AnimationClip clip, float threshold) => Add(clip, new Vector2(threshold, 0f));
 

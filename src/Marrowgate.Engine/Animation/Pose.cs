@@ -81,6 +81,17 @@ public sealed class Pose
         }
     }
 
+    /// <summary>Starts a running mix with this pose's own share: the same as <see cref="Clear"/>, then <see cref="Accumulate"/> of it.</summary>
+    internal void StartMix(float weight)
+    {
+        // Added to zero as the mix would add it: a turn of −0 becomes +0 there.
+        for (var i = 0; i < PartCount; i++)
+        {
+            Rotations[i] = Quaternion.Zero + Rotations[i] * weight;
+            Offsets[i] = Vector3.Zero + Offsets[i] * weight;
+        }
+    }
+
     public void Clear()
     {
         Array.Fill(Rotations, default);

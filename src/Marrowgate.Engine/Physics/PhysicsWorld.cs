@@ -713,7 +713,10 @@ public sealed partial class PhysicsWorld : IDisposable
     static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape { RigidBody: { } ba } || b is not RigidBodyShape { RigidBody: { } bb }) return true;
-        return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
+        if (ba == bb || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return false;
+        // A trigger's overlaps are found by its own search (see GatherTriggers), and the layer filter refuses it any
+        // contact: as a pair it would only be kept, and walked past every step, for nothing.
+        return a is not IOwnedShape { Owner.IsTrigger: true } && b is not IOwnedShape { Owner.IsTrigger: true };
     }
 
     /// <summary>Finds the broad-phase pairs of a body again after it changed how the simulation moves it.</summary>

@@ -308,4 +308,28 @@ public class TriggerTests : PhysicsTest
         Step(30, 0.02f);
         Assert.True(carrier.Position.Y > 3.5f, $"carrier at {carrier.Position}");
     }
+    [Fact]
+    public void HandlersAddedCopiedOrRemovedHearTheEventsOfTheirObjectFromThenOn()
+    {
+        var (_, zoneLog) = Zone(Vector3.Zero, 4f);
+        var walker = Walker(Vector3.Zero);
+        Step(2, 0.02f);
+        Assert.Equal(1, zoneLog.Count("enter walker"));
+
+        // A handler added to an object that had none hears the pair's next stay.
+        var late = walker.AddComponent<Recorder>();
+        Step(1, 0.02f);
+        Assert.Equal(["stay zone"], late.Seen);
+
+        // A copy carries its handler; removing the original's leaves the object deaf again.
+        var copy = GameObject.Instantiate(walker.GameObject);
+        copy.Transform.Position = new Vector3(0.5f, 0, 0);
+        var copyLog = copy.GetComponent<Recorder>()!;
+        copyLog.Seen.Clear();
+        late.Destroy();
+        Step(2, 0.02f);
+        Assert.Equal(["stay zone"], late.Seen);
+        Assert.Equal(["enter zone", "stay zone"], copyLog.Seen);
+        Assert.Equal(2, zoneLog.Count("enter walker"));
+    }
 }

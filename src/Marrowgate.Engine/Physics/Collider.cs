@@ -215,14 +215,14 @@ public abstract class Collider : Component
     protected RigidBodyShape? KeptCore(Vector3 position, Quaternion rotation)
     {
         if (IsPlain(position, rotation)) return keptPlain is { RigidBody: null } plain ? plain : null;
-        return keptPlaced is { RigidBody: null, OriginalShape: { RigidBody: null } inner } placed && placed.Transformation == J.M(rotation) ? inner : null;
+        return keptPlaced is { RigidBody: null, OriginalShape: { RigidBody: null } inner } ? inner : null;
     }
 
     /// <summary>
     /// Hands out the kept shape <see cref="KeptCore"/> gave, sized, with new numbers given in the order new shapes
     /// would get them (the simulation orders contacts by shape number).
     /// </summary>
-    protected void Reuse(RigidBodyShape core, Vector3 position, List<RigidBodyShape> into)
+    protected void Reuse(RigidBodyShape core, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)
     {
         Renumber(core);
         if (core == keptPlain)
@@ -230,7 +230,9 @@ public abstract class Collider : Component
             into.Add(core);
             return;
         }
+        // Placed as a new one would be: its turn (a body's own rounding moves it a little each time) and its offset.
         var placed = keptPlaced!;
+        placed.Transformation = J.M(rotation);
         placed.Translation = J.V(position);
         Renumber(placed);
         into.Add(placed);
@@ -290,7 +292,7 @@ public sealed class BoxCollider : Collider
         if (KeptCore(at, rotation) is OwnedBox box)
         {
             box.Size = extent;
-            Reuse(box, at, into);
+            Reuse(box, at, rotation, into);
             return;
         }
         Keep(PlaceShape(this, new OwnedBox(this, extent), at, rotation, into));
@@ -352,7 +354,7 @@ public sealed class SphereCollider : Collider
         if (KeptCore(at, Quaternion.Identity) is OwnedSphere ball)
         {
             ball.Radius = r;
-            Reuse(ball, at, into);
+            Reuse(ball, at, Quaternion.Identity, into);
             return;
         }
         Keep(PlaceShape(this, new OwnedSphere(this, r), at, Quaternion.Identity, into));
@@ -423,7 +425,7 @@ public sealed class CapsuleCollider : Collider
         {
             capsule.Radius = r;
             capsule.Length = length;
-            Reuse(capsule, at, into);
+            Reuse(capsule, at, rotation * turn, into);
             return;
         }
         Keep(PlaceShape(this, new OwnedCapsule(this, r, length), at, rotation * turn, into));

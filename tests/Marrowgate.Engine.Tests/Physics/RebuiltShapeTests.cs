@@ -12,10 +12,15 @@ namespace Marrowgate.Engine.Tests.Physics;
 /// </summary>
 public class RebuiltShapeTests : PhysicsTest
 {
-    /// <summary>A survivor's make: a dynamic capsule with a ball sensing round it on a child object, standing on the ground.</summary>
+    /// <summary>
+    /// A survivor's make: a dynamic body at its feet with its capsule raised to its middle and a ball sensing round it
+    /// on a child object, standing on the ground and kept upright.
+    /// </summary>
     static (Rigidbody Body, CapsuleCollider Capsule, SphereCollider Ball) Walker()
     {
-        var body = Capsule(new Vector3(0, 0.9f, 0));
+        var body = Capsule(Vector3.Zero);
+        body.GetComponent<CapsuleCollider>()!.Center = new Vector3(0, 0.9f, 0);
+        body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var range = new GameObject("range", body.Transform);
         var ball = range.AddComponent<SphereCollider>();
         ball.Radius = 3f;
@@ -71,6 +76,8 @@ public class RebuiltShapeTests : PhysicsTest
             for (var i = 0; i < 60; i++)
             {
                 if (flip) Place(ball, new Vector3((side ^= 1) * 2e-6f, 0, 0), 1f + 0.01f * (i % 7));
+                // Turning, as a survivor does toward its targets: the body's rounding turns its raised capsule a little each build.
+                body.AngularVelocity = new Vector3(0, 6f, 0);
                 Step(1, 0.02f);
             }
         }
@@ -87,6 +94,6 @@ public class RebuiltShapeTests : PhysicsTest
         var still = Allocated(false);
         var flipping = Allocated(true);
         Assert.True(flipping <= still, $"{flipping} bytes over 60 rebuilds, {still} standing still");
-        Assert.True(body.Position.Y > 0.85f, $"walker at {body.Position}");
+        Assert.True(body.Position.Y > -0.05f, $"walker at {body.Position}");
     }
 }

@@ -89,7 +89,7 @@ public sealed class GameObject
     {
         if (component.GameObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.GameObject = this;
-        components.Add(component);
+        Attach(component);
         World?.ComponentAdded(component);
         return component;
     }
@@ -241,7 +241,25 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => components;
 
-    internal void RemoveComponentNow(Component c) => components.Remove(c);
+    /// <summary>
+    /// The physics event kinds some component here handles, a bit per kind as in <see cref="ComponentHooks.PhysicsEvents"/>:
+    /// the physics world passes an object by that handles none of an event's kind without visiting its components.
+    /// </summary>
+    internal int PhysicsEvents { get; private set; }
+
+    internal void Attach(Component c)
+    {
+        components.Add(c);
+        PhysicsEvents |= c.Hooks.PhysicsEvents;
+    }
+
+    internal void RemoveComponentNow(Component c)
+    {
+        components.Remove(c);
+        var events = 0;
+        foreach (var other in components) events |= other.Hooks.PhysicsEvents;
+        PhysicsEvents = events;
+    }
 
     public override string ToString() => Name;
 }

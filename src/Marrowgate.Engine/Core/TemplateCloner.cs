@@ -68,7 +68,7 @@ internal static class TemplateCloner
             if (c.DestroyQueued) continue;
             var clone = c.CloneForTemplate();
             clone.GameObject = go;
-            go.ComponentList.Add(clone);
+            go.Attach(clone);
             map[c] = clone;
             pairs.Add((c, clone));
         }

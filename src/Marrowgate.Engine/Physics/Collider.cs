@@ -128,6 +128,7 @@ public abstract class Collider : Component
         World = null;
         Body = null;
         Shapes.Clear();
+        keptPlain = keptPlaced = null;
         PoseQueued = false;
         MemberLayer = -1;
         hooked = false;
@@ -184,15 +185,63 @@ public abstract class Collider : Component
         if (Awoken && World is not null && Body is not null) World.RebuildShapes(Body);
     }
 
-    internal static void PlaceShape(Collider owner, RigidBodyShape shape, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)
+    internal static RigidBodyShape PlaceShape(Collider owner, RigidBodyShape shape, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)
     {
-        if (position.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f)
+        var placed = IsPlain(position, rotation) ? shape : new OwnedOffset(owner, shape, J.V(position), J.M(rotation));
+        into.Add(placed);
+        return placed;
+    }
+
+    static bool IsPlain(Vector3 position, Quaternion rotation) =>
+        position.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
+
+    /// <summary>The single shape last built for each form, plain or placed off the body's centre, to be built again without allocating.</summary>
+    RigidBodyShape? keptPlain;
+    OwnedOffset? keptPlaced;
+
+    /// <summary>Remembers the single shape a build made, for <see cref="KeptCore"/>.</summary>
+    protected void Keep(RigidBodyShape built)
+    {
+        if (built is OwnedOffset placed) keptPlaced = placed;
+        else keptPlain = built;
+    }
+
+    /// <summary>
+    /// The shape kept for the form <paramref name="position"/> and <paramref name="rotation"/> ask for (the ball itself
+    /// of an offset ball), to be sized and handed out again by <see cref="Reuse"/> instead of a new one: a ball whose
+    /// placement rounds back and forth across the line between a plain and an offset ball is built again and again.
+    /// Null when nothing fitting is kept.
+    /// </summary>
+    protected RigidBodyShape? KeptCore(Vector3 position, Quaternion rotation)
+    {
+        if (IsPlain(position, rotation)) return keptPlain is { RigidBody: null } plain ? plain : null;
+        return keptPlaced is { RigidBody: null, OriginalShape: { RigidBody: null } inner } ? inner : null;
+    }
+
+    /// <summary>
+    /// Hands out the kept shape <see cref="KeptCore"/> gave, sized, with new numbers given in the order new shapes
+    /// would get them (the simulation orders contacts by shape number).
+    /// </summary>
+    protected void Reuse(RigidBodyShape core, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        Renumber(core);
+        if (core == keptPlain)
         {
-            into.Add(shape);
+            into.Add(core);
             return;
         }
-        into.Add(new OwnedOffset(owner, shape, J.V(position), J.M(rotation)));
+        // Placed as a new one would be: its turn (a body's own rounding moves it a little each time) and its offset.
+        var placed = keptPlaced!;
+        placed.Transformation = J.M(rotation);
+        placed.Translation = J.V(position);
+        Renumber(placed);
+        into.Add(placed);
     }
+
+    static void Renumber(Shape shape) => ShapeIdOf(shape) = Jitter2.World.RequestId();
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    static extern ref ulong ShapeIdOf(Shape shape);
 
     internal static void Decompose(Matrix4x4 m, out Vector3 scale, out Quaternion rotation, out Vector3 translation)
     {
@@ -238,8 +287,15 @@ public sealed class BoxCollider : Collider
     {
         Decompose(placement, out var scale, out var rotation, out _);
         var s = size * scale;
-        var shape = new OwnedBox(this, new JVector(Positive(s.X), Positive(s.Y), Positive(s.Z)));
-        PlaceShape(this, shape, Vector3.Transform(center, placement), rotation, into);
+        var extent = new JVector(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        var at = Vector3.Transform(center, placement);
+        if (KeptCore(at, rotation) is OwnedBox box)
+        {
+            box.Size = extent;
+            Reuse(box, at, rotation, into);
+            return;
+        }
+        Keep(PlaceShape(this, new OwnedBox(this, extent), at, rotation, into));
     }
 }
 
@@ -294,7 +350,14 @@ public sealed class SphereCollider : Collider
     {
         Decompose(placement, out var scale, out _, out _);
         var r = Positive(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
-        PlaceShape(this, new OwnedSphere(this, r), Vector3.Transform(center, placement), Quaternion.Identity, into);
+        var at = Vector3.Transform(center, placement);
+        if (KeptCore(at, Quaternion.Identity) is OwnedSphere ball)
+        {
+            ball.Radius = r;
+            Reuse(ball, at, Quaternion.Identity, into);
+            return;
+        }
+        Keep(PlaceShape(this, new OwnedSphere(this, r), at, Quaternion.Identity, into));
     }
 }
 
@@ -357,7 +420,15 @@ public sealed class CapsuleCollider : Collider
             CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        PlaceShape(this, new OwnedCapsule(this, r, length), Vector3.Transform(center, placement), rotation * turn, into);
+        var at = Vector3.Transform(center, placement);
+        if (KeptCore(at, rotation * turn) is OwnedCapsule capsule)
+        {
+            capsule.Radius = r;
+            capsule.Length = length;
+            Reuse(capsule, at, rotation * turn, into);
+            return;
+        }
+        Keep(PlaceShape(this, new OwnedCapsule(this, r, length), at, rotation * turn, into));
     }
 }
 

@@ -300,6 +300,7 @@ public sealed partial class PhysicsWorld
 
     static void DeliverTo(GameObject obj, in PendingEvent e)
     {
+        if ((obj.PhysicsEvents & (1 << (int)e.Kind)) == 0) return;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {

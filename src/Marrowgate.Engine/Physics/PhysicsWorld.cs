@@ -129,8 +129,8 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Detached(j);
         bodies.Remove(rb);
         rb.PoseQueued = false;
-        // The shapes go: a parked body meets nothing and sits in no broad phase. Coming back it is given new ones (see Unpark).
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // The shapes go: a parked body meets nothing and sits in no broad phase. Coming back it is given them again as new (see Unpark).
+        ClearShapes(j);
         foreach (var c in body.Colliders)
         {
             UnindexShapes(c);
@@ -212,9 +212,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var comps = rb.GameObject.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Collider { Awoken: true } c && c.World == this && c.Body != body && FindOwner(c) == rb) { RemoveCollider(c); AddCollider(c); }
-        // New shapes, not the ones it had: the simulation orders a pair's contact by its shapes' ages, and a body
-        // coming back with shapes older than the crowd's would meet it with other rounding than a new body would,
-        // enough to change how a long fight ends.
+        // Shapes numbered as new ones (see Collider.KeptCore): the simulation orders a pair's contact by its shapes'
+        // ages, and a body coming back with shapes older than the crowd's would meet it with other rounding than a
+        // new body would, enough to change how a long fight ends.
         RebuildShapes(body);
         j.SetActivationState(true);
         foreach (var joint in joints) if (joint.Joins(rb)) joint.Invalidate();
@@ -325,8 +325,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || body.Removed) return;
         var j = body.J;
-        // Clearing allocates even when there is nothing to clear (a parked body coming back has no shapes).
-        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (j.Shapes.Count > 0) ClearShapes(j);
         var bodyPose = PoseMatrix(body.PoseSource);
         Matrix4x4.Invert(bodyPose, out var toBody);
         var all = shapeScratch;
@@ -349,7 +348,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
             else triggers.Remove(c);
         }
-        if (all.Count > 0) j.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        // One by one, as the library's own batch adds them, without the enumerator it would box.
+        foreach (var shape in all) j.AddShape(shape, MassInertiaUpdateMode.Preserve);
         all.Clear();
         foreach (var c in body.Colliders)
         {
@@ -360,6 +360,29 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         j.ClearContactCache();
         if (!body.IsFixed) ApplyMass(body);
+    }
+
+    /// <summary>
+    /// Takes every shape off a body. The library's batch removal makes a set of the shapes' numbers each time (a
+    /// survivor whose range ball is built again, a casing back from its pool); when at most one of the shapes holds
+    /// contacts, taking them off one by one, last first as the batch does, drops the same contacts and leaves the
+    /// broad phase the same, without it.
+    /// </summary>
+    static void ClearShapes(RigidBody j)
+    {
+        ulong touching = 0;
+        foreach (var arbiter in j.Contacts)
+        {
+            var key = arbiter.Handle.Data.Key;
+            var mine = arbiter.Body1 == j ? key.Key1 : key.Key2;
+            if (touching == 0) touching = mine;
+            else if (touching != mine)
+            {
+                j.ClearShapes(MassInertiaUpdateMode.Preserve);
+                return;
+            }
+        }
+        for (var i = j.Shapes.Count - 1; i >= 0; i--) j.RemoveShape(j.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>The shapes of a body being built, handed to the simulation at once.</summary>
@@ -713,7 +736,10 @@ public sealed partial class PhysicsWorld : IDisposable
     static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape { RigidBody: { } ba } || b is not RigidBodyShape { RigidBody: { } bb }) return true;
-        return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
+        if (ba == bb || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return false;
+        // A trigger's overlaps are found by its own search (see GatherTriggers), and the layer filter refuses it any
+        // contact: as a pair it would only be kept, and walked past every step, for nothing.
+        return a is not IOwnedShape { Owner.IsTrigger: true } && b is not IOwnedShape { Owner.IsTrigger: true };
     }
 
     /// <summary>Finds the broad-phase pairs of a body again after it changed how the simulation moves it.</summary>

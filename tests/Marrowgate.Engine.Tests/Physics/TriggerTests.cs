@@ -273,4 +273,63 @@ public class TriggerTests : PhysicsTest
         Assert.Contains("exit post", log.Seen);
         Assert.Empty(Physics.OverlapSphere(new Vector3(2.4f, height, 0), 0.05f, 1, QueryTriggerInteraction.Collide));
     }
+    [Fact]
+    public void ATriggerOnAMovingBodyKeepsNoBroadPhasePairsYetMeetsAllItOverlapsAndCollidesOnceSolid()
+    {
+        Ground();
+        var carrier = Ball(new Vector3(0, 0.5f, 0), name: "carrier");
+        var range = new GameObject("range", carrier.Transform);
+        var sphere = range.AddComponent<SphereCollider>();
+        sphere.Radius = 4f;
+        sphere.IsTrigger = true;
+        var log = range.AddComponent<Recorder>();
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.Tau / 8;
+            var walker = Box(new Vector3(MathF.Cos(angle) * 2.5f, 0.9f, MathF.Sin(angle) * 2.5f), new Vector3(0.6f, 1.8f, 0.6f), name: $"walker {i}");
+            walker.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        Step(2, 0.02f);
+        var world = carrier.World!;
+        var withTrigger = world.Raw.DynamicTree.HashSetInfo.Count;
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Equal(1, log.Count("enter walker " + i)));
+        Assert.Equal(1, log.Count("enter ground"));
+
+        // Its shapes held no pair: without it the broad phase keeps as many.
+        sphere.Enabled = false;
+        Step(1, 0.02f);
+        Assert.Equal(withTrigger, world.Raw.DynamicTree.HashSetInfo.Count);
+
+        // Made solid, it pairs with what it overlaps and stands on the ground.
+        sphere.IsTrigger = false;
+        sphere.Enabled = true;
+        Step(1, 0.02f);
+        Assert.True(world.Raw.DynamicTree.HashSetInfo.Count >= withTrigger + 8, $"{world.Raw.DynamicTree.HashSetInfo.Count} pairs");
+        Step(30, 0.02f);
+        Assert.True(carrier.Position.Y > 3.5f, $"carrier at {carrier.Position}");
+    }
+    [Fact]
+    public void HandlersAddedCopiedOrRemovedHearTheEventsOfTheirObjectFromThenOn()
+    {
+        var (_, zoneLog) = Zone(Vector3.Zero, 4f);
+        var walker = Walker(Vector3.Zero);
+        Step(2, 0.02f);
+        Assert.Equal(1, zoneLog.Count("enter walker"));
+
+        // A handler added to an object that had none hears the pair's next stay.
+        var late = walker.AddComponent<Recorder>();
+        Step(1, 0.02f);
+        Assert.Equal(["stay zone"], late.Seen);
+
+        // A copy carries its handler; removing the original's leaves the object deaf again.
+        var copy = GameObject.Instantiate(walker.GameObject);
+        copy.Transform.Position = new Vector3(0.5f, 0, 0);
+        var copyLog = copy.GetComponent<Recorder>()!;
+        copyLog.Seen.Clear();
+        late.Destroy();
+        Step(2, 0.02f);
+        Assert.Equal(["stay zone"], late.Seen);
+        Assert.Equal(["enter zone", "stay zone"], copyLog.Seen);
+        Assert.Equal(2, zoneLog.Count("enter walker"));
+    }
 }

@@ -86,8 +86,6 @@ public sealed class SteadyFrameTests
 
         // Warm-up: the crowd closes in, and the pools fill until the oldest casing has sunk and gone back before the next shot.
         game.Step(1500);
-        // The targeting ring keeps its size from here: its sphere's new shapes are the physics layer's, as the fight below says.
-        game.Do(() => PlayerController.Instance!.PlayerTargetingController!.targetingRadiusController = null);
         var firedBefore = shots;
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(600);
@@ -96,10 +94,11 @@ public sealed class SteadyFrameTests
 
         // Before a shot's pieces were pooled these frames made some twenty kilobytes a shot (bullet, flash, casing, the
         // sound, the hit's texts, the queries), and a pooled casing's new simulation body two more. The game's part of
-        // a shot now allocates nothing (the fight below counts it at none); what is left, some six hundred bytes a
-        // shot, is the new shapes the physics layer gives a casing when it leaves its pool and when it goes back.
+        // a shot now allocates nothing (the fight below counts it at none), nor does the targeting ring's sphere being
+        // built again as it eases; what is left, some four hundred bytes a shot, is the new shapes the physics layer
+        // gives a casing when it leaves its pool and when it goes back.
         Assert.True(fired >= 10, $"The survivor fired {fired} shots in the counted frames.");
-        Assert.True(allocated <= fired * 1000L, $"{allocated} bytes allocated over {fired} shots.");
+        Assert.True(allocated <= fired * 600L, $"{allocated} bytes allocated over {fired} shots.");
         Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
         Assert.Empty(game.Errors);
     }
@@ -107,9 +106,8 @@ public sealed class SteadyFrameTests
     /// <summary>
     /// The yard's fight as a level's steady state (neither side can die): the survivor fires into the crowd that
     /// reached it, bullets hit with their numbers, blood and shakes, magazines empty and reload, the zombies bite.
-    /// Two things of the physics layer are left out, as that layer still gives a body new shapes for them: the guns
-    /// eject no casings (a casing leaving its pool; the per-shot count above bounds it), and once the warm-up is
-    /// over the targeting ring keeps its size (the ring's sphere follows the range of the weapon in hand).
+    /// The guns eject no casings here: the physics layer still gives a casing new shapes when it leaves its pool
+    /// (the per-shot count above bounds it).
     /// </summary>
     [Fact]
     public void AFightingCrowdStepsWithoutAllocating()
@@ -138,7 +136,6 @@ public sealed class SteadyFrameTests
 
         // Warm-up: the crowd closes in, the fight's pools and lists fill.
         game.Step(1500);
-        game.Do(() => PlayerController.Instance!.PlayerTargetingController!.targetingRadiusController = null);
         var (shotsBefore, hitsBefore, bitesBefore, reloadsBefore) = (shots, hits, bites, reloads);
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(600);

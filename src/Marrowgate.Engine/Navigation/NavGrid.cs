@@ -24,6 +24,7 @@ internal sealed class NavGrid
     readonly int[] region;
     /// <summary>Per cell, bit k set when the step to neighbour k is allowed (linked, and no blocked corner cut on diagonals).</summary>
     readonly byte[] links;
+    readonly OpenCells openCells;
     readonly int[] offsets;
     // A* scratch, reused between searches.
     float[] g = [];
@@ -46,6 +47,7 @@ internal sealed class NavGrid
         baked = new bool[w * h];
         region = new int[w * h];
         links = new byte[w * h];
+        openCells = new OpenCells(w, h);
         offsets = Neighbours.Select(n => n.Z * w + n.X).ToArray();
     }
 
@@ -159,6 +161,7 @@ internal sealed class NavGrid
                 }
             links[i] = m;
         }
+        openCells.Count(links);
         Array.Fill(region, 0);
         var next = 0;
         var stack = new Stack<int>();
@@ -300,13 +303,17 @@ internal sealed class NavGrid
         return Clear(CellPoint(fromCell), to, fromCell);
     }
 
-    /// <summary>Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public bool StraightWalkable(Vector3 a, Vector3 b) => TryCell(a, out var c) && walk[c] && Clear(a, b, c);
+    /// <summary>
+    /// Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/>; without
+    /// <paramref name="openBoxes"/> the line is walked step by step even where the grid is open all round.
+    /// </summary>
+    public bool StraightWalkable(Vector3 a, Vector3 b, bool openBoxes = true) => TryCell(a, out var c) && walk[c] && Clear(a, b, c, openBoxes);
 
     /// <summary>A straight walkable line from a point of cell <paramref name="fromCell"/> to <paramref name="b"/>.</summary>
-    bool Clear(Vector3 a, Vector3 b, int fromCell)
+    bool Clear(Vector3 a, Vector3 b, int fromCell, bool openBoxes = true)
     {
         var delta = new Vector2(b.X - a.X, b.Z - a.Z);
+        if (openBoxes && InOpenBox(a, delta, fromCell)) return true;
         var len = delta.Length();
         var steps = Math.Max(1, (int)MathF.Ceiling(len / (Cell * 0.25f)));
         var last = fromCell;
@@ -324,6 +331,21 @@ internal sealed class NavGrid
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether the cells of the walk from <paramref name="a"/> by <paramref name="delta"/> (and the cell it starts from)
+    /// lie in a box of cells linked all round, where every step of <see cref="Clear"/> passes. The walk's points lie
+    /// between its first and last, rounding included, so the box of those two cells holds them all.
+    /// </summary>
+    bool InOpenBox(Vector3 a, Vector2 delta, int fromCell)
+    {
+        int ax = (int)MathF.Floor((a.X - MinX) / Cell), az = (int)MathF.Floor((a.Z - MinZ) / Cell);
+        int ex = (int)MathF.Floor((a.X + delta.X - MinX) / Cell), ez = (int)MathF.Floor((a.Z + delta.Y - MinZ) / Cell);
+        int fx = fromCell % Width, fz = fromCell / Width;
+        int x0 = Math.Min(Math.Min(ax, ex), fx), x1 = Math.Max(Math.Max(ax, ex), fx);
+        int z0 = Math.Min(Math.Min(az, ez), fz), z1 = Math.Max(Math.Max(az, ez), fz);
+        return Inside(x0, z0) && Inside(x1, z1) && openCells.AllOpen(x0, z0, x1, z1);
     }
 
     // ---------------------------------------------------------------- paths

@@ -18,6 +18,9 @@ public sealed class NavMeshAgent : Component
     NavGrid? grid;
     int cell = -1;
     Vector3 position, lastPublished, velocity, destination;
+    // The turn of this frame's steering, written with the position so the transform is marked moved once.
+    Quaternion turnedTo;
+    bool turned;
     NavMeshPath path = new();
     int corner;
     bool hasPath, placed, wantsDestination, replanDue;
@@ -298,7 +301,8 @@ public sealed class NavMeshAgent : Component
             if (UpdateRotation && velocity.LengthSquared() > 0.01f)
             {
                 var want = MathX.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY);
-                Transform.Rotation = MathX.RotateTowards(Transform.Rotation, want, angularSpeed * dt);
+                turnedTo = MathX.RotateTowards(Transform.Rotation, want, angularSpeed * dt);
+                turned = true;
             }
         }
         return true;
@@ -314,8 +318,15 @@ public sealed class NavMeshAgent : Component
     /// <summary>Writes the agent's position into its transform.</summary>
     internal void Publish()
     {
-        if (!UpdatePosition || position == lastPublished && Transform.Position == position) return;
-        Transform.Position = position;
+        var turn = turned;
+        turned = false;
+        if (!UpdatePosition || position == lastPublished && Transform.Position == position)
+        {
+            if (turn) Transform.Rotation = turnedTo;
+            return;
+        }
+        if (turn) Transform.SetPositionAndRotation(position, turnedTo);
+        else Transform.Position = position;
         lastPublished = Transform.Position;
     }
 

@@ -240,6 +240,41 @@ public class NavigationTests : HostTest
         Assert.DoesNotContain(agent.Path.Corners, c => c.Z > 6.4f);
     }
 
+    /// <summary>The level with a low step (linked) and a high one (not), and optionally an obstacle laid over the floor.</summary>
+    public static TheoryData<bool> WithObstacle => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(WithObstacle))]
+    public void OpenGroundAnswersStraightWalksAsTheStepByStepWalkDoes(bool obstacle)
+    {
+        var surface = Level();
+        Block(new Vector3(-8, 0.1f, 8), new Vector3(4, 0.2f, 4));
+        Block(new Vector3(8, 0.35f, -8), new Vector3(3, 0.7f, 3));
+        if (obstacle)
+        {
+            var go = new GameObject("obstacle");
+            go.Transform.Position = new Vector3(-6, 1, -6);
+            go.AddComponent<NavMeshObstacle>().Size = new Vector3(2, 2, 2);
+        }
+        Step();
+        var grid = surface.Grid!;
+        var rng = new Random(17);
+        // Points on cell borders too, where rounding decides the cell a point of the walk falls in.
+        Vector3 Point() => rng.Next(3) == 0
+            ? new Vector3(MathF.Round(rng.NextSingle() * 56 - 28) * 0.5f, 0, MathF.Round(rng.NextSingle() * 56 - 28) * 0.5f)
+            : new Vector3(rng.NextSingle() * 28 - 14, 0, rng.NextSingle() * 28 - 14);
+        var clear = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var a = Point();
+            var b = rng.Next(2) == 0 ? Point() : a + new Vector3(rng.NextSingle() * 4 - 2, 0, rng.NextSingle() * 4 - 2);
+            var stepped = grid.StraightWalkable(a, b, openBoxes: false);
+            Assert.True(stepped == grid.StraightWalkable(a, b), $"{a} -> {b}: the step-by-step walk says {stepped}");
+            if (stepped) clear++;
+        }
+        Assert.InRange(clear, 2000, 18000);
+    }
+
     [Fact]
     public void CopiedAgentsPlanAndKeepApartOnTheirOwn()
     {

@@ -354,9 +354,7 @@ internal sealed class NavGrid
     public NavMeshPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
-        if (!Sample(from, Math.Max(Cell, Settings.AgentRadius) * 2f, out var start, out var startCell)) return NavMeshPathStatus.PathInvalid;
-        var complete = Sample(to, Cell * 4f + Settings.AgentHeight, out var end, out var endCell) && region[endCell] == region[startCell]
-            && Reaches(end, to);
+        if (!Ends(from, to, out var start, out var startCell, out var end, out var endCell, out var complete)) return NavMeshPathStatus.PathInvalid;
         if (!complete)
         {
             endCell = NearestInRegion(to, region[startCell]);
@@ -398,6 +396,24 @@ internal sealed class NavGrid
         }
         if (points.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
         return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    /// <summary>
+    /// Whether <see cref="FindPath"/> would find a complete path, told without searching it: the ends lie in one
+    /// connected area, and within one area a path always exists.
+    /// </summary>
+    public bool CompletePathExists(Vector3 from, Vector3 to) => Ends(from, to, out _, out _, out _, out _, out var complete) && complete;
+
+    /// <summary>Where a path between two points starts and ends on the surface; false when the start is off it.</summary>
+    bool Ends(Vector3 from, Vector3 to, out Vector3 start, out int startCell, out Vector3 end, out int endCell, out bool complete)
+    {
+        end = default;
+        endCell = -1;
+        complete = false;
+        if (!Sample(from, Math.Max(Cell, Settings.AgentRadius) * 2f, out start, out startCell)) return false;
+        complete = Sample(to, Cell * 4f + Settings.AgentHeight, out end, out endCell) && region[endCell] == region[startCell]
+            && Reaches(end, to);
+        return true;
     }
 
     /// <summary>

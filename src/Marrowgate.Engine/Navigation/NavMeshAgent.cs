@@ -130,6 +130,9 @@ public sealed class NavMeshAgent : Component
         return result.Status != NavMeshPathStatus.PathInvalid;
     }
 
+    /// <summary>Whether <see cref="CalculatePath"/> would give a complete path to <paramref name="target"/>, told without planning one.</summary>
+    public bool CanReach(Vector3 target) => NavMesh.CheckPoint(target) && IsOnNavMesh && grid!.CompletePathExists(position, target);
+
     /// <summary>Follows a path computed before.</summary>
     public bool SetPath(NavMeshPath newPath)
     {
@@ -263,7 +266,12 @@ public sealed class NavMeshAgent : Component
         if (bakeVersion != system!.BakeVersion())
         {
             PlaceAt(position);
-            if (wantsDestination && grid is not null) Plan();
+            // A changed surface re-plans every agent: those with a route share the frame's searches like new destinations.
+            if (wantsDestination && grid is not null && !replanDue)
+            {
+                if (hasPath && !system.TryTakePlan(this)) replanDue = true;
+                else Plan();
+            }
         }
         else if (Vector3.DistanceSquared(Transform.Position, lastPublished) > 1e-8f)
         {

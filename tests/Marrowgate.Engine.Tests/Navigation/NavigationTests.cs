@@ -91,6 +91,29 @@ public class NavigationTests : HostTest
         Assert.Equal(complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.Status);
     }
 
+    public static TheoryData<Vector3, Vector3, bool> Reaches => new()
+    {
+        { new Vector3(-5, 0, 0), new Vector3(5, 0, 0), true },      // round the wall
+        { new Vector3(-5, 0, 0), new Vector3(-3, 0, 2), true },     // in the open
+        { new Vector3(-5, 0, 0), new Vector3(10, 0, 10), false },   // into the closed room
+        { new Vector3(9, 0, 9), new Vector3(11, 0, 11), true },     // within the room
+        { new Vector3(-5, 0, 0), new Vector3(0, 3, 0), false },     // on top of the wall
+        { new Vector3(-5, 0, 0), new Vector3(5, 1, 0), true },      // a little above the floor
+        { new Vector3(-5, 0, 0), new Vector3(60, 0, 0), false },    // off the level
+        { new Vector3(100, 0, 100), new Vector3(0, 0, -10), false }, // from off the level
+    };
+
+    [Theory]
+    [MemberData(nameof(Reaches))]
+    public void CanReachTellsWhetherThePlannedPathWouldBeComplete(Vector3 from, Vector3 to, bool complete)
+    {
+        Level();
+        var agent = Agent(from);
+        var path = new NavMeshPath();
+        Assert.Equal(complete, agent.CalculatePath(to, path) && path.Status == NavMeshPathStatus.PathComplete);
+        Assert.Equal(complete, agent.CanReach(to));
+    }
+
     [Fact]
     public void StartOffTheSurfaceHasNoPath()
     {
@@ -308,16 +331,22 @@ public class NavigationTests : HostTest
         Assert.True(Vector3.Distance(chaser.Transform.Position, target) < 1f, $"chaser at {chaser.Transform.Position}, target at {target}");
     }
 
+    /// <summary>More agents than a frame's path searches, scattered in the corner left of the wall.</summary>
+    static List<NavMeshAgent> MoreThanAFramesPlans(Random rng, float speed = 4f)
+    {
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < NavigationSystem.PlansPerFrame + 18; i++)
+            agents.Add(Agent(new Vector3(-12 + rng.NextSingle() * 6, 0, -12 + rng.NextSingle() * 6), speed));
+        return agents;
+    }
+
     static bool Ends(NavMeshAgent agent, Vector3 at) => Vector3.Distance(agent.Path.Corners[^1], at) < 0.01f;
 
     [Fact]
     public void ACrowdReplansInTurnKeepingItsRoutesMeanwhile()
     {
         Level();
-        var rng = new Random(5);
-        var agents = new List<NavMeshAgent>();
-        for (var i = 0; i < NavigationSystem.PlansPerFrame + 18; i++)
-            agents.Add(Agent(new Vector3(-12 + rng.NextSingle() * 6, 0, -12 + rng.NextSingle() * 6)));
+        var agents = MoreThanAFramesPlans(new Random(5));
         var near = new Vector3(-4, 0, -8);
         // First paths are planned at once, however many ask.
         Assert.All(agents, a => Assert.True(a.SetDestination(near) && a.HasPath && !a.PathPending));
@@ -347,5 +376,31 @@ public class NavigationTests : HostTest
         });
         Assert.False(waiting[0].PathPending);
         Assert.True(Ends(waiting[0], near));
+    }
+
+    [Fact]
+    public void AClosedGapReplansTheCrowdInTurn()
+    {
+        Level();
+        var agents = MoreThanAFramesPlans(new Random(9), speed: 0.5f);
+        var far = new Vector3(5, 0, -3);
+        Assert.All(agents, a => Assert.True(a.SetDestination(far)));
+        Step();
+        Assert.All(agents, a => Assert.Contains(a.Path.Corners, c => c.Z < -6.4f));
+
+        var gap = new GameObject("gap");
+        gap.Transform.Position = new Vector3(0, 1, -10.5f);
+        gap.AddComponent<NavMeshObstacle>().Size = new Vector3(1, 2, 9);
+        Step();
+        // One frame's share of searches goes round the other end; the rest keep their routes until their turn.
+        var around = agents.Where(a => a.Path.Corners.Any(c => c.Z > 6.4f)).ToList();
+        Assert.Equal(agents.Take(NavigationSystem.PlansPerFrame), around);
+        Assert.All(agents.Skip(NavigationSystem.PlansPerFrame), a => Assert.True(a.PathPending));
+        Step(3);
+        Assert.All(agents, a =>
+        {
+            Assert.False(a.PathPending);
+            Assert.Contains(a.Path.Corners, c => c.Z > 6.4f);
+        });
     }
 }

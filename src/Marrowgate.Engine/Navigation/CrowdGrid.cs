@@ -115,6 +115,8 @@ internal sealed class CrowdGrid
     {
         var d = new Vector2(x[b] - x[a], z[b] - z[a]);
         var min = radii[a] + radii[b];
+        // Most listed pairs are well apart: told so without a square root (the margin covers rounding).
+        if (d.LengthSquared() > min * min * 1.0001f) return;
         var len = d.Length();
         if (len >= min || MathF.Abs(y[a] - y[b]) > MathF.Max(heights[a], heights[b])) return;
         // Two agents on the very same point: split them along a fixed direction chosen from their order.

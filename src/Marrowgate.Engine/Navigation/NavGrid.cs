@@ -228,16 +228,21 @@ internal sealed class NavGrid
     public bool TryWalkableCell(Vector3 p, out int index) =>
         TryCell(p, out index) && walk[index] && MathF.Abs(height[index] - p.Y) <= Settings.AgentHeight;
 
-    /// <summary>Surface height at a point of a walkable cell, blended with linked neighbours so slopes are smooth.</summary>
-    public float HeightAt(Vector3 p, int cell)
+    /// <summary>Surface height at a point of (or on the border of) a walkable cell, blended with linked neighbours so slopes are smooth.</summary>
+    public float HeightAt(Vector3 p, int cell) => HeightAt((p.X - MinX) / Cell, (p.Z - MinZ) / Cell, cell);
+
+    /// <summary>The same from the point's position in cells.</summary>
+    float HeightAt(float cellsX, float cellsZ, int cell)
     {
-        var fx = (p.X - MinX) / Cell - 0.5f;
-        var fz = (p.Z - MinZ) / Cell - 0.5f;
+        var fx = cellsX - 0.5f;
+        var fz = cellsZ - 0.5f;
         var x0 = (int)MathF.Floor(fx);
         var z0 = (int)MathF.Floor(fz);
         if (!Inside(x0, z0) || !Inside(x0 + 1, z0 + 1)) return height[cell];
         int a = Index(x0, z0), b = Index(x0 + 1, z0), c = Index(x0, z0 + 1), d = Index(x0 + 1, z0 + 1);
-        if (!Linked(cell, a) && a != cell || !Linked(cell, b) && b != cell || !Linked(cell, c) && c != cell || !Linked(cell, d) && d != cell)
+        // The four cells are the cell and neighbours of it; a cell linked all round is linked to each.
+        if (links[cell] != 0xFF &&
+            (!Linked(cell, a) && a != cell || !Linked(cell, b) && b != cell || !Linked(cell, c) && c != cell || !Linked(cell, d) && d != cell))
             return height[cell];
         var tx = fx - x0;
         var tz = fz - z0;
@@ -285,22 +290,25 @@ internal sealed class NavGrid
     public Vector3 Constrain(Vector3 from, int fromCell, Vector3 to, out int cell)
     {
         cell = fromCell;
-        if (CanStep(fromCell, to, out var c)) { cell = c; return WithHeight(to, c); }
-        var alongX = new Vector3(to.X, from.Y, from.Z);
-        if (CanStep(fromCell, alongX, out c)) { cell = c; return WithHeight(alongX, c); }
-        var alongZ = new Vector3(from.X, from.Y, to.Z);
-        if (CanStep(fromCell, alongZ, out c)) { cell = c; return WithHeight(alongZ, c); }
+        if (Step(fromCell, to, out var c, out var at)) { cell = c; return at; }
+        if (Step(fromCell, new Vector3(to.X, from.Y, from.Z), out c, out at)) { cell = c; return at; }
+        if (Step(fromCell, new Vector3(from.X, from.Y, to.Z), out c, out at)) { cell = c; return at; }
         return from;
     }
 
-    Vector3 WithHeight(Vector3 p, int cell) => new(p.X, HeightAt(p, cell), p.Z);
-
-    bool CanStep(int fromCell, Vector3 to, out int cell)
+    /// <summary>Whether a step from cell <paramref name="fromCell"/> to <paramref name="to"/> is allowed, and where on the surface it ends.</summary>
+    bool Step(int fromCell, Vector3 to, out int cell, out Vector3 at)
     {
-        if (!TryCell(to, out cell) || !walk[cell]) return false;
-        if (cell == fromCell) return true;
+        at = default;
+        var cellsX = (to.X - MinX) / Cell;
+        var cellsZ = (to.Z - MinZ) / Cell;
+        int x = (int)MathF.Floor(cellsX), z = (int)MathF.Floor(cellsZ);
+        cell = Inside(x, z) ? Index(x, z) : -1;
+        if (cell < 0 || !walk[cell]) return false;
         // A step may cross a few cells at high speed: every cell on the way must be linked to the last.
-        return Clear(CellPoint(fromCell), to, fromCell);
+        if (cell != fromCell && !Clear(CellPoint(fromCell), to, fromCell)) return false;
+        at = new Vector3(to.X, HeightAt(cellsX, cellsZ, cell), to.Z);
+        return true;
     }
 
     /// <summary>

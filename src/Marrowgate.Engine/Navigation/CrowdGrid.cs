@@ -17,7 +17,10 @@ internal sealed class CrowdGrid
     int[] ends = [];
     int[] cellX = [], cellZ = [], keys = [], orders = [], priorities = [];
     float[] x = [], y = [], z = [], radii = [], heights = [];
-    bool[] avoiding = [];
+    bool[] avoiding = [], nudged = [];
+    // Each agent's surface and cell: pushes are worked out on these copies and handed back once, after the passes.
+    NavGrid?[] grids = [];
+    int[] cells = [];
     int[] pairs = [];
     int pairCount;
     const int PairsPerAgent = 16;
@@ -32,7 +35,9 @@ internal sealed class CrowdGrid
         Build(agents, size);
         for (var pass = 0; pass < passes; pass++)
             for (var k = 0; k < pairCount; k += 2)
-                Push(agents, pairs[k], pairs[k + 1]);
+                Push(pairs[k], pairs[k + 1]);
+        for (var i = 0; i < agents.Count; i++)
+            if (nudged[i]) agents[i].Nudged(new Vector3(x[i], y[i], z[i]), cells[i]);
     }
 
     /// <summary>Sorts the agents (by their next positions) into cells of <paramref name="size"/> metres and lists their pairs.</summary>
@@ -54,6 +59,9 @@ internal sealed class CrowdGrid
             priorities[i] = agent.AvoidancePriority;
             radii[i] = agent.Radius;
             heights[i] = agent.Height;
+            grids[i] = agent.SurfaceGrid;
+            cells[i] = agent.SurfaceCell;
+            nudged[i] = false;
             x[i] = p.X;
             y[i] = p.Y;
             z[i] = p.Z;
@@ -106,12 +114,15 @@ internal sealed class CrowdGrid
         radii = new float[room];
         heights = new float[room];
         avoiding = new bool[room];
+        nudged = new bool[room];
+        grids = new NavGrid?[room];
+        cells = new int[room];
         // Room for the pairs of a packed crowd, so the list does not grow while a crowd closes in.
         if (pairs.Length < room * PairsPerAgent * 2) pairs = new int[room * PairsPerAgent * 2];
     }
 
     /// <summary>Pushes two overlapping agents apart, less so for the more important (lower priority number) one.</summary>
-    void Push(List<NavMeshAgent> agents, int a, int b)
+    void Push(int a, int b)
     {
         var d = new Vector2(x[b] - x[a], z[b] - z[a]);
         var min = radii[a] + radii[b];
@@ -125,16 +136,19 @@ internal sealed class CrowdGrid
         var wa = priorities[a] >= priorities[b] ? 0.5f : 0.25f;
         var wb = priorities[b] >= priorities[a] ? 0.5f : 0.25f;
         var scale = 1f / (wa + wb);
-        Nudge(agents[a], a, new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
-        Nudge(agents[b], b, new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
+        Nudge(a, new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
+        Nudge(b, new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
     }
 
-    void Nudge(NavMeshAgent agent, int i, Vector3 offset)
+    /// <summary>A push kept on the agent's surface.</summary>
+    void Nudge(int i, Vector3 offset)
     {
-        agent.Nudge(offset);
-        var p = agent.NextPosition;
+        if (grids[i] is not { } grid || cells[i] < 0) return;
+        var p = new Vector3(x[i], y[i], z[i]);
+        p = grid.Constrain(p, cells[i], p + offset, out cells[i]);
         x[i] = p.X;
         y[i] = p.Y;
         z[i] = p.Z;
+        nudged[i] = true;
     }
 }

@@ -316,11 +316,15 @@ public sealed class NavMeshAgent : Component
         return true;
     }
 
-    /// <summary>A push from crowd separation, kept on the surface.</summary>
-    internal void Nudge(Vector3 offset)
+    /// <summary>The surface and cell the agent stands on, for crowd separation.</summary>
+    internal NavGrid? SurfaceGrid => grid;
+    internal int SurfaceCell => cell;
+
+    /// <summary>Where crowd separation pushed the agent, on the same surface.</summary>
+    internal void Nudged(Vector3 at, int atCell)
     {
-        if (grid is null || cell < 0) return;
-        position = grid.Constrain(position, cell, position + offset, out cell);
+        position = at;
+        cell = atCell;
     }
 
     /// <summary>Writes the agent's position into its transform.</summary>

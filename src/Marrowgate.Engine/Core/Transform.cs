@@ -228,8 +228,11 @@ public sealed class Transform
         dirty = true;
         // A dirty child's whole subtree is dirty already (a transform is refreshed only after its parent); it is
         // walked again only when someone below listens for moves.
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
             if (!c.dirty || c.watchers > 0) c.MarkDirty();
+        }
         changed?.Invoke();
     }
 

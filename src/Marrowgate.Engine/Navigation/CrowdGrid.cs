@@ -4,14 +4,17 @@ namespace Marrowgate.Engine.Navigation;
 
 /// <summary>
 /// Crowd separation for one frame. The agents are counted by the square cell they stand in into a table sized to the
-/// crowd, and every pair of avoiding agents in neighbouring cells is listed once, in a fixed order (by the first
-/// agent, then the neighbouring cells, then the order within a cell). Each pass walks that list over flat copies of
-/// the agents' positions, so finding the neighbours of one agent costs the same in a crowd of ten or of a thousand,
-/// a pass touches an agent only to push it, and nothing is made once the tables are as big as the crowd.
+/// crowd (its cells, or a hash of them when it is spread wide), and every pair of avoiding agents in neighbouring
+/// cells is listed once, in a fixed order (by the first agent, then the neighbouring cells, then the order within a
+/// cell). Each pass walks that list over flat copies of the agents' positions, so finding the neighbours of one agent
+/// costs the same in a crowd of ten or of a thousand, a pass touches an agent only to push it, and nothing is made
+/// once the tables are as big as the crowd.
 /// </summary>
 internal sealed class CrowdGrid
 {
     int mask;
+    // The cells a packed crowd covers, when its table is one of cells (see Build).
+    int originX, originZ, lastX, lastZ, width;
     int[] starts = new int[1];
     int[] order = [];
     int[] ends = [];
@@ -44,12 +47,8 @@ internal sealed class CrowdGrid
     void Build(List<NavMeshAgent> agents, float size)
     {
         var n = agents.Count;
-        var table = 1;
-        while (table < n * 2) table <<= 1;
-        mask = table - 1;
-        if (starts.Length < table + 1) starts = new int[table + 1];
-        else Array.Clear(starts, 0, table + 1);
         if (order.Length < n) Grow(Math.Max(n, order.Length * 2));
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (var i = 0; i < n; i++)
         {
             var agent = agents[i];
@@ -69,7 +68,33 @@ internal sealed class CrowdGrid
             var cz = Cell(p.Z, size);
             cellX[i] = cx;
             cellZ[i] = cz;
-            var key = Hash(cx, cz) & mask;
+            minX = Math.Min(minX, cx);
+            maxX = Math.Max(maxX, cx);
+            minZ = Math.Min(minZ, cz);
+            maxZ = Math.Max(maxZ, cz);
+        }
+        // A crowd packed into few cells gets a table of exactly its cells, one run per cell and no two cells sharing
+        // one; a crowd spread wide is counted by a hash of its cells into a table twice its size.
+        long spanX = (long)maxX - minX + 1, spanZ = (long)maxZ - minZ + 1;
+        var dense = spanX * spanZ <= 4L * n;
+        int table;
+        if (dense)
+        {
+            table = (int)(spanX * spanZ);
+            (originX, originZ, width) = (minX, minZ, (int)spanX);
+            (lastX, lastZ) = (maxX, maxZ);
+        }
+        else
+        {
+            table = 1;
+            while (table < n * 2) table <<= 1;
+            mask = table - 1;
+        }
+        if (starts.Length < table + 1) starts = new int[table + 1];
+        else Array.Clear(starts, 0, table + 1);
+        for (var i = 0; i < n; i++)
+        {
+            var key = dense ? DenseKey(cellX[i], cellZ[i]) : Hash(cellX[i], cellZ[i]) & mask;
             keys[i] = key;
             starts[key + 1]++;
         }
@@ -87,7 +112,10 @@ internal sealed class CrowdGrid
             for (var dx = -1; dx <= 1; dx++)
             {
                 int kx = cellX[a] + dx, kz = cellZ[a] + dz;
-                var key = Hash(kx, kz) & mask;
+                int key;
+                if (!dense) key = Hash(kx, kz) & mask;
+                else if (kx < originX || kx > lastX || kz < originZ || kz > lastZ) continue;
+                else key = DenseKey(kx, kz);
                 for (var at = starts[key]; at < starts[key + 1]; at++)
                 {
                     var b = order[at];
@@ -99,6 +127,8 @@ internal sealed class CrowdGrid
             }
         }
     }
+
+    int DenseKey(int cx, int cz) => (cz - originZ) * width + (cx - originX);
 
     void Grow(int room)
     {

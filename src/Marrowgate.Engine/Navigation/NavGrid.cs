@@ -273,8 +273,23 @@ internal sealed class NavGrid
                 if (dd <= maxDistance && dd < best) { best = dd; point = q; cell = i; }
             }
         }
-        if (cell >= 0) point.Y = HeightAt(point, cell);
-        return cell >= 0;
+        if (cell < 0) return false;
+        // A point on the far border of its cell lies, by the cell arithmetic, in the next one; where that one is not
+        // walkable the point is moved just inside, or an agent standing there could never step along the border.
+        if (!TryCell(point, out var under) || under != cell && !walk[under]) point = JustInside(point, cell);
+        point.Y = HeightAt(point, cell);
+        return true;
+    }
+
+    /// <summary>The point moved by the least amount that puts it, by <see cref="TryCell"/>, in <paramref name="cell"/>.</summary>
+    Vector3 JustInside(Vector3 p, int cell)
+    {
+        int x = cell % Width, z = cell / Width;
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.X - MinX) / Cell) > x; k++) p.X = MathF.BitDecrement(p.X);
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.X - MinX) / Cell) < x; k++) p.X = MathF.BitIncrement(p.X);
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.Z - MinZ) / Cell) > z; k++) p.Z = MathF.BitDecrement(p.Z);
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.Z - MinZ) / Cell) < z; k++) p.Z = MathF.BitIncrement(p.Z);
+        return p;
     }
 
     Vector3 ClosestInCell(int x, int z, Vector3 p)

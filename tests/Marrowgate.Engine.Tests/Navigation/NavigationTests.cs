@@ -195,6 +195,31 @@ public class NavigationTests : HostTest
         Assert.True(closest > 0.7f, $"two agents are {closest} apart");
     }
 
+    /// <summary>Where stacks of agents stand: close together the crowd covers few cells, far apart it is spread wide.</summary>
+    public static TheoryData<Vector3[]> Stacks => new()
+    {
+        new[] { new Vector3(-8, 0, -8), new Vector3(-6, 0, -8) },
+        new[] { new Vector3(-12, 0, -12), new Vector3(12, 0, -12), new Vector3(-12, 0, 12) },
+        // In a corner of the closed room, where the nearest walkable point lies on the border of its cell.
+        new[] { new Vector3(12, 0, 12), new Vector3(-8, 0, 8) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stacks))]
+    public void AgentsStackedOnOnePointSpreadApart(Vector3[] stacks)
+    {
+        Level();
+        var agents = stacks.SelectMany(at => Enumerable.Range(0, 4).Select(_ => Agent(at))).ToList();
+        Step(120);
+
+        for (var i = 0; i < agents.Count; i++)
+        for (var j = i + 1; j < agents.Count; j++)
+        {
+            var d = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
+            Assert.True(d > 0.9f, $"agents {i} and {j} are {d} apart");
+        }
+    }
+
     [Fact]
     public void RebakingOpensNewGround()
     {

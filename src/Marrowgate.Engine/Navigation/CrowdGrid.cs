@@ -90,8 +90,7 @@ internal sealed class CrowdGrid
             while (table < n * 2) table <<= 1;
             mask = table - 1;
         }
-        if (starts.Length < table + 1) starts = new int[table + 1];
-        else Array.Clear(starts, 0, table + 1);
+        Array.Clear(starts, 0, table + 1);
         for (var i = 0; i < n; i++)
         {
             var key = dense ? DenseKey(cellX[i], cellZ[i]) : Hash(cellX[i], cellZ[i]) & mask;
@@ -99,7 +98,6 @@ internal sealed class CrowdGrid
             starts[key + 1]++;
         }
         for (var k = 0; k < table; k++) starts[k + 1] += starts[k];
-        if (ends.Length < table) ends = new int[starts.Length];
         Array.Copy(starts, 1, ends, 0, table);
         // Filled from the back of each cell's run, so a run keeps the agents' order.
         for (var i = n - 1; i >= 0; i--) order[--ends[keys[i]]] = i;
@@ -132,6 +130,10 @@ internal sealed class CrowdGrid
 
     void Grow(int room)
     {
+        // Either table has at most four entries an agent (a hash table is the least power of two over twice the
+        // crowd), so a crowd whose shape changes from frame to frame never makes a new one.
+        starts = new int[4 * room + 1];
+        ends = new int[4 * room + 1];
         order = new int[room];
         cellX = new int[room];
         cellZ = new int[room];

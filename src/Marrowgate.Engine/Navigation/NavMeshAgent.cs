@@ -49,7 +49,7 @@ public sealed class NavMeshAgent : Component
 
     public bool IsOnNavMesh { get { EnsurePlaced(); return grid is not null && cell >= 0; } }
     public bool HasPath => hasPath;
-    /// <summary>A new destination waits for its path (the frame's plans were spent); the agent follows its old path meanwhile.</summary>
+    /// <summary>A new destination, or a route over a changed surface, waits for its path (the frame's plans were spent); the agent follows its old path meanwhile.</summary>
     public bool PathPending => replanDue;
     public NavMeshPathStatus PathStatus => hasPath ? path.Status : NavMeshPathStatus.PathInvalid;
 

@@ -94,10 +94,20 @@ public sealed class Transform
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Sets the world position and rotation at once: this transform and those below are marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = Parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        MarkDirty();
     }
 
     /// <summary>Sets the local position, rotation and scale at once: this transform and those below are marked moved once, not thrice.</summary>
@@ -218,8 +228,11 @@ public sealed class Transform
         dirty = true;
         // A dirty child's whole subtree is dirty already (a transform is refreshed only after its parent); it is
         // walked again only when someone below listens for moves.
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
             if (!c.dirty || c.watchers > 0) c.MarkDirty();
+        }
         changed?.Invoke();
     }
 

@@ -4,20 +4,26 @@ namespace Marrowgate.Engine.Navigation;
 
 /// <summary>
 /// Crowd separation for one frame. The agents are counted by the square cell they stand in into a table sized to the
-/// crowd, and every pair of avoiding agents in neighbouring cells is listed once, in a fixed order (by the first
-/// agent, then the neighbouring cells, then the order within a cell). Each pass walks that list over flat copies of
-/// the agents' positions, so finding the neighbours of one agent costs the same in a crowd of ten or of a thousand,
-/// a pass touches an agent only to push it, and nothing is made once the tables are as big as the crowd.
+/// crowd (its cells, or a hash of them when it is spread wide), and every pair of avoiding agents in neighbouring
+/// cells is listed once, in a fixed order (by the first agent, then the neighbouring cells, then the order within a
+/// cell). Each pass walks that list over flat copies of the agents' positions, so finding the neighbours of one agent
+/// costs the same in a crowd of ten or of a thousand, a pass touches an agent only to push it, and nothing is made
+/// once the tables are as big as the crowd.
 /// </summary>
 internal sealed class CrowdGrid
 {
     int mask;
+    // The cells a packed crowd covers, when its table is one of cells (see Build).
+    int originX, originZ, lastX, lastZ, width;
     int[] starts = new int[1];
     int[] order = [];
     int[] ends = [];
     int[] cellX = [], cellZ = [], keys = [], orders = [], priorities = [];
     float[] x = [], y = [], z = [], radii = [], heights = [];
-    bool[] avoiding = [];
+    bool[] avoiding = [], nudged = [];
+    // Each agent's surface and cell: pushes are worked out on these copies and handed back once, after the passes.
+    NavGrid?[] grids = [];
+    int[] cells = [];
     int[] pairs = [];
     int pairCount;
     const int PairsPerAgent = 16;
@@ -32,19 +38,17 @@ internal sealed class CrowdGrid
         Build(agents, size);
         for (var pass = 0; pass < passes; pass++)
             for (var k = 0; k < pairCount; k += 2)
-                Push(agents, pairs[k], pairs[k + 1]);
+                Push(pairs[k], pairs[k + 1]);
+        for (var i = 0; i < agents.Count; i++)
+            if (nudged[i]) agents[i].Nudged(new Vector3(x[i], y[i], z[i]), cells[i]);
     }
 
     /// <summary>Sorts the agents (by their next positions) into cells of <paramref name="size"/> metres and lists their pairs.</summary>
     void Build(List<NavMeshAgent> agents, float size)
     {
         var n = agents.Count;
-        var table = 1;
-        while (table < n * 2) table <<= 1;
-        mask = table - 1;
-        if (starts.Length < table + 1) starts = new int[table + 1];
-        else Array.Clear(starts, 0, table + 1);
         if (order.Length < n) Grow(Math.Max(n, order.Length * 2));
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (var i = 0; i < n; i++)
         {
             var agent = agents[i];
@@ -54,6 +58,9 @@ internal sealed class CrowdGrid
             priorities[i] = agent.AvoidancePriority;
             radii[i] = agent.Radius;
             heights[i] = agent.Height;
+            grids[i] = agent.SurfaceGrid;
+            cells[i] = agent.SurfaceCell;
+            nudged[i] = false;
             x[i] = p.X;
             y[i] = p.Y;
             z[i] = p.Z;
@@ -61,12 +68,36 @@ internal sealed class CrowdGrid
             var cz = Cell(p.Z, size);
             cellX[i] = cx;
             cellZ[i] = cz;
-            var key = Hash(cx, cz) & mask;
+            minX = Math.Min(minX, cx);
+            maxX = Math.Max(maxX, cx);
+            minZ = Math.Min(minZ, cz);
+            maxZ = Math.Max(maxZ, cz);
+        }
+        // A crowd packed into few cells gets a table of exactly its cells, one run per cell and no two cells sharing
+        // one; a crowd spread wide is counted by a hash of its cells into a table twice its size.
+        long spanX = (long)maxX - minX + 1, spanZ = (long)maxZ - minZ + 1;
+        var dense = spanX * spanZ <= 4L * n;
+        int table;
+        if (dense)
+        {
+            table = (int)(spanX * spanZ);
+            (originX, originZ, width) = (minX, minZ, (int)spanX);
+            (lastX, lastZ) = (maxX, maxZ);
+        }
+        else
+        {
+            table = 1;
+            while (table < n * 2) table <<= 1;
+            mask = table - 1;
+        }
+        Array.Clear(starts, 0, table + 1);
+        for (var i = 0; i < n; i++)
+        {
+            var key = dense ? DenseKey(cellX[i], cellZ[i]) : Hash(cellX[i], cellZ[i]) & mask;
             keys[i] = key;
             starts[key + 1]++;
         }
         for (var k = 0; k < table; k++) starts[k + 1] += starts[k];
-        if (ends.Length < table) ends = new int[starts.Length];
         Array.Copy(starts, 1, ends, 0, table);
         // Filled from the back of each cell's run, so a run keeps the agents' order.
         for (var i = n - 1; i >= 0; i--) order[--ends[keys[i]]] = i;
@@ -79,7 +110,10 @@ internal sealed class CrowdGrid
             for (var dx = -1; dx <= 1; dx++)
             {
                 int kx = cellX[a] + dx, kz = cellZ[a] + dz;
-                var key = Hash(kx, kz) & mask;
+                int key;
+                if (!dense) key = Hash(kx, kz) & mask;
+                else if (kx < originX || kx > lastX || kz < originZ || kz > lastZ) continue;
+                else key = DenseKey(kx, kz);
                 for (var at = starts[key]; at < starts[key + 1]; at++)
                 {
                     var b = order[at];
@@ -92,8 +126,14 @@ internal sealed class CrowdGrid
         }
     }
 
+    int DenseKey(int cx, int cz) => (cz - originZ) * width + (cx - originX);
+
     void Grow(int room)
     {
+        // Either table has at most four entries an agent (a hash table is the least power of two over twice the
+        // crowd), so a crowd whose shape changes from frame to frame never makes a new one.
+        starts = new int[4 * room + 1];
+        ends = new int[4 * room + 1];
         order = new int[room];
         cellX = new int[room];
         cellZ = new int[room];
@@ -106,15 +146,20 @@ internal sealed class CrowdGrid
         radii = new float[room];
         heights = new float[room];
         avoiding = new bool[room];
+        nudged = new bool[room];
+        grids = new NavGrid?[room];
+        cells = new int[room];
         // Room for the pairs of a packed crowd, so the list does not grow while a crowd closes in.
         if (pairs.Length < room * PairsPerAgent * 2) pairs = new int[room * PairsPerAgent * 2];
     }
 
     /// <summary>Pushes two overlapping agents apart, less so for the more important (lower priority number) one.</summary>
-    void Push(List<NavMeshAgent> agents, int a, int b)
+    void Push(int a, int b)
     {
         var d = new Vector2(x[b] - x[a], z[b] - z[a]);
         var min = radii[a] + radii[b];
+        // Most listed pairs are well apart: told so without a square root (the margin covers rounding).
+        if (d.LengthSquared() > min * min * 1.0001f) return;
         var len = d.Length();
         if (len >= min || MathF.Abs(y[a] - y[b]) > MathF.Max(heights[a], heights[b])) return;
         // Two agents on the very same point: split them along a fixed direction chosen from their order.
@@ -123,16 +168,19 @@ internal sealed class CrowdGrid
         var wa = priorities[a] >= priorities[b] ? 0.5f : 0.25f;
         var wb = priorities[b] >= priorities[a] ? 0.5f : 0.25f;
         var scale = 1f / (wa + wb);
-        Nudge(agents[a], a, new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
-        Nudge(agents[b], b, new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
+        Nudge(a, new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
+        Nudge(b, new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
     }
 
-    void Nudge(NavMeshAgent agent, int i, Vector3 offset)
+    /// <summary>A push kept on the agent's surface.</summary>
+    void Nudge(int i, Vector3 offset)
     {
-        agent.Nudge(offset);
-        var p = agent.NextPosition;
+        if (grids[i] is not { } grid || cells[i] < 0) return;
+        var p = new Vector3(x[i], y[i], z[i]);
+        p = grid.Constrain(p, cells[i], p + offset, out cells[i]);
         x[i] = p.X;
         y[i] = p.Y;
         z[i] = p.Z;
+        nudged[i] = true;
     }
 }

@@ -24,6 +24,7 @@ internal sealed class NavGrid
     readonly int[] region;
     /// <summary>Per cell, bit k set when the step to neighbour k is allowed (linked, and no blocked corner cut on diagonals).</summary>
     readonly byte[] links;
+    readonly OpenCells openCells;
     readonly int[] offsets;
     // A* scratch, reused between searches.
     float[] g = [];
@@ -46,6 +47,7 @@ internal sealed class NavGrid
         baked = new bool[w * h];
         region = new int[w * h];
         links = new byte[w * h];
+        openCells = new OpenCells(w, h);
         offsets = Neighbours.Select(n => n.Z * w + n.X).ToArray();
     }
 
@@ -159,6 +161,7 @@ internal sealed class NavGrid
                 }
             links[i] = m;
         }
+        openCells.Count(links);
         Array.Fill(region, 0);
         var next = 0;
         var stack = new Stack<int>();
@@ -225,16 +228,21 @@ internal sealed class NavGrid
     public bool TryWalkableCell(Vector3 p, out int index) =>
         TryCell(p, out index) && walk[index] && MathF.Abs(height[index] - p.Y) <= Settings.AgentHeight;
 
-    /// <summary>Surface height at a point of a walkable cell, blended with linked neighbours so slopes are smooth.</summary>
-    public float HeightAt(Vector3 p, int cell)
+    /// <summary>Surface height at a point of (or on the border of) a walkable cell, blended with linked neighbours so slopes are smooth.</summary>
+    public float HeightAt(Vector3 p, int cell) => HeightAt((p.X - MinX) / Cell, (p.Z - MinZ) / Cell, cell);
+
+    /// <summary>The same from the point's position in cells.</summary>
+    float HeightAt(float cellsX, float cellsZ, int cell)
     {
-        var fx = (p.X - MinX) / Cell - 0.5f;
-        var fz = (p.Z - MinZ) / Cell - 0.5f;
+        var fx = cellsX - 0.5f;
+        var fz = cellsZ - 0.5f;
         var x0 = (int)MathF.Floor(fx);
         var z0 = (int)MathF.Floor(fz);
         if (!Inside(x0, z0) || !Inside(x0 + 1, z0 + 1)) return height[cell];
         int a = Index(x0, z0), b = Index(x0 + 1, z0), c = Index(x0, z0 + 1), d = Index(x0 + 1, z0 + 1);
-        if (!Linked(cell, a) && a != cell || !Linked(cell, b) && b != cell || !Linked(cell, c) && c != cell || !Linked(cell, d) && d != cell)
+        // The four cells are the cell and neighbours of it; a cell linked all round is linked to each.
+        if (links[cell] != 0xFF &&
+            (!Linked(cell, a) && a != cell || !Linked(cell, b) && b != cell || !Linked(cell, c) && c != cell || !Linked(cell, d) && d != cell))
             return height[cell];
         var tx = fx - x0;
         var tz = fz - z0;
@@ -265,8 +273,23 @@ internal sealed class NavGrid
                 if (dd <= maxDistance && dd < best) { best = dd; point = q; cell = i; }
             }
         }
-        if (cell >= 0) point.Y = HeightAt(point, cell);
-        return cell >= 0;
+        if (cell < 0) return false;
+        // A point on the far border of its cell lies, by the cell arithmetic, in the next one; where that one is not
+        // walkable the point is moved just inside, or an agent standing there could never step along the border.
+        if (!TryCell(point, out var under) || under != cell && !walk[under]) point = JustInside(point, cell);
+        point.Y = HeightAt(point, cell);
+        return true;
+    }
+
+    /// <summary>The point moved by the least amount that puts it, by <see cref="TryCell"/>, in <paramref name="cell"/>.</summary>
+    Vector3 JustInside(Vector3 p, int cell)
+    {
+        int x = cell % Width, z = cell / Width;
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.X - MinX) / Cell) > x; k++) p.X = MathF.BitDecrement(p.X);
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.X - MinX) / Cell) < x; k++) p.X = MathF.BitIncrement(p.X);
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.Z - MinZ) / Cell) > z; k++) p.Z = MathF.BitDecrement(p.Z);
+        for (var k = 0; k < 8 && (int)MathF.Floor((p.Z - MinZ) / Cell) < z; k++) p.Z = MathF.BitIncrement(p.Z);
+        return p;
     }
 
     Vector3 ClosestInCell(int x, int z, Vector3 p)
@@ -282,31 +305,38 @@ internal sealed class NavGrid
     public Vector3 Constrain(Vector3 from, int fromCell, Vector3 to, out int cell)
     {
         cell = fromCell;
-        if (CanStep(fromCell, to, out var c)) { cell = c; return WithHeight(to, c); }
-        var alongX = new Vector3(to.X, from.Y, from.Z);
-        if (CanStep(fromCell, alongX, out c)) { cell = c; return WithHeight(alongX, c); }
-        var alongZ = new Vector3(from.X, from.Y, to.Z);
-        if (CanStep(fromCell, alongZ, out c)) { cell = c; return WithHeight(alongZ, c); }
+        if (Step(fromCell, to, out var c, out var at)) { cell = c; return at; }
+        if (Step(fromCell, new Vector3(to.X, from.Y, from.Z), out c, out at)) { cell = c; return at; }
+        if (Step(fromCell, new Vector3(from.X, from.Y, to.Z), out c, out at)) { cell = c; return at; }
         return from;
     }
 
-    Vector3 WithHeight(Vector3 p, int cell) => new(p.X, HeightAt(p, cell), p.Z);
-
-    bool CanStep(int fromCell, Vector3 to, out int cell)
+    /// <summary>Whether a step from cell <paramref name="fromCell"/> to <paramref name="to"/> is allowed, and where on the surface it ends.</summary>
+    bool Step(int fromCell, Vector3 to, out int cell, out Vector3 at)
     {
-        if (!TryCell(to, out cell) || !walk[cell]) return false;
-        if (cell == fromCell) return true;
+        at = default;
+        var cellsX = (to.X - MinX) / Cell;
+        var cellsZ = (to.Z - MinZ) / Cell;
+        int x = (int)MathF.Floor(cellsX), z = (int)MathF.Floor(cellsZ);
+        cell = Inside(x, z) ? Index(x, z) : -1;
+        if (cell < 0 || !walk[cell]) return false;
         // A step may cross a few cells at high speed: every cell on the way must be linked to the last.
-        return Clear(CellPoint(fromCell), to, fromCell);
+        if (cell != fromCell && !Clear(CellPoint(fromCell), to, fromCell)) return false;
+        at = new Vector3(to.X, HeightAt(cellsX, cellsZ, cell), to.Z);
+        return true;
     }
 
-    /// <summary>Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public bool StraightWalkable(Vector3 a, Vector3 b) => TryCell(a, out var c) && walk[c] && Clear(a, b, c);
+    /// <summary>
+    /// Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/>; without
+    /// <paramref name="openBoxes"/> the line is walked step by step even where the grid is open all round.
+    /// </summary>
+    public bool StraightWalkable(Vector3 a, Vector3 b, bool openBoxes = true) => TryCell(a, out var c) && walk[c] && Clear(a, b, c, openBoxes);
 
     /// <summary>A straight walkable line from a point of cell <paramref name="fromCell"/> to <paramref name="b"/>.</summary>
-    bool Clear(Vector3 a, Vector3 b, int fromCell)
+    bool Clear(Vector3 a, Vector3 b, int fromCell, bool openBoxes = true)
     {
         var delta = new Vector2(b.X - a.X, b.Z - a.Z);
+        if (openBoxes && InOpenBox(a, delta, fromCell)) return true;
         var len = delta.Length();
         var steps = Math.Max(1, (int)MathF.Ceiling(len / (Cell * 0.25f)));
         var last = fromCell;
@@ -326,15 +356,28 @@ internal sealed class NavGrid
         return true;
     }
 
+    /// <summary>
+    /// Whether the cells of the walk from <paramref name="a"/> by <paramref name="delta"/> (and the cell it starts from)
+    /// lie in a box of cells linked all round, where every step of <see cref="Clear"/> passes. The walk's points lie
+    /// between its first and last, rounding included, so the box of those two cells holds them all.
+    /// </summary>
+    bool InOpenBox(Vector3 a, Vector2 delta, int fromCell)
+    {
+        int ax = (int)MathF.Floor((a.X - MinX) / Cell), az = (int)MathF.Floor((a.Z - MinZ) / Cell);
+        int ex = (int)MathF.Floor((a.X + delta.X - MinX) / Cell), ez = (int)MathF.Floor((a.Z + delta.Y - MinZ) / Cell);
+        int fx = fromCell % Width, fz = fromCell / Width;
+        int x0 = Math.Min(Math.Min(ax, ex), fx), x1 = Math.Max(Math.Max(ax, ex), fx);
+        int z0 = Math.Min(Math.Min(az, ez), fz), z1 = Math.Max(Math.Max(az, ez), fz);
+        return Inside(x0, z0) && Inside(x1, z1) && openCells.AllOpen(x0, z0, x1, z1);
+    }
+
     // ---------------------------------------------------------------- paths
 
     /// <summary>Fills <paramref name="corners"/> with a path from <paramref name="from"/> to <paramref name="to"/>; the start and end are corners.</summary>
     public NavMeshPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
-        if (!Sample(from, Math.Max(Cell, Settings.AgentRadius) * 2f, out var start, out var startCell)) return NavMeshPathStatus.PathInvalid;
-        var complete = Sample(to, Cell * 4f + Settings.AgentHeight, out var end, out var endCell) && region[endCell] == region[startCell]
-            && Reaches(end, to);
+        if (!Ends(from, to, out var start, out var startCell, out var end, out var endCell, out var complete)) return NavMeshPathStatus.PathInvalid;
         if (!complete)
         {
             endCell = NearestInRegion(to, region[startCell]);
@@ -376,6 +419,24 @@ internal sealed class NavGrid
         }
         if (points.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
         return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    /// <summary>
+    /// Whether <see cref="FindPath"/> would find a complete path, told without searching it: the ends lie in one
+    /// connected area, and within one area a path always exists.
+    /// </summary>
+    public bool CompletePathExists(Vector3 from, Vector3 to) => Ends(from, to, out _, out _, out _, out _, out var complete) && complete;
+
+    /// <summary>Where a path between two points starts and ends on the surface; false when the start is off it.</summary>
+    bool Ends(Vector3 from, Vector3 to, out Vector3 start, out int startCell, out Vector3 end, out int endCell, out bool complete)
+    {
+        end = default;
+        endCell = -1;
+        complete = false;
+        if (!Sample(from, Math.Max(Cell, Settings.AgentRadius) * 2f, out start, out startCell)) return false;
+        complete = Sample(to, Cell * 4f + Settings.AgentHeight, out end, out endCell) && region[endCell] == region[startCell]
+            && Reaches(end, to);
+        return true;
     }
 
     /// <summary>

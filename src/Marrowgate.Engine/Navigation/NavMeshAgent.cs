@@ -18,6 +18,9 @@ public sealed class NavMeshAgent : Component
     NavGrid? grid;
     int cell = -1;
     Vector3 position, lastPublished, velocity, destination;
+    // The turn of this frame's steering, written with the position so the transform is marked moved once.
+    Quaternion turnedTo;
+    bool turned;
     NavMeshPath path = new();
     int corner;
     bool hasPath, placed, wantsDestination, replanDue;
@@ -46,7 +49,7 @@ public sealed class NavMeshAgent : Component
 
     public bool IsOnNavMesh { get { EnsurePlaced(); return grid is not null && cell >= 0; } }
     public bool HasPath => hasPath;
-    /// <summary>A new destination waits for its path (the frame's plans were spent); the agent follows its old path meanwhile.</summary>
+    /// <summary>A new destination, or a route over a changed surface, waits for its path (the frame's plans were spent); the agent follows its old path meanwhile.</summary>
     public bool PathPending => replanDue;
     public NavMeshPathStatus PathStatus => hasPath ? path.Status : NavMeshPathStatus.PathInvalid;
 
@@ -126,6 +129,9 @@ public sealed class NavMeshAgent : Component
         result.Status = grid!.FindPath(position, target, result.CornerList);
         return result.Status != NavMeshPathStatus.PathInvalid;
     }
+
+    /// <summary>Whether <see cref="CalculatePath"/> would give a complete path to <paramref name="target"/>, told without planning one.</summary>
+    public bool CanReach(Vector3 target) => NavMesh.CheckPoint(target) && IsOnNavMesh && grid!.CompletePathExists(position, target);
 
     /// <summary>Follows a path computed before.</summary>
     public bool SetPath(NavMeshPath newPath)
@@ -260,7 +266,12 @@ public sealed class NavMeshAgent : Component
         if (bakeVersion != system!.BakeVersion())
         {
             PlaceAt(position);
-            if (wantsDestination && grid is not null) Plan();
+            // A changed surface re-plans every agent: those with a route share the frame's searches like new destinations.
+            if (wantsDestination && grid is not null && !replanDue)
+            {
+                if (hasPath && !system.TryTakePlan(this)) replanDue = true;
+                else Plan();
+            }
         }
         else if (Vector3.DistanceSquared(Transform.Position, lastPublished) > 1e-8f)
         {
@@ -298,24 +309,36 @@ public sealed class NavMeshAgent : Component
             if (UpdateRotation && velocity.LengthSquared() > 0.01f)
             {
                 var want = MathX.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY);
-                Transform.Rotation = MathX.RotateTowards(Transform.Rotation, want, angularSpeed * dt);
+                turnedTo = MathX.RotateTowards(Transform.Rotation, want, angularSpeed * dt);
+                turned = true;
             }
         }
         return true;
     }
 
-    /// <summary>A push from crowd separation, kept on the surface.</summary>
-    internal void Nudge(Vector3 offset)
+    /// <summary>The surface and cell the agent stands on, for crowd separation.</summary>
+    internal NavGrid? SurfaceGrid => grid;
+    internal int SurfaceCell => cell;
+
+    /// <summary>Where crowd separation pushed the agent, on the same surface.</summary>
+    internal void Nudged(Vector3 at, int atCell)
     {
-        if (grid is null || cell < 0) return;
-        position = grid.Constrain(position, cell, position + offset, out cell);
+        position = at;
+        cell = atCell;
     }
 
     /// <summary>Writes the agent's position into its transform.</summary>
     internal void Publish()
     {
-        if (!UpdatePosition || position == lastPublished && Transform.Position == position) return;
-        Transform.Position = position;
+        var turn = turned;
+        turned = false;
+        if (!UpdatePosition || position == lastPublished && Transform.Position == position)
+        {
+            if (turn) Transform.Rotation = turnedTo;
+            return;
+        }
+        if (turn) Transform.SetPositionAndRotation(position, turnedTo);
+        else Transform.Position = position;
         lastPublished = Transform.Position;
     }
 

@@ -42,10 +42,16 @@ public sealed class UISystem : EngineSystem
         foreach (var c in canvases)
         {
             if (!c.IsLive() || !c.IsRootCanvas) continue;
-            // Inserted after every equal sort order, so equals keep the order in which they were enabled.
+            // Placed after every equal sort order, so equals keep the order in which they were enabled; the few
+            // canvases come mostly in order, so shifting the greater ones up by hand beats an insert's copy.
             var at = roots.Count;
-            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
-            roots.Insert(at, c);
+            roots.Add(c);
+            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder)
+            {
+                roots[at] = roots[at - 1];
+                at--;
+            }
+            roots[at] = c;
         }
         return roots;
     }

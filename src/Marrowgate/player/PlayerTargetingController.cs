@@ -210,10 +210,12 @@ public class PlayerTargetingController : Component
         var bestDistance = float.MaxValue;
         foreach (var enemy in allZombies)
         {
-            if (!enemy.AllowShootingWhenOffScreen && !IsOnScreen(camera, screen, enemy.Transform.Position)) continue;
-            if (enemy.Health is { IsImmune: true } || !enemy.IsVisibleForDarkMode) continue;
-            var d = Vector3.Distance(here, enemy.Transform.Position);
+            // The cheap test first: only an enemy nearer than the best so far is worth the screen and sight tests.
+            var at = enemy.Transform.Position;
+            var d = Vector3.Distance(here, at);
             if (d >= bestDistance) continue;
+            if (!enemy.AllowShootingWhenOffScreen && !IsOnScreen(camera, screen, at)) continue;
+            if (enemy.Health is { IsImmune: true } || !enemy.IsVisibleForDarkMode) continue;
             if (!w.CanFireOverWalls && !InLineOfSight(enemy)) continue;
             best = enemy;
             bestDistance = d;

@@ -40,4 +40,37 @@ public class TransformTests : HostTest
             Near(new Vector3(1f, step, step >= 2 ? 1f : 0f), bottom.Position);
         }
     }
+
+    public static TheoryData<bool> Parented => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Parented))]
+    public void SetPositionAndRotationEndsAsTheTwoSettersDoAndTellsListenersOnce(bool parented)
+    {
+        Transform Made(string name)
+        {
+            var t = new GameObject(name).Transform;
+            if (!parented) return t;
+            var parent = new GameObject(name + " parent").Transform;
+            parent.SetLocalPose(new Vector3(1f, 2f, 3f), MathX.FromEuler(10f, 70f, -20f), new Vector3(1.5f));
+            t.SetParent(parent, keepWorldPose: false);
+            return t;
+        }
+        var once = Made("once");
+        var twice = Made("twice");
+        var child = new GameObject("child", once).Transform;
+        var told = 0;
+        child.Changed += () => told++;
+        var position = new Vector3(-4f, 0.5f, 9f);
+        var rotation = MathX.FromEuler(0f, 123f, 5f);
+
+        once.SetPositionAndRotation(position, rotation);
+        twice.Position = position;
+        twice.Rotation = rotation;
+
+        Assert.Equal(1, told);
+        Assert.Equal(twice.LocalPosition, once.LocalPosition);
+        Assert.Equal(twice.LocalRotation, once.LocalRotation);
+        Assert.Equal(twice.LocalToWorld, once.LocalToWorld);
+    }
 }

@@ -91,6 +91,29 @@ public class NavigationTests : HostTest
         Assert.Equal(complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.Status);
     }
 
+    public static TheoryData<Vector3, Vector3, bool> Reaches => new()
+    {
+        { new Vector3(-5, 0, 0), new Vector3(5, 0, 0), true },      // round the wall
+        { new Vector3(-5, 0, 0), new Vector3(-3, 0, 2), true },     // in the open
+        { new Vector3(-5, 0, 0), new Vector3(10, 0, 10), false },   // into the closed room
+        { new Vector3(9, 0, 9), new Vector3(11, 0, 11), true },     // within the room
+        { new Vector3(-5, 0, 0), new Vector3(0, 3, 0), false },     // on top of the wall
+        { new Vector3(-5, 0, 0), new Vector3(5, 1, 0), true },      // a little above the floor
+        { new Vector3(-5, 0, 0), new Vector3(60, 0, 0), false },    // off the level
+        { new Vector3(100, 0, 100), new Vector3(0, 0, -10), false }, // from off the level
+    };
+
+    [Theory]
+    [MemberData(nameof(Reaches))]
+    public void CanReachTellsWhetherThePlannedPathWouldBeComplete(Vector3 from, Vector3 to, bool complete)
+    {
+        Level();
+        var agent = Agent(from);
+        var path = new NavMeshPath();
+        Assert.Equal(complete, agent.CalculatePath(to, path) && path.Status == NavMeshPathStatus.PathComplete);
+        Assert.Equal(complete, agent.CanReach(to));
+    }
+
     [Fact]
     public void StartOffTheSurfaceHasNoPath()
     {
@@ -172,6 +195,31 @@ public class NavigationTests : HostTest
         Assert.True(closest > 0.7f, $"two agents are {closest} apart");
     }
 
+    /// <summary>Where stacks of agents stand: close together the crowd covers few cells, far apart it is spread wide.</summary>
+    public static TheoryData<Vector3[]> Stacks => new()
+    {
+        new[] { new Vector3(-8, 0, -8), new Vector3(-6, 0, -8) },
+        new[] { new Vector3(-12, 0, -12), new Vector3(12, 0, -12), new Vector3(-12, 0, 12) },
+        // In a corner of the closed room, where the nearest walkable point lies on the border of its cell.
+        new[] { new Vector3(12, 0, 12), new Vector3(-8, 0, 8) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stacks))]
+    public void AgentsStackedOnOnePointSpreadApart(Vector3[] stacks)
+    {
+        Level();
+        var agents = stacks.SelectMany(at => Enumerable.Range(0, 4).Select(_ => Agent(at))).ToList();
+        Step(120);
+
+        for (var i = 0; i < agents.Count; i++)
+        for (var j = i + 1; j < agents.Count; j++)
+        {
+            var d = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
+            Assert.True(d > 0.9f, $"agents {i} and {j} are {d} apart");
+        }
+    }
+
     [Fact]
     public void RebakingOpensNewGround()
     {
@@ -240,6 +288,41 @@ public class NavigationTests : HostTest
         Assert.DoesNotContain(agent.Path.Corners, c => c.Z > 6.4f);
     }
 
+    /// <summary>The level with a low step (linked) and a high one (not), and optionally an obstacle laid over the floor.</summary>
+    public static TheoryData<bool> WithObstacle => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(WithObstacle))]
+    public void OpenGroundAnswersStraightWalksAsTheStepByStepWalkDoes(bool obstacle)
+    {
+        var surface = Level();
+        Block(new Vector3(-8, 0.1f, 8), new Vector3(4, 0.2f, 4));
+        Block(new Vector3(8, 0.35f, -8), new Vector3(3, 0.7f, 3));
+        if (obstacle)
+        {
+            var go = new GameObject("obstacle");
+            go.Transform.Position = new Vector3(-6, 1, -6);
+            go.AddComponent<NavMeshObstacle>().Size = new Vector3(2, 2, 2);
+        }
+        Step();
+        var grid = surface.Grid!;
+        var rng = new Random(17);
+        // Points on cell borders too, where rounding decides the cell a point of the walk falls in.
+        Vector3 Point() => rng.Next(3) == 0
+            ? new Vector3(MathF.Round(rng.NextSingle() * 56 - 28) * 0.5f, 0, MathF.Round(rng.NextSingle() * 56 - 28) * 0.5f)
+            : new Vector3(rng.NextSingle() * 28 - 14, 0, rng.NextSingle() * 28 - 14);
+        var clear = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var a = Point();
+            var b = rng.Next(2) == 0 ? Point() : a + new Vector3(rng.NextSingle() * 4 - 2, 0, rng.NextSingle() * 4 - 2);
+            var stepped = grid.StraightWalkable(a, b, openBoxes: false);
+            Assert.True(stepped == grid.StraightWalkable(a, b), $"{a} -> {b}: the step-by-step walk says {stepped}");
+            if (stepped) clear++;
+        }
+        Assert.InRange(clear, 2000, 18000);
+    }
+
     [Fact]
     public void CopiedAgentsPlanAndKeepApartOnTheirOwn()
     {
@@ -273,16 +356,22 @@ public class NavigationTests : HostTest
         Assert.True(Vector3.Distance(chaser.Transform.Position, target) < 1f, $"chaser at {chaser.Transform.Position}, target at {target}");
     }
 
+    /// <summary>More agents than a frame's path searches, scattered in the corner left of the wall.</summary>
+    static List<NavMeshAgent> MoreThanAFramesPlans(Random rng, float speed = 4f)
+    {
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < NavigationSystem.PlansPerFrame + 18; i++)
+            agents.Add(Agent(new Vector3(-12 + rng.NextSingle() * 6, 0, -12 + rng.NextSingle() * 6), speed));
+        return agents;
+    }
+
     static bool Ends(NavMeshAgent agent, Vector3 at) => Vector3.Distance(agent.Path.Corners[^1], at) < 0.01f;
 
     [Fact]
     public void ACrowdReplansInTurnKeepingItsRoutesMeanwhile()
     {
         Level();
-        var rng = new Random(5);
-        var agents = new List<NavMeshAgent>();
-        for (var i = 0; i < NavigationSystem.PlansPerFrame + 18; i++)
-            agents.Add(Agent(new Vector3(-12 + rng.NextSingle() * 6, 0, -12 + rng.NextSingle() * 6)));
+        var agents = MoreThanAFramesPlans(new Random(5));
         var near = new Vector3(-4, 0, -8);
         // First paths are planned at once, however many ask.
         Assert.All(agents, a => Assert.True(a.SetDestination(near) && a.HasPath && !a.PathPending));
@@ -312,5 +401,31 @@ public class NavigationTests : HostTest
         });
         Assert.False(waiting[0].PathPending);
         Assert.True(Ends(waiting[0], near));
+    }
+
+    [Fact]
+    public void AClosedGapReplansTheCrowdInTurn()
+    {
+        Level();
+        var agents = MoreThanAFramesPlans(new Random(9), speed: 0.5f);
+        var far = new Vector3(5, 0, -3);
+        Assert.All(agents, a => Assert.True(a.SetDestination(far)));
+        Step();
+        Assert.All(agents, a => Assert.Contains(a.Path.Corners, c => c.Z < -6.4f));
+
+        var gap = new GameObject("gap");
+        gap.Transform.Position = new Vector3(0, 1, -10.5f);
+        gap.AddComponent<NavMeshObstacle>().Size = new Vector3(1, 2, 9);
+        Step();
+        // One frame's share of searches goes round the other end; the rest keep their routes until their turn.
+        var around = agents.Where(a => a.Path.Corners.Any(c => c.Z > 6.4f)).ToList();
+        Assert.Equal(agents.Take(NavigationSystem.PlansPerFrame), around);
+        Assert.All(agents.Skip(NavigationSystem.PlansPerFrame), a => Assert.True(a.PathPending));
+        Step(3);
+        Assert.All(agents, a =>
+        {
+            Assert.False(a.PathPending);
+            Assert.Contains(a.Path.Corners, c => c.Z > 6.4f);
+        });
     }
 }

@@ -28,7 +28,6 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
 
     EnemyState state;
     NavMeshAgent? agent;
-    NavMeshPath probe = new();
     List<object> movementBlockers = new();
     float pathPartialTimer;
     Vector3 startingPosition;
@@ -67,7 +66,6 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
     {
         movementBlockers = new();
         agent = GetComponent<NavMeshAgent>();
-        probe = new();
     }
 
     protected override void Start()
@@ -253,7 +251,8 @@ public class ZombieStateManager : Engine.Core.Component, ITriggerStayHandler, IE
         if (ZombieLinks.Current.ExitPosition() is not { } exit) return;
         var survivor = player!.Transform.Position;
         if (Vector3.Distance(survivor, exit) >= Vector3.Distance(Transform.Position, exit) - PassedByMargin) return;
-        if (agent is not null && agent.CalculatePath(survivor, probe) && probe.Status == NavMeshPathStatus.PathComplete) SetState(EnemyState.Chasing);
+        // Only whether a whole path exists matters here, not the path: idle zombies ask once a second, many in one frame.
+        if (agent is not null && agent.CanReach(survivor)) SetState(EnemyState.Chasing);
     }
 
     void Chase()

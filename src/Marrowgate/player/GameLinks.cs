@@ -88,16 +88,16 @@ public sealed class GameLinks
 
     static int DefaultPerkLevel(PremiumArmorStat.Stat perk) => ArmorInventoryManager.Instance?.GetPremiumStatLevel(perk) ?? 0;
 
-    /// <summary>The level's enemy registry; a scene without one (a practice yard) offers every enemy it holds.</summary>
+    /// <summary>The level's enemy registry; a scene without one (a practice yard) offers the enemies that joined <see cref="UnregisteredTargets"/>.</summary>
     static IEnumerable<ITargetableEnemy> DefaultEnemies() =>
-        ZombieManager.Instance is { } registry ? registry.AllZombies : GameObject.FindObjectsOfType<ITargetableEnemy>();
+        ZombieManager.Instance is { } registry ? registry.AllZombies : UnregisteredTargets.Live;
 
     static void DefaultEnemiesNear(Vector3 position, float radius, List<ITargetableEnemy> into)
     {
         into.Clear();
         if (ZombieManager.Instance is not { } registry)
         {
-            foreach (var enemy in GameObject.FindObjectsOfType<ITargetableEnemy>())
+            foreach (var enemy in UnregisteredTargets.Live)
                 if (Vector3.Distance(enemy.Transform.Position, position) <= radius) into.Add(enemy);
             return;
         }

@@ -31,6 +31,8 @@ public class FireLoopTests : PlayerHostTest
         public HealthController? Health => null;
         public bool DoAdjustTargeter { get; set; }
         public IEnemyNavigation? Navigation => Walker;
+        protected override void OnEnable() => UnregisteredTargets.Join(this);
+        protected override void OnDisable() => UnregisteredTargets.Leave(this);
     }
 
     readonly TestLevel level = new() { CurrentGameState = GameState.InGame };

@@ -27,6 +27,10 @@ public sealed class TargetDummy : Component, ITargetableEnemy
     public bool IsDown => health is { Health: <= 0 };
 
     protected override void Awake() => health = GetComponent<TargetDummyHealth>();
+
+    protected override void OnEnable() => UnregisteredTargets.Join(this);
+
+    protected override void OnDisable() => UnregisteredTargets.Leave(this);
 }
 
 /// <summary>The dummy's health: it tips over at zero and is refilled after its respawn delay.</summary>

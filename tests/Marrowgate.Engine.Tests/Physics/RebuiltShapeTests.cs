@@ -10,6 +10,7 @@ namespace Marrowgate.Engine.Tests.Physics;
 /// they must be numbered as new shapes would be, since the simulation orders contacts by shape number, and they must
 /// not cost a new shape each time.
 /// </summary>
+[Collection(PhysicsLibraryAlone.Name)]
 public class RebuiltShapeTests : PhysicsTest
 {
     /// <summary>
@@ -87,10 +88,13 @@ public class RebuiltShapeTests : PhysicsTest
             Run(flip);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // Warm-up in both ways, so what the simulation grows once (its lists, its pools) is grown.
-        Run(true);
-        Run(false);
-        Run(true);
+        // Warm-up in both ways, so what the simulation grows once (its lists, its pools) is grown, whatever boxes its
+        // random margins make overlap on the way.
+        for (var round = 0; round < 4; round++)
+        {
+            Run(true);
+            Run(false);
+        }
         var still = Allocated(false);
         var flipping = Allocated(true);
         Assert.True(flipping <= still, $"{flipping} bytes over 60 rebuilds, {still} standing still");

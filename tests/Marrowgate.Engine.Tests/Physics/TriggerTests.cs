@@ -1,11 +1,13 @@
 using System.Numerics;
 using Marrowgate.Engine.Core;
+using Jitter2.Collision.Shapes;
 using Marrowgate.Engine.Physics;
 
 namespace Marrowgate.Engine.Tests.Physics;
 
 using Physics = Marrowgate.Engine.Physics.Physics;
 
+[Collection(PhysicsLibraryAlone.Name)]
 public class TriggerTests : PhysicsTest
 {
     sealed class Recorder : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
@@ -291,20 +293,31 @@ public class TriggerTests : PhysicsTest
         }
         Step(2, 0.02f);
         var world = carrier.World!;
-        var withTrigger = world.Raw.DynamicTree.HashSetInfo.Count;
+        // The broad phase's pairs that hold one of the sphere's shapes. (Counting all pairs would depend on the
+        // random margins the library gives its boxes, drawn from a sequence the whole process shares.)
+        int SpherePairs()
+        {
+            var pairs = 0;
+            world.Raw.DynamicTree.EnumerateOverlaps((a, b) =>
+            {
+                if ((a is RigidBodyShape sa && sphere.Shapes.Contains(sa)) || (b is RigidBodyShape sb && sphere.Shapes.Contains(sb))) pairs++;
+            });
+            return pairs;
+        }
         Assert.All(Enumerable.Range(0, 8), i => Assert.Equal(1, log.Count("enter walker " + i)));
         Assert.Equal(1, log.Count("enter ground"));
 
-        // Its shapes held no pair: without it the broad phase keeps as many.
-        sphere.Enabled = false;
-        Step(1, 0.02f);
-        Assert.Equal(withTrigger, world.Raw.DynamicTree.HashSetInfo.Count);
+        // Its shapes hold no pair.
+        Assert.NotEmpty(sphere.Shapes);
+        Assert.Equal(0, SpherePairs());
 
         // Made solid, it pairs with what it overlaps and stands on the ground.
+        sphere.Enabled = false;
+        Step(1, 0.02f);
         sphere.IsTrigger = false;
         sphere.Enabled = true;
         Step(1, 0.02f);
-        Assert.True(world.Raw.DynamicTree.HashSetInfo.Count >= withTrigger + 8, $"{world.Raw.DynamicTree.HashSetInfo.Count} pairs");
+        Assert.True(SpherePairs() >= 8, $"{SpherePairs()} pairs");
         Step(30, 0.02f);
         Assert.True(carrier.Position.Y > 3.5f, $"carrier at {carrier.Position}");
     }

@@ -95,8 +95,8 @@ public sealed class SteadyFrameTests
         // Before a shot's pieces were pooled these frames made some twenty kilobytes a shot (bullet, flash, casing, the
         // sound, the hit's texts, the queries), and a pooled casing's new simulation body two more. The game's part of
         // a shot now allocates nothing (the fight below counts it at none), nor does the targeting ring's sphere being
-        // built again as it eases; what is left, some four hundred bytes a shot, is the new shapes the physics layer
-        // gives a casing when it leaves its pool and when it goes back.
+        // built again as it eases; what is left, some four hundred bytes a shot, is what the physics layer allocates
+        // as a casing's body leaves the simulation for its pool and joins it again.
         Assert.True(fired >= 10, $"The survivor fired {fired} shots in the counted frames.");
         Assert.True(allocated <= fired * 600L, $"{allocated} bytes allocated over {fired} shots.");
         Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
@@ -107,7 +107,7 @@ public sealed class SteadyFrameTests
     /// The yard's fight as a level's steady state (neither side can die): the survivor fires into the crowd that
     /// reached it, bullets hit with their numbers, blood and shakes, magazines empty and reload, the zombies bite.
     /// Two things of the physics layer are left out, as it can still allocate for them: the guns eject no casings
-    /// (a casing gets new shapes when it leaves its pool), and once the warm-up is over the targeting ring keeps its
+    /// (a casing's body leaving the simulation for its pool and joining it again), and once the warm-up is over the targeting ring keeps its
     /// size (building its sphere again reuses the shape, yet the physics layer still took a few hundred bytes for it
     /// over these frames once the crowd moved as it does now). The per-shot count above bounds both.
     /// </summary>

@@ -12,18 +12,26 @@ namespace Marrowgate.Engine.Navigation;
 /// </summary>
 internal sealed class CrowdGrid
 {
+    /// <summary>What a push reads and writes of one agent, side by side so a pair's two agents are two loads.</summary>
+    struct Member
+    {
+        public float X, Y, Z, Radius, Height;
+        public int Priority, Order;
+        // The agent's surface and cell: pushes are worked out on these copies and handed back once, after the passes.
+        public int Cell;
+        public NavGrid? Grid;
+        public bool Nudged;
+    }
+
     int mask;
     // The cells a packed crowd covers, when its table is one of cells (see Build).
     int originX, originZ, lastX, lastZ, width;
     int[] starts = new int[1];
     int[] order = [];
     int[] ends = [];
-    int[] cellX = [], cellZ = [], keys = [], orders = [], priorities = [];
-    float[] x = [], y = [], z = [], radii = [], heights = [];
-    bool[] avoiding = [], nudged = [];
-    // Each agent's surface and cell: pushes are worked out on these copies and handed back once, after the passes.
-    NavGrid?[] grids = [];
-    int[] cells = [];
+    int[] cellX = [], cellZ = [], keys = [], orders = [];
+    bool[] avoiding = [];
+    Member[] members = [];
     int[] pairs = [];
     int pairCount;
     const int PairsPerAgent = 16;
@@ -36,14 +44,16 @@ internal sealed class CrowdGrid
     public void Separate(List<NavMeshAgent> agents, float size, int passes)
     {
         Build(agents, size);
+        var m = members;
+        var p = pairs;
         for (var pass = 0; pass < passes; pass++)
             for (var k = 0; k < pairCount; k += 2)
-                Push(pairs[k], pairs[k + 1]);
+                Push(ref m[p[k]], ref m[p[k + 1]]);
         for (var i = 0; i < agents.Count; i++)
-            if (nudged[i]) agents[i].Nudged(new Vector3(x[i], y[i], z[i]), cells[i]);
+            if (m[i].Nudged) agents[i].Nudged(new Vector3(m[i].X, m[i].Y, m[i].Z), m[i].Cell);
     }
 
-    /// <summary>Sorts the agents (by their next positions) into cells of <paramref name="size"/> metres and lists their pairs.</summary>
+    /// <summary>Sorts the avoiding agents (by their next positions) into cells of <paramref name="size"/> metres and lists their pairs.</summary>
     void Build(List<NavMeshAgent> agents, float size)
     {
         var n = agents.Count;
@@ -53,17 +63,18 @@ internal sealed class CrowdGrid
         {
             var agent = agents[i];
             var p = agent.NextPosition;
-            orders[i] = agent.Order;
+            ref var m = ref members[i];
+            m.X = p.X;
+            m.Y = p.Y;
+            m.Z = p.Z;
+            m.Radius = agent.Radius;
+            m.Height = agent.Height;
+            m.Priority = agent.AvoidancePriority;
+            m.Order = orders[i] = agent.Order;
+            m.Grid = agent.SurfaceGrid;
+            m.Cell = agent.SurfaceCell;
+            m.Nudged = false;
             avoiding[i] = agent.ObstacleAvoidance;
-            priorities[i] = agent.AvoidancePriority;
-            radii[i] = agent.Radius;
-            heights[i] = agent.Height;
-            grids[i] = agent.SurfaceGrid;
-            cells[i] = agent.SurfaceCell;
-            nudged[i] = false;
-            x[i] = p.X;
-            y[i] = p.Y;
-            z[i] = p.Z;
             var cx = Cell(p.X, size);
             var cz = Cell(p.Z, size);
             cellX[i] = cx;
@@ -90,9 +101,11 @@ internal sealed class CrowdGrid
             while (table < n * 2) table <<= 1;
             mask = table - 1;
         }
+        // Only agents that avoid are counted into the cells: the others are in no pair.
         Array.Clear(starts, 0, table + 1);
         for (var i = 0; i < n; i++)
         {
+            if (!avoiding[i]) continue;
             var key = dense ? DenseKey(cellX[i], cellZ[i]) : Hash(cellX[i], cellZ[i]) & mask;
             keys[i] = key;
             starts[key + 1]++;
@@ -100,27 +113,34 @@ internal sealed class CrowdGrid
         for (var k = 0; k < table; k++) starts[k + 1] += starts[k];
         Array.Copy(starts, 1, ends, 0, table);
         // Filled from the back of each cell's run, so a run keeps the agents' order.
-        for (var i = n - 1; i >= 0; i--) order[--ends[keys[i]]] = i;
+        for (var i = n - 1; i >= 0; i--)
+            if (avoiding[i]) order[--ends[keys[i]]] = i;
 
         pairCount = 0;
         for (var a = 0; a < n; a++)
         {
             if (!avoiding[a]) continue;
+            int ax = cellX[a], az = cellZ[a], orderA = orders[a];
             for (var dz = -1; dz <= 1; dz++)
             for (var dx = -1; dx <= 1; dx++)
             {
-                int kx = cellX[a] + dx, kz = cellZ[a] + dz;
+                int kx = ax + dx, kz = az + dz;
                 int key;
                 if (!dense) key = Hash(kx, kz) & mask;
                 else if (kx < originX || kx > lastX || kz < originZ || kz > lastZ) continue;
                 else key = DenseKey(kx, kz);
-                for (var at = starts[key]; at < starts[key + 1]; at++)
+                int from = starts[key], to = starts[key + 1];
+                if (pairCount + 2 * (to - from) > pairs.Length) Array.Resize(ref pairs, Math.Max(Math.Max(64, pairs.Length * 2), pairCount + 2 * (to - from)));
+                // Every candidate is written and kept only when it pairs, so the list grows without a branch to
+                // mispredict: whether a neighbour comes later in the crowd is as good as a coin toss. A run of the
+                // cell table holds only its own cell; a run of the hash table may hold other cells too.
+                for (var at = from; at < to; at++)
                 {
                     var b = order[at];
-                    if (cellX[b] != kx || cellZ[b] != kz || orders[b] <= orders[a] || !avoiding[b]) continue;
-                    if (pairCount + 2 > pairs.Length) Array.Resize(ref pairs, Math.Max(64, pairs.Length * 2));
-                    pairs[pairCount++] = a;
-                    pairs[pairCount++] = b;
+                    var pairing = orderA < orders[b] & (dense || cellX[b] == kx & cellZ[b] == kz);
+                    pairs[pairCount] = a;
+                    pairs[pairCount + 1] = b;
+                    pairCount += pairing ? 2 : 0;
                 }
             }
         }
@@ -139,48 +159,40 @@ internal sealed class CrowdGrid
         cellZ = new int[room];
         keys = new int[room];
         orders = new int[room];
-        priorities = new int[room];
-        x = new float[room];
-        y = new float[room];
-        z = new float[room];
-        radii = new float[room];
-        heights = new float[room];
         avoiding = new bool[room];
-        nudged = new bool[room];
-        grids = new NavGrid?[room];
-        cells = new int[room];
+        members = new Member[room];
         // Room for the pairs of a packed crowd, so the list does not grow while a crowd closes in.
         if (pairs.Length < room * PairsPerAgent * 2) pairs = new int[room * PairsPerAgent * 2];
     }
 
     /// <summary>Pushes two overlapping agents apart, less so for the more important (lower priority number) one.</summary>
-    void Push(int a, int b)
+    static void Push(ref Member a, ref Member b)
     {
-        var d = new Vector2(x[b] - x[a], z[b] - z[a]);
-        var min = radii[a] + radii[b];
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        var min = a.Radius + b.Radius;
         // Most listed pairs are well apart: told so without a square root (the margin covers rounding).
         if (d.LengthSquared() > min * min * 1.0001f) return;
         var len = d.Length();
-        if (len >= min || MathF.Abs(y[a] - y[b]) > MathF.Max(heights[a], heights[b])) return;
+        if (len >= min || MathF.Abs(a.Y - b.Y) > MathF.Max(a.Height, b.Height)) return;
         // Two agents on the very same point: split them along a fixed direction chosen from their order.
-        var dir = len > 1e-5f ? d / len : (orders[a] < orders[b] ? Vector2.UnitX : -Vector2.UnitX);
+        var dir = len > 1e-5f ? d / len : (a.Order < b.Order ? Vector2.UnitX : -Vector2.UnitX);
         var overlap = min - len;
-        var wa = priorities[a] >= priorities[b] ? 0.5f : 0.25f;
-        var wb = priorities[b] >= priorities[a] ? 0.5f : 0.25f;
+        var wa = a.Priority >= b.Priority ? 0.5f : 0.25f;
+        var wb = b.Priority >= a.Priority ? 0.5f : 0.25f;
         var scale = 1f / (wa + wb);
-        Nudge(a, new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
-        Nudge(b, new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
+        Nudge(ref a, new Vector3(-dir.X, 0, -dir.Y) * (overlap * wa * scale));
+        Nudge(ref b, new Vector3(dir.X, 0, dir.Y) * (overlap * wb * scale));
     }
 
     /// <summary>A push kept on the agent's surface.</summary>
-    void Nudge(int i, Vector3 offset)
+    static void Nudge(ref Member m, Vector3 offset)
     {
-        if (grids[i] is not { } grid || cells[i] < 0) return;
-        var p = new Vector3(x[i], y[i], z[i]);
-        p = grid.Constrain(p, cells[i], p + offset, out cells[i]);
-        x[i] = p.X;
-        y[i] = p.Y;
-        z[i] = p.Z;
-        nudged[i] = true;
+        if (m.Grid is not { } grid || m.Cell < 0) return;
+        var p = new Vector3(m.X, m.Y, m.Z);
+        p = grid.Constrain(p, m.Cell, p + offset, out m.Cell);
+        m.X = p.X;
+        m.Y = p.Y;
+        m.Z = p.Z;
+        m.Nudged = true;
     }
 }

@@ -147,4 +147,78 @@ public sealed class FightViewTests
         var eye = new Vector3(0f, 22f, -9f);
         Assert.True(SeeThroughFader.Hides(eye, Vector3.Zero, min, max) == hides, box);
     }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3[]> Sights => new()
+    {
+        { "the fight camera, no enemy near", new Vector3(0f, 22f, -9f), Vector3.Zero, [] },
+        { "the fight camera, enemies all round", new Vector3(3f, 22f, -9f), new Vector3(1f, 0f, 2f), [new(-6f, 0f, 1f), new(5f, 0.2f, 7f), new(0f, 0f, -8f)] },
+        { "an eye level with the survivor", new Vector3(-7f, 1f, 0.5f), Vector3.Zero, [new(2f, 0f, 2f)] },
+        { "an eye nearer the feet than the line stops short", new Vector3(0f, 0.5f, 0.2f), Vector3.Zero, [new(0f, 0f, 4f)] },
+    };
+
+    /// <summary>
+    /// The fader skips the walls outside the bounds of the frame's lines of sight: boxes strewn along and beside those
+    /// lines (many just touching their thickness) must never hide a sight line while lying outside the bounds.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sights))]
+    public void NoBoxThatHidesALineOfSightLiesOutsideTheSightBounds(string sight, Vector3 eye, Vector3 feet, Vector3[] enemies)
+    {
+        var (boundsMin, boundsMax) = SeeThroughFader.SightBounds(eye, feet, enemies);
+        var rng = new Random(41);
+        int hiding = 0, apart = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            var target = i % (enemies.Length + 1) == 0 ? feet : enemies[i % (enemies.Length + 1) - 1];
+            // A point on the line from the target up to the eye, pushed sideways about as far as the line is thick.
+            var along = Vector3.Lerp(target + new Vector3(0f, rng.NextSingle() * 2f, 0f), eye, rng.NextSingle() * 1.2f - 0.1f);
+            var side = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * (4f * SeeThroughFader.SightRadius);
+            var half = new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) * (i % 3 == 0 ? 3f : 0.2f);
+            var (min, max) = (along + side - half, along + side + half);
+            var hides = SeeThroughFader.Hides(eye, feet, min, max) || enemies.Any(e => SeeThroughFader.Hides(eye, e, min, max));
+            var outside = SeeThroughFader.Apart(min, max, boundsMin, boundsMax);
+            Assert.False(hides && outside, $"{sight}: a box from {min} to {max} hides a line of sight but lies outside the bounds.");
+            if (hides) hiding++;
+            if (outside) apart++;
+        }
+        // The strewn boxes both hide lines and miss the bounds, so the check above met both kinds.
+        Assert.True(hiding > 0 && apart > 0, $"{sight}: {hiding} boxes hid a line, {apart} lay outside the bounds.");
+    }
+
+    [Fact]
+    public void AWallsBoxFollowsItsShapeWhenTheWallMovesOrIsResized()
+    {
+        using var host = new Engine.Loop.GameHost();
+        host.Invoke(() =>
+        {
+            var go = new Engine.Core.GameObject("wall");
+            var shape = go.AddComponent<ShapeRenderer>();
+            var wall = go.AddComponent<SeeThroughWall>();
+            (Vector3, Vector3) Expected()
+            {
+                var m = shape.DrawMatrix;
+                var half = new Vector3(
+                    MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+                    MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+                    MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
+                return (m.Translation - half, m.Translation + half);
+            }
+            shape.Size = new Vector3(4f, 3f, 1f);
+            Assert.Equal(Expected(), wall.WorldBox());
+            go.Transform.Position = new Vector3(10f, 0f, -3f);
+            Assert.Equal(Expected(), wall.WorldBox());
+            shape.Size = new Vector3(1f, 3f, 6f);
+            Assert.Equal(Expected(), wall.WorldBox());
+            shape.Offset = new Vector3(0f, 1.5f, 0f);
+            Assert.Equal(Expected(), wall.WorldBox());
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            Assert.Equal(Expected(), wall.WorldBox());
+            Assert.Equal((new Vector3(7f, 0f, -3.5f), new Vector3(13f, 3f, -2.5f)), RoundedBox(wall.WorldBox()));
+        });
+    }
+
+    static (Vector3, Vector3) RoundedBox((Vector3 Min, Vector3 Max) box) =>
+        (Round(box.Min), Round(box.Max));
+
+    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }

@@ -39,14 +39,49 @@ public sealed class SeeThroughFader : Component
         var eye = Transform.Position;
         var feet = target!.Position;
         var count = NearEnemies(feet);
+        var (reachMin, reachMax) = SightBounds(eye, feet, near.AsSpan(0, count));
         for (var i = 0; i < walls.Count; i++)
         {
             var (min, max) = walls[i].WorldBox();
-            var hides = Hides(eye, feet, min, max);
-            for (var k = 0; k < count && !hides; k++) hides = Hides(eye, near[k], min, max);
+            var inView = !Apart(min, max, reachMin, reachMax);
+            var hides = inView && Hides(eye, feet, min, max);
+            for (var k = 0; inView && k < count && !hides; k++) hides = Hides(eye, near[k], min, max);
             walls[i].Fade(hides, dt);
         }
     }
+
+    /// <summary>
+    /// How far past a line of sight's own thickness a wall must stand to be passed over untested: far more than the
+    /// rounding of the slab test, so a wall outside the bounds is one that no line crosses.
+    /// </summary>
+    const float BoundsMargin = 0.01f;
+
+    /// <summary>
+    /// The box holding every line of sight of this frame (from the eye to the survivor and to each near enemy), grown
+    /// by the lines' thickness and a margin: a wall whose box stays outside it hides nothing, and most of a level's
+    /// walls are told so by six comparisons instead of a slab test per line.
+    /// </summary>
+    public static (Vector3 Min, Vector3 Max) SightBounds(Vector3 eye, Vector3 feet, ReadOnlySpan<Vector3> enemies)
+    {
+        var (min, max) = (eye, eye);
+        for (var k = -1; k < enemies.Length; k++)
+        {
+            var at = k < 0 ? feet : enemies[k];
+            foreach (var height in SightHeights)
+            {
+                if (!SightEnd(eye, at, height, out var end)) continue;
+                // Component by component, so a coordinate that is not a number spoils the bounds and every wall is tested.
+                min = new Vector3(MathF.Min(min.X, end.X), MathF.Min(min.Y, end.Y), MathF.Min(min.Z, end.Z));
+                max = new Vector3(MathF.Max(max.X, end.X), MathF.Max(max.Y, end.Y), MathF.Max(max.Z, end.Z));
+            }
+        }
+        var grow = new Vector3(SightRadius + BoundsMargin);
+        return (min - grow, max + grow);
+    }
+
+    /// <summary>Whether two boxes are apart along some axis; a box with a coordinate that is not a number is apart from none.</summary>
+    public static bool Apart(Vector3 min, Vector3 max, Vector3 otherMin, Vector3 otherMax) =>
+        min.X > otherMax.X || max.X < otherMin.X || min.Y > otherMax.Y || max.Y < otherMin.Y || min.Z > otherMax.Z || max.Z < otherMin.Z;
 
     /// <summary>Fills <see cref="near"/> with the feet of the live enemies within reach of the survivor, the first found; returns how many.</summary>
     int NearEnemies(Vector3 feet)
@@ -70,14 +105,22 @@ public sealed class SeeThroughFader : Component
     public static bool Hides(Vector3 eye, Vector3 feet, Vector3 min, Vector3 max)
     {
         foreach (var height in SightHeights)
-        {
-            var point = feet + new Vector3(0f, height, 0f);
-            var toEye = eye - point;
-            var length = toEye.Length();
-            if (length <= StopShort) continue;
-            var end = point + toEye * (StopShort / length);
-            if (SeeThroughWall.SegmentCrosses(eye, end, min, max, SightRadius)) return true;
-        }
+            if (SightEnd(eye, feet, height, out var end) && SeeThroughWall.SegmentCrosses(eye, end, min, max, SightRadius)) return true;
         return false;
+    }
+
+    /// <summary>Where the line of sight from the eye to a height above <paramref name="feet"/> ends; false when the eye is too close for one.</summary>
+    static bool SightEnd(Vector3 eye, Vector3 feet, float height, out Vector3 end)
+    {
+        var point = feet + new Vector3(0f, height, 0f);
+        var toEye = eye - point;
+        var length = toEye.Length();
+        if (length <= StopShort)
+        {
+            end = default;
+            return false;
+        }
+        end = point + toEye * (StopShort / length);
+        return true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
@@ -44,18 +45,32 @@ public sealed class SeeThroughWall : Component
         if (shape is not null) shape.Color = shape.Color with { A = baseAlpha };
     }
 
+    // The box as last worked out and what it was worked out from: walls stand still, so the fader's check each frame
+    // compares the pose instead of multiplying it out again.
+    Matrix4x4 boxPose;
+    Vector3 boxSize, boxOffset;
+    (Vector3 Min, Vector3 Max) box;
+    bool boxKnown;
+
     /// <summary>The shape's box in world space (ignoring turns beyond its own axes, which walls do not have).</summary>
     public (Vector3 Min, Vector3 Max) WorldBox()
     {
         if (shape is null) return (Transform.Position, Transform.Position);
+        var pose = shape.Transform.LocalToWorld;
+        if (boxKnown && Same(pose, boxPose) && Same(shape.Size, boxSize) && Same(shape.Offset, boxOffset)) return box;
         var m = shape.DrawMatrix;
         var centre = m.Translation;
         var half = new Vector3(
             MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
             MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
             MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
-        return (centre - half, centre + half);
+        (boxPose, boxSize, boxOffset, box, boxKnown) = (pose, shape.Size, shape.Offset, (centre - half, centre + half), true);
+        return box;
     }
+
+    /// <summary>Equal to the bit, so a kept box is exactly the one the pose would give (minus zero and not-a-number included).</summary>
+    static bool Same<T>(T a, T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     /// <summary>Marks whether the wall is in the way and moves its alpha one step toward see-through or back.</summary>
     internal void Fade(bool hiding, float deltaTime)

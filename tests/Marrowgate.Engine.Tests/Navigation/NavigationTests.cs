@@ -428,4 +428,58 @@ public class NavigationTests : HostTest
             Assert.Contains(a.Path.Corners, c => c.Z > 6.4f);
         });
     }
+
+    /// <summary>What may come between two orders to chase the same point, each of which must be heard again.</summary>
+    public static TheoryData<string> Interruptions => new() { "an obstacle over the point", "a path set by hand", "the path dropped", "a warp" };
+
+    /// <summary>
+    /// A chaser told the same point frame after frame only moves its path's end there once; whatever changed the path
+    /// or the ground in between, the next order for that point is followed as if it were new.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void AChaserToldTheSamePointAgainAfterAChangeFollowsItAnew(string interruption)
+    {
+        Level();
+        var point = new Vector3(-5, 0, -3);
+        var chaser = Agent(new Vector3(-10, 0, 5), speed: 0.5f);
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.True(chaser.SetDestination(point));
+            Step();
+        }
+        Assert.True(Ends(chaser, point));
+        switch (interruption)
+        {
+            case "an obstacle over the point":
+                var go = new GameObject("crate");
+                go.Transform.Position = point;
+                go.AddComponent<NavMeshObstacle>().Size = new Vector3(3, 2, 3);
+                break;
+            case "a path set by hand":
+                var other = new NavMeshPath();
+                Assert.True(chaser.CalculatePath(new Vector3(-10, 0, -10), other));
+                Assert.True(chaser.SetPath(other));
+                break;
+            case "the path dropped":
+                chaser.ResetPath();
+                break;
+            case "a warp":
+                Assert.True(chaser.Warp(new Vector3(-12, 0, 10)));
+                break;
+        }
+        Step();
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(chaser.SetDestination(point));
+            Step();
+        }
+        if (interruption == "an obstacle over the point")
+            Assert.False(chaser.PathStatus == NavMeshPathStatus.PathComplete && Ends(chaser, point), "the path still ends on the covered point");
+        else
+        {
+            Assert.Equal(NavMeshPathStatus.PathComplete, chaser.PathStatus);
+            Assert.True(Ends(chaser, point), $"the path ends at {chaser.Path.Corners[^1]}");
+        }
+    }
 }

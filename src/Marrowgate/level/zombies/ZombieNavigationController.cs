@@ -17,6 +17,8 @@ public class ZombieNavigationController : Engine.Core.Component
     public bool RelativeMotion;
 
     Vector3[] points = [];
+    // Whether there are points to walk, kept beside the other fields: most zombies have none and stop at this look.
+    bool patrols;
     int pathOn;
     NavMeshAgent? agent;
 
@@ -28,7 +30,8 @@ public class ZombieNavigationController : Engine.Core.Component
         agent = GetComponent<NavMeshAgent>();
         points = (Vector3[])AllNavigationPoints.Clone();
         pathOn = 0;
-        if (points.Length == 0) return;
+        patrols = points.Length > 0;
+        if (!patrols) return;
         ZombieController?.ZombieStateManager?.SetState(EnemyState.Pathing);
         if (!RelativeMotion) return;
         for (var i = 0; i < points.Length; i++) points[i] += Transform.Position;
@@ -36,7 +39,7 @@ public class ZombieNavigationController : Engine.Core.Component
 
     protected override void Update()
     {
-        if (points.Length == 0 || agent is null) return;
+        if (!patrols || agent is null) return;
         if (ZombieController?.ZombieStateManager is not { State: EnemyState.Pathing }) return;
         if (agent.HasPath && agent.RemainingDistance >= PointReachedDistance) return;
         if (points.Length == 1 && pathOn > 0) return;

@@ -39,6 +39,7 @@ internal sealed class NavGrid
         MinX = minX;
         MinZ = minZ;
         Width = w;
+        rowDivisor = w > 1 ? ulong.MaxValue / (uint)w + 1 : 0;
         Depth = h;
         Settings = settings;
         Cell = settings.CellSize;
@@ -127,7 +128,7 @@ internal sealed class NavGrid
         while (queue.TryDequeue(out var i, out var di))
         {
             if (di > dist[i]) continue;
-            var (x, z) = (i % Width, i / Width);
+            var (x, z) = Coords(i);
             for (var k = 0; k < 8; k++)
             {
                 var (dx, dz) = Neighbours[k];
@@ -173,7 +174,7 @@ internal sealed class NavGrid
             stack.Push(i);
             while (stack.TryPop(out var c))
             {
-                var (x, z) = (c % Width, c / Width);
+                var (x, z) = Coords(c);
                 for (var k = 0; k < 4; k++)
                 {
                     var (dx, dz) = Neighbours[k];
@@ -213,9 +214,20 @@ internal sealed class NavGrid
     // ---------------------------------------------------------------- cells
 
     public int Index(int x, int z) => z * Width + x;
+
+    // The width's reciprocal in 64-bit fixed point: a cell's row is the high half of its index times it, the same as
+    // dividing for every index a grid can hold, without a division on the way of every step and push.
+    readonly ulong rowDivisor;
+
+    /// <summary>The column and row of cell <paramref name="i"/>.</summary>
+    (int X, int Z) Coords(int i)
+    {
+        var z = Width > 1 ? (int)Math.BigMul(rowDivisor, (uint)i, out _) : i;
+        return (i - z * Width, z);
+    }
     bool Inside(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
     Vector2 Centre(int x, int z) => new(MinX + (x + 0.5f) * Cell, MinZ + (z + 0.5f) * Cell);
-    public Vector3 CellPoint(int i) { var c = Centre(i % Width, i / Width); return new Vector3(c.X, height[i], c.Y); }
+    public Vector3 CellPoint(int i) { var (x, z) = Coords(i); var c = Centre(x, z); return new Vector3(c.X, height[i], c.Y); }
     public int RegionOf(int i) => region[i];
 
     bool Linked(int a, int b) => walk[a] && walk[b] && MathF.Abs(height[a] - height[b]) <= Settings.StepHeight;
@@ -288,7 +300,7 @@ internal sealed class NavGrid
     /// <summary>The point moved by the least amount that puts it, by <see cref="TryCell"/>, in <paramref name="cell"/>.</summary>
     Vector3 JustInside(Vector3 p, int cell)
     {
-        int x = cell % Width, z = cell / Width;
+        var (x, z) = Coords(cell);
         for (var k = 0; k < 8 && (int)MathF.Floor((p.X - MinX) / Cell) > x; k++) p.X = MathF.BitDecrement(p.X);
         for (var k = 0; k < 8 && (int)MathF.Floor((p.X - MinX) / Cell) < x; k++) p.X = MathF.BitIncrement(p.X);
         for (var k = 0; k < 8 && (int)MathF.Floor((p.Z - MinZ) / Cell) > z; k++) p.Z = MathF.BitDecrement(p.Z);
@@ -352,7 +364,7 @@ internal sealed class NavGrid
             {
                 if (!Linked(last, c)) return false;
                 // Diagonal moves must not cut a blocked corner.
-                int lx = last % Width, lz = last / Width, cx = c % Width, cz = c / Width;
+                var ((lx, lz), (cx, cz)) = (Coords(last), Coords(c));
                 if (lx != cx && lz != cz && (!Linked(last, Index(cx, lz)) || !Linked(last, Index(lx, cz)))) return false;
                 last = c;
             }
@@ -369,7 +381,7 @@ internal sealed class NavGrid
     {
         int ax = (int)MathF.Floor((a.X - MinX) / Cell), az = (int)MathF.Floor((a.Z - MinZ) / Cell);
         int ex = (int)MathF.Floor((a.X + delta.X - MinX) / Cell), ez = (int)MathF.Floor((a.Z + delta.Y - MinZ) / Cell);
-        int fx = fromCell % Width, fz = fromCell / Width;
+        var (fx, fz) = Coords(fromCell);
         int x0 = Math.Min(Math.Min(ax, ex), fx), x1 = Math.Max(Math.Max(ax, ex), fx);
         int z0 = Math.Min(Math.Min(az, ez), fz), z1 = Math.Max(Math.Max(az, ez), fz);
         return Inside(x0, z0) && Inside(x1, z1) && openCells.AllOpen(x0, z0, x1, z1);
@@ -408,7 +420,8 @@ internal sealed class NavGrid
             var prev = i == 0 ? startCell : cells[i - 1];
             var next = cells[i + 1];
             var c = cells[i];
-            var turns = c % Width - prev % Width != next % Width - c % Width || c / Width - prev / Width != next / Width - c / Width;
+            var ((px, pz), (cx, cz), (nx, nz)) = (Coords(prev), Coords(c), Coords(next));
+            var turns = cx - px != nx - cx || cz - pz != nz - cz;
             if (turns) points.Add((CellPoint(c), c));
         }
         points.Add((end, endCell));
@@ -474,8 +487,9 @@ internal sealed class NavGrid
         g[start] = 0;
         parent[start] = start;
         stamp[start] = search;
-        int gx = goal % Width, gz = goal / Width;
-        open.Enqueue(start, Heuristic(start % Width, start / Width, gx, gz));
+        var (gx, gz) = Coords(goal);
+        var (sx, sz) = Coords(start);
+        open.Enqueue(start, Heuristic(sx, sz, gx, gz));
         while (open.TryDequeue(out var c, out _))
         {
             if (c == goal) return true;
@@ -491,7 +505,8 @@ internal sealed class NavGrid
                 stamp[j] = search;
                 g[j] = cost;
                 parent[j] = c;
-                open.Enqueue(j, cost + Heuristic(j % Width, j / Width, gx, gz));
+                var (jx, jz) = Coords(j);
+                open.Enqueue(j, cost + Heuristic(jx, jz, gx, gz));
             }
         }
         return false;

@@ -186,13 +186,9 @@ internal sealed class NavGrid
         }
     }
 
-    /// <summary>Counts the times obstacles were laid over the grid, which changes where it may be walked.</summary>
-    internal int Changes { get; private set; }
-
     /// <summary>Takes the cells under obstacle footprints (world boxes, grown by the agent radius) out of the surface.</summary>
     public void ApplyObstacles(IEnumerable<Bounds> footprints)
     {
-        Changes++;
         Array.Copy(baked, walk, walk.Length);
         foreach (var f in footprints)
         {

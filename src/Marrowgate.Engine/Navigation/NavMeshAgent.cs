@@ -25,12 +25,6 @@ public sealed class NavMeshAgent : Component
     int corner;
     bool hasPath, placed, wantsDestination, replanDue;
     int bakeVersion = -1;
-    // The target the path's end was last moved to in place, on which grid, its obstacles and the surfaces' bakes: a
-    // chaser told the same target again while none of it changed would move the end to where it already is.
-    bool endKept;
-    Vector3 keptTarget;
-    NavGrid? keptGrid;
-    int keptVersion, keptChanges;
 
     internal int Order;
 
@@ -96,26 +90,15 @@ public sealed class NavMeshAgent : Component
         if (!NavMesh.CheckPoint(target)) return false;
         if (!IsOnNavMesh) { Log.ErrorOnce($"nav-agent-off-{Order}", $"{NavigationErrors.NotOnSurface} ({GameObject.Name})"); return false; }
         // A waiting agent is planned towards its latest destination when its turn comes.
-        if (replanDue)
-        {
-            endKept = false;
-            destination = target;
-            return true;
-        }
-        var version = system!.BakeVersion();
-        if (endKept && hasPath && grid == keptGrid && grid!.Changes == keptChanges && version == keptVersion && bakeVersion == version &&
-            Same(target, keptTarget))
-            return true;
-        endKept = false;
+        if (replanDue) { destination = target; return true; }
         // A chased target that moved a little keeps the route and only moves its end, when the last leg stays walkable.
-        if (hasPath && path.Status == NavMeshPathStatus.PathComplete && bakeVersion == version &&
+        if (hasPath && path.Status == NavMeshPathStatus.PathComplete && bakeVersion == system!.BakeVersion() &&
             grid!.TryWalkableCell(target, out var tc) && grid.TryWalkableCell(destination, out var dc) &&
             (tc == dc || grid.RegionOf(tc) == grid.RegionOf(dc) && Vector3.DistanceSquared(target, destination) < 4f * grid.Cell * grid.Cell &&
                 grid.StraightWalkable(path.CornerList.Count > 1 && corner < path.CornerList.Count - 1 ? path.CornerList[^2] : position, target)))
         {
             destination = target;
             path.CornerList[^1] = new Vector3(target.X, grid.HeightAt(target, tc), target.Z);
-            (endKept, keptTarget, keptGrid, keptVersion, keptChanges) = (true, target, grid, version, grid.Changes);
             return true;
         }
         destination = target;
@@ -158,7 +141,6 @@ public sealed class NavMeshAgent : Component
         path.CornerList.Clear();
         path.CornerList.AddRange(newPath.CornerList);
         path.Status = newPath.Status;
-        endKept = false;
         destination = path.CornerList[^1];
         hasPath = true;
         wantsDestination = replanDue = false;
@@ -168,7 +150,7 @@ public sealed class NavMeshAgent : Component
 
     public void ResetPath()
     {
-        hasPath = endKept = false;
+        hasPath = false;
         wantsDestination = replanDue = false;
         path.ClearCorners();
         corner = 0;
@@ -204,7 +186,7 @@ public sealed class NavMeshAgent : Component
         // A copy made from a template or a live object plans its own paths.
         Order = GameObject.World!.NextAgentOrder();
         path = new NavMeshPath();
-        hasPath = wantsDestination = placed = replanDue = endKept = false;
+        hasPath = wantsDestination = placed = replanDue = false;
         world = null;
         grid = null;
         cell = -1;
@@ -262,7 +244,7 @@ public sealed class NavMeshAgent : Component
 
     bool Plan()
     {
-        replanDue = endKept = false;
+        replanDue = false;
         if (grid is null) { ResetPath(); return false; }
         path.Status = grid.FindPath(position, destination, path.CornerList);
         bakeVersion = system!.BakeVersion();
@@ -361,12 +343,6 @@ public sealed class NavMeshAgent : Component
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
-
-    /// <summary>Equal to the bit: a target of minus zero is not the target of zero it equals.</summary>
-    static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {

@@ -433,8 +433,8 @@ public class NavigationTests : HostTest
     public static TheoryData<string> Interruptions => new() { "an obstacle over the point", "a path set by hand", "the path dropped", "a warp" };
 
     /// <summary>
-    /// A chaser told the same point frame after frame only moves its path's end there once; whatever changed the path
-    /// or the ground in between, the next order for that point is followed as if it were new.
+    /// A chaser told the same point frame after frame keeps its route there; whatever changed the path or the ground in
+    /// between, the next order for that point is followed as if it were new.
     /// </summary>
     [Theory]
     [MemberData(nameof(Interruptions))]

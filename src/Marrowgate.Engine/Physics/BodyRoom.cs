@@ -11,8 +11,8 @@ namespace Marrowgate.Engine.Physics;
 /// new highs long after it started (a zombie's first touch of the survivor, a shell landing among a knot of feet,
 /// islands joining and parting as shells fall and sink), so those arrays would be made in the middle of steady frames.
 /// Made large enough when the body is made, they are not. Islands are the library's pooled objects, each one made
-/// with the body that first needed it, so sizing every new body's island sizes all of them. Fixed geometry keeps its
-/// own lists as they are: it joins no island with others, and a wall's or floor's contacts reach their most early.
+/// with the body that first needed it, so sizing every new body's island sizes all of them. Fixed geometry touches
+/// no body through its island (the library joins only bodies it moves), so its list of touching bodies stays as it is.
 /// Only room changes: what the sets hold, and in which order they give it back, is the same.
 /// </summary>
 internal static class BodyRoom
@@ -22,12 +22,12 @@ internal static class BodyRoom
     /// <summary>Bodies one island holds at once: the survivor, the zombies pressing it and the shells among their feet.</summary>
     const int PerIsland = 32;
 
-    /// <summary>Sizes a new body's island, and its own lists too when it is a body the simulation may move.</summary>
+    /// <summary>Sizes a new body's island and contacts, and its list of touching bodies when the simulation may move it.</summary>
     public static void Reserve(RigidBody j, bool moves)
     {
         BodiesOf(j.Island).EnsureCapacity(PerIsland);
-        if (!moves) return;
         ContactsOf(j).EnsureCapacity(PerBody);
+        if (!moves) return;
         var touching = ConnectionsOf(j);
         if (touching.Capacity < PerBody) touching.Capacity = PerBody;
     }

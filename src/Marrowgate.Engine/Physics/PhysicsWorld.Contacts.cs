@@ -32,8 +32,10 @@ public sealed partial class PhysicsWorld
     readonly Stack<Collision> spareCollisions = new();
     /// <summary>Collisions of pairs that ended this step: spare again once their exits were delivered.</summary>
     readonly List<Collision> endedCollisions = new();
-    List<PendingEvent> pending = new();
-    List<PendingEvent> delivering = new();
+    /// <summary>Events of one step waiting for delivery, with room for a fight's so it takes no new array mid-frame.</summary>
+    List<PendingEvent> pending = new(EventRoom);
+    List<PendingEvent> delivering = new(EventRoom);
+    const int EventRoom = 256;
 
     /// <summary>A contact of the library's list by its collider pair and its two shapes, which sort it the same way in every process.</summary>
     readonly record struct TouchingContact(long Pair, ulong Shape1, ulong Shape2, int Index, Collider Owner1, Collider Owner2) : IComparable<TouchingContact>

@@ -29,9 +29,22 @@ public sealed partial class PhysicsWorld
     Dictionary<long, ContactPair> nextContactPairs = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<IDynamicTreeProxy> candidates = new();
-    readonly Stack<Collision> spareCollisions = new();
+    /// <summary>
+    /// Collisions not in use, made with the world for the pairs with a handler a fight holds at once (the survivor
+    /// against the zombies pressing it, from both sides), so the first time more of them touch than ever before takes
+    /// none mid-frame.
+    /// </summary>
+    readonly Stack<Collision> spareCollisions = SpareCollisions();
     /// <summary>Collisions of pairs that ended this step: spare again once their exits were delivered.</summary>
-    readonly List<Collision> endedCollisions = new();
+    readonly List<Collision> endedCollisions = new(CollisionRoom);
+    const int CollisionRoom = 64;
+
+    static Stack<Collision> SpareCollisions()
+    {
+        var spares = new Stack<Collision>(2 * CollisionRoom);
+        for (var i = 0; i < CollisionRoom; i++) spares.Push(new Collision());
+        return spares;
+    }
     /// <summary>Events of one step waiting for delivery, with room for a fight's so it takes no new array mid-frame.</summary>
     List<PendingEvent> pending = new(EventRoom);
     List<PendingEvent> delivering = new(EventRoom);

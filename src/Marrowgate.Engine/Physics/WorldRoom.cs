@@ -47,7 +47,30 @@ internal static class WorldRoom
             Capacity(Field(query, "Hits"), SweptHits);
             queries.Add(query);
         }
+        IslandSearch();
     }
+
+    /// <summary>Bodies one island search holds (a shell leaving a knot of feet splits its island with one).</summary>
+    const int SearchedBodies = 64;
+
+    /// <summary>
+    /// The library's scratch for splitting an island, made per thread on first use: the queues and lists of the
+    /// search from either side, sized on the thread that makes the world, which is the one that steps it.
+    /// </summary>
+    static void IslandSearch()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ?? throw new TypeLoadException("Jitter2.Collision.IslandHelper");
+        foreach (var name in (string[])["LeftSearchQueue", "RightSearchQueue"])
+            ((Queue<RigidBody>)Static(helper, name)).EnsureCapacity(SearchedBodies);
+        foreach (var name in (string[])["VisitedBodiesLeft", "VisitedBodiesRight"])
+        {
+            var visited = (List<RigidBody>)Static(helper, name);
+            if (visited.Capacity < SearchedBodies) visited.Capacity = SearchedBodies;
+        }
+    }
+
+    static object Static(Type owner, string property) =>
+        (owner.GetProperty(property, BindingFlags.Static | BindingFlags.NonPublic) ?? throw new MissingMemberException(owner.FullName, property)).GetValue(null)!;
 
     const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 

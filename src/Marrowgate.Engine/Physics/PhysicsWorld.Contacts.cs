@@ -25,8 +25,10 @@ public sealed partial class PhysicsWorld
 
     Dictionary<long, (Collider A, Collider B)> triggerPairs = new();
     Dictionary<long, (Collider A, Collider B)> nextTriggerPairs = new();
-    Dictionary<long, ContactPair> contactPairs = new();
-    Dictionary<long, ContactPair> nextContactPairs = new();
+    // Touching pairs of this step and the last, with room for a crowd walked into, so more pairs than ever take no new table mid-frame.
+    Dictionary<long, ContactPair> contactPairs = new(ContactRoom);
+    Dictionary<long, ContactPair> nextContactPairs = new(ContactRoom);
+    const int ContactRoom = 256;
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     /// <summary>
@@ -62,7 +64,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    readonly List<TouchingContact> touching = new();
+    readonly List<TouchingContact> touching = new(ContactRoom);
 
     static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;

@@ -19,6 +19,8 @@ if (args is ["horde", var count, ..])
     var times = new double[frames];
     var cpu = new double[frames];
     var alive = level.ZombieCount();
+    // Its first call binds the system call, which allocates: made before the counting, not in the first counted frame.
+    ThreadClock.Milliseconds();
     var before = GC.GetAllocatedBytesForCurrentThread();
     for (var i = 0; i < frames; i++)
     {

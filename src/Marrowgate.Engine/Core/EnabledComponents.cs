@@ -9,7 +9,8 @@ namespace Marrowgate.Engine.Core;
 /// </summary>
 public sealed class EnabledComponents<T> where T : Component
 {
-    readonly List<T> list = new();
+    /// <summary>With room for a fight's effects switched on at once, so enabling one takes no new array mid-frame.</summary>
+    readonly List<T> list = new(64);
 
     /// <summary>The enabled ones of the current host, first enabled first.</summary>
     public static IReadOnlyList<T> All => HostState<EnabledComponents<T>>.Existing?.list ?? (IReadOnlyList<T>)[];

@@ -199,12 +199,20 @@ public abstract class Collider : Component
     RigidBodyShape? keptPlain;
     OwnedOffset? keptPlaced;
 
-    /// <summary>Remembers the single shape a build made, for <see cref="KeptCore"/>.</summary>
+    /// <summary>
+    /// Remembers the single shape a build made, for <see cref="KeptCore"/>, and makes the other form's with it: a pooled
+    /// shell that comes back where its rounding asks for the other form would otherwise make it in the middle of a fight.
+    /// </summary>
     protected void Keep(RigidBodyShape built)
     {
         if (built is OwnedOffset placed) keptPlaced = placed;
         else keptPlain = built;
+        keptPlain ??= MakeCore();
+        if (keptPlaced is null && MakeCore() is { } inner) keptPlaced = new OwnedOffset(this, inner, JVector.Zero, JMatrix.Identity);
     }
+
+    /// <summary>A new shape of this collider's kind, to be sized when it is handed out (see <see cref="Keep"/>).</summary>
+    protected virtual RigidBodyShape? MakeCore() => null;
 
     /// <summary>
     /// The shape kept for the form <paramref name="position"/> and <paramref name="rotation"/> ask for (the ball itself
@@ -297,6 +305,8 @@ public sealed class BoxCollider : Collider
         }
         Keep(PlaceShape(this, new OwnedBox(this, extent), at, rotation, into));
     }
+
+    protected override RigidBodyShape MakeCore() => new OwnedBox(this, JVector.One);
 }
 
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>; scaled by the largest axis of the object.</summary>
@@ -359,6 +369,8 @@ public sealed class SphereCollider : Collider
         }
         Keep(PlaceShape(this, new OwnedSphere(this, r), at, Quaternion.Identity, into));
     }
+
+    protected override RigidBodyShape MakeCore() => new OwnedSphere(this, 1f);
 }
 
 /// <summary>A capsule of total <see cref="Height"/> (ends included) along <see cref="Direction"/>.</summary>
@@ -430,6 +442,8 @@ public sealed class CapsuleCollider : Collider
         }
         Keep(PlaceShape(this, new OwnedCapsule(this, r, length), at, rotation * turn, into));
     }
+
+    protected override RigidBodyShape MakeCore() => new OwnedCapsule(this, 1f, 1f);
 }
 
 /// <summary>Fixed level geometry from triangles in the object's space (three indices per triangle). Never moves with a body.</summary>

@@ -25,15 +25,32 @@ public sealed partial class PhysicsWorld
 
     Dictionary<long, (Collider A, Collider B)> triggerPairs = new();
     Dictionary<long, (Collider A, Collider B)> nextTriggerPairs = new();
-    Dictionary<long, ContactPair> contactPairs = new();
-    Dictionary<long, ContactPair> nextContactPairs = new();
+    // Touching pairs of this step and the last, with room for a crowd walked into, so more pairs than ever take no new table mid-frame.
+    Dictionary<long, ContactPair> contactPairs = new(ContactRoom);
+    Dictionary<long, ContactPair> nextContactPairs = new(ContactRoom);
+    const int ContactRoom = 256;
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<IDynamicTreeProxy> candidates = new();
-    readonly Stack<Collision> spareCollisions = new();
+    /// <summary>
+    /// Collisions not in use, made with the world for the pairs with a handler a fight holds at once (the survivor
+    /// against the zombies pressing it, from both sides), so the first time more of them touch than ever before takes
+    /// none mid-frame.
+    /// </summary>
+    readonly Stack<Collision> spareCollisions = SpareCollisions();
     /// <summary>Collisions of pairs that ended this step: spare again once their exits were delivered.</summary>
-    readonly List<Collision> endedCollisions = new();
-    List<PendingEvent> pending = new();
-    List<PendingEvent> delivering = new();
+    readonly List<Collision> endedCollisions = new(CollisionRoom);
+    const int CollisionRoom = 64;
+
+    static Stack<Collision> SpareCollisions()
+    {
+        var spares = new Stack<Collision>(2 * CollisionRoom);
+        for (var i = 0; i < CollisionRoom; i++) spares.Push(new Collision());
+        return spares;
+    }
+    /// <summary>Events of one step waiting for delivery, with room for a fight's so it takes no new array mid-frame.</summary>
+    List<PendingEvent> pending = new(EventRoom);
+    List<PendingEvent> delivering = new(EventRoom);
+    const int EventRoom = 256;
 
     /// <summary>A contact of the library's list by its collider pair and its two shapes, which sort it the same way in every process.</summary>
     readonly record struct TouchingContact(long Pair, ulong Shape1, ulong Shape2, int Index, Collider Owner1, Collider Owner2) : IComparable<TouchingContact>
@@ -47,7 +64,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    readonly List<TouchingContact> touching = new();
+    readonly List<TouchingContact> touching = new(ContactRoom);
 
     static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;

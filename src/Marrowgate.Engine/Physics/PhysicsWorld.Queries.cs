@@ -89,8 +89,9 @@ public sealed partial class PhysicsWorld
         seen.Clear();
     }
 
-    readonly List<IDynamicTreeProxy> rayAllFound = new();
-    readonly Dictionary<Collider, int> rayAllSeen = new();
+    // With room for a shot along a crowd: what its ray crosses in the broad phase, and the colliders it hits.
+    readonly List<IDynamicTreeProxy> rayAllFound = new(256);
+    readonly Dictionary<Collider, int> rayAllSeen = new(64);
 
     /// <summary>Every shape crossing the ray (not one hit per collider), unsorted. Used to read level geometry column by column.</summary>
     internal void RaycastShapes(Vector3 origin, Vector3 unitDirection, float maxDistance, QueryFilter f, List<RaycastHit> into, List<IDynamicTreeProxy> scratch)

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // The library finds touching pairs in an order that hangs on the process's hash seed; solved in that order, the
         // same game ends a little differently in every process. The deterministic solver takes them in a fixed order.
         world.SolveMode = SolveMode.Deterministic;
+        BodyRoom.Reserve(world.NullBody, moves: false);
+        WorldRoom.Reserve(world);
         system.Register(this);
     }
 
@@ -76,6 +78,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (disposed || rb.Body is not null) return;
         var j = world.CreateRigidBody();
+        BodyRoom.Reserve(j, moves: true);
         var body = new PhysicsBody(j, rb, rb.Transform);
         var pos = rb.Transform.Position;
         var rot = rb.Transform.Rotation;
@@ -230,6 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             var j = world.CreateRigidBody();
+            BodyRoom.Reserve(j, moves: false);
             body = new PhysicsBody(j, null, c.Transform);
             var pos = c.Transform.Position;
             var rot = c.Transform.Rotation;

@@ -53,9 +53,9 @@ public sealed class CombatPhysics
     public Action<Vector3, Vector3, List<GameObject>> EnemiesBetween = DefaultEnemiesBetween;
 
     // The physics answers land here before they are read into the caller's list; neither default calls out while
-    // it holds them, so one set serves every query of the game.
-    readonly List<RaycastHit> hits = new();
-    readonly List<(GameObject Object, float Distance)> nearest = new();
+    // it holds them, so one set serves every query of the game. Each has room for a shot along a crowd.
+    readonly List<RaycastHit> hits = new(64);
+    readonly List<(GameObject Object, float Distance)> nearest = new(64);
 
     static bool DefaultBlocked(Vector3 from, Vector3 to, int mask)
     {

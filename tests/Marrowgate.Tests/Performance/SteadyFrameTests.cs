@@ -93,23 +93,22 @@ public sealed class SteadyFrameTests
         var fired = shots - firedBefore;
 
         // Before a shot's pieces were pooled these frames made some twenty kilobytes a shot (bullet, flash, casing, the
-        // sound, the hit's texts, the queries), and a pooled casing's new simulation body two more. The game's part of
-        // a shot now allocates nothing (the fight below counts it at none), nor does the targeting ring's sphere being
-        // built again as it eases; what is left, some four hundred bytes a shot, is what the physics layer allocates
-        // as a casing's body leaves the simulation for its pool and joins it again.
+        // sound, the hit's texts, the queries), a pooled casing's new simulation body two more, and then some four
+        // hundred bytes a shot were left in the simulation's own lists growing as casings fell among the crowd's feet
+        // and came back from their pool in the other form of their shape. None is left.
         Assert.True(fired >= 10, $"The survivor fired {fired} shots in the counted frames.");
-        Assert.True(allocated <= fired * 600L, $"{allocated} bytes allocated over {fired} shots.");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over {fired} shots.");
+        // The casings of all the shots so far came from fewer copies, each back from its pool somewhere else.
+        var casings = game.Get(() => Engine.Core.GameObject.FindObjectsOfType<BulletCasing>(includeInactive: true).Count);
+        Assert.True(casings > 0 && casings < shots, $"{casings} casings made for {shots} shots.");
         Assert.Equal(30, game.Get(() => ZombieManager.Instance!.AllZombies.Count));
         Assert.Empty(game.Errors);
     }
 
     /// <summary>
     /// The yard's fight as a level's steady state (neither side can die): the survivor fires into the crowd that
-    /// reached it, bullets hit with their numbers, blood and shakes, magazines empty and reload, the zombies bite.
-    /// Two things of the physics layer are left out, as it can still allocate for them: the guns eject no casings
-    /// (a casing's body leaving the simulation for its pool and joining it again), and once the warm-up is over the targeting ring keeps its
-    /// size (building its sphere again reuses the shape, yet the physics layer still took a few hundred bytes for it
-    /// over these frames once the crowd moved as it does now). The per-shot count above bounds both.
+    /// reached it, bullets hit with their numbers, blood and shakes, magazines empty and reload, casings fly, land among
+    /// the crowd's feet, sink and go back to their pool, the targeting ring eases to the weapon's range, the zombies bite.
     /// </summary>
     [Fact]
     public void AFightingCrowdStepsWithoutAllocating()
@@ -124,7 +123,6 @@ public sealed class SteadyFrameTests
             foreach (var weapon in survivor.PlayerWeaponManagementController!.Weapons)
                 if (weapon is GunController gun)
                 {
-                    gun.casingString = "";
                     gun.OnShotFired += _ => shots++;
                     gun.OnReloadDetailChanged += detail => reloads += detail is null ? 0 : 1;
                 }
@@ -138,7 +136,6 @@ public sealed class SteadyFrameTests
 
         // Warm-up: the crowd closes in, the fight's pools and lists fill.
         game.Step(1500);
-        game.Do(() => PlayerController.Instance!.PlayerTargetingController!.targetingRadiusController = null);
         var (shotsBefore, hitsBefore, bitesBefore, reloadsBefore) = (shots, hits, bites, reloads);
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(600);

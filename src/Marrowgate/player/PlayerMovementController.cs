@@ -60,6 +60,8 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
     float dashCooldown;
     Vector3 targetForward = Vector3.UnitZ;
     Vector3 currentPush;
+    /// <summary>The vertical part of <see cref="currentPush"/> the body has already been given.</summary>
+    float pushGivenUp;
     float currentMovementMultiplier;
     bool canMove = true;
     bool isDashing;
@@ -369,8 +371,12 @@ public class PlayerMovementController : Component, ICollisionEnterHandler, IColl
         var pushed = currentPush;
         if (currentPush != Vector3.Zero)
         {
-            rb.AddForce(currentPush, ForceMode.VelocityChange);
+            // The horizontal velocity was cancelled above, so the push's horizontal part is given again every step;
+            // the body keeps its vertical velocity from step to step, so the vertical part is given once, as it comes.
+            // Given every step it added up: a bite taken on a zombie's head sent the survivor 200 m up.
+            rb.AddForce(currentPush with { Y = currentPush.Y - pushGivenUp }, ForceMode.VelocityChange);
             currentPush = DecayPush(currentPush, dt);
+            pushGivenUp = currentPush.Y;
         }
 
         if (allMovementBlockers.Count > 0) currentMovementSpeed = 0;

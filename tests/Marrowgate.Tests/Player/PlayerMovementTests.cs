@@ -139,12 +139,12 @@ public class PlayerMovementTests : PlayerHostTest
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
     }
 
-    [Fact]
-    public void TheUprightBodySlidesAlongAWall()
+    /// <summary>An upright capsule body moved by the survivor's movement, standing on the ground.</summary>
+    PlayerMovementController UprightBody(Action? scenery = null)
     {
         var template = GameObject.CreateTemplate("Player");
         template.AddComponent<PlayerController>();
-        var movement = template.AddComponent<PlayerMovementController>();
+        template.AddComponent<PlayerMovementController>();
         var body = template.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var capsule = template.AddComponent<CapsuleCollider>();
@@ -152,14 +152,46 @@ public class PlayerMovementTests : PlayerHostTest
         capsule.Radius = 0.4f;
         capsule.Height = 1.8f;
         capsule.Friction = 0f;
-
-        var player = OnHost(() =>
+        return OnHost(() =>
         {
             Ground();
+            scenery?.Invoke();
+            return GameObject.Instantiate(template).GetComponent<PlayerMovementController>()!;
+        });
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0.8f, 0.6f, 0f)]
+    public void AHitsPushShovesTheBodyOnceAndUpwardsOnlyAHop(float x, float y, float z)
+    {
+        // A hit's velocity, as the health passes it on: a bite taken standing on a zombie's head points upwards.
+        var movement = UprightBody();
+        Step(10);
+        var start = movement.Transform.Position;
+        movement.PushThis(new Vector3(x, y, z) * 15f);
+        var highest = float.MinValue;
+        for (var i = 0; i < 180; i++)
+        {
+            Step();
+            highest = MathF.Max(highest, movement.Transform.Position.Y);
+        }
+        Assert.InRange(highest - start.Y, y * 2f, 6f);
+        Assert.InRange(movement.Transform.Position.Y, -0.1f, 0.3f);
+        Assert.Equal(Vector3.Zero, movement.CurrentPush);
+        var along = movement.Transform.Position.X - start.X;
+        Assert.InRange(along, x * 1.5f - 0.01f, x * 3f + 0.01f);
+    }
+
+    [Fact]
+    public void TheUprightBodySlidesAlongAWall()
+    {
+        var player = UprightBody(() =>
+        {
             var wall = new GameObject("Wall");
             wall.AddComponent<BoxCollider>().Size = new Vector3(30, 3, 1);
             wall.Transform.Position = new Vector3(0, 1.5f, 3f);
-            return GameObject.Instantiate(template).GetComponent<PlayerMovementController>()!;
         });
         Step(10);
 

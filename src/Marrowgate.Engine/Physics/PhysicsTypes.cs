@@ -33,6 +33,12 @@ public enum RigidbodyConstraints
 
 public enum RigidbodyInterpolation { None, Interpolate }
 
+/// <summary>
+/// How a body meets what lies in its way. Discrete: at each step's pose only, so a fast small body can pass through a
+/// thin wall. Every other mode also sweeps the body along its step's motion against fixed geometry and against the
+/// bodies the simulation moves; kinematic bodies, which game code walks from pose to pose (a crowd), are met at each
+/// step's pose, as a discrete body meets everything.
+/// </summary>
 public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
 
 /// <summary>Whether a query reports trigger colliders.</summary>

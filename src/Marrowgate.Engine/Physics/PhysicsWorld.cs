@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
         System = system;
         world = new World();
         world.Gravity = J.V(system.Gravity);
-        world.BroadPhaseFilter = new LayerFilter(system);
+        world.BroadPhaseFilter = new LayerFilter(system, world);
         world.DynamicTree.Filter = MayTouch;
         world.SubstepCount = system.Substeps;
         // The library finds touching pairs in an order that hangs on the process's hash seed; solved in that order, the
@@ -755,9 +755,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Pairs of solid shapes collide when their layers do, neither is a trigger, both bodies detect collisions and
-    /// at least one of them is moved by the simulation.
+    /// at least one of them is moved by the simulation. A continuous body's sweeps meet fixed geometry and other
+    /// bodies the simulation moves; a kinematic body, walked by game code from pose to pose, is met by the step's
+    /// contacts alone (see <see cref="CollisionDetectionMode"/>).
     /// </summary>
-    sealed class LayerFilter(PhysicsSystem system) : IBroadPhaseFilter
+    sealed class LayerFilter(PhysicsSystem system, World owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -772,7 +774,19 @@ public sealed partial class PhysicsWorld : IDisposable
             // Neither side can be pushed (fixed geometry or kinematic bodies): no contact to solve and, as kinematic
             // pairs report none, nothing to tell; a crowd of kinematic walkers costs no narrow phase among itself.
             if (!ba.IsDynamic && !bb.IsDynamic) return false;
+            // Sweeping a body against the crowd pressing it was most of a crowded step; a walker is moved a step at a
+            // time by its pose, and the step's contacts keep it out of whatever it walks into.
+            if ((IsKinematic(ba) || IsKinematic(bb)) && Sweeping(owner)) return false;
             return system.LayersCollide(ca.LayerValue, cb.LayerValue);
         }
+
+        static bool IsKinematic(PhysicsBody b) => !b.IsDynamic && !b.IsFixed;
+
+        /// <summary>
+        /// Whether the library is finding the swept contacts of its continuous bodies, which ask this filter too. The
+        /// library keeps the flag to itself; a later version without it fails at the first sweep, not silently.
+        /// </summary>
+        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]
+        static extern bool Sweeping(World world);
     }
 }

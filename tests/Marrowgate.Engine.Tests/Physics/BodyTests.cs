@@ -99,6 +99,22 @@ public class BodyTests : PhysicsTest
         Assert.NotNull(post);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
+    public void AFastBallStopsAtAThinWallOnlyWhenSwept(CollisionDetectionMode mode, bool stopped)
+    {
+        // A 10 cm ball at 60 m/s moves a metre a step: from one step's pose to the next it jumps the 5 cm wall.
+        var wall = Box(new Vector3(1.5f, 0, 0), new Vector3(0.05f, 4f, 4f), name: "wall");
+        var ball = Ball(Vector3.Zero, radius: 0.1f);
+        ball.UseGravity = false;
+        ball.CollisionDetection = mode;
+        ball.Velocity = new Vector3(60f, 0, 0);
+        Step(10);
+        Assert.Equal(stopped, ball.Position.X < wall.Transform.Position.X);
+    }
+
     [Fact]
     public void ForceModesScaleByMassAsDocumented()
     {

@@ -44,12 +44,16 @@ public class KinematicWalkerTests : PhysicsTest
         Assert.False(Physics.Raycast(new Vector3(walker.Position.X + 40, 5, -25), -Vector3.UnitY, out _, 10f));
     }
 
-    [Fact]
-    public void AWalkerStillShovesADynamicBodyItWalksInto()
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic)]
+    public void AWalkerStillShovesADynamicBodyItWalksInto(CollisionDetectionMode mode)
     {
         Ground();
         var walker = Walker(new Vector3(-2, 0.9f, 0));
         var ball = Ball(new Vector3(0, 0.5f, 0));
+        // A continuous body's sweeps leave kinematic bodies out: the step's contacts alone must still part them.
+        ball.CollisionDetection = mode;
         Step(10);
         for (var i = 0; i < 60; i++)
         {

@@ -46,9 +46,10 @@ public abstract class Collider : Component
 
     /// <summary>
     /// The layers this collider meets as a trigger pair (all by default); a pair forms only when each side's layers
-    /// hold the other's layer. A trigger kept to some layers is a sensor: it is tested against the colliders of those
-    /// layers alone and stays out of the broad phase, so a crowd of sensors costs nothing against each other, and
-    /// queries do not report it.
+    /// hold the other's layer. A trigger kept to some layers is a sensor: it stays out of the broad phase, so a crowd
+    /// of sensors costs nothing against each other and a wide one costs nothing as its body moves, and queries do not
+    /// report it; it is tested against the colliders of those layers one by one while they are few, else against what
+    /// the broad phase holds round it.
     /// </summary>
     public int TriggerLayers
     {

@@ -93,26 +93,8 @@ public sealed partial class PhysicsWorld
         foreach (var t in triggers)
         {
             if (t.Body is not { } tb || !t.IsActiveAndEnabled) continue;
-            if (t.IsSensor)
-            {
-                GatherSensor(t, tb);
-                continue;
-            }
-            foreach (var s in t.Shapes)
-            {
-                candidates.Clear();
-                var box = s.WorldBoundingBox;
-                world.DynamicTree.Query(candidates, in box);
-                foreach (var proxy in candidates)
-                {
-                    if (proxy is not IOwnedShape { Owner: var o } || proxy is not RigidBodyShape os) continue;
-                    if (!MayPair(t, tb, o, out var ob)) continue;
-                    var key = PairKey(t, o);
-                    if (nextTriggerPairs.ContainsKey(key)) continue;
-                    if (!ShapesOverlap(s, tb, os, ob)) continue;
-                    nextTriggerPairs[key] = t.Id < o.Id ? (t, o) : (o, t);
-                }
-            }
+            if (t.IsSensor && FewMembers(t.TriggerLayers)) GatherSensor(t, tb);
+            else GatherInBroadPhase(t, tb);
         }
 
         foreach (var (key, pair) in nextTriggerPairs)
@@ -129,6 +111,42 @@ public sealed partial class PhysicsWorld
         }
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
     }
+
+    /// <summary>A trigger against the shapes the broad phase holds round it (a sensor's own are not among them).</summary>
+    void GatherInBroadPhase(Collider t, PhysicsBody tb)
+    {
+        foreach (var s in t.Shapes)
+        {
+            candidates.Clear();
+            var box = WorldBox(t, tb, s);
+            world.DynamicTree.Query(candidates, in box);
+            foreach (var proxy in candidates)
+            {
+                if (proxy is not IOwnedShape { Owner: var o } || proxy is not RigidBodyShape os) continue;
+                if (!MayPair(t, tb, o, out var ob)) continue;
+                var key = PairKey(t, o);
+                if (nextTriggerPairs.ContainsKey(key)) continue;
+                if (!ShapesOverlap(s, tb, os, ob)) continue;
+                nextTriggerPairs[key] = t.Id < o.Id ? (t, o) : (o, t);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the layers hold few enough colliders to test a sensor against each of them: a crowd's sensors listen
+    /// for the survivor alone, while a sensor that meets the walls and the crowd (the survivor's range) asks the broad
+    /// phase for what lies round it.
+    /// </summary>
+    bool FewMembers(int layers)
+    {
+        var count = 0;
+        for (var mask = (uint)layers; mask != 0; mask &= mask - 1)
+            if ((count += layerMembers[BitOperations.TrailingZeroCount(mask)].Count) > SensorMembersTested) return false;
+        return true;
+    }
+
+    /// <summary>Up to how many colliders of its layers a sensor is tested against one by one.</summary>
+    const int SensorMembersTested = 32;
 
     /// <summary>A sensor against the colliders of the layers it meets, not against the broad phase.</summary>
     void GatherSensor(Collider t, PhysicsBody tb)

@@ -119,11 +119,14 @@ public sealed class CombatPhysics
         nearest.Add((o, distance));
     }
 
+    /// <summary>The layers the range volume meets: all but pickups and what is kept away from the survivor's sensors.</summary>
+    public const int RangeSensorMeets = ~((1 << PickupLayer) | (1 << IgnorePlayerSensorsLayer));
+
     /// <summary>Keeps the range volume to enemies (the pickups keep the loot sphere to pickups); called once per game.</summary>
     public static void ConfigureSensors()
     {
-        Physics.IgnoreLayerCollision(RangeSensorLayer, PickupLayer);
-        Physics.IgnoreLayerCollision(RangeSensorLayer, IgnorePlayerSensorsLayer);
+        for (var layer = 0; layer < 32; layer++)
+            if ((RangeSensorMeets & (1 << layer)) == 0) Physics.IgnoreLayerCollision(RangeSensorLayer, layer);
         GeneralGameplay.PickupPhysics.Configure();
     }
 }

@@ -241,6 +241,44 @@ public class TriggerTests : PhysicsTest
         Assert.Equal(2, crowd[0].Count("enter target"));
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(60)]
+    public void AWideSensorMeetsWhatAPlainTriggerOfItsLayersMeets(int posts)
+    {
+        // A sensor kept to all layers but one, on a body walking past posts (few enough to test one by one, or so
+        // many that it asks the broad phase), a trigger zone and a box on the layer it leaves out; a plain trigger
+        // that the layer table keeps from that layer walks the same way in a lane of its own.
+        Physics.IgnoreLayerCollision(6, 8);
+        var walkers = new List<Rigidbody>();
+        List<string> Lane(float z, bool sensor)
+        {
+            for (var i = 0; i < posts; i++) Box(new Vector3(i * 0.5f, 0, z + 2.5f), new Vector3(0.3f), 7, "post " + i);
+            Box(new Vector3(6, 0, z - 2.5f), new Vector3(0.5f), 8, "left out");
+            Zone(new Vector3(9, 0, z - 2.5f));
+            var walker = Walker(new Vector3(-5, 0, z));
+            walkers.Add(walker);
+            var ring = new GameObject("ring", walker.Transform) { Layer = 6 };
+            var sphere = ring.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 3f;
+            if (sensor) sphere.TriggerLayers = ~(1 << 8);
+            return ring.AddComponent<Recorder>().Seen;
+        }
+        var plain = Lane(0f, sensor: false);
+        var kept = Lane(100f, sensor: true);
+        for (var i = 0; i < 80; i++)
+        {
+            foreach (var walker in walkers) walker.Transform.Position += new Vector3(0.5f, 0, 0);
+            Step(1, 0.02f);
+        }
+        Assert.Contains("enter zone", plain);
+        Assert.Contains("exit post 0", plain);
+        Assert.DoesNotContain("enter left out", plain);
+        Assert.Equal(plain.Order(), kept.Order());
+        Assert.False(Physics.Raycast(new Vector3(37, 10, 100), -Vector3.UnitY, 20f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+    }
+
     [Fact]
     public void QueriesDoNotReportSensors()
     {

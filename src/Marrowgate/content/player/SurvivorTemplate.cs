@@ -53,6 +53,9 @@ public static class SurvivorTemplate
         var volume = range.AddComponent<SphereCollider>();
         volume.Radius = 1f;
         volume.IsTrigger = true;
+        // Kept to the layers it meets, it stays out of the broad phase: there its ball of many metres had every
+        // change of the survivor's velocity walk the whole crowd round it.
+        volume.TriggerLayers = CombatPhysics.RangeSensorMeets;
         RangeRing(range.Transform);
         targeting.targetingRadiusController = range.Transform;
 

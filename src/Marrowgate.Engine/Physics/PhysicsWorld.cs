@@ -777,7 +777,10 @@ public sealed partial class PhysicsWorld : IDisposable
             // Sweeping a body against the crowd pressing it was most of a crowded step; a walker is moved a step at a
             // time by its pose, and the step's contacts keep it out of whatever it walks into.
             if ((IsKinematic(ba) || IsKinematic(bb)) && Sweeping(owner)) return false;
-            return system.LayersCollide(ca.LayerValue, cb.LayerValue);
+            if (!system.LayersCollide(ca.LayerValue, cb.LayerValue)) return false;
+            // Two capsules meet here, exactly; the library's own search is left the rest (and the sweeps).
+            return ca is not CapsuleCollider || cb is not CapsuleCollider || Sweeping(owner)
+                || !CapsulePairs.TryMeet(owner, (RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
         }
 
         static bool IsKinematic(PhysicsBody b) => !b.IsDynamic && !b.IsFixed;

@@ -216,6 +216,29 @@ public sealed class Autopilot(GameTestHost game)
 
     bool Blocked(Vector3 cell) => Avoid is { } shun && new Vector2(cell.X - shun.X, cell.Z - shun.Z).Length() < AvoidRange;
 
+    /// <summary>
+    /// Where a player hemmed in by zombies runs: the floor cell a few steps round the survivor that lies farthest from
+    /// every zombie, when one is within <paramref name="pressed"/> metres; none otherwise.
+    /// </summary>
+    public Vector3? Flee(IReadOnlyList<Vector3> zombies, float pressed)
+    {
+        if (Layout is not { } layout || game.Get(PilotGoals.SurvivorAt) is not { } at) return null;
+        if (!zombies.Any(z => Vector3.Distance(z, at) < pressed)) return null;
+        var (c, r) = CellOf(layout, at);
+        Vector3? best = null;
+        var room = float.MinValue;
+        for (var dr = -4; dr <= 4; dr++)
+            for (var dc = -4; dc <= 4; dc++)
+            {
+                if (!Walkable(layout, (c + dc, r + dr))) continue;
+                var p = layout.CellCentre(c + dc, r + dr) with { Y = at.Y };
+                if (Vector3.Distance(p, at) < 2f) continue;
+                var clear = zombies.Min(z => Vector3.Distance(z, p));
+                if (clear > room) (room, best) = (clear, p);
+            }
+        return best;
+    }
+
     static (int C, int R) CellOf(LevelLayout layout, Vector3 p) => (
         (int)MathF.Round(p.X / layout.CellSize + (layout.Width - 1) / 2f),
         (int)MathF.Round((layout.Depth - 1) / 2f - p.Z / layout.CellSize));

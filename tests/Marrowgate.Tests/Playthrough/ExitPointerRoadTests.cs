@@ -75,7 +75,9 @@ public sealed class ExitPointerRoadTests(ITestOutputHelper output)
         pilot.Avoid = game.Get(() => ExitHole.Instance!.Transform.Position);
         game.Tap(new System.Numerics.Vector2(270f, 480f));
         Assert.True(game.StepUntil(() => GameManager.Instance?.CurrentGameState == GameState.InGame, 120), "The channel did not start.");
-        Assert.True(pilot.Drive(NearestZombie, () => PilotGoals.Lost() || !PilotGoals.LiveEnemies().Any(), 60 * 120), "The channel's fight did not end.");
+        // The channel's crowd comes on all at once: a player who has fallen once runs from it while the guns work.
+        Assert.True(pilot.Drive(() => pilot.Flee(game.Get(() => PilotGoals.LiveEnemies().Select(z => z.Transform.Position).ToList()), PilotGoals.TooClose) ?? NearestZombie(),
+            () => PilotGoals.Lost() || !PilotGoals.LiveEnemies().Any(), 60 * 120), "The channel's fight did not end.");
         Assert.False(game.Get(PilotGoals.Lost), "The survivor fell in the channel.");
         output.WriteLine($"The channel cleared by frame {pilot.Frames}.");
         FollowTheArrowOut(game, pilot, () => GameManager.Instance?.CurrentGameState == GameState.WinGame);

@@ -247,17 +247,27 @@ public sealed class GameObject
     /// </summary>
     internal int PhysicsEvents { get; private set; }
 
+    /// <summary>
+    /// The components here that handle some physics event, in component order (null while there are none): an event
+    /// visits these, not the rest of the object's components. Kept wherever <see cref="PhysicsEvents"/> is.
+    /// </summary>
+    internal List<Component>? EventHandlers { get; private set; }
+
     internal void Attach(Component c)
     {
         components.Add(c);
+        if (c.Hooks.PhysicsEvents == 0) return;
+        (EventHandlers ??= new List<Component>()).Add(c);
         PhysicsEvents |= c.Hooks.PhysicsEvents;
     }
 
     internal void RemoveComponentNow(Component c)
     {
         components.Remove(c);
+        if (c.Hooks.PhysicsEvents == 0 || EventHandlers is not { } handlers) return;
+        handlers.Remove(c);
         var events = 0;
-        foreach (var other in components) events |= other.Hooks.PhysicsEvents;
+        foreach (var other in handlers) events |= other.Hooks.PhysicsEvents;
         PhysicsEvents = events;
     }
 

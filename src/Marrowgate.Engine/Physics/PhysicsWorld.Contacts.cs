@@ -166,7 +166,8 @@ public sealed partial class PhysicsWorld
             {
                 var boxB = WorldBox(b, bb, sb);
                 if (Disjoint(in boxA, in boxB)) continue;
-                if (ShapesOverlap(sa, ba, sb, bb)) return true;
+                // A clear overlap of balls and capsules needs none of the library's search, which would say the same.
+                if (SureOverlap.Holds(sa, ba, sb, bb) || ShapesOverlap(sa, ba, sb, bb)) return true;
             }
         }
         return false;

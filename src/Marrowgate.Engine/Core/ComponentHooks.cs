@@ -14,6 +14,8 @@ internal sealed class ComponentHooks
     public bool LateUpdate { get; private init; }
     /// <summary>Which physics event handlers the type implements, a bit per event kind (see <see cref="HandlesEvent"/>).</summary>
     public int PhysicsEvents { get; private init; }
+    /// <summary>The type is a simulated body (see <see cref="GameObject.SoleBody"/>).</summary>
+    public bool IsBody { get; private init; }
 
     /// <summary>The handler interfaces in the order of the physics world's event kinds.</summary>
     static readonly Type[] EventHandlers =
@@ -30,6 +32,7 @@ internal sealed class ComponentHooks
         Update = Overrides(t, nameof(Component.Update)),
         LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
         PhysicsEvents = EventHandlers.Select((handler, kind) => handler.IsAssignableFrom(t) ? 1 << kind : 0).Sum(),
+        IsBody = typeof(Physics.Rigidbody).IsAssignableFrom(t),
     });
 
     static bool Overrides(Type type, string name)

@@ -247,18 +247,45 @@ public sealed class GameObject
     /// </summary>
     internal int PhysicsEvents { get; private set; }
 
+    /// <summary>
+    /// The components here that handle some physics event, in component order (null while there are none): an event
+    /// visits these, not the rest of the object's components. Kept wherever <see cref="PhysicsEvents"/> is.
+    /// </summary>
+    internal List<Component>? EventHandlers { get; private set; }
+
+    /// <summary>
+    /// The one body among the components here, null with none or several: a collider here whose body is this one
+    /// needs no search of the components to know it still is.
+    /// </summary>
+    internal Component? SoleBody { get; private set; }
+
+    int bodies;
+
     internal void Attach(Component c)
     {
         components.Add(c);
+        if (c.Hooks.IsBody) SoleBody = ++bodies == 1 ? c : null;
+        if (c.Hooks.PhysicsEvents == 0) return;
+        (EventHandlers ??= new List<Component>()).Add(c);
         PhysicsEvents |= c.Hooks.PhysicsEvents;
     }
 
     internal void RemoveComponentNow(Component c)
     {
-        components.Remove(c);
+        if (!components.Remove(c)) return;
+        if (c.Hooks.IsBody && --bodies <= 1) SoleBody = FirstBody();
+        if (c.Hooks.PhysicsEvents == 0 || EventHandlers is not { } handlers) return;
+        handlers.Remove(c);
         var events = 0;
-        foreach (var other in components) events |= other.Hooks.PhysicsEvents;
+        foreach (var other in handlers) events |= other.Hooks.PhysicsEvents;
         PhysicsEvents = events;
+    }
+
+    Component? FirstBody()
+    {
+        foreach (var c in components)
+            if (c.Hooks.IsBody) return c;
+        return null;
     }
 
     public override string ToString() => Name;

@@ -184,7 +184,8 @@ public sealed partial class PhysicsWorld
             {
                 var boxB = WorldBox(b, bb, sb);
                 if (Disjoint(in boxA, in boxB)) continue;
-                if (ShapesOverlap(sa, ba, sb, bb)) return true;
+                // A clear overlap of balls and capsules needs none of the library's search, which would say the same.
+                if (SureOverlap.Holds(sa, ba, sb, bb) || ShapesOverlap(sa, ba, sb, bb)) return true;
             }
         }
         return false;
@@ -302,13 +303,9 @@ public sealed partial class PhysicsWorld
         return rb is not null && rb.GameObject != c.GameObject && HasCollisionHandler(rb.GameObject);
     }
 
-    static bool HasCollisionHandler(GameObject obj)
-    {
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) return true;
-        return false;
-    }
+    static bool HasCollisionHandler(GameObject obj) => (obj.PhysicsEvents & CollisionEvents) != 0;
+
+    const int CollisionEvents = 1 << (int)EventKind.CollisionEnter | 1 << (int)EventKind.CollisionStay | 1 << (int)EventKind.CollisionExit;
 
     /// <summary>Calls the handlers on the receiving collider's object and on its body's object.</summary>
     internal void DispatchContacts()
@@ -336,11 +333,11 @@ public sealed partial class PhysicsWorld
     static void DeliverTo(GameObject obj, in PendingEvent e)
     {
         if ((obj.PhysicsEvents & (1 << (int)e.Kind)) == 0) return;
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
+        // Only the components that handle some physics event (a bit set means there is one), in component order.
+        var handlers = obj.EventHandlers!;
+        for (var i = 0; i < handlers.Count; i++)
         {
-            var comp = comps[i];
-            // Most of an object's components handle no physics event; the type's memo says so without a cast.
+            var comp = handlers[i];
             if (!comp.Hooks.HandlesEvent((int)e.Kind) || !comp.IsActiveAndEnabled) continue;
             try
             {

@@ -319,10 +319,23 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var comps = t.GameObject.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { Awoken: true, Body: not null } rb && rb.World == this && !rb.Body.Removed && !rb.Body.Parked) return rb;
+                if (comps[i] is Rigidbody rb && Owns(rb)) return rb;
         }
         return null;
     }
+
+    /// <summary>
+    /// Whether <see cref="FindOwner"/> still gives the collider's body, without the search where it plainly does: the
+    /// body is the only one among the components of the collider's own object and still owns colliders here, so the
+    /// search would stop at it.
+    /// </summary>
+    bool StillOwns(Collider c, PhysicsBody body)
+    {
+        if (c.GameObject.SoleBody is Rigidbody rb && rb == body.Component && Owns(rb)) return true;
+        return FindOwner(c) == body.Component;
+    }
+
+    bool Owns(Rigidbody rb) => rb is { Awoken: true, Body: not null } && rb.World == this && !rb.Body.Removed && !rb.Body.Parked;
 
     /// <summary>Rebuilds every shape of a body from its colliders' current settings and placements.</summary>
     internal void RebuildShapes(PhysicsBody body)
@@ -521,7 +534,7 @@ public sealed partial class PhysicsWorld : IDisposable
     void SyncCollider(Collider c)
     {
         if (c.Body is not { Parked: false } body) return;
-        if (!c.StaticOnly && FindOwner(c) != body.Component)
+        if (!c.StaticOnly && !StillOwns(c, body))
         {
             RemoveCollider(c);
             AddCollider(c);

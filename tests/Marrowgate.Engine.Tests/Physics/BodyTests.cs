@@ -240,4 +240,63 @@ public class BodyTests : PhysicsTest
         Step(60);
         Assert.True(crate.Position.Y < -1f, $"crate at {crate.Position}");
     }
+
+    public static TheoryData<string, string?> OwnerChanges => new()
+    {
+        { "none", "own" },
+        { "a second body added", "own" },
+        { "the first of two bodies destroyed", "second" },
+        { "its body switched off", null },
+        { "put under a body with its own off", "carrier" },
+        { "taken from under a body", null },
+    };
+
+    /// <summary>
+    /// After its object moves, a collider moves with the nearest live body at or above it, the first on an object
+    /// with several, or stands as fixed geometry without one.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OwnerChanges))]
+    public void AMovedColliderBelongsToTheNearestBodyAtOrAboveIt(string change, string? owner)
+    {
+        var carrier = new GameObject("carrier").AddComponent<Rigidbody>();
+        carrier.IsKinematic = true;
+        var obj = new GameObject("thing");
+        var own = obj.AddComponent<Rigidbody>();
+        own.IsKinematic = true;
+        var box = obj.AddComponent<BoxCollider>();
+        var second = own;
+        Step(1);
+        switch (change)
+        {
+            case "a second body added":
+            case "the first of two bodies destroyed":
+                second = obj.AddComponent<Rigidbody>();
+                second.IsKinematic = true;
+                Step(1);
+                if (change.StartsWith("the first")) own.Destroy();
+                break;
+            case "its body switched off": own.Enabled = false; break;
+            case "put under a body with its own off":
+                own.Enabled = false;
+                Step(1);
+                obj.Transform.SetParent(carrier.Transform);
+                break;
+            case "taken from under a body":
+                obj.Transform.SetParent(carrier.Transform);
+                own.Destroy();
+                Step(1);
+                Assert.Same(carrier, box.AttachedRigidbody);
+                obj.Transform.SetParent(null);
+                break;
+        }
+        Step(1);
+        obj.Transform.Position += new Vector3(0.5f, 0, 0);
+        Step(1);
+
+        var expected = owner switch { "own" => own, "second" => second, "carrier" => carrier, _ => null };
+        Assert.Same(expected, box.AttachedRigidbody);
+        Assert.True(Physics.Raycast(obj.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(box, hit.Collider);
+    }
 }

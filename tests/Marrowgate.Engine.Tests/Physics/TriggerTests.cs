@@ -383,4 +383,150 @@ public class TriggerTests : PhysicsTest
         Assert.Equal(["enter zone", "stay zone"], copyLog.Seen);
         Assert.Equal(2, zoneLog.Count("enter walker"));
     }
+
+    /// <summary>A component that notes the trigger events it is given in a log its object's components share.</summary>
+    abstract class Noted : Component
+    {
+        public string Label = "";
+        public List<string> Log = null!;
+        protected void Note(string kind, Collider other) => Log.Add($"{Label} {kind} {other.Name}");
+    }
+
+    sealed class AllKinds : Noted, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
+    {
+        public void OnTriggerEnter(Collider other) => Note("enter", other);
+        public void OnTriggerStay(Collider other) => Note("stay", other);
+        public void OnTriggerExit(Collider other) => Note("exit", other);
+    }
+
+    sealed class StaysOnly : Noted, ITriggerStayHandler
+    {
+        public void OnTriggerStay(Collider other) => Note("stay", other);
+    }
+
+    sealed class EntersOnly : Noted, ITriggerEnterHandler
+    {
+        public void OnTriggerEnter(Collider other) => Note("enter", other);
+    }
+
+    /// <summary>Hears only collisions: trigger events pass it by.</summary>
+    sealed class Touches : Noted, ICollisionEnterHandler
+    {
+        public void OnCollisionEnter(Collision collision) => Note("touch", collision.Collider);
+    }
+
+    sealed class Silent : Noted;
+
+    /// <summary>At its first stay, adds a handler to its own object, which hears that same stay.</summary>
+    sealed class AddsAHandler : Noted, ITriggerStayHandler
+    {
+        public void OnTriggerStay(Collider other)
+        {
+            Note("stay", other);
+            if (GameObject.GetComponent<StaysOnly>() is null) Attach<StaysOnly>(GameObject, "added", Log);
+        }
+    }
+
+    static T Attach<T>(GameObject obj, string label, List<string> log) where T : Noted, new()
+    {
+        var c = obj.AddComponent<T>();
+        c.Label = label;
+        c.Log = log;
+        return c;
+    }
+
+    /// <summary>What walking every component of the object in order, as each stands now, gives for an event.</summary>
+    static List<string> WalkingAll(GameObject obj, string kind) =>
+        obj.Components.OfType<Noted>()
+            .Where(c => c.IsActiveAndEnabled && kind switch
+            {
+                "enter" => c is ITriggerEnterHandler,
+                "stay" => c is ITriggerStayHandler,
+                _ => c is ITriggerExitHandler,
+            })
+            .Select(c => $"{c.Label} {kind} zone").ToList();
+
+    public static TheoryData<string> HandlerChanges => new() { "mixed", "added", "removed", "disabled", "copied from a template", "added by a handler" };
+
+    /// <summary>
+    /// A walker in a zone, its handlers changed between steps: each step's calls, in order, are those walking every
+    /// component of the object gives, the kinds each handles, the disabled and removed ones passed by.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HandlerChanges))]
+    public void AnObjectsHandlersHearEachEventInComponentOrder(string change)
+    {
+        Zone(Vector3.Zero, 4f);
+        var log = new List<string>();
+        GameObject obj;
+        if (change == "copied from a template")
+        {
+            var template = GameObject.CreateTemplate("walker");
+            template.AddComponent<Rigidbody>().UseGravity = false;
+            template.AddComponent<SphereCollider>().Radius = 0.3f;
+            Attach<AllKinds>(template, "a", log);
+            Attach<Silent>(template, "quiet", log);
+            Attach<StaysOnly>(template, "gone", log).Destroy();
+            Attach<EntersOnly>(template, "b", log);
+            Attach<StaysOnly>(template, "c", log);
+            obj = GameObject.Instantiate(template, new Vector3(20, 0, 0), Quaternion.Identity);
+            // A copy's lists are its own: its handlers are pointed at the shared log again.
+            foreach (var c in obj.Components.OfType<Noted>()) c.Log = log;
+        }
+        else
+        {
+            obj = Walker(new Vector3(20, 0, 0)).GameObject;
+            if (change == "added") Attach<Silent>(obj, "quiet", log);
+            else if (change == "added by a handler") Attach<AddsAHandler>(obj, "adder", log);
+            else
+            {
+                Attach<AllKinds>(obj, "a", log);
+                Attach<Silent>(obj, "quiet", log);
+                Attach<StaysOnly>(obj, "b", log);
+                Attach<Touches>(obj, "touch", log);
+                Attach<EntersOnly>(obj, "c", log);
+                Attach<AllKinds>(obj, "d", log);
+            }
+        }
+        var handlers = obj.Components.OfType<Noted>().ToList();
+        var heard = new List<string>();
+
+        Step(1, 0.02f);
+        obj.Transform.Position = new Vector3(0.5f, 0, 0);
+        StepAndCompare("enter");
+        StepAndCompare("stay");
+        switch (change)
+        {
+            case "added":
+                Attach<StaysOnly>(obj, "b", log);
+                Attach<Silent>(obj, "quiet 2", log);
+                Attach<AllKinds>(obj, "c", log);
+                break;
+            case "removed": handlers[2].Destroy(); break;
+            case "disabled": handlers[0].Enabled = false; break;
+            case "copied from a template": handlers[^1].Destroy(); break;
+        }
+        StepAndCompare("stay");
+        switch (change)
+        {
+            case "added": Attach<EntersOnly>(obj, "d", log); break;
+            case "removed": handlers[5].Destroy(); break;
+            case "disabled":
+                handlers[0].Enabled = true;
+                handlers[5].Enabled = false;
+                break;
+        }
+        StepAndCompare("stay");
+        obj.Transform.Position = new Vector3(20, 0, 0);
+        StepAndCompare("exit");
+        Assert.Contains(heard, e => e.EndsWith(" stay zone"));
+
+        void StepAndCompare(string kind)
+        {
+            log.Clear();
+            Step(1, 0.02f);
+            Assert.Equal(WalkingAll(obj, kind), log);
+            heard.AddRange(log);
+        }
+    }
 }

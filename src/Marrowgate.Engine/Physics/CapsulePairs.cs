@@ -41,8 +41,7 @@ internal static class CapsulePairs
     }
 
     /// <summary>Whether the shape is a capsule this knows: a plain one, or one turned and moved on its body.</summary>
-    static bool IsCapsule(RigidBodyShape shape) =>
-        shape is CapsuleShape || shape is TransformedShape { OriginalShape: CapsuleShape } moved && IsTurn(moved.Transformation);
+    static bool IsCapsule(RigidBodyShape shape) => PlacedShapes.CapsuleSpine(shape, out _, out _, out _, out _);
 
     /// <summary>
     /// Whether two capsules on their bodies overlap, and if so the library's view of it: the deepest point of each
@@ -69,44 +68,14 @@ internal static class CapsulePairs
     /// <summary>A capsule's core segment and radius in the world, for a plain capsule or one turned and moved on its body.</summary>
     static bool Core(RigidBodyShape shape, out JVector from, out JVector to, out float radius)
     {
-        JVector offset;
-        JVector axis;
-        CapsuleShape capsule;
-        switch (shape)
-        {
-            case CapsuleShape plain:
-                capsule = plain;
-                offset = JVector.Zero;
-                axis = JVector.UnitY;
-                break;
-            case TransformedShape { OriginalShape: CapsuleShape inner } moved when IsTurn(moved.Transformation):
-                capsule = inner;
-                offset = moved.Translation;
-                axis = JVector.Transform(JVector.UnitY, moved.Transformation);
-                break;
-            default:
-                from = to = JVector.Zero;
-                radius = 0f;
-                return false;
-        }
+        from = to = JVector.Zero;
+        if (!PlacedShapes.CapsuleSpine(shape, out var middle, out var direction, out var half, out radius)) return false;
         ref var data = ref shape.RigidBody.Data;
-        var centre = data.Position + JVector.Transform(offset, data.Orientation);
-        var half = JVector.Transform(axis, data.Orientation) * (0.5f * capsule.Length);
-        from = centre - half;
-        to = centre + half;
-        radius = capsule.Radius;
+        var centre = data.Position + JVector.Transform(middle, data.Orientation);
+        var reach = JVector.Transform(direction, data.Orientation) * half;
+        from = centre - reach;
+        to = centre + reach;
         return true;
-    }
-
-    /// <summary>Whether a shape's transformation only turns it (a scaled capsule is no longer a capsule).</summary>
-    static bool IsTurn(in JMatrix m)
-    {
-        const float slack = 1e-4f;
-        var x = new JVector(m.M11, m.M21, m.M31);
-        var y = new JVector(m.M12, m.M22, m.M32);
-        var z = new JVector(m.M13, m.M23, m.M33);
-        return MathF.Abs(x.LengthSquared() - 1f) < slack && MathF.Abs(y.LengthSquared() - 1f) < slack && MathF.Abs(z.LengthSquared() - 1f) < slack
-            && MathF.Abs(JVector.Dot(x, y)) < slack && MathF.Abs(JVector.Dot(y, z)) < slack && MathF.Abs(JVector.Dot(x, z)) < slack;
     }
 
     /// <summary>The closest points of two segments (each may be a single point).</summary>

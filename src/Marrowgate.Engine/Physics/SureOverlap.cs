@@ -19,9 +19,6 @@ internal static class SureOverlap
     /// <summary>The largest coordinate, radius or half length settled here.</summary>
     const float Reach = 1000f;
 
-    /// <summary>How far a placed shape's turn may be from a pure rotation (it would bend a ball into an egg).</summary>
-    const float Skew = 1e-5f;
-
     public static bool Holds(RigidBodyShape a, PhysicsBody ba, RigidBodyShape b, PhysicsBody bb)
     {
         if (!Ball(a, ba, out var centre, out var radius)) return false;
@@ -48,7 +45,7 @@ internal static class SureOverlap
             case OwnedSphere ball:
                 radius = ball.Radius;
                 return Place(body, JVector.Zero, out centre) && radius < Reach;
-            case OwnedOffset { OriginalShape: OwnedSphere ball } offset when Turn(offset.Transformation):
+            case OwnedOffset { OriginalShape: OwnedSphere ball } offset when PlacedShapes.IsTurn(offset.Transformation):
                 radius = ball.Radius;
                 return Place(body, offset.Translation, out centre) && radius < Reach;
             default:
@@ -59,27 +56,7 @@ internal static class SureOverlap
     static bool Capsule(RigidBodyShape shape, PhysicsBody body, out JVector middle, out JVector axis, out float half, out float radius)
     {
         middle = axis = default;
-        half = radius = 0f;
-        OwnedCapsule capsule;
-        JVector spine;
-        JVector offset;
-        switch (shape)
-        {
-            case OwnedCapsule plain:
-                capsule = plain;
-                spine = JVector.UnitY;
-                offset = JVector.Zero;
-                break;
-            case OwnedOffset { OriginalShape: OwnedCapsule inner } placed when Turn(placed.Transformation):
-                capsule = inner;
-                spine = JVector.Transform(JVector.UnitY, placed.Transformation);
-                offset = placed.Translation;
-                break;
-            default:
-                return false;
-        }
-        radius = capsule.Radius;
-        half = 0.5f * capsule.Length;
+        if (!PlacedShapes.CapsuleSpine(shape, out var offset, out var spine, out half, out radius)) return false;
         axis = JVector.Transform(spine, body.J.Orientation);
         return Place(body, offset, out middle) && radius < Reach && half < Reach;
     }
@@ -90,15 +67,5 @@ internal static class SureOverlap
         world = JVector.Transform(local, body.J.Orientation) + body.J.Position;
         return MathF.Abs(world.X) < Reach && MathF.Abs(world.Y) < Reach && MathF.Abs(world.Z) < Reach &&
                local.LengthSquared() < Reach * Reach && body.J.Position.LengthSquared() < Reach * Reach;
-    }
-
-    /// <summary>The placed shape's matrix keeps lengths and angles (a rotation, to rounding).</summary>
-    static bool Turn(in JMatrix m)
-    {
-        var x = JVector.Transform(JVector.UnitX, m);
-        var y = JVector.Transform(JVector.UnitY, m);
-        var z = JVector.Transform(JVector.UnitZ, m);
-        return MathF.Abs(x.LengthSquared() - 1f) < Skew && MathF.Abs(y.LengthSquared() - 1f) < Skew && MathF.Abs(z.LengthSquared() - 1f) < Skew &&
-               MathF.Abs(JVector.Dot(x, y)) < Skew && MathF.Abs(JVector.Dot(y, z)) < Skew && MathF.Abs(JVector.Dot(z, x)) < Skew;
     }
 }

@@ -195,6 +195,42 @@ public class NavigationTests : HostTest
         Assert.True(closest > 0.7f, $"two agents are {closest} apart");
     }
 
+    [Fact]
+    public void ACrowdPressingOnOnePointStandsInAPileWithoutJumping()
+    {
+        Block(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        new GameObject("surface").AddComponent<NavMeshSurface>();
+        var rng = new Random(5);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 300; i++)
+        {
+            var angle = rng.NextSingle() * MathF.Tau;
+            var at = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (12f + rng.NextSingle() * 14f);
+            var agent = Agent(at, speed: 3.5f, stopping: 1f);
+            agent.Acceleration = 20f;
+            agents.Add(agent);
+        }
+        foreach (var a in agents) Assert.True(a.SetDestination(Vector3.Zero));
+        Step(900);
+
+        // Packed round the point, the agents behind keep walking into the ones ahead: a push back stops them as a
+        // bump would, so nobody is thrown further in a frame than it walks.
+        var was = agents.Select(a => a.Transform.Position).ToArray();
+        var farthest = 0f;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            Step();
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var now = agents[i].Transform.Position;
+                farthest = MathF.Max(farthest, Vector3.Distance(now, was[i]));
+                was[i] = now;
+            }
+        }
+        Assert.True(farthest < 3.5f * Frame * 1.5f, $"an agent moved {farthest} m in one frame");
+        Assert.All(was, p => Assert.True(p.Length() < 14f, $"agent at {p} is not in the pile"));
+    }
+
     /// <summary>Where stacks of agents stand: close together the crowd covers few cells, far apart it is spread wide.</summary>
     public static TheoryData<Vector3[]> Stacks => new()
     {

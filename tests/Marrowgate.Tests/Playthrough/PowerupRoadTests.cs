@@ -20,11 +20,20 @@ public sealed class PowerupRoadTests(ITestOutputHelper output)
 {
     static ScriptableTimedPowerup Instant => ItemCatalog.Current.Powerups.First(p => p.ID == "powerup_instant_loot");
 
+    const int SavedUpgrades = 15;
+
     [Fact]
     public void TheFreePadAfterALostLevelIsWalkedOntoAndItsPowerupRunsIntoTheNextRoomAndOverARestart()
     {
         var prefs = LevelGame.At("Sewers", 2, 0);
         prefs.SetInt("LastLevelResult", 0);
+        // Two levels in, the player has put the cash won into the belt's weapons, and the game saved them: the
+        // level, started afresh, arms the survivor with them (a level's weapons are made as it starts).
+        using (var earlier = new GameTestHost(prefs, placeSurvivor: true))
+        {
+            Assert.True(earlier.StepUntilLevelShown());
+            earlier.Do(() => MainRoadTests.UpgradeEveryWeapon(SavedUpgrades));
+        }
         using (var game = LevelGame.Boot(prefs))
         {
             Assert.True(game.StepUntilLevelShown());

@@ -122,11 +122,20 @@ public sealed class CombatPhysics
     /// <summary>The layers the range volume meets: all but pickups and what is kept away from the survivor's sensors.</summary>
     public const int RangeSensorMeets = ~((1 << PickupLayer) | (1 << IgnorePlayerSensorsLayer));
 
-    /// <summary>Keeps the range volume to enemies (the pickups keep the loot sphere to pickups); called once per game.</summary>
+    /// <summary>
+    /// Keeps the range volume to enemies (the pickups keep the loot sphere to pickups) and the living away from
+    /// what lies on the layer kept from the survivor's sensors; called once per game.
+    /// </summary>
     public static void ConfigureSensors()
     {
         for (var layer = 0; layer < 32; layer++)
             if ((RangeSensorMeets & (1 << layer)) == 0) Physics.IgnoreLayerCollision(RangeSensorLayer, layer);
+        // Casings, dead bodies' parts and pickups on their way to the survivor lie on the layer kept away from the
+        // survivor's sensors; they fall onto the ground and walls but pass through the living, which neither trip
+        // over a shell nor are pushed about by a corpse.
+        Physics.IgnoreLayerCollision(PlayerLayer, IgnorePlayerSensorsLayer);
+        Physics.IgnoreLayerCollision(DashLayer, IgnorePlayerSensorsLayer);
+        Physics.IgnoreLayerCollision(EnemyLayer, IgnorePlayerSensorsLayer);
         GeneralGameplay.PickupPhysics.Configure();
     }
 }

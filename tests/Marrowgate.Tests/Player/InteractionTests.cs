@@ -80,4 +80,41 @@ public class InteractionTests : PlayerHostTest
         Step(5);
         Assert.DoesNotContain(enemy, player.PlayerTargetingController.InRange);
     }
+
+    public static TheoryData<string> Living => new() { "the survivor", "an enemy" };
+
+    [Theory]
+    [MemberData(nameof(Living))]
+    public void AShellFallsThroughTheLivingOntoTheGround(string living)
+    {
+        Start();
+        var at = living == "the survivor" ? OnHost(() => player.Transform.Position) : new Vector3(3, 0, 0);
+        if (living == "an enemy")
+            OnHost(() =>
+            {
+                var enemy = new GameObject("Enemy") { Layer = CombatPhysics.EnemyLayer };
+                enemy.Transform.Position = at + new Vector3(0, 1, 0);
+                enemy.AddComponent<Rigidbody>().IsKinematic = true;
+                var capsule = enemy.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+                capsule.Height = 2f;
+                return enemy;
+            });
+        var shell = OnHost(() =>
+        {
+            var go = new GameObject("Shell") { Layer = CombatPhysics.IgnorePlayerSensorsLayer };
+            go.Transform.Position = at + new Vector3(0, 3, 0);
+            var body = go.AddComponent<Rigidbody>();
+            body.Mass = 0.02f;
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.04f, 0.1f, 0.04f);
+            return body;
+        });
+        var survivorWas = OnHost(() => player.Transform.Position);
+        Step(120);
+
+        var lies = OnHost(() => shell.Transform.Position);
+        Assert.InRange(lies.Y, 0f, 0.1f);
+        Assert.True(new Vector2(lies.X - at.X, lies.Z - at.Z).Length() < 0.3f, $"the shell bounced off {living} to {lies}");
+        Assert.True(Vector3.Distance(OnHost(() => player.Transform.Position), survivorWas) < 1e-3f, "the shell moved the survivor");
+    }
 }

@@ -115,8 +115,6 @@ public sealed class TestRange : Component
         GameLinks.Current.SpawnFromPool = casings.Spawn;
         previousDash = GameLinks.Current.EquippedDash;
         GameLinks.Current.EquippedDash = () => EquippedDash;
-        Physics.IgnoreLayerCollision(CombatPhysics.PlayerLayer, CombatPhysics.IgnorePlayerSensorsLayer);
-        Physics.IgnoreLayerCollision(CombatPhysics.EnemyLayer, CombatPhysics.IgnorePlayerSensorsLayer);
     }
 
     protected override void OnDestroy()

@@ -14,6 +14,9 @@ public sealed class AnimationSystem : EngineSystem
 
     public override int Order => -10;
 
+    /// <summary>The poses animators mix in on the way to their own: one set for the host, kept warm in the cache from one animator to the next.</summary>
+    internal readonly PoseScratch Scratch = new();
+
     internal void Register(Animator animator)
     {
         if (!animators.Contains(animator)) animators.Add(animator);
@@ -37,4 +40,10 @@ public sealed class AnimationSystem : EngineSystem
             animator.Advance(dt);
         }
     }
+}
+
+/// <summary>Poses an animator mixes in while it works out its own, worth nothing once it has.</summary>
+internal sealed class PoseScratch
+{
+    public readonly Pose A = new(), B = new(), Layer = new(), Child = new();
 }

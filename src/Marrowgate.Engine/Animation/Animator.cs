@@ -27,7 +27,8 @@ public sealed class Animator : Component
     List<LayerPlayback> layers = new();
     Dictionary<string, int> firedEvents = new();
     Pose pose = new();
-    Pose scratchA = new(), scratchB = new(), scratchLayer = new(), scratchChild = new();
+    /// <summary>The poses mixed on the way to <see cref="pose"/>: the host's one set, which every animator mixes in, one at a time.</summary>
+    PoseScratch? scratch;
     AnimatorController? controller;
     float speed = 1f;
     /// <summary>The layers moved on since the pose was last mixed; it is mixed when read (a rig out of sight never reads it).</summary>
@@ -261,7 +262,7 @@ public sealed class Animator : Component
         layers = new();
         firedEvents = new();
         pose = new();
-        scratchA = new(); scratchB = new(); scratchLayer = new(); scratchChild = new();
+        scratch = null;
         Rebind();
     }
 
@@ -459,6 +460,8 @@ public sealed class Animator : Component
     void EvaluatePose()
     {
         poseStale = false;
+        scratch ??= GameHost.CurrentOrNull?.FindSystem<AnimationSystem>()?.Scratch ?? new PoseScratch();
+        var scratchLayer = scratch.Layer;
         // The mix starts from the rest pose, unless a fully shown first layer replaces it anyway: that layer is sampled
         // straight into the pose, and moved aside only when it shows in part.
         var started = false;
@@ -490,6 +493,7 @@ public sealed class Animator : Component
         if (layer.Current is null) return 0f;
         // Without a fade the state is sampled straight into the layer's pose (a state without poses leaves it untouched).
         if (layer.Next is not { } next) return Sample(layer.Current, layer.Time, into) ? 1f : 0f;
+        var (scratchA, scratchB) = (scratch!.A, scratch.B);
         var hasCurrent = Sample(layer.Current, layer.Time, scratchA);
         var hasNext = Sample(next, layer.NextTime, scratchB);
         var progress = layer.FadeProgress;
@@ -522,8 +526,8 @@ public sealed class Animator : Component
                 mixed = true;
                 continue;
             }
-            SampleClip(blend.ChildList[i].Clip, normalizedTime, scratchChild);
-            into.Accumulate(scratchChild, w[i]);
+            SampleClip(blend.ChildList[i].Clip, normalizedTime, scratch!.Child);
+            into.Accumulate(scratch.Child, w[i]);
         }
         if (!mixed) into.Clear();
         into.Normalize();

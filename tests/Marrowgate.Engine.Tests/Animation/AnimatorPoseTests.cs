@@ -91,4 +91,52 @@ public class AnimatorPoseTests : HostTest
         Step();
         Assert.Equal(90f, Pitch(a.Pose, HumanPart.RightThigh), 0);
     }
+
+    /// <summary>
+    /// Animators mix their poses in one set of scratch poses: one mixed between the reads of another (fading, blending,
+    /// layered, at other points of its clips) must leave the other's pose as it stands alone.
+    /// </summary>
+    [Fact]
+    public void AnimatorsMixedInTurnShowWhatEachShowsAlone()
+    {
+        var graph = new AnimatorController("mixes").AddParameter("Speed", AnimatorParameterType.Float).AddParameter("Go", AnimatorParameterType.Trigger);
+        var layer = graph.AddLayer(new AnimatorLayer("Base"));
+        var run = new AnimationClip("run", 1f, loop: true, pose: new PoseClip().Key(0f, new Pose()).Key(0.5f, new Pose().Turn(HumanPart.RightThigh, 60f)));
+        var blend = new BlendTree("Speed").Add(Held("idle", new Pose().Turn(HumanPart.Head, 5f)), 0f).Add(run, 1f);
+        layer.AddState(new AnimatorState("Move", blend)).AddTransition(new AnimatorTransition("Kneel", AnimatorCondition.If("Go")) { Duration = 0.5f });
+        layer.AddState(new AnimatorState("Kneel", Held("kneel", new Pose().Turn(HumanPart.LeftThigh, 70f))));
+        graph.AddLayer(new AnimatorLayer("Upper", 0.5f) { Mask = new HashSet<HumanPart> { HumanPart.Head } })
+            .AddState(new AnimatorState("Nod", Held("nod", new Pose().Turn(HumanPart.Head, 80f))));
+        var speeds = new[] { 0.25f, 0.8f, 0.5f };
+        const int Stagger = 7, FadeAt = 15, Fading = 10;
+        Animator Start(int i)
+        {
+            var a = Make(graph);
+            a.SetFloat("Speed", speeds[i]);
+            return a;
+        }
+
+        // Started a few frames apart, so each is at its own point of the run; the second fades to kneeling.
+        var together = new List<Animator>();
+        for (var i = 0; i < speeds.Length; i++)
+        {
+            together.Add(Start(i));
+            Step(i < speeds.Length - 1 ? Stagger : FadeAt - Stagger * i);
+        }
+        together[1].SetTrigger("Go");
+        Step(Fading);
+        var mixedInTurn = together.Select(a => a.Pose.Clone()).ToArray();
+
+        // Each again alone, on a host of its own.
+        for (var i = 0; i < speeds.Length; i++)
+        {
+            using var own = new Marrowgate.Engine.Loop.GameHost();
+            var alone = Start(i);
+            own.Run(FadeAt - Stagger * i, Frame);
+            if (i == 1) alone.SetTrigger("Go");
+            own.Run(Fading, Frame);
+            for (var part = 0; part < Pose.PartCount; part++)
+                Assert.Equal(alone.Pose.Rotations[part], mixedInTurn[i].Rotations[part]);
+        }
+    }
 }

@@ -549,6 +549,11 @@ public sealed partial class PhysicsWorld : IDisposable
             body.J.Position = J.V(pos);
             body.J.Orientation = J.Q(rot);
         }
+        // A collider on its body's own object keeps its place on the body through every move of it (a crowd's walk):
+        // unless the object was scaled anew there is nothing to work out. A uniform scale leaves no shear for a
+        // turn to change.
+        if (ReferenceEquals(c.Transform, t) && t.LossyScale is var scale && scale.X == scale.Y && scale.Y == scale.Z
+            && Near(Matrix4x4.CreateScale(scale.X), c.BuiltPlacement)) return;
         Matrix4x4.Invert(PoseMatrix(t), out var toBody);
         var placement = c.Transform.LocalToWorld * toBody;
         if (Near(placement, c.BuiltPlacement)) return;

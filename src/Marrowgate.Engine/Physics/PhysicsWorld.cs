@@ -443,6 +443,29 @@ public sealed partial class PhysicsWorld : IDisposable
         poseQueue.Add(rb);
     }
 
+    /// <summary>Continuous bodies whose velocity changed since the last step: their swept bounds wait for <see cref="SweepBounds"/>.</summary>
+    readonly List<Rigidbody> sweepQueue = new();
+
+    internal void QueueSweepBounds(Rigidbody rb)
+    {
+        if (rb.SweepQueued) return;
+        rb.SweepQueued = true;
+        sweepQueue.Add(rb);
+    }
+
+    /// <summary>Sweeps the bounds of every continuous body given a new velocity along it, once, as the step's sweeps need.</summary>
+    internal void SweepBounds(float dt)
+    {
+        for (var i = 0; i < sweepQueue.Count; i++)
+        {
+            var rb = sweepQueue[i];
+            rb.SweepQueued = false;
+            if (rb.Body is not { Parked: false, Removed: false } body || !body.J.EnableCcd) continue;
+            foreach (var shape in body.J.Shapes) world.DynamicTree.Update(shape, dt);
+        }
+        sweepQueue.Clear();
+    }
+
     internal void QueuePose(Collider c)
     {
         if (c.PoseQueued || c.Body is null) return;
@@ -613,6 +636,7 @@ public sealed partial class PhysicsWorld : IDisposable
             moved.Add(rb);
         }
 
+        SweepBounds(dt);
         world.Step(dt, workerThreads);
 
         foreach (var rb in moved)

@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal bool PoseQueued;
+    /// <summary>Waits in its world's queue of continuous bodies whose swept bounds are due.</summary>
+    internal bool SweepQueued;
     internal bool HasMove, HasTurn, MovedThisStep;
     internal Vector3 MoveTarget;
     internal Quaternion TurnTarget = Quaternion.Identity;
@@ -110,7 +112,12 @@ public sealed class Rigidbody : Component
         {
             if (!PhysicsErrors.CheckVector(value)) return;
             value = MaskLinear(value);
-            if (Live is { } j) { if (isKinematic) return; j.Velocity = J.V(value); Wake(j); }
+            if (Live is { } j)
+            {
+                if (isKinematic) return;
+                if (j.EnableCcd) { j.Data.Velocity = J.V(value); Swept(j, value); }
+                else { j.Velocity = J.V(value); Wake(j); }
+            }
             else pendingVelocity = value;
         }
     }
@@ -123,7 +130,12 @@ public sealed class Rigidbody : Component
         {
             if (!PhysicsErrors.CheckVector(value)) return;
             value = CapSpin(MaskAngular(value));
-            if (Live is { } j) { if (isKinematic) return; j.AngularVelocity = J.V(value); Wake(j); }
+            if (Live is { } j)
+            {
+                if (isKinematic) return;
+                if (j.EnableCcd) { j.Data.AngularVelocity = J.V(value); Swept(j, value); }
+                else { j.AngularVelocity = J.V(value); Wake(j); }
+            }
             else pendingAngular = value;
         }
     }
@@ -253,6 +265,18 @@ public sealed class Rigidbody : Component
     }
 
     static void Wake(Jitter2.Dynamics.RigidBody j) { if (!j.IsActive) j.SetActivationState(true); }
+
+    /// <summary>
+    /// A continuous body's new velocity, set without the simulation's own setter: that one sweeps the body's bounds
+    /// through the broad phase again on every set, and a survivor's step sets its velocity five or six times. The
+    /// bounds are swept once, before the step (<see cref="PhysicsWorld.SweepBounds"/>); a velocity wakes the body as
+    /// the setter's would.
+    /// </summary>
+    void Swept(Jitter2.Dynamics.RigidBody j, Vector3 velocity)
+    {
+        if (velocity.LengthSquared() >= 1e-16f) j.SetActivationState(true);
+        World!.QueueSweepBounds(this);
+    }
 
     internal static MotionAxes Axes(RigidbodyConstraints c)
     {

@@ -100,17 +100,27 @@ public class BodyTests : PhysicsTest
     }
 
     [Theory]
-    [InlineData(CollisionDetectionMode.Discrete, false)]
-    [InlineData(CollisionDetectionMode.Continuous, true)]
-    [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
-    public void AFastBallStopsAtAThinWallOnlyWhenSwept(CollisionDetectionMode mode, bool stopped)
+    [InlineData(CollisionDetectionMode.Discrete, false, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true, false)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, true, false)]
+    [InlineData(CollisionDetectionMode.Discrete, false, true)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, true, true)]
+    public void AFastBallStopsAtAThinWallOnlyWhenSwept(CollisionDetectionMode mode, bool stopped, bool thrownInFlight)
     {
         // A 10 cm ball at 60 m/s moves a metre a step: from one step's pose to the next it jumps the 5 cm wall.
         var wall = Box(new Vector3(1.5f, 0, 0), new Vector3(0.05f, 4f, 4f), name: "wall");
-        var ball = Ball(Vector3.Zero, radius: 0.1f);
+        // Thrown in flight: drifting slowly a step's flight short of the wall, the ball is given its speed in a few
+        // pieces just before a step.
+        var ball = Ball(thrownInFlight ? new Vector3(0.9f, 0, 0) : Vector3.Zero, radius: 0.1f);
         ball.UseGravity = false;
         ball.CollisionDetection = mode;
-        ball.Velocity = new Vector3(60f, 0, 0);
+        if (thrownInFlight)
+        {
+            ball.Velocity = new Vector3(0.1f, 0, 0);
+            Step(3);
+            for (var i = 0; i < 3; i++) ball.AddForce(new Vector3(20f, 0, 0), ForceMode.VelocityChange);
+        }
+        else ball.Velocity = new Vector3(60f, 0, 0);
         Step(10);
         Assert.Equal(stopped, ball.Position.X < wall.Transform.Position.X);
     }

@@ -41,6 +41,49 @@ public class TransformTests : HostTest
         }
     }
 
+    [Fact]
+    public void ATreeMovedReadListenedToAndReparentedAtRandomAlwaysShowsWhereItIs()
+    {
+        // Moves skip the parts below that nobody read or listens to: whatever was read, listened to or moved under
+        // another parent in between, every read must give the pose the chain of local poses gives.
+        var top = new GameObject("top").Transform;
+        var middle = new GameObject("middle", top).Transform;
+        var bottom = new GameObject("bottom", middle).Transform;
+        var side = new GameObject("side", top).Transform;
+        var nodes = new[] { top, middle, bottom, side };
+        var rng = new Random(7);
+        var told = 0;
+        var expectedTold = 0;
+        void Listener() => told++;
+        var listening = false;
+        static Vector3 Expected(Transform t) => t.Parent is null ? t.LocalPosition : t.LocalPosition + Expected(t.Parent);
+        for (var op = 0; op < 400; op++)
+        {
+            var node = nodes[rng.Next(nodes.Length)];
+            switch (rng.Next(5))
+            {
+                case 0 or 1:
+                    node.LocalPosition = new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6));
+                    if (listening && bottom.IsChildOf(node)) expectedTold++;
+                    break;
+                case 2:
+                    Near(Expected(node), node.Position);
+                    break;
+                case 3:
+                    if (listening) bottom.Changed -= Listener; else bottom.Changed += Listener;
+                    listening = !listening;
+                    break;
+                default:
+                    var to = rng.Next(2) == 0 ? middle : side;
+                    if (listening && bottom.Parent != to) expectedTold++;
+                    bottom.SetParent(to, keepWorldPose: false);
+                    break;
+            }
+        }
+        foreach (var n in nodes) Near(Expected(n), n.Position);
+        Assert.Equal(expectedTold, told);
+    }
+
     public static TheoryData<bool> Parented => new() { false, true };
 
     [Theory]

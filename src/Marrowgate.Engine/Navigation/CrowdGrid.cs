@@ -40,8 +40,8 @@ internal sealed class CrowdGrid
 
     static int Hash(int x, int z) => unchecked(x * 73856093 ^ z * 19349663);
 
-    /// <summary>Pushes overlapping agents apart in <paramref name="passes"/> passes, each over the pairs found at the start.</summary>
-    public void Separate(List<NavMeshAgent> agents, float size, int passes)
+    /// <summary>Pushes overlapping agents apart in <paramref name="passes"/> passes, each over the pairs found at the start, after a frame of <paramref name="dt"/> seconds.</summary>
+    public void Separate(List<NavMeshAgent> agents, float size, int passes, float dt)
     {
         Build(agents, size);
         var m = members;
@@ -50,7 +50,7 @@ internal sealed class CrowdGrid
             for (var k = 0; k < pairCount; k += 2)
                 Push(ref m[p[k]], ref m[p[k + 1]]);
         for (var i = 0; i < agents.Count; i++)
-            if (m[i].Nudged) agents[i].Nudged(new Vector3(m[i].X, m[i].Y, m[i].Z), m[i].Cell);
+            if (m[i].Nudged) agents[i].Nudged(new Vector3(m[i].X, m[i].Y, m[i].Z), m[i].Cell, dt);
     }
 
     /// <summary>Sorts the avoiding agents (by their next positions) into cells of <paramref name="size"/> metres and lists their pairs.</summary>

@@ -18,8 +18,6 @@ public sealed class NavMeshAgent : Component
     NavGrid? grid;
     int cell = -1;
     Vector3 position, lastPublished, velocity, destination;
-    // The frame time of the agent's last step, which a push from crowd separation is measured against.
-    float steppedDt;
     // The turn of this frame's steering, written with the position so the transform is marked moved once.
     Quaternion turnedTo;
     bool turned;
@@ -301,7 +299,6 @@ public sealed class NavMeshAgent : Component
             }
         }
         DesiredVelocity = desired;
-        steppedDt = dt;
         velocity = MoveTowards(velocity, desired, acceleration * dt);
         if (IsStopped) velocity = Vector3.Zero;
         if (dt > 0 && velocity.LengthSquared() > 0)
@@ -323,18 +320,18 @@ public sealed class NavMeshAgent : Component
     internal NavGrid? SurfaceGrid => grid;
     internal int SurfaceCell => cell;
 
-    /// <summary>Where crowd separation pushed the agent, on the same surface.</summary>
-    internal void Nudged(Vector3 at, int atCell)
+    /// <summary>Where crowd separation pushed the agent, on the same surface, in the frame of <paramref name="dt"/> seconds it steered.</summary>
+    internal void Nudged(Vector3 at, int atCell, float dt)
     {
         // A push against the agent's walk stops that much of it, as bumping into somebody does: the agent walks on
         // at its acceleration instead of pressing on at full speed every frame.
         var push = Flat(at - position);
         var along = Vector3.Dot(velocity, push);
-        if (along < 0f && steppedDt > 0f)
+        if (along < 0f && dt > 0f)
         {
             var length = push.Length();
             var n = push / length;
-            velocity += n * MathF.Min(-along / length, length / steppedDt);
+            velocity += n * MathF.Min(-along / length, length / dt);
         }
         position = at;
         cell = atCell;

@@ -111,16 +111,16 @@ public sealed class NavigationSystem : EngineSystem
             foreach (var a in walkedAgents)
                 if (a.IsActiveAndEnabled && a.Steer(dt)) moving.Add(a);
         }
-        Separate();
+        Separate(dt);
         foreach (var a in moving) a.Publish();
     }
 
     /// <summary>Pushes overlapping agents apart, less so for the more important (lower priority number) one.</summary>
-    void Separate()
+    void Separate(float dt)
     {
         if (moving.Count < 2) return;
         var size = 1f;
         foreach (var a in moving) size = MathF.Max(size, a.Radius * 2f);
-        crowd.Separate(moving, size, 2);
+        crowd.Separate(moving, size, 2, dt);
     }
 }

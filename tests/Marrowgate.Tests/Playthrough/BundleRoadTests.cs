@@ -29,13 +29,8 @@ public sealed class BundleRoadTests(ITestOutputHelper output)
         prefs.SetInt("RawLevelsPlayed", 2);
         // The second level was lost, so the third is played at the easier strength the game gives after a loss.
         prefs.SetInt("LastLevelResult", 0);
-        // Two levels in, the player has put the cash won into the belt's weapons, and the game saved them: the
-        // third level, started afresh, arms the survivor with them (a level's weapons are made as it starts).
-        using (var earlier = new GameTestHost(prefs, placeSurvivor: true))
-        {
-            Assert.True(earlier.StepUntilLevelShown());
-            earlier.Do(() => MainRoadTests.UpgradeEveryWeapon(SavedUpgrades));
-        }
+        // Two levels in, the player has put the cash won into the belt's weapons, and the game saved them.
+        MainRoadTests.UpgradeEveryWeaponBefore(prefs, SavedUpgrades);
         using var game = new GameTestHost(prefs, boot: false, placeSurvivor: true, offerPopups: true);
         SceneLoadManager.LaunchSewer = false;
         game.Boot();

@@ -493,6 +493,17 @@ public sealed class MainRoadTests(ITestOutputHelper output)
         inventory.Save();
     }
 
+    /// <summary>
+    /// The belt's weapons upgraded that many times and saved in an earlier visit to the save, before the level is
+    /// played afresh: a level arms the survivor as it starts, so upgrades bought once it runs come too late for it.
+    /// </summary>
+    internal static void UpgradeEveryWeaponBefore(MemoryPrefsStore prefs, int times)
+    {
+        using var earlier = new GameTestHost(prefs, placeSurvivor: true);
+        Assert.True(earlier.StepUntilLevelShown());
+        earlier.Do(() => UpgradeEveryWeapon(times));
+    }
+
     /// <summary>What the fight showed of the darkness, looked at every frame on the game's thread.</summary>
     sealed class DarknessSeen
     {

@@ -27,13 +27,8 @@ public sealed class PowerupRoadTests(ITestOutputHelper output)
     {
         var prefs = LevelGame.At("Sewers", 2, 0);
         prefs.SetInt("LastLevelResult", 0);
-        // Two levels in, the player has put the cash won into the belt's weapons, and the game saved them: the
-        // level, started afresh, arms the survivor with them (a level's weapons are made as it starts).
-        using (var earlier = new GameTestHost(prefs, placeSurvivor: true))
-        {
-            Assert.True(earlier.StepUntilLevelShown());
-            earlier.Do(() => MainRoadTests.UpgradeEveryWeapon(SavedUpgrades));
-        }
+        // Two levels in, the player has put the cash won into the belt's weapons, and the game saved them.
+        MainRoadTests.UpgradeEveryWeaponBefore(prefs, SavedUpgrades);
         using (var game = LevelGame.Boot(prefs))
         {
             Assert.True(game.StepUntilLevelShown());

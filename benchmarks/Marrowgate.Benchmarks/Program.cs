@@ -39,6 +39,55 @@ if (args is ["horde", var count, ..])
     if (mortal) Console.WriteLine($"{deaths} deaths in the counted frames{(deaths > 0 ? $", {bytes / deaths} B per death" : "")}");
     return;
 }
+// "scale [frames] [sizes...] [cold]" times crowds of several sizes (75 to 1,200 unless given) in one process, each a
+// level of its own, stepped in turn in blocks of 25 frames: a change in the machine's speed while it runs falls on
+// every size alike, so the cost per zombie of one size against another is the crowd's own growth. The first frame of
+// each block, which finds its level's data out of the caches, is left out. "cold" steps the levels in turn frame by
+// frame instead, each frame counted, so every frame finds its level's data pushed out by the others.
+if (args is ["scale", ..])
+{
+    var cold = args.Contains("cold");
+    var numbers = args.Skip(1).Where(a => a != "cold").Select(int.Parse).ToArray();
+    var frames = numbers.Length > 0 ? numbers[0] : 600;
+    int[] sizes = numbers.Length > 1 ? numbers[1..] : [75, 150, 300, 600, 1200];
+    var block = cold ? 1 : 25;
+    var counted = cold ? 1 : block - 1;
+    var levels = new HordeLevel[sizes.Length];
+    for (var k = 0; k < sizes.Length; k++)
+    {
+        // One at a time: a level comes up while it is the one being stepped.
+        levels[k] = new HordeLevel(sizes[k]);
+        levels[k].Wake();
+    }
+    for (var i = 0; i < 1500; i++)
+        foreach (var level in levels) level.Step();
+    var times = sizes.Select(_ => new List<double>(frames)).ToArray();
+    for (var round = 0; round < frames / counted; round++)
+        for (var k = 0; k < levels.Length; k++)
+        {
+            // Each round starts from another size, so none always follows the biggest.
+            var at = (k + round) % levels.Length;
+            if (!cold) levels[at].Step();
+            for (var f = 0; f < counted; f++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                levels[at].Step();
+                times[at].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+        }
+    var medians = times.Select(t => { t.Sort(); return t[t.Count / 2]; }).ToArray();
+    // How far each size's frame lies from the straight line through the smallest and the middle size.
+    int lo = 0, mid = sizes.Length / 2;
+    var slope = mid == lo ? 0 : (medians[mid] - medians[lo]) / (sizes[mid] - sizes[lo]);
+    for (var k = 0; k < sizes.Length; k++)
+    {
+        var line = medians[lo] + slope * (sizes[k] - sizes[lo]);
+        Console.WriteLine($"{sizes[k],5} zombies: median {medians[k]:F3} ms, {1000 * medians[k] / sizes[k]:F2} us a zombie" +
+            (mid == lo ? "" : $", {100 * (medians[k] / line - 1):+0;-0;0} % off the line through {sizes[lo]} and {sizes[mid]} zombies"));
+    }
+    foreach (var level in levels) level.Dispose();
+    return;
+}
 // "draw [frames] [separate] [noshadow]" times frames of the render benchmark directly (under a virtual display);
 // "separate" draws the static geometry shape by shape instead of merged, "noshadow" leaves the shadow map out.
 if (args is ["draw", ..])

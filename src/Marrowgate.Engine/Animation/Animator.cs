@@ -12,18 +12,11 @@ namespace Marrowgate.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    sealed class Parameter(string name, AnimatorParameterType type, float value)
-    {
-        public readonly string Name = name;
-        public readonly int Hash = StringToHash(name);
-        public readonly AnimatorParameterType Type = type;
-        public float Value = value;
-    }
-
     // Playback state; a copy made from a template builds its own in Awake.
-    Dictionary<int, Parameter> parameters = new();
-    /// <summary>The parameters in the graph's order, so the graph's conditions and blends find theirs by a remembered slot.</summary>
-    Parameter[] slots = [];
+    /// <summary>The graph's parameters (names, kinds, where each one's value lies), shared by every animator of the graph.</summary>
+    ParameterLayout layout = ParameterLayout.Empty;
+    /// <summary>This animator's parameter values, one per entry of <see cref="layout"/>, side by side.</summary>
+    float[] values = [];
     List<LayerPlayback> layers = new();
     Dictionary<string, int> firedEvents = new();
     Pose pose = new();
@@ -89,14 +82,12 @@ public sealed class Animator : Component
     /// <summary>Parameters back to their defaults and every layer to the start of its default state.</summary>
     public void Rebind()
     {
-        parameters.Clear();
         layers.Clear();
-        slots = [];
+        layout = ParameterLayout.Empty;
+        values = [];
         if (controller is null) return;
-        foreach (var p in controller.Parameters) parameters[p.Hash] = new Parameter(p.Name, p.Type, p.DefaultValue);
-        // Two names of one hash share the parameter the dictionary kept, so a slot always leads where a lookup would.
-        slots = new Parameter[controller.Parameters.Count];
-        for (var i = 0; i < slots.Length; i++) slots[i] = parameters[controller.Parameters[i].Hash];
+        layout = ParameterLayout.Of(controller);
+        values = layout.Defaults();
         foreach (var layer in controller.Layers)
         {
             var playback = new LayerPlayback(layer);
@@ -133,47 +124,48 @@ public sealed class Animator : Component
     /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
     public bool IsTriggerSet(string name) => Get(StringToHash(name), name, AnimatorParameterType.Trigger) != 0f;
 
-    public bool HasParameter(string name) => parameters.ContainsKey(StringToHash(name));
+    public bool HasParameter(string name) => layout.IndexOf(StringToHash(name)) >= 0;
 
     void Set(int hash, string? name, AnimatorParameterType type, float value)
     {
-        var p = Lookup(hash, name, type);
-        if (p is null) return;
+        var at = Lookup(hash, name, type);
+        if (at < 0) return;
         var now = type == AnimatorParameterType.Int ? MathF.Round(value) : value;
         // A value set again as it was (a speed written every frame) changes no pose, so the pose may stay unmixed.
-        if (p.Value.Equals(now)) return;
+        if (values[at].Equals(now)) return;
         Settle();
-        p.Value = now;
+        values[at] = now;
     }
 
-    float Get(int hash, string? name, AnimatorParameterType type) => Lookup(hash, name, type)?.Value ?? 0f;
+    float Get(int hash, string? name, AnimatorParameterType type) => Lookup(hash, name, type) is var at and >= 0 ? values[at] : 0f;
 
-    Parameter? Lookup(int hash, string? name, AnimatorParameterType type)
+    /// <summary>Where the value of the parameter of <paramref name="hash"/> lies, if it exists and is of <paramref name="type"/>; -1 otherwise, logged once.</summary>
+    int Lookup(int hash, string? name, AnimatorParameterType type)
     {
-        if (!parameters.TryGetValue(hash, out var p))
+        var at = layout.IndexOf(hash);
+        if (at < 0)
         {
             var label = name ?? $"#{hash}";
             Log.WarningOnce($"animator-parameter:{controller?.Name}:{label}", $"Animator parameter '{label}' does not exist on '{Name}'.");
-            return null;
+            return -1;
         }
-        if (p.Type == type) return p;
-        Log.WarningOnce($"animator-parameter-type:{controller?.Name}:{p.Name}:{type}", $"Animator parameter '{p.Name}' is not a {type} on '{Name}'.");
-        return null;
+        if (layout.Types[at] == type) return at;
+        Log.WarningOnce($"animator-parameter-type:{controller?.Name}:{layout.Names[at]}:{type}", $"Animator parameter '{layout.Names[at]}' is not a {type} on '{Name}'.");
+        return -1;
     }
 
-    float ParameterValue(int hash, string name, ref int slot) => Find(hash, ref slot)?.Value ?? Missing(name);
+    float ParameterValue(int hash, string name, ref int slot) => Find(hash, ref slot) is var at and >= 0 ? values[at] : Missing(name);
 
     /// <summary>
-    /// A parameter by hash through the slot its asker remembers (checked against the hash, so a graph element shared
-    /// by graphs of other layouts still finds the right one), instead of a dictionary search every frame.
+    /// Where a parameter's value lies, by hash through the slot its asker remembers (checked against the hash, so a
+    /// graph element shared by graphs of other layouts still finds the right one), instead of a search every frame;
+    /// -1 when the graph has no such parameter.
     /// </summary>
-    Parameter? Find(int hash, ref int slot)
+    int Find(int hash, ref int slot)
     {
         var at = slot;
-        if ((uint)at < (uint)slots.Length && slots[at].Hash == hash) return slots[at];
-        if (!parameters.TryGetValue(hash, out var p)) return null;
-        slot = Array.IndexOf(slots, p);
-        return p;
+        if ((uint)at < (uint)layout.Hashes.Length && layout.Hashes[at] == hash) return at;
+        return slot = layout.IndexOf(hash);
     }
 
     float Missing(string name)
@@ -258,7 +250,6 @@ public sealed class Animator : Component
 
     protected internal override void Awake()
     {
-        parameters = new();
         layers = new();
         firedEvents = new();
         pose = new();
@@ -384,7 +375,7 @@ public sealed class Animator : Component
             return false;
         }
         for (var i = 0; i < conditions.Length; i++)
-            if (Find(conditions[i].ParameterHash, ref conditionSlots[i]) is { Type: AnimatorParameterType.Trigger } p) p.Value = 0f;
+            if (Find(conditions[i].ParameterHash, ref conditionSlots[i]) is var at and >= 0 && layout.Types[at] == AnimatorParameterType.Trigger) values[at] = 0f;
         if (t.Duration <= 0f) layer.Enter(destination, t.Offset);
         else layer.BeginFade(destination, t.Offset, t.Duration);
         return true;

@@ -12,6 +12,9 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorLayer> Layers => layers;
 
+    /// <summary>The animators' layout of these parameters, made by the first animator to play the graph.</summary>
+    internal ParameterLayout? ParameterLayout { get; set; }
+
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         if (parameters.All(p => p.Name != name)) parameters.Add(new AnimatorParameter(name, type, defaultValue));

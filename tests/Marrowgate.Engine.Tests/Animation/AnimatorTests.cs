@@ -253,4 +253,28 @@ public class AnimatorTests : HostTest
         first.SetFloat("Speed", 0.5f);
         Assert.Equal(2f, first.GetCurrentAnimatorStateInfo(0).Length, 0.0001f);
     }
+
+    [Fact]
+    public void AnimatorsOfOneGraphKeepTheirOwnValuesAndAParameterAddedLaterReachesOnlyAnimatorsBoundAfter()
+    {
+        var graph = new AnimatorController("one graph").AddParameter("Moving", AnimatorParameterType.Bool).AddParameter("Speed", AnimatorParameterType.Float, 1f);
+        var layer = graph.AddLayer(new AnimatorLayer("Base"));
+        layer.AddState(new AnimatorState("Idle", new AnimationClip("idle", 1f, loop: true))).AddTransition(new AnimatorTransition("Walk", AnimatorCondition.If("Moving")));
+        layer.AddState(new AnimatorState("Walk", new AnimationClip("walk", 1f, loop: true)));
+        var (first, _) = Make(graph);
+        var (second, _) = Make(graph);
+
+        first.SetBool("Moving", true);
+        second.SetFloat("Speed", 0.25f);
+        Step(3);
+        Assert.Equal(("Walk", "Idle"), (State(first), State(second)));
+        Assert.Equal((1f, 0.25f), (first.GetFloat("Speed"), second.GetFloat("Speed")));
+
+        graph.AddParameter("Late", AnimatorParameterType.Float, 2f);
+        var (third, _) = Make(graph);
+        Assert.Equal((false, true), (first.HasParameter("Late"), third.HasParameter("Late")));
+        Assert.Equal((0f, 2f), (first.GetFloat("Late"), third.GetFloat("Late")));
+        Assert.Equal((false, 1f), (third.GetBool("Moving"), third.GetFloat("Speed")));
+        Assert.Single(Host.Logs.Warnings, w => w.Contains("'Late' does not exist"));
+    }
 }

@@ -31,6 +31,9 @@ public sealed class AimSolver : Component
 
     public Vector3? AimPoint => Target.IsLive() ? Target!.Position : TargetPosition;
 
+    /// <summary>Whether a solve would turn anything: some weight, and a target or a point to aim at.</summary>
+    internal bool Aiming => weight > 0f && (Target.IsLive() || TargetPosition is not null);
+
     internal void Solve(HumanoidRig rig, Pose pose)
     {
         if (weight <= 0f || AimPoint is not { } target) return;

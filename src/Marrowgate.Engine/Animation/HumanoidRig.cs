@@ -34,6 +34,7 @@ public sealed class HumanoidRig : Component
     Transform[] joints = [];
     Vector3[] rest = [];
     Transform? weaponMount;
+    /// <summary>The played pose with the aim and the kick on top, when either applies.</summary>
     Pose shown = new();
     IRagdollPhysics? ragdollPhysics;
     AnimationSystem? animation;
@@ -88,9 +89,6 @@ public sealed class HumanoidRig : Component
     public Transform WeaponMount { get { Resolve(); return weaponMount!; } }
 
     public bool IsRagdoll { get; private set; }
-
-    /// <summary>The pose shown after the last frame (animator, recoil and aim applied).</summary>
-    public Pose ShownPose => shown;
 
     protected internal override void Awake() => Resolve(force: true);
 
@@ -148,9 +146,18 @@ public sealed class HumanoidRig : Component
             return;
         }
         Resolve();
-        if (Kept(ref animator) is { IsActiveAndEnabled: true } playing) playing.Pose.CopyTo(shown);
-        if (Kept(ref aimSolver) is { IsActiveAndEnabled: true } aim) aim.Solve(this, shown);
-        if (Kept(ref recoil) is { IsActiveAndEnabled: true } kick) kick.Apply(shown, Engine.Loop.Time.DeltaTime);
+        var played = Kept(ref animator) is { IsActiveAndEnabled: true } playing ? playing.Pose : null;
+        var aim = Kept(ref aimSolver) is { IsActiveAndEnabled: true, Aiming: true } aiming ? aiming : null;
+        var kick = Kept(ref recoil) is { IsActiveAndEnabled: true, Kick: > 0f } kicking ? kicking : null;
+        // Shown as played unless something goes on top: a crowd's rigs neither aim nor kick, and need no copy.
+        if (aim is null && kick is null && played is not null)
+        {
+            ShowResolved(played);
+            return;
+        }
+        played?.CopyTo(shown);
+        aim?.Solve(this, shown);
+        kick?.Apply(shown, Engine.Loop.Time.DeltaTime);
         ShowResolved(shown);
     }
 

@@ -82,19 +82,26 @@ public class HumanoidRigTests : HostTest
         else Assert.InRange(error, 10f, unaimed - 10f);
     }
 
-    [Fact]
-    public void RecoilKicksTheArmsAndSettles()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RecoilKicksTheArmsAndSettles(bool aiming)
     {
-        var rig = MakeRig();
-        rig.GetComponent<AimSolver>()!.TargetPosition = new Vector3(0f, 1.4f, 5f);
-        rig.GetComponent<AimSolver>()!.Weight = 1f;
+        // A twin that is never kicked shows what the arm would do without the kick.
+        var (rig, twin) = (MakeRig(), MakeRig());
+        foreach (var r in new[] { rig, twin })
+        {
+            r.GetComponent<AimSolver>()!.TargetPosition = new Vector3(0f, 1.4f, 5f);
+            r.GetComponent<AimSolver>()!.Weight = aiming ? 1f : 0f;
+        }
         Step(3);
-        var aimed = rig.Part(HumanPart.RightUpperArm).LocalRotation;
+        float Kicked() => Degrees(twin.Part(HumanPart.RightUpperArm).LocalRotation, rig.Part(HumanPart.RightUpperArm).LocalRotation);
+        Assert.True(Kicked() < 0.01f);
         rig.GetComponent<Recoil>()!.Fire(1f);
         Step();
-        Assert.True(Degrees(aimed, rig.Part(HumanPart.RightUpperArm).LocalRotation) > 10f);
+        Assert.True(Kicked() > 10f);
         Step(12);
-        Assert.True(Degrees(aimed, rig.Part(HumanPart.RightUpperArm).LocalRotation) < 0.5f);
+        Assert.True(Kicked() < 0.5f);
     }
 
     [Fact]

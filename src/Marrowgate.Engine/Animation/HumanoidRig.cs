@@ -177,15 +177,25 @@ public sealed class HumanoidRig : Component
 
     void ShowResolved(Pose pose)
     {
+        // The joints are looked at one by one only once something below the rig was destroyed since they last were.
+        if (lossesSeen != GameObject.Losses)
+        {
+            lossesSeen = GameObject.Losses;
+            jointsLive = Array.TrueForAll(joints, j => j.IsLive());
+        }
         // Every joint lies below the rig's object: it is marked moved once for all of them, not once per joint.
         var moved = false;
         for (var i = 0; i < joints.Length; i++)
         {
-            if (!joints[i].IsLive()) continue;
+            if (!jointsLive && !joints[i].IsLive()) continue;
             moved |= joints[i].SetLocalPoseUnmarked(rest[i] + pose.Offsets[i], pose.Rotations[i]);
         }
         if (moved) Transform.MarkMoved();
     }
+
+    /// <summary>The rig object's count of destroyed objects below it when the joints were last looked at, and whether all were alive then.</summary>
+    int lossesSeen = -1;
+    bool jointsLive;
 
     /// <summary>A part's rest position in its parent (the shoulder, hip or neck joint).</summary>
     internal static Vector3 RestJoint(HumanPart part) => Layout[(int)part].Joint;
@@ -203,6 +213,7 @@ public sealed class HumanoidRig : Component
         }
         joints = found;
         rest = restPositions;
+        lossesSeen = -1;
         weaponMount = FindDescendant(Transform, WeaponMountName);
         shown = new Pose();
     }

@@ -70,6 +70,12 @@ public sealed class GameObject
     public bool ActiveInHierarchy => activeInHierarchy;
     internal bool DestroyQueued;
 
+    /// <summary>
+    /// How many objects at or below this one were destroyed: a component that holds on to objects below its own sees
+    /// from one number whether any of them may have gone since it last looked.
+    /// </summary>
+    internal int Losses;
+
     /// <summary>False from the moment the object (or an ancestor, or its scene) is destroyed.</summary>
     public bool IsAlive => !DestroyQueued;
 
@@ -162,6 +168,7 @@ public sealed class GameObject
     public void Destroy()
     {
         if (DestroyQueued) return;
+        for (var t = Transform; t is not null; t = t.Parent) t.GameObject.Losses++;
         if (World is not null) World.QueueDestroy(this);
         else MarkDestroyed(this);
 

@@ -105,6 +105,26 @@ public class HumanoidRigTests : HostTest
     }
 
     [Fact]
+    public void APartDestroyedMidPlayIsPosedNoMoreWhileTheRestWalksOn()
+    {
+        var rig = MakeRig();
+        rig.GetComponent<Animator>()!.SetFloat("Speed", 1f);
+        Step(5);
+        var (forearm, head, thigh) = (rig.Part(HumanPart.LeftForearm), rig.Part(HumanPart.Head), rig.Part(HumanPart.RightThigh));
+        // Destroyed in the middle of a frame, after the rig posed it: from then on nothing turns it.
+        forearm.GameObject.Destroy();
+        var held = forearm.LocalRotation;
+        head.LocalRotation = MathX.FromEuler(0f, 0f, 90f);
+        var turned = head.LocalRotation;
+        head.GameObject.Destroy();
+        var stride = thigh.LocalRotation;
+        Step(12);
+        Assert.Equal((held, turned), (forearm.LocalRotation, head.LocalRotation));
+        Assert.True(Degrees(stride, thigh.LocalRotation) > 5f);
+        Assert.Empty(Host.Logs.Errors);
+    }
+
+    [Fact]
     public void RagdollHandsThePartsToPhysicsAndBack()
     {
         var rig = MakeRig();

@@ -103,24 +103,22 @@ public sealed class NavigationSystem : EngineSystem
         moving.Clear();
         steppedWorlds.Clear();
         steppedWorlds.AddRange(worlds);
+        // The crowd's cells are as wide as its widest agent, worked out while the agents are at hand.
+        var size = 1f;
         foreach (var w in steppedWorlds)
         {
             if (w.IsDisposed || !w.Scene.IsLoaded) continue;
             walkedAgents.Clear();
             walkedAgents.AddRange(w.Agents);
             foreach (var a in walkedAgents)
-                if (a.IsActiveAndEnabled && a.Steer(dt)) moving.Add(a);
+            {
+                if (!a.IsActiveAndEnabled || !a.Steer(dt)) continue;
+                moving.Add(a);
+                size = MathF.Max(size, a.Radius * 2f);
+            }
         }
-        Separate(dt);
+        // Overlapping agents are pushed apart, less so the more important (lower priority number) one.
+        if (moving.Count >= 2) crowd.Separate(moving, size, 2, dt);
         foreach (var a in moving) a.Publish();
-    }
-
-    /// <summary>Pushes overlapping agents apart, less so for the more important (lower priority number) one.</summary>
-    void Separate(float dt)
-    {
-        if (moving.Count < 2) return;
-        var size = 1f;
-        foreach (var a in moving) size = MathF.Max(size, a.Radius * 2f);
-        crowd.Separate(moving, size, 2, dt);
     }
 }

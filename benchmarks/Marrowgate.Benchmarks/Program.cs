@@ -78,12 +78,13 @@ if (args is ["scale", ..])
     var medians = times.Select(t => { t.Sort(); return t[t.Count / 2]; }).ToArray();
     // How far each size's frame lies from the straight line through the smallest and the middle size.
     int lo = 0, mid = sizes.Length / 2;
-    var slope = mid == lo ? 0 : (medians[mid] - medians[lo]) / (sizes[mid] - sizes[lo]);
+    var line = sizes[mid] != sizes[lo];
+    var slope = line ? (medians[mid] - medians[lo]) / (sizes[mid] - sizes[lo]) : 0;
     for (var k = 0; k < sizes.Length; k++)
     {
-        var line = medians[lo] + slope * (sizes[k] - sizes[lo]);
+        var onLine = medians[lo] + slope * (sizes[k] - sizes[lo]);
         Console.WriteLine($"{sizes[k],5} zombies: median {medians[k]:F3} ms, {1000 * medians[k] / sizes[k]:F2} us a zombie" +
-            (mid == lo ? "" : $", {100 * (medians[k] / line - 1):+0;-0;0} % off the line through {sizes[lo]} and {sizes[mid]} zombies"));
+            (line ? $", {100 * (medians[k] / onLine - 1):+0;-0;0} % off the line through {sizes[lo]} and {sizes[mid]} zombies" : ""));
     }
     foreach (var level in levels) level.Dispose();
     return;

@@ -89,6 +89,44 @@ if (args is ["scale", ..])
     foreach (var level in levels) level.Dispose();
     return;
 }
+// "versus N FOLDER [frames] [first]" times a level of N zombies of this build against one of the build in FOLDER (another
+// checkout's benchmarks output) in one process, in alternating blocks of 25 frames, the first frame of each block left
+// out. A level built later in a process runs a few per cent slower than one built earlier, so run it both ways: the
+// other build's level is built second, or first with "first", and take the mean of the two ratios.
+if (args is ["versus", var versusCount, var folder, ..])
+{
+    var n = int.Parse(versusCount);
+    var otherFirst = args.Contains("first");
+    var rest = args.Skip(3).Where(a => a != "first").Select(int.Parse).ToArray();
+    var frames = rest.Length > 0 ? rest[0] : 600;
+    OtherBuild? other = otherFirst ? new OtherBuild(folder, n) : null;
+    var mine = new HordeLevel(n);
+    mine.Wake();
+    other ??= new OtherBuild(folder, n);
+    for (var i = 0; i < 1500; i++) { mine.Step(); other.Step(); }
+    var (timesMine, timesOther) = (new List<double>(frames), new List<double>(frames));
+    Action stepMine = mine.Step, stepOther = other.Step;
+    for (var block = 0; block < frames / 24; block++)
+        for (var k = 0; k < 2; k++)
+        {
+            var onMine = (k == 0) == (block % 2 == 0);
+            var step = onMine ? stepMine : stepOther;
+            step();
+            for (var f = 1; f < 25; f++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                step();
+                (onMine ? timesMine : timesOther).Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+        }
+    timesMine.Sort();
+    timesOther.Sort();
+    var (a, b) = (timesMine[timesMine.Count / 2], timesOther[timesOther.Count / 2]);
+    Console.WriteLine($"{n} zombies, the other build's level built {(otherFirst ? "first" : "second")}: this build median {a:F3} ms, " +
+        $"the other {b:F3} ms, this / other {a / b:F3}");
+    mine.Dispose();
+    return;
+}
 // "draw [frames] [separate] [noshadow]" times frames of the render benchmark directly (under a virtual display);
 // "separate" draws the static geometry shape by shape instead of merged, "noshadow" leaves the shadow map out.
 if (args is ["draw", ..])

@@ -24,14 +24,12 @@ internal sealed class ParameterLayout
                 kept.Add(p);
             }
         }
-        Count = kept.Count;
         Hashes = kept.Select(p => p.Hash).ToArray();
         Names = kept.Select(p => p.Name).ToArray();
         Types = kept.Select(p => p.Type).ToArray();
         defaults = kept.Select(p => p.DefaultValue).ToArray();
     }
 
-    public int Count { get; }
     public int[] Hashes { get; }
     public string[] Names { get; }
     public AnimatorParameterType[] Types { get; }

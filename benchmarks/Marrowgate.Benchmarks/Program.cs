@@ -50,8 +50,7 @@ if (args is ["scale", ..])
     var numbers = args.Skip(1).Where(a => a != "cold").Select(int.Parse).ToArray();
     var frames = numbers.Length > 0 ? numbers[0] : 600;
     int[] sizes = numbers.Length > 1 ? numbers[1..] : [75, 150, 300, 600, 1200];
-    var block = cold ? 1 : 25;
-    var counted = cold ? 1 : block - 1;
+    var counted = cold ? 1 : 24;
     var levels = new HordeLevel[sizes.Length];
     for (var k = 0; k < sizes.Length; k++)
     {
@@ -62,18 +61,13 @@ if (args is ["scale", ..])
     for (var i = 0; i < 1500; i++)
         foreach (var level in levels) level.Step();
     var times = sizes.Select(_ => new List<double>(frames)).ToArray();
+    var steps = levels.Select(level => (Action)level.Step).ToArray();
     for (var round = 0; round < frames / counted; round++)
         for (var k = 0; k < levels.Length; k++)
         {
             // Each round starts from another size, so none always follows the biggest.
             var at = (k + round) % levels.Length;
-            if (!cold) levels[at].Step();
-            for (var f = 0; f < counted; f++)
-            {
-                var t = Stopwatch.GetTimestamp();
-                levels[at].Step();
-                times[at].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            }
+            TimeBlock(steps[at], counted, leaveOutFirst: !cold, times[at]);
         }
     var medians = times.Select(t => { t.Sort(); return t[t.Count / 2]; }).ToArray();
     // How far each size's frame lies from the straight line through the smallest and the middle size.
@@ -110,14 +104,7 @@ if (args is ["versus", var versusCount, var folder, ..])
         for (var k = 0; k < 2; k++)
         {
             var onMine = (k == 0) == (block % 2 == 0);
-            var step = onMine ? stepMine : stepOther;
-            step();
-            for (var f = 1; f < 25; f++)
-            {
-                var t = Stopwatch.GetTimestamp();
-                step();
-                (onMine ? timesMine : timesOther).Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            }
+            TimeBlock(onMine ? stepMine : stepOther, 24, leaveOutFirst: true, onMine ? timesMine : timesOther);
         }
     timesMine.Sort();
     timesOther.Sort();
@@ -180,6 +167,22 @@ if (args is ["boot"] or ["boot", _])
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+/// <summary>
+/// Runs a level's <paramref name="step"/> <paramref name="counted"/> times and adds each frame's milliseconds to
+/// <paramref name="into"/>; with <paramref name="leaveOutFirst"/> a frame runs uncounted first, to bring the level's
+/// data back into the caches.
+/// </summary>
+static void TimeBlock(Action step, int counted, bool leaveOutFirst, List<double> into)
+{
+    if (leaveOutFirst) step();
+    for (var f = 0; f < counted; f++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        step();
+        into.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+    }
+}
 
 /// <summary>Runs <paramref name="step"/> <paramref name="count"/> times: each run's time in microseconds, sorted, and the bytes allocated in all.</summary>
 static (double[] Microseconds, long Bytes) Timed(int count, Action step)

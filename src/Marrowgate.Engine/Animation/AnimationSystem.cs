@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 using Marrowgate.Engine.Rendering;
 using Marrowgate.Engine.UI;
@@ -34,8 +35,10 @@ public sealed class AnimationSystem : EngineSystem
         Sight = Camera.Main is { } camera ? new CameraSight(camera, screen.Y > 0 ? screen.X / screen.Y : 1f) : null;
         advancing.Clear();
         advancing.AddRange(animators);
-        foreach (var animator in advancing)
+        for (var i = 0; i < advancing.Count; i++)
         {
+            CacheHint.Ahead(advancing, i);
+            var animator = advancing[i];
             if (!animator.IsActiveAndEnabled) continue;
             animator.Advance(dt);
         }

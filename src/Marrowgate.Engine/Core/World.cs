@@ -194,6 +194,7 @@ internal sealed class World
         var n = updaters.Count;
         for (var i = 0; i < n; i++)
         {
+            CacheHint.Ahead(updaters, i);
             var c = updaters[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Called here rather than through a delegate, which would be made anew for every component every frame.
@@ -207,6 +208,7 @@ internal sealed class World
         var n = lateUpdaters.Count;
         for (var i = 0; i < n; i++)
         {
+            CacheHint.Ahead(lateUpdaters, i);
             var c = lateUpdaters[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Called here rather than through a delegate, which would be made anew for every component every frame.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Engine.Core;
 using Marrowgate.Engine.Loop;
 
 namespace Marrowgate.Engine.Navigation;
@@ -110,8 +111,10 @@ public sealed class NavigationSystem : EngineSystem
             if (w.IsDisposed || !w.Scene.IsLoaded) continue;
             walkedAgents.Clear();
             walkedAgents.AddRange(w.Agents);
-            foreach (var a in walkedAgents)
+            for (var i = 0; i < walkedAgents.Count; i++)
             {
+                CacheHint.Ahead(walkedAgents, i);
+                var a = walkedAgents[i];
                 if (!a.IsActiveAndEnabled || !a.Steer(dt)) continue;
                 moving.Add(a);
                 size = MathF.Max(size, a.Radius * 2f);
@@ -119,6 +122,11 @@ public sealed class NavigationSystem : EngineSystem
         }
         // Overlapping agents are pushed apart, less so the more important (lower priority number) one.
         if (moving.Count >= 2) crowd.Separate(moving, size, 2, dt);
-        foreach (var a in moving) a.Publish();
+        for (var i = 0; i < moving.Count; i++)
+        {
+            // Publishing writes each agent's transform, which the steering above may not have read.
+            if (i + 4 < moving.Count) CacheHint.Fetch(moving[i + 4].Transform);
+            moving[i].Publish();
+        }
     }
 }

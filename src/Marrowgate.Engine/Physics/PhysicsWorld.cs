@@ -488,6 +488,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (poseQueue.Count == 0 || disposed) return;
         for (var i = 0; i < poseQueue.Count; i++)
         {
+            CacheHint.Ahead(poseQueue, i);
             switch (poseQueue[i])
             {
                 case Rigidbody rb:

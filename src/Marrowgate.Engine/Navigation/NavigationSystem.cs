@@ -124,7 +124,7 @@ public sealed class NavigationSystem : EngineSystem
         if (moving.Count >= 2) crowd.Separate(moving, size, 2, dt);
         for (var i = 0; i < moving.Count; i++)
         {
-            // Publishing writes each agent's transform, which the steering above may not have read.
+            // Publishing writes each agent's transform, last read while the agent steered, a whole crowd ago.
             if (i + 4 < moving.Count) CacheHint.Fetch(moving[i + 4].Transform);
             moving[i].Publish();
         }

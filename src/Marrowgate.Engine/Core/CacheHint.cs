@@ -11,8 +11,11 @@ namespace Marrowgate.Engine.Core;
 /// </summary>
 internal static class CacheHint
 {
-    /// <summary>How many steps ahead of a loop its component is hinted, and its object (read through the component, which has arrived by then).</summary>
-    const int ComponentAhead = 8, ObjectAhead = 4;
+    /// <summary>How many steps ahead of a loop its component is hinted.</summary>
+    const int ComponentAhead = 8;
+
+    /// <summary>How many steps ahead an object is hinted that is read through an entry hinted earlier, which has arrived by then.</summary>
+    internal const int ObjectAhead = 4;
 
     /// <summary>Hints the first <paramref name="lines"/> cache lines of an object.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

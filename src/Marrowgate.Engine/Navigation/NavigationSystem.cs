@@ -125,7 +125,7 @@ public sealed class NavigationSystem : EngineSystem
         for (var i = 0; i < moving.Count; i++)
         {
             // Publishing writes each agent's transform, last read while the agent steered, a whole crowd ago.
-            if (i + 4 < moving.Count) CacheHint.Fetch(moving[i + 4].Transform);
+            if (i + CacheHint.ObjectAhead < moving.Count) CacheHint.Fetch(moving[i + CacheHint.ObjectAhead].Transform);
             moving[i].Publish();
         }
     }
